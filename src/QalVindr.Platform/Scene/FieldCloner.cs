@@ -42,26 +42,26 @@ internal static class FieldCloner
             case string:
                 return value;
             case Array array:
-            {
-                var element = array.GetType().GetElementType()!;
-                var result = Array.CreateInstance(element, array.Length);
-                for (int i = 0; i < array.Length; i++)
                 {
-                    var item = array.GetValue(i);
-                    result.SetValue(item == null ? null : Convert(item, element, map), i);
+                    var element = array.GetType().GetElementType()!;
+                    var result = Array.CreateInstance(element, array.Length);
+                    for (int i = 0; i < array.Length; i++)
+                    {
+                        var item = array.GetValue(i);
+                        result.SetValue(item == null ? null : Convert(item, element, map), i);
+                    }
+                    return result;
                 }
-                return result;
-            }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var element = value.GetType().GetGenericArguments()[0];
-                if (typeof(Delegate).IsAssignableFrom(element))
-                    return Activator.CreateInstance(value.GetType());
-                var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
-                    result.Add(item == null ? null : Convert(item, element, map));
-                return result;
-            }
+                {
+                    var element = value.GetType().GetGenericArguments()[0];
+                    if (typeof(Delegate).IsAssignableFrom(element))
+                        return Activator.CreateInstance(value.GetType());
+                    var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list)
+                        result.Add(item == null ? null : Convert(item, element, map));
+                    return result;
+                }
             default:
                 return value;
         }
