@@ -27,7 +27,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
             {
                 if (_instance != null && !_instance.IsDestroyed)
                     return _instance;
-                var scene = Scene.Scene.Active;
+                var scene = QalVindr.Platform.Scene.Scene.Active;
                 _instance = scene?.FindComponent<T>();
                 if (scene != null && scene.FindComponents<T>().Count > 1)
                 {
