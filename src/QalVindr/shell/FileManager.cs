@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Text;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Files;
+using QalVindr.Platform.Json;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.Web;
+
+namespace QalVindr.shell;
+
+/// <summary>
+/// Downloads files in routines that report on the event bus, writes plain records as JSON files and reads
+/// text files. Files are UTF-8 without a byte-order mark; one found when reading is skipped.
+/// </summary>
+/// <remarks>
+/// Files are written to a temporary file beside the target and then renamed over it, so a crash never leaves
+/// a half-written settings, records or cache file behind.
+/// </remarks>
+public sealed class FileManager : Singleton<FileManager>
+{
+    public const string EVENT_DOWNLOAD_PROGRESS = "DownloadManager.downloadProgress";
+    public const string EVENT_DOWNLOAD_COMPLETE_DATA = "DownloadManager.downloadCompleteData";
+    public const string EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH = "DownloadManager.downloadCompleteLocalFilePath";
+    public const string EVENT_DOWNLOAD_ERROR = "DownloadManager.downloadError";
+
+    /// <summary>Seconds between two looks at a running download.</summary>
+    public const float DownloadPollSeconds = 0.111f;
+
+    /// <summary>Options given to every download this manager starts (size cap, stall timeout).</summary>
+    public static WebDownloadOptions? DownloadOptions { get; set; }
+
+    /// <summary>Starts the download routine on the file manager and returns at once.</summary>
+    public void startDownload(string path, string pathToWrite) => StartRoutine(StartDownload(path, pathToWrite));
+
+    /// <summary>
+    /// The download routine: publishes progress about nine times a second, then exactly one of the error,
+    /// stored-file or content events. With a target folder the bytes are stored as the URL's last segment.
+    /// </summary>
+    public IEnumerator StartDownload(string pathToDownload, string pathToWrite)
+    {
+        if (pathToWrite.Length > 0 && !Directory.Exists(pathToWrite))
+            Directory.CreateDirectory(pathToWrite);
+        Log.Info("Download started: " + pathToDownload);
+        using var download = WebDownload.Start(pathToDownload, DownloadOptions);
+        while (true)
+        {
+            if (download.IsDone && download.Error != null)
+            {
+                Log.Info("Download failed: " + pathToDownload + ": " + download.Error);
+                Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
+                yield break;
+            }
+            if (download.IsDone && pathToWrite.Length > 0)
+            {
+                var target = pathToWrite + "/" + getFileName(pathToDownload);
+                AtomicFile.WriteAllBytes(target, download.Bytes);
+                Log.Info("Download stored: " + target);
+                Messenger<string>.Invoke(EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, target);
+                yield break;
+            }
+            if (download.IsDone)
+            {
+                Messenger<string>.Invoke(EVENT_DOWNLOAD_COMPLETE_DATA, download.Text);
+                yield break;
+            }
+            Messenger<float>.Invoke(EVENT_DOWNLOAD_PROGRESS, download.Progress);
+            yield return new WaitSeconds(DownloadPollSeconds);
+        }
+    }
+
+    /// <summary>The text after the last "/" of <paramref name="path"/>.</summary>
+    public static string getFileName(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        return slash < 0 ? path : path[(slash + 1)..];
+    }
+
+    /// <summary>Writes <paramref name="content"/> as compact JSON, replacing the file in one step.</summary>
+    public void writeJsonInFileSystem<TRecord>(TRecord content, string comletePath)
+    {
+        AtomicFile.WriteAllText(comletePath, PlainJson.Write(content));
+        Log.Info("File written: " + comletePath);
+    }
+
+    /// <summary>The whole text of the file, or the empty text when there is none.</summary>
+    public string readyFileFromFileSystem(string fileWithCompletePath)
+    {
+        if (!File.Exists(fileWithCompletePath))
+            return "";
+        var bytes = File.ReadAllBytes(fileWithCompletePath);
+        var text = new UTF8Encoding(false).GetString(bytes);
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+    }
+}
