@@ -18,16 +18,24 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     private bool hovered;
     private bool pressed;
 
+    private Panel? targetPanel;
+    private ImageView? targetImage;
+
     /// <summary>The panel coloured by state; when neither target is set, the first panel or image on this object.</summary>
-    public Panel? TargetPanel { get; set; }
+    public Panel? TargetPanel { get => targetPanel; set { targetPanel = value; ApplyColor(); } }
 
     /// <summary>The image tinted by state.</summary>
-    public ImageView? TargetImage { get; set; }
+    public ImageView? TargetImage { get => targetImage; set { targetImage = value; ApplyColor(); } }
 
-    public Rgba NormalColor { get; set; } = Rgba.White;
-    public Rgba HoverColor { get; set; } = new(235, 235, 235);
-    public Rgba PressedColor { get; set; } = new(200, 200, 200);
-    public Rgba DisabledColor { get; set; } = new(200, 200, 200, 128);
+    private Rgba normalColor = Rgba.White;
+    private Rgba hoverColor = new(235, 235, 235);
+    private Rgba pressedColor = new(200, 200, 200);
+    private Rgba disabledColor = new(200, 200, 200, 128);
+
+    public Rgba NormalColor { get => normalColor; set { normalColor = value; ApplyColor(); } }
+    public Rgba HoverColor { get => hoverColor; set { hoverColor = value; ApplyColor(); } }
+    public Rgba PressedColor { get => pressedColor; set { pressedColor = value; ApplyColor(); } }
+    public Rgba DisabledColor { get => disabledColor; set { disabledColor = value; ApplyColor(); } }
 
     /// <summary>A button that is not interactable ignores the pointer and <see cref="Click"/> and shows its disabled colour.</summary>
     public bool Interactable
@@ -127,9 +135,11 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
             ButtonState.Hover => HoverColor,
             _ => NormalColor,
         };
-        var panel = TargetPanel;
-        var image = TargetImage;
-        if (panel == null && image == null && Scene != null)
+        if (Scene == null)
+            return;
+        var panel = targetPanel;
+        var image = targetImage;
+        if (panel == null && image == null)
         {
             panel = Owner.GetComponent<Panel>();
             image = panel == null ? Owner.GetComponent<ImageView>() : null;
