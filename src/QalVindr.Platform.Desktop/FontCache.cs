@@ -1,5 +1,5 @@
-using Raylib_cs;
 using QalVindr.Platform.Text;
+using Raylib_cs;
 
 namespace QalVindr.Platform.Desktop;
 
