@@ -9,7 +9,10 @@ namespace QalVindr.shell;
 /// <param name="CatalogueUrl">Where the catalogue is downloaded from; null for the built-in address.</param>
 /// <param name="WindowWidth">Width of the desktop window in pixels.</param>
 /// <param name="WindowHeight">Height of the desktop window in pixels.</param>
-public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int WindowWidth, int WindowHeight)
+/// <param name="ScreenshotAfterFrames">When set, the window saves a screenshot after this many frames and the app ends.</param>
+/// <param name="ScreenshotPath">Where that screenshot goes.</param>
+public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int WindowWidth, int WindowHeight,
+    int? ScreenshotAfterFrames = null, string? ScreenshotPath = null)
 {
     public const int DefaultWindowWidth = 450;
     public const int DefaultWindowHeight = 800;
@@ -39,11 +42,20 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             HelpName = "WIDTHxHEIGHT",
             CustomParser = ParseWindowSize,
         };
+        var screenshot = new Option<(int Frames, string Path)?>("--screenshot-after")
+        {
+            Description = "Save a screenshot to PATH after FRAMES frames, then quit (for automated checks).",
+            HelpName = "FRAMES PATH",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+            CustomParser = ParseScreenshot,
+        };
         var command = new RootCommand("QalVindr shows the worked solution of a printed question when you hold its QR code up to the camera.")
         {
             dataDir,
             catalogueUrl,
             window,
+            screenshot,
         };
 
         var result = command.Parse(args);
@@ -54,7 +66,8 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         }
         exitCode = 0;
         var (width, height) = result.GetValue(window) ?? (DefaultWindowWidth, DefaultWindowHeight);
-        return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height);
+        var shot = result.GetValue(screenshot);
+        return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path);
     }
 
     private static string? ParseUrl(ArgumentResult argument)
@@ -76,6 +89,16 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             && width > 0 && height > 0)
             return (width, height);
         argument.AddError($"The window size '{text}' is not of the form WIDTHxHEIGHT, for example 450x800.");
+        return null;
+    }
+
+    private static (int, string)? ParseScreenshot(ArgumentResult argument)
+    {
+        if (argument.Tokens.Count == 2
+            && int.TryParse(argument.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames)
+            && frames > 0)
+            return (frames, argument.Tokens[1].Value);
+        argument.AddError("--screenshot-after needs a number of frames above 0 and a file path.");
         return null;
     }
 }
