@@ -75,21 +75,15 @@ public static class PictureCodec
 
     private static Picture DecodeArray(byte[] data, int maxPixels)
     {
-        ImageInfo? info;
-        try
-        {
-            using var header = new MemoryStream(data, writable: false);
-            info = ImageInfo.FromStream(header);
-        }
-        catch (Exception e)
-        {
-            throw new PictureFormatException("The picture is damaged or is not a PNG or JPEG image.", e);
-        }
-        if (info is not { } size || size.Width <= 0 || size.Height <= 0)
+        // Our own header read comes first: the decoder refuses very large sizes with a reason of its own.
+        var (width, height) = HeaderSize(data);
+        if (width <= 0 || height <= 0)
+            (width, height) = DecoderHeaderSize(data);
+        if (width <= 0 || height <= 0)
             throw new PictureFormatException("The picture is damaged or is not a PNG or JPEG image.");
-        if ((long)size.Width * size.Height > maxPixels)
+        if ((long)width * height > maxPixels)
             throw new PictureFormatException(
-                $"The picture is too large ({size.Width} × {size.Height} pixels; at most {maxPixels:N0} pixels can be shown).");
+                $"The picture is too large ({width} × {height} pixels; at most {maxPixels:N0} pixels can be shown).");
 
         ImageResult result;
         try
@@ -103,5 +97,53 @@ public static class PictureCodec
         if (result.Data is null || result.Data.Length != result.Width * result.Height * 4)
             throw new PictureFormatException("The picture is damaged and could not be decoded.");
         return new Picture(result.Width, result.Height, result.Data);
+    }
+
+    private static (int Width, int Height) DecoderHeaderSize(byte[] data)
+    {
+        try
+        {
+            using var header = new MemoryStream(data, writable: false);
+            return ImageInfo.FromStream(header) is { } info ? (info.Width, info.Height) : (0, 0);
+        }
+        catch (Exception)
+        {
+            return (0, 0);
+        }
+    }
+
+    /// <summary>The size a PNG or JPEG header states, or (0, 0) when it cannot be found.</summary>
+    internal static (int Width, int Height) HeaderSize(ReadOnlySpan<byte> data)
+    {
+        ReadOnlySpan<byte> pngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10];
+        if (data.Length >= 24 && data.StartsWith(pngSignature) && data.Slice(12, 4).SequenceEqual("IHDR"u8))
+        {
+            long w = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data[16..]);
+            long h = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data[20..]);
+            return (w is > 0 and <= int.MaxValue && h is > 0 and <= int.MaxValue) ? ((int)w, (int)h) : (0, 0);
+        }
+        if (data.Length < 4 || data[0] != 0xFF || data[1] != 0xD8)
+            return (0, 0);
+        // JPEG: walk the marker segments up to the first start-of-frame.
+        int i = 2;
+        while (i + 9 < data.Length)
+        {
+            if (data[i] != 0xFF)
+                return (0, 0);
+            byte marker = data[i + 1];
+            if (marker == 0xFF)
+            {
+                i++;
+                continue;
+            }
+            int length = (data[i + 2] << 8) | data[i + 3];
+            bool startOfFrame = marker is >= 0xC0 and <= 0xCF && marker is not 0xC4 and not 0xC8 and not 0xCC;
+            if (startOfFrame)
+                return ((data[i + 7] << 8) | data[i + 8], (data[i + 5] << 8) | data[i + 6]);
+            if (length < 2)
+                return (0, 0);
+            i += 2 + length;
+        }
+        return (0, 0);
     }
 }
