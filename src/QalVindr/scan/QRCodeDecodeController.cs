@@ -145,6 +145,9 @@ public sealed class QRCodeDecodeController : Component
         tempDecodeing = false;
     }
 
+    /// <summary>Decodes a still picture with a new decoder; gives the text, or "decode failed!".</summary>
+    public static string DecodeByStaticPic(Picture tex) => DecodeByStaticPic(tex, new QrBlockDecoder());
+
     /// <summary>
     /// Decodes a still picture with <paramref name="decoder"/> (a fresh one, not the controller's); gives the
     /// text, or "decode failed!" when no code is found.
