@@ -2,6 +2,7 @@ using System.Numerics;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Graph;
 using QalVindr.Platform.Scene;
+using QalVindr.scan;
 using QalVindr.scene.Windows;
 using QalVindr.shell;
 
@@ -18,6 +19,7 @@ public sealed class MainScene
     public const string CanvasName = "Canvas";
     public const string AppManagerName = "AppManager";
     public const string DeviceCameraName = "DeviceCamera";
+    public const string ScanControllerName = "QRCodeDecodeController";
 
     private MainScene(Scene scene, UIObject canvas, List<UIObject> windows, UIObject confirmWindow, UIObject deviceCamera)
     {
@@ -52,7 +54,9 @@ public sealed class MainScene
     /// </summary>
     /// <param name="camera">The camera preview, or null on a machine without a camera.</param>
     /// <param name="catalogueUrl">Where the catalogue is downloaded from; null keeps the default address.</param>
-    public static MainScene Build(Scene scene, ICameraPreview? camera, string? catalogueUrl = null)
+    /// <param name="demoCodes">Printed codes offered in the scan window's tray when there is no webcam.</param>
+    /// <param name="isCameraAllowed">Whether the camera permission was granted; null reads as granted.</param>
+    public static MainScene Build(Scene scene, ICameraPreview? camera, string? catalogueUrl = null, IReadOnlyList<DemoCode>? demoCodes = null, Func<bool>? isCameraAllowed = null)
     {
         Scene.Active = scene;
         var canvas = scene.CreateObject(CanvasName);
@@ -61,7 +65,7 @@ public sealed class MainScene
         var windows = new List<UIObject>
         {
             LoadingWindowBuilder.Build(canvas),
-            ScanWindowBuilder.Build(canvas),
+            BuildScanWindow(canvas, camera ?? new StillPictureCamera(), demoCodes, isCameraAllowed),
             QuestionWindowBuilder.Build(canvas),
             MyQuestionsWindowBuilder.Build(canvas),
             TutorialWindowBuilder.Build(canvas),
@@ -73,6 +77,12 @@ public sealed class MainScene
         cameraObject.SetParent(canvas);
         var deviceCamera = new DeviceCamera { preview = camera };
         cameraObject.AddComponent(deviceCamera);
+
+        // The scan controller lives on an object of its own that stays active, so it hears start and stop
+        // whichever window is shown.
+        var scannerObject = new UIObject(ScanControllerName);
+        scannerObject.SetParent(canvas);
+        scannerObject.AddComponent(new QRCodeDecodeController { e_DeviceController = camera, barReader = new QrBlockDecoder() });
 
         var built = new MainScene(scene, canvas, windows, confirmWindow, cameraObject);
         var managerObject = new UIObject(AppManagerName);
@@ -90,5 +100,12 @@ public sealed class MainScene
         managerObject.AddComponent(built.AppManager);
         managerObject.SetActive(true);
         return built;
+    }
+
+    private static UIObject BuildScanWindow(UIObject canvas, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes, Func<bool>? isCameraAllowed)
+    {
+        var window = WindowBuilder.CreateWindow(canvas, ScanWindowBuilder.Name);
+        ScanWindowBuilder.Build(window, camera, demoCodes, isCameraAllowed);
+        return window;
     }
 }
