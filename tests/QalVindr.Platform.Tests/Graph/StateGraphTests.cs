@@ -5,6 +5,7 @@ using QalVindr.Platform.Scene;
 
 namespace QalVindr.Platform.Tests.Graph;
 
+[Collection(QalVindr.Platform.Tests.Device.GlobalServicesCollection.Name)]
 public class StateGraphTests
 {
     private sealed class Recorder : StateBehaviour
