@@ -14,8 +14,7 @@ internal sealed class ScanScene : IDisposable
 
     public ScanScene()
     {
-        Singleton<QuestionsDataManager>.ResetForNewScene();
-        Singleton<AppManager>.ResetForNewScene();
+        TestIsolation.Reset();
         Scene = new Scene(new Vector2(450, 800));
         Scene.Active = Scene;
         Bus = new BusRecorder();
@@ -64,8 +63,7 @@ internal sealed class ScanScene : IDisposable
         Bus.Dispose();
         Log.Sink = previousSink;
         Scene.Active = null;
-        Singleton<QuestionsDataManager>.ResetForNewScene();
-        Singleton<AppManager>.ResetForNewScene();
+        TestIsolation.Reset();
     }
 }
 

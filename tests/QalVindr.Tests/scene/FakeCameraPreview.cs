@@ -4,7 +4,7 @@ using QalVindr.Platform.Rendering;
 
 namespace QalVindr.Tests.scene;
 
-/// <summary>A camera that only counts starts and stops.</summary>
+/// <summary>A camera that only counts starts and stops; its picture stays the placeholder.</summary>
 public sealed class FakeCameraPreview : ICameraPreview
 {
     public int Starts { get; private set; }
@@ -23,9 +23,9 @@ public sealed class FakeCameraPreview : ICameraPreview
     }
 
     public bool IsRunning { get; private set; }
-    public int Width => 0;
-    public int Height => 0;
-    public Picture Frame => throw new InvalidOperationException("no frames");
+    public int Width => CameraFrame.PlaceholderSide;
+    public int Height => CameraFrame.PlaceholderSide;
+    public Picture Frame { get; } = CameraFrame.NewPlaceholder();
     public long FrameNumber => 0;
     public bool GetPixels(int x, int y, int width, int height, Rgba[] destination) => false;
 }

@@ -25,8 +25,7 @@ public sealed class MainSceneFixture : IDisposable
     /// <param name="configText">The content of config.json before start; null for no file.</param>
     public MainSceneFixture(string? configText = null, ScriptedPermissions? permissions = null)
     {
-        Singleton<FileManager>.ResetForNewScene();
-        Singleton<AppManager>.ResetForNewScene();
+        TestIsolation.Reset();
         DataFolder.Path = DataDir;
         if (configText != null)
             File.WriteAllText(ConfigPath, configText);
@@ -69,8 +68,7 @@ public sealed class MainSceneFixture : IDisposable
         Messenger.RemoveListener(AppManager.EVENT_SHOW_CONFIRM_EXIT, Manager.confirmClose);
         Messenger.RemoveListener(AppManager.EVENT_CLOSE_APP, Manager.closeApp);
         Scene.Active = null;
-        Singleton<FileManager>.ResetForNewScene();
-        Singleton<AppManager>.ResetForNewScene();
+        TestIsolation.Reset();
         Log.Dispose();
         Directory.Delete(DataDir, true);
     }
