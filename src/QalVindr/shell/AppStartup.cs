@@ -11,6 +11,8 @@ public static class AppStartup
         if (options.DataDir != null)
             DataFolder.Path = Path.GetFullPath(options.DataDir);
         Directory.CreateDirectory(DataFolder.Path);
+        Log.Sink = new TeeLogSink(new ConsoleLogSink(), new FileLogSink(DataFolder.Path));
+        Analytics.Service = new JsonlAnalytics();
         Log.Info("Data folder: " + DataFolder.Path);
     }
 }
