@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Scene;
 using QalVindr.Platform.Text;
@@ -137,15 +138,23 @@ public class LabelTests
     }
 
     [Fact]
-    public void Changing_text_or_style_marks_the_layout_dirty()
+    public void Changing_text_or_style_marks_the_enclosing_layout_dirty()
     {
-        var (scene, label) = NewLabel("a");
+        var scene = new QalVindr.Platform.Scene.Scene(new Vector2(450, 800));
+        var column = scene.CreateObject("column");
+        column.AddComponent<VerticalLayout>();
+        var o = new UIObject("label");
+        o.SetParent(column);
+        var label = o.AddComponent<Label>();
+        label.Text = "a";
         scene.Step(1 / 60f);
         label.Text = "a";
         Assert.Equal(0, scene.Layout.PendingCount);
         label.Text = "b";
         Assert.Equal(1, scene.Layout.PendingCount);
         scene.Step(1 / 60f);
+        label.Color = Rgba.White;
+        Assert.Equal(0, scene.Layout.PendingCount);
         label.Style = FontStyle.Bold;
         Assert.Equal(1, scene.Layout.PendingCount);
     }
