@@ -147,7 +147,7 @@ public sealed class InputState
             pointer.Delta = position - pointer.PressPosition;
             Send<IBeginDragHandler>(pressHandlerDrag, h => h.OnBeginDrag(pointer));
         }
-        if (pointer.Dragging && pressHandlerDrag != null)
+        if (pointer.Dragging && pressHandlerDrag != null && pointer.Delta != Vector2.Zero)
             Send<IDragHandler>(pressHandlerDrag, h => h.OnDrag(pointer));
     }
 

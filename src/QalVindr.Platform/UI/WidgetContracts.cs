@@ -6,27 +6,6 @@ using QalVindr.Platform.Text;
 namespace QalVindr.Platform.UI;
 
 // Contract placeholders; the implementations replace this file.
-public sealed class Button : Component
-{
-    public bool Interactable { get; set; } = true;
-    public void AddClickListener(Action listener) => throw new NotImplementedException();
-    public void RemoveClickListener(Action listener) => throw new NotImplementedException();
-    public void Click() => throw new NotImplementedException();
-}
-
-public sealed class Panel : Component
-{
-    public Rgba Color { get; set; }
-    public float CornerRadius { get; set; }
-}
-
-public sealed class ImageView : Component
-{
-    public Picture? Picture { get; set; }
-    public Rgba Tint { get; set; } = Rgba.White;
-    public bool PreserveAspect { get; set; }
-}
-
 public enum TextAlignment
 {
     UpperLeft,

@@ -1,0 +1,136 @@
+using System.Numerics;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Hosting;
+using QalVindr.Platform.Rendering;
+using Raylib_cs;
+
+namespace QalVindr.Platform.Desktop;
+
+/// <summary>
+/// Runs a scene in a resizable Raylib window: 60 frames a second with vsync, the canvas scaled uniformly into
+/// the window and centred, input from the window, F12 for a screenshot.
+/// </summary>
+public sealed class DesktopHost : IHost
+{
+    private readonly RaylibInput input = new();
+    private readonly RaylibRenderer renderer = new();
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        Options = options ?? new DesktopHostOptions();
+        Scene = new Scene.Scene(Options.ReferenceSize);
+        Loop = new FrameLoop(Scene, renderer);
+    }
+
+    public DesktopHostOptions Options { get; }
+
+    public Scene.Scene Scene { get; }
+
+    public FrameLoop Loop { get; }
+
+    /// <summary>The colour of the bars beside the canvas.</summary>
+    public Rgba BarColor { get; set; } = new(24, 24, 28);
+
+    /// <summary>The canvas background, under everything the scene draws.</summary>
+    public Rgba CanvasColor { get; set; } = Rgba.White;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Closes the window after the current frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Opens the window and runs frames until it is closed or <see cref="Quit"/> is called. Returns the exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available?).");
+            return 1;
+        }
+        // Escape belongs to the app, not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Options.TargetFps);
+        QalVindr.Platform.Scene.Scene.Active ??= Scene;
+        var exitCode = 0;
+        try
+        {
+            exitCode = RunFrames();
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private int RunFrames()
+    {
+        long frame = 0;
+        while (!QuitRequested && !Raylib.WindowShouldClose())
+        {
+            var fit = CanvasFit.Fit(Scene.CanvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            renderer.Fit = fit;
+            renderer.DpiScale = MathF.Max(1, Raylib.GetWindowScaleDPI().X);
+            input.Poll(Scene.Input, fit);
+            // A stall (a dragged window, a breakpoint) must not turn into one enormous step.
+            var dt = MathF.Min(Raylib.GetFrameTime(), 0.25f);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ToColor(BarColor));
+            var origin = fit.CanvasToWindow(new Vector2(0, Scene.CanvasSize.Y));
+            Raylib.DrawRectangleV(origin, Scene.CanvasSize * fit.Scale, ToColor(CanvasColor));
+            Loop.RunFrame(dt);
+            frame++;
+
+            var exitAfter = Options.ScreenshotAfterFrames is { } n && frame >= n;
+            if (exitAfter)
+            {
+                var path = Options.ScreenshotPath ?? DefaultScreenshotPath();
+                if (!SaveScreenshot(path))
+                    return 1;
+                QuitRequested = true;
+            }
+            else if (input.ScreenshotRequested)
+            {
+                SaveScreenshot(DefaultScreenshotPath());
+            }
+            Raylib.EndDrawing();
+            if (frame % 600 == 0)
+                renderer.Sweep();
+        }
+        return 0;
+    }
+
+    private string DefaultScreenshotPath() =>
+        Path.Combine(Options.ScreenshotFolder, $"qalvindr-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok)
+                Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+            else
+                Log.Error($"Screenshot could not be written to {path}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Screenshot could not be written to {path}", e);
+            return false;
+        }
+    }
+
+    private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+}

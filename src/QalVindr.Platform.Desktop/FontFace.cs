@@ -1,0 +1,87 @@
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Text;
+using StbTrueTypeSharp;
+
+namespace QalVindr.Platform.Desktop;
+
+/// <summary>
+/// The bytes and vertical metrics of one face, for rasterising with Raylib. Advances come from
+/// <see cref="Font.Advance"/> so that drawn text matches measured text; when the shared font is not available
+/// the face reads the bundled file itself and measures with its own tables.
+/// </summary>
+internal sealed unsafe class FontFace
+{
+    private readonly Font? shared;
+    private readonly StbTrueType.stbtt_fontinfo info;
+    private readonly float unitsPerEm;
+
+    private FontFace(FontStyle style, byte[] data, Font? shared)
+    {
+        Style = style;
+        Data = data;
+        this.shared = shared;
+        info = StbTrueType.CreateFont(data, 0) ?? throw new InvalidDataException("The font file could not be read.");
+        int ascent, descent, lineGap;
+        StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
+        unitsPerEm = 1f / StbTrueType.stbtt_ScaleForMappingEmToPixels(info, 1);
+        AscentPerEm = ascent / unitsPerEm;
+        // Raylib sizes a font by its ascent-to-descent height; this converts an em size to that height.
+        PixelHeightPerEm = (ascent - descent) / unitsPerEm;
+    }
+
+    public FontStyle Style { get; }
+
+    public byte[] Data { get; }
+
+    /// <summary>The hhea ascent in ems, which Raylib uses to place glyphs below the line top.</summary>
+    public float AscentPerEm { get; }
+
+    public float PixelHeightPerEm { get; }
+
+    public float Advance(int codepoint, float size)
+    {
+        if (shared != null)
+        {
+            try
+            {
+                return shared.Advance(codepoint, size);
+            }
+            catch (NotImplementedException)
+            {
+            }
+        }
+        int advance, bearing;
+        StbTrueType.stbtt_GetCodepointHMetrics(info, codepoint, &advance, &bearing);
+        return advance * size / unitsPerEm;
+    }
+
+    public static FontFace Load(FontStyle style)
+    {
+        Font? shared = null;
+        byte[]? data = null;
+        try
+        {
+            shared = Font.Get(style);
+            data = shared.Data.ToArray();
+        }
+        catch (Exception e) when (e is NotImplementedException or IOException or InvalidOperationException)
+        {
+            Log.Info($"Shared font for {style} unavailable ({e.GetType().Name}); reading the bundled file.");
+            shared = null;
+        }
+        data ??= File.ReadAllBytes(BundledPath(style));
+        return new FontFace(style, data, shared);
+    }
+
+    private static string BundledPath(FontStyle style)
+    {
+        var name = style switch
+        {
+            FontStyle.Bold => "DejaVuSans-Bold.ttf",
+            FontStyle.Italic => "DejaVuSans-Oblique.ttf",
+            FontStyle.BoldItalic => "DejaVuSans-BoldOblique.ttf",
+            _ => "DejaVuSans.ttf",
+        };
+        return Path.Combine(AppContext.BaseDirectory, "assets", "fonts", name);
+    }
+}

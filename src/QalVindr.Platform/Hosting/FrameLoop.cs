@@ -1,0 +1,23 @@
+using QalVindr.Platform.Rendering;
+
+namespace QalVindr.Platform.Hosting;
+
+/// <summary>One frame of a host: step the scene into the draw list, then hand the list to the renderer.</summary>
+public sealed class FrameLoop(Scene.Scene scene, IRenderer renderer)
+{
+    public Scene.Scene Scene { get; } = scene;
+
+    public IRenderer Renderer { get; } = renderer;
+
+    /// <summary>The list reused by every frame; valid until the next frame starts.</summary>
+    public DrawList DrawList { get; } = new();
+
+    public long FramesRun { get; private set; }
+
+    public void RunFrame(float deltaTime)
+    {
+        Scene.Step(deltaTime, DrawList);
+        Renderer.Render(DrawList);
+        FramesRun++;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace QalVindr.EndToEnd;
+
+/// <summary>Runs the real app in a window on an X display (a private Xvfb when none is set).</summary>
+public sealed class WindowTests
+{
+    [Fact]
+    public void The_app_draws_its_window_and_saves_a_screenshot()
+    {
+        using var display = XDisplay.Acquire();
+        if (display == null)
+            return;
+        var shot = Path.Combine(Path.GetTempPath(), $"qalvindr-e2e-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (exitCode, output) = RunApp(display.Name, "--screenshot-after", "15", shot);
+
+            Assert.True(exitCode == 0, $"The app exited with {exitCode}:\n{output}");
+            Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((450, 800), (image.Width, image.Height));
+            Assert.True(DistinctColours(image.Data) > 50, "The screenshot is nearly blank.");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    private static int DistinctColours(byte[] rgb)
+    {
+        var colours = new HashSet<int>();
+        for (int i = 0; i + 2 < rgb.Length; i += 3)
+            colours.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
+        return colours.Count;
+    }
+
+    private static (int ExitCode, string Output) RunApp(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(AppPath());
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "The app did not exit within a minute.\n" + stderr.Result);
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string AppPath()
+    {
+        var local = Path.Combine(AppContext.BaseDirectory, "qalvindr.dll");
+        if (File.Exists(local))
+            return local;
+        throw new FileNotFoundException("The built app was not found next to the tests.", local);
+    }
+}
