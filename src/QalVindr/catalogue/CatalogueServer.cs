@@ -120,6 +120,26 @@ public sealed class CatalogueServer : IDisposable
     public static string FillInAddress(string document, string serverAddress) =>
         document.Replace(SERVER_PLACEHOLDER, serverAddress, StringComparison.Ordinal);
 
+    /// <summary>The document bytes with every placeholder replaced; all other bytes pass through untouched.</summary>
+    public static byte[] FillInAddress(byte[] document, byte[] serverAddress)
+    {
+        var placeholder = Encoding.UTF8.GetBytes(SERVER_PLACEHOLDER);
+        var span = document.AsSpan();
+        var first = span.IndexOf(placeholder);
+        if (first < 0)
+            return document;
+        using var output = new MemoryStream(document.Length + 64);
+        while (first >= 0)
+        {
+            output.Write(span[..first]);
+            output.Write(serverAddress);
+            span = span[(first + placeholder.Length)..];
+            first = span.IndexOf(placeholder);
+        }
+        output.Write(span);
+        return output.ToArray();
+    }
+
     private static bool IsDocument(HttpRequest request) =>
         (HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method))
         && string.Equals(request.Path.Value, DOCUMENT_PATH, StringComparison.Ordinal);
@@ -133,8 +153,8 @@ public sealed class CatalogueServer : IDisposable
             return;
         }
         var request = context.Request;
-        var text = await File.ReadAllTextAsync(path, Encoding.UTF8, context.RequestAborted);
-        var body = new UTF8Encoding(false).GetBytes(FillInAddress(text, request.Scheme + "://" + request.Host.Value));
+        var raw = await File.ReadAllBytesAsync(path, context.RequestAborted);
+        var body = FillInAddress(raw, Encoding.UTF8.GetBytes(request.Scheme + "://" + request.Host.Value));
         var etag = "\"" + Convert.ToHexStringLower(SHA256.HashData(body))[..32] + "\"";
         var response = context.Response;
         response.Headers.ETag = etag;

@@ -13,10 +13,10 @@ public class RecordFormatTests
         var physics = list.categories[1].disciplines[0];
         var groups = physics.questions[1].components[0].multipleExternalLinksProprieties.groupItens;
         Assert.Equal("Lesson one", Assert.Single(Assert.Single(groups).ïtens).title);
-        var plainI = physics.questions[4].components[2].multipleExternalLinksProprieties.groupItens;
+        var plainI = physics.questions[3].components[2].multipleExternalLinksProprieties.groupItens;
         Assert.Equal("Old", Assert.Single(plainI).title);
         Assert.Empty(plainI[0].ïtens);
-        var image = physics.questions[4].components[0].imageProprieties;
+        var image = physics.questions[3].components[0].imageProprieties;
         Assert.Equal((0.5f, 0f, "left"), (image.scaleX, image.scaleY, image.align));
     }
 
@@ -25,7 +25,7 @@ public class RecordFormatTests
     {
         var list = PlainJson.Read<CategoriesList>(TestCatalogue.Document);
 
-        var bare = list.categories[1].disciplines[0].questions[5];
+        var bare = list.categories[1].disciplines[0].questions[4];
         Assert.Equal(("", ""), (bare.title, bare.categoryId));
         Assert.Empty(bare.components);
         var text = list.categories[0].disciplines[0].questions[0].components[0];
