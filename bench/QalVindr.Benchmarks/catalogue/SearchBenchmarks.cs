@@ -22,6 +22,21 @@ public class SearchBenchmarks
         records = Enumerable.Range(0, 1_000).Select(i => new LocalUserQuestionData { id = i.ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToArray();
     }
 
+    /// <summary>Reference: a case-sensitive ordinal scan of two fields per block, to read the machine's speed against.</summary>
+    [Benchmark(Baseline = true)]
+    public int OrdinalFloor()
+    {
+        var n = 0;
+        foreach (var r in records)
+        {
+            var q = manager.getQuestionDataById(r.id)!;
+            foreach (var c in q.components)
+                if (c.textProprieties.text.Contains(Needle, StringComparison.Ordinal) || c.externalLinkProprieties.title.Contains(Needle, StringComparison.Ordinal))
+                    n++;
+        }
+        return n;
+    }
+
     [Benchmark]
     public int Keystroke() => manager.searchTextOnActiveQuestionList(records, Needle).Length;
 }

@@ -1,37 +1,47 @@
-using System.Globalization;
 using System.Text;
 
 namespace QalVindr.catalogue;
 
 /// <summary>
-/// The text search over questions: the current culture's lower-casing, then an ordinal substring test, so
-/// letter case is ignored and accents are not.
+/// The text search over questions: the title, then each block's searchable text by kind. Matching ignores
+/// letter case through the current culture's lower-casing and keeps accents (<see cref="TextMatcher"/>).
 /// </summary>
+/// <remarks>
+/// Texts made of several pieces (a link's title and subtitle, a link group's sentence) are joined into one
+/// reused buffer rather than a new string, so a keystroke allocates next to nothing. Main thread only.
+/// </remarks>
 internal static class QuestionSearch
 {
-    public static string toNeedle(string textToFind) => lower(textToFind ?? "");
+    private static char[] buffer = new char[1024];
+    private static int length;
 
-    public static bool contains(QuestionData question, string needle)
+    public static bool contains(QuestionData question, TextMatcher matcher)
     {
-        if (question.title.Length > 0 && lower(question.title).Contains(needle, StringComparison.Ordinal))
+        if (question.title.Length > 0 && matcher.IsMatch(question.title))
             return true;
         foreach (var component in question.components)
         {
-            var text = searchableText(component);
-            if (lower(text).Contains(needle, StringComparison.Ordinal))
+            length = 0;
+            switch (component.type)
+            {
+                case QuestionsDataManager.COMPONENT_TYPE_TEXT:
+                    if (matcher.IsMatch(component.textProprieties.text))
+                        return true;
+                    continue;
+                case QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK:
+                    Append(component.externalLinkProprieties.title);
+                    Append(" ");
+                    Append(component.externalLinkProprieties.subtitle);
+                    break;
+                case QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK:
+                    AppendSentence(component.multipleExternalLinksProprieties);
+                    break;
+            }
+            if (matcher.IsMatch(buffer.AsSpan(0, length)))
                 return true;
         }
         return false;
     }
-
-    public static string searchableText(ComponentData component) => component.type switch
-    {
-        QuestionsDataManager.COMPONENT_TYPE_TEXT => component.textProprieties.text,
-        QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK =>
-            component.externalLinkProprieties.title + " " + component.externalLinkProprieties.subtitle,
-        QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK => sentenceOf(component.multipleExternalLinksProprieties),
-        _ => "",
-    };
 
     public static string sentenceOf(MultipleExternalLinksProprietiesData m)
     {
@@ -46,5 +56,32 @@ internal static class QuestionSearch
         return sentence.ToString();
     }
 
-    private static string lower(string text) => text.ToLower(CultureInfo.CurrentCulture);
+    private static void AppendSentence(MultipleExternalLinksProprietiesData m)
+    {
+        Append(m.title);
+        Append(" ");
+        Append(m.subtitle);
+        foreach (var group in m.groupItens)
+        {
+            Append(" ");
+            Append(group.title);
+            foreach (var link in group.ïtens)
+            {
+                Append(" ");
+                Append(link.title);
+                Append(" ");
+                Append(link.subtitle);
+            }
+        }
+    }
+
+    private static void Append(string? piece)
+    {
+        if (string.IsNullOrEmpty(piece))
+            return;
+        if (length + piece.Length > buffer.Length)
+            Array.Resize(ref buffer, Math.Max(length + piece.Length, buffer.Length * 2));
+        piece.CopyTo(buffer.AsSpan(length));
+        length += piece.Length;
+    }
 }

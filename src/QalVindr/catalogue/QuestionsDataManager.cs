@@ -52,6 +52,9 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     protected List<LocalUserQuestionData> activeLocalUserList;
     protected QuestionData? activeQuestionData;
 
+    // The first question of each id in document order, built when the catalogue is mounted.
+    private Dictionary<string, QuestionData> questionsById = new(StringComparer.Ordinal);
+
     public QuestionsDataManager()
     {
         userQuestionLocalFile = "userQuestions.json";
@@ -223,13 +226,16 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
 
     public void setCategoryAndDisciplineIdInAllQuestions(CategoriesList categoriesList)
     {
+        var byId = new Dictionary<string, QuestionData>(StringComparer.Ordinal);
         foreach (var category in categoriesList.categories)
             foreach (var discipline in category.disciplines)
                 foreach (var question in discipline.questions)
                 {
                     question.categoryId = category.id;
                     question.disciplineId = discipline.id;
+                    byId.TryAdd(question.id, question);
                 }
+        questionsById = byId;
     }
 
     public LocalUserQuestionDataList getLocalUserQuestionDataList() => localUserQuestionDataList;
@@ -242,17 +248,12 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         return null;
     }
 
-    public QuestionData? getQuestionDataById(string id)
-    {
-        if (categoriesList == null)
-            return null;
-        foreach (var category in categoriesList.categories)
-            foreach (var discipline in category.disciplines)
-                foreach (var question in discipline.questions)
-                    if (string.Equals(question.id, id, StringComparison.Ordinal))
-                        return question;
-        return null;
-    }
+    /// <remarks>
+    /// Answered from an index of first occurrences built at mounting, which gives the same question as a scan
+    /// in document order; the search looks up every user record on each keystroke.
+    /// </remarks>
+    public QuestionData? getQuestionDataById(string id) =>
+        categoriesList != null && questionsById.TryGetValue(id, out var question) ? question : null;
 
     public DisciplineData? getDisciplineDataById(string id)
     {
@@ -333,11 +334,11 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     public LocalUserQuestionData[] searchTextOnActiveQuestionList(LocalUserQuestionData[] activeQuestionList, string textToFind)
     {
         var found = new List<LocalUserQuestionData>();
-        var needle = QuestionSearch.toNeedle(textToFind);
+        var matcher = new TextMatcher(textToFind, CultureInfo.CurrentCulture);
         foreach (var record in activeQuestionList)
         {
             var question = getQuestionDataById(record.id);
-            if (question != null && QuestionSearch.contains(question, needle))
+            if (question != null && QuestionSearch.contains(question, matcher))
                 found.Add(record);
         }
         return found.ToArray();
@@ -345,7 +346,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
 
     /// <summary>True when the question's title or one of its searchable blocks contains the text, ignoring case.</summary>
     public bool thereIsTextOnComponents(QuestionData questionData, string textToFind) =>
-        QuestionSearch.contains(questionData, QuestionSearch.toNeedle(textToFind));
+        QuestionSearch.contains(questionData, new TextMatcher(textToFind, CultureInfo.CurrentCulture));
 
     /// <summary>The searchable text of a grouped-links block: headings and link titles and subtitles, joined by spaces.</summary>
     public string createTextSentenceToSearch(MultipleExternalLinksProprietiesData multipleExternalLinksProprietiesData) =>
