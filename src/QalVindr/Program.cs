@@ -5,6 +5,7 @@ using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Scene;
 using QalVindr.Platform.UI;
+using QalVindr.shell;
 
 namespace QalVindr;
 
@@ -12,48 +13,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = new DesktopHostOptions();
-        if (!ParseArguments(args, options, out var error))
+        var appOptions = AppOptions.Parse(args, Console.Out, Console.Error, out var exitCode);
+        if (appOptions == null)
+            return exitCode;
+        AppStartup.Apply(appOptions);
+        var options = new DesktopHostOptions
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine("Usage: qalvindr [--window WIDTHxHEIGHT] [--screenshot-after FRAMES PATH]");
-            return 2;
-        }
+            Width = appOptions.WindowWidth,
+            Height = appOptions.WindowHeight,
+            ScreenshotAfterFrames = appOptions.ScreenshotAfterFrames,
+            ScreenshotPath = appOptions.ScreenshotPath,
+        };
         var host = new DesktopHost(options);
         BuildDemoScene(host.Scene);
         return host.Run();
-    }
-
-    private static bool ParseArguments(string[] args, DesktopHostOptions options, out string error)
-    {
-        error = "";
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--screenshot-after" when i + 2 < args.Length && int.TryParse(args[i + 1], out var frames) && frames > 0:
-                    options.ScreenshotAfterFrames = frames;
-                    options.ScreenshotPath = args[i + 2];
-                    i += 2;
-                    break;
-                case "--window" when i + 1 < args.Length && TryParseSize(args[i + 1], out var w, out var h):
-                    options.Width = w;
-                    options.Height = h;
-                    i++;
-                    break;
-                default:
-                    error = $"The option '{args[i]}' is not known or is missing its values.";
-                    return false;
-            }
-        }
-        return true;
-    }
-
-    private static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.Split('x', 'X');
-        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height) && width > 0 && height > 0;
     }
 
     /// <summary>A small scene that shows the widgets that exist so far.</summary>

@@ -1,2 +1,2 @@
-// The event bus and the scene singletons are process-wide: tests that use them must not overlap.
+// The event bus tables, the singletons and the log sink are process-wide, so tests must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,52 +1,184 @@
+using System.Text;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Scene;
 
 namespace QalVindr.Platform.Graph;
 
-// Contract placeholder; the implementation replaces this file.
+/// <summary>
+/// A state machine of named states joined by transitions on named boolean parameters. It reports every state
+/// entry to the behaviours of the layer and of the entered state.
+/// </summary>
+/// <remarks>
+/// Runs on the main thread in the scene's graph phase, after the frame steps. The first step after the
+/// component's first run enters each layer's start state, so components whose first run registers listeners
+/// hear that entry. Parameters are only read in the step: a value set now takes effect at the next step.
+/// </remarks>
 public sealed class StateGraph : Component, IGraphStep
 {
-    public GraphLayer AddLayer(string name) => throw new NotImplementedException();
-    public IReadOnlyList<GraphLayer> Layers => throw new NotImplementedException();
-    public void AddParameter(string name) => throw new NotImplementedException();
-    public IReadOnlyList<string> ParameterNames => throw new NotImplementedException();
-    public void SetBool(string name, bool value) => throw new NotImplementedException();
-    public bool GetBool(string name) => throw new NotImplementedException();
-    public string GetLayerName(int layerIndex) => throw new NotImplementedException();
-    public GraphState? CurrentState(int layerIndex = 0) => throw new NotImplementedException();
-    public static int StringToHash(string text) => throw new NotImplementedException();
-    public void GraphStep() => throw new NotImplementedException();
-}
+    private readonly List<GraphLayer> layers = [];
+    private readonly List<string> parameterNames = [];
+    private readonly Dictionary<string, bool> parameters = [];
+    private readonly List<LayerRun> runs = [];
 
-public sealed class GraphLayer
-{
-    public string Name => throw new NotImplementedException();
-    public GraphState AddState(string name, string tag = "") => throw new NotImplementedException();
-    public GraphState StartState { get => throw new NotImplementedException(); set => throw new NotImplementedException(); }
-    public void AddTransition(string from, string to, params string[] trueParameters) => throw new NotImplementedException();
-    public void AddBehaviour(StateBehaviour behaviour) => throw new NotImplementedException();
-}
+    private sealed class LayerRun
+    {
+        public GraphState? Current;
+        public float TimeInState;
+    }
 
-public sealed class GraphState
-{
-    public string Name => throw new NotImplementedException();
-    public void AddBehaviour(StateBehaviour behaviour) => throw new NotImplementedException();
-}
+    public IReadOnlyList<GraphLayer> Layers => layers;
 
-public abstract class StateBehaviour
-{
-    public virtual void OnStateEnter(StateGraph graph, StateInfo stateInfo, int layerIndex) { }
-}
+    /// <summary>The boolean parameters in declaration order.</summary>
+    public IReadOnlyList<string> ParameterNames => parameterNames;
 
-public readonly struct StateInfo
-{
-    public bool IsName(string name) => throw new NotImplementedException();
-    public int ShortNameHash => throw new NotImplementedException();
-    public int FullPathHash => throw new NotImplementedException();
-    public int TagHash => throw new NotImplementedException();
-    public bool IsTag(string tag) => throw new NotImplementedException();
-    public float NormalizedTime => throw new NotImplementedException();
-    public float Length => throw new NotImplementedException();
-    public float Speed => throw new NotImplementedException();
-    public float SpeedMultiplier => throw new NotImplementedException();
-    public bool Loop => throw new NotImplementedException();
+    public GraphLayer AddLayer(string name)
+    {
+        var layer = new GraphLayer(name ?? "");
+        layers.Add(layer);
+        runs.Add(new LayerRun());
+        return layer;
+    }
+
+    /// <summary>Declares a boolean parameter, false at first. Declaring a name twice keeps the first.</summary>
+    public void AddParameter(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (parameters.TryAdd(name, false))
+            parameterNames.Add(name);
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        if (name == null || !parameters.ContainsKey(name))
+        {
+            Log.Warning($"State graph on '{OwnerName}': no parameter '{name}'; set ignored.");
+            return;
+        }
+        parameters[name] = value;
+    }
+
+    public bool GetBool(string name)
+    {
+        if (name != null && parameters.TryGetValue(name, out var value))
+            return value;
+        Log.Warning($"State graph on '{OwnerName}': no parameter '{name}'; read as false.");
+        return false;
+    }
+
+    public string GetLayerName(int layerIndex) =>
+        layerIndex >= 0 && layerIndex < layers.Count ? layers[layerIndex].Name : "";
+
+    /// <summary>The state the layer is in, or null before its first step.</summary>
+    public GraphState? CurrentState(int layerIndex = 0) =>
+        layerIndex >= 0 && layerIndex < runs.Count ? runs[layerIndex].Current : null;
+
+    /// <summary>A snapshot of the layer's current state with its present normalized time.</summary>
+    public StateInfo? CurrentStateInfo(int layerIndex = 0)
+    {
+        var state = CurrentState(layerIndex);
+        return state == null ? null : new StateInfo(state, layers[layerIndex].Name, NormalizedTime(state, runs[layerIndex].TimeInState));
+    }
+
+    /// <summary>A stable 32-bit hash of a text: FNV-1a over its UTF-8 bytes.</summary>
+    public static int StringToHash(string text)
+    {
+        unchecked
+        {
+            uint hash = 2166136261;
+            foreach (var b in Encoding.UTF8.GetBytes(text ?? ""))
+            {
+                hash ^= b;
+                hash *= 16777619;
+            }
+            return (int)hash;
+        }
+    }
+
+    /// <inheritdoc />
+    public void GraphStep()
+    {
+        if (State != LifecycleState.Running || !IsActiveAndEnabled)
+            return;
+        var dt = Time.DeltaTime;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            var run = runs[i];
+            var layer = layers[i];
+            if (run.Current == null)
+            {
+                if (layer.HasStates)
+                    Enter(i, layer.StartState);
+                continue;
+            }
+            run.TimeInState += dt * run.Current.Speed * run.Current.SpeedMultiplier;
+            var next = FirstReadyTransition(layer, run.Current);
+            if (next != null)
+                Enter(i, next.To);
+        }
+    }
+
+    private GraphTransition? FirstReadyTransition(GraphLayer layer, GraphState current)
+    {
+        foreach (var t in layer.Transitions)
+        {
+            // An arrow back into the current state would re-enter it every step while its parameter stays true.
+            if (t.From != current || t.To == current)
+                continue;
+            if (AllTrue(t.TrueParameters))
+                return t;
+        }
+        return null;
+    }
+
+    private bool AllTrue(IReadOnlyList<string> names)
+    {
+        foreach (var n in names)
+            if (!parameters.TryGetValue(n, out var v) || !v)
+                return false;
+        return true;
+    }
+
+    private void Enter(int layerIndex, GraphState state)
+    {
+        var run = runs[layerIndex];
+        run.Current = state;
+        run.TimeInState = 0;
+        var info = new StateInfo(state, layers[layerIndex].Name, 0);
+        Notify(layers[layerIndex].Behaviours, info, layerIndex);
+        Notify(state.Behaviours, info, layerIndex);
+    }
+
+    private void Notify(IReadOnlyList<StateBehaviour> behaviours, StateInfo info, int layerIndex)
+    {
+        // A behaviour may add behaviours while it runs; those hear the next entry.
+        var count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            try
+            {
+                behaviours[i].OnStateEnter(this, info, layerIndex);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"State graph on '{OwnerName}': behaviour {behaviours[i].GetType().Name} failed on entry of '{info.FullPath}'", e);
+            }
+        }
+    }
+
+    private static float NormalizedTime(GraphState state, float time) => state.Length > 0 ? time / state.Length : 0;
+
+    private string OwnerName
+    {
+        get
+        {
+            try
+            {
+                return Owner.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                return "(detached)";
+            }
+        }
+    }
 }

@@ -20,6 +20,9 @@ public abstract class Component
     /// <summary>The UI object this component is attached to.</summary>
     public UIObject Owner => owner ?? throw new InvalidOperationException("The component is not attached to an object.");
 
+    /// <summary>True once the component is attached to an object.</summary>
+    public bool HasOwner => owner != null;
+
     /// <summary>The rectangle of the owner.</summary>
     public RectTransform Rect => Owner.Rect;
 

@@ -58,6 +58,8 @@ public sealed class UIObject
             return;
         activeSelf = value;
         RefreshActivation();
+        // A parent layout counts only active children.
+        OnRectChanged();
     }
 
     /// <summary>Adds a new component of type <typeparamref name="T"/>; on an active object its created and shown steps run at once.</summary>

@@ -1,18 +1,276 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+using QalVindr.Platform.Device;
+
 namespace QalVindr.Platform.Web;
 
-// Contract placeholder; the implementation replaces this file.
+/// <summary>
+/// One HTTP GET that runs off the main thread. The main thread polls <see cref="IsDone"/> and
+/// <see cref="Progress"/> once a frame and then reads <see cref="Error"/>, <see cref="Bytes"/> or <see cref="Text"/>.
+/// </summary>
+/// <remarks>
+/// Everything a finished download reports is published before <see cref="IsDone"/> turns true, so a reader on
+/// another thread that sees it true sees the final error, status and bytes.
+/// </remarks>
 public sealed class WebDownload : IDisposable
 {
-    public static WebDownload Start(string url, WebDownloadOptions? options = null) => throw new NotImplementedException();
-    public bool IsDone => throw new NotImplementedException();
-    public float Progress => throw new NotImplementedException();
-    public string? Error => throw new NotImplementedException();
-    public byte[] Bytes => throw new NotImplementedException();
-    public string Text => throw new NotImplementedException();
-    public long? ContentLength => throw new NotImplementedException();
-    public int StatusCode => throw new NotImplementedException();
-    public void Cancel() => throw new NotImplementedException();
-    public void Dispose() { }
-}
+    private static readonly HttpClient Client = CreateClient();
 
-public sealed record WebDownloadOptions(long MaxBytes = 64L * 1024 * 1024, TimeSpan? StallTimeout = null);
+    private readonly WebDownloadOptions options;
+    private readonly CancellationTokenSource cancellation = new();
+    private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile bool isDone;
+    private volatile bool cancelRequested;
+    private long received;
+    private long contentLength = -1;
+    private int statusCode;
+    private string? error;
+    private byte[] bytes = [];
+    private string? text;
+
+    private WebDownload(string url, WebDownloadOptions options)
+    {
+        Url = url;
+        this.options = options;
+    }
+
+    /// <summary>The address as given.</summary>
+    public string Url { get; }
+
+    /// <summary>True once the download has finished, with or without an error.</summary>
+    public bool IsDone => isDone;
+
+    /// <summary>Received fraction of the announced length: 0 while the length is unknown, 1 once done.</summary>
+    public float Progress
+    {
+        get
+        {
+            if (isDone)
+                return 1f;
+            var length = Interlocked.Read(ref contentLength);
+            if (length <= 0)
+                return 0f;
+            return Math.Clamp((float)((double)Interlocked.Read(ref received) / length), 0f, 1f);
+        }
+    }
+
+    /// <summary>Null after a successful download; otherwise a sentence saying what went wrong.</summary>
+    public string? Error => isDone ? error : null;
+
+    /// <summary>The body; empty until the download has finished without error.</summary>
+    public byte[] Bytes => isDone ? bytes : [];
+
+    /// <summary>The body as UTF-8 text, a byte-order mark skipped.</summary>
+    public string Text => isDone ? text ??= DecodeUtf8(bytes) : "";
+
+    /// <summary>The length the server announced, if it did.</summary>
+    public long? ContentLength
+    {
+        get
+        {
+            var length = Interlocked.Read(ref contentLength);
+            return length >= 0 ? length : null;
+        }
+    }
+
+    /// <summary>The HTTP status of the response, 0 until the headers have arrived or when none came.</summary>
+    public int StatusCode => Volatile.Read(ref statusCode);
+
+    /// <summary>Completes when the download is done; for tools and tests that may block.</summary>
+    public Task Completion => finished.Task;
+
+    /// <summary>Starts downloading <paramref name="url"/> and returns at once.</summary>
+    public static WebDownload Start(string url, WebDownloadOptions? options = null)
+    {
+        var download = new WebDownload(url ?? "", options ?? new WebDownloadOptions());
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            download.Finish($"\"{url}\" is not a web address.");
+            return download;
+        }
+        _ = Task.Run(() => download.RunAsync(uri));
+        return download;
+    }
+
+    /// <summary>Stops the download; it finishes with an error soon after.</summary>
+    public void Cancel()
+    {
+        if (isDone)
+            return;
+        cancelRequested = true;
+        cancellation.Cancel();
+    }
+
+    public void Dispose() => Cancel();
+
+    private async Task RunAsync(Uri uri)
+    {
+        var host = uri.Authority;
+        try
+        {
+            ResetStallTimer();
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation.Token).ConfigureAwait(false);
+            Volatile.Write(ref statusCode, (int)response.StatusCode);
+            if ((int)response.StatusCode >= 400)
+            {
+                Finish(StatusText(response));
+                return;
+            }
+            var length = response.Content.Headers.ContentLength;
+            if (length is long announced)
+            {
+                Interlocked.Exchange(ref contentLength, announced);
+                if (announced > options.MaxBytes)
+                {
+                    Finish(TooLarge(host));
+                    return;
+                }
+            }
+            var stream = await response.Content.ReadAsStreamAsync(cancellation.Token).ConfigureAwait(false);
+            await using (stream.ConfigureAwait(false))
+            {
+                using var body = new MemoryStream(length is long l && l > 0 ? (int)l : 0);
+                var chunk = new byte[64 * 1024];
+                while (true)
+                {
+                    ResetStallTimer();
+                    var read = await stream.ReadAsync(chunk, cancellation.Token).ConfigureAwait(false);
+                    if (read == 0)
+                        break;
+                    if (body.Length + read > options.MaxBytes)
+                    {
+                        Finish(TooLarge(host));
+                        return;
+                    }
+                    body.Write(chunk, 0, read);
+                    Interlocked.Add(ref received, read);
+                }
+                bytes = body.ToArray();
+            }
+            Finish(null);
+        }
+        catch (OperationCanceledException) when (cancelRequested)
+        {
+            Finish("The download was cancelled.");
+        }
+        catch (OperationCanceledException)
+        {
+            var seconds = options.StallTimeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
+            Finish($"The download from {host} timed out: no data for {seconds} seconds.");
+        }
+        catch (HttpRequestException e)
+        {
+            Finish(Describe(e, host), e);
+        }
+        catch (HttpIOException e)
+        {
+            Finish(Describe(e.HttpRequestError, e, host), e);
+        }
+        catch (Exception e)
+        {
+            Finish($"The download from {host} failed: {e.Message}", e);
+        }
+    }
+
+    private void ResetStallTimer() => cancellation.CancelAfter(options.StallTimeout);
+
+    private void Finish(string? errorText, Exception? exception = null)
+    {
+        cancellation.CancelAfter(Timeout.InfiniteTimeSpan);
+        if (errorText != null)
+        {
+            bytes = [];
+            if (exception != null)
+                Log.Info($"Download of {Url} failed: {errorText} ({exception.GetType().Name}: {exception.Message})");
+            else
+                Log.Info($"Download of {Url} failed: {errorText}");
+        }
+        error = errorText;
+        isDone = true;
+        finished.TrySetResult();
+    }
+
+    private string TooLarge(string host) =>
+        $"The download from {host} is larger than the limit of {FormatSize(options.MaxBytes)}.";
+
+    private static string StatusText(HttpResponseMessage response)
+    {
+        var reason = response.ReasonPhrase;
+        if (string.IsNullOrWhiteSpace(reason))
+            reason = ReasonFromCode(response.StatusCode);
+        return $"HTTP {(int)response.StatusCode} {reason}".TrimEnd();
+    }
+
+    /// <summary>"NotFound" becomes "Not Found".</summary>
+    private static string ReasonFromCode(HttpStatusCode code)
+    {
+        var name = code.ToString();
+        if (int.TryParse(name, out _))
+            return "";
+        var sb = new StringBuilder();
+        foreach (var c in name)
+        {
+            if (char.IsUpper(c) && sb.Length > 0)
+                sb.Append(' ');
+            sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private static string Describe(HttpRequestException e, string host) => Describe(e.HttpRequestError, e, host);
+
+    private static string Describe(HttpRequestError kind, Exception e, string host)
+    {
+        var socket = FindSocketError(e);
+        if (socket == SocketError.ConnectionRefused)
+            return $"Could not connect to {host}: connection refused";
+        if (kind == HttpRequestError.NameResolutionError || socket is SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain)
+            return $"Could not find the server {host}: its name does not resolve";
+        return kind switch
+        {
+            HttpRequestError.ConnectionError => $"Could not connect to {host}: {socket?.ToString() ?? e.Message}",
+            HttpRequestError.SecureConnectionError => $"Could not set up a secure connection to {host}",
+            HttpRequestError.ResponseEnded => $"The connection to {host} ended before the download was complete",
+            HttpRequestError.InvalidResponse => $"The server {host} sent a response that is not valid HTTP",
+            _ => $"The download from {host} failed: {e.Message}",
+        };
+    }
+
+    private static SocketError? FindSocketError(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is SocketException s)
+                return s.SocketErrorCode;
+        return null;
+    }
+
+    private static string FormatSize(long size) =>
+        size % (1024 * 1024) == 0 ? $"{size / (1024 * 1024)} MiB"
+        : size % 1024 == 0 ? $"{size / 1024} KiB"
+        : $"{size} bytes";
+
+    internal static string DecodeUtf8(byte[] data)
+    {
+        var span = data.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        // Stalls are timed per download; the client itself never gives up.
+        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("QalVindr", "1.0"));
+        return client;
+    }
+}

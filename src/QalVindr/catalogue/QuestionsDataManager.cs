@@ -41,7 +41,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     public const string CATALOGUE_UNREADABLE = "The catalogue could not be read: ";
 
     /// <summary>Options of the catalogue download (size cap, stall timeout); tests lower the cap.</summary>
-    public static WebDownloadOptions CatalogueDownloadOptions { get; set; } = new(MaxBytes: MAX_CATALOGUE_BYTES);
+    public static WebDownloadOptions CatalogueDownloadOptions { get; set; } = new() { MaxBytes = MAX_CATALOGUE_BYTES };
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -313,9 +313,15 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         localUserQuestionDataList.userQuestionList = activeLocalUserList.ToArray();
     }
 
+    /// <remarks>Before the records have been read there is no file to write: the change stays in memory.</remarks>
     public void updateUserQuestionJsonOnFileSystem()
     {
         localUserQuestionDataList.userQuestionList = activeLocalUserList.ToArray();
+        if (pathForUserQuestion.Length == 0)
+        {
+            Log.Info("User questions not saved: they have not been read from the data folder yet.");
+            return;
+        }
         FileManager.Instance?.writeJsonInFileSystem(localUserQuestionDataList, pathForUserQuestion);
     }
 

@@ -1,7 +1,298 @@
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Files;
+using QalVindr.Platform.Graph;
+using QalVindr.Platform.Json;
+using QalVindr.Platform.Scene;
+
 namespace QalVindr.shell;
 
-// placeholder: only the member the loading screen calls; the real application manager replaces this file.
+/// <summary>
+/// Starts the app and owns the screen flow: settings file, camera permission, catalogue loading, transition
+/// requests to the state graph, and the window shown for each state the graph enters.
+/// </summary>
+/// <remarks>Lives on the object that also carries the state graph. Everything runs on the main thread.</remarks>
 public sealed class AppManager : Singleton<AppManager>
 {
-    public void setTransitionOnStateMachine(string transitionEvent) => _ = transitionEvent;
+    public const string EVENT_CHANGE_STATE = "eventChangeState";
+    public const string FABRIC_EVENT_SCAN_QRCODE = "AppManager.fabricEventScanQRCode";
+    public const string FABRIC_EVENT_FIND_FOR_TEXT = "AppManager.fabricEventFindForText";
+    public const string EVENT_SHOW_CONFIRM_EXIT = "eventShowConfirmExit";
+    public const string EVENT_CLOSE_APP = "eventCloseApp";
+    public const string EVENT_SHOW_SCAN_SCREEN = "AppManager.eventShowScanScreens-qrCodeScan_true";
+    public const string EVENT_SHOW_MY_QUESTIONS = "AppManager.eventShowMyQuestions-showMyQuestions_true";
+    public const string EVENT_SHOW_QUESTION_SOLUTIONS = "AppManager.eventShowMyQuestions-showQuestionSolution_true";
+    public const string EVENT_SHOW_TUTORIAL_SCREEN = "AppManager.eventShowMyQuestions-showTutorial_true";
+    public const string APP_FILE_CONFIG = "config.json";
+
+    /// <summary>The runtime permission asked for at start-up.</summary>
+    public const string CAMERA_PERMISSION = "android.permission.CAMERA";
+
+    /// <summary>Where the catalogue is downloaded from when nothing else is configured.</summary>
+    public const string DEFAULT_URL_JSON_QUESTIONS = "http://localhost:8080/questions-v1.json";
+
+    public string urlJsonQuestions = DEFAULT_URL_JSON_QUESTIONS;
+    public string STATE_LOADING_STATE = "LoadingScreen";
+    public string STATE_QR_CODE_SCAN = "ScanScreen";
+    public string STATE_QUESTION_SOLUTION = "QuestionScreen";
+    public string STATE_MY_QUESTIONS = "MyQuestionsScreen";
+    public string STATE_TUTORIAL = "TutorialScreen";
+    public string STATE_FIRST_ACCESS = "FirstAccess";
+    public string activeState = "";
+    public string ANWSERS_CUSTOM_EVENT_SCAN_QRCODE = "scanQRCode";
+    public string ANWSERS_CUSTOM_EVENT_FIND_FOR_QUESTION = "findForQuestion";
+    public List<UIObject> windowsList = [];
+    public UIObject? confirmWindow;
+    public DeviceCamera? deviceCamera;
+    public StateGraph? activeAnimator;
+    public AppData acticveAppData = new();
+    public string cameraMessageIos = "";
+
+    /// <summary>
+    /// Starts loading the catalogue from the given address. The questions data manager installs itself here;
+    /// while nothing is installed the app starts without a catalogue.
+    /// </summary>
+    public static Action<string>? CatalogueLoader { get; set; }
+
+    protected override void OnCreated()
+    {
+        Log.Info("App manager created.");
+        verifyPermissions();
+        loadDataConfig();
+    }
+
+    protected override void OnFirstRun() => continueStart();
+
+    /// <summary>Asks for the camera permission until it is granted, at most <see cref="Permissions.MaxRequests"/> times.</summary>
+    public void verifyPermissions()
+    {
+        try
+        {
+            var service = Permissions.Service;
+            var granted = service.IsGranted(CAMERA_PERMISSION);
+            Log.Info("Camera permission granted: " + granted);
+            for (int requests = 0; !granted && requests < Permissions.MaxRequests; requests++)
+            {
+                var answer = service.Request(CAMERA_PERMISSION);
+                Log.Info("Camera permission request " + (requests + 1) + " answered: " + answer);
+                granted = answer == PermissionAnswer.Granted;
+            }
+            if (!granted)
+                Log.Info("Starting without the camera permission.");
+        }
+        catch (Exception e)
+        {
+            Log.Error("The camera permission could not be asked for", e);
+        }
+    }
+
+    /// <summary>Reads config.json; an absent, empty or unreadable file gives the default settings.</summary>
+    public void loadDataConfig()
+    {
+        var path = configPath();
+        var text = FileManager.Instance?.readyFileFromFileSystem(path) ?? "";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            acticveAppData = new AppData();
+            return;
+        }
+        if (PlainJson.TryRead<AppData>(text, out var data, out var error))
+        {
+            acticveAppData = data;
+            return;
+        }
+        Log.Warning("The settings file " + path + " could not be read (" + error + "); the default settings are used.");
+        acticveAppData = new AppData();
+    }
+
+    /// <summary>Writes the settings record to config.json, whole.</summary>
+    public void writeDataConfig() => FileManager.Instance?.writeJsonInFileSystem(acticveAppData, configPath());
+
+    public void setSawTutorial(bool sawTutorial)
+    {
+        acticveAppData.sawTutorial = sawTutorial;
+        writeDataConfig();
+    }
+
+    public bool getSawTutorial() => acticveAppData.sawTutorial;
+
+    public void continueStart()
+    {
+        Log.Info("App manager starting; catalogue at " + urlJsonQuestions);
+        deviceCamera?.Owner.SetActive(true);
+        createQuestionsManager();
+        startListenEvents();
+        confirmWindow?.SetActive(false);
+    }
+
+    public void createQuestionsManager()
+    {
+        if (CatalogueLoader == null)
+        {
+            Log.Info("No questions data manager is installed; starting without a catalogue.");
+            return;
+        }
+        CatalogueLoader(urlJsonQuestions);
+    }
+
+    public void startListenEvents()
+    {
+        Messenger<RelationAnimatorStateInfoAndLayerName>.AddListener(EVENT_CHANGE_STATE, onChangeState);
+        Messenger<string>.AddListener(FABRIC_EVENT_SCAN_QRCODE, onFabricCustomEventScanQRCode);
+        Messenger<string>.AddListener(FABRIC_EVENT_FIND_FOR_TEXT, onFabricCustomEventFindForQuestion);
+        Messenger.AddListener(EVENT_SHOW_CONFIRM_EXIT, confirmClose);
+        Messenger.AddListener(EVENT_CLOSE_APP, closeApp);
+    }
+
+    /// <summary>
+    /// Requests a screen change: every graph parameter is reset to false, then the one named by the event is
+    /// set. A malformed event or an unknown parameter leaves every parameter false.
+    /// </summary>
+    public void setTransitionOnStateMachine(string transitionEvent)
+    {
+        Log.Info("Transition requested: " + transitionEvent);
+        setAllParametresForFalse();
+        var relation = convertStringEventIntoRelationIdAndValue(transitionEvent);
+        if (relation.Length < 2)
+            return;
+        var graph = getAnimatior();
+        if (graph == null || !graph.ParameterNames.Contains(relation[0]))
+            return;
+        graph.SetBool(relation[0], relation[1] == "true");
+    }
+
+    /// <summary>
+    /// The pieces of the part after the first hyphen, split at every underscore: parameter name, then value.
+    /// Empty when the event has no hyphen.
+    /// </summary>
+    public string[] convertStringEventIntoRelationIdAndValue(string transitionEvent)
+    {
+        var pieces = transitionEvent.Split('-');
+        return pieces.Length < 2 ? [] : pieces[1].Split('_');
+    }
+
+    public void setAllParametresForFalse()
+    {
+        var graph = getAnimatior();
+        if (graph == null)
+            return;
+        foreach (var name in graph.ParameterNames)
+            graph.SetBool(name, false);
+    }
+
+    /// <summary>The state graph on this object, looked up once.</summary>
+    public StateGraph? getAnimatior() => activeAnimator ??= Owner.GetComponent<StateGraph>();
+
+    public void hideAllWindows()
+    {
+        foreach (var window in windowsList)
+            window.SetActive(false);
+    }
+
+    /// <summary>Shows every window named exactly <paramref name="windowId"/>; none when no name matches.</summary>
+    public void showWindow(string windowId)
+    {
+        foreach (var window in windowsList)
+            if (string.Equals(window.Name, windowId, StringComparison.Ordinal))
+                window.SetActive(true);
+    }
+
+    public void showStateLoadingScreen(string windowId)
+    {
+        hideAllWindows();
+        showWindow(windowId);
+    }
+
+    public void showStateQRCodeScan(string windowId)
+    {
+        hideAllWindows();
+        showWindow(windowId);
+    }
+
+    public void showStateQuestionSolution(string windowId)
+    {
+        hideAllWindows();
+        showWindow(windowId);
+    }
+
+    /// <summary>Shows the window of the entered state; on "FirstAccess" requests the tutorial or the scan screen.</summary>
+    public void onChangeState(RelationAnimatorStateInfoAndLayerName state)
+    {
+        if (entered(state, STATE_LOADING_STATE))
+        {
+            activeState = STATE_LOADING_STATE;
+            hideAllWindows();
+            showStateQRCodeScan(STATE_LOADING_STATE);
+        }
+        else if (entered(state, STATE_QR_CODE_SCAN))
+        {
+            activeState = STATE_QR_CODE_SCAN;
+            hideAllWindows();
+            showStateQRCodeScan(STATE_QR_CODE_SCAN);
+        }
+        else if (entered(state, STATE_QUESTION_SOLUTION))
+        {
+            activeState = STATE_QUESTION_SOLUTION;
+            hideAllWindows();
+            showWindow(STATE_QUESTION_SOLUTION);
+        }
+        else if (entered(state, STATE_MY_QUESTIONS))
+        {
+            activeState = STATE_MY_QUESTIONS;
+            hideAllWindows();
+            showWindow(STATE_MY_QUESTIONS);
+        }
+        else if (entered(state, STATE_TUTORIAL))
+        {
+            activeState = STATE_TUTORIAL;
+            hideAllWindows();
+            showWindow(STATE_TUTORIAL);
+        }
+        else if (entered(state, STATE_FIRST_ACCESS))
+        {
+            Log.Info("First access; tutorial seen: " + acticveAppData.sawTutorial);
+            Instance?.setTransitionOnStateMachine(acticveAppData.sawTutorial ? EVENT_SHOW_SCAN_SCREEN : EVENT_SHOW_TUTORIAL_SCREEN);
+            return;
+        }
+        else
+        {
+            return;
+        }
+        Log.Info("State entered: " + activeState);
+    }
+
+    // A row applies when the state has the row's name and its window is not the one shown last.
+    private bool entered(RelationAnimatorStateInfoAndLayerName state, string name) =>
+        state.stateInfo.IsName(name) && !string.Equals(name, activeState, StringComparison.Ordinal);
+
+    public void onFabricCustomEventScanQRCode(string QRCodeId) =>
+        recordCustomEvent(ANWSERS_CUSTOM_EVENT_SCAN_QRCODE, "QRCodeId", QRCodeId);
+
+    public void onFabricCustomEventFindForQuestion(string text) =>
+        recordCustomEvent(ANWSERS_CUSTOM_EVENT_FIND_FOR_QUESTION, "searchFor", text);
+
+    public void confirmClose() => showConfirmWindow();
+
+    public void showConfirmWindow() => confirmWindow?.SetActive(true);
+
+    public void closeApp()
+    {
+        Log.Info("Closing the app.");
+        AppLifetime.Quit();
+    }
+
+    private static string configPath() => Path.Combine(DataFolder.Path, APP_FILE_CONFIG);
+
+    // The analytics service never fails its caller; a fault there is only logged.
+    private static void recordCustomEvent(string name, string attribute, string value)
+    {
+        Log.Info("Analytics event " + name + ": " + attribute + " = " + value);
+        try
+        {
+            Analytics.Service.RecordCustomEvent(name, new Dictionary<string, string> { [attribute] = value });
+        }
+        catch (Exception e)
+        {
+            Log.Error("The analytics event " + name + " could not be recorded", e);
+        }
+    }
 }

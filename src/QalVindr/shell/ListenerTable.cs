@@ -8,9 +8,17 @@ namespace QalVindr.shell;
 /// Registration locks the table; publishing takes no lock (all publishers run on the main thread).
 /// Two listeners are the same when they call the same method on the same owner (delegate equality).
 /// </remarks>
-internal sealed class ListenerTable<TDelegate> where TDelegate : Delegate
+internal sealed class ListenerTable<TDelegate> : IListenerTable where TDelegate : Delegate
 {
     private readonly Dictionary<string, TDelegate[]> eventTable = new(StringComparer.Ordinal);
+
+    public ListenerTable() => ListenerTables.Register(this);
+
+    public void Clear()
+    {
+        lock (eventTable)
+            eventTable.Clear();
+    }
 
     public void Add(string eventType, TDelegate handler)
     {

@@ -120,7 +120,7 @@ public sealed class CatalogueDownloadTests : IDisposable
     [Fact]
     public void A_document_over_the_size_cap_fails_with_an_error_text()
     {
-        QuestionsDataManager.CatalogueDownloadOptions = new WebDownloadOptions(MaxBytes: 4096);
+        QuestionsDataManager.CatalogueDownloadOptions = new WebDownloadOptions { MaxBytes = 4096 };
         Serve(Encoding.UTF8.GetBytes("{\"categories\":[]," + new string(' ', 100_000) + "}"));
 
         var outcome = LoadAndWait();

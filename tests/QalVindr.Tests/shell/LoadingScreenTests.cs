@@ -18,7 +18,7 @@ public sealed class LoadingScreenTests : IDisposable
     {
         LoadingScreen.RequestTransition = requests.Add;
         window = scene.CreateObject("LoadingScreen");
-        screen = LoadingWindowBuilder.Build(window);
+        screen = LoadingWindowBuilder.Fill(window);
     }
 
     public void Dispose()

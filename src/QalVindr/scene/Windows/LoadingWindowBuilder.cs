@@ -10,47 +10,54 @@ namespace QalVindr.scene.Windows;
 /// <summary>Builds the loading window: a title, the progress bar (0 to 100), the percentage and its behaviour.</summary>
 public static class LoadingWindowBuilder
 {
-    public static readonly Rgba Background = new(0x1E, 0x3A, 0x5F);
-    public static readonly Rgba Accent = new(0xF2, 0xA9, 0x00);
+    public const string Name = "LoadingScreen";
 
-    /// <summary>Fills <paramref name="window"/> (stretched over its parent) and returns its <see cref="LoadingScreen"/>.</summary>
-    public static LoadingScreen Build(UIObject window)
+    /// <summary>Creates the hidden window "LoadingScreen" under <paramref name="canvas"/> and fills it.</summary>
+    public static UIObject Build(UIObject canvas)
     {
-        window.Rect.Stretch();
-        window.AddComponent<Panel>().Color = Background;
+        var window = WindowBuilder.CreateWindow(canvas, Name);
+        Fill(window);
+        return window;
+    }
 
-        var title = Child(window, "title", new Vector2(0.1f, 0.55f), new Vector2(0.9f, 0.7f));
-        var titleLabel = title.AddComponent<Label>();
-        titleLabel.Text = "QalVindr";
-        titleLabel.FontSize = 40;
-        titleLabel.Style = FontStyle.Bold;
-        titleLabel.Color = Rgba.White;
-        titleLabel.Alignment = TextAlignment.MiddleCenter;
+    /// <summary>Adds the title, the bar, the percentage and the <see cref="LoadingScreen"/> with its fields set.</summary>
+    public static LoadingScreen Fill(UIObject window)
+    {
+        var title = Child(window, "title", new Vector2(0.1f, 0.55f), new Vector2(0.9f, 0.68f));
+        title.AddComponent(new Label
+        {
+            Text = "QalVindr",
+            FontSize = Theme.TitleSize * 1.5f,
+            Style = FontStyle.Bold,
+            Color = Theme.Accent,
+            Alignment = TextAlignment.MiddleCenter,
+        });
 
         var subtitle = Child(window, "subtitle", new Vector2(0.1f, 0.49f), new Vector2(0.9f, 0.55f));
-        var subtitleLabel = subtitle.AddComponent<Label>();
-        subtitleLabel.Text = "Loading the questions of your books…";
-        subtitleLabel.FontSize = 16;
-        subtitleLabel.Color = Rgba.White;
-        subtitleLabel.Alignment = TextAlignment.MiddleCenter;
+        subtitle.AddComponent(new Label
+        {
+            Text = "Loading the questions of your books…",
+            FontSize = Theme.BodySize,
+            Color = Theme.Text,
+            Alignment = TextAlignment.MiddleCenter,
+        });
 
-        var bar = Child(window, "progressBar", new Vector2(0.12f, 0.42f), new Vector2(0.88f, 0.45f));
-        bar.AddComponent<Panel>().Color = new Rgba(255, 255, 255, 60);
-        var slider = bar.AddComponent<Slider>();
-        slider.MinValue = 0;
-        slider.MaxValue = 100;
-        slider.Value = 0;
+        var bar = Child(window, "progressBar", new Vector2(0.12f, 0.43f), new Vector2(0.88f, 0.46f));
+        var slider = new Slider { MinValue = 0, MaxValue = 100, Value = 0 };
+        bar.AddComponent(slider);
 
-        var percent = Child(window, "tPercent", new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.4f));
-        var percentLabel = percent.AddComponent<Label>();
-        percentLabel.Text = "0 %";
-        percentLabel.FontSize = 20;
-        percentLabel.Color = Accent;
-        percentLabel.Alignment = TextAlignment.UpperCenter;
+        var percent = Child(window, "tPercent", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.41f));
+        var percentLabel = new Label
+        {
+            Text = "0 %",
+            FontSize = Theme.BodySize,
+            Color = Theme.Text,
+            Alignment = TextAlignment.UpperCenter,
+        };
+        percent.AddComponent(percentLabel);
 
-        var screen = window.AddComponent<LoadingScreen>();
-        screen.tPercent = percentLabel;
-        screen.progressBar = slider;
+        var screen = new LoadingScreen { tPercent = percentLabel, progressBar = slider };
+        window.AddComponent(screen);
         return screen;
     }
 

@@ -1,0 +1,260 @@
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Rendering;
+
+namespace QalVindr.Platform.Camera;
+
+/// <summary>
+/// A camera that sees pictures, like a card held up to a lens. A picture held up stays in front until it is taken
+/// away, and stopping the camera takes it away. While the camera is off nothing is seen, but a card held up
+/// before <see cref="Start"/> is seen once it starts.
+/// </summary>
+/// <remarks>
+/// In folder mode the camera has a list of picture files: the first is held up when the camera first starts, and
+/// <see cref="Next"/> and <see cref="Previous"/> hold up the others. All members may be called from any thread;
+/// readers of <see cref="Frame"/> are expected on the main thread.
+/// </remarks>
+public sealed class StillPictureCamera : ICameraPreview
+{
+    private readonly Lock gate = new();
+    private readonly IReadOnlyList<string> files;
+    private readonly Picture frame = CameraFrame.NewPlaceholder();
+    private Picture? card;
+    private bool running;
+    private bool everStarted;
+    private int fileIndex = -1;
+    private long frameNumber;
+
+    /// <summary>A camera with nothing in front of it.</summary>
+    public StillPictureCamera()
+        : this([])
+    {
+    }
+
+    /// <summary>A camera that steps through <paramref name="files"/>, in the order given.</summary>
+    public StillPictureCamera(IEnumerable<string> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        this.files = files.ToArray();
+    }
+
+    /// <summary>A camera over the PNG and JPEG files of a folder, in ordinal order of their names.</summary>
+    /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
+    public static StillPictureCamera FromFolder(string folder)
+    {
+        var extensions = new[] { ".png", ".jpg", ".jpeg" };
+        var found = Directory.EnumerateFiles(folder)
+            .Where(f => extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal);
+        return new StillPictureCamera(found);
+    }
+
+    /// <summary>The picture files of folder mode; empty otherwise.</summary>
+    public IReadOnlyList<string> Files => files;
+
+    /// <summary>The file of the card in front, in folder mode; null when none of the files is held up.</summary>
+    public string? CurrentFile
+    {
+        get
+        {
+            lock (gate)
+                return card is not null && fileIndex >= 0 ? files[fileIndex] : null;
+        }
+    }
+
+    public bool IsRunning
+    {
+        get
+        {
+            lock (gate)
+                return running;
+        }
+    }
+
+    /// <summary>True while a picture is held up (whether or not the camera runs).</summary>
+    public bool HasPicture
+    {
+        get
+        {
+            lock (gate)
+                return card is not null;
+        }
+    }
+
+    public int Width
+    {
+        get
+        {
+            lock (gate)
+                return frame.Width;
+        }
+    }
+
+    public int Height
+    {
+        get
+        {
+            lock (gate)
+                return frame.Height;
+        }
+    }
+
+    public Picture Frame => frame;
+
+    public long FrameNumber
+    {
+        get
+        {
+            lock (gate)
+                return frameNumber;
+        }
+    }
+
+    public void Start()
+    {
+        string? first = null;
+        lock (gate)
+        {
+            if (running)
+                return;
+            running = true;
+            if (!everStarted && files.Count > 0 && card is null)
+                first = files[0];
+            everStarted = true;
+            Show();
+        }
+        if (first is not null)
+            HoldUpFileAt(0);
+    }
+
+    public void Stop()
+    {
+        lock (gate)
+        {
+            running = false;
+            card = null;
+            Show();
+        }
+    }
+
+    /// <summary>Holds a picture up to the lens; it stays until <see cref="TakeAway"/> or <see cref="Stop"/>.</summary>
+    /// <remarks>The pixels are copied: later changes to <paramref name="picture"/> are not seen.</remarks>
+    public void HoldUp(Picture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        var copy = new Picture(picture.Width, picture.Height, (byte[])picture.Pixels.Clone());
+        lock (gate)
+        {
+            card = copy;
+            fileIndex = -1;
+            Show();
+        }
+    }
+
+    /// <summary>
+    /// Holds up the picture of a PNG or JPEG file. Returns null when it is in front, or a plain sentence saying why
+    /// it cannot be (the card in front, if any, stays then).
+    /// </summary>
+    public string? HoldUpFile(string path)
+    {
+        if (!TryLoad(path, out var picture, out var error))
+            return error;
+        lock (gate)
+        {
+            card = picture;
+            int index = -1;
+            for (int i = 0; i < files.Count; i++)
+            {
+                if (string.Equals(files[i], path, StringComparison.Ordinal))
+                    index = i;
+            }
+            fileIndex = index;
+            Show();
+        }
+        return null;
+    }
+
+    /// <summary>Takes the picture away; the camera then sees the placeholder.</summary>
+    public void TakeAway()
+    {
+        lock (gate)
+        {
+            card = null;
+            Show();
+        }
+    }
+
+    /// <summary>Folder mode: holds up the next file, after the last the first. Returns an error text as <see cref="HoldUpFile"/>.</summary>
+    public string? Next() => Step(+1);
+
+    /// <summary>Folder mode: holds up the previous file, before the first the last.</summary>
+    public string? Previous() => Step(-1);
+
+    public bool GetPixels(int x, int y, int width, int height, Rgba[] destination)
+    {
+        lock (gate)
+        {
+            if (!running || card is null)
+                return false;
+            return CameraFrame.CopyRect(frame.Pixels, frame.Width, frame.Height, x, y, width, height, destination);
+        }
+    }
+
+    private string? Step(int direction)
+    {
+        if (files.Count == 0)
+            return "There are no pictures to step through.";
+        int current;
+        lock (gate)
+            current = fileIndex;
+        int next = current < 0
+            ? (direction > 0 ? 0 : files.Count - 1)
+            : ((current + direction) % files.Count + files.Count) % files.Count;
+        return HoldUpFileAt(next);
+    }
+
+    private string? HoldUpFileAt(int index)
+    {
+        var path = files[index];
+        if (!TryLoad(path, out var picture, out var error))
+            return error;
+        lock (gate)
+        {
+            card = picture;
+            fileIndex = index;
+            Show();
+        }
+        return null;
+    }
+
+    private static bool TryLoad(string path, out Picture? picture, out string? error)
+    {
+        try
+        {
+            picture = PictureCodec.LoadFile(path);
+            error = null;
+            return true;
+        }
+        catch (PictureFormatException e)
+        {
+            Log.Info($"Still camera: cannot hold up '{path}': {e.InnerException?.Message ?? e.Message}");
+            picture = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    // Called under the lock: the frame shows the card only while the camera runs.
+    private void Show()
+    {
+        if (running && card is not null)
+        {
+            frame.Replace(card.Width, card.Height, card.Pixels);
+            frameNumber++;
+        }
+        else if (frame.Width != CameraFrame.PlaceholderSide || frame.Height != CameraFrame.PlaceholderSide || frameNumber > 0)
+        {
+            CameraFrame.ShowPlaceholder(frame);
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using QalVindr.Platform.Files;
+
+namespace QalVindr.Platform.Device;
+
+/// <summary>
+/// Appends each event as one JSON line, {"time":…,"name":…,"attributes":{…}}, to "analytics.jsonl".
+/// A background thread does the writing, so recording never waits on the disk.
+/// </summary>
+public sealed class JsonlAnalytics : IAnalytics, IFlushable, IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private readonly Func<DateTime> clock;
+    private readonly Queue<byte[]> pending = new();
+    private readonly object gate = new();
+    private readonly Thread writer;
+    private int unwritten;
+    private bool stopping;
+    private bool failed;
+
+    /// <summary>Writes to "analytics.jsonl" in the data folder.</summary>
+    public JsonlAnalytics()
+        : this(DataFolder.Combine(FileName)) { }
+
+    public JsonlAnalytics(string path, Func<DateTime>? utcClock = null)
+    {
+        FilePath = path;
+        clock = utcClock ?? (() => DateTime.UtcNow);
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
+        writer.Start();
+    }
+
+    public string FilePath { get; }
+
+    public void RecordCustomEvent(string name, IReadOnlyDictionary<string, string> attributes)
+    {
+        try
+        {
+            var line = Format(clock(), name ?? "", attributes);
+            lock (gate)
+            {
+                if (stopping)
+                    return;
+                pending.Enqueue(line);
+                unwritten++;
+                Monitor.PulseAll(gate);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Info($"Analytics event '{name}' was not recorded: {e.Message}");
+        }
+    }
+
+    /// <summary>Waits (up to <paramref name="timeout"/>, 2 s by default) until every recorded event is on disk.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while (unwritten > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
+                    return unwritten == 0;
+            }
+            return true;
+        }
+    }
+
+    public void Flush() => Flush(TimeSpan.FromSeconds(2));
+
+    public void Dispose()
+    {
+        Flush();
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    internal static byte[] Format(DateTime utc, string name, IReadOnlyDictionary<string, string>? attributes)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("name", name);
+            json.WriteStartObject("attributes");
+            foreach (var (key, value) in attributes ?? new Dictionary<string, string>())
+                json.WriteString(key ?? "", value ?? "");
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private void WriteLoop()
+    {
+        var batch = new List<byte[]>();
+        while (true)
+        {
+            lock (gate)
+            {
+                while (pending.Count == 0 && !stopping)
+                    Monitor.Wait(gate);
+                if (pending.Count == 0)
+                    return;
+                batch.AddRange(pending);
+                pending.Clear();
+            }
+            Append(batch);
+            lock (gate)
+            {
+                unwritten -= batch.Count;
+                Monitor.PulseAll(gate);
+            }
+            batch.Clear();
+        }
+    }
+
+    private void Append(List<byte[]> lines)
+    {
+        if (failed)
+            return;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            if (folder != null)
+                Directory.CreateDirectory(folder);
+            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            foreach (var line in lines)
+                file.Write(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Events are not worth a stream of errors: the first failure is logged and the rest dropped.
+            failed = true;
+            Log.Info($"Analytics file {FilePath} cannot be written; events are dropped: {e.Message}");
+        }
+    }
+
+}

@@ -1,0 +1,8 @@
+namespace QalVindr.Platform.Device;
+
+/// <summary>An analytics service that only writes its events to the log; the default before the host sets one.</summary>
+public sealed class LogAnalytics : IAnalytics
+{
+    public void RecordCustomEvent(string name, IReadOnlyDictionary<string, string> attributes) =>
+        Log.Info($"Analytics event '{name}' ({string.Join(", ", (attributes ?? new Dictionary<string, string>()).Select(a => $"{a.Key}={a.Value}"))})");
+}

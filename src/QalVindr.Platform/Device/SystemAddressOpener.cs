@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace QalVindr.Platform.Device;
+
+/// <summary>
+/// Opens web addresses (absolute http and https only) with the system's default browser. The address is passed
+/// as one argument to the opener program, never through a shell, so it cannot run commands.
+/// </summary>
+public sealed class SystemAddressOpener : IAddressOpener
+{
+    private readonly Func<ProcessStartInfo, bool> start;
+    private readonly OSPlatform platform;
+
+    public SystemAddressOpener()
+        : this(StartProcess, CurrentPlatform()) { }
+
+    internal SystemAddressOpener(Func<ProcessStartInfo, bool> start, OSPlatform platform)
+    {
+        this.start = start;
+        this.platform = platform;
+    }
+
+    public bool Open(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Refused to open \"{address}\": only http and https addresses are opened.");
+            return false;
+        }
+        var info = StartInfoFor(uri, platform);
+        try
+        {
+            Log.Info($"Opening {uri.AbsoluteUri} with {info.FileName}");
+            return start(info);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not open {uri.AbsoluteUri}", e);
+            return false;
+        }
+    }
+
+    internal static ProcessStartInfo StartInfoFor(Uri uri, OSPlatform platform)
+    {
+        if (platform == OSPlatform.Windows)
+        {
+            // The shell's default handler for the URL; ShellExecute does not go through cmd.
+            return new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+        }
+        var info = new ProcessStartInfo(platform == OSPlatform.OSX ? "open" : "xdg-open") { UseShellExecute = false };
+        info.ArgumentList.Add(uri.AbsoluteUri);
+        return info;
+    }
+
+    private static bool StartProcess(ProcessStartInfo info)
+    {
+        using var process = Process.Start(info);
+        return process != null || info.UseShellExecute;
+    }
+
+    private static OSPlatform CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? OSPlatform.Windows
+        : OperatingSystem.IsMacOS() ? OSPlatform.OSX
+        : OSPlatform.Linux;
+}

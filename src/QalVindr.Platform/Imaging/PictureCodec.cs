@@ -1,0 +1,149 @@
+using System.Diagnostics.CodeAnalysis;
+using StbImageSharp;
+using StbImageWriteSharp;
+using ReadComponents = StbImageSharp.ColorComponents;
+using WriteComponents = StbImageWriteSharp.ColorComponents;
+
+namespace QalVindr.Platform.Imaging;
+
+/// <summary>Decodes PNG and JPEG data into <see cref="Picture"/>s and encodes pictures as PNG.</summary>
+/// <remarks>Stateless; safe to call from any thread.</remarks>
+public static class PictureCodec
+{
+    /// <summary>The default bound on width × height: large enough for any camera or printed page.</summary>
+    public const int DefaultMaxPixels = 40_000_000;
+
+    /// <summary>
+    /// Decodes PNG or JPEG data into an RGBA picture. The size in the header is checked against
+    /// <paramref name="maxPixels"/> before any pixel is decoded, so a hostile header cannot exhaust memory.
+    /// </summary>
+    /// <exception cref="PictureFormatException">The data is empty, damaged, of another format, or too large.</exception>
+    public static Picture Decode(ReadOnlySpan<byte> data, int maxPixels = DefaultMaxPixels)
+    {
+        if (data.IsEmpty)
+            throw new PictureFormatException("The picture is empty.");
+        return DecodeArray(data.ToArray(), maxPixels);
+    }
+
+    /// <summary>Like <see cref="Decode"/>, but reports failure through <paramref name="error"/> instead of throwing.</summary>
+    public static bool TryDecode(
+        ReadOnlySpan<byte> data,
+        [NotNullWhen(true)] out Picture? picture,
+        [NotNullWhen(false)] out string? error,
+        int maxPixels = DefaultMaxPixels)
+    {
+        try
+        {
+            picture = Decode(data, maxPixels);
+            error = null;
+            return true;
+        }
+        catch (PictureFormatException e)
+        {
+            picture = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Reads and decodes a PNG or JPEG file.</summary>
+    /// <exception cref="PictureFormatException">The file cannot be read, or its content is not a usable picture.</exception>
+    public static Picture LoadFile(string path, int maxPixels = DefaultMaxPixels)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new PictureFormatException("The picture file could not be read.", e);
+        }
+        if (data.Length == 0)
+            throw new PictureFormatException("The picture is empty.");
+        return DecodeArray(data, maxPixels);
+    }
+
+    /// <summary>Encodes a picture as a PNG file's bytes (RGBA, 8 bits a channel).</summary>
+    public static byte[] EncodePng(Picture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(picture.Pixels, picture.Width, picture.Height, WriteComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
+    private static Picture DecodeArray(byte[] data, int maxPixels)
+    {
+        // Our own header read comes first: the decoder refuses very large sizes with a reason of its own.
+        var (width, height) = HeaderSize(data);
+        if (width <= 0 || height <= 0)
+            (width, height) = DecoderHeaderSize(data);
+        if (width <= 0 || height <= 0)
+            throw new PictureFormatException("The picture is damaged or is not a PNG or JPEG image.");
+        if ((long)width * height > maxPixels)
+            throw new PictureFormatException(
+                $"The picture is too large ({width} × {height} pixels; at most {maxPixels:N0} pixels can be shown).");
+
+        ImageResult result;
+        try
+        {
+            result = ImageResult.FromMemory(data, ReadComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e)
+        {
+            throw new PictureFormatException("The picture is damaged and could not be decoded.", e);
+        }
+        if (result.Data is null || result.Data.Length != result.Width * result.Height * 4)
+            throw new PictureFormatException("The picture is damaged and could not be decoded.");
+        return new Picture(result.Width, result.Height, result.Data);
+    }
+
+    private static (int Width, int Height) DecoderHeaderSize(byte[] data)
+    {
+        try
+        {
+            using var header = new MemoryStream(data, writable: false);
+            return ImageInfo.FromStream(header) is { } info ? (info.Width, info.Height) : (0, 0);
+        }
+        catch (Exception)
+        {
+            return (0, 0);
+        }
+    }
+
+    /// <summary>The size a PNG or JPEG header states, or (0, 0) when it cannot be found.</summary>
+    internal static (int Width, int Height) HeaderSize(ReadOnlySpan<byte> data)
+    {
+        ReadOnlySpan<byte> pngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10];
+        if (data.Length >= 24 && data.StartsWith(pngSignature) && data.Slice(12, 4).SequenceEqual("IHDR"u8))
+        {
+            long w = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data[16..]);
+            long h = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data[20..]);
+            return (w is > 0 and <= int.MaxValue && h is > 0 and <= int.MaxValue) ? ((int)w, (int)h) : (0, 0);
+        }
+        if (data.Length < 4 || data[0] != 0xFF || data[1] != 0xD8)
+            return (0, 0);
+        // JPEG: walk the marker segments up to the first start-of-frame.
+        int i = 2;
+        while (i + 9 < data.Length)
+        {
+            if (data[i] != 0xFF)
+                return (0, 0);
+            byte marker = data[i + 1];
+            if (marker == 0xFF)
+            {
+                i++;
+                continue;
+            }
+            int length = (data[i + 2] << 8) | data[i + 3];
+            bool startOfFrame = marker is >= 0xC0 and <= 0xCF && marker is not 0xC4 and not 0xC8 and not 0xCC;
+            if (startOfFrame)
+                return ((data[i + 7] << 8) | data[i + 8], (data[i + 5] << 8) | data[i + 6]);
+            if (length < 2)
+                return (0, 0);
+            i += 2 + length;
+        }
+        return (0, 0);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace QalVindr.Platform.Layout;
+
+/// <summary>
+/// Places the children in cells of <see cref="CellSize"/>, filling lines along <see cref="StartAxis"/> from
+/// <see cref="StartCorner"/>. The number of columns (or rows) is fixed by <see cref="Constraint"/>, or as many as
+/// fit the width. It reports the size that its rows and columns need as its own.
+/// </summary>
+public sealed class GridLayout : LayoutGroup
+{
+    private Vector2 cellSize = new(100, 100);
+    private Vector2 spacing;
+    private GridCorner startCorner = GridCorner.UpperLeft;
+    private GridAxis startAxis = GridAxis.Horizontal;
+    private GridConstraint constraint = GridConstraint.Flexible;
+    private int constraintCount = 2;
+
+    public Vector2 CellSize { get => cellSize; set => Set(ref cellSize, value); }
+
+    public Vector2 Spacing { get => spacing; set => Set(ref spacing, value); }
+
+    public GridCorner StartCorner { get => startCorner; set => Set(ref startCorner, value); }
+
+    public GridAxis StartAxis { get => startAxis; set => Set(ref startAxis, value); }
+
+    public GridConstraint Constraint { get => constraint; set => Set(ref constraint, value); }
+
+    /// <summary>The fixed number of columns or rows; at least 1.</summary>
+    public int ConstraintCount { get => constraintCount; set => Set(ref constraintCount, Math.Max(1, value)); }
+
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        var count = LaidOutChildren.Count;
+        int minColumns, preferredColumns;
+        switch (constraint)
+        {
+            case GridConstraint.FixedColumnCount:
+                minColumns = preferredColumns = constraintCount;
+                break;
+            case GridConstraint.FixedRowCount:
+                minColumns = preferredColumns = (int)MathF.Ceiling(count / (float)constraintCount - 0.001f);
+                break;
+            default:
+                minColumns = 1;
+                preferredColumns = (int)MathF.Ceiling(MathF.Sqrt(count));
+                break;
+        }
+        SetLayoutInputForAxis(
+            Span(0, minColumns),
+            Span(0, preferredColumns),
+            -1, 0);
+    }
+
+    public override void CalculateLayoutInputVertical()
+    {
+        var count = LaidOutChildren.Count;
+        int rows;
+        switch (constraint)
+        {
+            case GridConstraint.FixedColumnCount:
+                rows = (int)MathF.Ceiling(count / (float)constraintCount - 0.001f);
+                break;
+            case GridConstraint.FixedRowCount:
+                rows = constraintCount;
+                break;
+            default:
+                var columns = ColumnsThatFit(Rect.Size.X);
+                rows = (int)MathF.Ceiling(count / (float)columns);
+                break;
+        }
+        var space = Span(1, rows);
+        SetLayoutInputForAxis(space, space, -1, 1);
+    }
+
+    public override void SetLayoutHorizontal()
+    {
+        // Sizes first, so that children's own layouts see their cell width in the vertical pass.
+        foreach (var child in LaidOutChildren)
+            SetChildAlongAxis(child, 0, 0, cellSize.X);
+    }
+
+    public override void SetLayoutVertical()
+    {
+        PlaceCells();
+        RecordLaidOut();
+    }
+
+    /// <summary>Padding plus <paramref name="cells"/> cells and the spacing between them along an axis.</summary>
+    private float Span(int axis, int cells)
+    {
+        var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
+        var cell = axis == 0 ? cellSize.X : cellSize.Y;
+        var gap = axis == 0 ? spacing.X : spacing.Y;
+        return padding + (cell + gap) * cells - gap;
+    }
+
+    private int ColumnsThatFit(float width) =>
+        cellSize.X + spacing.X <= 0
+            ? int.MaxValue
+            : Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
+
+    private int RowsThatFit(float height) =>
+        cellSize.Y + spacing.Y <= 0
+            ? int.MaxValue
+            : Math.Max(1, (int)MathF.Floor((height - Padding.Vertical + spacing.Y + 0.001f) / (cellSize.Y + spacing.Y)));
+
+    private void PlaceCells()
+    {
+        var count = LaidOutChildren.Count;
+        if (count == 0)
+            return;
+        var size = Rect.Size;
+        int cellsX = 1, cellsY = 1;
+        switch (constraint)
+        {
+            case GridConstraint.FixedColumnCount:
+                cellsX = constraintCount;
+                if (count > cellsX)
+                    cellsY = (count + cellsX - 1) / cellsX;
+                break;
+            case GridConstraint.FixedRowCount:
+                cellsY = constraintCount;
+                if (count > cellsY)
+                    cellsX = (count + cellsY - 1) / cellsY;
+                break;
+            default:
+                cellsX = ColumnsThatFit(size.X);
+                cellsY = RowsThatFit(size.Y);
+                break;
+        }
+
+        int perLine, actualX, actualY;
+        if (startAxis == GridAxis.Horizontal)
+        {
+            perLine = cellsX;
+            actualX = Math.Clamp(cellsX, 1, count);
+            actualY = Math.Clamp(cellsY, 1, (count + perLine - 1) / perLine);
+        }
+        else
+        {
+            perLine = cellsY;
+            actualY = Math.Clamp(cellsY, 1, count);
+            actualX = Math.Clamp(cellsX, 1, (count + perLine - 1) / perLine);
+        }
+
+        var required = new Vector2(
+            actualX * cellSize.X + (actualX - 1) * spacing.X,
+            actualY * cellSize.Y + (actualY - 1) * spacing.Y);
+        var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
+        var flipX = startCorner is GridCorner.UpperRight or GridCorner.LowerRight;
+        var flipY = startCorner is GridCorner.LowerLeft or GridCorner.LowerRight;
+        for (int i = 0; i < count; i++)
+        {
+            int x, y;
+            if (startAxis == GridAxis.Horizontal)
+            {
+                x = i % perLine;
+                y = i / perLine;
+            }
+            else
+            {
+                x = i / perLine;
+                y = i % perLine;
+            }
+            if (flipX)
+                x = actualX - 1 - x;
+            if (flipY)
+                y = actualY - 1 - y;
+            SetChildAlongAxis(LaidOutChildren[i], 0, start.X + (cellSize.X + spacing.X) * x, cellSize.X);
+            SetChildAlongAxis(LaidOutChildren[i], 1, start.Y + (cellSize.Y + spacing.Y) * y, cellSize.Y);
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Runtime.InteropServices;
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Rendering;
+using ZXing;
+using ZXing.Common;
+using ZXing.QrCode;
+
+namespace QalVindr.Platform.Qr;
+
+/// <summary>
+/// Finds one QR code in a block of 32-bit colour pixels and returns its text (read as UTF-8 unless the code
+/// names another character set), or null when there is none.
+/// </summary>
+/// <remarks>
+/// <para>Codes are found in any orientation (the finder patterns do not depend on it) and mirrored codes are
+/// read too. With <see cref="TryInverted"/> on, light codes on a dark ground are found as well.</para>
+/// <para>Order of passes, cheapest first: a half-size copy, then the full size; only when both find nothing,
+/// the same two with black and white swapped. The grey buffers belong to the instance and are reused.</para>
+/// <para>Thread-safety: every call is independent of the ones before. Calls on one instance from several
+/// threads are safe but run one at a time; give each worker its own instance to decode in parallel.</para>
+/// </remarks>
+public sealed class QrDecoder
+{
+    // Below this side a half-size copy has too few pixels per module to be worth a pass.
+    private const int MinSideForHalfPass = 240;
+
+    private readonly Lock gate = new();
+    private readonly QRCodeReader reader = new();
+    private readonly Dictionary<DecodeHintType, object> fastHints;
+    private readonly Dictionary<DecodeHintType, object> thoroughHints;
+    private byte[] full = [];
+    private byte[] half = [];
+
+    public QrDecoder()
+    {
+        fastHints = new Dictionary<DecodeHintType, object>
+        {
+            [DecodeHintType.CHARACTER_SET] = "UTF-8",
+            [DecodeHintType.POSSIBLE_FORMATS] = new List<BarcodeFormat> { BarcodeFormat.QR_CODE },
+        };
+        thoroughHints = new Dictionary<DecodeHintType, object>(fastHints)
+        {
+            [DecodeHintType.TRY_HARDER] = true,
+        };
+    }
+
+    /// <summary>Also look for light codes on a dark ground, after the plain passes found nothing. On by default.</summary>
+    public bool TryInverted { get; init; } = true;
+
+    /// <summary>Decodes <paramref name="width"/> × <paramref name="height"/> colours stored in <paramref name="rowOrder"/>.</summary>
+    /// <exception cref="ArgumentException">The buffer is smaller than the size says.</exception>
+    public string? Decode(ReadOnlySpan<Rgba> pixels, int width, int height, PixelRowOrder rowOrder = PixelRowOrder.TopToBottom) =>
+        Decode(MemoryMarshal.AsBytes(pixels), width, height, rowOrder);
+
+    /// <summary>Decodes RGBA bytes, four a pixel.</summary>
+    /// <exception cref="ArgumentException">The buffer is smaller than the size says.</exception>
+    public string? Decode(ReadOnlySpan<byte> rgba, int width, int height, PixelRowOrder rowOrder = PixelRowOrder.TopToBottom)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length < (long)width * height * 4)
+            throw new ArgumentException("The pixel buffer is smaller than the size says.", nameof(rgba));
+
+        lock (gate)
+        {
+            var fullPlane = new LuminancePlane(FillLuminance(rgba, width, height, rowOrder), width, height);
+            LuminancePlane? halfPlane = width >= MinSideForHalfPass && height >= MinSideForHalfPass
+                ? new LuminancePlane(FillHalf(width, height), width / 2, height / 2)
+                : null;
+
+            BitMatrix? halfMatrix = null;
+            if (halfPlane is not null && TryPass(halfPlane, new HybridBinarizer(halfPlane), fastHints, out halfMatrix) is { } a)
+                return a;
+            if (TryPass(fullPlane, new HybridBinarizer(fullPlane), thoroughHints, out var fullMatrix) is { } b)
+                return b;
+            if (!TryInverted)
+                return null;
+            if (halfPlane is not null && halfMatrix is not null)
+            {
+                halfMatrix.flip();
+                if (TryPass(halfPlane, new FixedBinarizer(halfPlane, halfMatrix), fastHints, out _) is { } c)
+                    return c;
+            }
+            if (fullMatrix is null)
+                return null;
+            fullMatrix.flip();
+            return TryPass(fullPlane, new FixedBinarizer(fullPlane, fullMatrix), thoroughHints, out _);
+        }
+    }
+
+    /// <summary>Decodes a whole picture.</summary>
+    public string? Decode(Picture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        return Decode(picture.Pixels, picture.Width, picture.Height);
+    }
+
+    /// <summary>Decodes with a fresh decoder: for one-off pictures, where keeping buffers around is not worth it.</summary>
+    public static string? DecodeOnce(ReadOnlySpan<Rgba> pixels, int width, int height, PixelRowOrder rowOrder = PixelRowOrder.TopToBottom) =>
+        new QrDecoder().Decode(pixels, width, height, rowOrder);
+
+    private string? TryPass(LuminanceSource plane, Binarizer binarizer, IDictionary<DecodeHintType, object> hints, out BitMatrix? matrix)
+    {
+        matrix = null;
+        try
+        {
+            var bitmap = new BinaryBitmap(binarizer);
+            matrix = bitmap.BlackMatrix;
+            return reader.decode(bitmap, hints)?.Text;
+        }
+        catch (ReaderException)
+        {
+            // Not a readable code in this pass; the next pass may still find one.
+            return null;
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            // The reader trips over some degenerate patterns; treat them as "nothing here".
+            return null;
+        }
+        finally
+        {
+            reader.reset();
+        }
+    }
+
+    private byte[] FillLuminance(ReadOnlySpan<byte> rgba, int width, int height, PixelRowOrder rowOrder)
+    {
+        if (full.Length != width * height)
+            full = new byte[width * height];
+        var dst = full.AsSpan();
+        int stride = width * 4;
+        for (int y = 0; y < height; y++)
+        {
+            int sourceRow = rowOrder == PixelRowOrder.TopToBottom ? y : height - 1 - y;
+            var src = rgba.Slice(sourceRow * stride, stride);
+            var row = dst.Slice(y * width, width);
+            for (int x = 0, i = 0; x < width; x++, i += 4)
+            {
+                // Integer weights close to Rec. 601 luma.
+                row[x] = (byte)((src[i] * 77 + src[i + 1] * 150 + src[i + 2] * 29) >> 8);
+            }
+        }
+        return full;
+    }
+
+    private byte[] FillHalf(int width, int height)
+    {
+        int hw = width / 2, hh = height / 2;
+        if (half.Length != hw * hh)
+            half = new byte[hw * hh];
+        for (int y = 0; y < hh; y++)
+        {
+            int top = 2 * y * width, bottom = top + width, o = y * hw;
+            for (int x = 0; x < hw; x++)
+            {
+                int sx = 2 * x;
+                half[o + x] = (byte)((full[top + sx] + full[top + sx + 1] + full[bottom + sx] + full[bottom + sx + 1] + 2) >> 2);
+            }
+        }
+        return half;
+    }
+}

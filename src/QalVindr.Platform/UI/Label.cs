@@ -1,0 +1,185 @@
+using System.Numerics;
+using QalVindr.Platform.Input;
+using QalVindr.Platform.Layout;
+using QalVindr.Platform.Rendering;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.Text;
+
+namespace QalVindr.Platform.UI;
+
+/// <summary>
+/// Shows text in its object's rectangle with the bundled font: optional word wrap at the rectangle's width,
+/// the rich-text subset, nine placements plus centring on the drawn glyphs. Reports its preferred size to
+/// layouts: the widest unwrapped line, and the height of all lines at the rectangle's current width.
+/// </summary>
+public sealed class Label : Component, ILayoutElement, IRaycastTarget
+{
+    private string text = "";
+    private float fontSize = 14;
+    private FontStyle style;
+    private bool wrap = true;
+    private bool richText = true;
+    private float lineSpacing = 1;
+    private TextAlignment alignment = TextAlignment.UpperLeft;
+
+    // Each clone lays out on its own; the copy starts without a layout and makes one on first use.
+    [NotCloned]
+    private TextLayout? layout;
+
+    /// <summary>The text, with markup when <see cref="RichText"/> is on.</summary>
+    public string Text
+    {
+        get => text;
+        set => Set(ref text, value ?? "");
+    }
+
+    /// <summary>Font size in UI units (the em height).</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => Set(ref fontSize, value);
+    }
+
+    public FontStyle Style
+    {
+        get => style;
+        set => Set(ref style, value);
+    }
+
+    /// <summary>The colour of text that markup does not colour.</summary>
+    public Rgba Color { get; set; } = Rgba.Black;
+
+    public TextAlignment Alignment
+    {
+        get => alignment;
+        set => alignment = value;
+    }
+
+    /// <summary>Wraps lines at the rectangle's width; off, lines end only at newlines.</summary>
+    public bool Wrap
+    {
+        get => wrap;
+        set => Set(ref wrap, value);
+    }
+
+    /// <summary>Reads the markup tags; off, the text is shown exactly as given.</summary>
+    public bool RichText
+    {
+        get => richText;
+        set => Set(ref richText, value);
+    }
+
+    /// <summary>Distance between baselines as a multiple of the font's line height.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => Set(ref lineSpacing, value);
+    }
+
+    /// <summary>Labels let hits through to what lies below unless told otherwise.</summary>
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>The text laid out at the rectangle's current width (cached until something changes).</summary>
+    public TextLayout CurrentLayout
+    {
+        get
+        {
+            var l = layout ??= new TextLayout();
+            float width = wrap && HasOwner ? Rect.Width : 0;
+            l.Update(text, richText, style, fontSize, lineSpacing, width);
+            return l;
+        }
+    }
+
+    public float MinWidth => 0;
+
+    /// <summary>The widest line without wrapping.</summary>
+    public float PreferredWidth => CurrentLayout.NaturalWidth;
+
+    public float FlexibleWidth => -1;
+
+    public float MinHeight => 0;
+
+    /// <summary>The height of all lines at the rectangle's current width (wrapped when <see cref="Wrap"/> is on).</summary>
+    public float PreferredHeight => CurrentLayout.Height;
+
+    public float FlexibleHeight => -1;
+
+    public int LayoutPriority => 0;
+
+    public void CalculateLayoutInputHorizontal() => _ = CurrentLayout;
+
+    public void CalculateLayoutInputVertical() => _ = CurrentLayout;
+
+    /// <summary>
+    /// The baseline start of line <paramref name="lineIndex"/> in the rectangle's own space (y-up), for the
+    /// current alignment.
+    /// </summary>
+    public Vector2 LineOrigin(int lineIndex)
+    {
+        var l = CurrentLayout;
+        var (min, size) = Rect.LocalRect;
+        return LineOrigin(l.Lines[lineIndex], min, size, BlockTop(l, min, size));
+    }
+
+    protected internal override void Draw(DrawContext context)
+    {
+        var l = CurrentLayout;
+        var lines = l.Lines;
+        if (lines.Length == 0)
+            return;
+        var (min, size) = Rect.LocalRect;
+        var matrix = context.WorldMatrix(Rect);
+        float blockTop = BlockTop(l, min, size);
+        var runs = l.Runs;
+        var segments = l.Segments;
+        foreach (var line in lines)
+        {
+            var origin = LineOrigin(line, min, size, blockTop);
+            for (int s = line.FirstSegment; s < line.FirstSegment + line.SegmentCount; s++)
+            {
+                var seg = segments[s];
+                var color = runs[seg.Run].Color ?? Color;
+                context.List.Text(matrix, new Vector2(origin.X + seg.X, origin.Y), text, seg.Start, seg.Length, seg.Size, seg.Style, color);
+            }
+        }
+    }
+
+    /// <summary>The y of the text block's top in local space.</summary>
+    private float BlockTop(TextLayout l, Vector2 min, Vector2 size)
+    {
+        float top = min.Y + size.Y;
+        switch (alignment)
+        {
+            case TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight:
+                return top;
+            case TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight:
+                return min.Y + l.Height;
+            case TextAlignment.MiddleLeftGlyphs or TextAlignment.MiddleCenterGlyphs or TextAlignment.MiddleRightGlyphs when l.HasInk:
+                // The middle of the ink box goes to the middle of the rectangle.
+                return min.Y + size.Y / 2 + (l.InkTop + l.InkBottom) / 2;
+            default:
+                return top - (size.Y - l.Height) / 2;
+        }
+    }
+
+    private Vector2 LineOrigin(in TextLine line, Vector2 min, Vector2 size, float blockTop)
+    {
+        float h = alignment switch
+        {
+            TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter or TextAlignment.MiddleCenterGlyphs => 0.5f,
+            TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight or TextAlignment.MiddleRightGlyphs => 1f,
+            _ => 0f,
+        };
+        return new Vector2(min.X + (size.X - line.Width) * h, blockTop - line.Baseline);
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        if (Scene is { } scene)
+            scene.Layout.MarkDirty(Owner);
+    }
+}

@@ -1,0 +1,11 @@
+namespace QalVindr.Platform.Web;
+
+/// <summary>Limits of one web download.</summary>
+public sealed record WebDownloadOptions
+{
+    /// <summary>The largest body accepted; a larger one ends the download with an error. 64 MiB by default.</summary>
+    public long MaxBytes { get; init; } = 64L * 1024 * 1024;
+
+    /// <summary>How long the download may go without any progress before it ends with an error. 30 s by default.</summary>
+    public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(30);
+}

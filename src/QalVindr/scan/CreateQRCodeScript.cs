@@ -1,0 +1,126 @@
+using System.Globalization;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+
+namespace QalVindr.scan;
+
+/// <summary>
+/// Makes the PNG pictures of printed codes in batches: for each number n from the next unused one up to the last
+/// number, a QR code holding the pattern, "_" and n, stored as that text plus ".png" in <see cref="activePath"/>.
+/// </summary>
+/// <remarks>
+/// The counter carries over between batches: after codes 1 to 5, a batch up to 8 makes 6, 7 and 8. A code that
+/// cannot be encoded or written ends the batch with the counter at that code.
+/// </remarks>
+public sealed class CreateQRCodeScript : Component
+{
+    /// <summary>Makes the pictures (QR code, then PNG bytes).</summary>
+    public IQrPictureWriter? qRCodeEncodeController;
+
+    public Button? bCreateQRCode;
+    public Button? bOpenDialogPath;
+    public InputField? inputFieldPattern;
+    public InputField? inputFieldQuantity;
+
+    /// <summary>Shows <see cref="activePath"/>.</summary>
+    public Label? activePathText;
+
+    /// <summary>Side of each picture in pixels.</summary>
+    public int sizePx = 512;
+
+    /// <summary>The last number of the current batch.</summary>
+    public int quantityQRCodes;
+
+    /// <summary>The number of the next code; 1 at construction and never reset.</summary>
+    public int activeCount = 1;
+
+    /// <summary>The output folder; created when missing. Relative paths start in the current folder.</summary>
+    public string activePath { get; private set; } = "qr-codes";
+
+    /// <summary>Raised with the full path of each file written.</summary>
+    public event Action<string>? fileWritten;
+
+    protected override void OnCreated()
+    {
+        bCreateQRCode?.AddClickListener(onClickCreateQRCode);
+        bOpenDialogPath?.AddClickListener(onOpenDialogPath);
+        showActivePath();
+    }
+
+    /// <summary>Sets the output folder and shows it.</summary>
+    public void setActivePath(string path)
+    {
+        activePath = path;
+        showActivePath();
+    }
+
+    /// <summary>Reads the last number and runs the batch; a text that is not a whole number makes nothing.</summary>
+    public void onClickCreateQRCode()
+    {
+        var quantity = inputFieldQuantity?.Text ?? "";
+        if (!int.TryParse(quantity, NumberStyles.Integer, CultureInfo.InvariantCulture, out var last))
+        {
+            Log.Info($"[CreateQRCodeScript] '{PayloadText.forLog(quantity)}' is not a whole number; nothing made.");
+            return;
+        }
+        quantityQRCodes = last;
+        Log.Info($"[CreateQRCodeScript] Batch up to {quantityQRCodes}, next code {activeCount}");
+        requestAnotherPattern();
+    }
+
+    /// <summary>Handler of the folder button; the folder comes from the command line.</summary>
+    public void onOpenDialogPath() { }
+
+    /// <summary>Makes the codes from <see cref="activeCount"/> up to <see cref="quantityQRCodes"/>, one after the other.</summary>
+    public void requestAnotherPattern()
+    {
+        // A loop rather than the encoder calling back into this method: the call depth stays flat for any batch.
+        while (quantityQRCodes >= activeCount)
+        {
+            var payload = currentPattern() + "_" + activeCount.ToString(CultureInfo.InvariantCulture);
+            byte[] png;
+            try
+            {
+                png = (qRCodeEncodeController ?? throw new InvalidOperationException("no QR picture writer is set")).EncodePng(payload, sizePx);
+            }
+            catch (Exception e)
+            {
+                Log.Info($"[CreateQRCodeScript] Code {activeCount} not encoded ({e.Message}); the batch ends here.");
+                return;
+            }
+            if (!qrEncodeFinished(png))
+                return;
+        }
+    }
+
+    /// <summary>Writes one finished picture and moves the counter on; false when the file could not be written.</summary>
+    public bool qrEncodeFinished(byte[] tex)
+    {
+        var fileName = currentPattern() + "_" + activeCount.ToString(CultureInfo.InvariantCulture) + ".png";
+        var path = Path.Join(activePath, fileName);
+        try
+        {
+            if (activePath.Length > 0)
+                Directory.CreateDirectory(activePath);
+            File.WriteAllBytes(path, tex);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Info($"[CreateQRCodeScript] {path} not written ({e.Message}); the batch ends here.");
+            return false;
+        }
+        Log.Info($"[CreateQRCodeScript] Wrote {path}");
+        activeCount++;
+        fileWritten?.Invoke(path);
+        return true;
+    }
+
+    private string currentPattern() => inputFieldPattern?.Text ?? "";
+
+    private void showActivePath()
+    {
+        if (activePathText != null)
+            activePathText.Text = Path.GetFullPath(activePath.Length > 0 ? activePath : ".");
+    }
+}

@@ -1,0 +1,281 @@
+using QalVindr.Platform.Camera;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Rendering;
+using QalVindr.Platform.Scene;
+using QalVindr.shell;
+
+namespace QalVindr.scan;
+
+/// <summary>
+/// Turns the camera preview into decoded QR texts: every fifteenth frame it copies the centred square of the
+/// current frame, decodes it on a worker thread and publishes a found text once on the bus, then samples no
+/// further frame until it is reset. Driven by the scan screen's start, stop and reset events.
+/// </summary>
+/// <remarks>
+/// Threads: everything runs on the main thread except <see cref="IQrBlockDecoder.Decode"/>, which runs on a new
+/// worker thread per decode. The worker writes <see cref="dataText"/> and then raises <c>decoding</c> with release
+/// ordering; the main thread reads the flag with acquire ordering before it reads the text. No block is sampled
+/// while a decode is in flight, so the one decode buffer and the one decoder never serve two decodes at once.
+/// A decode started before a stop or a start belongs to an earlier camera session and never publishes.
+/// </remarks>
+public sealed class QRCodeDecodeController : Component
+{
+    public const string EVENT_QR_SCAN_FINISHED = "QRCodeDecodeController.QRScanFinished";
+    public const string EVENT_QR_SCAN_RESET = "QRCodeDecodeController.QRScanReset";
+    public const string EVENT_QR_SCAN_STOP = "QRCodeDecodeController.QRScanStop";
+    public const string EVENT_QR_SCAN_START = "QRCodeDecodeController.QRScanStart";
+
+    /// <summary>Frames between two samplings.</summary>
+    public const int SAMPLE_EVERY = 15;
+
+    /// <summary>A preview side below this is a placeholder size, not a real camera frame.</summary>
+    public const int MIN_PREVIEW_SIDE = 100;
+
+    /// <summary>Direct listeners, called with the text just before the bus event is published.</summary>
+    public event QRScanFinished? onQRScanFinished;
+
+    /// <summary>The camera to sample; looked up in the scene at first run when not set.</summary>
+    public ICameraPreview? e_DeviceController;
+
+    /// <summary>The decoder; set by the scene before the component first runs.</summary>
+    public IQrBlockDecoder? barReader;
+
+    /// <summary>The last decoded text, written by the decode thread before it raises <c>decoding</c>.</summary>
+    public string dataText = "";
+
+    /// <summary>The last block as read from the preview.</summary>
+    public Rgba[]? orginalc;
+
+    /// <summary>The block handed to the decoder; allocated once with <see cref="blockWidth"/>² entries.</summary>
+    public Rgba[]? targetColorARR;
+
+    public int W;
+    public int H;
+
+    /// <summary>Frames seen since the component was created.</summary>
+    public int framerate;
+
+    /// <summary>Side in pixels of the sampled square; fixed once from the first real preview size.</summary>
+    public int blockWidth = 350;
+
+    public bool isInit;
+
+    // A result is held, or the controller is stopped: no frame is sampled. Written by the decode thread too.
+    private bool decoding;
+
+    // The held result has been published, or the controller is stopped. Main thread only.
+    private bool tempDecodeing;
+
+    private int decodeInFlight;
+    private int session;
+    private int resultSession;
+    private bool cameraMissing;
+
+    /// <summary>A result is held or the controller is stopped (acquire read).</summary>
+    public bool isDecoding => Volatile.Read(ref decoding);
+
+    /// <summary>The held result has been published, or the controller is stopped.</summary>
+    public bool isPublished => tempDecodeing;
+
+    /// <summary>True while a decode runs on its worker thread.</summary>
+    public bool isDecodeInFlight => Volatile.Read(ref decodeInFlight) != 0;
+
+    protected override void OnCreated()
+    {
+        Messenger.AddListener(EVENT_QR_SCAN_RESET, Reset);
+        Messenger.AddListener(EVENT_QR_SCAN_STOP, StopWork);
+        Messenger.AddListener(EVENT_QR_SCAN_START, StartWork);
+    }
+
+    // The controller lives as long as the process; taking the listeners off here only matters to scenes that
+    // are torn down and built again.
+    protected override void OnDestroyed()
+    {
+        Messenger.RemoveListener(EVENT_QR_SCAN_RESET, Reset);
+        Messenger.RemoveListener(EVENT_QR_SCAN_STOP, StopWork);
+        Messenger.RemoveListener(EVENT_QR_SCAN_START, StartWork);
+    }
+
+    protected override void OnFirstRun()
+    {
+        if (barReader == null)
+            Log.Error("[QRCodeDecodeController] No QR decoder is set; nothing will be decoded.");
+        e_DeviceController ??= Scene?.FindComponent<ICameraPreview>();
+        if (e_DeviceController == null)
+        {
+            cameraMissing = true;
+            Log.Error("[QRCodeDecodeController] The camera controller is missing from the scene; nothing will be scanned.");
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        int frame = framerate;
+        framerate = unchecked(framerate + 1);
+        if (frame % SAMPLE_EVERY != 0)
+            return;
+        if (!sampleBlock())
+            return;
+        publishHeldResult();
+    }
+
+    /// <summary>Handler of the start event: camera on, scanning.</summary>
+    public void StartWork()
+    {
+        Interlocked.Increment(ref session);
+        e_DeviceController?.Start();
+        Volatile.Write(ref decoding, false);
+        tempDecodeing = false;
+    }
+
+    /// <summary>Handler of the stop event: counts as published, so nothing held or still decoding is published.</summary>
+    public void StopWork()
+    {
+        Interlocked.Increment(ref session);
+        Volatile.Write(ref decoding, true);
+        tempDecodeing = true;
+        e_DeviceController?.Stop();
+    }
+
+    /// <summary>Handler of the reset event: scanning again; the camera is left as it is.</summary>
+    public void Reset()
+    {
+        Volatile.Write(ref decoding, false);
+        tempDecodeing = false;
+    }
+
+    /// <summary>Decodes a still picture with a new decoder; gives the text, or "decode failed!".</summary>
+    public static string DecodeByStaticPic(Picture tex) => DecodeByStaticPic(tex, new QrBlockDecoder());
+
+    /// <summary>
+    /// Decodes a still picture with <paramref name="decoder"/> (a fresh one, not the controller's); gives the
+    /// text, or "decode failed!" when no code is found.
+    /// </summary>
+    public static string DecodeByStaticPic(Picture tex, IQrBlockDecoder decoder)
+    {
+        var pixels = new Rgba[tex.Width * tex.Height];
+        var bytes = tex.Pixels;
+        for (int i = 0; i < pixels.Length; i++)
+            pixels[i] = new Rgba(bytes[4 * i], bytes[4 * i + 1], bytes[4 * i + 2], bytes[4 * i + 3]);
+        try
+        {
+            return decoder.Decode(pixels, tex.Width, tex.Height) ?? "decode failed!";
+        }
+        catch (Exception e)
+        {
+            Log.Info($"[QRCodeDecodeController] Still picture not decoded: {e.Message}");
+            return "decode failed!";
+        }
+    }
+
+    /// <summary>The x and y offsets of the centred square of side <paramref name="side"/> in a preview.</summary>
+    public static (int X, int Y) blockOffset(int width, int height, int side) => ((width - side) >> 1, (height - side) >> 1);
+
+    /// <summary>
+    /// Makes the decoder's block from the preview's colours, keeping their order: red, green and blue as they are,
+    /// alpha opaque. The preview's channels are 8-bit, so scaling them to 0..1 and back by 255 with truncation would
+    /// give the same bytes.
+    /// </summary>
+    public static void convertColours(ReadOnlySpan<Rgba> source, Span<Rgba> target)
+    {
+        for (int i = 0; i < source.Length; i++)
+        {
+            var c = source[i];
+            target[i] = new Rgba(c.R, c.G, c.B, 255);
+        }
+    }
+
+    // Steps 1 to 6 of a sampling frame. False when the frame's work ends here (no real size, or no room for the block).
+    private bool sampleBlock()
+    {
+        var camera = e_DeviceController;
+        if (cameraMissing || camera == null || !camera.IsRunning || Volatile.Read(ref decoding) || isDecodeInFlight)
+            return true;
+        W = camera.Width;
+        H = camera.Height;
+        if (H < MIN_PREVIEW_SIDE || W < MIN_PREVIEW_SIDE)
+            return false;
+        if (!isInit && W > MIN_PREVIEW_SIDE && H > MIN_PREVIEW_SIDE)
+        {
+            blockWidth = Math.Min(W, H);
+            isInit = true;
+        }
+        // The side is fixed once; a preview that later shrinks below it is skipped rather than read outside.
+        if (blockWidth > W || blockWidth > H)
+            return false;
+        int count = blockWidth * blockWidth;
+        targetColorARR ??= new Rgba[count];
+        if (orginalc == null || orginalc.Length != count)
+            orginalc = new Rgba[count];
+        var (x, y) = blockOffset(W, H, blockWidth);
+        if (!camera.GetPixels(x, y, blockWidth, blockWidth, orginalc))
+            return true;
+        convertColours(orginalc, targetColorARR);
+        startDecode();
+        return true;
+    }
+
+    private void startDecode()
+    {
+        var reader = barReader;
+        if (reader == null)
+            return;
+        var block = targetColorARR!;
+        int side = blockWidth;
+        int startedIn = session;
+        Volatile.Write(ref decodeInFlight, 1);
+        var worker = new Thread(() => decodeBlock(reader, block, side, startedIn))
+        {
+            IsBackground = true,
+            Name = "QR decode",
+        };
+        worker.Start();
+    }
+
+    // Worker thread.
+    private void decodeBlock(IQrBlockDecoder reader, Rgba[] block, int side, int startedIn)
+    {
+        try
+        {
+            string? text;
+            try
+            {
+                text = reader.Decode(block, side, side);
+            }
+            catch (Exception e)
+            {
+                Log.Info($"[QRCodeDecodeController] Decoder failed: {e.Message}");
+                if (Volatile.Read(ref session) == startedIn)
+                    Volatile.Write(ref decoding, false);
+                return;
+            }
+            if (text == null || Volatile.Read(ref session) != startedIn)
+                return;
+            dataText = text;
+            resultSession = startedIn;
+            Volatile.Write(ref decoding, true);
+        }
+        finally
+        {
+            Volatile.Write(ref decodeInFlight, 0);
+        }
+    }
+
+    private void publishHeldResult()
+    {
+        if (!Volatile.Read(ref decoding) || tempDecodeing)
+            return;
+        if (resultSession != session)
+        {
+            // Found by a decode of an earlier camera session that raced a start: not this session's code.
+            Volatile.Write(ref decoding, false);
+            return;
+        }
+        var text = dataText;
+        // Marked before the listeners run: the scan screen resets the controller from inside the publish.
+        tempDecodeing = true;
+        onQRScanFinished?.Invoke(text);
+        Messenger<string>.Invoke(EVENT_QR_SCAN_FINISHED, text);
+    }
+}

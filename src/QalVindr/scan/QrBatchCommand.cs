@@ -1,0 +1,93 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Numerics;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+
+namespace QalVindr.scan;
+
+/// <summary>
+/// The <c>qr-batch</c> command: with <c>--pattern</c> and <c>--last</c> it runs the batch tool without a window and
+/// prints each file it writes; without them it opens the tool's window.
+/// </summary>
+public static class QrBatchCommand
+{
+    public const string DEFAULT_FOLDER = "qr-codes";
+    public const int DEFAULT_SIZE = 512;
+
+    /// <param name="writerFactory">Makes the QR picture writer.</param>
+    /// <param name="openWindow">Opens the tool's window for an output folder and a picture size; gives the exit code.</param>
+    public static Command create(Func<IQrPictureWriter> writerFactory, Func<string, int, int>? openWindow = null)
+    {
+        var pattern = new Option<string>("--pattern") { Description = "Text before the underscore and the number, for example QalVindrQuestion." };
+        var last = new Option<string>("--last") { Description = "The last number of the batch." };
+        var output = new Option<string>("--out") { Description = "Folder for the pictures.", DefaultValueFactory = _ => DEFAULT_FOLDER };
+        var size = new Option<int>("--size") { Description = "Side of each picture in pixels.", DefaultValueFactory = _ => DEFAULT_SIZE };
+        var command = new Command("qr-batch", "Makes the PNG pictures of printed codes: pattern_1.png up to pattern_N.png.")
+        {
+            pattern, last, output, size,
+        };
+        command.SetAction(parse =>
+        {
+            var stdout = parse.InvocationConfiguration.Output;
+            var stderr = parse.InvocationConfiguration.Error;
+            var p = parse.GetValue(pattern);
+            var l = parse.GetValue(last);
+            var folder = parse.GetValue(output) ?? DEFAULT_FOLDER;
+            var px = parse.GetValue(size);
+            if (px <= 0)
+            {
+                stderr.WriteLine("The picture size must be a positive number of pixels.");
+                return 2;
+            }
+            if (p == null && l == null)
+            {
+                if (openWindow != null)
+                    return openWindow(folder, px);
+                stderr.WriteLine("Give --pattern and --last to make pictures without a window.");
+                return 2;
+            }
+            if (p == null || l == null)
+            {
+                stderr.WriteLine("Give both --pattern and --last.");
+                return 2;
+            }
+            return run(p, l, folder, px, writerFactory(), stdout, stderr);
+        });
+        return command;
+    }
+
+    /// <summary>Runs one batch on a scene of its own, printing each written file's path; 0 when every code was made.</summary>
+    public static int run(string pattern, string last, string folder, int sizePx, IQrPictureWriter writer, TextWriter output, TextWriter error)
+    {
+        var scene = new Scene(new Vector2(450, 800));
+        var tool = scene.CreateObject("QrBatch");
+        var patternField = tool.AddComponent<InputField>();
+        var quantityField = new UIObject("inputFieldQuantity");
+        quantityField.SetParent(tool);
+        var quantity = quantityField.AddComponent<InputField>();
+        var script = tool.AddComponent<CreateQRCodeScript>();
+        script.qRCodeEncodeController = writer;
+        script.inputFieldPattern = patternField;
+        script.inputFieldQuantity = quantity;
+        script.sizePx = sizePx;
+        script.setActivePath(folder);
+        scene.Step(0);
+
+        patternField.Text = pattern;
+        quantity.Text = last;
+        script.fileWritten += path => output.WriteLine(path);
+        if (!int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+        {
+            error.WriteLine($"The last number '{last}' is not a whole number.");
+            return 2;
+        }
+        script.onClickCreateQRCode();
+        if (script.activeCount <= script.quantityQRCodes)
+        {
+            error.WriteLine($"Code {script.activeCount} could not be made; the details are in the log.");
+            return 1;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Globalization;
+using QalVindr.catalogue;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+using QalVindr.shell;
+
+namespace QalVindr.scan;
+
+/// <summary>
+/// The scan screen, a component of the window "ScanScreen": runs the scan controller while the window is shown,
+/// opens the question that a code of the app names, and carries the help, my-questions and close buttons.
+/// </summary>
+/// <remarks>
+/// A code that is not the app's, or names no question of the catalogue, is ignored and scanning goes on; the
+/// screen only shows a short hint over the camera picture, once for each new payload in a row.
+/// </remarks>
+public sealed class ScanScreenBehaviour : Component
+{
+    public const string HINT_NOT_OURS = "This code is not from a QalVindr book";
+    public const string HINT_UNKNOWN_QUESTION = "This question is not in the catalogue";
+    public const string CAMERA_REFUSED = "Camera access was refused: drop a picture of a code on the window to scan it.";
+
+    /// <summary>The prefix that marks the app's codes, in any mix of letter case.</summary>
+    public readonly string STR_VALID_CODE = "QalVindrQuestion";
+
+    public Button? bBHelp;
+    public Button? bBMyQuestions;
+    public Button? bClose;
+
+    /// <summary>Diagnostic label; only the help button writes it (empties it).</summary>
+    public Label? tTextDebug;
+
+    /// <summary>The hint over the camera picture; its object is shown while a hint is up.</summary>
+    public Label? tHint;
+
+    /// <summary>The one-line camera message; its object is shown only when camera access was refused.</summary>
+    public Label? tCameraMessage;
+
+    /// <summary>Asks whether the camera may be used; null counts as allowed.</summary>
+    public Func<bool>? isCameraAllowed;
+
+    /// <summary>How long a hint stays up, in seconds.</summary>
+    public float hintSeconds = 3f;
+
+    private string? lastHintPayload;
+    private double hintHideAt = double.NaN;
+
+    protected override void OnCreated()
+    {
+        bBHelp?.AddClickListener(onClickBHelp);
+        bBMyQuestions?.AddClickListener(onClickBMyQuestions);
+        bClose?.AddClickListener(onClickBClose);
+        Messenger<string>.AddListener(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, onScanQRCode);
+        setHintVisible(false);
+    }
+
+    // The window lives as long as the process; this only matters to scenes that are torn down and built again.
+    protected override void OnDestroyed() =>
+        Messenger<string>.RemoveListener(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, onScanQRCode);
+
+    protected override void OnShown()
+    {
+        lastHintPayload = null;
+        setHintVisible(false);
+        showCameraMessage();
+        Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_START);
+    }
+
+    protected override void OnHidden() => Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_STOP);
+
+    protected override void OnFrame()
+    {
+        if (!double.IsNaN(hintHideAt) && Time.Time >= hintHideAt)
+            setHintVisible(false);
+    }
+
+    /// <summary>True when the text before the first underscore (not at the start) is the app's prefix, case ignored.</summary>
+    public bool validadeData(string data)
+    {
+        int underscore = data.IndexOf('_');
+        if (underscore <= 0)
+            return false;
+        // Lower-casing keeps a text's length, so a prefix of another length can never match (nor costs a copy).
+        if (underscore != STR_VALID_CODE.Length)
+            return false;
+        var culture = CultureInfo.CurrentCulture;
+        return string.Equals(data[..underscore].ToLower(culture), STR_VALID_CODE.ToLower(culture), StringComparison.Ordinal);
+    }
+
+    /// <summary>The question id of a valid payload: the text between the first and the second underscore (or the end).</summary>
+    public static string getQuestionId(string data)
+    {
+        int start = data.IndexOf('_') + 1;
+        int end = data.IndexOf('_', start);
+        return end < 0 ? data[start..] : data[start..end];
+    }
+
+    /// <summary>True when the catalogue holds a question with exactly this id.</summary>
+    public bool questionExist(string id) => QuestionsDataManager.Instance?.getQuestionDataById(id) != null;
+
+    /// <summary>Handler of the scan result: opens a known question of the app; always resets the scanner last.</summary>
+    public void onScanQRCode(string data)
+    {
+        Log.Info("[ScanScreenBehaviour] Scanned " + PayloadText.forLog(data));
+        if (validadeData(data))
+        {
+            var id = getQuestionId(data);
+            bool exists = questionExist(id);
+            Log.Info($"[ScanScreenBehaviour] Question id {PayloadText.forLog(id)}, in the catalogue: {exists}");
+            if (exists)
+            {
+                lastHintPayload = null;
+                setHintVisible(false);
+                Messenger<string>.Invoke(AppManager.FABRIC_EVENT_SCAN_QRCODE, id);
+                Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, id);
+                Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_RESET);
+                AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_QUESTION_SOLUTIONS);
+            }
+            else
+            {
+                showHint(data, HINT_UNKNOWN_QUESTION);
+            }
+        }
+        else
+        {
+            showHint(data, HINT_NOT_OURS);
+        }
+        Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_RESET);
+    }
+
+    public void onClickBHelp()
+    {
+        if (tTextDebug != null)
+            tTextDebug.Text = "";
+        AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_TUTORIAL_SCREEN);
+    }
+
+    public void onClickBMyQuestions() => AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_MY_QUESTIONS);
+
+    public void onClickBClose() => Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
+
+    /// <summary>True while a hint is up.</summary>
+    public bool isHintVisible => tHint != null && tHint.Owner.ActiveSelf;
+
+    // A code held in view is reported again after every reset; the hint comes once until another payload is read.
+    private void showHint(string payload, string text)
+    {
+        if (payload == lastHintPayload)
+            return;
+        lastHintPayload = payload;
+        if (tHint == null)
+            return;
+        tHint.Text = text;
+        setHintVisible(true);
+        hintHideAt = Time.Time + hintSeconds;
+    }
+
+    private void setHintVisible(bool visible)
+    {
+        if (!visible)
+            hintHideAt = double.NaN;
+        tHint?.Owner.SetActive(visible);
+    }
+
+    private void showCameraMessage()
+    {
+        if (tCameraMessage == null)
+            return;
+        bool refused = isCameraAllowed != null && !isCameraAllowed();
+        tCameraMessage.Text = refused ? CAMERA_REFUSED : "";
+        tCameraMessage.Owner.SetActive(refused);
+    }
+}

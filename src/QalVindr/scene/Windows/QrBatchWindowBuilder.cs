@@ -1,0 +1,102 @@
+using System.Numerics;
+using QalVindr.Platform.Rendering;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+using QalVindr.scan;
+
+namespace QalVindr.scene.Windows;
+
+/// <summary>
+/// Lays out the batch tool's window: pattern field, last-number field, create and folder buttons, and the output
+/// folder under them; adds the <see cref="CreateQRCodeScript"/> that runs it.
+/// </summary>
+public static class QrBatchWindowBuilder
+{
+    private static readonly Rgba ButtonColour = new(33, 90, 160);
+
+    public static CreateQRCodeScript Build(UIObject window, IQrPictureWriter writer, string activePath = QrBatchCommand.DEFAULT_FOLDER, int sizePx = QrBatchCommand.DEFAULT_SIZE)
+    {
+        // Built inactive so that the tool's created step finds its buttons already set.
+        bool wasActive = window.ActiveSelf;
+        window.SetActive(false);
+        window.AddComponent<Panel>().Color = new Rgba(242, 244, 248);
+
+        Row(window, "title", 0, 40).AddComponent<Label>().Text = "QR code pictures";
+        Caption(window, "patternCaption", 1, "Pattern (text before _number)");
+        var pattern = Field(window, "inputFieldPattern", 2, "QalVindrQuestion");
+        Caption(window, "quantityCaption", 3, "Last number");
+        var quantity = Field(window, "inputFieldQuantity", 4, "");
+
+        var script = window.AddComponent<CreateQRCodeScript>();
+        script.qRCodeEncodeController = writer;
+        script.sizePx = sizePx;
+        script.inputFieldPattern = pattern;
+        script.inputFieldQuantity = quantity;
+        script.bCreateQRCode = MakeButton(window, "bCreateQRCode", "Create", 5, 0);
+        script.bOpenDialogPath = MakeButton(window, "bOpenDialogPath", "Folder", 5, 1);
+        var path = Row(window, "activePathText", 6, 48).AddComponent<Label>();
+        path.FontSize = 14;
+        path.Color = new Rgba(80, 80, 80);
+        script.activePathText = path;
+        script.setActivePath(activePath);
+
+        window.SetActive(wasActive);
+        return script;
+    }
+
+    // Rows run down from the top of the window, 64 units apart.
+    private static UIObject Row(UIObject window, string name, int row, float height)
+    {
+        var o = new UIObject(name);
+        o.SetParent(window);
+        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        o.Rect.Pivot = new Vector2(0.5f, 1);
+        o.Rect.SizeDelta = new Vector2(-48, height);
+        o.Rect.AnchoredPosition = new Vector2(0, -24 - row * 64);
+        return o;
+    }
+
+    private static void Caption(UIObject window, string name, int row, string text)
+    {
+        var label = Row(window, name, row, 24).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 14;
+        label.Alignment = TextAlignment.LowerLeft;
+        label.Owner.Rect.AnchoredPosition -= new Vector2(0, 30);
+    }
+
+    private static InputField Field(UIObject window, string name, int row, string text)
+    {
+        var o = Row(window, name, row, 44);
+        var back = o.AddComponent<Panel>();
+        back.Color = Rgba.White;
+        back.OutlineColor = new Rgba(200, 206, 216);
+        back.OutlineThickness = 2;
+        back.CornerRadius = 8;
+        var field = o.AddComponent<InputField>();
+        field.Text = text;
+        return field;
+    }
+
+    private static Button MakeButton(UIObject window, string name, string text, int row, int column)
+    {
+        var o = Row(window, name, row, 52);
+        o.Rect.SetAnchors(new Vector2(column * 0.5f, 1), new Vector2(column * 0.5f + 0.5f, 1));
+        o.Rect.SizeDelta = new Vector2(-32, 52);
+        var back = o.AddComponent<Panel>();
+        back.CornerRadius = 26;
+        var button = o.AddComponent<Button>();
+        button.TargetPanel = back;
+        button.NormalColor = ButtonColour;
+        button.HoverColor = new Rgba(50, 110, 185);
+        button.PressedColor = new Rgba(20, 60, 120);
+        var label = new UIObject("label");
+        label.SetParent(o);
+        label.Rect.Stretch();
+        var caption = label.AddComponent<Label>();
+        caption.Text = text;
+        caption.Color = Rgba.White;
+        caption.Alignment = TextAlignment.MiddleCenter;
+        return button;
+    }
+}

@@ -1,0 +1,104 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace QalVindr.shell;
+
+/// <summary>The command line: <c>qalvindr [--data-dir DIR] [--catalogue-url URL] [--window WIDTHxHEIGHT]</c>.</summary>
+/// <param name="DataDir">The data folder; null for the user's application-data folder.</param>
+/// <param name="CatalogueUrl">Where the catalogue is downloaded from; null for the built-in address.</param>
+/// <param name="WindowWidth">Width of the desktop window in pixels.</param>
+/// <param name="WindowHeight">Height of the desktop window in pixels.</param>
+/// <param name="ScreenshotAfterFrames">When set, the window saves a screenshot after this many frames and the app ends.</param>
+/// <param name="ScreenshotPath">Where that screenshot goes.</param>
+public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int WindowWidth, int WindowHeight,
+    int? ScreenshotAfterFrames = null, string? ScreenshotPath = null)
+{
+    public const int DefaultWindowWidth = 450;
+    public const int DefaultWindowHeight = 800;
+
+    public static AppOptions Default { get; } = new(null, null, DefaultWindowWidth, DefaultWindowHeight);
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Returns null when the program should end at once: after help or version
+    /// output (exit code 0) or after a usage error, which is written to <paramref name="error"/> (exit code 1).
+    /// </summary>
+    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for settings, saved questions, cached pictures and the log.",
+            HelpName = "DIR",
+        };
+        var catalogueUrl = new Option<string?>("--catalogue-url")
+        {
+            Description = "HTTP address of the question catalogue.",
+            HelpName = "URL",
+            CustomParser = ParseUrl,
+        };
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = $"Size of the window in pixels [default: {DefaultWindowWidth}x{DefaultWindowHeight}].",
+            HelpName = "WIDTHxHEIGHT",
+            CustomParser = ParseWindowSize,
+        };
+        var screenshot = new Option<(int Frames, string Path)?>("--screenshot-after")
+        {
+            Description = "Save a screenshot to PATH after FRAMES frames, then quit (for automated checks).",
+            HelpName = "FRAMES PATH",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+            CustomParser = ParseScreenshot,
+        };
+        var command = new RootCommand("QalVindr shows the worked solution of a printed question when you hold its QR code up to the camera.")
+        {
+            dataDir,
+            catalogueUrl,
+            window,
+            screenshot,
+        };
+
+        var result = command.Parse(args);
+        if (result.Errors.Count > 0 || result.Action != null)
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        exitCode = 0;
+        var (width, height) = result.GetValue(window) ?? (DefaultWindowWidth, DefaultWindowHeight);
+        var shot = result.GetValue(screenshot);
+        return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path);
+    }
+
+    private static string? ParseUrl(ArgumentResult argument)
+    {
+        var text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return text;
+        argument.AddError($"The catalogue address '{text}' is not an http:// or https:// address.");
+        return null;
+    }
+
+    private static (int, int)? ParseWindowSize(ArgumentResult argument)
+    {
+        var text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width > 0 && height > 0)
+            return (width, height);
+        argument.AddError($"The window size '{text}' is not of the form WIDTHxHEIGHT, for example 450x800.");
+        return null;
+    }
+
+    private static (int, string)? ParseScreenshot(ArgumentResult argument)
+    {
+        if (argument.Tokens.Count == 2
+            && int.TryParse(argument.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames)
+            && frames > 0)
+            return (frames, argument.Tokens[1].Value);
+        argument.AddError("--screenshot-after needs a number of frames above 0 and a file path.");
+        return null;
+    }
+}

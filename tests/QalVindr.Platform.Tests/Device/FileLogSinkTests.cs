@@ -1,0 +1,35 @@
+using QalVindr.Platform.Device;
+
+namespace QalVindr.Platform.Tests.Device;
+
+public sealed class FileLogSinkTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "qalvindr-log-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Rolls_to_a_single_older_file_when_over_the_cap_and_loses_no_line_across_threads()
+    {
+        using var sink = new FileLogSink(folder, maxBytes: 4096);
+
+        Parallel.For(0, 400, i => sink.Write(LogLevel.Info, $"line {i:D3}"));
+        sink.Write(LogLevel.Warning, "the last line");
+        sink.Flush();
+
+        Assert.Equal(["qalvindr.log", "qalvindr.log.1"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        Assert.InRange(new FileInfo(sink.FilePath).Length, 1, 4096);
+        Assert.InRange(new FileInfo(sink.RolledPath).Length, 1, 4096);
+        var lines = File.ReadAllLines(sink.RolledPath).Concat(File.ReadAllLines(sink.FilePath)).ToList();
+        Assert.EndsWith(" [warning] the last line", lines[^1]);
+        Assert.All(lines[..^1], l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[info\] line \d{3}$", l));
+        Assert.Equal(lines.Count, lines.Distinct().Count());
+        // Every line has the same length here, so a rolled file holds as many whole lines as fit under the cap.
+        var lineBytes = lines[0].Length + 1;
+        Assert.Equal(4096 / lineBytes, File.ReadAllLines(sink.RolledPath).Length);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Text.Json;
+using QalVindr.Platform.Device;
+
+namespace QalVindr.Platform.Tests.Device;
+
+public sealed class JsonlAnalyticsTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "qalvindr-analytics-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Each_event_is_one_json_line_with_utc_time_name_and_attributes()
+    {
+        var path = Path.Combine(folder, "analytics.jsonl");
+        using var analytics = new JsonlAnalytics(path, () => new DateTime(2025, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc));
+
+        analytics.RecordCustomEvent("scanQRCode", new Dictionary<string, string> { ["QRCodeId"] = "42" });
+        analytics.RecordCustomEvent("findForQuestion", new Dictionary<string, string> { ["searchFor"] = "equação \"2x\"\nfim" });
+        analytics.RecordCustomEvent("noAttributes", null!);
+        Assert.True(analytics.Flush(TimeSpan.FromSeconds(5)));
+
+        var lines = File.ReadAllText(path).Split('\n');
+        Assert.Equal(
+            [
+                """{"time":"2025-03-04T05:06:07.089Z","name":"scanQRCode","attributes":{"QRCodeId":"42"}}""",
+                """{"time":"2025-03-04T05:06:07.089Z","name":"findForQuestion","attributes":{"searchFor":"equação \"2x\"\nfim"}}""",
+                """{"time":"2025-03-04T05:06:07.089Z","name":"noAttributes","attributes":{}}""",
+                "",
+            ],
+            lines);
+        Assert.Equal("equação \"2x\"\nfim", JsonDocument.Parse(lines[1]).RootElement.GetProperty("attributes").GetProperty("searchFor").GetString());
+    }
+
+    [Fact]
+    public void An_unwritable_file_does_not_reach_the_caller()
+    {
+        Directory.CreateDirectory(folder);
+        // The target is a folder, so every append fails.
+        var path = Path.Combine(folder, "taken");
+        Directory.CreateDirectory(path);
+        using var analytics = new JsonlAnalytics(path);
+
+        analytics.RecordCustomEvent("scanQRCode", new Dictionary<string, string> { ["QRCodeId"] = "1" });
+
+        Assert.True(analytics.Flush(TimeSpan.FromSeconds(5)));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace QalVindr.Platform.Tests.Web;
+
+/// <summary>A minimal HTTP/1.1 server on 127.0.0.1; each request's path goes to the handler with the raw stream.</summary>
+internal sealed class LoopbackServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly Func<string, Stream, CancellationToken, Task> handler;
+    private readonly CancellationTokenSource stop = new();
+
+    public LoopbackServer(Func<string, Stream, CancellationToken, Task> handler)
+    {
+        this.handler = handler;
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        _ = AcceptLoop();
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+    }
+
+    public static byte[] Head(int status, string reason, long? contentLength, string contentType = "application/octet-stream")
+    {
+        var head = new StringBuilder($"HTTP/1.1 {status} {reason}\r\nContent-Type: {contentType}\r\nConnection: close\r\n");
+        if (contentLength != null)
+            head.Append($"Content-Length: {contentLength}\r\n");
+        return Encoding.ASCII.GetBytes(head.Append("\r\n").ToString());
+    }
+
+    public static async Task Respond(Stream s, int status, string reason, byte[] body, bool announceLength = true)
+    {
+        await s.WriteAsync(Head(status, reason, announceLength ? body.Length : null));
+        await s.WriteAsync(body);
+    }
+
+    /// <summary>A port that was just free and that nothing listens on.</summary>
+    public static int ClosedPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stop.Token);
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            _ = Serve(client);
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            var stream = client.GetStream();
+            try
+            {
+                var path = await ReadRequestPath(stream);
+                await handler(path, stream, stop.Token);
+                await stream.FlushAsync();
+            }
+            catch (Exception)
+            {
+                // The client went away or the test ended; nothing to report.
+            }
+        }
+    }
+
+    private static async Task<string> ReadRequestPath(Stream stream)
+    {
+        var seen = new List<byte>();
+        var one = new byte[1];
+        while (seen.Count < 16384 && await stream.ReadAsync(one) == 1)
+        {
+            seen.Add(one[0]);
+            if (seen.Count >= 4 && seen[^1] == '\n' && seen[^2] == '\r' && seen[^3] == '\n' && seen[^4] == '\r')
+                break;
+        }
+        var requestLine = Encoding.ASCII.GetString(seen.ToArray()).Split("\r\n")[0];
+        return requestLine.Split(' ') is [_, var path, ..] ? path : "";
+    }
+}

@@ -1,0 +1,132 @@
+using System.Text;
+using QalVindr.Platform.Web;
+
+namespace QalVindr.Platform.Tests.Web;
+
+public sealed class WebDownloadTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private readonly TaskCompletionSource releaseSecondHalf = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly LoopbackServer server;
+    private readonly byte[] picture = MakePicture(200_000);
+
+    public WebDownloadTests() => server = new LoopbackServer(Handle);
+
+    public void Dispose()
+    {
+        releaseSecondHalf.TrySetResult();
+        server.Dispose();
+    }
+
+    private async Task Handle(string path, Stream s, CancellationToken stop)
+    {
+        switch (path)
+        {
+            case "/images/a.png":
+                // Half, then the rest once the test has seen the progress in between.
+                await s.WriteAsync(LoopbackServer.Head(200, "OK", picture.Length, "image/png"), stop);
+                await s.WriteAsync(picture.AsMemory(0, picture.Length / 2), stop);
+                await s.FlushAsync(stop);
+                await releaseSecondHalf.Task.WaitAsync(stop);
+                await s.WriteAsync(picture.AsMemory(picture.Length / 2), stop);
+                break;
+            case "/questions-v1.json":
+                await LoopbackServer.Respond(s, 200, "OK", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"título\":\"Função\"}")]);
+                break;
+            case "/big":
+                await LoopbackServer.Respond(s, 200, "OK", new byte[5000]);
+                break;
+            case "/big-unannounced":
+                await LoopbackServer.Respond(s, 200, "OK", new byte[5000], announceLength: false);
+                break;
+            case "/stall":
+                await s.WriteAsync(LoopbackServer.Head(200, "OK", 100), stop);
+                await s.WriteAsync(new byte[10], stop);
+                await s.FlushAsync(stop);
+                await Task.Delay(Timeout.Infinite, stop);
+                break;
+            default:
+                await LoopbackServer.Respond(s, 404, "Not Found", Encoding.UTF8.GetBytes("no such file"));
+                break;
+        }
+    }
+
+    private static byte[] MakePicture(int size)
+    {
+        var bytes = new byte[size];
+        new Random(7).NextBytes(bytes);
+        byte[] signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        signature.CopyTo(bytes, 0);
+        return bytes;
+    }
+
+    private static async Task<WebDownload> Finished(WebDownload d)
+    {
+        await d.Completion.WaitAsync(Patience);
+        Assert.True(d.IsDone);
+        return d;
+    }
+
+    [Fact]
+    public async Task A_picture_arrives_byte_for_byte_with_progress_from_its_length()
+    {
+        using var d = WebDownload.Start(server.Url("/images/a.png"));
+
+        var deadline = DateTime.UtcNow + Patience;
+        while (d.Progress < 0.5f && DateTime.UtcNow < deadline)
+            await Task.Delay(10);
+        Assert.False(d.IsDone);
+        Assert.InRange(d.Progress, 0.5f, 0.99f);
+        Assert.Equal(picture.Length, d.ContentLength);
+        Assert.Empty(d.Bytes);
+        releaseSecondHalf.SetResult();
+
+        await Finished(d);
+        Assert.Null(d.Error);
+        Assert.Equal(200, d.StatusCode);
+        Assert.Equal(1f, d.Progress);
+        Assert.Equal(picture, d.Bytes);
+    }
+
+    [Fact]
+    public async Task Text_is_read_as_utf8_without_its_byte_order_mark()
+    {
+        using var d = await Finished(WebDownload.Start(server.Url("/questions-v1.json")));
+
+        Assert.Null(d.Error);
+        Assert.Equal("{\"título\":\"Função\"}", d.Text);
+        Assert.Equal(0xEF, d.Bytes[0]);
+    }
+
+    [Theory]
+    [InlineData("/missing.json", "HTTP 404 Not Found")]
+    [InlineData("/big", "The download from 127.0.0.1:PORT is larger than the limit of 4 KiB.")]
+    [InlineData("/big-unannounced", "The download from 127.0.0.1:PORT is larger than the limit of 4 KiB.")]
+    [InlineData("/stall", "The download from 127.0.0.1:PORT timed out: no data for 0.3 seconds.")]
+    [InlineData("refused", "Could not connect to 127.0.0.1:PORT: connection refused")]
+    [InlineData("not an address", "\"not an address\" is not a web address.")]
+    [InlineData("ftp://127.0.0.1/a.png", "\"ftp://127.0.0.1/a.png\" is not a web address.")]
+    public async Task Failures_end_with_a_readable_error_and_no_content(string target, string expected)
+    {
+        var port = target == "refused" ? LoopbackServer.ClosedPort() : server.Port;
+        var url = target.StartsWith('/') ? server.Url(target) : target == "refused" ? $"http://127.0.0.1:{port}/a.png" : target;
+        var options = new WebDownloadOptions { MaxBytes = 4096, StallTimeout = TimeSpan.FromMilliseconds(300) };
+
+        using var d = await Finished(WebDownload.Start(url, options));
+
+        Assert.Equal(expected.Replace("PORT", port.ToString()), d.Error);
+        Assert.Empty(d.Bytes);
+        Assert.Equal(1f, d.Progress);
+    }
+
+    [Fact]
+    public async Task A_cancelled_download_finishes_with_an_error()
+    {
+        using var d = WebDownload.Start(server.Url("/stall"));
+
+        d.Cancel();
+
+        await Finished(d);
+        Assert.Equal("The download was cancelled.", d.Error);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Text;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+using QalVindr.scan;
+using QalVindr.scene.Windows;
+
+namespace QalVindr.Tests.scan;
+
+public sealed class CreateQRCodeScriptTests : IDisposable
+{
+    private readonly ScanScene s = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "qalvindr-qr-" + Guid.NewGuid().ToString("N"));
+    private readonly FakeWriter writer = new();
+    private readonly CreateQRCodeScript tool;
+
+    public CreateQRCodeScriptTests()
+    {
+        tool = QrBatchWindowBuilder.Build(s.Scene.CreateObject("QrBatch"), writer, folder);
+    }
+
+    public void Dispose()
+    {
+        s.Dispose();
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, true);
+    }
+
+    /// <summary>Writes the payload itself in place of a picture; refuses payloads it is told to.</summary>
+    private sealed class FakeWriter : IQrPictureWriter
+    {
+        public string? Refuse { get; set; }
+
+        public byte[] EncodePng(string payload, int sizePx) =>
+            payload == Refuse ? throw new ArgumentException("too long") : Encoding.UTF8.GetBytes(payload);
+    }
+
+    private string[] Batch(string pattern, string last)
+    {
+        var written = new List<string>();
+        void Record(string path) => written.Add(Path.GetFileName(path));
+        tool.fileWritten += Record;
+        tool.inputFieldPattern!.Text = pattern;
+        tool.inputFieldQuantity!.Text = last;
+        tool.bCreateQRCode!.Click();
+        tool.fileWritten -= Record;
+        return [.. written];
+    }
+
+    [Fact]
+    public void ABatchWritesOneFileACodeHoldingItsOwnName()
+    {
+        Assert.Equal(["QalVindrQuestion_1.png", "QalVindrQuestion_2.png", "QalVindrQuestion_3.png"], Batch("QalVindrQuestion", "3"));
+        Assert.Equal("QalVindrQuestion_2", File.ReadAllText(Path.Combine(folder, "QalVindrQuestion_2.png")));
+        Assert.Equal(Path.GetFullPath(folder), tool.activePathText!.Text);
+    }
+
+    [Fact]
+    public void TheCounterCarriesOverFromBatchToBatch()
+    {
+        Assert.Equal(5, Batch("Q", "5").Length);
+        Assert.Equal(["Q_6.png", "Q_7.png", "Q_8.png"], Batch("Q", "8"));
+        Assert.Empty(Batch("Q", "5"));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-2")]
+    [InlineData("three")]
+    [InlineData("")]
+    [InlineData("99999999999")]
+    public void ALastNumberThatMakesNothing(string last)
+    {
+        Assert.Empty(Batch("Q", last));
+        Assert.Equal(1, tool.activeCount);
+    }
+
+    [Fact]
+    public void AnEmptyPatternGivesCodesTheScanScreenRejects() =>
+        Assert.Equal(["_1.png", "_2.png"], Batch("", "2"));
+
+    [Fact]
+    public void ACodeThatCannotBeEncodedEndsTheBatchThere()
+    {
+        writer.Refuse = "Q_3";
+        Assert.Equal(["Q_1.png", "Q_2.png"], Batch("Q", "5"));
+        Assert.Equal(3, tool.activeCount);
+    }
+
+    [Fact]
+    public void TheHeadlessRunPrintsEachFileItWrites()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = QrBatchCommand.run("QalVindrQuestion", "2", folder, 64, writer, output, error);
+
+        Assert.Equal(0, code);
+        Assert.Equal(
+            [Path.Join(folder, "QalVindrQuestion_1.png"), Path.Join(folder, "QalVindrQuestion_2.png")],
+            output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(2, QrBatchCommand.run("Q", "two", folder, 64, writer, output, error));
+    }
+
+    [Fact]
+    public void TheCommandLineReachesTheSameRun()
+    {
+        var command = QrBatchCommand.create(() => writer);
+        var output = new StringWriter();
+        var parse = command.Parse(["--pattern", "Q", "--last", "1", "--out", folder]);
+        parse.InvocationConfiguration.Output = output;
+
+        Assert.Equal(0, parse.Invoke());
+        Assert.Equal(Path.Join(folder, "Q_1.png"), output.ToString().Trim());
+    }
+}

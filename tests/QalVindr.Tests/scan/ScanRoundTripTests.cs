@@ -1,0 +1,39 @@
+using QalVindr.Platform.Camera;
+using QalVindr.scan;
+using QalVindr.scene.Windows;
+using QalVindr.shell;
+
+namespace QalVindr.Tests.scan;
+
+/// <summary>The batch tool's picture, held up to the still camera, opens its question through the real decoder.</summary>
+public sealed class ScanRoundTripTests : IDisposable
+{
+    private readonly ScanScene s = new();
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "qalvindr-round-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        s.Dispose();
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void APrintedCodeOpensItsQuestion()
+    {
+        Assert.Equal(0, QrBatchCommand.run("QalVindrQuestion", "2", folder, 300, new QrPngWriter(), TextWriter.Null, TextWriter.Null));
+        s.Catalogue("1", "2");
+        var camera = new StillPictureCamera();
+        var controller = s.Scene.CreateObject("QRCodeDecodeController").AddComponent<QRCodeDecodeController>();
+        controller.e_DeviceController = camera;
+        controller.barReader = new QrBlockDecoder();
+        ScanWindowBuilder.Build(s.Scene.CreateObject("ScanScreen"), camera);
+
+        Assert.Null(camera.HoldUpFile(Path.Join(folder, "QalVindrQuestion_2.png")));
+        s.Step(31, controller);
+
+        Assert.Contains("QuestionsDataManager.eventUserScanQuestion:2", s.Bus.Events);
+        Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_STOP);
+        Assert.False(camera.HasPicture);
+    }
+}

@@ -1,0 +1,171 @@
+using QalVindr.Platform.Camera;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+using QalVindr.scan;
+using QalVindr.scene.Windows;
+using QalVindr.shell;
+
+namespace QalVindr.Tests.scan;
+
+public sealed class ScanScreenBehaviourTests : IDisposable
+{
+    private const string Reset = "QRCodeDecodeController.QRScanReset";
+    private readonly ScanScene s = new();
+    private readonly ScanScreenBehaviour screen;
+
+    public ScanScreenBehaviourTests()
+    {
+        screen = ScanWindowBuilder.Build(s.Scene.CreateObject("ScanScreen"), new StillPictureCamera());
+        s.Bus.Events.Clear();
+    }
+
+    public void Dispose() => s.Dispose();
+
+    private static void Scan(string payload) => Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
+
+    private List<string> Published => s.Bus.Events.Where(e => !e.StartsWith("QRCodeDecodeController.QRScanFinished", StringComparison.Ordinal)).ToList();
+
+    [Theory]
+    [InlineData("QalVindrQuestion_12", true, "12")]
+    [InlineData("qalvindrquestion_12", true, "12")]
+    [InlineData("QALVINDRQUESTION_12", true, "12")]
+    [InlineData("QalVindrQuestion_12_b", true, "12")]
+    [InlineData("QalVindrQuestion_", true, "")]
+    [InlineData("QalVindrQuestion_12 ", true, "12 ")]
+    [InlineData("QalVindrQuestion__12", true, "")]
+    [InlineData("_12", false, null)]
+    [InlineData("QalVindrQuestion12", false, null)]
+    [InlineData("QalVindrQuestion-12", false, null)]
+    [InlineData("OtherPrefix_12", false, null)]
+    [InlineData(" QalVindrQuestion_12", false, null)]
+    [InlineData("", false, null)]
+    public void ThePayloadRule(string payload, bool valid, string? id)
+    {
+        Assert.Equal(valid, screen.validadeData(payload));
+        if (valid)
+            Assert.Equal(id, ScanScreenBehaviour.getQuestionId(payload));
+    }
+
+    [Theory]
+    [InlineData("QalVindrQuestion_12")]
+    [InlineData("QALVINDRQUESTION_12")]
+    [InlineData("QalVindrQuestion_12_extra")]
+    public void AKnownQuestionIsOpenedAndTheScannerResetTwice(string payload)
+    {
+        s.Catalogue("12", "13");
+
+        Scan(payload);
+
+        Assert.Equal(
+            ["AppManager.fabricEventScanQRCode:12", "QuestionsDataManager.eventUserScanQuestion:12", Reset, Reset],
+            Published);
+        Assert.False(screen.isHintVisible);
+    }
+
+    [Theory]
+    [InlineData("QalVindrQuestion_12 ", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
+    [InlineData("QalVindrQuestion_", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
+    [InlineData("QalVindrQuestion_99", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
+    [InlineData("OtherPrefix_12", ScanScreenBehaviour.HINT_NOT_OURS)]
+    [InlineData("", ScanScreenBehaviour.HINT_NOT_OURS)]
+    [InlineData("QalVindrQuestion_12\u0000\u0007", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
+    [InlineData("\uFFFD\uFFFD_12", ScanScreenBehaviour.HINT_NOT_OURS)]
+    public void OtherCodesAreIgnoredWithAHint(string payload, string hint)
+    {
+        s.Catalogue("12");
+
+        Scan(payload);
+
+        Assert.Equal([Reset], Published);
+        Assert.True(screen.isHintVisible);
+        Assert.Equal(hint, screen.tHint!.Text);
+    }
+
+    [Fact]
+    public void ACodeReadBeforeTheCatalogueArrivesIsIgnored()
+    {
+        Scan("QalVindrQuestion_12");
+        Assert.Equal([Reset], Published);
+    }
+
+    [Fact]
+    public void AHugePayloadIsIgnoredAndLoggedOnlyInPart()
+    {
+        s.Catalogue("12");
+        var huge = "QalVindrQuestion_12" + new string('x', 4_000_000);
+        var hugePrefix = new string('Q', 4_000_000) + "_12";
+
+        Scan(huge);
+        Scan(hugePrefix);
+
+        Assert.Equal([Reset, Reset], Published);
+        Assert.All(s.LogLines.Lines, l => Assert.True(l.Message.Length < 400, l.Message[..100]));
+    }
+
+    [Fact]
+    public void TheHintComesOncePerDistinctPayloadInARowForAboutThreeSeconds()
+    {
+        Scan("Foo");
+        Assert.True(screen.isHintVisible);
+        s.Step(170);
+        Assert.True(screen.isHintVisible);
+        s.Step(20);
+        Assert.False(screen.isHintVisible);
+
+        // The same code, still held up, is reported again after each reset: no new hint.
+        Scan("Foo");
+        Assert.False(screen.isHintVisible);
+
+        Scan("QalVindrQuestion_99");
+        Assert.True(screen.isHintVisible);
+        Assert.Equal(ScanScreenBehaviour.HINT_UNKNOWN_QUESTION, screen.tHint!.Text);
+
+        Scan("Foo");
+        Assert.Equal(ScanScreenBehaviour.HINT_NOT_OURS, screen.tHint.Text);
+    }
+
+    [Fact]
+    public void ShowingAndHidingTheWindowStartsAndStopsTheScanner()
+    {
+        screen.Owner.SetActive(false);
+        screen.Owner.SetActive(true);
+        Assert.Equal(["QRCodeDecodeController.QRScanStop", "QRCodeDecodeController.QRScanStart"], Published);
+    }
+
+    [Fact]
+    public void TheCloseButtonAsksForTheExitConfirmationAndHelpClearsTheDebugText()
+    {
+        screen.tTextDebug!.Text = "diagnostics";
+
+        screen.bClose!.Click();
+        screen.bBHelp!.Click();
+
+        Assert.Equal(["eventShowConfirmExit"], Published);
+        Assert.Equal("", screen.tTextDebug.Text);
+    }
+
+    [Fact]
+    public void ARefusedCameraIsSaidInOneLine()
+    {
+        var window = s.Scene.CreateObject("ScanScreen2");
+        var refused = ScanWindowBuilder.Build(window, new StillPictureCamera(), isCameraAllowed: () => false);
+
+        Assert.True(refused.tCameraMessage!.Owner.ActiveSelf);
+        Assert.Equal(ScanScreenBehaviour.CAMERA_REFUSED, refused.tCameraMessage.Text);
+        Assert.DoesNotContain('\n', refused.tCameraMessage.Text);
+        Assert.False(screen.tCameraMessage!.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheDemoTrayHoldsACodeUpWhenClicked()
+    {
+        var held = new List<string>();
+        var window = s.Scene.CreateObject("ScanScreen2");
+        ScanWindowBuilder.Build(window, new StillPictureCamera(), [new DemoCode("Q1", () => held.Add("1")), new DemoCode("Q2", () => held.Add("2"))]);
+
+        window.FindDescendant("demoCode1")!.GetComponent<Button>()!.Click();
+
+        Assert.Equal(["2"], held);
+        Assert.Null(screen.Owner.FindDescendant("demoTray"));
+    }
+}

@@ -1,0 +1,56 @@
+using QalVindr.shell;
+
+namespace QalVindr.Tests.shell;
+
+public class AppOptionsTests
+{
+    private static (AppOptions? Options, int ExitCode, string Output, string Error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var options = AppOptions.Parse(args, output, error, out var exitCode);
+        return (options, exitCode, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var (options, exitCode, _, _) = Parse();
+        Assert.Equal(AppOptions.Default, options);
+        Assert.Equal(0, exitCode);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var (options, _, _, _) = Parse("--data-dir", "/tmp/q", "--catalogue-url", "http://127.0.0.1:9000/questions-v1.json", "--window", "600x900");
+        Assert.Equal(new AppOptions("/tmp/q", "http://127.0.0.1:9000/questions-v1.json", 600, 900), options);
+    }
+
+    [Theory]
+    [InlineData("--window", "600")]
+    [InlineData("--window", "0x800")]
+    [InlineData("--window", "ax800")]
+    [InlineData("--window", "-450x800")]
+    [InlineData("--catalogue-url", "ftp://host/questions-v1.json")]
+    [InlineData("--catalogue-url", "questions-v1.json")]
+    [InlineData("--unknown", "x")]
+    public void A_bad_argument_ends_with_a_message_and_exit_code_1(string option, string value)
+    {
+        var (options, exitCode, _, error) = Parse(option, value);
+        Assert.Null(options);
+        Assert.Equal(1, exitCode);
+        Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_ends_the_program()
+    {
+        var (options, exitCode, output, _) = Parse("--help");
+        Assert.Null(options);
+        Assert.Equal(0, exitCode);
+        Assert.Contains("--data-dir <DIR>", output);
+        Assert.Contains("--catalogue-url <URL>", output);
+        Assert.Contains("--window <WIDTHxHEIGHT>", output);
+    }
+}
