@@ -66,10 +66,5 @@ public sealed class AppSceneFixture : IDisposable
         }
     }
 
-    private static void ResetSingletons()
-    {
-        Singleton<QuestionsDataManager>.ResetForNewScene();
-        Singleton<FileManager>.ResetForNewScene();
-        Singleton<AppManager>.ResetForNewScene();
-    }
+    private static void ResetSingletons() => TestIsolation.Reset();
 }

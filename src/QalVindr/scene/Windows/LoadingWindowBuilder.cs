@@ -56,6 +56,8 @@ public static class LoadingWindowBuilder
         };
         percent.AddComponent(percentLabel);
 
+        Spinner.Add(window, Theme.Accent, 48, new Vector2(0, -200));
+
         var screen = new LoadingScreen { tPercent = percentLabel, progressBar = slider };
         window.AddComponent(screen);
         return screen;
