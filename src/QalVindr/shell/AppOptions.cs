@@ -68,13 +68,13 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         foreach (var subcommand in subcommands)
             command.Subcommands.Add(subcommand);
 
+        // The root's own action means "run the app"; help, version, usage errors and subcommands end here.
+        var runApp = false;
+        command.SetAction(_ => runApp = true);
         var result = command.Parse(args);
-        if (result.Errors.Count > 0 || result.Action != null)
-        {
-            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        if (!runApp)
             return null;
-        }
-        exitCode = 0;
         var (width, height) = result.GetValue(window) ?? (DefaultWindowWidth, DefaultWindowHeight);
         var shot = result.GetValue(screenshot);
         return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path, result.GetValue(camera));
