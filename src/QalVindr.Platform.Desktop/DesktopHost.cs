@@ -14,12 +14,15 @@ public sealed class DesktopHost : IHost
 {
     private readonly RaylibInput input = new();
     private readonly RaylibRenderer renderer = new();
+    private readonly AutomationMap? automationMap;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
         Options = options ?? new DesktopHostOptions();
         Scene = new Scene.Scene(Options.ReferenceSize);
         Loop = new FrameLoop(Scene, renderer);
+        if (Options.AutomationMapPath != null)
+            automationMap = new AutomationMap(Options.AutomationMapPath);
     }
 
     public DesktopHostOptions Options { get; }
@@ -89,6 +92,7 @@ public sealed class DesktopHost : IHost
             Raylib.DrawRectangleV(origin, Scene.CanvasSize * fit.Scale, ToColor(CanvasColor));
             Loop.RunFrame(dt);
             frame++;
+            automationMap?.Update(Scene, fit, frame);
 
             var exitAfter = Options.ScreenshotAfterFrames is { } n && frame >= n;
             if (exitAfter)

@@ -24,4 +24,7 @@ public sealed class DesktopHostOptions
     public int? ScreenshotAfterFrames { get; set; }
 
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>When set, the host keeps a JSON map of the shown objects' window rectangles in this file (see <see cref="AutomationMap"/>).</summary>
+    public string? AutomationMapPath { get; set; }
 }

@@ -64,6 +64,7 @@ public static class Program
         ScreenshotAfterFrames = options.ScreenshotAfterFrames,
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFolder = DataFolderScreenshots(),
+        AutomationMapPath = options.AutomationMapPath,
     };
 
     private static string DataFolderScreenshots() => Path.Combine(QalVindr.Platform.Files.DataFolder.Path, "screenshots");

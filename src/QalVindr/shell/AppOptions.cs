@@ -12,8 +12,9 @@ namespace QalVindr.shell;
 /// <param name="ScreenshotAfterFrames">When set, the window saves a screenshot after this many frames and the app ends.</param>
 /// <param name="ScreenshotPath">Where that screenshot goes.</param>
 /// <param name="Camera">"webcam:N", a picture file or a folder of pictures; null for the first webcam, if any.</param>
+/// <param name="AutomationMapPath">Hidden option for scripted runs: a file kept up to date with the window rectangles of the shown objects.</param>
 public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int WindowWidth, int WindowHeight,
-    int? ScreenshotAfterFrames = null, string? ScreenshotPath = null, string? Camera = null)
+    int? ScreenshotAfterFrames = null, string? ScreenshotPath = null, string? Camera = null, string? AutomationMapPath = null)
 {
     public const int DefaultWindowWidth = 450;
     public const int DefaultWindowHeight = 800;
@@ -57,6 +58,13 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             Description = "webcam:N for webcam N, or a picture (or a folder of pictures, stepped with the arrow keys) to hold up to the scanner.",
             HelpName = "webcam:N|PATH",
         };
+        // Not in the help: end-to-end scripts use it to find what to click.
+        var automationMap = new Option<string?>("--automation-map")
+        {
+            Description = "Keep a JSON map of the shown objects' window rectangles in PATH.",
+            HelpName = "PATH",
+            Hidden = true,
+        };
         var command = new RootCommand("QalVindr shows the worked solution of a printed question when you hold its QR code up to the camera.")
         {
             dataDir,
@@ -64,6 +72,7 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             window,
             camera,
             screenshot,
+            automationMap,
         };
         foreach (var subcommand in subcommands)
             command.Subcommands.Add(subcommand);
@@ -77,7 +86,8 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             return null;
         var (width, height) = result.GetValue(window) ?? (DefaultWindowWidth, DefaultWindowHeight);
         var shot = result.GetValue(screenshot);
-        return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path, result.GetValue(camera));
+        return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path, result.GetValue(camera),
+            result.GetValue(automationMap));
     }
 
     private static string? ParseUrl(ArgumentResult argument)
