@@ -61,6 +61,10 @@ public sealed class DesktopHost : IHost
         }
         finally
         {
+            // However the loop ended (the window's close button included), pending log and analytics lines
+            // are written before the process goes.
+            if (!AppLifetime.IsQuitting)
+                AppLifetime.Quit();
             renderer.Dispose();
             Raylib.CloseWindow();
         }

@@ -71,6 +71,9 @@ public sealed class MainScene
             TutorialWindowBuilder.Build(canvas),
         };
         var confirmWindow = ConfirmWindowBuilder.Build(canvas);
+        var confirmScreen = confirmWindow.GetComponent<ConfirmScreen>();
+        foreach (var window in windows.Where(w => w.Name is ScanWindowBuilder.Name or QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name))
+            window.AddComponent(new ExitShortcut { confirmScreen = confirmScreen });
 
         var cameraObject = new UIObject(DeviceCameraName);
         cameraObject.SetActive(false);

@@ -65,14 +65,14 @@ public class AppManagerTests
     {
         using var app = new MainSceneFixture(config);
         app.Step();
+        if (config == null)
+            Assert.False(File.Exists(app.ConfigPath), "nothing is written at start-up");
 
         app.Request(LoadComplete);
 
         Assert.Equal([expectedWindow], app.ShownWindows());
         Assert.Equal(expectedWindow, app.Manager.activeState);
         Assert.Equal(warned, app.Log.At(LogLevel.Warning).Any(l => l.Contains("config.json")));
-        if (config == null)
-            Assert.False(File.Exists(app.ConfigPath), "nothing is written at start-up");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using QalVindr.Platform.Scene;
 
 namespace QalVindr.scene.Windows;
@@ -7,5 +8,10 @@ public static class LoadingWindowBuilder
 {
     public const string Name = "LoadingScreen";
 
-    public static UIObject Build(UIObject canvas) => WindowBuilder.CreateTitledWindow(canvas, Name, "Loading");
+    public static UIObject Build(UIObject canvas)
+    {
+        var window = WindowBuilder.CreateTitledWindow(canvas, Name, "Loading");
+        Spinner.Add(window, Theme.Accent, 56, new Vector2(0, -40));
+        return window;
+    }
 }

@@ -1,0 +1,22 @@
+using QalVindr.Platform.Input;
+using QalVindr.Platform.Scene;
+
+namespace QalVindr.shell;
+
+/// <summary>
+/// Escape on a screen with a close button does what the close button does: asks for the exit confirmation.
+/// A key taken by a focused field, or one that already opened or closed the confirmation, is left alone.
+/// </summary>
+public sealed class ExitShortcut : Component
+{
+    public ConfirmScreen? confirmScreen;
+
+    protected override void OnFrame()
+    {
+        if (Scene?.Input.WasPressed(Key.Escape) != true)
+            return;
+        if (confirmScreen != null && (confirmScreen.Owner.ActiveInHierarchy || confirmScreen.changedThisFrame()))
+            return;
+        Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
+    }
+}

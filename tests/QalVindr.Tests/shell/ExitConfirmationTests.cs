@@ -1,0 +1,129 @@
+using QalVindr.Platform.Input;
+using QalVindr.Platform.Scene;
+using QalVindr.scene;
+using QalVindr.shell;
+using QalVindr.Tests.scene;
+
+namespace QalVindr.Tests.shell;
+
+public class ExitConfirmationTests
+{
+    private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
+
+    private static MainSceneFixture OnScreen(string transition)
+    {
+        var app = new MainSceneFixture("{\"sawTutorial\":true}");
+        app.Step();
+        app.Request(LoadComplete);
+        app.Request(transition);
+        return app;
+    }
+
+    private static void Press(MainSceneFixture app, Key key)
+    {
+        app.Main.Scene.Input.Enqueue(InputEvent.KeyDown(key));
+        app.Main.Scene.Input.Enqueue(InputEvent.KeyUp(key));
+        app.Step();
+    }
+
+    [Theory]
+    [InlineData(AppManager.EVENT_SHOW_SCAN_SCREEN, "ScanScreen")]
+    [InlineData(AppManager.EVENT_SHOW_MY_QUESTIONS, "MyQuestionsScreen")]
+    [InlineData(AppManager.EVENT_SHOW_QUESTION_SOLUTIONS, "QuestionScreen")]
+    public void Escape_asks_for_the_confirmation_and_escape_again_keeps_the_app_open(string transition, string window)
+    {
+        using var app = OnScreen(transition);
+        Assert.False(app.Main.ConfirmWindow.ActiveSelf);
+
+        Press(app, Key.Escape);
+        Assert.True(app.Main.ConfirmWindow.ActiveSelf);
+
+        Press(app, Key.Escape);
+        app.Step(3);
+        Assert.False(app.Main.ConfirmWindow.ActiveSelf);
+        Assert.Equal([window], app.ShownWindows());
+    }
+
+    [Fact]
+    public void Escape_on_the_tutorial_does_not_ask()
+    {
+        using var app = new MainSceneFixture();
+        app.Step();
+        app.Request(LoadComplete);
+        Press(app, Key.Escape);
+        Assert.False(app.Main.ConfirmWindow.ActiveSelf);
+    }
+
+    [Fact]
+    public void Stay_hides_only_the_confirmation()
+    {
+        using var app = OnScreen(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
+        var parameters = app.TrueParameters();
+        var state = app.Main.Graph.CurrentState(0);
+
+        app.Main.ConfirmWindow.GetComponent<ConfirmScreen>()!.bKeepOpen!.Click();
+        app.Step(3);
+
+        Assert.False(app.Main.ConfirmWindow.ActiveSelf);
+        Assert.Equal(["MyQuestionsScreen"], app.ShownWindows());
+        Assert.Equal(parameters, app.TrueParameters());
+        Assert.Equal(state, app.Main.Graph.CurrentState(0));
+    }
+
+    [Fact]
+    public void Leave_publishes_the_close_event_once()
+    {
+        using var app = OnScreen(AppManager.EVENT_SHOW_SCAN_SCREEN);
+        // The manager would quit the process-wide lifetime; only the request is of interest here.
+        Messenger.RemoveListener(AppManager.EVENT_CLOSE_APP, app.Manager.closeApp);
+        var closes = 0;
+        Callback count = () => closes++;
+        Messenger.AddListener(AppManager.EVENT_CLOSE_APP, count);
+        Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
+
+        app.Main.ConfirmWindow.GetComponent<ConfirmScreen>()!.bClose!.Click();
+
+        Assert.Equal(1, closes);
+        Messenger.RemoveListener(AppManager.EVENT_CLOSE_APP, count);
+    }
+
+    [Theory]
+    [InlineData(1f, true, -90f)]
+    [InlineData(1f, false, 90f)]
+    [InlineData(0f, true, 0f)]
+    [InlineData(2f, true, -180f)]
+    public void The_spinner_turns_at_its_rate_in_its_direction(float loops, bool clockwise, float degreesAfterQuarterSecond)
+    {
+        var scene = new Scene(MainScene.CanvasSize);
+        var o = scene.CreateObject("spinner");
+        o.SetActive(false);
+        var spin = new SpinAnim { loopsPerSecond = loops, clockwise = clockwise };
+        o.AddComponent(spin);
+        o.SetActive(true);
+
+        // 0.25 s in frames of 50 ms; the fixed step is 20 ms, so whole steps only: 12 of them, 0.24 s.
+        for (int i = 0; i < 5; i++)
+            scene.Step(0.05f);
+
+        var expected = degreesAfterQuarterSecond * 0.24f / 0.25f;
+        Assert.Equal(expected, o.Rect.Rotation, 0.01);
+    }
+
+    [Fact]
+    public void The_spinner_stands_still_while_hidden_and_makes_whole_turns_over_a_second()
+    {
+        var scene = new Scene(MainScene.CanvasSize);
+        var o = scene.CreateObject("spinner");
+        o.AddComponent(new SpinAnim());
+        for (int i = 0; i < 50; i++)
+            scene.Step(0.02f);
+        Assert.Equal(0, Math.Abs(o.Rect.Rotation) % 360, 0.01);
+
+        scene.Step(0.1f);
+        var before = o.Rect.Rotation;
+        o.SetActive(false);
+        scene.Step(0.5f);
+        Assert.Equal(before, o.Rect.Rotation);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using QalVindr.Platform.Input;
+using QalVindr.shell;
+using QalVindr.tutorial;
+
+namespace QalVindr.Tests.tutorial;
+
+public class TutorialScreenTests
+{
+    [Fact]
+    public void The_first_start_opens_page_0_and_has_already_stored_the_tutorial_as_seen()
+    {
+        using var t = new TutorialApp();
+
+        Assert.Equal(["TutorialScreen"], t.App.ShownWindows());
+        Assert.Equal(0, t.Tutorial.activePage);
+        Assert.Equal(3, t.Tutorial.pagesCount);
+        Assert.Equal(0, t.StripX);
+        Assert.Equal([0], t.LitBullets());
+        Assert.Equal(["bNext", "bHome"], t.Buttons());
+        Assert.Equal("{\"sawTutorial\":true}", File.ReadAllText(t.App.ConfigPath));
+    }
+
+    [Fact]
+    public void Next_and_back_walk_the_pages_with_their_buttons_and_stop_at_the_ends()
+    {
+        using var t = new TutorialApp();
+        string[][] expected = [["bBack", "bNext"], ["bBack", "bNext"], ["bBack", "bClose"], ["bBack", "bClose"]];
+        for (int i = 0; i < expected.Length; i++)
+        {
+            t.Tutorial.bNext!.Click();
+            t.App.Step();
+            var page = Math.Min(i + 1, 3);
+            Assert.Equal(page, t.Tutorial.activePage);
+            Assert.Equal(-450 * page, t.StripX);
+            Assert.Equal([page], t.LitBullets());
+            Assert.Equal(expected[i], t.Buttons());
+        }
+
+        for (int i = 0; i < 4; i++)
+        {
+            t.Tutorial.onClickBBack();
+            t.App.Step();
+        }
+        Assert.Equal(0, t.Tutorial.activePage);
+        Assert.Equal(0, t.StripX);
+        Assert.Equal(["bNext", "bHome"], t.Buttons());
+    }
+
+    // Page width 450, four pages; the strip is put there directly, with the scroll view switched off.
+    [Theory]
+    [InlineData(-300f, 1, new[] { "bBack", "bNext" })]
+    [InlineData(-225f, 0, new[] { "bNext", "bHome" })]        // halfway between 0 and 1: the even page
+    [InlineData(-675f, 2, new[] { "bBack", "bNext" })]        // halfway between 1 and 2
+    [InlineData(-1125f, 2, new[] { "bBack", "bNext" })]       // halfway between 2 and 3
+    [InlineData(-1350f, 3, new[] { "bBack", "bClose" })]
+    [InlineData(300f, -1, new[] { "bNext", "bHome" })]        // pulled before the first page
+    [InlineData(-1650f, 4, new[] { "bBack", "bClose" })]      // pulled past the last page
+    public void The_page_follows_the_strip_every_frame(float x, int page, string[] buttons)
+    {
+        using var t = new TutorialApp();
+        t.View.Enabled = false;
+        var p = t.Tutorial.content!.Rect.LocalPosition;
+        t.Tutorial.content.Rect.LocalPosition = new Vector3(x, p.Y, p.Z);
+
+        t.App.Step();
+
+        Assert.Equal(page, t.Tutorial.activePage);
+        Assert.Equal(page is >= 0 and <= 3 ? [page] : [], t.LitBullets());
+        Assert.Equal(buttons, t.Buttons());
+        Assert.Equal(p.Y, t.Tutorial.content.Rect.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void Showing_the_tutorial_again_starts_on_the_first_page()
+    {
+        using var t = new TutorialApp();
+        t.Tutorial.onClickBNext();
+        t.Tutorial.onClickBNext();
+        t.App.Step();
+        t.App.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
+        Assert.Equal(["ScanScreen"], t.App.ShownWindows());
+
+        t.App.Request(AppManager.EVENT_SHOW_TUTORIAL_SCREEN);
+
+        Assert.Equal(["TutorialScreen"], t.App.ShownWindows());
+        Assert.Equal(0, t.StripX);
+        Assert.Equal(0, t.Tutorial.activePage);
+        Assert.Equal([0], t.LitBullets());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Home_and_close_lead_to_the_scan_screen(bool fromLastPage)
+    {
+        using var t = new TutorialApp();
+        if (fromLastPage)
+        {
+            for (int i = 0; i < 3; i++)
+                t.Tutorial.onClickBNext();
+            t.App.Step();
+        }
+        var button = fromLastPage ? t.Tutorial.bClose! : t.Tutorial.bHome!;
+        Assert.True(button.Owner.ActiveSelf);
+
+        t.Send(InputEvent.Down(Platform.Hosting.HeadlessHost.CenterOf(button.Owner)), InputEvent.Up(Platform.Hosting.HeadlessHost.CenterOf(button.Owner)));
+        t.App.Step(2);
+
+        Assert.Equal(["ScanScreen"], t.App.ShownWindows());
+    }
+
+    [Fact]
+    public void A_drag_end_publishes_one_event_without_argument()
+    {
+        using var t = new TutorialApp();
+        var ends = 0;
+        Callback count = () => ends++;
+        Messenger.AddListener(EventTriggerDelegate.EVENT_ON_DRAG_END_EVENT, count);
+
+        t.Drag(-120);
+
+        Assert.Equal(1, ends);
+        Messenger.RemoveListener(EventTriggerDelegate.EVENT_ON_DRAG_END_EVENT, count);
+    }
+
+    [Theory]
+    [InlineData(-120f, 0)]
+    [InlineData(-260f, 1)]
+    [InlineData(200f, 0)]
+    public void A_released_drag_settles_on_the_nearest_page(float dx, int page)
+    {
+        using var t = new TutorialApp();
+
+        t.Drag(dx, release: false);
+        Assert.NotEqual(0, t.StripX);
+        t.Send(InputEvent.Up(TutorialApp.StripCentre + new Vector2(dx, 0)));
+        t.App.Step(90);
+
+        Assert.Equal(-450 * page, t.StripX);
+        Assert.Equal(page, t.Tutorial.activePage);
+        Assert.Equal(Vector2.Zero, t.View.Velocity);
+    }
+
+    [Fact]
+    public void The_arrow_keys_turn_the_pages()
+    {
+        using var t = new TutorialApp();
+
+        t.Send(InputEvent.KeyDown(Key.Right), InputEvent.KeyUp(Key.Right));
+        t.Send(InputEvent.KeyDown(Key.Right), InputEvent.KeyUp(Key.Right));
+        Assert.Equal(2, t.Tutorial.activePage);
+        Assert.Equal(-900, t.StripX);
+
+        t.Send(InputEvent.KeyDown(Key.Left), InputEvent.KeyUp(Key.Left));
+        Assert.Equal(1, t.Tutorial.activePage);
+        Assert.Equal([1], t.LitBullets());
+    }
+}
