@@ -22,6 +22,13 @@ public sealed class RectTransform
     private Vector3 localScale = Vector3.One;
     private float rotation;
 
+    // Size and world matrix, valid while the scene's geometry version is the one they were computed at.
+    private Scene? cacheScene;
+    private int cacheVersion;
+    private Vector2 cachedSize;
+    private Matrix3x2 cachedWorld;
+    private bool worldCached;
+
     internal RectTransform(UIObject owner) => Owner = owner;
 
     /// <summary>The UI object this rectangle places.</summary>
@@ -62,7 +69,23 @@ public sealed class RectTransform
     private Vector2 ParentMin => Owner.Parent is { } p ? RectMath.LocalMin(p.Rect.Size, p.Rect.Pivot) : Vector2.Zero;
 
     /// <summary>The width and height of the rectangle.</summary>
-    public Vector2 Size => RectMath.Size(ParentSize, anchorMin, anchorMax, sizeDelta);
+    public Vector2 Size
+    {
+        get
+        {
+            var scene = Owner.Scene;
+            if (scene == null)
+                return RectMath.Size(ParentSize, anchorMin, anchorMax, sizeDelta);
+            if (!ReferenceEquals(cacheScene, scene) || cacheVersion != scene.GeometryVersion)
+            {
+                cachedSize = RectMath.Size(ParentSize, anchorMin, anchorMax, sizeDelta);
+                cacheScene = scene;
+                cacheVersion = scene.GeometryVersion;
+                worldCached = false;
+            }
+            return cachedSize;
+        }
+    }
 
     public float Width => Size.X;
     public float Height => Size.Y;
@@ -130,10 +153,21 @@ public sealed class RectTransform
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = Owner.Parent; p != null; p = p.Parent)
-                m *= p.Rect.LocalMatrix;
-            return m;
+            if (Owner.Scene == null)
+            {
+                var m = LocalMatrix;
+                for (var p = Owner.Parent; p != null; p = p.Parent)
+                    m *= p.Rect.LocalMatrix;
+                return m;
+            }
+            _ = Size; // refreshes the cache stamp
+            if (!worldCached)
+            {
+                var local = LocalMatrix;
+                cachedWorld = Owner.Parent is { } parent ? local * parent.Rect.WorldMatrix : local;
+                worldCached = true;
+            }
+            return cachedWorld;
         }
     }
 
@@ -212,6 +246,7 @@ public sealed class RectTransform
     private void Touch()
     {
         Version++;
+        cacheScene = null;
         Owner.OnRectChanged();
     }
 

@@ -52,10 +52,19 @@ public sealed class Scene
             if (canvasSizeValue == value)
                 return;
             canvasSizeValue = value;
+            GeometryChanged();
             foreach (var root in RootsInternal)
                 root.OnRectChanged();
         }
     }
+
+    /// <summary>
+    /// Raised by every change that can move or resize a rectangle (its values, a parent, the canvas);
+    /// rectangles keep their size and world matrix while it stays the same.
+    /// </summary>
+    internal int GeometryVersion { get; private set; }
+
+    internal void GeometryChanged() => GeometryVersion++;
 
     public FrameTime Time { get; } = new();
 

@@ -357,12 +357,20 @@ public sealed class UIObject
     {
         if (Scene == scene)
             return;
+        Scene?.GeometryChanged();
         Scene = scene;
+        scene?.GeometryChanged();
         foreach (var child in children)
             child.SetSceneRecursive(scene);
     }
 
-    internal void OnRectChanged() => Scene?.Layout.OnRectChanged(this);
+    internal void OnRectChanged()
+    {
+        if (Scene == null)
+            return;
+        Scene.GeometryChanged();
+        Scene.Layout.OnRectChanged(this);
+    }
 
     private void RefreshActivation()
     {

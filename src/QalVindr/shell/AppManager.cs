@@ -1,3 +1,4 @@
+using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Graph;
@@ -46,12 +47,6 @@ public sealed class AppManager : Singleton<AppManager>
     public StateGraph? activeAnimator;
     public AppData acticveAppData = new();
     public string cameraMessageIos = "";
-
-    /// <summary>
-    /// Starts loading the catalogue from the given address. The questions data manager installs itself here;
-    /// while nothing is installed the app starts without a catalogue.
-    /// </summary>
-    public static Action<string>? CatalogueLoader { get; set; }
 
     protected override void OnCreated()
     {
@@ -124,15 +119,7 @@ public sealed class AppManager : Singleton<AppManager>
         confirmWindow?.SetActive(false);
     }
 
-    public void createQuestionsManager()
-    {
-        if (CatalogueLoader == null)
-        {
-            Log.Info("No questions data manager is installed; starting without a catalogue.");
-            return;
-        }
-        CatalogueLoader(urlJsonQuestions);
-    }
+    public void createQuestionsManager() => QuestionsDataManager.Instance?.loadJSON(urlJsonQuestions);
 
     public void startListenEvents()
     {

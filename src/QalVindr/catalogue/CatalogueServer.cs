@@ -1,0 +1,174 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using QalVindr.Platform.Device;
+
+namespace QalVindr.catalogue;
+
+/// <summary>
+/// Serves a catalogue folder over HTTP: the document at "/questions-v1.json" and the files beside it (pictures)
+/// as static files with their content types and ETags.
+/// </summary>
+/// <remarks>
+/// The document names its pictures relative to the server with the placeholder "{server}"; each response fills
+/// in the address the client used, so picture addresses reach this same server whatever port it is bound to.
+/// </remarks>
+public sealed class CatalogueServer : IDisposable
+{
+    public const string DOCUMENT_PATH = "/questions-v1.json";
+    public const string SERVER_PLACEHOLDER = "{server}";
+    public const string FREE_LOOPBACK_PORT = "http://127.0.0.1:0";
+
+    private static readonly object DemoLock = new();
+    private static CatalogueServer? demo;
+
+    private WebApplication? app;
+    private PhysicalFileProvider? files;
+
+    /// <summary>The address the server listens on ("http://127.0.0.1:54321"), once started.</summary>
+    public string Address { get; private set; } = "";
+
+    /// <summary>The full address of the catalogue document.</summary>
+    public string DocumentUrl => Address + DOCUMENT_PATH;
+
+    /// <summary>The demo catalogue copied beside the program.</summary>
+    public static string BundledDemoFolder => Path.Combine(AppContext.BaseDirectory, "samples", "catalogue");
+
+    /// <summary>
+    /// Starts serving <paramref name="dir"/> on <paramref name="urls"/> (port 0: a free port) and returns the
+    /// first bound address, without a trailing slash.
+    /// </summary>
+    /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
+    /// <exception cref="IOException">The address cannot be bound.</exception>
+    public string Start(string dir, string urls = FREE_LOOPBACK_PORT)
+    {
+        if (app != null)
+            throw new InvalidOperationException("The catalogue server is already running.");
+        var root = Path.GetFullPath(dir);
+        if (!Directory.Exists(root))
+            throw new DirectoryNotFoundException("The catalogue folder " + root + " does not exist.");
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls(urls);
+        var web = builder.Build();
+        var provider = new PhysicalFileProvider(root);
+        web.Use((context, next) => IsDocument(context.Request) ? ServeDocument(context, root) : next(context));
+        web.UseStaticFiles(new StaticFileOptions { FileProvider = provider, ServeUnknownFileTypes = false });
+        try
+        {
+            web.StartAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ((IDisposable)web).Dispose();
+            provider.Dispose();
+            throw new IOException("The catalogue server could not listen on " + urls + ": " + e.Message, e);
+        }
+        var addresses = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        Address = (addresses?.FirstOrDefault() ?? urls).TrimEnd('/');
+        app = web;
+        files = provider;
+        Log.Info("Catalogue server: " + root + " at " + Address);
+        return Address;
+    }
+
+    /// <summary>Stops listening; the server can be started again.</summary>
+    public void Stop()
+    {
+        var web = app;
+        app = null;
+        if (web == null)
+            return;
+        web.StopAsync().GetAwaiter().GetResult();
+        web.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        files?.Dispose();
+        files = null;
+        Log.Info("Catalogue server stopped: " + Address);
+    }
+
+    public void Dispose() => Stop();
+
+    /// <summary>
+    /// Serves the bundled demo catalogue on a free loopback port for the rest of the process (started once)
+    /// and returns the address of its document.
+    /// </summary>
+    public static string StartBundledDemo()
+    {
+        lock (DemoLock)
+        {
+            if (demo == null)
+            {
+                var server = new CatalogueServer();
+                server.Start(BundledDemoFolder);
+                demo = server;
+            }
+            return demo.DocumentUrl;
+        }
+    }
+
+    /// <summary>The document text with the server's own address filled in.</summary>
+    public static string FillInAddress(string document, string serverAddress) =>
+        document.Replace(SERVER_PLACEHOLDER, serverAddress, StringComparison.Ordinal);
+
+    /// <summary>The document bytes with every placeholder replaced; all other bytes pass through untouched.</summary>
+    public static byte[] FillInAddress(byte[] document, byte[] serverAddress)
+    {
+        var placeholder = Encoding.UTF8.GetBytes(SERVER_PLACEHOLDER);
+        var span = document.AsSpan();
+        var first = span.IndexOf(placeholder);
+        if (first < 0)
+            return document;
+        using var output = new MemoryStream(document.Length + 64);
+        while (first >= 0)
+        {
+            output.Write(span[..first]);
+            output.Write(serverAddress);
+            span = span[(first + placeholder.Length)..];
+            first = span.IndexOf(placeholder);
+        }
+        output.Write(span);
+        return output.ToArray();
+    }
+
+    private static bool IsDocument(HttpRequest request) =>
+        (HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method))
+        && string.Equals(request.Path.Value, DOCUMENT_PATH, StringComparison.Ordinal);
+
+    private static async Task ServeDocument(HttpContext context, string root)
+    {
+        var path = Path.Combine(root, DOCUMENT_PATH.TrimStart('/'));
+        if (!File.Exists(path))
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        var request = context.Request;
+        var raw = await File.ReadAllBytesAsync(path, context.RequestAborted);
+        var body = FillInAddress(raw, Encoding.UTF8.GetBytes(request.Scheme + "://" + request.Host.Value));
+        var etag = "\"" + Convert.ToHexStringLower(SHA256.HashData(body))[..32] + "\"";
+        var response = context.Response;
+        response.Headers.ETag = etag;
+        response.Headers.CacheControl = "no-cache";
+        if (request.Headers.IfNoneMatch.Contains(etag))
+        {
+            response.StatusCode = StatusCodes.Status304NotModified;
+            return;
+        }
+        response.StatusCode = (int)HttpStatusCode.OK;
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = body.Length;
+        if (HttpMethods.IsHead(request.Method))
+            return;
+        await response.Body.WriteAsync(body, context.RequestAborted);
+    }
+}

@@ -1,0 +1,18 @@
+namespace QalVindr.catalogue;
+
+/// <summary>
+/// A question the user has opened, with the favourite mark and fields copied from the catalogue.
+/// The writer emits the fields in this order.
+/// </summary>
+public sealed class LocalUserQuestionData
+{
+    public string id = "";
+    public bool favorite;
+    public string categoryId = "";
+    public string discipline = "";
+    public string disciplineName = "";
+    public string disciplineId = "";
+    public string book = "";
+    public string page = "";
+    public string title = "";
+}

@@ -1,0 +1,87 @@
+using System.Text;
+
+namespace QalVindr.catalogue;
+
+/// <summary>
+/// The text search over questions: the title, then each block's searchable text by kind. Matching ignores
+/// letter case through the current culture's lower-casing and keeps accents (<see cref="TextMatcher"/>).
+/// </summary>
+/// <remarks>
+/// Texts made of several pieces (a link's title and subtitle, a link group's sentence) are joined into one
+/// reused buffer rather than a new string, so a keystroke allocates next to nothing. Main thread only.
+/// </remarks>
+internal static class QuestionSearch
+{
+    private static char[] buffer = new char[1024];
+    private static int length;
+
+    public static bool contains(QuestionData question, TextMatcher matcher)
+    {
+        if (question.title.Length > 0 && matcher.IsMatch(question.title))
+            return true;
+        foreach (var component in question.components)
+        {
+            length = 0;
+            switch (component.type)
+            {
+                case QuestionsDataManager.COMPONENT_TYPE_TEXT:
+                    if (matcher.IsMatch(component.textProprieties.text))
+                        return true;
+                    continue;
+                case QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK:
+                    Append(component.externalLinkProprieties.title);
+                    Append(" ");
+                    Append(component.externalLinkProprieties.subtitle);
+                    break;
+                case QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK:
+                    AppendSentence(component.multipleExternalLinksProprieties);
+                    break;
+            }
+            if (matcher.IsMatch(buffer.AsSpan(0, length)))
+                return true;
+        }
+        return false;
+    }
+
+    public static string sentenceOf(MultipleExternalLinksProprietiesData m)
+    {
+        var sentence = new StringBuilder();
+        sentence.Append(m.title).Append(' ').Append(m.subtitle);
+        foreach (var group in m.groupItens)
+        {
+            sentence.Append(' ').Append(group.title);
+            foreach (var link in group.ïtens)
+                sentence.Append(' ').Append(link.title).Append(' ').Append(link.subtitle);
+        }
+        return sentence.ToString();
+    }
+
+    private static void AppendSentence(MultipleExternalLinksProprietiesData m)
+    {
+        Append(m.title);
+        Append(" ");
+        Append(m.subtitle);
+        foreach (var group in m.groupItens)
+        {
+            Append(" ");
+            Append(group.title);
+            foreach (var link in group.ïtens)
+            {
+                Append(" ");
+                Append(link.title);
+                Append(" ");
+                Append(link.subtitle);
+            }
+        }
+    }
+
+    private static void Append(string? piece)
+    {
+        if (string.IsNullOrEmpty(piece))
+            return;
+        if (length + piece.Length > buffer.Length)
+            Array.Resize(ref buffer, Math.Max(length + piece.Length, buffer.Length * 2));
+        piece.CopyTo(buffer.AsSpan(length));
+        length += piece.Length;
+    }
+}

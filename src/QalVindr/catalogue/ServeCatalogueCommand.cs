@@ -1,0 +1,61 @@
+using System.CommandLine;
+
+namespace QalVindr.catalogue;
+
+/// <summary>
+/// "qalvindr serve-catalogue [--dir DIR] [--urls URL]": serves a catalogue folder until the process is stopped
+/// (Ctrl+C), for publishers checking a catalogue and for tests.
+/// </summary>
+public static class ServeCatalogueCommand
+{
+    public const string NAME = "serve-catalogue";
+    public const string DEFAULT_URLS = "http://127.0.0.1:8080";
+
+    /// <summary>The command definition, to be added to the root command.</summary>
+    public static Command Create(TextWriter output, TextWriter error)
+    {
+        var dir = new Option<string>("--dir")
+        {
+            Description = "The catalogue folder: questions-v1.json and its pictures. Default: the bundled demo catalogue.",
+            DefaultValueFactory = _ => CatalogueServer.BundledDemoFolder,
+        };
+        var urls = new Option<string>("--urls")
+        {
+            Description = "Where to listen, for example http://0.0.0.0:8080 (port 0 picks a free port).",
+            DefaultValueFactory = _ => DEFAULT_URLS,
+        };
+        var command = new Command(NAME, "Serves a catalogue folder over HTTP: the document at /questions-v1.json and its pictures beside it.")
+        {
+            dir,
+            urls,
+        };
+        command.SetAction((parse, cancel) =>
+            Run(parse.GetValue(dir) ?? CatalogueServer.BundledDemoFolder, parse.GetValue(urls) ?? DEFAULT_URLS, output, error, cancel));
+        return command;
+    }
+
+    /// <summary>Serves <paramref name="dir"/> until <paramref name="cancel"/> fires; 0 on a clean stop, 1 when it cannot start.</summary>
+    public static async Task<int> Run(string dir, string urls, TextWriter output, TextWriter error, CancellationToken cancel)
+    {
+        using var server = new CatalogueServer();
+        try
+        {
+            server.Start(dir, urls);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            await error.WriteLineAsync(e.Message);
+            return 1;
+        }
+        await output.WriteLineAsync("Serving " + Path.GetFullPath(dir) + " at " + server.DocumentUrl + " (Ctrl+C stops).");
+        try
+        {
+            await Task.Delay(Timeout.Infinite, cancel);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        await output.WriteLineAsync("Stopped.");
+        return 0;
+    }
+}

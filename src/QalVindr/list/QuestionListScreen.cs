@@ -1,0 +1,464 @@
+using System.Numerics;
+using QalVindr.catalogue;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Input;
+using QalVindr.Platform.Layout;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+using QalVindr.shell;
+
+namespace QalVindr.list;
+
+/// <summary>
+/// The list of the user's own questions, a component of the window "MyQuestionsScreen": every question the user
+/// has opened, grouped by discipline, narrowed by a category tab, the favourites or a search text; a row opens
+/// its question.
+/// </summary>
+/// <remarks>
+/// The list is rebuilt from the data manager's records every time the window is shown and cleared when it is
+/// hidden. Every render destroys all rows and groups and clones them again. Main thread only.
+/// </remarks>
+public sealed class QuestionListScreen : Component
+{
+    public readonly string STATE_QUESTION_TYPE_FAVORITE = "questionTypeFavorite";
+    public readonly string STATE_QUESTION_TYPE_ALL = "questionTypeAll";
+    public readonly string STATE_QUESTION_TYPE_CATEGORY = "questionTypeCategory";
+
+    public Button? bClose;
+    public Button? bScanner;
+    public Button? bSeeAll;
+    public Button? bFavorite;
+    public InputField? tSearch;
+    public UIObject? bCategory_1;
+    public UIObject? bCategory_2;
+    public UIObject? bCategory_3;
+    public UIObject? bCategory_4;
+
+    /// <summary>Template of one row: a button on its root and at least one label.</summary>
+    public UIObject? questionPrefab;
+
+    /// <summary>The container inside the scroll view; groups are added to it as children.</summary>
+    public UIObject? content;
+
+    /// <summary>Template of one group: a vertical layout on its root, a grid of rows, a size fitter, "title" labels.</summary>
+    public UIObject? disciplineGroup;
+
+    public Label? tMessage;
+    public Label? tMessageFavorities;
+    public Label? tMessageCategory;
+
+    /// <summary>The filter mode: one of the three STATE_QUESTION_TYPE values; empty until first shown.</summary>
+    public string lastQuestionType = "";
+
+    /// <summary>All the user's questions that the catalogue holds, grouped; rebuilt each time the window is shown.</summary>
+    public List<DisciplineQuestions> listAllUserQuestions = [];
+
+    /// <summary>The buttons of the rows currently shown.</summary>
+    public List<Button> buttonList = [];
+
+    /// <summary>The groups of the current category or favourites filter.</summary>
+    public List<DisciplineQuestions> activeUserQuestionList = [];
+
+    private static QuestionsDataManager? data => QuestionsDataManager.Instance;
+
+    protected override void OnCreated()
+    {
+        bClose?.AddClickListener(onClickBClose);
+        bScanner?.AddClickListener(onClickScanScreen);
+        bFavorite?.AddClickListener(onClickShowFavoriteQuestions);
+        wireTab(bCategory_1, "1");
+        wireTab(bCategory_2, "2");
+        wireTab(bCategory_3, "3");
+        wireTab(bCategory_4, "4");
+        bSeeAll?.AddClickListener(onClickSeeAll);
+        if (tSearch != null)
+        {
+            tSearch.OnValueChanged += _ => onValueChangeSearch(tSearch);
+            tSearch.OnEndEdit += _ => onValueEndEdit(tSearch);
+        }
+    }
+
+    private void wireTab(UIObject? tab, string categoryId) =>
+        tab?.GetComponentInChildren<Button>(includeInactive: true)?.AddClickListener(() => onCategoryClicked(categoryId));
+
+    protected override void OnShown()
+    {
+        populateCategoryNames();
+        listAllUserQuestions = [];
+        createDisciplineList(data?.getLocalUserQuestionDataList().userQuestionList ?? []);
+        activeUserQuestionList = listAllUserQuestions;
+        onClickSeeAll();
+    }
+
+    protected override void OnHidden() => removeQuestionsNumbers();
+
+    /// <summary>Ctrl+F puts the caret in the search field; Escape there ends the edit (the field handles it).</summary>
+    protected override void OnFrame()
+    {
+        if (Scene is not { } scene || tSearch == null)
+            return;
+        if (scene.Input.WasPressed(Key.F) && scene.Input.Modifiers.HasFlag(KeyModifiers.Control) && !tSearch.IsFocused)
+            tSearch.ActivateInputField();
+    }
+
+    // ---- grouping -------------------------------------------------------------------------------------------
+
+    /// <summary>Files each record that the catalogue holds under its catalogue discipline, copying the title.</summary>
+    public void createDisciplineList(LocalUserQuestionData[] userQuestionList)
+    {
+        var manager = data;
+        if (manager == null)
+            return;
+        foreach (var record in userQuestionList)
+        {
+            var question = manager.getQuestionDataById(record.id);
+            if (question == null)
+                continue;
+            record.title = question.title;
+            var group = getDisciplineById(question.disciplineId, listAllUserQuestions);
+            if (group == null)
+            {
+                group = new DisciplineQuestions(question.disciplineId);
+                group.setName(manager.getDisciplineDataById(question.disciplineId)?.name ?? "");
+                listAllUserQuestions.Add(group);
+            }
+            group.addQuestion(record);
+        }
+    }
+
+    public DisciplineQuestions? getDisciplineById(string disciplineId, List<DisciplineQuestions> diciplineList)
+    {
+        foreach (var group in diciplineList)
+            if (string.Equals(group.id, disciplineId, StringComparison.Ordinal))
+                return group;
+        return null;
+    }
+
+    public List<DisciplineQuestions> sortDisciplinesAlphabetically(List<DisciplineQuestions> disciplineList) =>
+        TitleOrder.exchangeSort(disciplineList, static g => g.name);
+
+    public List<LocalUserQuestionData> ordinateQuestionByAlphabetical(List<LocalUserQuestionData> questions) =>
+        TitleOrder.exchangeSort(questions, static q => q.title);
+
+    // ---- rendering ------------------------------------------------------------------------------------------
+
+    /// <summary>Replaces what the list shows by <paramref name="userQuestionList"/> (null shows only a message).</summary>
+    public void showUserQuestions(List<DisciplineQuestions>? userQuestionList)
+    {
+        Log.Info("[QuestionListScreen] Showing " + (userQuestionList?.Count ?? 0) + " groups, mode " + lastQuestionType);
+        removeQuestionsNumbers();
+        showMessagesToUser(userQuestionList);
+        if (userQuestionList == null || content == null)
+            return;
+        sortDisciplinesAlphabetically(userQuestionList);
+        foreach (var discipline in userQuestionList)
+        {
+            var group = addDisciplineGroup(content, discipline.getName());
+            var grid = group.GetComponentInChildren<GridLayout>(includeInactive: true);
+            var fitter = firstActive<ContentSizeFitter>(group);
+            ordinateQuestionByAlphabetical(discipline.getQuestions());
+            var rows = grid?.Owner ?? group;
+            foreach (var record in discipline.getQuestions())
+                addQuestionToDisciplineGroup(rows, record.id);
+            if (fitter != null)
+                fitter.Enabled = true;
+            if (grid != null)
+                grid.Enabled = true;
+            group.Scene?.Layout.RebuildImmediate(group);
+        }
+    }
+
+    /// <summary>Destroys every row and every group; the container itself (a vertical layout named "content") stays.</summary>
+    public void removeQuestionsNumbers()
+    {
+        foreach (var button in buttonList)
+            if (!button.IsDestroyed)
+                button.Owner.Destroy();
+        buttonList = [];
+        if (content == null)
+            return;
+        var layouts = new List<VerticalLayout>();
+        collectActive(content, layouts);
+        foreach (var layout in layouts)
+            if (!layout.IsDestroyed && !string.Equals(layout.Owner.Name.ToLowerInvariant(), "content", StringComparison.Ordinal))
+                layout.Owner.Destroy();
+    }
+
+    /// <summary>Shows the message of the current mode when the list is empty, and hides the others.</summary>
+    public void showMessagesToUser(List<DisciplineQuestions>? userQuestionList)
+    {
+        setShown(tMessage, false);
+        setShown(tMessageFavorities, false);
+        setShown(tMessageCategory, false);
+        if (userQuestionList != null && userQuestionList.Count > 0)
+            return;
+        if (lastQuestionType == STATE_QUESTION_TYPE_ALL)
+            setShown(tMessage, true);
+        else if (lastQuestionType == STATE_QUESTION_TYPE_FAVORITE)
+            setShown(tMessageFavorities, true);
+        else if (lastQuestionType == STATE_QUESTION_TYPE_CATEGORY)
+            setShown(tMessageCategory, true);
+    }
+
+    private static void setShown(Label? label, bool shown) => label?.Owner.SetActive(shown);
+
+    /// <summary>A new group under <paramref name="content"/> whose "title" labels read <paramref name="disciplineName"/>.</summary>
+    public UIObject addDisciplineGroup(UIObject content, string disciplineName)
+    {
+        var group = duplicatePrefab(disciplineGroup!, content);
+        var labels = new List<Label>();
+        collectActive(group, labels);
+        foreach (var label in labels)
+            if (label.Owner.Name == "title")
+                label.Text = disciplineName;
+        return group;
+    }
+
+    /// <summary>Adds one row that opens <paramref name="questionId"/>, labelled with its catalogue title.</summary>
+    public void addQuestionToDisciplineGroup(UIObject content, string questionId)
+    {
+        var row = duplicatePrefab(questionPrefab!, content);
+        var button = row.GetComponent<Button>();
+        if (button != null)
+        {
+            button.Enabled = true;
+            button.AddClickListener(() => onClickButtonQuestion(questionId));
+            buttonList.Add(button);
+        }
+        var question = data?.getQuestionDataById(questionId);
+        if (question != null && firstActive<Label>(row) is { } label)
+            label.Text = question.title;
+    }
+
+    /// <summary>A shown copy of <paramref name="prefab"/> as the last child of <paramref name="canvas"/>, at the origin, unscaled.</summary>
+    public UIObject duplicatePrefab(UIObject prefab, UIObject canvas)
+    {
+        var clone = duplicatePrefab(prefab);
+        clone.SetActive(true);
+        clone.SetParent(canvas);
+        clone.Rect.LocalPosition = Vector3.Zero;
+        clone.Rect.WorldPosition = Vector3.Zero;
+        clone.Rect.LocalScale = Vector3.One;
+        return clone;
+    }
+
+    /// <summary>The bare copy of <paramref name="prefab"/>, placed like it, unrotated, not attached.</summary>
+    public UIObject duplicatePrefab(UIObject prefab)
+    {
+        var clone = prefab.Clone();
+        clone.Rect.Rotation = 0;
+        return clone;
+    }
+
+    // ---- buttons --------------------------------------------------------------------------------------------
+
+    /// <summary>Makes the question active (the event goes first), then opens the question screen.</summary>
+    public void onClickButtonQuestion(string id)
+    {
+        Log.Info("[QuestionListScreen] Opening question " + id);
+        Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, id);
+        AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_QUESTION_SOLUTIONS);
+    }
+
+    public void onClickBClose() => Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
+
+    public void onClickScanScreen() => AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_SCAN_SCREEN);
+
+    // ---- tabs -----------------------------------------------------------------------------------------------
+
+    /// <summary>Writes each catalogue category's name on its tab; tabs without a category keep their text.</summary>
+    public void populateCategoryNames()
+    {
+        var categories = data?.getCategories();
+        if (categories == null)
+            return;
+        foreach (var category in categories.categories)
+        {
+            var tab = getCategoryTab(category.id);
+            if (tab != null)
+                setCategoryName(tab, category.name);
+        }
+    }
+
+    /// <summary>The tab of category "1" to "4", or null for any other id.</summary>
+    public UIObject? getCategoryTab(string categoryId) => categoryId switch
+    {
+        "1" => bCategory_1,
+        "2" => bCategory_2,
+        "3" => bCategory_3,
+        "4" => bCategory_4,
+        _ => null,
+    };
+
+    public void setCategoryName(UIObject tab, string categoryName)
+    {
+        var labels = new List<Label>();
+        collectActive(tab, labels);
+        foreach (var label in labels)
+            label.Text = categoryName;
+    }
+
+    /// <summary>Shows the tab's "active" image when selected and its "inactive" image otherwise.</summary>
+    public void enableOrDisablaButtonCategory(string categoryId, bool enable)
+    {
+        var tab = getCategoryTab(categoryId);
+        if (tab == null)
+            return;
+        ImageView? active = null;
+        ImageView? inactive = null;
+        foreach (var image in tab.GetComponentsInChildren<ImageView>(includeInactive: true))
+        {
+            if (image.Owner.Name == "active")
+                active = image;
+            else if (image.Owner.Name == "inactive")
+                inactive = image;
+        }
+        inactive?.Owner.SetActive(!enable);
+        active?.Owner.SetActive(enable);
+    }
+
+    public void showActiveCategory(string activeCategoryId)
+    {
+        foreach (var category in categoriesOrNone())
+            enableOrDisablaButtonCategory(category.id, false);
+        enableOrDisablaButtonCategory(activeCategoryId, true);
+    }
+
+    private CategoryData[] categoriesOrNone() => data?.getCategories()?.categories ?? [];
+
+    // ---- filters --------------------------------------------------------------------------------------------
+
+    public void onCategoryClicked(string categoryId)
+    {
+        Log.Info("[QuestionListScreen] Category " + categoryId);
+        lastQuestionType = STATE_QUESTION_TYPE_CATEGORY;
+        showActiveCategory(categoryId);
+        activeUserQuestionList = getLocalQuestionsOnlyByCategory(categoryId, listAllUserQuestions);
+        showUserQuestions(activeUserQuestionList);
+    }
+
+    /// <summary>A new group list of the records of one category; a new group takes the name of the group the record came from.</summary>
+    public List<DisciplineQuestions> getLocalQuestionsOnlyByCategory(string categoryId, List<DisciplineQuestions> activeUserQuestionList)
+    {
+        var result = new List<DisciplineQuestions>();
+        foreach (var source in activeUserQuestionList)
+        {
+            foreach (var record in source.getQuestions())
+            {
+                if (!string.Equals(record.categoryId, categoryId, StringComparison.Ordinal))
+                    continue;
+                var disciplineId = disciplineIdOf(record);
+                var group = getDisciplineById(disciplineId, result);
+                if (group == null)
+                {
+                    group = new DisciplineQuestions(disciplineId);
+                    group.setName(source.getName());
+                    result.Add(group);
+                }
+                group.addQuestion(record);
+            }
+        }
+        return result;
+    }
+
+    public void onClickSeeAll()
+    {
+        lastQuestionType = STATE_QUESTION_TYPE_ALL;
+        foreach (var category in categoriesOrNone())
+            enableOrDisablaButtonCategory(category.id, true);
+        showUserQuestions(listAllUserQuestions);
+    }
+
+    public void onClickShowFavoriteQuestions()
+    {
+        lastQuestionType = STATE_QUESTION_TYPE_FAVORITE;
+        activeUserQuestionList = getOnlyFavoriteQuestions(listAllUserQuestions);
+        Log.Info("[QuestionListScreen] Favourites: " + activeUserQuestionList.Count + " groups");
+        showUserQuestions(activeUserQuestionList);
+    }
+
+    public List<DisciplineQuestions> getOnlyFavoriteQuestions(List<DisciplineQuestions> disciplinesList)
+    {
+        var result = new List<DisciplineQuestions>();
+        foreach (var source in disciplinesList)
+        {
+            foreach (var record in source.getQuestions())
+            {
+                if (!record.favorite)
+                    continue;
+                var group = getDisciplineById(source.getId(), result);
+                if (group == null)
+                {
+                    group = new DisciplineQuestions(source.getId());
+                    group.setName(source.getName());
+                    result.Add(group);
+                }
+                group.addQuestion(record);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Lists the records that contain the field's text, from all the user's questions; the mode stays.</summary>
+    public void onValueChangeSearch(InputField tSearch)
+    {
+        var text = tSearch.Text;
+        Log.Info("[QuestionListScreen] Search: " + text);
+        var manager = data;
+        var found = manager?.searchTextOnActiveQuestionList(manager.getLocalUserQuestionDataList().userQuestionList, text) ?? [];
+        Log.Info("[QuestionListScreen] Found: " + found.Length);
+        var result = new List<DisciplineQuestions>();
+        foreach (var record in found)
+        {
+            var disciplineId = disciplineIdOf(record);
+            var group = getDisciplineById(disciplineId, result);
+            if (group == null)
+            {
+                group = new DisciplineQuestions(disciplineId);
+                // A stored discipline id the catalogue lacks gets an empty heading.
+                group.setName(manager?.getDisciplineDataById(disciplineId)?.name ?? "");
+                result.Add(group);
+            }
+            group.addQuestion(record);
+        }
+        showUserQuestions(result);
+    }
+
+    /// <summary>Reports the search text to analytics each time editing ends, whatever the text.</summary>
+    public void onValueEndEdit(InputField tSearch) =>
+        Messenger<string>.Invoke(AppManager.FABRIC_EVENT_FIND_FOR_TEXT, tSearch.Text);
+
+    // Scanned records carry no discipline id of their own; the catalogue question knows it.
+    private static string disciplineIdOf(LocalUserQuestionData record)
+    {
+        if (!string.IsNullOrEmpty(record.disciplineId))
+            return record.disciplineId;
+        return data?.getQuestionDataById(record.id)?.disciplineId ?? "";
+    }
+
+    // ---- lookups --------------------------------------------------------------------------------------------
+
+    // "Active" here is relative to the root: the objects whose own flag is set, under a root whose flag is
+    // set. The window may be on its way out (hidden) while the list is cleared, and its content must still be found.
+    private static void collectActive<T>(UIObject root, List<T> results) where T : class
+    {
+        if (!root.ActiveSelf)
+            return;
+        root.GetComponents(results);
+        foreach (var child in root.Children)
+            collectActive(child, results);
+    }
+
+    private static T? firstActive<T>(UIObject root) where T : class
+    {
+        if (!root.ActiveSelf)
+            return null;
+        var own = root.GetComponent<T>();
+        if (own != null)
+            return own;
+        foreach (var child in root.Children)
+            if (firstActive<T>(child) is { } found)
+                return found;
+        return null;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Globalization;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+
+namespace QalVindr.shell;
+
+/// <summary>
+/// The behaviour of the window "LoadingScreen": counts the loading time down while filling the bar and the
+/// percentage, shows the catalogue download's progress and error, and asks the state graph to move on once the
+/// loading time has run out. Only a download error keeps the app here.
+/// </summary>
+/// <remarks>All steps run on the main thread; the download routine calls the handlers between frames.</remarks>
+public sealed class LoadingScreen : Component
+{
+    public const string EVENT_LOAD_FILE_PROGRESS = "LoadingScreen.eventLoadProgress";
+    public const string EVENT_LOAD_FILE_COMPLETE = "LoadingScreen.eventLoadComplete";
+    public const string EVENT_LOAD_FILE_ERROR = "LoadingScreen.eventLoadError";
+    public const string EVENT_LOAD_COMPLETE = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
+
+    /// <summary>Where the completion transition is requested; tests record it instead.</summary>
+    internal static Action<string> RequestTransition { get; set; } = DefaultRequestTransition;
+
+    internal static void DefaultRequestTransition(string transitionEvent) =>
+        AppManager.Instance?.setTransitionOnStateMachine(transitionEvent);
+
+    public Label? tPercent;
+    public Slider? progressBar;
+    public float loadingTime = 3;
+    public float allTime;
+    public bool error;
+    public float activeProgress;
+
+    private bool listening;
+
+    protected override void OnFirstRun()
+    {
+        showProgress(0);
+        Messenger<float>.AddListener(EVENT_LOAD_FILE_PROGRESS, onLoadProgress);
+        Messenger.AddListener(EVENT_LOAD_FILE_COMPLETE, loadComplete);
+        Messenger<string>.AddListener(EVENT_LOAD_FILE_ERROR, showErrorMessage);
+        listening = true;
+        allTime = loadingTime;
+    }
+
+    protected override void OnFrame()
+    {
+        if (error)
+            return;
+        if (!(loadingTime >= 0))
+            return;
+        loadingTime -= Time.DeltaTime;
+        activeProgress = Math.Min(100 - loadingTime * 100 / allTime, 100);
+        Log.Info("Loading: " + activeProgress.ToString("0.#", CultureInfo.InvariantCulture) + " %");
+        showProgress(activeProgress);
+        if (loadingTime < 0)
+            loadComplete();
+    }
+
+    /// <summary>The window lives for the whole process; should it be destroyed, its listeners go too.</summary>
+    protected override void OnDestroyed()
+    {
+        if (!listening)
+            return;
+        Messenger<float>.RemoveListener(EVENT_LOAD_FILE_PROGRESS, onLoadProgress);
+        Messenger.RemoveListener(EVENT_LOAD_FILE_COMPLETE, loadComplete);
+        Messenger<string>.RemoveListener(EVENT_LOAD_FILE_ERROR, showErrorMessage);
+        listening = false;
+    }
+
+    /// <summary>Shows a percentage from 0 to 100: the bar takes it as is, the label rounded half to even.</summary>
+    public void showProgress(float progress)
+    {
+        if (progressBar != null)
+            progressBar.Value = progress;
+        if (tPercent != null)
+            tPercent.Text = percentText(progress);
+    }
+
+    internal static string percentText(float progress)
+    {
+        var whole = Math.Round((double)progress, MidpointRounding.ToEven);
+        var digits = double.IsFinite(whole) ? ((long)whole).ToString(CultureInfo.InvariantCulture) : "0";
+        return digits + " %";
+    }
+
+    public void onLoadProgress(float progress)
+    {
+        Log.Info("Catalogue progress: " + progress.ToString(CultureInfo.InvariantCulture));
+        showProgress(progress * 100);
+    }
+
+    /// <summary>Shows the error text in place of the percentage and stops the countdown for good.</summary>
+    public void showErrorMessage(string error)
+    {
+        this.error = true;
+        if (tPercent != null)
+            tPercent.Text = error;
+    }
+
+    /// <summary>Requests the move on, unless loading time is left (the countdown then finishes the loading).</summary>
+    public void loadComplete()
+    {
+        if (loadingTime > 0)
+        {
+            Log.Info("Catalogue ready; " + loadingTime.ToString("0.##", CultureInfo.InvariantCulture) + " s of loading time left.");
+            return;
+        }
+        Log.Info("Loading complete.");
+        RequestTransition(EVENT_LOAD_COMPLETE);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using QalVindr.catalogue;
+using QalVindr.Platform.Files;
+using QalVindr.Platform.Scene;
+using QalVindr.shell;
+
+namespace QalVindr.Tests.catalogue;
+
+/// <summary>
+/// A headless scene set as the active one, with a fresh data folder and fresh singletons; everything is torn
+/// down again so that no listener outlives the test.
+/// </summary>
+public sealed class AppSceneFixture : IDisposable
+{
+    public AppSceneFixture()
+    {
+        ResetSingletons();
+        Scene = new Scene(new Vector2(450, 800));
+        Scene.Active = Scene;
+        DataDir = Directory.CreateTempSubdirectory("qalvindr-test-").FullName;
+        DataFolder.Path = DataDir;
+    }
+
+    public Scene Scene { get; }
+
+    public string DataDir { get; }
+
+    public string UserFile => Path.Combine(DataDir, "userQuestions.json");
+
+    public QuestionsDataManager Manager => QuestionsDataManager.Instance!;
+
+    /// <summary>A manager that has read the user's records and holds <paramref name="catalogue"/>.</summary>
+    public QuestionsDataManager ManagerWith(string catalogue)
+    {
+        var manager = Manager;
+        manager.readyQuestionsSavedByTheUser();
+        Assert.True(manager.tryMountJSon(catalogue, out var reason), reason);
+        return manager;
+    }
+
+    /// <summary>Steps 50 ms frames until <paramref name="done"/> holds, giving background downloads real time.</summary>
+    public void StepUntil(Func<bool> done, double timeoutSeconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The scene did not reach the expected state in time.");
+            Scene.Step(0.05f);
+            Thread.Sleep(5);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in Scene.Roots.ToArray())
+            root.Destroy();
+        if (Scene.Active == Scene)
+            Scene.Active = null;
+        ResetSingletons();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void ResetSingletons() => TestIsolation.Reset();
+}

@@ -1,0 +1,108 @@
+using System.Net;
+using System.Net.Http.Headers;
+using QalVindr.catalogue;
+
+namespace QalVindr.Tests.catalogue;
+
+public sealed class CatalogueServerTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("qalvindr-served-").FullName;
+    private readonly CatalogueServer server = new();
+    private readonly HttpClient client = new();
+
+    public CatalogueServerTests()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "pictures"));
+        File.WriteAllText(Path.Combine(folder, "questions-v1.json"), """{"categories":[{"id":"1","name":"Ótica","url":"{server}/pictures/a.png"}]}""");
+        File.WriteAllBytes(Path.Combine(folder, "pictures", "a.png"), [0x89, (byte)'P', (byte)'N', (byte)'G']);
+        File.WriteAllBytes(Path.Combine(folder, "pictures", "b.jpg"), [0xFF, 0xD8, 0xFF]);
+        server.Start(folder);
+    }
+
+    public void Dispose()
+    {
+        client.Dispose();
+        server.Stop();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task The_document_names_pictures_on_the_address_it_was_fetched_from()
+    {
+        Assert.Matches(@"^http://127\.0\.0\.1:[1-9]\d*$", server.Address);
+
+        var response = await client.GetAsync(server.DocumentUrl);
+        var text = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("\"name\":\"Ótica\"", text);
+        Assert.Contains("\"url\":\"" + server.Address + "/pictures/a.png\"", text);
+        var picture = await client.GetAsync(server.Address + "/pictures/a.png");
+        Assert.Equal(HttpStatusCode.OK, picture.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/questions-v1.json", "application/json")]
+    [InlineData("/pictures/a.png", "image/png")]
+    [InlineData("/pictures/b.jpg", "image/jpeg")]
+    public async Task Files_carry_their_content_type_and_an_etag_that_answers_not_modified(string path, string mediaType)
+    {
+        var first = await client.GetAsync(server.Address + path);
+        Assert.Equal(mediaType, first.Content.Headers.ContentType?.MediaType);
+        var etag = first.Headers.ETag;
+        Assert.NotNull(etag);
+
+        using var again = new HttpRequestMessage(HttpMethod.Get, server.Address + path);
+        again.Headers.IfNoneMatch.Add(new EntityTagHeaderValue(etag.Tag));
+        var second = await client.SendAsync(again);
+
+        Assert.Equal(HttpStatusCode.NotModified, second.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/nothing.png")]
+    [InlineData("/../secret.txt")]
+    [InlineData("/pictures/")]
+    public async Task Unknown_paths_are_not_found(string path)
+    {
+        var response = await client.GetAsync(server.Address + path);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Fact]
+    public void A_missing_folder_fails_to_start_with_a_readable_error()
+    {
+        using var other = new CatalogueServer();
+
+        var error = Assert.ThrowsAny<IOException>(() => other.Start(Path.Combine(folder, "absent")));
+
+        Assert.Contains("does not exist", error.Message);
+    }
+
+    [Fact]
+    public async Task The_serve_command_stops_cleanly_when_cancelled()
+    {
+        using var cancel = new CancellationTokenSource();
+        var output = new StringWriter();
+
+        var run = ServeCatalogueCommand.Run(folder, CatalogueServer.FREE_LOOPBACK_PORT, output, TextWriter.Null, cancel.Token);
+        await Task.Delay(200);
+        cancel.Cancel();
+
+        Assert.Equal(0, await run);
+        Assert.Contains("/questions-v1.json", output.ToString());
+    }
+
+    [Fact]
+    public async Task The_bundled_demo_catalogue_is_served_beside_the_program()
+    {
+        var url = CatalogueServer.StartBundledDemo();
+
+        Assert.EndsWith("/questions-v1.json", url);
+        Assert.Equal(url, CatalogueServer.StartBundledDemo());
+        var text = await client.GetStringAsync(url);
+        Assert.DoesNotContain(CatalogueServer.SERVER_PLACEHOLDER, text);
+        Assert.Contains(url.Replace("/questions-v1.json", "/pictures/"), text);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using QalVindr.catalogue;
+
+namespace QalVindr.Tests.catalogue;
+
+public sealed class QuestionSearchTests : IDisposable
+{
+    private readonly AppSceneFixture app = new();
+    private readonly CultureInfo culture = CultureInfo.CurrentCulture;
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = culture;
+        app.Dispose();
+    }
+
+    private static LocalUserQuestionData[] Records(params string[] ids) =>
+        ids.Select(id => new LocalUserQuestionData { id = id }).ToArray();
+
+    [Theory]
+    [InlineData("ÁLGEBRA", "12")]
+    [InlineData("algebra", "")]
+    [InlineData("x² = 4", "12")]
+    [InlineData("<b>", "12")]
+    [InlineData("video", "30")]
+    [InlineData("lesson one", "30")]
+    [InlineData("more ", "30")]
+    [InlineData("ghana by", "31")]
+    [InlineData("a b", "31")]
+    [InlineData("thermometer", "")]
+    [InlineData("calorimetry", "")]
+    [InlineData("entropy", "")]
+    [InlineData("", "12,30,31,32")]
+    [InlineData("WAVES", "30")]
+    public void Search_finds_titles_and_searchable_blocks_in_input_order(string text, string expected)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        var manager = app.ManagerWith(TestCatalogue.Document);
+        var records = Records("12", "404", "30", "31", "32", "33");
+
+        var found = manager.searchTextOnActiveQuestionList(records, text);
+
+        Assert.Equal(expected, string.Join(",", found.Select(r => r.id)));
+        Assert.All(found, r => Assert.Contains(r, records));
+    }
+
+    [Fact]
+    public void Nothing_is_found_without_a_catalogue()
+    {
+        Assert.Empty(app.Manager.searchTextOnActiveQuestionList(Records("12"), ""));
+    }
+
+    [Theory]
+    [InlineData("en-US", true)]
+    [InlineData("tr-TR", false)]
+    public void Lower_casing_follows_the_current_culture(string cultureName, bool found)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(cultureName);
+        var question = new QuestionData { title = "istanbul" };
+
+        Assert.Equal(found, app.Manager.thereIsTextOnComponents(question, "ISTANBUL"));
+    }
+
+    [Fact]
+    public void Grouped_links_sentence_joins_headings_titles_and_subtitles_with_single_spaces()
+    {
+        var block = new MultipleExternalLinksProprietiesData
+        {
+            title = "T",
+            groupItens =
+            [
+                new MultipleExternalLinksGroupData { title = "G1", ïtens = [new ExternalLinkProprietiesData { title = "a", subtitle = "b", url = "u" }] },
+                new MultipleExternalLinksGroupData { title = "G2" },
+            ],
+        };
+
+        Assert.Equal("T  G1 a b G2", app.Manager.createTextSentenceToSearch(block));
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.Json;
+using QalVindr.catalogue;
+using QalVindr.list;
+using QalVindr.Platform.UI;
+using QalVindr.shell;
+using QalVindr.Tests.scene;
+
+namespace QalVindr.Tests.list;
+
+/// <summary>The list inside the main scene: reached from the scanner, a row opens its question.</summary>
+public sealed class QuestionListRoundTripTests : IDisposable
+{
+    private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
+    private readonly MainSceneFixture app = new("{\"sawTutorial\":true}");
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void Tapping_a_row_makes_its_question_active_and_opens_the_question_screen_without_touching_the_file()
+    {
+        var manager = QuestionsDataManager.Instance!;
+        manager.readyQuestionsSavedByTheUser();
+        manager.mountJSon(JsonSerializer.Serialize(ListScene.StandardCatalogue));
+        Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "q3");
+        Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "q4");
+        var userFile = Path.Combine(app.DataDir, "userQuestions.json");
+        var before = File.ReadAllText(userFile);
+        app.Step();
+        app.Request(LoadComplete);
+        app.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        Assert.Equal(["MyQuestionsScreen"], app.ShownWindows());
+
+        var screen = app.Main.Windows.Single(w => w.Name == "MyQuestionsScreen").GetComponent<QuestionListScreen>()!;
+        var row = screen.buttonList.Single(b => b.Owner.GetComponentInChildren<Label>()!.Text == "Angles");
+        string? activeWhenStateEntered = null;
+        Callback<RelationAnimatorStateInfoAndLayerName> probe = _ => activeWhenStateEntered ??= manager.getActiveQuestionData()?.id;
+        Messenger<RelationAnimatorStateInfoAndLayerName>.AddListener(AppManager.EVENT_CHANGE_STATE, probe);
+        try
+        {
+            row.Click();
+            app.Step(2);
+        }
+        finally
+        {
+            Messenger<RelationAnimatorStateInfoAndLayerName>.RemoveListener(AppManager.EVENT_CHANGE_STATE, probe);
+        }
+
+        Assert.Equal(["QuestionScreen"], app.ShownWindows());
+        Assert.Equal("q3", activeWhenStateEntered);
+        Assert.Equal(2, manager.getLocalUserQuestionDataList().userQuestionList.Length);
+        Assert.Equal(before, File.ReadAllText(userFile));
+        Assert.Empty(screen.content!.Children);
+    }
+
+    [Fact]
+    public void The_scanner_button_goes_back_to_the_scan_screen_and_close_asks_to_leave()
+    {
+        app.Step();
+        app.Request(LoadComplete);
+        app.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        var screen = app.Main.Windows.Single(w => w.Name == "MyQuestionsScreen").GetComponent<QuestionListScreen>()!;
+
+        screen.bClose!.Click();
+        Assert.True(app.Main.ConfirmWindow.ActiveSelf);
+
+        screen.bScanner!.Click();
+        app.Step(2);
+        Assert.Equal(["ScanScreen"], app.ShownWindows());
+    }
+}

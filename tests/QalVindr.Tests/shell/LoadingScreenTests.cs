@@ -1,0 +1,159 @@
+using System.Numerics;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+using QalVindr.scene.Windows;
+using QalVindr.shell;
+
+namespace QalVindr.Tests.shell;
+
+/// <summary>The loading window on a headless scene with a manual clock; transition requests are recorded.</summary>
+public sealed class LoadingScreenTests : IDisposable
+{
+    private readonly Scene scene = new(new Vector2(450, 800));
+    private readonly List<string> requests = [];
+    private readonly UIObject window;
+    private readonly LoadingScreen screen;
+
+    public LoadingScreenTests()
+    {
+        LoadingScreen.RequestTransition = requests.Add;
+        window = scene.CreateObject("LoadingScreen");
+        screen = LoadingWindowBuilder.Fill(window);
+    }
+
+    public void Dispose()
+    {
+        window.Destroy();
+        LoadingScreen.RequestTransition = LoadingScreen.DefaultRequestTransition;
+    }
+
+    private string Percent => screen.tPercent!.Text;
+
+    private float Bar => screen.progressBar!.Value;
+
+    private void Frames(int count, float seconds = 0.25f)
+    {
+        for (int i = 0; i < count; i++)
+            scene.Step(seconds);
+    }
+
+    [Fact]
+    public void The_window_has_a_zero_to_hundred_bar_and_a_percentage_label()
+    {
+        Assert.Equal((0f, 100f), (screen.progressBar!.MinValue, screen.progressBar.MaxValue));
+        Assert.Same(screen.progressBar, window.FindDescendant("progressBar")?.GetComponent<Slider>());
+        Assert.Same(screen.tPercent, window.FindDescendant("tPercent")?.GetComponent<Label>());
+        Assert.Equal(3f, screen.loadingTime);
+    }
+
+    [Fact]
+    public void A_three_second_countdown_climbs_to_100_and_requests_the_move_on_exactly_once()
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            scene.Step(0.25f);
+            seen.Add(Percent);
+        }
+        Assert.Equal(["8 %", "17 %", "25 %", "33 %", "42 %", "50 %", "58 %", "67 %", "75 %", "83 %", "92 %", "100 %"], seen);
+        Assert.Empty(requests);
+
+        Frames(1);
+        Assert.Equal([LoadingScreen.EVENT_LOAD_COMPLETE], requests);
+        Assert.Equal(("100 %", 100f), (Percent, Bar));
+
+        Frames(20);
+        Assert.Single(requests);
+    }
+
+    [Fact]
+    public void Completion_during_the_countdown_requests_nothing_and_after_it_requests_again()
+    {
+        Frames(4);
+        Messenger.Invoke(LoadingScreen.EVENT_LOAD_FILE_COMPLETE);
+        Assert.Empty(requests);
+
+        Frames(12);
+        Messenger.Invoke(LoadingScreen.EVENT_LOAD_FILE_COMPLETE);
+
+        Assert.Equal([LoadingScreen.EVENT_LOAD_COMPLETE, LoadingScreen.EVENT_LOAD_COMPLETE], requests);
+    }
+
+    [Fact]
+    public void Download_progress_shows_until_the_next_countdown_step()
+    {
+        Frames(2);
+
+        Messenger<float>.Invoke(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, 0.5f);
+        Assert.Equal(("50 %", 50f), (Percent, Bar));
+
+        Frames(1);
+        Assert.Equal("25 %", Percent);
+    }
+
+    [Fact]
+    public void An_error_freezes_the_bar_and_keeps_its_text_for_good()
+    {
+        Frames(4);
+        var bar = Bar;
+
+        Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "The catalogue could not be read: the document is empty.");
+        Frames(30);
+
+        Assert.Equal("The catalogue could not be read: the document is empty.", Percent);
+        Assert.Equal(bar, Bar);
+        Assert.True(screen.error);
+        Assert.Empty(requests);
+    }
+
+    [Fact]
+    public void A_loading_time_of_zero_shows_100_on_the_first_frame_and_completes_at_once()
+    {
+        screen.loadingTime = 0;
+
+        Frames(1);
+
+        Assert.Equal("100 %", Percent);
+        Assert.Single(requests);
+    }
+
+    [Fact]
+    public void A_negative_loading_time_never_counts_down_and_completes_on_the_catalogue()
+    {
+        screen.loadingTime = -1;
+        Frames(10);
+        Assert.Equal(("0 %", 0f), (Percent, Bar));
+        Assert.Empty(requests);
+
+        Messenger<float>.Invoke(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, 0.73f);
+        Frames(3);
+        Assert.Equal("73 %", Percent);
+
+        Messenger.Invoke(LoadingScreen.EVENT_LOAD_FILE_COMPLETE);
+        Assert.Single(requests);
+    }
+
+    [Fact]
+    public void Events_before_the_first_run_are_not_heard()
+    {
+        Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "too early");
+
+        Frames(1);
+
+        Assert.False(screen.error);
+        Assert.Equal("8 %", Percent);
+    }
+
+    [Theory]
+    [InlineData(0f, "0 %")]
+    [InlineData(42.5f, "42 %")]
+    [InlineData(43.5f, "44 %")]
+    [InlineData(99.6f, "100 %")]
+    [InlineData(100f, "100 %")]
+    public void The_label_rounds_half_to_even(float progress, string expected)
+    {
+        screen.showProgress(progress);
+
+        Assert.Equal((expected, progress), (Percent, Bar));
+    }
+}
