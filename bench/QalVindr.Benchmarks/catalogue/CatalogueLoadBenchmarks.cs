@@ -17,7 +17,7 @@ public class CatalogueLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        text = SyntheticCatalogue.Text(20_000, 5);
+        text = SyntheticCatalogue.Text(20_000, 3);
         manager = new QuestionsDataManager();
         Console.WriteLine($"// catalogue text: {text.Length / 1e6:0.0} million characters");
     }

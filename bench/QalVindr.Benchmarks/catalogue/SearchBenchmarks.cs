@@ -31,7 +31,8 @@ public class SearchBenchmarks
         {
             var q = manager.getQuestionDataById(r.id)!;
             foreach (var c in q.components)
-                if (c.textProprieties.text.Contains(Needle, StringComparison.Ordinal) || c.externalLinkProprieties.title.Contains(Needle, StringComparison.Ordinal))
+                if ((c.type == "text" && c.textProprieties.text.Contains(Needle, StringComparison.Ordinal))
+                    || (c.type == "externalLink" && c.externalLinkProprieties.title.Contains(Needle, StringComparison.Ordinal)))
                     n++;
         }
         return n;

@@ -11,6 +11,7 @@ public static class SyntheticCatalogue
     public static readonly JsonSerializerOptions Json = new()
     {
         IncludeFields = true,
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
@@ -48,8 +49,10 @@ public static class SyntheticCatalogue
                                     groupItens = [new() { title = Sentence(1), ïtens = [new() { title = Sentence(3), subtitle = Sentence(3), icon = "audio" }] }],
                                 },
                             },
-                            _ => new ComponentData { id = "b" + b, type = "text", textProprieties = new() { text = "<b>Step.</b> " + Sentence(14), align = "left" } },
+                            _ => new ComponentData { id = "b" + b, type = "text", textProprieties = new() { text = "<b>Step.</b> " + Sentence(10), align = "left" } },
                         };
+                    foreach (var component in components)
+                        KeepOnlyOwnProperties(component);
                     list.Add(new QuestionData
                     {
                         id = made.ToString(CultureInfo.InvariantCulture),
@@ -65,6 +68,20 @@ public static class SyntheticCatalogue
             categories.Add(new CategoryData { id = c.ToString(CultureInfo.InvariantCulture), name = "Category " + c, disciplines = [.. disciplines] });
         }
         return new CategoriesList { categories = [.. categories] };
+    }
+
+    // A published catalogue carries only the property record its type names; the others are absent.
+    private static void KeepOnlyOwnProperties(ComponentData c)
+    {
+        if (c.type != "text")
+            c.textProprieties = null!;
+        if (c.type != "image")
+            c.imageProprieties = null!;
+        c.seeMoreProprieties = null!;
+        if (c.type != "externalLink")
+            c.externalLinkProprieties = null!;
+        if (c.type != "multipleExternalLinks")
+            c.multipleExternalLinksProprieties = null!;
     }
 
     public static string Text(int questions, int blocksPerQuestion) => JsonSerializer.Serialize(Build(questions, blocksPerQuestion), Json);

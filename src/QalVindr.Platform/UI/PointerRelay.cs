@@ -52,24 +52,7 @@ public sealed class PointerRelay : Component,
     private void Relay<T>(Action<PointerEvent>? listeners, PointerEvent e, Action<T, PointerEvent> send) where T : class
     {
         listeners?.Invoke(e);
-        if (!ForwardToAncestors || HasOtherHandler<T>(Owner))
-            return;
-        for (var o = Owner.Parent; o != null; o = o.Parent)
-        {
-            if (!HasOtherHandler<T>(o))
-                continue;
-            foreach (var c in o.Components.ToArray())
-                if (c is T handler && c.IsActiveAndEnabled)
-                    send(handler, e);
-            return;
-        }
-    }
-
-    private bool HasOtherHandler<T>(UIObject o) where T : class
-    {
-        foreach (var c in o.Components)
-            if (c is T && c != this && c.IsActiveAndEnabled)
-                return true;
-        return false;
+        if (ForwardToAncestors)
+            PointerForwarding.ToAncestors(this, e, send);
     }
 }

@@ -22,7 +22,10 @@ public sealed class ScanScreenBehaviour : Component
     public const string CAMERA_REFUSED = "Camera access was refused: drop a picture of a code on the window to scan it.";
 
     /// <summary>The prefix that marks the app's codes, in any mix of letter case.</summary>
-    public readonly string STR_VALID_CODE = "QalVindrQuestion";
+    /// <summary>The prefix of the app's printed codes, for code that makes them.</summary>
+    public const string PAYLOAD_PREFIX = "QalVindrQuestion";
+
+    public readonly string STR_VALID_CODE = PAYLOAD_PREFIX;
 
     public Button? bBHelp;
     public Button? bBMyQuestions;
@@ -142,6 +145,13 @@ public sealed class ScanScreenBehaviour : Component
 
     /// <summary>True while a hint is up.</summary>
     public bool isHintVisible => tHint != null && tHint.Owner.ActiveSelf;
+
+    /// <summary>Shows a one-line hint over the picture for a few seconds (a picture that could not be held up, say).</summary>
+    public void showMessage(string text)
+    {
+        lastHintPayload = null;
+        showHint(text, text);
+    }
 
     // A code held in view is reported again after every reset; the hint comes once until another payload is read.
     private void showHint(string payload, string text)

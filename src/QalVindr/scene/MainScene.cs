@@ -111,4 +111,7 @@ public sealed class MainScene
         ScanWindowBuilder.Build(window, camera, demoCodes, isCameraAllowed);
         return window;
     }
+
+    /// <summary>The behaviour of the scan window.</summary>
+    public ScanScreenBehaviour ScanScreen => Windows.First(w => w.Name == ScanWindowBuilder.Name).GetComponent<ScanScreenBehaviour>()!;
 }

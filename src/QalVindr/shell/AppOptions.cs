@@ -11,8 +11,9 @@ namespace QalVindr.shell;
 /// <param name="WindowHeight">Height of the desktop window in pixels.</param>
 /// <param name="ScreenshotAfterFrames">When set, the window saves a screenshot after this many frames and the app ends.</param>
 /// <param name="ScreenshotPath">Where that screenshot goes.</param>
+/// <param name="Camera">"webcam:N", a picture file or a folder of pictures; null for the first webcam, if any.</param>
 public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int WindowWidth, int WindowHeight,
-    int? ScreenshotAfterFrames = null, string? ScreenshotPath = null)
+    int? ScreenshotAfterFrames = null, string? ScreenshotPath = null, string? Camera = null)
 {
     public const int DefaultWindowWidth = 450;
     public const int DefaultWindowHeight = 800;
@@ -23,7 +24,8 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
     /// Parses <paramref name="args"/>. Returns null when the program should end at once: after help or version
     /// output (exit code 0) or after a usage error, which is written to <paramref name="error"/> (exit code 1).
     /// </summary>
-    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    /// <param name="subcommands">Further commands (serve-catalogue, qr-batch) that run instead of the app.</param>
+    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode, params Command[] subcommands)
     {
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -50,24 +52,32 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             AllowMultipleArgumentsPerToken = true,
             CustomParser = ParseScreenshot,
         };
+        var camera = new Option<string?>("--camera")
+        {
+            Description = "webcam:N for webcam N, or a picture (or a folder of pictures, stepped with the arrow keys) to hold up to the scanner.",
+            HelpName = "webcam:N|PATH",
+        };
         var command = new RootCommand("QalVindr shows the worked solution of a printed question when you hold its QR code up to the camera.")
         {
             dataDir,
             catalogueUrl,
             window,
+            camera,
             screenshot,
         };
+        foreach (var subcommand in subcommands)
+            command.Subcommands.Add(subcommand);
 
+        // The root's own action means "run the app"; help, version, usage errors and subcommands end here.
+        var runApp = false;
+        command.SetAction(_ => runApp = true);
         var result = command.Parse(args);
-        if (result.Errors.Count > 0 || result.Action != null)
-        {
-            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        if (!runApp)
             return null;
-        }
-        exitCode = 0;
         var (width, height) = result.GetValue(window) ?? (DefaultWindowWidth, DefaultWindowHeight);
         var shot = result.GetValue(screenshot);
-        return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path);
+        return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path, result.GetValue(camera));
     }
 
     private static string? ParseUrl(ArgumentResult argument)
