@@ -30,18 +30,21 @@ public sealed class FileManager : Singleton<FileManager>
     public static WebDownloadOptions? DownloadOptions { get; set; }
 
     /// <summary>Starts the download routine on the file manager and returns at once.</summary>
-    public void startDownload(string path, string pathToWrite) => StartRoutine(StartDownload(path, pathToWrite));
+    public void startDownload(string path, string pathToWrite, WebDownloadOptions? options = null) =>
+        StartRoutine(StartDownload(path, pathToWrite, options));
 
     /// <summary>
     /// The download routine: publishes progress about nine times a second, then exactly one of the error,
-    /// stored-file or content events. With a target folder the bytes are stored as the URL's last segment.
+    /// stored-file or content events. With a target folder the bytes are stored under the safe form of the URL's
+    /// last segment (<see cref="SafeFileName"/>), so a hostile address cannot write outside the folder.
     /// </summary>
-    public IEnumerator StartDownload(string pathToDownload, string pathToWrite)
+    /// <param name="options">Limits of this download; null takes <see cref="DownloadOptions"/>.</param>
+    public IEnumerator StartDownload(string pathToDownload, string pathToWrite, WebDownloadOptions? options = null)
     {
         if (pathToWrite.Length > 0 && !Directory.Exists(pathToWrite))
             Directory.CreateDirectory(pathToWrite);
         Log.Info("Download started: " + pathToDownload);
-        using var download = WebDownload.Start(pathToDownload, DownloadOptions);
+        using var download = WebDownload.Start(pathToDownload, options ?? DownloadOptions);
         while (true)
         {
             if (download.IsDone && download.Error != null)
@@ -52,7 +55,7 @@ public sealed class FileManager : Singleton<FileManager>
             }
             if (download.IsDone && pathToWrite.Length > 0)
             {
-                var target = pathToWrite + "/" + getFileName(pathToDownload);
+                var target = pathToWrite + "/" + SafeFileName.For(pathToDownload);
                 AtomicFile.WriteAllBytes(target, download.Bytes);
                 Log.Info("Download stored: " + target);
                 Messenger<string>.Invoke(EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, target);

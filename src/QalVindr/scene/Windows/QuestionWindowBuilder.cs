@@ -1,11 +1,273 @@
+using System.Numerics;
+using QalVindr.Platform.Layout;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Scene;
+using QalVindr.Platform.Text;
+using QalVindr.Platform.UI;
+using QalVindr.question;
 
 namespace QalVindr.scene.Windows;
 
-/// <summary>Builds the question window, named like its state.</summary>
+/// <summary>
+/// Builds the question window: a header with close and favourite buttons, the scrolling page, the scan and
+/// my-questions buttons at the bottom, the hovered link's address, and the five block templates (inactive).
+/// </summary>
 public static class QuestionWindowBuilder
 {
     public const string Name = "QuestionScreen";
 
-    public static UIObject Build(UIObject canvas) => WindowBuilder.CreateTitledWindow(canvas, Name, "Solution");
+    /// <summary>Left and right margin of the page's blocks.</summary>
+    public const float Margin = 20;
+
+    public const float HeaderHeight = 64;
+    public const float FooterHeight = 76;
+
+    private static readonly Rgba Muted = new(100, 108, 118);
+    private static readonly Rgba AccentSoft = new(230, 239, 252);
+    private static readonly Rgba Line = new(220, 224, 230);
+
+    public static UIObject Build(UIObject canvas)
+    {
+        var window = WindowBuilder.CreateWindow(canvas, Name);
+        var screen = new QuestionScreenBehaviour();
+
+        var header = Child(window, "header");
+        TopStrip(header, 0, HeaderHeight);
+        header.AddComponent(new Panel { Color = Theme.Card });
+        var title = Child(header, "title");
+        title.Rect.Stretch(120, 0, 120, 0);
+        title.AddComponent(new Label { Text = "Solution", FontSize = Theme.TitleSize, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter });
+        screen.bBClose = IconButton(header, "bBClose", IconKind.Close, "Close", new Vector2(0, 0.5f), new Vector2(12, 0), Theme.Text);
+        screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, "Favourite", new Vector2(1, 0.5f), new Vector2(-12, 0), Theme.Accent);
+        screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, "Favourite", new Vector2(1, 0.5f), new Vector2(-12, 0), Theme.Accent);
+        screen.bUnfavorite.Owner.SetActive(false);
+
+        var scroll = Child(window, "scroll");
+        scroll.Rect.Stretch(0, HeaderHeight, 0, FooterHeight);
+        var content = Child(scroll, "content");
+        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = new Vector2(0, QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN);
+        content.Rect.AnchoredPosition = Vector2.Zero;
+        scroll.AddComponent(new ScrollView { Content = content, Vertical = true, Horizontal = false, Inertia = true, ShowScrollbar = true });
+        screen.content = content;
+
+        var footer = Child(window, "footer");
+        footer.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        footer.Rect.Pivot = new Vector2(0.5f, 0);
+        footer.Rect.SizeDelta = new Vector2(0, FooterHeight);
+        footer.AddComponent(new Panel { Color = Theme.Card });
+        screen.bScanner = PillButton(footer, "bScanner", IconKind.Scanner, "Scan", new Vector2(0, 0.5f), new Vector2(16, 0), 150);
+        screen.bShowMyQuestions = PillButton(footer, "bShowMyQuestions", IconKind.List, "My questions", new Vector2(1, 0.5f), new Vector2(-16, 0), 200);
+
+        var tip = Child(window, "linkAddress");
+        tip.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        tip.Rect.Pivot = new Vector2(0.5f, 0);
+        tip.Rect.SizeDelta = new Vector2(-2 * Margin, 30);
+        tip.Rect.AnchoredPosition = new Vector2(0, FooterHeight + 6);
+        tip.AddComponent(new Panel { Color = new Rgba(33, 37, 41, 220), CornerRadius = 8, RaycastTarget = false });
+        var tipLabel = tip.AddComponent(new Label { FontSize = 13, Color = Rgba.White, Alignment = TextAlignment.MiddleCenter });
+        tip.SetActive(false);
+        window.AddComponent(new LinkAddressTip { tAddress = (Label)tipLabel });
+
+        screen.questionTextPrefab = TextTemplate(window);
+        screen.questionImage = ImageTemplate(window);
+        screen.questionExternalLinks = LinkTemplate(window);
+        screen.questionMultiLinks = MultiLinksTemplate(window);
+        screen.questionShowAllContentOrResumePrefab = ShowAllTemplate(window);
+
+        window.AddComponent(screen);
+        return window;
+    }
+
+    private static QuestionText TextTemplate(UIObject window)
+    {
+        var o = Template(window, "questionText", 40, Margin);
+        o.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Wrap = true, RichText = true, LineSpacing = 1.25f, Alignment = TextAlignment.MiddleLeftGlyphs });
+        return o.AddComponent<QuestionText>();
+    }
+
+    private static QuestionImageComponent ImageTemplate(UIObject window)
+    {
+        var o = Template(window, "questionImage", 160, Margin);
+        var view = Child(o, "imageContent");
+        view.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        view.Rect.Pivot = new Vector2(0.5f, 1);
+        var image = view.AddComponent(new ImageView { RaycastTarget = false });
+        var loading = Child(o, "loadingImage");
+        loading.Rect.Stretch(0, 8, 0, 8);
+        loading.AddComponent(new Panel { Color = AccentSoft, CornerRadius = 12, RaycastTarget = false });
+        Spinner.Add(loading, Theme.Accent, 44);
+        var component = o.AddComponent<QuestionImageComponent>();
+        component.imageContent = (ImageView)image;
+        component.loadingImage = loading;
+        return component;
+    }
+
+    private static QuestionExternalLinksComponent LinkTemplate(UIObject window)
+    {
+        var o = Template(window, "questionExternalLinks", 92, Margin);
+        var card = Child(o, "bOpenLink");
+        card.Rect.Stretch(0, 8, 0, 8);
+        var button = Card(card);
+        card.AddComponent<LinkAddressHover>();
+        var component = o.AddComponent<QuestionExternalLinksComponent>();
+        component.bOpenLink = button;
+        component.bGoToVideo = LinkIcon(card, "bGoToVideo", IconKind.Video);
+        component.bGoToStore = LinkIcon(card, "bGoToStore", IconKind.Store);
+        component.bGoToLink = LinkIcon(card, "bGoToLink", IconKind.Link);
+        var titleObject = Child(card, "tTitle");
+        titleObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
+        titleObject.Rect.Stretch(64, 6, 16, 0);
+        titleObject.Rect.SetAnchors(new Vector2(0, 0.45f), new Vector2(1, 1));
+        component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent });
+        var subtitleObject = Child(card, "tSubtitle");
+        subtitleObject.Rect.Stretch(64, 0, 16, 6);
+        subtitleObject.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.45f));
+        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = 14, Color = Muted });
+        return component;
+    }
+
+    private static QuestionMultiplesExternalLinksComponent MultiLinksTemplate(UIObject window)
+    {
+        var o = Template(window, "questionMultiLinks", 0, Margin);
+        o.AddComponent<ColumnStack>();
+        var component = o.AddComponent<QuestionMultiplesExternalLinksComponent>();
+        var title = Template(o, "tTitle", 0);
+        title.SetActive(true);
+        component.tTitle = (Label)title.AddComponent(new Label { FontSize = 20, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        var subtitle = Template(o, "tSubtitle", 0);
+        subtitle.SetActive(true);
+        component.tSubtitle = (Label)subtitle.AddComponent(new Label { FontSize = 15, Color = Muted, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        var container = Template(o, "container", 0);
+        container.SetActive(true);
+        container.AddComponent<ColumnStack>();
+        component.container = container;
+
+        var row = Template(o, "item", 56);
+        var back = Card(row);
+        back.Owner.GetComponent<Panel>()!.CornerRadius = 8;
+        row.AddComponent<LinkAddressHover>();
+        var itemContainer = Template(row, "itemContainer", 32);
+        itemContainer.SetActive(true);
+        itemContainer.Rect.AnchoredPosition = new Vector2(0, -12);
+        var label = Child(itemContainer, "title");
+        label.Rect.Stretch(52, 0, 12, 0);
+        label.AddComponent(new Label { FontSize = 17, Color = Theme.Accent, Wrap = true, Alignment = TextAlignment.UpperLeft });
+        foreach (var (name, kind) in new[] { ("link", IconKind.Link), ("music", IconKind.Music), ("video", IconKind.Video), ("audio", IconKind.Audio) })
+        {
+            var icon = Icons.Add(itemContainer, name, kind, Theme.Accent, 26);
+            icon.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+            icon.Rect.Pivot = new Vector2(0, 1);
+            icon.Rect.AnchoredPosition = new Vector2(14, 0);
+        }
+        var line = Child(row, "lineBottom");
+        line.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        line.Rect.Pivot = new Vector2(0.5f, 0);
+        line.Rect.SizeDelta = new Vector2(-24, 1);
+        line.AddComponent(new Panel { Color = Line, RaycastTarget = false });
+        component.itemPrefab = row;
+
+        component.spacer = Template(o, "spacer", 16);
+        return component;
+    }
+
+    private static QuestionShowAllOrResumeData ShowAllTemplate(UIObject window)
+    {
+        var o = Template(window, "questionShowAllOrResume", 72, Margin);
+        var component = o.AddComponent<QuestionShowAllOrResumeData>();
+        component.bShowAllContent = PillButton(o, "bShowAllContent", IconKind.Next, "Show the complete solution", new Vector2(0.5f, 0.5f), Vector2.Zero, 300);
+        component.bResumeContent = PillButton(o, "bResumeContent", IconKind.Back, "Show the summary", new Vector2(0.5f, 0.5f), Vector2.Zero, 240);
+        component.bResumeContent.Owner.SetActive(false);
+        return component;
+    }
+
+    // A block template: inactive, across the top of its parent within the margins, its origin at its top edge.
+    private static UIObject Template(UIObject parent, string name, float height, float margin = 0)
+    {
+        var o = Child(parent, name);
+        o.SetActive(false);
+        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        o.Rect.Pivot = new Vector2(0.5f, 1);
+        o.Rect.SizeDelta = new Vector2(-2 * margin, height);
+        return o;
+    }
+
+    private static void TopStrip(UIObject o, float top, float height)
+    {
+        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        o.Rect.Pivot = new Vector2(0.5f, 1);
+        o.Rect.SizeDelta = new Vector2(0, height);
+        o.Rect.AnchoredPosition = new Vector2(0, -top);
+    }
+
+    private static Button Card(UIObject o)
+    {
+        var back = new Panel { Color = Theme.Card, CornerRadius = 12, OutlineColor = Theme.Accent, OutlineThickness = 1.5f };
+        o.AddComponent(back);
+        var button = new Button { TargetPanel = back, NormalColor = Theme.Card, HoverColor = AccentSoft, PressedColor = new Rgba(205, 222, 247) };
+        o.AddComponent(button);
+        return button;
+    }
+
+    private static UIObject LinkIcon(UIObject card, string name, IconKind kind)
+    {
+        var icon = Icons.Add(card, name, kind, Theme.Accent, 34);
+        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        icon.Rect.Pivot = new Vector2(0, 0.5f);
+        icon.Rect.AnchoredPosition = new Vector2(16, 0);
+        return icon.Owner;
+    }
+
+    // A round button with an icon over a short label, at a corner of the header.
+    private static Button IconButton(UIObject parent, string name, IconKind kind, string text, Vector2 corner, Vector2 offset, Rgba colour)
+    {
+        var o = Child(parent, name);
+        o.Rect.SetAnchors(corner, corner);
+        o.Rect.Pivot = corner;
+        o.Rect.SizeDelta = new Vector2(84, 56);
+        o.Rect.AnchoredPosition = offset;
+        var back = new Panel { Color = Theme.Card, CornerRadius = 10 };
+        o.AddComponent(back);
+        var button = new Button { TargetPanel = back, NormalColor = Theme.Card, HoverColor = AccentSoft, PressedColor = new Rgba(205, 222, 247) };
+        o.AddComponent(button);
+        var icon = Icons.Add(o, "icon", kind, colour, 26);
+        icon.Rect.AnchoredPosition = new Vector2(0, 8);
+        var label = Child(o, "label");
+        label.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        label.Rect.Pivot = new Vector2(0.5f, 0);
+        label.Rect.SizeDelta = new Vector2(0, 18);
+        label.Rect.AnchoredPosition = new Vector2(0, 3);
+        label.AddComponent(new Label { Text = text, FontSize = 12, Color = Muted, Alignment = TextAlignment.MiddleCenter });
+        return button;
+    }
+
+    // An accent pill with an icon and a label.
+    private static Button PillButton(UIObject parent, string name, IconKind kind, string text, Vector2 corner, Vector2 offset, float width)
+    {
+        var o = Child(parent, name);
+        o.Rect.SetAnchors(corner, corner);
+        o.Rect.Pivot = corner;
+        o.Rect.SizeDelta = new Vector2(width, 48);
+        o.Rect.AnchoredPosition = offset;
+        var back = new Panel { CornerRadius = 24 };
+        o.AddComponent(back);
+        var button = new Button { TargetPanel = back, NormalColor = Theme.Accent, HoverColor = new Rgba(52, 128, 232), PressedColor = new Rgba(22, 84, 170) };
+        o.AddComponent(button);
+        var icon = Icons.Add(o, "icon", kind, Rgba.White, 22);
+        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        icon.Rect.Pivot = new Vector2(0, 0.5f);
+        icon.Rect.AnchoredPosition = new Vector2(16, 0);
+        var label = Child(o, "label");
+        label.Rect.Stretch(44, 0, 14, 0);
+        label.AddComponent(new Label { Text = text, FontSize = 16, Style = FontStyle.Bold, Color = Rgba.White, Alignment = TextAlignment.MiddleCenter });
+        return button;
+    }
+
+    private static UIObject Child(UIObject parent, string name)
+    {
+        var o = new UIObject(name);
+        o.SetParent(parent);
+        return o;
+    }
 }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using QalVindr.Platform.Scene;
+
+namespace QalVindr.question;
+
+/// <summary>
+/// The base of the blocks of a solution page: the catalogue id, the alignment text, and the height the page
+/// layout stacks by. Every block's origin is its own top edge.
+/// </summary>
+public class QuestionComponent : Component
+{
+    public const string COMPONENT_ALIGNMENT_LEFT = "left";
+    public const string COMPONENT_ALIGNMENT_RIGHT = "right";
+
+    public string id = "";
+    public string alignment = "";
+    public RectTransform? localRectTransform;
+
+    public void setId(string id) => this.id = id;
+
+    public string getId() => id;
+
+    public void setAlignment(string alignment) => this.alignment = alignment;
+
+    public string getAlignment() => alignment;
+
+    public void setLocalPosition(Vector3 position) => Rect.LocalPosition = position;
+
+    public Vector3 getLocalPosition() => Rect.LocalPosition;
+
+    /// <summary>The height the block takes on the page: its own rectangle's height.</summary>
+    public virtual float getRectHeight()
+    {
+        if (localRectTransform == null || localRectTransform.Owner.IsDestroyed)
+            localRectTransform = Rect;
+        return localRectTransform.Height;
+    }
+
+    /// <summary>Fills the block from its data; the base puts it at its parent's origin.</summary>
+    public virtual void drawComponent()
+    {
+        var rect = Rect;
+        rect.WorldPosition = Vector3.Zero;
+        rect.LocalPosition = Vector3.Zero;
+    }
+}

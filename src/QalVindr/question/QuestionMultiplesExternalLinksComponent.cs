@@ -1,0 +1,191 @@
+using System.Numerics;
+using QalVindr.catalogue;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+
+namespace QalVindr.question;
+
+/// <summary>
+/// Links in titled groups. The block measures itself while it builds its rows; each row counts its title's
+/// preferred height and its template height.
+/// </summary>
+public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
+{
+    public const string ICON_LINK = "link";
+    public const string ICON_VIDEO = "video";
+    public const string ICON_MUSIC = "music";
+    public const string ICON_AUDIO = "audio";
+    public const string CONTAINER_TEXT_ICONS = "itemContainer";
+    public const string LAST_SEPARATOR_LINE_NAME = "lineBottom";
+
+    public MultipleExternalLinksProprietiesData multipleExternalLinksProprietiesData = new();
+    public float spaceAfterItemDescription = 10;
+    public Label? tTitle;
+    public Label? tSubtitle;
+    public UIObject? itemPrefab;
+    public UIObject? container;
+    public UIObject? spacer;
+    public float activeHeight;
+
+    public void setMultipleExternalLinksProprietiesData(MultipleExternalLinksProprietiesData multipleExternalLinksProprietiesData) =>
+        this.multipleExternalLinksProprietiesData = multipleExternalLinksProprietiesData;
+
+    public override float getRectHeight() => activeHeight;
+
+    public override void drawComponent()
+    {
+        base.drawComponent();
+        activeHeight = 0;
+        var data = multipleExternalLinksProprietiesData;
+        if (data.title.Length > 0 && tTitle != null)
+        {
+            tTitle.Text = data.title;
+            activeHeight += tTitle.PreferredHeight;
+        }
+        if (tSubtitle != null)
+        {
+            tSubtitle.Owner.SetActive(false);
+            if (data.subtitle.Length > 0)
+            {
+                tSubtitle.Text = data.subtitle;
+                activeHeight += tSubtitle.PreferredHeight;
+                tSubtitle.Owner.SetActive(true);
+            }
+        }
+        if (container != null && itemPrefab != null)
+        {
+            foreach (var group in data.groupItens)
+                drawGroup(group);
+        }
+        Owner.SetActive(true);
+        Log.Info("Grouped links block " + id + " measured " + activeHeight);
+    }
+
+    private void drawGroup(MultipleExternalLinksGroupData group)
+    {
+        if (group.title.Length > 0 && tTitle != null)
+        {
+            var titleClone = duplicatePrefab(tTitle.Owner, container!);
+            var label = titleClone.GetComponent<Label>()!;
+            label.Text = group.title;
+            activeHeight += label.PreferredHeight;
+            titleClone.Rect.SetSize(new Vector2(titleClone.Rect.Width, label.PreferredHeight));
+            titleClone.SetActive(true);
+        }
+        var items = group.ïtens;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var item = items[i];
+            var row = duplicatePrefab(itemPrefab!, container!);
+            var title = row.GetComponentInChildren<Label>(includeInactive: true);
+            float titleHeight = 0;
+            if (title != null)
+            {
+                title.Text = item.title;
+                titleHeight = title.PreferredHeight;
+                activeHeight += titleHeight;
+            }
+            row.SetActive(true);
+            showIcon(row, item.icon);
+            var url = item.url;
+            row.GetComponent<Button>()?.AddClickListener(() => onClickOpenLink(url));
+            if (row.GetComponent<LinkAddressHover>() is { } hover)
+                hover.address = url;
+            activeHeight += row.Rect.Height;
+            adjustHeightContainerItem(row, titleHeight + spaceAfterItemDescription);
+            if (i != items.Length - 1)
+                hideSperatorAfterText(row);
+        }
+        addSpacerBetweenGroups();
+    }
+
+    /// <summary>Clones <paramref name="template"/> as the last child of <paramref name="parent"/>, active.</summary>
+    public UIObject duplicatePrefab(UIObject template, UIObject parent)
+    {
+        var clone = template.Clone(template.Parent);
+        clone.Rect.Rotation = 0;
+        clone.SetActive(true);
+        clone.SetParent(parent, keepWorldPosition: true);
+        clone.Rect.LocalPosition = Vector3.Zero;
+        clone.Rect.WorldPosition = Vector3.Zero;
+        clone.Rect.LocalScale = Vector3.One;
+        return clone;
+    }
+
+    public UIObject? addSpacerBetweenGroups()
+    {
+        if (spacer == null || container == null)
+            return null;
+        var clone = duplicatePrefab(spacer, container);
+        clone.SetActive(true);
+        activeHeight += clone.Rect.Height;
+        return clone;
+    }
+
+    public void showIcon(UIObject item, string icon)
+    {
+        UIObject? link = null, music = null, video = null, audio = null;
+        foreach (var view in item.GetComponentsInChildren<VectorIcon>(includeInactive: true))
+        {
+            switch (view.Owner.Name)
+            {
+                case ICON_LINK: link = view.Owner; break;
+                case ICON_MUSIC: music = view.Owner; break;
+                case ICON_VIDEO: video = view.Owner; break;
+                case ICON_AUDIO: audio = view.Owner; break;
+            }
+        }
+        link?.SetActive(false);
+        music?.SetActive(false);
+        video?.SetActive(false);
+        audio?.SetActive(false);
+        var shown = icon switch
+        {
+            ICON_MUSIC => music,
+            ICON_VIDEO => video,
+            ICON_LINK => link,
+            ICON_AUDIO => audio,
+            _ => null,
+        };
+        shown?.SetActive(true);
+    }
+
+    public void adjustHeightContainerItem(UIObject item, float height)
+    {
+        UIObject? last = null;
+        foreach (var o in activeDescendants(item))
+            if (o.Name == CONTAINER_TEXT_ICONS)
+                last = o;
+        last?.Rect.SetSize(new Vector2(last.Rect.Width, height));
+    }
+
+    public void hideSperatorAfterText(UIObject item)
+    {
+        foreach (var o in activeDescendants(item))
+            if (o.Name == LAST_SEPARATOR_LINE_NAME)
+                o.SetActive(false);
+    }
+
+    public void onClickOpenLink(string url)
+    {
+        Log.Info("Opening link: [" + url + "]");
+        AddressOpener.Service.Open(url);
+    }
+
+    // The object and its descendants whose own flags are all on, in hierarchy order.
+    private static List<UIObject> activeDescendants(UIObject root)
+    {
+        var result = new List<UIObject>();
+        void walk(UIObject o)
+        {
+            if (!o.ActiveSelf)
+                return;
+            result.Add(o);
+            foreach (var child in o.Children)
+                walk(child);
+        }
+        walk(root);
+        return result;
+    }
+}

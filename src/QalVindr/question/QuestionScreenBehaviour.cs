@@ -1,0 +1,271 @@
+using System.Numerics;
+using QalVindr.catalogue;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+using QalVindr.shell;
+
+namespace QalVindr.question;
+
+/// <summary>
+/// The question window: rebuilds the active question's page from the catalogue each time it is shown and
+/// stacks the visible blocks from the top of the scrolling content, one directly below the other.
+/// </summary>
+/// <remarks>
+/// The content's origin and every block's origin are their top edges; positions are local to the content.
+/// </remarks>
+public sealed class QuestionScreenBehaviour : Component
+{
+    public const string EVENT_REFRESH_VIEW = "QuestionScreenBehaviour.eventRefreshView";
+
+    /// <summary>How much taller the content is than the stacked blocks.</summary>
+    public const float CONTENT_BOTTOM_MARGIN = 50;
+
+    public Button? bBClose;
+    public Button? bShowMyQuestions;
+    public Button? bFavorite;
+    public Button? bScanner;
+    public Button? bUnfavorite;
+    public UIObject? content;
+    public string activeQuestionId = "";
+    public QuestionText? questionTextPrefab;
+    public QuestionShowAllOrResumeData? questionShowAllContentOrResumePrefab;
+    public QuestionImageComponent? questionImage;
+    public QuestionExternalLinksComponent? questionExternalLinks;
+    public QuestionMultiplesExternalLinksComponent? questionMultiLinks;
+    public float activeContentHeight;
+    public float yPosition;
+    public List<QuestionComponent> activeQuestionComponents = [];
+
+    protected override void OnCreated()
+    {
+        Messenger.AddListener(EVENT_REFRESH_VIEW, questionsComponentsAreUpdate);
+        bBClose?.AddClickListener(onClickBClose);
+        bShowMyQuestions?.AddClickListener(onClickShowMysQuestions);
+        bFavorite?.AddClickListener(onClickFavorite);
+        bScanner?.AddClickListener(onClickBScanner);
+        bUnfavorite?.AddClickListener(onClickUnfavorite);
+    }
+
+    // The window lives as long as the process; this only matters to scenes that are torn down and built again.
+    protected override void OnDestroyed() => Messenger.RemoveListener(EVENT_REFRESH_VIEW, questionsComponentsAreUpdate);
+
+    protected override void OnShown()
+    {
+        var question = QuestionsDataManager.Instance?.getActiveQuestionData();
+        if (question != null)
+            showQuestion(question);
+    }
+
+    protected override void OnHidden() => removeComponents();
+
+    public void showQuestion(QuestionData questionData)
+    {
+        activeQuestionId = questionData.id;
+        verifyFavoriteButton(activeQuestionId);
+        removeComponents();
+        activeQuestionComponents = [];
+        QuestionShowAllOrResumeData? seeMore = null;
+        ComponentData? seeMoreEntry = null;
+        foreach (var entry in questionData.components)
+        {
+            var component = showComponent(entry);
+            if (entry.type == QuestionsDataManager.COMPONENT_TYPE_SEE_MORE)
+            {
+                seeMore = component as QuestionShowAllOrResumeData;
+                seeMoreEntry = entry;
+            }
+        }
+        if (seeMore != null && seeMoreEntry != null)
+        {
+            configureShowAllOrResumeComponent(
+                seeMore,
+                seeMoreEntry.seeMoreProprieties.listComponentsToShowAll,
+                seeMoreEntry.seeMoreProprieties.listComponentsToShowOnResume);
+        }
+        organizePosytionAndContentHeight(activeQuestionComponents);
+    }
+
+    public QuestionComponent? showComponent(ComponentData componentData)
+    {
+        QuestionComponent? component = componentData.type switch
+        {
+            QuestionsDataManager.COMPONENT_TYPE_TEXT =>
+                addTextComponent(componentData.id, componentData.textProprieties.text, componentData.textProprieties.align),
+            QuestionsDataManager.COMPONENT_TYPE_IMAGE => addImageComponent(componentData.id, componentData.imageProprieties),
+            QuestionsDataManager.COMPONENT_TYPE_SEE_MORE => addShowAllOrResumeComponent(
+                componentData.id,
+                componentData.seeMoreProprieties.listComponentsToShowAll,
+                componentData.seeMoreProprieties.listComponentsToShowOnResume),
+            QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK => addExternalLink(componentData.id, componentData.externalLinkProprieties),
+            QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK =>
+                addMultplesExternalLink(componentData.id, componentData.multipleExternalLinksProprieties),
+            _ => null,
+        };
+        if (component != null)
+            activeQuestionComponents.Add(component);
+        return component;
+    }
+
+    public QuestionText? addTextComponent(string id, string sentence, string align)
+    {
+        if (questionTextPrefab == null)
+            return null;
+        var text = duplicatePrefabComponent(questionTextPrefab.Owner).GetComponent<QuestionText>()!;
+        text.id = id;
+        text.setText(sentence);
+        text.alignment = align;
+        text.drawComponent();
+        rename(text);
+        return text;
+    }
+
+    public QuestionImageComponent? addImageComponent(string id, ImageProprietiesData imageProprieties)
+    {
+        if (questionImage == null)
+            return null;
+        var image = duplicatePrefabComponent(questionImage.Owner).GetComponent<QuestionImageComponent>()!;
+        image.id = id;
+        image.imageProprieties = imageProprieties;
+        image.drawComponent();
+        rename(image);
+        return image;
+    }
+
+    /// <summary>Creates the switch; its lists are applied later by <see cref="configureShowAllOrResumeComponent"/>.</summary>
+    public QuestionShowAllOrResumeData? addShowAllOrResumeComponent(string id, string[] listComponentsToShowAll, string[] listComponentsToShowOnResume)
+    {
+        if (questionShowAllContentOrResumePrefab == null)
+            return null;
+        var seeMore = duplicatePrefabComponent(questionShowAllContentOrResumePrefab.Owner).GetComponent<QuestionShowAllOrResumeData>()!;
+        seeMore.Owner.Name = seeMore.Owner.Name + "_" + id;
+        seeMore.id = id;
+        seeMore.drawComponent();
+        return seeMore;
+    }
+
+    public QuestionExternalLinksComponent? addExternalLink(string id, ExternalLinkProprietiesData externalLinkProprieties)
+    {
+        if (questionExternalLinks == null)
+            return null;
+        var link = duplicatePrefabComponent(questionExternalLinks.Owner).GetComponent<QuestionExternalLinksComponent>()!;
+        link.id = id;
+        link.externalLinkProprietiesData = externalLinkProprieties;
+        link.drawComponent();
+        rename(link);
+        return link;
+    }
+
+    public QuestionMultiplesExternalLinksComponent? addMultplesExternalLink(string id, MultipleExternalLinksProprietiesData multipleExternalLinksProprietiesData)
+    {
+        if (questionMultiLinks == null)
+            return null;
+        var links = duplicatePrefabComponent(questionMultiLinks.Owner).GetComponent<QuestionMultiplesExternalLinksComponent>()!;
+        links.id = id;
+        links.multipleExternalLinksProprietiesData = multipleExternalLinksProprietiesData;
+        links.drawComponent();
+        rename(links);
+        return links;
+    }
+
+    public void configureShowAllOrResumeComponent(QuestionShowAllOrResumeData questionShowAllOrResumeData, string[] listComponentsToShowAll, string[] listComponentsToShowOnResume)
+    {
+        foreach (var id in listComponentsToShowAll)
+            if (getActiveQuestionComponentById(id) is { } found)
+                questionShowAllOrResumeData.addComponentOnAllContentListComponents(found);
+        foreach (var id in listComponentsToShowOnResume)
+            if (getActiveQuestionComponentById(id) is { } found)
+                questionShowAllOrResumeData.addComponentOnResumeListComponents(found);
+        questionShowAllOrResumeData.drawComponent();
+    }
+
+    public QuestionComponent? getActiveQuestionComponentById(string id)
+    {
+        foreach (var component in activeQuestionComponents)
+            if (string.Equals(component.id, id, StringComparison.Ordinal))
+                return component;
+        return null;
+    }
+
+    /// <summary>Stacks the active blocks from the content's top edge and sizes the content to fit them.</summary>
+    public void organizePosytionAndContentHeight(List<QuestionComponent> componentsList)
+    {
+        activeContentHeight = 0;
+        yPosition = 0;
+        foreach (var component in componentsList)
+        {
+            if (component.IsDestroyed || !component.Owner.ActiveSelf)
+                continue;
+            var p = component.getLocalPosition();
+            component.setLocalPosition(new Vector3(p.X, -yPosition, p.Z));
+            yPosition += component.getRectHeight();
+            activeContentHeight += component.getRectHeight();
+        }
+        if (content != null)
+            content.Rect.SetSize(new Vector2(content.Rect.Width, activeContentHeight + CONTENT_BOTTOM_MARGIN));
+    }
+
+    public void removeComponents()
+    {
+        foreach (var component in activeQuestionComponents)
+            if (component.HasOwner)
+                component.Owner.Destroy();
+        activeQuestionComponents = [];
+    }
+
+    public void verifyFavoriteButton(string questionId)
+    {
+        var record = QuestionsDataManager.Instance?.getActiveLocalUserQuestionById(questionId);
+        bool favorite = record is { favorite: true };
+        bFavorite?.Owner.SetActive(!favorite);
+        bUnfavorite?.Owner.SetActive(favorite);
+    }
+
+    /// <summary>Clones a template's object beside it, with no rotation.</summary>
+    public UIObject duplicatePrefab(UIObject template)
+    {
+        var clone = template.Clone(template.Parent);
+        clone.Rect.Rotation = 0;
+        return clone;
+    }
+
+    /// <summary>Clones a template, activates the clone (its created step runs) and makes it the content's last child.</summary>
+    public UIObject duplicatePrefabComponent(UIObject template)
+    {
+        var clone = duplicatePrefab(template);
+        clone.SetActive(true);
+        clone.SetParent(content, keepWorldPosition: true);
+        clone.Rect.LocalPosition = Vector3.Zero;
+        clone.Rect.WorldPosition = Vector3.Zero;
+        clone.Rect.LocalScale = Vector3.One;
+        return clone;
+    }
+
+    public void questionsComponentsAreUpdate() => organizePosytionAndContentHeight(activeQuestionComponents);
+
+    public void onClickBScanner() => AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_SCAN_SCREEN);
+
+    public void onClickShowMysQuestions() => AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_MY_QUESTIONS);
+
+    public void onClickFavorite()
+    {
+        bFavorite?.Owner.SetActive(false);
+        bUnfavorite?.Owner.SetActive(true);
+        Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, activeQuestionId);
+    }
+
+    public void onClickUnfavorite()
+    {
+        bFavorite?.Owner.SetActive(true);
+        bUnfavorite?.Owner.SetActive(false);
+        Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_UNFAVORITE_QUESTION, activeQuestionId);
+    }
+
+    public void onClickBClose()
+    {
+        Log.Info("Question screen: close pressed");
+        Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
+    }
+
+    private static void rename(QuestionComponent component) => component.Owner.Name = component.Owner.Name + "_" + component.id;
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.Text;
+using QalVindr.Platform.UI;
+
+namespace QalVindr.question;
+
+/// <summary>A block of text; it takes exactly the height its wrapped text needs.</summary>
+public sealed class QuestionText : QuestionComponent
+{
+    public string text = "";
+
+    [NotCloned]
+    private Label? label;
+
+    public void setText(string text) => this.text = text;
+
+    public TextAlignment getTextAnchor(string align) => align switch
+    {
+        COMPONENT_ALIGNMENT_LEFT => TextAlignment.MiddleLeftGlyphs,
+        COMPONENT_ALIGNMENT_RIGHT => TextAlignment.MiddleRightGlyphs,
+        _ => TextAlignment.MiddleCenterGlyphs,
+    };
+
+    public override void drawComponent()
+    {
+        base.drawComponent();
+        var found = Owner.GetComponentInChildren<Label>(includeInactive: true);
+        if (found != null)
+            found.Text = text;
+        Rect.WorldPosition = Vector3.Zero;
+        Rect.LocalPosition = Vector3.Zero;
+        if (found != null)
+            found.Alignment = getTextAnchor(alignment);
+    }
+
+    /// <summary>The preferred height of the label at its current width; the label is looked up once.</summary>
+    public override float getRectHeight()
+    {
+        if (label == null || label.IsDestroyed)
+            label = Owner.GetComponentInChildren<Label>(includeInactive: true);
+        if (label == null)
+        {
+            Log.Info("Text block " + id + " has no label");
+            return 0;
+        }
+        return label.PreferredHeight;
+    }
+}

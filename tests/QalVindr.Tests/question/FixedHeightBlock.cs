@@ -1,0 +1,11 @@
+using QalVindr.question;
+
+namespace QalVindr.Tests.question;
+
+/// <summary>A block that reports a set height, to check the page layout apart from any text measure.</summary>
+internal sealed class FixedHeightBlock : QuestionComponent
+{
+    public float height;
+
+    public override float getRectHeight() => height;
+}

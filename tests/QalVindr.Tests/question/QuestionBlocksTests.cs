@@ -1,0 +1,150 @@
+using QalVindr.catalogue;
+using QalVindr.Platform.Text;
+using QalVindr.Platform.UI;
+using QalVindr.question;
+
+namespace QalVindr.Tests.question;
+
+public sealed class QuestionBlocksTests : IDisposable
+{
+    private readonly QuestionPage page = new();
+
+    public void Dispose() => page.Dispose();
+
+    [Theory]
+    [InlineData("right", TextAlignment.MiddleRightGlyphs)]
+    [InlineData("left", TextAlignment.MiddleLeftGlyphs)]
+    [InlineData("center", TextAlignment.MiddleCenterGlyphs)]
+    [InlineData("", TextAlignment.MiddleCenterGlyphs)]
+    [InlineData("RIGHT", TextAlignment.MiddleCenterGlyphs)]
+    public void Text_alignment(string align, TextAlignment expected)
+    {
+        page.Show(QuestionPage.Text("a", "Hello", align));
+        Assert.Equal(expected, page.Block<QuestionText>("a").Owner.GetComponent<Label>()!.Alignment);
+    }
+
+    [Fact]
+    public void A_wrapped_text_reports_all_its_lines_and_the_next_block_starts_below_them()
+    {
+        var words = string.Join(" ", Enumerable.Repeat("solution", 40));
+        page.Show(QuestionPage.Text("long", words) + "," + QuestionPage.Text("next", "x"));
+        var text = page.Block<QuestionText>("long");
+        var label = text.Owner.GetComponent<Label>()!;
+        Assert.True(label.CurrentLayout.Lines.Length >= 4);
+        Assert.Equal(label.PreferredHeight, text.getRectHeight(), 3);
+        Assert.Equal(-text.getRectHeight(), page.Block<QuestionText>("next").getLocalPosition().Y, 3);
+        Assert.True(label.RichText);
+    }
+
+    private QuestionExternalLinksComponent Link(string subtitle, string icon)
+    {
+        page.Show("{\"id\":\"l\",\"type\":\"externalLink\",\"externalLinkProprieties\":{\"url\":\"https://example.org/v\",\"title\":\"Watch\",\"subtitle\":\"" + subtitle + "\",\"icon\":\"" + icon + "\"}}");
+        return page.Block<QuestionExternalLinksComponent>("l");
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(" ", false)]
+    [InlineData("  ", true)]
+    [InlineData("A talk", true)]
+    public void Link_subtitle_is_hidden_only_when_empty_or_one_space(string subtitle, bool shown)
+    {
+        var link = Link(subtitle, "link");
+        Assert.Equal(shown, link.tSubtitle!.Owner.ActiveSelf);
+        Assert.Equal(link.Rect.Height, link.getRectHeight());
+    }
+
+    [Theory]
+    [InlineData("video", true, false, false)]
+    [InlineData("store", false, true, false)]
+    [InlineData("link", false, false, true)]
+    [InlineData("Video", false, false, false)]
+    [InlineData("", false, false, false)]
+    public void Link_icon(string icon, bool video, bool store, bool link)
+    {
+        var block = Link("", icon);
+        Assert.Equal([video, store, link], new[] { block.bGoToVideo!.ActiveSelf, block.bGoToStore!.ActiveSelf, block.bGoToLink!.ActiveSelf });
+    }
+
+    [Fact]
+    public void A_link_drawn_twice_opens_once_per_tap()
+    {
+        var link = Link("", "video");
+        link.drawComponent();
+        link.bOpenLink!.Click();
+        Assert.Equal(["https://example.org/v"], page.Opener.Opened);
+    }
+
+    [Fact]
+    public void Hovering_a_link_shows_its_address_in_the_tip()
+    {
+        var link = Link("", "video");
+        page.Scene.Step(QuestionPage.Frame);
+        var tip = page.Window.GetComponent<LinkAddressTip>()!.tAddress!;
+        var hover = link.bOpenLink!.Owner.GetComponent<LinkAddressHover>()!;
+        hover.OnPointerEnter(null!);
+        Assert.True(tip.Owner.ActiveSelf);
+        Assert.Equal("https://example.org/v", tip.Text);
+        hover.OnPointerExit(null!);
+        Assert.False(tip.Owner.ActiveSelf);
+    }
+
+    private const string Groups = """
+        {"id":"m","type":"multipleExternalLinks","multipleExternalLinksProprieties":{"title":"Further reading","subtitle":"",
+         "groupItens":[
+           {"title":"Videos","ïtens":[{"url":"https://a/1","title":"One","icon":"video"},{"url":"https://a/2","title":"Two","icon":"audio"},{"url":"https://a/3","title":"Three","icon":"Audio"}]},
+           {"title":"","ïtens":[{"url":"https://b/1","title":"Four","icon":"music"}]}]}}
+        """;
+
+    [Fact]
+    public void Grouped_links_measure_titles_rows_and_spacers_and_keep_only_each_groups_last_separator()
+    {
+        page.Show(Groups.ReplaceLineEndings(""));
+        var block = page.Block<QuestionMultiplesExternalLinksComponent>("m");
+        var container = block.container!;
+        var names = container.Children.Select(c => c.Name).ToArray();
+        Assert.Equal(["tTitle(Clone)", "item(Clone)", "item(Clone)", "item(Clone)", "spacer(Clone)", "item(Clone)", "spacer(Clone)"], names);
+
+        var rows = container.Children.Where(c => c.Name == "item(Clone)").ToList();
+        Assert.Equal([false, false, true, true], rows.Select(r => r.FindDescendant("lineBottom")!.ActiveSelf));
+
+        float expected = block.tTitle!.PreferredHeight + container.Children[0].GetComponent<Label>()!.PreferredHeight;
+        foreach (var row in rows)
+            expected += row.GetComponentInChildren<Label>(true)!.PreferredHeight + row.Rect.Height;
+        expected += container.Children.Where(c => c.Name == "spacer(Clone)").Sum(s => s.Rect.Height);
+        Assert.Equal(expected, block.getRectHeight(), 3);
+        Assert.False(block.tSubtitle!.Owner.ActiveSelf);
+
+        static bool[] Icons(QalVindr.Platform.Scene.UIObject row) =>
+            new[] { "link", "music", "video", "audio" }.Select(n => row.FindDescendant(n)!.ActiveSelf).ToArray();
+        Assert.Equal([false, false, false, true], Icons(rows[1]));
+        Assert.Equal([false, false, false, false], Icons(rows[2]));
+
+        rows[1].GetComponent<Button>()!.Click();
+        Assert.Equal(["https://a/2"], page.Opener.Opened);
+    }
+
+    [Fact]
+    public void Summary_and_complete_modes_swap_their_components_and_each_press_refreshes_once()
+    {
+        page.Show(string.Join(",", QuestionPage.Text("a", "A"), QuestionPage.Text("b", "B"), QuestionPage.Text("c", "C"),
+            QuestionPage.Text("d", "D"), QuestionPage.SeeMore("s", ["c", "d"], ["b"])));
+        string[] Visible() => page.Screen.activeQuestionComponents.Where(c => c.Owner.ActiveSelf).Select(c => c.id).ToArray();
+        var s = page.Block<QuestionShowAllOrResumeData>("s");
+        Assert.Equal(["a", "b", "s"], Visible());
+
+        int refreshes = 0;
+        QalVindr.shell.Messenger.AddListener(QuestionScreenBehaviour.EVENT_REFRESH_VIEW, () => refreshes++);
+        s.bShowAllContent!.Click();
+        Assert.Equal(["a", "c", "d", "s"], Visible());
+        Assert.Equal(1, refreshes);
+        float a = page.Block<QuestionText>("a").getRectHeight();
+        Assert.Equal(-a, page.Block<QuestionText>("c").getLocalPosition().Y, 3);
+
+        s.bResumeContent!.Click();
+        Assert.Equal(["a", "b", "s"], Visible());
+        Assert.Equal(2, refreshes);
+        Assert.True(s.bShowAllContent.Owner.ActiveSelf);
+        Assert.False(s.bResumeContent.Owner.ActiveSelf);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using QalVindr.catalogue;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Files;
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Scene;
+using QalVindr.question;
+using QalVindr.scene.Windows;
+
+namespace QalVindr.Tests.question;
+
+/// <summary>The question window alone in a headless scene, a temporary data folder and a recording address opener.</summary>
+internal sealed class QuestionPage : IDisposable
+{
+    public const float Frame = 1 / 60f;
+
+    private readonly IAddressOpener previousOpener = AddressOpener.Service;
+
+    public QuestionPage()
+    {
+        TestIsolation.Reset();
+        DataFolder.Path = DataDir;
+        Scene = new Scene(new Vector2(450, 800));
+        Scene.Active = Scene;
+        var canvas = Scene.CreateObject("Canvas");
+        canvas.Rect.Stretch();
+        Window = QuestionWindowBuilder.Build(canvas);
+        Screen = Window.GetComponent<QuestionScreenBehaviour>()!;
+        AddressOpener.Service = Opener;
+    }
+
+    public readonly string DataDir = Directory.CreateTempSubdirectory("qalvindr-question-").FullName;
+    public Scene Scene { get; }
+    public UIObject Window { get; }
+    public QuestionScreenBehaviour Screen { get; }
+    public RecordingOpener Opener { get; } = new();
+
+    public string CacheDir => Path.Combine(DataDir, QuestionImageComponent.DIRECTORY_HISTORY_IMAGES_FILES);
+
+    /// <summary>Loads a catalogue with question "q1" holding <paramref name="componentsJson"/>, makes it active and shows the window.</summary>
+    public void Show(string componentsJson)
+    {
+        QuestionsDataManager.Instance!.mountJSon(
+            "{\"categories\":[{\"id\":\"c\",\"disciplines\":[{\"id\":\"d\",\"questions\":[{\"id\":\"q1\",\"components\":[" + componentsJson + "]}]}]}]}");
+        QuestionsDataManager.Instance.onUserScanQuestion("q1");
+        Window.SetActive(true);
+        Scene.Step(Frame);
+    }
+
+    public T Block<T>(string id) where T : QuestionComponent => (T)Screen.getActiveQuestionComponentById(id)!;
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; the downloads run on the network meanwhile.</summary>
+    public void StepUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the condition never came true");
+            Scene.Step(Frame);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Steps a fixed number of frames, letting the network catch up.</summary>
+    public void StepFor(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Scene.Step(Frame);
+            Thread.Sleep(2);
+        }
+    }
+
+    public static byte[] Png(int width, int height) => PictureCodec.EncodePng(new Picture(width, height));
+
+    public static string Text(string id, string text, string align = "left", string type = "text", string order = "") =>
+        $"{{\"id\":\"{id}\",\"order\":\"{order}\",\"type\":\"{type}\",\"textProprieties\":{{\"text\":\"{text}\",\"align\":\"{align}\"}}}}";
+
+    public static string Image(string id, string url, string align = "", float scaleY = 0) =>
+        $"{{\"id\":\"{id}\",\"type\":\"image\",\"imageProprieties\":{{\"url\":\"{url}\",\"align\":\"{align}\",\"scaleY\":{scaleY.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}}}";
+
+    public static string SeeMore(string id, string[] all, string[] resume) =>
+        $"{{\"id\":\"{id}\",\"type\":\"seeMore\",\"seeMoreProprieties\":{{\"listComponentsToShowAll\":[{Quote(all)}],\"listComponentsToShowOnResume\":[{Quote(resume)}]}}}}";
+
+    private static string Quote(string[] ids) => string.Join(",", ids.Select(i => "\"" + i + "\""));
+
+    public void Dispose()
+    {
+        AddressOpener.Service = previousOpener;
+        TestIsolation.Reset();
+        try
+        {
+            Directory.Delete(DataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+internal sealed class RecordingOpener : IAddressOpener
+{
+    public List<string> Opened { get; } = [];
+
+    public bool Open(string address)
+    {
+        Opened.Add(address);
+        return true;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using QalVindr.catalogue;
+using QalVindr.Platform.Scene;
+using QalVindr.question;
+using QalVindr.shell;
+
+namespace QalVindr.Tests.question;
+
+public sealed class QuestionScreenBehaviourTests : IDisposable
+{
+    private readonly QuestionPage page = new();
+
+    public void Dispose() => page.Dispose();
+
+    private List<QuestionComponent> FixedBlocks(params float[] heights)
+    {
+        var blocks = new List<QuestionComponent>();
+        foreach (var h in heights)
+        {
+            var o = new UIObject("fixed" + h);
+            o.SetParent(page.Screen.content);
+            o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+            o.Rect.Pivot = new Vector2(0.5f, 1);
+            o.Rect.AnchoredPosition = new Vector2(0, 300);
+            blocks.Add((QuestionComponent)o.AddComponent(new FixedHeightBlock { height = h }));
+        }
+        return blocks;
+    }
+
+    [Fact]
+    public void A_question_without_components_leaves_a_content_of_50()
+    {
+        page.Show("");
+        Assert.Empty(page.Screen.activeQuestionComponents);
+        Assert.Equal(50, page.Screen.content!.Rect.Height, 3);
+    }
+
+    [Fact]
+    public void Blocks_stack_from_the_top_and_an_inactive_one_takes_no_room()
+    {
+        page.Window.SetActive(true);
+        var blocks = FixedBlocks(40, 60, 20);
+        page.Screen.organizePosytionAndContentHeight(blocks);
+        Assert.Equal([0f, -40f, -100f], blocks.Select(b => b.getLocalPosition().Y));
+        Assert.Equal(170, page.Screen.content!.Rect.Height, 3);
+
+        blocks[1].Owner.SetActive(false);
+        page.Screen.organizePosytionAndContentHeight(blocks);
+        Assert.Equal(-40, blocks[2].getLocalPosition().Y, 3);
+        Assert.Equal(110, page.Screen.content.Rect.Height, 3);
+    }
+
+    [Fact]
+    public void Entries_follow_the_array_and_a_type_in_other_letter_case_is_skipped()
+    {
+        page.Show(string.Join(",", QuestionPage.Text("b", "second", order: "2"), QuestionPage.Text("c", "skipped", type: "Text"), QuestionPage.Text("a", "first", order: "1")));
+        Assert.Equal(["b", "a"], page.Screen.activeQuestionComponents.Select(c => c.id));
+        Assert.Equal(["questionText(Clone)_b", "questionText(Clone)_a"], page.Screen.content!.Children.Select(c => c.Name));
+        var first = page.Block<QuestionText>("b");
+        Assert.Equal(-first.getRectHeight(), page.Block<QuestionText>("a").getLocalPosition().Y, 3);
+    }
+
+    [Fact]
+    public void Only_the_last_seeMore_entry_receives_its_lists()
+    {
+        page.Show(string.Join(",", QuestionPage.Text("a", "A"), QuestionPage.Text("b", "B"),
+            QuestionPage.SeeMore("s1", ["a"], ["b"]), QuestionPage.SeeMore("s2", ["b"], ["a"])));
+        var s1 = page.Block<QuestionShowAllOrResumeData>("s1");
+        var s2 = page.Block<QuestionShowAllOrResumeData>("s2");
+        Assert.Empty(s1.componentsListForShowAllContent);
+        Assert.Empty(s1.componentsListForShowResumedContent);
+        Assert.Equal(["b"], s2.componentsListForShowAllContent.Select(c => c.id));
+        Assert.Equal(["a"], s2.componentsListForShowResumedContent.Select(c => c.id));
+        Assert.Equal("questionShowAllOrResume(Clone)_s2", s2.Owner.Name);
+    }
+
+    [Fact]
+    public void Favourite_buttons_follow_the_record_and_swap_before_publishing_once()
+    {
+        page.Show(QuestionPage.Text("a", "A"));
+        Assert.True(page.Screen.bFavorite!.Owner.ActiveSelf);
+        Assert.False(page.Screen.bUnfavorite!.Owner.ActiveSelf);
+
+        var published = new List<string>();
+        Messenger<string>.AddListener(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, id =>
+        {
+            published.Add(id);
+            Assert.False(page.Screen.bFavorite.Owner.ActiveSelf);
+            Assert.True(page.Screen.bUnfavorite.Owner.ActiveSelf);
+        });
+        page.Screen.bFavorite.Click();
+        Assert.Equal(["q1"], published);
+        Assert.True(QuestionsDataManager.Instance!.getActiveLocalUserQuestionById("q1")!.favorite);
+
+        page.Window.SetActive(false);
+        page.Window.SetActive(true);
+        Assert.False(page.Screen.bFavorite.Owner.ActiveSelf);
+        Assert.True(page.Screen.bUnfavorite.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Showing_again_rebuilds_the_page_from_new_clones()
+    {
+        page.Show(string.Join(",", QuestionPage.Text("a", "A"), QuestionPage.Text("b", "B")));
+        var before = page.Screen.content!.Children.ToList();
+        page.Window.SetActive(false);
+        Assert.Empty(page.Screen.content.Children);
+        page.Window.SetActive(true);
+        page.Scene.Step(QuestionPage.Frame);
+        var after = page.Screen.content.Children;
+        Assert.Equal(2, after.Count);
+        Assert.All(before, o => Assert.True(o.IsDestroyed));
+        Assert.All(after, o => Assert.DoesNotContain(o, before));
+    }
+
+    [Fact]
+    public void Close_asks_for_the_exit_confirmation()
+    {
+        page.Show("");
+        int confirms = 0;
+        Messenger.AddListener(AppManager.EVENT_SHOW_CONFIRM_EXIT, () => confirms++);
+        page.Screen.bBClose!.Click();
+        Assert.Equal(1, confirms);
+    }
+}
