@@ -51,6 +51,17 @@ internal sealed class FontCache : IDisposable
             list.Add(c);
         // Typographic quotes, dashes, ellipsis and bullet turn up in ordinary text.
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
+        // Worked solutions write formulas: Greek letters, super- and subscripts, arrows, operators.
+        AddRange(list, 0x391, 0x3C9);
+        AddRange(list, 0x2070, 0x209C);
+        AddRange(list, 0x2190, 0x2199);
+        AddRange(list, 0x2200, 0x22FF);
         return list.ToArray();
+    }
+
+    private static void AddRange(List<int> list, int first, int last)
+    {
+        for (int c = first; c <= last; c++)
+            list.Add(c);
     }
 }

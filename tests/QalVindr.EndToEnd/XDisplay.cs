@@ -18,19 +18,15 @@ internal sealed class XDisplay : IDisposable
 
     public string Name { get; }
 
-    public static XDisplay? Acquire()
+    /// <param name="privateServer">Always start an own Xvfb, for tests that move the pointer and type.</param>
+    public static XDisplay? Acquire(bool privateServer = false)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!privateServer && !string.IsNullOrEmpty(existing))
             return new XDisplay(existing, null);
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = Tools.Require("Xvfb", "xvfb");
         if (xvfb == null)
-        {
-            if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-                Assert.Fail("Xvfb is not installed and DISPLAY is not set; the window test cannot run on CI.");
-            Console.WriteLine("Skipped: the window test needs DISPLAY or Xvfb (apt-get install xvfb).");
             return null;
-        }
         for (int attempt = 0; attempt < 5; attempt++)
         {
             var number = Random.Shared.Next(100, 900);
@@ -70,17 +66,6 @@ internal sealed class XDisplay : IDisposable
             Thread.Sleep(50);
         }
         return false;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var path = Path.Combine(dir, name);
-            if (File.Exists(path))
-                return path;
-        }
-        return null;
     }
 
     public void Dispose()

@@ -47,9 +47,10 @@ public sealed class CatalogueServer : IDisposable
     /// Starts serving <paramref name="dir"/> on <paramref name="urls"/> (port 0: a free port) and returns the
     /// first bound address, without a trailing slash.
     /// </summary>
+    /// <param name="embedded">True when the server runs inside the app, which keeps Ctrl+C and SIGTERM for itself.</param>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
     /// <exception cref="IOException">The address cannot be bound.</exception>
-    public string Start(string dir, string urls = FREE_LOOPBACK_PORT)
+    public string Start(string dir, string urls = FREE_LOOPBACK_PORT, bool embedded = false)
     {
         if (app != null)
             throw new InvalidOperationException("The catalogue server is already running.");
@@ -60,6 +61,8 @@ public sealed class CatalogueServer : IDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root });
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(urls);
+        if (embedded)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         var web = builder.Build();
         var provider = new PhysicalFileProvider(root);
         web.Use((context, next) => IsDocument(context.Request) ? ServeDocument(context, root) : next(context));
@@ -109,7 +112,7 @@ public sealed class CatalogueServer : IDisposable
             if (demo == null)
             {
                 var server = new CatalogueServer();
-                server.Start(BundledDemoFolder);
+                server.Start(BundledDemoFolder, embedded: true);
                 demo = server;
             }
             return demo.DocumentUrl;

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace QalVindr.EndToEnd;
+
+/// <summary>
+/// The real app in its own process on an X display, with a fresh data folder and its automation map, driven with
+/// xdotool as a user would: pointer presses held for a few frames, typed text, keys. Every wait polls a
+/// condition with a deadline and reports what the window showed when it ran out.
+/// </summary>
+internal sealed class RunningApp : IDisposable
+{
+    /// <summary>Raylib reads button state once a frame, so a click is held over several frames.</summary>
+    private const int PressMilliseconds = 80;
+    private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private readonly string display;
+    private readonly string xdotool;
+    private readonly string mapPath;
+    private readonly string screenshotFolder;
+    private string? windowId;
+    private int shots;
+
+    private RunningApp(Process process, string display, string xdotool, string dataDir, string mapPath, string screenshotFolder)
+    {
+        this.process = process;
+        this.display = display;
+        this.xdotool = xdotool;
+        this.mapPath = mapPath;
+        this.screenshotFolder = screenshotFolder;
+        DataDir = dataDir;
+    }
+
+    public string DataDir { get; }
+
+    public ScreenMap Map { get; private set; } = ScreenMap.Empty;
+
+    public string Output
+    {
+        get
+        {
+            lock (output)
+                return output.ToString();
+        }
+    }
+
+    public static RunningApp Start(string display, string xdotool, string dataDir, string screenshotFolder, params string[] args)
+    {
+        Directory.CreateDirectory(dataDir);
+        Directory.CreateDirectory(screenshotFolder);
+        var mapPath = Path.Combine(Path.GetDirectoryName(dataDir)!, Path.GetFileName(dataDir) + "-map.json");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qalvindr.dll"));
+        foreach (var a in new[] { "--data-dir", dataDir, "--automation-map", mapPath, "--window", "450x800" }.Concat(args))
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        var process = new Process { StartInfo = start };
+        var app = new RunningApp(process, display, xdotool, dataDir, mapPath, screenshotFolder);
+        process.OutputDataReceived += (_, e) => app.Append(e.Data);
+        process.ErrorDataReceived += (_, e) => app.Append(e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return app;
+    }
+
+    private void Append(string? line)
+    {
+        if (line == null)
+            return;
+        lock (output)
+            output.AppendLine(line);
+    }
+
+    /// <summary>Polls the map until <paramref name="condition"/> holds; fails with the last map and the app's output.</summary>
+    public ScreenMap WaitFor(string what, Func<ScreenMap, bool> condition, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);
+        while (true)
+        {
+            if (process.HasExited)
+                Assert.Fail($"The app ended (exit code {process.ExitCode}) while waiting for {what}.\n{Output}");
+            Refresh();
+            if (condition(Map))
+                return Map;
+            if (DateTime.UtcNow > deadline)
+                Assert.Fail($"Timed out waiting for {what}.\nLast map: {Map}\nApp output:\n{Tail(Output)}");
+            Thread.Sleep(40);
+        }
+    }
+
+    public ScreenMap WaitForWindow(string window) => WaitFor(window + " to be shown", m => m.IsShown(window));
+
+    /// <summary>Waits for the object at <paramref name="path"/> to be visible and clicks its centre.</summary>
+    public void Click(string path)
+    {
+        var target = WaitFor(path + " to be visible", m => m.Find(path) is { Interactable: not false })!.Find(path)!;
+        ClickAt(target);
+    }
+
+    public void ClickAt(ScreenObject target)
+    {
+        var (x, y) = target.Centre;
+        Xdo("mousemove", "--window", Window(), x.ToString(), y.ToString(),
+            "mousedown", "1", "sleep", (PressMilliseconds / 1000.0).ToString(System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1");
+    }
+
+    public void Type(string text) => Xdo("type", "--delay", "60", text);
+
+    public void Key(string key) => Xdo("key", key);
+
+    /// <summary>Presses F12 and moves the screenshot the window saves into the test output as NN-<paramref name="name"/>.png.</summary>
+    public string Screenshot(string name)
+    {
+        var folder = Path.Combine(DataDir, "screenshots");
+        var before = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png").ToHashSet() : [];
+        Key("F12");
+        string? saved = null;
+        WaitFor("the screenshot of " + name, _ =>
+        {
+            if (!Directory.Exists(folder))
+                return false;
+            saved = Directory.GetFiles(folder, "*.png").FirstOrDefault(f => !before.Contains(f) && Output.Contains("Screenshot saved to " + f));
+            return saved != null;
+        });
+        var target = Path.Combine(screenshotFolder, $"{++shots:00}-{name}.png");
+        File.Move(saved!, target, overwrite: true);
+        return target;
+    }
+
+    /// <summary>Waits for the process to end and returns its exit code.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+            Assert.Fail($"The app did not end within {timeout.TotalSeconds} s.\n{Tail(Output)}");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    private void Refresh()
+    {
+        try
+        {
+            Map = ScreenMap.TryRead(mapPath) ?? Map;
+        }
+        catch (IOException)
+        {
+            // Replaced while opening: the next poll reads the new map.
+        }
+    }
+
+    private string Window()
+    {
+        if (windowId != null)
+            return windowId;
+        var deadline = DateTime.UtcNow + DefaultTimeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            var (code, text) = Run(xdotool, "search", "--name", "^QalVindr$");
+            var first = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (code == 0 && first != null)
+                return windowId = first;
+            Thread.Sleep(100);
+        }
+        Assert.Fail("The QalVindr window did not appear on the display.\n" + Tail(Output));
+        return "";
+    }
+
+    private void Xdo(params string[] args)
+    {
+        var (code, text) = Run(xdotool, args);
+        if (code != 0)
+            Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {text}");
+    }
+
+    private (int Code, string Text) Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(10_000))
+        {
+            p.Kill();
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string Tail(string text) => text.Length <= 6000 ? text : "…" + text[^6000..];
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+        try
+        {
+            File.Delete(mapPath);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

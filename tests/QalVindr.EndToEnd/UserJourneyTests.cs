@@ -1,0 +1,154 @@
+using System.Text.Json;
+using StbImageSharp;
+
+namespace QalVindr.EndToEnd;
+
+/// <summary>
+/// A first start as a user meets it, in a real window on a private X display: tutorial, scan screen, two printed
+/// codes held up from the tray, a favourite, my questions with its filter and search, a row back to its question,
+/// and close with confirmation ending the process. Each screen is saved under the test output's "screenshots".
+/// </summary>
+public sealed class UserJourneyTests
+{
+    private const string Loading = "LoadingScreen";
+    private const string Tutorial = "TutorialScreen";
+    private const string Scan = "ScanScreen";
+    private const string Question = "QuestionScreen";
+    private const string MyQuestions = "MyQuestionsScreen";
+    private const string Confirm = "ConfirmWindow";
+
+    public static string ScreenshotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    [Fact]
+    public void A_first_start_goes_from_the_tutorial_through_scanning_and_my_questions_to_a_confirmed_close()
+    {
+        var xdotool = Tools.Require("xdotool", "xdotool");
+        if (xdotool == null)
+            return;
+        using var display = XDisplay.Acquire(privateServer: true);
+        if (display == null)
+            return;
+        var demo = DemoQuestion.FromBundledCatalogue();
+        var (first, second) = (demo[0], demo[1]);
+        var searchWord = first.Title.Contains(second.Title.Split(' ')[0], StringComparison.OrdinalIgnoreCase)
+            ? throw new InvalidOperationException("The demo titles share their first word; pick another search word.")
+            : second.Title.Split(' ')[0];
+        if (Directory.Exists(ScreenshotFolder))
+            Directory.Delete(ScreenshotFolder, recursive: true);
+        var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-journey-{Guid.NewGuid():N}");
+        try
+        {
+            using (var app = RunningApp.Start(display.Name, xdotool, dataDir, ScreenshotFolder))
+            {
+                Walk(app, first, second, searchWord);
+                Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(15)));
+            }
+            CheckDataFolder(dataDir, first, second);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir))
+                Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static void Walk(RunningApp app, DemoQuestion first, DemoQuestion second, string searchWord)
+    {
+        // The bundled catalogue downloads from the loopback server while the loading screen counts.
+        app.WaitForWindow(Loading);
+        app.Screenshot("loading");
+
+        app.WaitFor("the tutorial's first page", m => m.IsShown(Tutorial) && BulletLit(m, 0) && m.Find(Tutorial + "/bHome") != null);
+        app.Screenshot("tutorial");
+        app.Key("Right");
+        app.WaitFor("the tutorial's second page", m => BulletLit(m, 1));
+        app.Key("Left");
+        app.WaitFor("the tutorial back on its first page", m => BulletLit(m, 0) && m.Find(Tutorial + "/bHome") != null);
+        app.Click(Tutorial + "/bHome");
+
+        app.WaitFor("the scan screen with its tray of printed codes", m => m.IsShown(Scan) && m.Find(TrayCode(first)) != null);
+        app.Screenshot("scan");
+        app.Click(TrayCode(first));
+        OpenedWithPicture(app, first);
+        app.Screenshot("question");
+
+        app.Click(Question + "/header/bFavorite");
+        app.WaitFor("the star to show the question as favourite",
+            m => m.Find(Question + "/header/bUnfavorite") != null && m.Find(Question + "/header/bFavorite") == null);
+        app.Screenshot("favourite");
+
+        app.Click(Question + "/footer/bScanner");
+        app.WaitForWindow(Scan);
+        app.Click(TrayCode(second));
+        OpenedWithPicture(app, second);
+        app.Click(Question + "/footer/bShowMyQuestions");
+
+        app.WaitFor("both questions in my questions",
+            m => m.IsShown(MyQuestions) && Row(m, first) != null && Row(m, second) != null);
+        app.Screenshot("my-questions");
+
+        app.Click(MyQuestions + "/bFavorite");
+        app.WaitFor("only the favourite in the favourites filter", m => Row(m, first) != null && Row(m, second) == null);
+        app.Screenshot("favourites");
+
+        app.Click(MyQuestions + "/search/tSearch");
+        app.WaitFor("the search field to take the keyboard", m => m.Find(MyQuestions + "/search/tSearch") is { Focused: true });
+        app.Type(searchWord);
+        var found = app.WaitFor($"the search for '{searchWord}' to leave only its question",
+            m => m.Find(MyQuestions + "/search/tSearch")?.Text == searchWord && Row(m, second) != null && Row(m, first) == null);
+        app.Screenshot("search");
+        app.ClickAt(Row(found, second)!);
+        app.WaitFor("the row to open its question", m => m.IsShown(Question) && ShowsText(m, second));
+
+        app.Click(Question + "/header/bBClose");
+        app.WaitFor("the exit confirmation over the question", m => m.IsShown(Confirm) && m.Find(Confirm + "/card/bClose") != null);
+        app.Screenshot("confirm");
+        app.Click(Confirm + "/card/bClose");
+    }
+
+    private static void OpenedWithPicture(RunningApp app, DemoQuestion question) =>
+        app.WaitFor($"question {question.Id} with its downloaded picture", m => m.IsShown(Question) && ShowsText(m, question)
+            && m.Under(Question + "/scroll/content/").Any(o => o.Name.EndsWith("/imageContent", StringComparison.Ordinal) && o.Picture == true));
+
+    private static string TrayCode(DemoQuestion q) => $"{Scan}/demoTray/demoCode{q.TraySlot}";
+
+    private static bool BulletLit(ScreenMap m, int page) => m.Find($"{Tutorial}/bullets/bullet_{page}/bulletActive") != null;
+
+    private static bool ShowsText(ScreenMap m, DemoQuestion q) => m.Under(Question + "/scroll/content/").Any(o => o.Text == q.FirstText);
+
+    private static ScreenObject? Row(ScreenMap m, DemoQuestion q) => m.ButtonsWithText(MyQuestions + "/list/content/", q.Title).FirstOrDefault();
+
+    private static void CheckDataFolder(string dataDir, DemoQuestion first, DemoQuestion second)
+    {
+        using (var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "config.json"))))
+            Assert.True(config.RootElement.GetProperty("sawTutorial").GetBoolean(), "config.json does not record the tutorial as seen.");
+
+        using (var user = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "userQuestions.json"))))
+        {
+            var records = user.RootElement.GetProperty("userQuestionList").EnumerateArray()
+                .ToDictionary(r => r.GetProperty("id").GetString()!, r => r.GetProperty("favorite").GetBoolean());
+            Assert.Equal(new Dictionary<string, bool> { [first.Id] = true, [second.Id] = false }, records);
+        }
+
+        foreach (var q in new[] { first, second })
+        {
+            var cached = Path.Combine(dataDir, "imagesMarkers", q.PictureFile);
+            Assert.True(File.Exists(cached), $"The picture {q.PictureFile} was not cached in imagesMarkers.");
+            var picture = ImageResult.FromMemory(File.ReadAllBytes(cached));
+            Assert.True(picture.Width > 0 && picture.Height > 0);
+            var served = Path.Combine(AppContext.BaseDirectory, "samples", "catalogue", "pictures", q.PictureFile);
+            Assert.Equal(File.ReadAllBytes(served), File.ReadAllBytes(cached));
+        }
+
+        var events = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .ToList();
+        Assert.All(events, e => Assert.True(e.TryGetProperty("time", out _) && e.TryGetProperty("attributes", out _)));
+        var scanned = events.Where(e => e.GetProperty("name").GetString() == "scanQRCode")
+            .Select(e => e.GetProperty("attributes").GetProperty("QRCodeId").GetString())
+            .ToList();
+        Assert.Equal([first.Id, second.Id], scanned);
+
+        Assert.True(File.Exists(Path.Combine(dataDir, "qalvindr.log")));
+    }
+}
