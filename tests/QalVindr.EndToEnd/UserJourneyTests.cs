@@ -43,7 +43,7 @@ public sealed class UserJourneyTests
                 Walk(app, first, second, searchWord);
                 Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(15)));
             }
-            CheckDataFolder(dataDir, first, second);
+            CheckDataFolder(dataDir, first, second, searchWord);
         }
         finally
         {
@@ -97,6 +97,10 @@ public sealed class UserJourneyTests
         var found = app.WaitFor($"the search for '{searchWord}' to leave only its question",
             m => m.Find(MyQuestions + "/search/tSearch")?.Text == searchWord && Row(m, second) != null && Row(m, first) == null);
         app.Screenshot("search");
+        // Enter ends the edit, which records the search; the filtered list stays.
+        app.Key("Return");
+        found = app.WaitFor("the search field to let go of the keyboard",
+            m => m.Find(MyQuestions + "/search/tSearch") is { Focused: false } && Row(m, second) != null);
         app.ClickAt(Row(found, second)!);
         app.WaitFor("the row to open its question", m => m.IsShown(Question) && ShowsText(m, second));
 
@@ -118,7 +122,7 @@ public sealed class UserJourneyTests
 
     private static ScreenObject? Row(ScreenMap m, DemoQuestion q) => m.ButtonsWithText(MyQuestions + "/list/content/", q.Title).FirstOrDefault();
 
-    private static void CheckDataFolder(string dataDir, DemoQuestion first, DemoQuestion second)
+    private static void CheckDataFolder(string dataDir, DemoQuestion first, DemoQuestion second, string searchWord)
     {
         using (var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "config.json"))))
             Assert.True(config.RootElement.GetProperty("sawTutorial").GetBoolean(), "config.json does not record the tutorial as seen.");
@@ -148,6 +152,8 @@ public sealed class UserJourneyTests
             .Select(e => e.GetProperty("attributes").GetProperty("QRCodeId").GetString())
             .ToList();
         Assert.Equal([first.Id, second.Id], scanned);
+        Assert.Contains(events, e => e.GetProperty("name").GetString() == "findForQuestion"
+            && e.GetProperty("attributes").GetProperty("searchFor").GetString() == searchWord);
 
         Assert.True(File.Exists(Path.Combine(dataDir, "qalvindr.log")));
     }
