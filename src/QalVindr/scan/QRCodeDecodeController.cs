@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
@@ -179,11 +181,19 @@ public sealed class QRCodeDecodeController : Component
     /// </summary>
     public static void convertColours(ReadOnlySpan<Rgba> source, Span<Rgba> target)
     {
-        for (int i = 0; i < source.Length; i++)
+        // Setting alpha to 255 is one OR per pixel on the packed value; vectors do many pixels at a time.
+        var from = MemoryMarshal.Cast<Rgba, uint>(source);
+        var to = MemoryMarshal.Cast<Rgba, uint>(target);
+        uint opaque = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            var c = source[i];
-            target[i] = new Rgba(c.R, c.G, c.B, 255);
+            var mask = new Vector<uint>(opaque);
+            for (; i <= from.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+                (new Vector<uint>(from[i..]) | mask).CopyTo(to[i..]);
         }
+        for (; i < from.Length; i++)
+            to[i] = from[i] | opaque;
     }
 
     // Steps 1 to 6 of a sampling frame. False when the frame's work ends here (no real size, or no room for the block).
