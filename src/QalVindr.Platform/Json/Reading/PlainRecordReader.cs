@@ -66,7 +66,7 @@ internal sealed class PlainRecordReader<T> : PlainValueReader<T> where T : class
                 fields[i].FillIfNull(record, context);
         }
         if (canContainItself)
-            context.Close(typeof(T));
+            context.Close();
         return record;
     }
 
@@ -82,7 +82,7 @@ internal sealed class PlainRecordReader<T> : PlainValueReader<T> where T : class
             if (field.CanBeNull)
                 field.FillIfNull(record, context);
         if (canContainItself)
-            context.Close(typeof(T));
+            context.Close();
         return record;
     }
 
