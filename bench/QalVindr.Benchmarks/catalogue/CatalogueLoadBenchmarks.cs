@@ -12,12 +12,14 @@ namespace QalVindr.Benchmarks.catalogue;
 public class CatalogueLoadBenchmarks
 {
     private string text = "";
+    private byte[] bytes = [];
     private QuestionsDataManager manager = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         text = SyntheticCatalogue.Text(20_000, 3);
+        bytes = System.Text.Encoding.UTF8.GetBytes(text);
         manager = new QuestionsDataManager();
         Console.WriteLine($"// catalogue text: {text.Length / 1e6:0.0} million characters");
     }
@@ -27,4 +29,8 @@ public class CatalogueLoadBenchmarks
 
     [Benchmark]
     public bool ReadAndMount() => manager.tryMountJSon(text, out _);
+
+    /// <summary>As the download arrives: UTF-8 bytes, read without decoding them to text.</summary>
+    [Benchmark]
+    public bool ReadAndMountBytes() => manager.tryMountJSon(bytes, out _);
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
@@ -5,6 +6,8 @@ using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
+using QalVindr.Platform.Json.Reading;
 
 namespace QalVindr.Platform.Json;
 
@@ -27,30 +30,45 @@ public static class PlainJson
         Indented = false,
     };
 
-    private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 256 };
+    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 256 };
 
     /// <summary>Reads <paramref name="json"/> as a <typeparamref name="T"/>; throws <see cref="PlainJsonException"/> when it cannot.</summary>
     public static T Read<T>(string json) where T : new()
     {
         ArgumentNullException.ThrowIfNull(json);
-        JsonDocument document;
+        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(json));
         try
         {
-            document = JsonDocument.Parse(json, DocumentOptions);
+            return ReadUtf8<T>(buffer.AsSpan(0, Encoding.UTF8.GetBytes(json, buffer)));
         }
-        catch (JsonException e)
+        finally
         {
-            var line = (e.LineNumber ?? 0) + 1;
-            var position = (e.BytePositionInLine ?? 0) + 1;
-            throw new PlainJsonException($"Invalid JSON at line {line}, position {position}: {Reason(e)}", e);
+            ArrayPool<byte>.Shared.Return(buffer);
         }
-        using (document)
-            return (T)ReadValue(document.RootElement, typeof(T), "$", [])!;
     }
 
-    /// <summary>Like <see cref="Read{T}"/>, but answers false with the reason instead of throwing.</summary>
+    /// <summary>
+    /// Reads UTF-8 JSON (as downloaded or read from a file, with or without a byte order mark) as a
+    /// <typeparamref name="T"/>; throws <see cref="PlainJsonException"/> when it cannot, also when the bytes are not UTF-8.
+    /// </summary>
+    public static T Read<T>(ReadOnlySpan<byte> utf8) where T : new()
+    {
+        if (!Utf8.IsValid(utf8))
+            throw new PlainJsonException("The JSON text is not valid UTF-8.");
+        if (utf8.StartsWith(Utf8ByteOrderMark))
+            utf8 = utf8[Utf8ByteOrderMark.Length..];
+        return ReadUtf8<T>(utf8);
+    }
+
+    /// <summary>Like <see cref="Read{T}(string)"/>, but answers false with the reason instead of throwing.</summary>
     public static bool TryRead<T>(string json, out T value, out string error) where T : new()
     {
+        if (json == null)
+        {
+            value = EmptyOf<T>();
+            error = "No JSON text was given.";
+            return false;
+        }
         try
         {
             value = Read<T>(json);
@@ -59,16 +77,84 @@ public static class PlainJson
         }
         catch (PlainJsonException e)
         {
-            value = (T)EmptyValue(typeof(T), [])!;
+            value = EmptyOf<T>();
             error = e.Message;
             return false;
         }
-        catch (ArgumentNullException)
+    }
+
+    /// <summary>Like <see cref="Read{T}(ReadOnlySpan{byte})"/>, but answers false with the reason instead of throwing.</summary>
+    public static bool TryRead<T>(ReadOnlySpan<byte> utf8, out T value, out string error) where T : new()
+    {
+        try
         {
-            value = (T)EmptyValue(typeof(T), [])!;
-            error = "No JSON text was given.";
+            value = Read<T>(utf8);
+            error = "";
+            return true;
+        }
+        catch (PlainJsonException e)
+        {
+            value = EmptyOf<T>();
+            error = e.Message;
             return false;
         }
+    }
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    private static T EmptyOf<T>() => PlainReaderBuilder.For<T>().Empty(new PlainReadContext());
+
+    /// <summary>One forward pass over the bytes, filling records as their keys go by.</summary>
+    private static T ReadUtf8<T>(ReadOnlySpan<byte> utf8)
+    {
+        var values = PlainReaderBuilder.For<T>();
+        var reader = new Utf8JsonReader(utf8, ReaderOptions);
+        try
+        {
+            reader.Read();
+            var value = values.Read(ref reader, new PlainReadContext());
+            while (reader.Read())
+            {
+                // Nothing may follow the value; the reader throws on anything but white space.
+            }
+            return value;
+        }
+        catch (JsonException e)
+        {
+            throw InvalidJson(e);
+        }
+        catch (PlainPathError e)
+        {
+            // Invalid JSON further on is the error to report, as it would be for a text read whole first.
+            EnsureValidToEnd(ref reader);
+            throw new PlainJsonException(e.Describe());
+        }
+        catch (PlainJsonException)
+        {
+            EnsureValidToEnd(ref reader);
+            throw;
+        }
+    }
+
+    private static void EnsureValidToEnd(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            while (reader.Read())
+            {
+            }
+        }
+        catch (JsonException e)
+        {
+            throw InvalidJson(e);
+        }
+    }
+
+    private static PlainJsonException InvalidJson(JsonException e)
+    {
+        var line = (e.LineNumber ?? 0) + 1;
+        var position = (e.BytePositionInLine ?? 0) + 1;
+        return new PlainJsonException($"Invalid JSON at line {line}, position {position}: {Reason(e)}", e);
     }
 
     /// <summary>Writes <paramref name="value"/> as compact JSON, public fields in declaration order, nulls as empty values.</summary>
@@ -78,97 +164,6 @@ public static class PlainJson
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
             WriteValue(writer, value, typeof(T), "$", []);
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
-
-    private static object? ReadValue(JsonElement element, Type type, string path, HashSet<Type> open)
-    {
-        if (element.ValueKind == JsonValueKind.Null)
-            return EmptyValue(type, open);
-        if (type == typeof(string))
-            return element.ValueKind == JsonValueKind.String ? element.GetString()! : throw WrongType(path, "a text", element);
-        if (type == typeof(bool))
-        {
-            return element.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw WrongType(path, "true or false", element),
-            };
-        }
-        if (IsNumber(type))
-            return ReadNumber(element, type, path);
-        if (type.IsArray)
-        {
-            var items = ReadItems(element, type.GetElementType()!, path, open);
-            var array = Array.CreateInstance(type.GetElementType()!, items.Count);
-            for (int i = 0; i < items.Count; i++)
-                array.SetValue(items[i], i);
-            return array;
-        }
-        if (IsList(type))
-        {
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in ReadItems(element, type.GetGenericArguments()[0], path, open))
-                list.Add(item);
-            return list;
-        }
-        return ReadRecord(element, type, path, open);
-    }
-
-    private static List<object?> ReadItems(JsonElement element, Type itemType, string path, HashSet<Type> open)
-    {
-        if (element.ValueKind != JsonValueKind.Array)
-            throw WrongType(path, "a list", element);
-        var items = new List<object?>(element.GetArrayLength());
-        int index = 0;
-        foreach (var item in element.EnumerateArray())
-            items.Add(ReadValue(item, itemType, $"{path}[{index++}]", open));
-        return items;
-    }
-
-    private static object ReadRecord(JsonElement element, Type type, string path, HashSet<Type> open)
-    {
-        CheckRecordType(type);
-        if (element.ValueKind != JsonValueKind.Object)
-            throw WrongType(path, "an object", element);
-        var record = Activator.CreateInstance(type)!;
-        open.Add(type);
-        foreach (var field in FieldsOf(type))
-        {
-            object? value = null;
-            // The last of repeated keys wins, as in most JSON readers.
-            var found = false;
-            foreach (var property in element.EnumerateObject())
-            {
-                if (property.Name == field.Name)
-                {
-                    value = ReadValue(property.Value, field.FieldType, path + "." + field.Name, open);
-                    found = true;
-                }
-            }
-            if (!found)
-                value = field.GetValue(record) ?? EmptyValue(field.FieldType, open);
-            field.SetValue(record, value ?? EmptyValue(field.FieldType, open));
-        }
-        open.Remove(type);
-        return record;
-    }
-
-    private static object ReadNumber(JsonElement element, Type type, string path)
-    {
-        if (element.ValueKind != JsonValueKind.Number)
-            throw WrongType(path, "a number", element);
-        if (type == typeof(int))
-            return element.TryGetInt32(out var i) ? i : throw WrongNumber(path, "a whole number within the range of int", element);
-        if (type == typeof(long))
-            return element.TryGetInt64(out var l) ? l : throw WrongNumber(path, "a whole number within the range of long", element);
-        if (type == typeof(float))
-        {
-            var f = element.GetSingle();
-            return float.IsFinite(f) ? f : throw WrongNumber(path, "a number within the range of float", element);
-        }
-        var d = element.GetDouble();
-        return double.IsFinite(d) ? d : throw WrongNumber(path, "a number within the range of double", element);
     }
 
     /// <summary>The value an absent key reads as: empty text, false, 0, an empty list or array, a record of empty fields.</summary>
@@ -261,7 +256,7 @@ public static class PlainJson
         open.Remove(type);
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    internal static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
         [.. t.GetFields(BindingFlags.Instance | BindingFlags.Public)
             .OrderBy(f => InheritanceDepth(f.DeclaringType!))
             .ThenBy(f => f.MetadataToken)]);
@@ -275,9 +270,6 @@ public static class PlainJson
         return depth;
     }
 
-    private static bool IsNumber(Type type) =>
-        type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double);
-
     private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
     private static void CheckRecordType(Type type)
@@ -285,22 +277,6 @@ public static class PlainJson
         if (type.IsValueType || type.IsAbstract || type.IsInterface || type.GetConstructor(Type.EmptyTypes) == null)
             throw new PlainJsonException($"{type.Name} is not a plain record: it needs to be a class with a public parameterless constructor.");
     }
-
-    private static PlainJsonException WrongType(string path, string expected, JsonElement found) =>
-        new($"{path} should be {expected}, but the JSON holds {Describe(found)}.");
-
-    private static PlainJsonException WrongNumber(string path, string expected, JsonElement found) =>
-        new($"{path} should be {expected}, but the JSON holds {found.GetRawText()}.");
-
-    private static string Describe(JsonElement element) => element.ValueKind switch
-    {
-        JsonValueKind.String => "a text",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        _ => "null",
-    };
 
     private static string Reason(JsonException e)
     {

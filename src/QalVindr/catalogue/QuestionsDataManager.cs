@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using System.Text.Unicode;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Json;
@@ -42,8 +43,6 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
 
     /// <summary>Options of the catalogue download (size cap, stall timeout); tests lower the cap.</summary>
     public static WebDownloadOptions CatalogueDownloadOptions { get; set; } = new() { MaxBytes = MAX_CATALOGUE_BYTES };
-
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     protected CategoriesList? categoriesList;
     protected LocalUserQuestionDataList localUserQuestionDataList;
@@ -154,7 +153,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
                 Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, download.Error);
                 yield break;
             }
-            if (!tryDecode(download.Bytes, out var text, out var reason) || !tryMountJSon(text, out reason))
+            if (!tryMountJSon(download.Bytes, out var reason))
             {
                 Log.Info("Catalogue not usable: " + path + ": " + reason);
                 Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, CATALOGUE_UNREADABLE + reason);
@@ -180,24 +179,6 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         }
     }
 
-    private static bool tryDecode(byte[] bytes, out string text, out string reason)
-    {
-        reason = "";
-        try
-        {
-            text = StrictUtf8.GetString(bytes);
-        }
-        catch (DecoderFallbackException)
-        {
-            text = "";
-            reason = "the document is not UTF-8 text.";
-            return false;
-        }
-        if (text.Length > 0 && text[0] == '\uFEFF')
-            text = text[1..];
-        return true;
-    }
-
     /// <summary>Parses the catalogue text and fills in every question's category and discipline ids.</summary>
     /// <remarks>Text that is not a catalogue leaves the manager as it was; the download routine reports it.</remarks>
     public void mountJSon(string data)
@@ -219,9 +200,55 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             return false;
         }
         reason = "";
+        mount(read);
+        return true;
+    }
+
+    /// <summary>Like <see cref="tryMountJSon(string, out string)"/> on the downloaded bytes, read as they are without decoding them to text first.</summary>
+    internal bool tryMountJSon(ReadOnlySpan<byte> data, out string reason)
+    {
+        if (!Utf8.IsValid(data))
+        {
+            reason = "the document is not UTF-8 text.";
+            return false;
+        }
+        if (data.StartsWith(Utf8ByteOrderMark))
+            data = data[Utf8ByteOrderMark.Length..];
+        if (isBlank(data))
+        {
+            reason = "the document is empty.";
+            return false;
+        }
+        if (!PlainJson.TryRead<CategoriesList>(data, out var read, out var error))
+        {
+            reason = error;
+            return false;
+        }
+        reason = "";
+        mount(read);
+        return true;
+    }
+
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Blank as text is: empty or only white space, Unicode white space included.</summary>
+    private static bool isBlank(ReadOnlySpan<byte> utf8)
+    {
+        foreach (var b in utf8)
+        {
+            // Any document that can be JSON starts with ASCII; only others need decoding to tell.
+            if (b >= 0x80)
+                return string.IsNullOrWhiteSpace(Encoding.UTF8.GetString(utf8));
+            if (!char.IsWhiteSpace((char)b))
+                return false;
+        }
+        return true;
+    }
+
+    private void mount(CategoriesList read)
+    {
         categoriesList = read;
         setCategoryAndDisciplineIdInAllQuestions(categoriesList);
-        return true;
     }
 
     public void setCategoryAndDisciplineIdInAllQuestions(CategoriesList categoriesList)

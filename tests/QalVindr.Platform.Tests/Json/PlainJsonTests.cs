@@ -1,3 +1,4 @@
+using System.Text;
 using QalVindr.Platform.Json;
 
 namespace QalVindr.Platform.Tests.Json;
@@ -30,6 +31,14 @@ public class PlainJsonTests
         public Inner? inner;
         public List<int>? numbers;
         public Inner[]? items;
+    }
+
+    /// <summary>A record that can hold another of its own type.</summary>
+    public class Node
+    {
+        public string name = "";
+        public Node? child;
+        public List<Node> children = [];
     }
 
     [Theory]
@@ -116,5 +125,73 @@ public class PlainJsonTests
         var e = Assert.Throws<PlainJsonException>(() => PlainJson.Read<Sample>(json));
         Assert.Contains(where, e.Message);
         Assert.DoesNotContain("LineNumber", e.Message);
+    }
+
+    [Fact]
+    public void Keys_match_whatever_their_order_escaping_or_repetition_and_the_last_repeat_wins()
+    {
+        var s = PlainJson.Read<Sample>("""{"lines":["x"],"\u00efte\u006es":[{"weight":2,"id":"a"}],"n\u0061me":"first","count":1,"name":"last"}""");
+
+        Assert.Equal("last", s.name);
+        Assert.Equal(1, s.count);
+        Assert.Equal("a", Assert.Single(s.ïtens).id);
+        Assert.Equal(2f, s.ïtens[0].weight);
+        Assert.Equal(["x"], s.lines);
+    }
+
+    [Fact]
+    public void Utf8_bytes_read_like_the_text_with_or_without_a_byte_order_mark()
+    {
+        const string json = """{"name":"Função","ïtens":[{"id":"çã"},null],"tags":["a","b"]}""";
+        var bytes = Encoding.UTF8.GetBytes(json);
+
+        foreach (var s in new[] { PlainJson.Read<Sample>(bytes), PlainJson.Read<Sample>([0xEF, 0xBB, 0xBF, .. bytes]) })
+        {
+            Assert.Equal(PlainJson.Write(PlainJson.Read<Sample>(json)), PlainJson.Write(s));
+            Assert.Equal("", s.ïtens[1].id);
+        }
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_are_an_error()
+    {
+        byte[] bytes = [.. Encoding.UTF8.GetBytes("{\"name\":\""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\"}")];
+
+        Assert.False(PlainJson.TryRead<Sample>(bytes, out var value, out var error));
+        Assert.Contains("UTF-8", error);
+        Assert.Equal("", value.name);
+    }
+
+    [Theory]
+    [InlineData("{\"name\":5,\n \"flag\": tru}")]
+    [InlineData("{\"inner\":[],\"count\":}")]
+    [InlineData("{\"name\":5} trailing")]
+    public void Invalid_json_after_a_wrong_value_is_the_error_reported(string json)
+    {
+        var e = Assert.Throws<PlainJsonException>(() => PlainJson.Read<Sample>(json));
+        Assert.StartsWith("Invalid JSON at line", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{"ïtens":[{"id":"a"}],"inner":{"weight":"heavy"}}""", "$.inner.weight should be a number, but the JSON holds a text.")]
+    [InlineData("""{"ïtens":[{},{},{"weight":1e40}]}""", "$.ïtens[2].weight should be a number within the range of float, but the JSON holds 1e40.")]
+    [InlineData("""{"lines":["a",null,true]}""", "$.lines[2] should be a text, but the JSON holds a boolean.")]
+    public void Error_paths_name_nested_fields_and_items(string json, string message)
+    {
+        var e = Assert.Throws<PlainJsonException>(() => PlainJson.Read<Sample>(json));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_record_that_holds_its_own_type_is_read_to_the_depth_the_json_gives()
+    {
+        var n = PlainJson.Read<Node>("""{"name":"a","children":[{"name":"b","child":{"name":"c"}}]}""");
+
+        // An absent record of an enclosing type stays null; it could not be filled without end.
+        Assert.Null(n.child);
+        var b = Assert.Single(n.children);
+        Assert.Equal("c", b.child!.name);
+        Assert.Null(b.child.child);
+        Assert.Empty(b.child.children);
     }
 }
