@@ -39,7 +39,7 @@ public static class MyQuestionsWindowBuilder
         WindowBuilder.AddTitle(window, "My questions");
         var screen = new QuestionListScreen
         {
-            bClose = IconButton(window, "bClose", "Close", IconKind.Close, new Vector2(1, 1), new Vector2(-12, -26), new Vector2(100, 40), Theme.Card, Theme.Text),
+            bClose = IconButton(window, "bClose", "Close", IconKind.Close, new Vector2(1, 1), new Vector2(-12, -26), new Vector2(112, 40), Theme.Card, Theme.Text),
             tSearch = SearchBox(window),
             bCategory_1 = Tab(window, "bCategory_1", 0),
             bCategory_2 = Tab(window, "bCategory_2", 1),
