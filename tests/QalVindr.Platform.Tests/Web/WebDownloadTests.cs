@@ -110,7 +110,10 @@ public sealed class WebDownloadTests : IDisposable
     {
         var port = target == "refused" ? LoopbackServer.ClosedPort() : server.Port;
         var url = target.StartsWith('/') ? server.Url(target) : target == "refused" ? $"http://127.0.0.1:{port}/a.png" : target;
-        var options = new WebDownloadOptions { MaxBytes = 4096, StallTimeout = TimeSpan.FromMilliseconds(300) };
+        // Only the stall case waits out its timeout; the others keep a long one, so a loaded machine (the window
+        // tests run beside these) cannot turn a slow refusal into a timeout.
+        var stall = TimeSpan.FromMilliseconds(target == "/stall" ? 300 : 10_000);
+        var options = new WebDownloadOptions { MaxBytes = 4096, StallTimeout = stall };
 
         using var d = await Finished(WebDownload.Start(url, options));
 
