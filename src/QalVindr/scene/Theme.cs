@@ -55,6 +55,9 @@ public static class Theme
     public const float BodySize = 18;
     public const float SmallSize = 14;
 
+    /// <summary>Only for the one-word captions under icons and on code tiles, never for reading text.</summary>
+    public const float CaptionSize = 12;
+
     /// <summary>Filled brand button: accent, lighter on hover, darker while pressed.</summary>
     public static Button Primary(Button button)
     {
