@@ -25,7 +25,7 @@ public static class ConfirmWindowBuilder
         var card = new UIObject("card");
         card.SetParent(window);
         card.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        card.Rect.SizeDelta = new Vector2(368, 208);
+        card.Rect.SizeDelta = new Vector2(384, 208);
         card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard });
 
         var message = new UIObject("title");
@@ -50,7 +50,7 @@ public static class ConfirmWindowBuilder
     // Side -1 is the left half of the card's bottom row, 1 the right half.
     private static Button AddButton(UIObject card, string name, string text, int side, Rgba textColor, Func<Button, Button> style)
     {
-        const float width = 152;
+        const float width = 160;
         var o = new UIObject(name);
         o.SetParent(card);
         o.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));

@@ -172,7 +172,7 @@ public static class MyQuestionsWindowBuilder
 
         var labelObject = Child(tab, "label");
         labelObject.Rect.Stretch(4, 0, 4, 0);
-        AddLabel(labelObject, "Category " + (slot + 1), Theme.SmallSize, Theme.Text, TextAlignment.MiddleCenter);
+        AddLabel(labelObject, "Category " + (slot + 1), Theme.CaptionSize, Theme.Text, TextAlignment.MiddleCenter);
         tab.AddComponent<Button>();
         return tab;
     }
