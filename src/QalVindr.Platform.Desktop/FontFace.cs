@@ -27,7 +27,15 @@ internal sealed unsafe class FontFace
         AscentPerEm = ascent / unitsPerEm;
         // Raylib sizes a font by its ascent-to-descent height; this converts an em size to that height.
         PixelHeightPerEm = (ascent - descent) / unitsPerEm;
+        Codepoints = CoveredCodepoints();
     }
+
+    // Ranges worth rasterising; only the code points this face has a glyph for make it into the atlas.
+    private static readonly (int First, int Last)[] Ranges =
+    [
+        (0x20, 0x7E), (0xA0, 0x24F), (0x370, 0x3FF), (0x2000, 0x206F), (0x2070, 0x209F), (0x20A0, 0x20CF),
+        (0x2100, 0x214F), (0x2150, 0x218F), (0x2190, 0x21FF), (0x2200, 0x22FF), (0x2300, 0x23FF), (0x25A0, 0x25FF),
+    ];
 
     public FontStyle Style { get; }
 
@@ -37,6 +45,23 @@ internal sealed unsafe class FontFace
     public float AscentPerEm { get; }
 
     public float PixelHeightPerEm { get; }
+
+    /// <summary>The code points to rasterise: those of <see cref="Ranges"/> this face has glyphs for.</summary>
+    public int[] Codepoints { get; }
+
+    private int[] CoveredCodepoints()
+    {
+        var list = new List<int>();
+        foreach (var (first, last) in Ranges)
+        {
+            for (int c = first; c <= last; c++)
+            {
+                if (c <= 0x7E || StbTrueType.stbtt_FindGlyphIndex(info, c) != 0)
+                    list.Add(c);
+            }
+        }
+        return list.ToArray();
+    }
 
     public float Advance(int codepoint, float size)
     {

@@ -203,12 +203,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var color = ToColor(c.Color);
         var thickness = MathF.Max(1, c.Thickness * AxisScale(m));
         var previous = Vector2.Transform(p[0], m);
+        // Round caps and joints: no notches between thick segments, soft ends like a pen stroke.
+        var round = thickness > 2;
+        if (round)
+            Raylib.DrawCircleV(previous, thickness / 2, color);
         for (int i = 1; i < p.Length; i++)
         {
             var next = Vector2.Transform(p[i], m);
             Raylib.DrawLineEx(previous, next, thickness, color);
-            // Round joints hide the notches between thick segments.
-            if (thickness > 2 && i < p.Length - 1)
+            if (round)
                 Raylib.DrawCircleV(next, thickness / 2, color);
             previous = next;
         }

@@ -27,7 +27,8 @@ public static class Icons
 
     private static Dictionary<IconKind, IconShape> Build()
     {
-        const float w = 0.1f;
+        // One stroke weight for every outline icon, so they read as one set next to each other.
+        const float w = 0.09f;
         var star = StarPoints();
         return new Dictionary<IconKind, IconShape>
         {
@@ -36,49 +37,73 @@ public static class Icons
                 .Stroke(w, P(0.65f, 0.1f), P(0.9f, 0.1f), P(0.9f, 0.35f))
                 .Stroke(w, P(0.9f, 0.65f), P(0.9f, 0.9f), P(0.65f, 0.9f))
                 .Stroke(w, P(0.35f, 0.9f), P(0.1f, 0.9f), P(0.1f, 0.65f))
-                .Stroke(0.06f, P(0.2f, 0.5f), P(0.8f, 0.5f)),
+                .Stroke(w, P(0.26f, 0.5f), P(0.74f, 0.5f)),
             [IconKind.List] = new IconShape()
                 .Disc(P(0.15f, 0.78f), 0.07f).Disc(P(0.15f, 0.5f), 0.07f).Disc(P(0.15f, 0.22f), 0.07f)
                 .Stroke(w, P(0.35f, 0.78f), P(0.9f, 0.78f))
                 .Stroke(w, P(0.35f, 0.5f), P(0.9f, 0.5f))
                 .Stroke(w, P(0.35f, 0.22f), P(0.9f, 0.22f)),
             [IconKind.Help] = new IconShape()
-                .Ring(P(0.5f, 0.5f), 0.42f, 0.08f)
-                .Ring(P(0.5f, 0.62f), 0.15f, 0.09f, 160, -60, 16)
-                .Stroke(0.09f, P(0.57f, 0.5f), P(0.5f, 0.42f), P(0.5f, 0.35f))
+                .Ring(P(0.5f, 0.5f), 0.41f, w)
+                .Ring(P(0.5f, 0.62f), 0.14f, w, 160, -60, 16)
+                .Stroke(w, P(0.57f, 0.5f), P(0.5f, 0.43f), P(0.5f, 0.36f))
                 .Disc(P(0.5f, 0.22f), 0.055f),
             [IconKind.Close] = new IconShape()
-                .Stroke(0.11f, P(0.2f, 0.2f), P(0.8f, 0.8f))
-                .Stroke(0.11f, P(0.2f, 0.8f), P(0.8f, 0.2f)),
+                .Stroke(w, P(0.22f, 0.22f), P(0.78f, 0.78f))
+                .Stroke(w, P(0.22f, 0.78f), P(0.78f, 0.22f)),
             [IconKind.Star] = StarFill(star),
-            [IconKind.StarOutline] = new IconShape().Stroke(0.07f, [.. star, star[0], star[1]]),
+            [IconKind.StarOutline] = new IconShape().Stroke(0.075f, [.. star, star[0], star[1]]),
+            // Two chain links on the diagonal, each a capsule outline, overlapping in the middle.
             [IconKind.Link] = new IconShape()
-                .Ring(P(0.35f, 0.35f), 0.2f, 0.09f, 45, 315)
-                .Ring(P(0.65f, 0.65f), 0.2f, 0.09f, 225, 495)
-                .Stroke(0.09f, P(0.4f, 0.4f), P(0.6f, 0.6f)),
+                .Stroke(w, Capsule(P(0.36f, 0.36f), 0.13f, 0.13f))
+                .Stroke(w, Capsule(P(0.64f, 0.64f), 0.13f, 0.13f)),
             [IconKind.Video] = new IconShape()
-                .Ring(P(0.5f, 0.5f), 0.42f, 0.08f)
-                .Fill(P(0.4f, 0.3f), P(0.72f, 0.5f), P(0.4f, 0.7f)),
+                .Ring(P(0.5f, 0.5f), 0.41f, w)
+                .Fill(P(0.41f, 0.31f), P(0.71f, 0.5f), P(0.41f, 0.69f)),
             [IconKind.Store] = new IconShape()
                 .Fill(P(0.15f, 0.1f), P(0.85f, 0.1f), P(0.9f, 0.62f), P(0.1f, 0.62f))
-                .Ring(P(0.5f, 0.62f), 0.18f, 0.08f, 0, 180, 16),
+                .Ring(P(0.5f, 0.62f), 0.17f, w, 0, 180, 16),
             [IconKind.Music] = new IconShape()
                 .Disc(P(0.3f, 0.22f), 0.13f).Disc(P(0.75f, 0.3f), 0.13f)
                 .Stroke(0.07f, P(0.41f, 0.22f), P(0.41f, 0.85f), P(0.86f, 0.92f), P(0.86f, 0.3f))
                 .Stroke(0.07f, P(0.41f, 0.7f), P(0.86f, 0.77f)),
             [IconKind.Audio] = new IconShape()
                 .Fill(P(0.1f, 0.38f), P(0.28f, 0.38f), P(0.5f, 0.18f), P(0.5f, 0.82f), P(0.28f, 0.62f), P(0.1f, 0.62f))
-                .Ring(P(0.5f, 0.5f), 0.2f, 0.07f, -45, 45, 8)
-                .Ring(P(0.5f, 0.5f), 0.36f, 0.07f, -45, 45, 10),
-            [IconKind.Back] = new IconShape().Stroke(0.12f, P(0.65f, 0.15f), P(0.3f, 0.5f), P(0.65f, 0.85f)),
-            [IconKind.Next] = new IconShape().Stroke(0.12f, P(0.35f, 0.15f), P(0.7f, 0.5f), P(0.35f, 0.85f)),
+                .Ring(P(0.52f, 0.5f), 0.18f, 0.075f, -45, 45, 8)
+                .Ring(P(0.52f, 0.5f), 0.34f, 0.075f, -45, 45, 10),
+            [IconKind.Back] = new IconShape().Stroke(w, P(0.62f, 0.18f), P(0.3f, 0.5f), P(0.62f, 0.82f)),
+            [IconKind.Next] = new IconShape().Stroke(w, P(0.38f, 0.18f), P(0.7f, 0.5f), P(0.38f, 0.82f)),
+            // Roof and walls in one outline, with a door.
             [IconKind.Home] = new IconShape()
-                .Fill(P(0.5f, 0.92f), P(0.92f, 0.52f), P(0.08f, 0.52f))
-                .Fill(P(0.2f, 0.08f), P(0.8f, 0.08f), P(0.8f, 0.52f), P(0.2f, 0.52f)),
+                .Stroke(w, P(0.08f, 0.5f), P(0.5f, 0.88f), P(0.92f, 0.5f))
+                .Stroke(w, P(0.2f, 0.58f), P(0.2f, 0.12f), P(0.8f, 0.12f), P(0.8f, 0.58f))
+                .Fill(P(0.41f, 0.12f), P(0.59f, 0.12f), P(0.59f, 0.36f), P(0.41f, 0.36f)),
             [IconKind.Search] = new IconShape()
-                .Ring(P(0.42f, 0.58f), 0.27f, 0.09f)
-                .Stroke(0.12f, P(0.62f, 0.38f), P(0.88f, 0.12f)),
+                .Ring(P(0.43f, 0.57f), 0.27f, w)
+                .Stroke(0.11f, P(0.63f, 0.37f), P(0.86f, 0.14f)),
         };
+    }
+
+    // A closed capsule outline on the 45-degree diagonal: two half circles of radius r joined by straight sides.
+    private static Vector2[] Capsule(Vector2 centre, float halfLength, float r)
+    {
+        const int half = 12;
+        var axis = Vector2.Normalize(new Vector2(1, 1));
+        var points = new List<Vector2>();
+        var baseAngle = MathF.Atan2(axis.Y, axis.X);
+        for (int end = 0; end < 2; end++)
+        {
+            var c = centre + (end == 0 ? halfLength : -halfLength) * axis;
+            var from = baseAngle - MathF.PI / 2 + end * MathF.PI;
+            for (int i = 0; i <= half; i++)
+            {
+                var a = from + i * MathF.PI / half;
+                points.Add(c + r * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            }
+        }
+        points.Add(points[0]);
+        points.Add(points[1]);
+        return [.. points];
     }
 
     private static Vector2[] StarPoints()

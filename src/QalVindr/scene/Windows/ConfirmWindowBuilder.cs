@@ -25,38 +25,42 @@ public static class ConfirmWindowBuilder
         var card = new UIObject("card");
         card.SetParent(window);
         card.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        card.Rect.SizeDelta = new Vector2(370, 220);
-        card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = 14 });
+        card.Rect.SizeDelta = new Vector2(384, 208);
+        card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard });
 
         var message = new UIObject("title");
         message.SetParent(card);
-        message.Rect.Stretch(24, 24, 24, 96);
+        message.Rect.Stretch(Theme.Space3, Theme.Space3, Theme.Space3, 2 * Theme.Space3 + Theme.ButtonHeight);
         message.AddComponent(new Label
         {
             Text = "Do you want to close QalVindr?",
-            FontSize = Theme.BodySize + 2,
+            FontSize = Theme.BodySize,
             Style = FontStyle.Bold,
             Color = Theme.Text,
             Alignment = TextAlignment.MiddleCenter,
             Wrap = true,
         });
 
-        var keepOpen = AddButton(card, "bKeepOpen", "Stay", new Vector2(-88, -62), Theme.Background, Theme.Accent, new Rgba(226, 230, 236), new Rgba(206, 212, 220));
-        var close = AddButton(card, "bClose", "Close the app", new Vector2(88, -62), Theme.Accent, Theme.Card, new Rgba(58, 134, 235), new Rgba(22, 84, 170));
+        var keepOpen = AddButton(card, "bKeepOpen", "Stay", -1, Theme.Accent, Theme.Secondary);
+        var close = AddButton(card, "bClose", "Close the app", 1, Theme.OnAccent, Theme.Primary);
         window.AddComponent(new ConfirmScreen { bClose = close, bKeepOpen = keepOpen });
         return window;
     }
 
-    private static Button AddButton(UIObject card, string name, string text, Vector2 offsetFromCentre, Rgba normal, Rgba textColor, Rgba hover, Rgba pressed)
+    // Side -1 is the left half of the card's bottom row, 1 the right half.
+    private static Button AddButton(UIObject card, string name, string text, int side, Rgba textColor, Func<Button, Button> style)
     {
+        const float width = 160;
         var o = new UIObject(name);
         o.SetParent(card);
-        o.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        o.Rect.SizeDelta = new Vector2(160, 50);
-        o.Rect.AnchoredPosition = offsetFromCentre;
-        var panel = new Panel { Color = normal, CornerRadius = 10 };
+        o.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        o.Rect.Pivot = new Vector2(0.5f, 0);
+        o.Rect.SizeDelta = new Vector2(width, Theme.ButtonHeight);
+        o.Rect.AnchoredPosition = new Vector2(side * (width + Theme.Space2) / 2, Theme.Space3);
+        var panel = new Panel { CornerRadius = Theme.ButtonHeight / 2 };
         o.AddComponent(panel);
-        var button = new Button { TargetPanel = panel, NormalColor = normal, HoverColor = hover, PressedColor = pressed };
+        var button = style(new Button { TargetPanel = panel });
+        panel.Color = button.NormalColor;
         o.AddComponent(button);
 
         var label = new UIObject("text");
@@ -66,6 +70,7 @@ public static class ConfirmWindowBuilder
         {
             Text = text,
             FontSize = Theme.BodySize,
+            Style = FontStyle.Bold,
             Color = textColor,
             Alignment = TextAlignment.MiddleCenter,
         });

@@ -43,7 +43,7 @@ public static class LoadingWindowBuilder
         });
 
         var bar = Child(window, "progressBar", new Vector2(0.12f, 0.43f), new Vector2(0.88f, 0.46f));
-        var slider = new Slider { MinValue = 0, MaxValue = 100, Value = 0 };
+        var slider = new Slider { MinValue = 0, MaxValue = 100, Value = 0, FillColor = Theme.Accent, BackgroundColor = Theme.Sunken };
         bar.AddComponent(slider);
 
         var percent = Child(window, "tPercent", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.41f));
@@ -51,12 +51,12 @@ public static class LoadingWindowBuilder
         {
             Text = "0 %",
             FontSize = Theme.BodySize,
-            Color = Theme.Text,
+            Color = Theme.Muted,
             Alignment = TextAlignment.UpperCenter,
         };
         percent.AddComponent(percentLabel);
 
-        Spinner.Add(window, Theme.Accent, 48, new Vector2(0, -200));
+        Spinner.Add(window, Theme.Accent, 6 * Theme.Unit, new Vector2(0, -25 * Theme.Unit));
 
         var screen = new LoadingScreen { tPercent = percentLabel, progressBar = slider };
         window.AddComponent(screen);

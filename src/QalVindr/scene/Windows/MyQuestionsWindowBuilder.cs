@@ -30,8 +30,8 @@ public static class MyQuestionsWindowBuilder
     private const float ListBottom = 88;
     private const float RowHeight = 52;
 
-    private static readonly Rgba SelectedTab = new(33, 111, 219, 46);
-    private static readonly Rgba Outline = new(0, 0, 0, 40);
+    private static readonly Rgba SelectedTab = Theme.AccentSoft;
+    private static readonly Rgba Outline = Theme.Line;
 
     public static UIObject Build(UIObject canvas)
     {
@@ -39,7 +39,7 @@ public static class MyQuestionsWindowBuilder
         WindowBuilder.AddTitle(window, "My questions");
         var screen = new QuestionListScreen
         {
-            bClose = IconButton(window, "bClose", "Close", IconKind.Close, new Vector2(1, 1), new Vector2(-12, -26), new Vector2(112, 40), Theme.Card, Theme.Text),
+            bClose = IconButton(window, "bClose", "Close", IconKind.Close, new Vector2(1, 1), new Vector2(-Margin, -Theme.Space3), new Vector2(104, 40), Theme.Card, Theme.Text),
             tSearch = SearchBox(window),
             bCategory_1 = Tab(window, "bCategory_1", 0),
             bCategory_2 = Tab(window, "bCategory_2", 1),
@@ -52,7 +52,7 @@ public static class MyQuestionsWindowBuilder
         screen.tMessage = Message(window, "tMessage", MESSAGE_ALL);
         screen.tMessageFavorities = Message(window, "tMessageFavorities", MESSAGE_FAVORITES);
         screen.tMessageCategory = Message(window, "tMessageCategory", MESSAGE_CATEGORY);
-        screen.bScanner = IconButton(window, "bScanner", "Scan", IconKind.Scanner, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(200, 56), Theme.Accent, Rgba.White);
+        screen.bScanner = IconButton(window, "bScanner", "Scan", IconKind.Scanner, new Vector2(0.5f, 0), new Vector2(0, Margin), new Vector2(200, Theme.ButtonHeight), Theme.Accent, Theme.OnAccent);
 
         var templates = Child(window, "templates");
         templates.Rect.SizeDelta = Vector2.Zero;
@@ -99,28 +99,31 @@ public static class MyQuestionsWindowBuilder
         var o = Child(parent, name);
         Place(o, anchor, offset, size);
         var panel = o.AddComponent<Panel>();
-        panel.CornerRadius = 8;
-        panel.OutlineColor = Outline;
-        panel.OutlineThickness = 1;
-        var button = new Button { TargetPanel = panel, NormalColor = fill, HoverColor = Shade(fill, 0.92f), PressedColor = Shade(fill, 0.8f) };
+        bool primary = fill == Theme.Accent;
+        panel.CornerRadius = primary ? size.Y / 2 : Theme.RadiusSmall;
+        panel.OutlineColor = primary ? Rgba.Transparent : Outline;
+        panel.OutlineThickness = primary ? 0 : 1;
+        var button = new Button { TargetPanel = panel };
+        if (primary)
+            Theme.Primary(button);
+        else
+            Theme.OnCard(button);
         o.AddComponent(button);
 
-        var iconObject = Icons.Add(o, "icon", icon, ink, 22).Owner;
-        Place(iconObject, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(22, 22));
+        var iconObject = Icons.Add(o, "icon", icon, ink, Theme.IconSize - 2).Owner;
+        Place(iconObject, new Vector2(0, 0.5f), new Vector2(primary ? Theme.Space2 : 12, 0), new Vector2(Theme.IconSize - 2, Theme.IconSize - 2));
         var labelObject = Child(o, "label");
-        labelObject.Rect.Stretch(42, 0, 10, 0);
-        AddLabel(labelObject, text, Theme.BodySize, ink, TextAlignment.MiddleLeft);
+        labelObject.Rect.Stretch(primary ? Theme.Space2 + Theme.IconSize : 42, 0, primary ? Theme.Space2 : 10, 0);
+        AddLabel(labelObject, text, Theme.BodySize, ink, primary ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft, primary ? FontStyle.Bold : FontStyle.Regular);
         return button;
     }
-
-    private static Rgba Shade(Rgba c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 
     private static InputField SearchBox(UIObject window)
     {
         var box = Child(window, "search");
         Band(box, SearchTop, 44);
         var frame = box.AddComponent<Panel>();
-        frame.CornerRadius = 10;
+        frame.CornerRadius = Theme.RadiusSmall;
         var icon = Icons.Add(box, "icon", IconKind.Search, Theme.Text, 22).Owner;
         Place(icon, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(22, 22));
 
@@ -149,7 +152,7 @@ public static class MyQuestionsWindowBuilder
 
     private static UIObject Tab(UIObject window, string name, int slot)
     {
-        const float gap = 8;
+        const float gap = Theme.Space1;
         float width = (MainScene.CanvasSize.X - 2 * Margin - 3 * gap) / 4;
         var tab = Child(window, name);
         Place(tab, new Vector2(0, 1), new Vector2(Margin + slot * (width + gap), -TabsTop), new Vector2(width, 42));
@@ -169,7 +172,7 @@ public static class MyQuestionsWindowBuilder
 
         var labelObject = Child(tab, "label");
         labelObject.Rect.Stretch(4, 0, 4, 0);
-        AddLabel(labelObject, "Category " + (slot + 1), 15, Theme.Text, TextAlignment.MiddleCenter);
+        AddLabel(labelObject, "Category " + (slot + 1), Theme.CaptionSize, Theme.Text, TextAlignment.MiddleCenter);
         tab.AddComponent<Button>();
         return tab;
     }
@@ -185,8 +188,8 @@ public static class MyQuestionsWindowBuilder
         content.Rect.SizeDelta = Vector2.Zero;
         content.AddComponent(new VerticalLayout
         {
-            Padding = new LayoutPadding(Margin, Margin, 4, 16),
-            Spacing = 14,
+            Padding = new LayoutPadding(Margin, Margin, Theme.Space1, Theme.Space2),
+            Spacing = Theme.Space2,
             ControlChildWidth = true,
             ControlChildHeight = true,
             ChildForceExpandWidth = true,
@@ -215,21 +218,21 @@ public static class MyQuestionsWindowBuilder
         group.Rect.SizeDelta = new Vector2(MainScene.CanvasSize.X - 2 * Margin, 0);
         group.AddComponent(new VerticalLayout
         {
-            Spacing = 6,
+            Spacing = Theme.Space1,
             ControlChildWidth = true,
             ControlChildHeight = true,
             ChildForceExpandWidth = true,
             ChildForceExpandHeight = false,
         });
         var title = Child(group, "title");
-        AddLabel(title, "Discipline", Theme.BodySize + 2, Theme.Accent, TextAlignment.MiddleLeft, FontStyle.Bold);
+        AddLabel(title, "Discipline", Theme.BodySize, Theme.Accent, TextAlignment.MiddleLeft, FontStyle.Bold);
 
         var rows = Child(group, "rows");
         rows.Rect.SizeDelta = new Vector2(group.Rect.SizeDelta.X, 0);
         rows.AddComponent(new GridLayout
         {
             CellSize = new Vector2(MainScene.CanvasSize.X - 2 * Margin, RowHeight),
-            Spacing = new Vector2(0, 6),
+            Spacing = new Vector2(0, Theme.Space1),
             Constraint = GridConstraint.FixedColumnCount,
             ConstraintCount = 1,
             Enabled = false,
@@ -244,12 +247,12 @@ public static class MyQuestionsWindowBuilder
         row.SetActive(false);
         row.Rect.SizeDelta = new Vector2(MainScene.CanvasSize.X - 2 * Margin, RowHeight);
         var panel = row.AddComponent<Panel>();
-        panel.CornerRadius = 8;
+        panel.CornerRadius = Theme.RadiusSmall;
         panel.OutlineColor = Outline;
         panel.OutlineThickness = 1;
-        row.AddComponent(new Button { TargetPanel = panel, NormalColor = Theme.Card, HoverColor = new Rgba(232, 240, 252), PressedColor = new Rgba(210, 226, 250) });
+        row.AddComponent(Theme.OnCard(new Button { TargetPanel = panel }));
         var labelObject = Child(row, "label");
-        labelObject.Rect.Stretch(14, 0, 14, 0);
+        labelObject.Rect.Stretch(Theme.Space2, 0, Theme.Space2, 0);
         AddLabel(labelObject, "Question", Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
         return row;
     }

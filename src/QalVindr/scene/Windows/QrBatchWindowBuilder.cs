@@ -12,16 +12,18 @@ namespace QalVindr.scene.Windows;
 /// </summary>
 public static class QrBatchWindowBuilder
 {
-    private static readonly Rgba ButtonColour = new(33, 90, 160);
-
     public static CreateQRCodeScript Build(UIObject window, IQrPictureWriter writer, string activePath = QrBatchCommand.DEFAULT_FOLDER, int sizePx = QrBatchCommand.DEFAULT_SIZE)
     {
         // Built inactive so that the tool's created step finds its buttons already set.
         bool wasActive = window.ActiveSelf;
         window.SetActive(false);
-        window.AddComponent<Panel>().Color = new Rgba(242, 244, 248);
+        window.AddComponent<Panel>().Color = Theme.Background;
 
-        Row(window, "title", 0, 40).AddComponent<Label>().Text = "QR code pictures";
+        var heading = Row(window, "title", 0, 40).AddComponent<Label>();
+        heading.Text = "QR code pictures";
+        heading.FontSize = Theme.TitleSize;
+        heading.Style = QalVindr.Platform.Text.FontStyle.Bold;
+        heading.Color = Theme.Text;
         Caption(window, "patternCaption", 1, "Pattern (text before _number)");
         var pattern = Field(window, "inputFieldPattern", 2, "QalVindrQuestion");
         Caption(window, "quantityCaption", 3, "Last number");
@@ -35,8 +37,8 @@ public static class QrBatchWindowBuilder
         script.bCreateQRCode = MakeButton(window, "bCreateQRCode", "Create", 5, 0);
         script.bOpenDialogPath = MakeButton(window, "bOpenDialogPath", "Folder", 5, 1);
         var path = Row(window, "activePathText", 6, 48).AddComponent<Label>();
-        path.FontSize = 14;
-        path.Color = new Rgba(80, 80, 80);
+        path.FontSize = Theme.SmallSize;
+        path.Color = Theme.Muted;
         script.activePathText = path;
         script.setActivePath(activePath);
 
@@ -51,8 +53,8 @@ public static class QrBatchWindowBuilder
         o.SetParent(window);
         o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         o.Rect.Pivot = new Vector2(0.5f, 1);
-        o.Rect.SizeDelta = new Vector2(-48, height);
-        o.Rect.AnchoredPosition = new Vector2(0, -24 - row * 64);
+        o.Rect.SizeDelta = new Vector2(-2 * Theme.Space3, height);
+        o.Rect.AnchoredPosition = new Vector2(0, -Theme.Space3 - row * 8 * Theme.Unit);
         return o;
     }
 
@@ -60,7 +62,8 @@ public static class QrBatchWindowBuilder
     {
         var label = Row(window, name, row, 24).AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 14;
+        label.FontSize = Theme.SmallSize;
+        label.Color = Theme.Muted;
         label.Alignment = TextAlignment.LowerLeft;
         label.Owner.Rect.AnchoredPosition -= new Vector2(0, 30);
     }
@@ -69,33 +72,36 @@ public static class QrBatchWindowBuilder
     {
         var o = Row(window, name, row, 44);
         var back = o.AddComponent<Panel>();
-        back.Color = Rgba.White;
-        back.OutlineColor = new Rgba(200, 206, 216);
+        back.Color = Theme.Card;
+        back.OutlineColor = Theme.Line;
         back.OutlineThickness = 2;
-        back.CornerRadius = 8;
+        back.CornerRadius = Theme.RadiusSmall;
         var field = o.AddComponent<InputField>();
         field.Text = text;
+        field.FontSize = Theme.BodySize;
+        field.TextColor = Theme.Text;
+        field.CaretColor = Theme.Accent;
         return field;
     }
 
     private static Button MakeButton(UIObject window, string name, string text, int row, int column)
     {
-        var o = Row(window, name, row, 52);
+        var o = Row(window, name, row, Theme.ButtonHeight);
         o.Rect.SetAnchors(new Vector2(column * 0.5f, 1), new Vector2(column * 0.5f + 0.5f, 1));
-        o.Rect.SizeDelta = new Vector2(-32, 52);
+        o.Rect.SizeDelta = new Vector2(-Theme.Space4, Theme.ButtonHeight);
         var back = o.AddComponent<Panel>();
-        back.CornerRadius = 26;
+        back.CornerRadius = Theme.ButtonHeight / 2;
         var button = o.AddComponent<Button>();
         button.TargetPanel = back;
-        button.NormalColor = ButtonColour;
-        button.HoverColor = new Rgba(50, 110, 185);
-        button.PressedColor = new Rgba(20, 60, 120);
+        Theme.Primary(button);
         var label = new UIObject("label");
         label.SetParent(o);
         label.Rect.Stretch();
         var caption = label.AddComponent<Label>();
         caption.Text = text;
-        caption.Color = Rgba.White;
+        caption.Color = Theme.OnAccent;
+        caption.FontSize = Theme.BodySize;
+        caption.Style = QalVindr.Platform.Text.FontStyle.Bold;
         caption.Alignment = TextAlignment.MiddleCenter;
         return button;
     }

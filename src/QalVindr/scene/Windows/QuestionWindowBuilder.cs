@@ -17,14 +17,17 @@ public static class QuestionWindowBuilder
     public const string Name = "QuestionScreen";
 
     /// <summary>Left and right margin of the page's blocks.</summary>
-    public const float Margin = 20;
+    public const float Margin = Theme.Space3;
 
     public const float HeaderHeight = 64;
     public const float FooterHeight = 76;
 
-    private static readonly Rgba Muted = new(100, 108, 118);
-    private static readonly Rgba AccentSoft = new(230, 239, 252);
-    private static readonly Rgba Line = new(220, 224, 230);
+    /// <summary>Space between the header and the page's first block.</summary>
+    public const float PageTopInset = Theme.Space2;
+
+    private static readonly Rgba Muted = Theme.Muted;
+    private static readonly Rgba AccentSoft = Theme.AccentSoft;
+    private static readonly Rgba Line = Theme.Line;
 
     public static UIObject Build(UIObject canvas)
     {
@@ -34,6 +37,7 @@ public static class QuestionWindowBuilder
         var header = Child(window, "header");
         TopStrip(header, 0, HeaderHeight);
         header.AddComponent(new Panel { Color = Theme.Card });
+        HairLine(header, 0);
         var title = Child(header, "title");
         title.Rect.Stretch(120, 0, 120, 0);
         title.AddComponent(new Label { Text = "Solution", FontSize = Theme.TitleSize, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter });
@@ -43,7 +47,8 @@ public static class QuestionWindowBuilder
         screen.bUnfavorite.Owner.SetActive(false);
 
         var scroll = Child(window, "scroll");
-        scroll.Rect.Stretch(0, HeaderHeight, 0, FooterHeight);
+        // The inset keeps the first block off the header's edge.
+        scroll.Rect.Stretch(0, HeaderHeight + PageTopInset, 0, FooterHeight);
         var content = Child(scroll, "content");
         content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         content.Rect.Pivot = new Vector2(0.5f, 1);
@@ -57,16 +62,17 @@ public static class QuestionWindowBuilder
         footer.Rect.Pivot = new Vector2(0.5f, 0);
         footer.Rect.SizeDelta = new Vector2(0, FooterHeight);
         footer.AddComponent(new Panel { Color = Theme.Card });
-        screen.bScanner = PillButton(footer, "bScanner", IconKind.Scanner, "Scan", new Vector2(0, 0.5f), new Vector2(16, 0), 150);
-        screen.bShowMyQuestions = PillButton(footer, "bShowMyQuestions", IconKind.List, "My questions", new Vector2(1, 0.5f), new Vector2(-16, 0), 200);
+        HairLine(footer, 1);
+        screen.bScanner = PillButton(footer, "bScanner", IconKind.Scanner, "Scan", new Vector2(0, 0.5f), new Vector2(Theme.Space2, 0), 150);
+        screen.bShowMyQuestions = PillButton(footer, "bShowMyQuestions", IconKind.List, "My questions", new Vector2(1, 0.5f), new Vector2(-Theme.Space2, 0), 200);
 
         var tip = Child(window, "linkAddress");
         tip.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         tip.Rect.Pivot = new Vector2(0.5f, 0);
-        tip.Rect.SizeDelta = new Vector2(-2 * Margin, 30);
-        tip.Rect.AnchoredPosition = new Vector2(0, FooterHeight + 6);
-        tip.AddComponent(new Panel { Color = new Rgba(33, 37, 41, 220), CornerRadius = 8, RaycastTarget = false });
-        var tipLabel = tip.AddComponent(new Label { FontSize = 13, Color = Rgba.White, Alignment = TextAlignment.MiddleCenter });
+        tip.Rect.SizeDelta = new Vector2(-2 * Margin, 32);
+        tip.Rect.AnchoredPosition = new Vector2(0, FooterHeight + Theme.Space1);
+        tip.AddComponent(new Panel { Color = Theme.Overlay, CornerRadius = Theme.RadiusSmall, RaycastTarget = false });
+        var tipLabel = tip.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter });
         tip.SetActive(false);
         window.AddComponent(new LinkAddressTip { tAddress = (Label)tipLabel });
 
@@ -84,6 +90,8 @@ public static class QuestionWindowBuilder
     {
         var o = Template(window, "questionText", 40, Margin);
         o.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Wrap = true, RichText = true, LineSpacing = 1.25f, Alignment = TextAlignment.MiddleLeftGlyphs });
+        // The block is as tall as its text, so wrapped lines neither overflow its top nor run into the next block.
+        o.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
         return o.AddComponent<QuestionText>();
     }
 
@@ -95,8 +103,8 @@ public static class QuestionWindowBuilder
         view.Rect.Pivot = new Vector2(0.5f, 1);
         var image = view.AddComponent(new ImageView { RaycastTarget = false });
         var loading = Child(o, "loadingImage");
-        loading.Rect.Stretch(0, 8, 0, 8);
-        loading.AddComponent(new Panel { Color = AccentSoft, CornerRadius = 12, RaycastTarget = false });
+        loading.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
+        loading.AddComponent(new Panel { Color = AccentSoft, CornerRadius = Theme.RadiusCard, RaycastTarget = false });
         Spinner.Add(loading, Theme.Accent, 44);
         var component = o.AddComponent<QuestionImageComponent>();
         component.imageContent = (ImageView)image;
@@ -108,7 +116,7 @@ public static class QuestionWindowBuilder
     {
         var o = Template(window, "questionExternalLinks", 92, Margin);
         var card = Child(o, "bOpenLink");
-        card.Rect.Stretch(0, 8, 0, 8);
+        card.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
         var button = Card(card);
         card.AddComponent<LinkAddressHover>();
         var component = o.AddComponent<QuestionExternalLinksComponent>();
@@ -124,7 +132,7 @@ public static class QuestionWindowBuilder
         var subtitleObject = Child(card, "tSubtitle");
         subtitleObject.Rect.Stretch(64, 0, 16, 6);
         subtitleObject.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.45f));
-        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = 14, Color = Muted });
+        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted });
         return component;
     }
 
@@ -135,10 +143,10 @@ public static class QuestionWindowBuilder
         var component = o.AddComponent<QuestionMultiplesExternalLinksComponent>();
         var title = Template(o, "tTitle", 0);
         title.SetActive(true);
-        component.tTitle = (Label)title.AddComponent(new Label { FontSize = 20, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        component.tTitle = (Label)title.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
         var subtitle = Template(o, "tSubtitle", 0);
         subtitle.SetActive(true);
-        component.tSubtitle = (Label)subtitle.AddComponent(new Label { FontSize = 15, Color = Muted, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        component.tSubtitle = (Label)subtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.MiddleLeft });
         var container = Template(o, "container", 0);
         container.SetActive(true);
         container.AddComponent<ColumnStack>();
@@ -146,20 +154,20 @@ public static class QuestionWindowBuilder
 
         var row = Template(o, "item", 56);
         var back = Card(row);
-        back.Owner.GetComponent<Panel>()!.CornerRadius = 8;
+        back.Owner.GetComponent<Panel>()!.CornerRadius = Theme.RadiusSmall;
         row.AddComponent<LinkAddressHover>();
         var itemContainer = Template(row, "itemContainer", 32);
         itemContainer.SetActive(true);
         itemContainer.Rect.AnchoredPosition = new Vector2(0, -12);
         var label = Child(itemContainer, "title");
         label.Rect.Stretch(52, 0, 12, 0);
-        label.AddComponent(new Label { FontSize = 17, Color = Theme.Accent, Wrap = true, Alignment = TextAlignment.UpperLeft });
+        label.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Accent, Wrap = true, Alignment = TextAlignment.UpperLeft });
         foreach (var (name, kind) in new[] { ("link", IconKind.Link), ("music", IconKind.Music), ("video", IconKind.Video), ("audio", IconKind.Audio) })
         {
-            var icon = Icons.Add(itemContainer, name, kind, Theme.Accent, 26);
+            var icon = Icons.Add(itemContainer, name, kind, Theme.Accent, Theme.IconSize);
             icon.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
             icon.Rect.Pivot = new Vector2(0, 1);
-            icon.Rect.AnchoredPosition = new Vector2(14, 0);
+            icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
         }
         var line = Child(row, "lineBottom");
         line.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
@@ -168,7 +176,7 @@ public static class QuestionWindowBuilder
         line.AddComponent(new Panel { Color = Line, RaycastTarget = false });
         component.itemPrefab = row;
 
-        component.spacer = Template(o, "spacer", 16);
+        component.spacer = Template(o, "spacer", Theme.Space2);
         return component;
     }
 
@@ -176,8 +184,8 @@ public static class QuestionWindowBuilder
     {
         var o = Template(window, "questionShowAllOrResume", 72, Margin);
         var component = o.AddComponent<QuestionShowAllOrResumeData>();
-        component.bShowAllContent = PillButton(o, "bShowAllContent", IconKind.Next, "Show the complete solution", new Vector2(0.5f, 0.5f), Vector2.Zero, 300);
-        component.bResumeContent = PillButton(o, "bResumeContent", IconKind.Back, "Show the summary", new Vector2(0.5f, 0.5f), Vector2.Zero, 240);
+        component.bShowAllContent = PillButton(o, "bShowAllContent", IconKind.Next, "Show the complete solution", new Vector2(0.5f, 0.5f), Vector2.Zero, 360);
+        component.bResumeContent = PillButton(o, "bResumeContent", IconKind.Back, "Show the summary", new Vector2(0.5f, 0.5f), Vector2.Zero, 260);
         component.bResumeContent.Owner.SetActive(false);
         return component;
     }
@@ -203,19 +211,19 @@ public static class QuestionWindowBuilder
 
     private static Button Card(UIObject o)
     {
-        var back = new Panel { Color = Theme.Card, CornerRadius = 12, OutlineColor = Theme.Accent, OutlineThickness = 1.5f };
+        var back = new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard, OutlineColor = Theme.Accent, OutlineThickness = 1.5f };
         o.AddComponent(back);
-        var button = new Button { TargetPanel = back, NormalColor = Theme.Card, HoverColor = AccentSoft, PressedColor = new Rgba(205, 222, 247) };
+        var button = Theme.OnCard(new Button { TargetPanel = back });
         o.AddComponent(button);
         return button;
     }
 
     private static UIObject LinkIcon(UIObject card, string name, IconKind kind)
     {
-        var icon = Icons.Add(card, name, kind, Theme.Accent, 34);
+        var icon = Icons.Add(card, name, kind, Theme.Accent, 32);
         icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         icon.Rect.Pivot = new Vector2(0, 0.5f);
-        icon.Rect.AnchoredPosition = new Vector2(16, 0);
+        icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
         return icon.Owner;
     }
 
@@ -227,18 +235,18 @@ public static class QuestionWindowBuilder
         o.Rect.Pivot = corner;
         o.Rect.SizeDelta = new Vector2(84, 56);
         o.Rect.AnchoredPosition = offset;
-        var back = new Panel { Color = Theme.Card, CornerRadius = 10 };
+        var back = new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusSmall };
         o.AddComponent(back);
-        var button = new Button { TargetPanel = back, NormalColor = Theme.Card, HoverColor = AccentSoft, PressedColor = new Rgba(205, 222, 247) };
+        var button = Theme.OnCard(new Button { TargetPanel = back });
         o.AddComponent(button);
-        var icon = Icons.Add(o, "icon", kind, colour, 26);
-        icon.Rect.AnchoredPosition = new Vector2(0, 8);
+        var icon = Icons.Add(o, "icon", kind, colour, Theme.IconSize);
+        icon.Rect.AnchoredPosition = new Vector2(0, Theme.Space1);
         var label = Child(o, "label");
         label.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         label.Rect.Pivot = new Vector2(0.5f, 0);
         label.Rect.SizeDelta = new Vector2(0, 18);
         label.Rect.AnchoredPosition = new Vector2(0, 3);
-        label.AddComponent(new Label { Text = text, FontSize = 12, Color = Muted, Alignment = TextAlignment.MiddleCenter });
+        label.AddComponent(new Label { Text = text, FontSize = Theme.CaptionSize, Color = Muted, Alignment = TextAlignment.MiddleCenter });
         return button;
     }
 
@@ -248,20 +256,30 @@ public static class QuestionWindowBuilder
         var o = Child(parent, name);
         o.Rect.SetAnchors(corner, corner);
         o.Rect.Pivot = corner;
-        o.Rect.SizeDelta = new Vector2(width, 48);
+        o.Rect.SizeDelta = new Vector2(width, Theme.ButtonHeight);
         o.Rect.AnchoredPosition = offset;
-        var back = new Panel { CornerRadius = 24 };
+        var back = new Panel { CornerRadius = Theme.ButtonHeight / 2 };
         o.AddComponent(back);
-        var button = new Button { TargetPanel = back, NormalColor = Theme.Accent, HoverColor = new Rgba(52, 128, 232), PressedColor = new Rgba(22, 84, 170) };
+        var button = Theme.Primary(new Button { TargetPanel = back });
         o.AddComponent(button);
-        var icon = Icons.Add(o, "icon", kind, Rgba.White, 22);
+        var icon = Icons.Add(o, "icon", kind, Theme.OnAccent, Theme.IconSize);
         icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         icon.Rect.Pivot = new Vector2(0, 0.5f);
-        icon.Rect.AnchoredPosition = new Vector2(16, 0);
+        icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
         var label = Child(o, "label");
-        label.Rect.Stretch(44, 0, 14, 0);
-        label.AddComponent(new Label { Text = text, FontSize = 16, Style = FontStyle.Bold, Color = Rgba.White, Alignment = TextAlignment.MiddleCenter });
+        label.Rect.Stretch(Theme.Space2 + Theme.IconSize, 0, Theme.Space2, 0);
+        label.AddComponent(new Label { Text = text, FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnAccent, Alignment = TextAlignment.MiddleCenter });
         return button;
+    }
+
+    // A one-unit line along the bottom (0) or top (1) edge of a bar, where it meets the page.
+    private static void HairLine(UIObject bar, float edge)
+    {
+        var line = Child(bar, "line");
+        line.Rect.SetAnchors(new Vector2(0, edge), new Vector2(1, edge));
+        line.Rect.Pivot = new Vector2(0.5f, edge);
+        line.Rect.SizeDelta = new Vector2(0, 1);
+        line.AddComponent(new Panel { Color = Theme.Line, RaycastTarget = false });
     }
 
     private static UIObject Child(UIObject parent, string name)

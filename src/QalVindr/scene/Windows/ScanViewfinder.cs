@@ -15,6 +15,9 @@ public sealed class ScanViewfinder : Component
     public ImageView? picture;
     public UIObject? viewfinder;
 
+    /// <summary>Shown instead of the black placeholder until the camera has a picture.</summary>
+    public UIObject? waiting;
+
     protected override void OnFrame() => refresh();
 
     public void refresh()
@@ -25,6 +28,9 @@ public sealed class ScanViewfinder : Component
         var (_, fitted) = ImageView.FitInside(Vector2.Zero, picture.Rect.Size, camera.Width, camera.Height);
         float side = MathF.Min(fitted.X, fitted.Y);
         viewfinder.Rect.SizeDelta = new Vector2(side, side);
-        viewfinder.SetActive(camera.IsRunning);
+        var frame = camera.Frame;
+        bool placeholder = frame.Width == CameraFrame.PlaceholderSide && frame.Height == CameraFrame.PlaceholderSide;
+        viewfinder.SetActive(camera.IsRunning && !(placeholder && waiting != null));
+        waiting?.SetActive(placeholder);
     }
 }

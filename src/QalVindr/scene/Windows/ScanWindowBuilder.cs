@@ -16,8 +16,9 @@ public static class ScanWindowBuilder
 {
     public const string Name = "ScanScreen";
 
-    private static readonly Rgba ButtonColour = new(33, 90, 160);
-    private static readonly Rgba OverlayColour = new(0, 0, 0, 170);
+    private const float TileWidth = 88;
+    private const float TileHeight = 100;
+    private const float TrayHeight = 144;
 
     /// <summary>
     /// Builds the window's content and its <see cref="ScanScreenBehaviour"/>. The window should be named
@@ -29,7 +30,7 @@ public static class ScanWindowBuilder
         // Built inactive so that the screen's created step finds its buttons and labels already set.
         bool wasActive = window.ActiveSelf;
         window.SetActive(false);
-        window.AddComponent<Panel>().Color = Rgba.Black;
+        window.AddComponent<Panel>().Color = Theme.Dark;
 
         var pictureObject = Child(window, "cameraPicture");
         pictureObject.Rect.Stretch();
@@ -37,36 +38,39 @@ public static class ScanWindowBuilder
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.Picture = camera.Frame;
+        var waiting = BuildWaiting(window);
 
         var viewfinder = Child(window, "viewfinder");
         var frame = viewfinder.AddComponent<Panel>();
         frame.Color = Rgba.Transparent;
         frame.OutlineColor = new Rgba(255, 255, 255, 220);
         frame.OutlineThickness = 4;
-        frame.CornerRadius = 12;
+        frame.CornerRadius = Theme.RadiusCard;
         frame.RaycastTarget = false;
 
         var fit = window.AddComponent<ScanViewfinder>();
         fit.camera = camera;
         fit.picture = picture;
         fit.viewfinder = viewfinder;
+        fit.waiting = waiting;
 
         var screen = window.AddComponent<ScanScreenBehaviour>();
         screen.isCameraAllowed = isCameraAllowed;
-        screen.bClose = MakeButton(window, "bClose", "Close", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(120, 56));
-        screen.bBHelp = MakeButton(window, "bBHelp", "Help", new Vector2(0, 0), new Vector2(16, 16), new Vector2(150, 64));
-        screen.bBMyQuestions = MakeButton(window, "bBMyQuestions", "My questions", new Vector2(1, 0), new Vector2(-16, 16), new Vector2(200, 64));
+        const float edge = Theme.Space2;
+        screen.bClose = MakeButton(window, "bClose", IconKind.Close, "Close", new Vector2(1, 1), new Vector2(-edge, -edge), 120);
+        screen.bBHelp = MakeButton(window, "bBHelp", IconKind.Help, "Help", new Vector2(0, 0), new Vector2(edge, edge), 144);
+        screen.bBMyQuestions = MakeButton(window, "bBMyQuestions", IconKind.List, "My questions", new Vector2(1, 0), new Vector2(-edge, edge), 200);
 
         var debug = Child(window, "tTextDebug");
         debug.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         debug.Rect.Pivot = new Vector2(0.5f, 1);
-        debug.Rect.SizeDelta = new Vector2(-160, 40);
-        debug.Rect.AnchoredPosition = new Vector2(-64, -24);
-        screen.tTextDebug = MakeLabel(debug, "", 14, new Rgba(200, 200, 200), TextAlignment.MiddleLeft);
+        debug.Rect.SizeDelta = new Vector2(-168, 40);
+        debug.Rect.AnchoredPosition = new Vector2(-68, -20);
+        screen.tTextDebug = MakeLabel(debug, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.MiddleLeft);
 
         // The hint sits just under the viewfinder of a landscape frame in a portrait window; the message under the close button.
         screen.tHint = MakeBanner(window, "hint", 0.5f, -160);
-        screen.tCameraMessage = MakeBanner(window, "tCameraMessage", 1, -88);
+        screen.tCameraMessage = MakeBanner(window, "tCameraMessage", 1, -(2 * edge + Theme.ButtonHeight));
         screen.tCameraMessage.Owner.SetActive(false);
 
         if (demoCodes is { Count: > 0 })
@@ -75,48 +79,86 @@ public static class ScanWindowBuilder
         return screen;
     }
 
-    // A row of printed codes above the bottom buttons; clicking one holds it up to the still camera.
+    // A dark surface with a short centred hint, over the black placeholder until a picture arrives.
+    private static UIObject BuildWaiting(UIObject window)
+    {
+        var waiting = Child(window, "cameraWaiting");
+        waiting.Rect.Stretch();
+        waiting.AddComponent(new Panel { Color = Theme.Dark, RaycastTarget = false });
+        var icon = Icons.Add(waiting, "icon", IconKind.Scanner, Theme.OnDarkMuted, 48);
+        icon.Rect.AnchoredPosition = new Vector2(0, 3 * Theme.Unit);
+        var text = Child(waiting, "text");
+        text.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        text.Rect.SizeDelta = new Vector2(-2 * Theme.Space4, 28);
+        text.Rect.AnchoredPosition = new Vector2(0, -3 * Theme.Unit);
+        MakeLabel(text, "Waiting for a picture", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter);
+        var hint = Child(waiting, "hint");
+        hint.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        hint.Rect.SizeDelta = new Vector2(-2 * Theme.Space4, 22);
+        hint.Rect.AnchoredPosition = new Vector2(0, -6 * Theme.Unit);
+        MakeLabel(hint, "Hold a printed code up to the camera", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.MiddleCenter);
+        return waiting;
+    }
+
+    // A strip of printed codes above the bottom buttons, scrolled sideways when they do not fit; clicking one
+    // holds it up to the still camera.
     private static void BuildTray(UIObject window, IReadOnlyList<DemoCode> demoCodes)
     {
+        const float gap = Theme.Space1;
         var tray = Child(window, "demoTray");
         tray.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         tray.Rect.Pivot = new Vector2(0.5f, 0);
-        tray.Rect.SizeDelta = new Vector2(-32, 150);
-        tray.Rect.AnchoredPosition = new Vector2(0, 96);
+        tray.Rect.SizeDelta = new Vector2(-2 * Theme.Space2, TrayHeight);
+        tray.Rect.AnchoredPosition = new Vector2(0, 2 * Theme.Space2 + Theme.ButtonHeight);
         var panel = tray.AddComponent<Panel>();
-        panel.Color = OverlayColour;
-        panel.CornerRadius = 12;
+        panel.Color = Theme.Overlay;
+        panel.CornerRadius = Theme.RadiusCard;
 
         var title = Child(tray, "title");
         title.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         title.Rect.Pivot = new Vector2(0.5f, 1);
-        title.Rect.SizeDelta = new Vector2(-16, 28);
-        title.Rect.AnchoredPosition = new Vector2(0, -4);
-        MakeLabel(title, "No camera found: click a printed code to hold it up", 14, Rgba.White, TextAlignment.MiddleCenter);
+        title.Rect.SizeDelta = new Vector2(-Theme.Space2, 24);
+        title.Rect.AnchoredPosition = new Vector2(0, -Theme.Space1);
+        MakeLabel(title, "No camera found: click a printed code to hold it up", Theme.SmallSize, Theme.OnDark, TextAlignment.MiddleCenter);
 
-        const float tile = 96, gap = 8;
-        float start = -(demoCodes.Count * tile + (demoCodes.Count - 1) * gap) / 2 + tile / 2;
+        var strip = Child(tray, "codes");
+        strip.Rect.Stretch(Theme.Space1, 3 * Theme.Unit + Theme.Space1, Theme.Space1, Theme.Space1);
+        strip.Rect.Pivot = new Vector2(0, 0.5f);
+        var content = Child(strip, "content");
+        content.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        content.Rect.Pivot = new Vector2(0, 0.5f);
+        float width = demoCodes.Count * TileWidth + (demoCodes.Count - 1) * gap;
+        content.Rect.SizeDelta = new Vector2(width, 0);
+        strip.AddComponent(new ScrollView
+        {
+            Content = content,
+            Horizontal = true,
+            Vertical = false,
+            MovementType = MovementType.Clamped,
+            Inertia = true,
+            ShowScrollbar = true,
+            ScrollbarColor = new Rgba(255, 255, 255, 110),
+        });
+
         for (int i = 0; i < demoCodes.Count; i++)
         {
             var code = demoCodes[i];
-            var item = Child(tray, "demoCode" + i);
-            item.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-            item.Rect.Pivot = new Vector2(0.5f, 0);
-            item.Rect.SizeDelta = new Vector2(tile, tile + 12);
-            item.Rect.AnchoredPosition = new Vector2(start + i * (tile + gap), 8);
+            var item = Child(content, "demoCode" + i);
+            item.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+            item.Rect.Pivot = new Vector2(0, 0.5f);
+            item.Rect.SizeDelta = new Vector2(TileWidth, TileHeight);
+            item.Rect.AnchoredPosition = new Vector2(i * (TileWidth + gap), 0);
             var back = item.AddComponent<Panel>();
-            back.Color = Rgba.White;
-            back.CornerRadius = 6;
+            back.Color = Theme.Card;
+            back.CornerRadius = Theme.RadiusSmall;
             var button = item.AddComponent<Button>();
             button.TargetPanel = back;
-            button.NormalColor = Rgba.White;
-            button.HoverColor = new Rgba(220, 230, 245);
-            button.PressedColor = new Rgba(190, 205, 230);
+            Theme.OnCard(button);
             button.AddClickListener(code.hold);
             if (code.thumbnail != null)
             {
                 var thumb = Child(item, "thumbnail");
-                thumb.Rect.Stretch(6, 6, 6, 24);
+                thumb.Rect.Stretch(Theme.Space1, Theme.Space1, Theme.Space1, 3 * Theme.Unit);
                 var image = thumb.AddComponent<ImageView>();
                 image.Picture = code.thumbnail;
                 image.PreserveAspect = true;
@@ -125,29 +167,32 @@ public static class ScanWindowBuilder
             var label = Child(item, "label");
             label.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
             label.Rect.Pivot = new Vector2(0.5f, 0);
-            label.Rect.SizeDelta = new Vector2(-4, 22);
-            label.Rect.AnchoredPosition = new Vector2(0, 2);
-            MakeLabel(label, code.label, 12, Rgba.Black, TextAlignment.MiddleCenter);
+            label.Rect.SizeDelta = new Vector2(-4, 20);
+            label.Rect.AnchoredPosition = new Vector2(0, 4);
+            MakeLabel(label, code.label, Theme.SmallSize - 2, Theme.Text, TextAlignment.MiddleCenter);
         }
     }
 
-    private static Button MakeButton(UIObject window, string name, string text, Vector2 corner, Vector2 offset, Vector2 size)
+    // A brand pill with an icon before its label.
+    private static Button MakeButton(UIObject window, string name, IconKind kind, string text, Vector2 corner, Vector2 offset, float width)
     {
         var o = Child(window, name);
         o.Rect.SetAnchors(corner, corner);
         o.Rect.Pivot = corner;
-        o.Rect.SizeDelta = size;
+        o.Rect.SizeDelta = new Vector2(width, Theme.ButtonHeight);
         o.Rect.AnchoredPosition = offset;
         var back = o.AddComponent<Panel>();
-        back.CornerRadius = size.Y / 2;
+        back.CornerRadius = Theme.ButtonHeight / 2;
         var button = o.AddComponent<Button>();
         button.TargetPanel = back;
-        button.NormalColor = ButtonColour;
-        button.HoverColor = new Rgba(50, 110, 185);
-        button.PressedColor = new Rgba(20, 60, 120);
+        Theme.Primary(button);
+        var icon = Icons.Add(o, "icon", kind, Theme.OnAccent, Theme.IconSize);
+        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        icon.Rect.Pivot = new Vector2(0, 0.5f);
+        icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
         var label = Child(o, "label");
-        label.Rect.Stretch();
-        MakeLabel(label, text, 18, Rgba.White, TextAlignment.MiddleCenter);
+        label.Rect.Stretch(Theme.Space2 + Theme.IconSize, 0, Theme.Space2, 0);
+        MakeLabel(label, text, Theme.BodySize, Theme.OnAccent, TextAlignment.MiddleCenter).Style = QalVindr.Platform.Text.FontStyle.Bold;
         return button;
     }
 
@@ -157,13 +202,13 @@ public static class ScanWindowBuilder
         var o = Child(window, name);
         o.Rect.SetAnchors(new Vector2(0, anchorY), new Vector2(1, anchorY));
         o.Rect.Pivot = new Vector2(0.5f, anchorY);
-        o.Rect.SizeDelta = new Vector2(-32, 56);
+        o.Rect.SizeDelta = new Vector2(-2 * Theme.Space2, 56);
         o.Rect.AnchoredPosition = new Vector2(0, offsetY);
         var back = o.AddComponent<Panel>();
-        back.Color = OverlayColour;
-        back.CornerRadius = 12;
+        back.Color = Theme.Overlay;
+        back.CornerRadius = Theme.RadiusCard;
         back.RaycastTarget = false;
-        return MakeLabel(o, "", 17, Rgba.White, TextAlignment.MiddleCenter);
+        return MakeLabel(o, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter);
     }
 
     private static Label MakeLabel(UIObject o, string text, float size, Rgba colour, TextAlignment alignment)

@@ -19,7 +19,7 @@ public static class TutorialWindowBuilder
     public const float BarHeight = 104;
     public const float PageWidth = 450;
 
-    private static readonly Rgba BulletOff = new(173, 181, 189);
+    private static readonly Rgba BulletOff = Theme.Disabled;
 
     private static readonly (string Heading, string Body, Action<UIObject> Draw)[] Pages =
     [
@@ -121,7 +121,7 @@ public static class TutorialWindowBuilder
         });
 
         var card = Top(page, "illustration", 136, 300, 35);
-        card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = 16, OutlineColor = TutorialArt.Line, OutlineThickness = 1 });
+        card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard, OutlineColor = Theme.Line, OutlineThickness = 1 });
         draw(card);
 
         var text = Top(page, "text", 460, 200, 36);
@@ -201,22 +201,16 @@ public static class TutorialWindowBuilder
 
     private static Button AddButton(UIObject window, string name, IconKind icon, bool left)
     {
-        const float side = 60;
+        const float side = 7 * Theme.Unit;
         var o = new UIObject(name);
         o.SetParent(window);
         o.Rect.SetAnchors(new Vector2(left ? 0 : 1, 0), new Vector2(left ? 0 : 1, 0));
         o.Rect.SizeDelta = new Vector2(side, side);
-        o.Rect.AnchoredPosition = new Vector2(left ? 24 + side / 2 : -24 - side / 2, BarHeight / 2);
+        o.Rect.AnchoredPosition = new Vector2(left ? Theme.Space3 + side / 2 : -Theme.Space3 - side / 2, BarHeight / 2);
         var panel = new Panel { Color = Theme.Accent, CornerRadius = side / 2 };
         o.AddComponent(panel);
-        o.AddComponent(new Button
-        {
-            TargetPanel = panel,
-            NormalColor = Theme.Accent,
-            HoverColor = new Rgba(58, 134, 235),
-            PressedColor = new Rgba(22, 84, 170),
-        });
-        Icons.Add(o, "icon", icon, Theme.Card, 28);
+        o.AddComponent(Theme.Primary(new Button { TargetPanel = panel }));
+        Icons.Add(o, "icon", icon, Theme.OnAccent, Theme.IconSize + 4);
         return o.GetComponent<Button>()!;
     }
 }
