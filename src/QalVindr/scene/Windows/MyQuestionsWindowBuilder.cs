@@ -29,6 +29,7 @@ public static class MyQuestionsWindowBuilder
     private const float ListTop = 238;
     private const float ListBottom = 88;
     private const float RowHeight = 52;
+    private const float CloseWidth = 104;
 
     private static readonly Rgba SelectedTab = Theme.AccentSoft;
     private static readonly Rgba Outline = Theme.Line;
@@ -36,10 +37,14 @@ public static class MyQuestionsWindowBuilder
     public static UIObject Build(UIObject canvas)
     {
         var window = WindowBuilder.CreateWindow(canvas, Name);
-        WindowBuilder.AddTitle(window, "My questions");
+        // The heading reads from the left edge and stops short of the close button at the right.
+        var title = WindowBuilder.AddTitle(window, "My questions");
+        title.Alignment = TextAlignment.MiddleLeft;
+        title.Rect.SizeDelta = new Vector2(-(2 * Margin + CloseWidth + Theme.Space2), title.Rect.SizeDelta.Y);
+        title.Rect.AnchoredPosition = new Vector2(-(CloseWidth + Theme.Space2) / 2, title.Rect.AnchoredPosition.Y);
         var screen = new QuestionListScreen
         {
-            bClose = IconButton(window, "bClose", "Close", IconKind.Close, new Vector2(1, 1), new Vector2(-Margin, -Theme.Space3), new Vector2(104, 40), Theme.Card, Theme.Text),
+            bClose = IconButton(window, "bClose", "Close", IconKind.Close, new Vector2(1, 1), new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
             tSearch = SearchBox(window),
             bCategory_1 = Tab(window, "bCategory_1", 0),
             bCategory_2 = Tab(window, "bCategory_2", 1),
