@@ -66,9 +66,9 @@ public sealed class UserJourneyTests
         app.WaitFor("the tutorial back on its first page", m => BulletLit(m, 0) && m.Find(Tutorial + "/bHome") != null);
         app.Click(Tutorial + "/bHome");
 
-        app.WaitFor("the scan screen with its tray of printed codes", m => m.IsShown(Scan) && m.Find(TrayCode(first)) != null);
+        app.WaitFor("the scan screen with its tray of printed codes", m => m.IsShown(Scan) && TrayCode(m, first) != null);
         app.Screenshot("scan");
-        app.Click(TrayCode(first));
+        app.ClickAt(TrayCode(app.Map, first)!);
         OpenedWithPicture(app, first);
         app.Screenshot("question");
 
@@ -78,8 +78,8 @@ public sealed class UserJourneyTests
         app.Screenshot("favourite");
 
         app.Click(Question + "/footer/bScanner");
-        app.WaitForWindow(Scan);
-        app.Click(TrayCode(second));
+        var scan = app.WaitFor("the scan screen again with its tray", m => m.IsShown(Scan) && TrayCode(m, second) != null);
+        app.ClickAt(TrayCode(scan, second)!);
         OpenedWithPicture(app, second);
         app.Click(Question + "/footer/bShowMyQuestions");
 
@@ -114,7 +114,8 @@ public sealed class UserJourneyTests
         app.WaitFor($"question {question.Id} with its downloaded picture", m => m.IsShown(Question) && ShowsText(m, question)
             && m.Under(Question + "/scroll/content/").Any(o => o.Name.EndsWith("/imageContent", StringComparison.Ordinal) && o.Picture == true));
 
-    private static string TrayCode(DemoQuestion q) => $"{Scan}/demoTray/demoCode{q.TraySlot}";
+    private static ScreenObject? TrayCode(ScreenMap m, DemoQuestion q) =>
+        m.Under(Scan + "/demoTray/").FirstOrDefault(o => o.Kind == "button" && o.Name.EndsWith($"/demoCode{q.TraySlot}", StringComparison.Ordinal));
 
     private static bool BulletLit(ScreenMap m, int page) => m.Find($"{Tutorial}/bullets/bullet_{page}/bulletActive") != null;
 

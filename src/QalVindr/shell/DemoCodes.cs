@@ -14,8 +14,8 @@ namespace QalVindr.shell;
 /// </summary>
 public static class DemoCodes
 {
-    /// <summary>How many codes the tray offers: the first question of each discipline, up to as many as fit across the window.</summary>
-    public const int TRAY_SIZE = 4;
+    /// <summary>How many codes the tray offers: the first question of each discipline, up to this many.</summary>
+    public const int TRAY_SIZE = 6;
 
     private const int CARD_SIZE = 480;
     private const int THUMBNAIL_SIZE = 96;
