@@ -3,6 +3,7 @@ using QalVindr.Platform.Text;
 
 namespace QalVindr.Platform.Tests.Text;
 
+[Collection(QalVindr.Platform.Tests.Device.GlobalServicesCollection.Name)]
 public class FontTests
 {
     private sealed class RecordingSink : ILogSink
