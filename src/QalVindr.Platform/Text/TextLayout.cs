@@ -31,7 +31,7 @@ public sealed class TextLayout
     private readonly List<TextSegment> segments = [];
     private readonly List<TextLine> naturalLines = [];
     private readonly List<TextSegment> naturalSegments = [];
-    private Glyph[] glyphs = new Glyph[16];
+    private Glyph[] glyphs = [];
     private int glyphCount;
 
     private string text = "";
@@ -146,6 +146,9 @@ public sealed class TextLayout
     {
         RichTextParser.Parse(text, rich, runs);
         glyphCount = 0;
+        // A character makes at most one glyph entry: one allocation of the right size for the first layout.
+        if (glyphs.Length < text.Length)
+            glyphs = new Glyph[Math.Max(text.Length, glyphs.Length * 2)];
         for (int r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
@@ -192,7 +195,7 @@ public sealed class TextLayout
     private ref Glyph NextGlyph()
     {
         if (glyphCount == glyphs.Length)
-            Array.Resize(ref glyphs, glyphs.Length * 2);
+            Array.Resize(ref glyphs, Math.Max(16, glyphs.Length * 2));
         ref var g = ref glyphs[glyphCount++];
         g = default;
         return ref g;
@@ -295,11 +298,10 @@ public sealed class TextLayout
             var font = Font.Get(segStyle);
             ascent = MathF.Max(ascent, font.Ascent(segSize));
             height = MathF.Max(height, font.LineHeight(segSize));
-            var span = text.AsSpan(source, length);
-            if (HasAnyInk(font, span))
+            if (font.TryInkExtent(text.AsSpan(source, length), segSize, out var segTop, out var segBottom))
             {
-                inkTop = MathF.Max(inkTop, font.GlyphTop(span, segSize));
-                inkBottom = MathF.Min(inkBottom, font.GlyphBottom(span, segSize));
+                inkTop = MathF.Max(inkTop, segTop);
+                inkBottom = MathF.Min(inkBottom, segBottom);
             }
         }
         if (height == 0)
@@ -314,14 +316,6 @@ public sealed class TextLayout
         bool ink = inkTop >= inkBottom;
         return new TextLine(first, outSegments.Count - first, x, top, ascent, height,
             ink ? inkTop : 0, ink ? inkBottom : 0, ink);
-    }
-
-    private static bool HasAnyInk(Font font, ReadOnlySpan<char> span)
-    {
-        foreach (var c in span)
-            if (char.IsSurrogate(c) || font.HasInk(c))
-                return true;
-        return false;
     }
 
     private void MeasureInk()
