@@ -43,6 +43,8 @@ public sealed class TextLayout
     private bool shaped;
     private bool naturalValid;
     private bool linesValid;
+    private float naturalWidth;
+    private float naturalHeight;
 
     /// <summary>The text last laid out, markup included.</summary>
     public string Text => text;
@@ -72,10 +74,24 @@ public sealed class TextLayout
     public float Height { get; private set; }
 
     /// <summary>The widest line without wrapping.</summary>
-    public float NaturalWidth { get; private set; }
+    public float NaturalWidth
+    {
+        get
+        {
+            EnsureNatural();
+            return naturalWidth;
+        }
+    }
 
     /// <summary>The height of all lines without wrapping.</summary>
-    public float NaturalHeight { get; private set; }
+    public float NaturalHeight
+    {
+        get
+        {
+            EnsureNatural();
+            return naturalHeight;
+        }
+    }
 
     /// <summary>False when nothing drawn has ink (empty text, only spaces).</summary>
     public bool HasInk { get; private set; }
@@ -114,21 +130,15 @@ public sealed class TextLayout
         }
         lineSpacing = spacing;
         wrapWidth = width;
-        if (!naturalValid)
-        {
-            Break(0, naturalLines, naturalSegments, out var w, out var h);
-            NaturalWidth = w;
-            NaturalHeight = h;
-            naturalValid = true;
-        }
         if (width == 0)
         {
+            EnsureNatural();
             lines.Clear();
             lines.AddRange(naturalLines);
             segments.Clear();
             segments.AddRange(naturalSegments);
-            Width = NaturalWidth;
-            Height = NaturalHeight;
+            Width = naturalWidth;
+            Height = naturalHeight;
         }
         else
         {
@@ -139,6 +149,15 @@ public sealed class TextLayout
         MeasureInk();
         linesValid = true;
         return true;
+    }
+
+    // Wrapped text needs the unwrapped layout only when a layout asks for its preferred width.
+    private void EnsureNatural()
+    {
+        if (naturalValid || !shaped)
+            return;
+        Break(0, naturalLines, naturalSegments, out naturalWidth, out naturalHeight);
+        naturalValid = true;
     }
 
     /// <summary>Turns the runs into one glyph entry per character, with its advance.</summary>
