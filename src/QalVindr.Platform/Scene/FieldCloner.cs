@@ -104,6 +104,8 @@ internal static class FieldCloner
             converted = Expression.Call(map, RemapMethod.MakeGenericMethod(t), access);
         else if (t == typeof(RectTransform))
             converted = Expression.Call(RemapRectMethod, access, map);
+        else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            converted = Expression.Call(typeof(ListCopier<>).MakeGenericType(t.GetGenericArguments()[0]).GetMethod(nameof(ListCopier<object>.Copy))!, access, map);
         else if (MayHoldReferences(t))
             converted = Expression.Convert(Expression.Call(ConvertMethod, Expression.Convert(access, typeof(object)), map), t);
         else
@@ -115,6 +117,35 @@ internal static class FieldCloner
         f.IsInitOnly
             ? Expression.Call(SetReadOnlyMethod, Expression.Constant(f), Expression.Convert(typed, typeof(object)), Expression.Convert(value, typeof(object)))
             : Expression.Assign(Expression.Field(typed, f), value);
+
+    /// <summary>Whether cloning can replace a value of this declared type (or one stored in it).</summary>
+    private static bool MayChange(Type t) =>
+        !t.IsValueType && (t == typeof(UIObject) || t == typeof(RectTransform) || typeof(Component).IsAssignableFrom(t) || MayHoldReferences(t));
+
+    /// <summary>Copies lists of one element type; elements that cloning cannot replace are copied in one block.</summary>
+    private static class ListCopier<T>
+    {
+        private static readonly bool ElementsMayChange = MayChange(typeof(T));
+        private static readonly bool ElementsAreListeners = typeof(Delegate).IsAssignableFrom(typeof(T));
+
+        public static List<T> Copy(List<T> list, CloneMap map)
+        {
+            // A derived list type is shared with the copy, like any other record.
+            if (list.GetType() != typeof(List<T>))
+                return list;
+            if (ElementsAreListeners)
+                return [];
+            var result = new List<T>(list.Count);
+            if (!ElementsMayChange)
+            {
+                result.AddRange(list);
+                return result;
+            }
+            foreach (var item in list)
+                result.Add(item == null ? item : (T)Convert(item, map)!);
+            return result;
+        }
+    }
 
     /// <summary>
     /// Whether a field of this declared type can hold a value that cloning replaces: anything typed as object

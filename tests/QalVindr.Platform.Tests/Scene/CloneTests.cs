@@ -24,6 +24,8 @@ public class CloneTests
         public RectTransform? Rect2;
         public Action? Listener;
         public List<Action> Listeners = [];
+        public List<string> Names = [];
+        public List<object?> Mixed = [];
         public string Text = "";
         public Vector3 Point;
         public Tuple<UIObject>? Boxed;
@@ -50,6 +52,8 @@ public class CloneTests
         h.Rect2 = inner.Rect;
         h.Listener = () => { };
         h.Listeners.Add(() => { });
+        h.Names.Add("n");
+        h.Mixed.AddRange([inner, null, "s", (Action)(() => { })]);
         h.Text = "kept";
         h.Point = new Vector3(1, 2, 3);
         h.Boxed = Tuple.Create(inner);
@@ -73,6 +77,7 @@ public class CloneTests
         Assert.Equal([innerHolderCopy], copyHolder.Components!);
         Assert.Equal([innerCopy], copyHolder.ReadOnlyList);
         Assert.Same(innerCopy.Rect, copyHolder.Rect2);
+        Assert.Equal([innerCopy, null, "s", null], copyHolder.Mixed);
     }
 
     [Fact]
@@ -86,6 +91,8 @@ public class CloneTests
         Assert.Null(copyHolder.Listener);
         Assert.Empty(copyHolder.Listeners);
         Assert.Single(h.Listeners);
+        Assert.NotSame(h.Names, copyHolder.Names);
+        Assert.Equal(["n"], copyHolder.Names);
         Assert.Null(copyHolder.Cache);
         Assert.Equal("kept", copyHolder.Text);
         Assert.Equal(new Vector3(1, 2, 3), copyHolder.Point);
