@@ -14,7 +14,9 @@ public static class DataFolder
         get
         {
             var p = path ??= DefaultFor(CurrentPlatform());
-            Directory.CreateDirectory(p);
+            // One status call when the folder is there, as it nearly always is.
+            if (!Directory.Exists(p))
+                Directory.CreateDirectory(p);
             return p;
         }
         set => path = string.IsNullOrEmpty(value) ? null : System.IO.Path.GetFullPath(value);

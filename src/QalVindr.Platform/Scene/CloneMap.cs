@@ -5,9 +5,16 @@ namespace QalVindr.Platform.Scene;
 /// </summary>
 public sealed class CloneMap
 {
-    private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> map;
 
-    private readonly List<(Component Original, Component Copy)> components = [];
+    private readonly List<(Component Original, Component Copy)> components;
+
+    /// <summary>A map sized for a tree of <paramref name="objects"/> objects carrying <paramref name="componentCount"/> components.</summary>
+    internal CloneMap(int objects, int componentCount)
+    {
+        map = new Dictionary<object, object>(objects + componentCount, ReferenceEqualityComparer.Instance);
+        components = new List<(Component Original, Component Copy)>(componentCount);
+    }
 
     internal void Add(object original, object copy) => map[original] = copy;
 

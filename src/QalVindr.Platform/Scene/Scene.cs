@@ -26,6 +26,7 @@ public sealed class Scene
     private readonly List<Component> fixedComponents = [];
     private readonly List<IGraphStep> graphSteps = [];
     private readonly List<Component> pendingFirstRuns = [];
+    private int destroyedSinceFirstRuns;
     private readonly List<Component> stepBuffer = [];
     private readonly List<Routine> routineBuffer = [];
     internal readonly List<Routine> Routines = [];
@@ -268,6 +269,18 @@ public sealed class Scene
         fixedComponents.Remove(c);
         if (c is IGraphStep g)
             graphSteps.Remove(g);
+        if (c.IsDestroyed)
+            DropDestroyedFirstRuns();
+    }
+
+    // Pages built and torn down between two frames would otherwise keep every destroyed component alive
+    // until the next frame; dropping them in batches keeps the cost per destroyed component constant.
+    private void DropDestroyedFirstRuns()
+    {
+        if (++destroyedSinceFirstRuns < 64 || destroyedSinceFirstRuns < pendingFirstRuns.Count / 2)
+            return;
+        destroyedSinceFirstRuns = 0;
+        pendingFirstRuns.RemoveAll(static c => c.IsDestroyed);
     }
 
     internal void Forget(UIObject o)

@@ -13,15 +13,22 @@ namespace QalVindr.Platform.Scene;
 /// </remarks>
 public sealed class UIObject
 {
-    private readonly List<UIObject> children = [];
-    private readonly List<Component> components = [];
+    private readonly List<UIObject> children;
+    private readonly List<Component> components;
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
     /// <summary>Creates a detached, active object; it joins a scene when it is added to one or parented into one.</summary>
     public UIObject(string name)
+        : this(name, 0, 0)
+    {
+    }
+
+    private UIObject(string name, int childCapacity, int componentCapacity)
     {
         Name = name;
+        children = new List<UIObject>(childCapacity);
+        components = new List<Component>(componentCapacity);
         Rect = new RectTransform(this);
     }
 
@@ -242,7 +249,9 @@ public sealed class UIObject
     {
         if (Guard(nameof(Clone)))
             return new UIObject(Name + "(Clone)");
-        var map = new CloneMap();
+        int objects = 0, parts = 0;
+        CountTree(ref objects, ref parts);
+        var map = new CloneMap(objects, parts);
         var copy = CopyTree(map);
         copy.Name = Name + "(Clone)";
         foreach (var (original, cloned) in map.ComponentPairs())
@@ -261,9 +270,17 @@ public sealed class UIObject
         return copy;
     }
 
+    private void CountTree(ref int objects, ref int parts)
+    {
+        objects++;
+        parts += components.Count;
+        foreach (var child in children)
+            child.CountTree(ref objects, ref parts);
+    }
+
     private UIObject CopyTree(CloneMap map)
     {
-        var copy = new UIObject(Name) { activeSelf = activeSelf, SurvivesSceneLoads = SurvivesSceneLoads };
+        var copy = new UIObject(Name, children.Count, components.Count) { activeSelf = activeSelf, SurvivesSceneLoads = SurvivesSceneLoads };
         copy.Rect.CopyFrom(Rect);
         map.Add(this, copy);
         foreach (var c in components)

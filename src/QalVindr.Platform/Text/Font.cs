@@ -155,6 +155,37 @@ public sealed class Font
         return bottom * size;
     }
 
+    /// <summary>
+    /// Both ink extents of a run of text in one pass (as <see cref="GlyphTop(ReadOnlySpan{char}, float)"/> and
+    /// <see cref="GlyphBottom(ReadOnlySpan{char}, float)"/>); false when no character has ink and none is a surrogate.
+    /// </summary>
+    internal bool TryInkExtent(ReadOnlySpan<char> text, float size, out float top, out float bottom)
+    {
+        bool any = false;
+        float t = float.NegativeInfinity, b = float.PositiveInfinity;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            int cp = c;
+            if (char.IsSurrogate(c))
+            {
+                any = true;
+                if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                    cp = char.ConvertToUtf32(c, text[++i]);
+            }
+            if (!HasInk(cp))
+                continue;
+            any = true;
+            t = MathF.Max(t, GlyphTopOf(cp));
+            b = MathF.Min(b, GlyphBottomOf(cp));
+        }
+        if (t < b)
+            t = b = 0;
+        top = t * size;
+        bottom = b * size;
+        return any;
+    }
+
     private void InkExtent(ReadOnlySpan<char> text, out float top, out float bottom)
     {
         top = float.NegativeInfinity;

@@ -31,7 +31,7 @@ public sealed class TextLayout
     private readonly List<TextSegment> segments = [];
     private readonly List<TextLine> naturalLines = [];
     private readonly List<TextSegment> naturalSegments = [];
-    private Glyph[] glyphs = new Glyph[16];
+    private Glyph[] glyphs = [];
     private int glyphCount;
 
     private string text = "";
@@ -43,6 +43,8 @@ public sealed class TextLayout
     private bool shaped;
     private bool naturalValid;
     private bool linesValid;
+    private float naturalWidth;
+    private float naturalHeight;
 
     /// <summary>The text last laid out, markup included.</summary>
     public string Text => text;
@@ -72,10 +74,24 @@ public sealed class TextLayout
     public float Height { get; private set; }
 
     /// <summary>The widest line without wrapping.</summary>
-    public float NaturalWidth { get; private set; }
+    public float NaturalWidth
+    {
+        get
+        {
+            EnsureNatural();
+            return naturalWidth;
+        }
+    }
 
     /// <summary>The height of all lines without wrapping.</summary>
-    public float NaturalHeight { get; private set; }
+    public float NaturalHeight
+    {
+        get
+        {
+            EnsureNatural();
+            return naturalHeight;
+        }
+    }
 
     /// <summary>False when nothing drawn has ink (empty text, only spaces).</summary>
     public bool HasInk { get; private set; }
@@ -114,21 +130,15 @@ public sealed class TextLayout
         }
         lineSpacing = spacing;
         wrapWidth = width;
-        if (!naturalValid)
-        {
-            Break(0, naturalLines, naturalSegments, out var w, out var h);
-            NaturalWidth = w;
-            NaturalHeight = h;
-            naturalValid = true;
-        }
         if (width == 0)
         {
+            EnsureNatural();
             lines.Clear();
             lines.AddRange(naturalLines);
             segments.Clear();
             segments.AddRange(naturalSegments);
-            Width = NaturalWidth;
-            Height = NaturalHeight;
+            Width = naturalWidth;
+            Height = naturalHeight;
         }
         else
         {
@@ -141,11 +151,23 @@ public sealed class TextLayout
         return true;
     }
 
+    // Wrapped text needs the unwrapped layout only when a layout asks for its preferred width.
+    private void EnsureNatural()
+    {
+        if (naturalValid || !shaped)
+            return;
+        Break(0, naturalLines, naturalSegments, out naturalWidth, out naturalHeight);
+        naturalValid = true;
+    }
+
     /// <summary>Turns the runs into one glyph entry per character, with its advance.</summary>
     private void Shape()
     {
         RichTextParser.Parse(text, rich, runs);
         glyphCount = 0;
+        // A character makes at most one glyph entry: one allocation of the right size for the first layout.
+        if (glyphs.Length < text.Length)
+            glyphs = new Glyph[Math.Max(text.Length, glyphs.Length * 2)];
         for (int r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
@@ -192,7 +214,7 @@ public sealed class TextLayout
     private ref Glyph NextGlyph()
     {
         if (glyphCount == glyphs.Length)
-            Array.Resize(ref glyphs, glyphs.Length * 2);
+            Array.Resize(ref glyphs, Math.Max(16, glyphs.Length * 2));
         ref var g = ref glyphs[glyphCount++];
         g = default;
         return ref g;
@@ -295,11 +317,10 @@ public sealed class TextLayout
             var font = Font.Get(segStyle);
             ascent = MathF.Max(ascent, font.Ascent(segSize));
             height = MathF.Max(height, font.LineHeight(segSize));
-            var span = text.AsSpan(source, length);
-            if (HasAnyInk(font, span))
+            if (font.TryInkExtent(text.AsSpan(source, length), segSize, out var segTop, out var segBottom))
             {
-                inkTop = MathF.Max(inkTop, font.GlyphTop(span, segSize));
-                inkBottom = MathF.Min(inkBottom, font.GlyphBottom(span, segSize));
+                inkTop = MathF.Max(inkTop, segTop);
+                inkBottom = MathF.Min(inkBottom, segBottom);
             }
         }
         if (height == 0)
@@ -314,14 +335,6 @@ public sealed class TextLayout
         bool ink = inkTop >= inkBottom;
         return new TextLine(first, outSegments.Count - first, x, top, ascent, height,
             ink ? inkTop : 0, ink ? inkBottom : 0, ink);
-    }
-
-    private static bool HasAnyInk(Font font, ReadOnlySpan<char> span)
-    {
-        foreach (var c in span)
-            if (char.IsSurrogate(c) || font.HasInk(c))
-                return true;
-        return false;
     }
 
     private void MeasureInk()

@@ -72,6 +72,21 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Natural_size_follows_the_latest_text_and_spacing_however_often_it_is_read()
+    {
+        var layout = Lay("one two", 20);
+        Assert.Equal(LineHeight, layout.NaturalHeight, 3);
+        layout.Update("one\ntwo\nthree", false, FontStyle.Regular, Size, 2, 20);
+        Assert.Equal(3 * LineHeight * 2, layout.NaturalHeight, 3);
+        Assert.Equal(W("three"), layout.NaturalWidth, 3);
+        layout.Update("one\ntwo\nthree", false, FontStyle.Regular, Size, 1, 20);
+        layout.Update("one\ntwo\nthree", false, FontStyle.Regular, Size, 1, 0);
+        Assert.Equal(3 * LineHeight, layout.Height, 3);
+        Assert.Equal(layout.Height, layout.NaturalHeight, 3);
+        Assert.Equal(3, layout.Lines.Length);
+    }
+
+    [Fact]
     public void Empty_text_has_no_lines_and_line_spacing_scales_the_height()
     {
         Assert.Equal(0, Lay("", 100).Height);

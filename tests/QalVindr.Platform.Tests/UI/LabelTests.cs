@@ -127,6 +127,8 @@ public class LabelTests
         var list = new DrawList();
         scene.Draw(list);
         _ = label.PreferredHeight;
+        // The unwrapped measure is made on its first use.
+        _ = label.PreferredWidth;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
