@@ -212,6 +212,8 @@ public class AppManagerTests
         Messenger<string>.Invoke(AppManager.FABRIC_EVENT_SCAN_QRCODE, "43");
 
         Assert.Equal(["scanQRCode QRCodeId=42", "findForQuestion searchFor=integral de linha"], app.Analytics.Events);
+        Assert.Empty(app.Log.At(LogLevel.Error));
+        Assert.Empty(app.Log.At(LogLevel.Warning));
     }
 
     [Fact]
