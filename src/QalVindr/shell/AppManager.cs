@@ -80,12 +80,12 @@ public sealed class AppManager : Singleton<AppManager>
         }
     }
 
-    /// <summary>Reads config.json; an absent, empty or unreadable file gives the default settings.</summary>
+    /// <summary>Reads config.json; an absent or empty file gives the default settings, an unreadable one too with a warning.</summary>
     public void loadDataConfig()
     {
         var path = configPath();
         var text = FileManager.Instance?.readyFileFromFileSystem(path) ?? "";
-        if (string.IsNullOrWhiteSpace(text))
+        if (text.Length == 0)
         {
             acticveAppData = new AppData();
             return;
