@@ -40,7 +40,7 @@ public sealed class QRCodeDecodeController : Component
     /// <summary>The camera to sample; looked up in the scene at first run when not set.</summary>
     public ICameraPreview? e_DeviceController;
 
-    /// <summary>The decoder; set by the scene before the component first runs.</summary>
+    /// <summary>The decoder; the platform one is made at first run unless the scene set another.</summary>
     public IQrBlockDecoder? barReader;
 
     /// <summary>The last decoded text, written by the decode thread before it raises <c>decoding</c>.</summary>
@@ -101,8 +101,7 @@ public sealed class QRCodeDecodeController : Component
 
     protected override void OnFirstRun()
     {
-        if (barReader == null)
-            Log.Error("[QRCodeDecodeController] No QR decoder is set; nothing will be decoded.");
+        barReader ??= new QrBlockDecoder();
         e_DeviceController ??= Scene?.FindComponent<ICameraPreview>();
         if (e_DeviceController == null)
         {

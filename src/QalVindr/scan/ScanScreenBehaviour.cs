@@ -21,10 +21,10 @@ public sealed class ScanScreenBehaviour : Component
     public const string HINT_UNKNOWN_QUESTION = "This question is not in the catalogue";
     public const string CAMERA_REFUSED = "Camera access was refused: drop a picture of a code on the window to scan it.";
 
-    /// <summary>The prefix that marks the app's codes, in any mix of letter case.</summary>
     /// <summary>The prefix of the app's printed codes, for code that makes them.</summary>
     public const string PAYLOAD_PREFIX = "QalVindrQuestion";
 
+    /// <summary>The prefix that marks the app's codes, in any mix of letter case.</summary>
     public readonly string STR_VALID_CODE = PAYLOAD_PREFIX;
 
     public Button? bBHelp;

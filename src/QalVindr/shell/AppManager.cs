@@ -76,16 +76,16 @@ public sealed class AppManager : Singleton<AppManager>
         }
         catch (Exception e)
         {
-            Log.Error("The camera permission could not be asked for", e);
+            Log.Info("The camera permission could not be asked for: " + e);
         }
     }
 
-    /// <summary>Reads config.json; an absent, empty or unreadable file gives the default settings.</summary>
+    /// <summary>Reads config.json; an absent or empty file gives the default settings, an unreadable one too with a warning.</summary>
     public void loadDataConfig()
     {
         var path = configPath();
         var text = FileManager.Instance?.readyFileFromFileSystem(path) ?? "";
-        if (string.IsNullOrWhiteSpace(text))
+        if (text.Length == 0)
         {
             acticveAppData = new AppData();
             return;
@@ -269,7 +269,7 @@ public sealed class AppManager : Singleton<AppManager>
 
     private static string configPath() => Path.Combine(DataFolder.Path, APP_FILE_CONFIG);
 
-    // The analytics service never fails its caller; a fault there is only logged.
+    // The analytics service never fails its caller; a fault there is only a trace line.
     private static void recordCustomEvent(string name, string attribute, string value)
     {
         Log.Info("Analytics event " + name + ": " + attribute + " = " + value);
@@ -279,7 +279,7 @@ public sealed class AppManager : Singleton<AppManager>
         }
         catch (Exception e)
         {
-            Log.Error("The analytics event " + name + " could not be recorded", e);
+            Log.Info("The analytics event " + name + " could not be recorded: " + e);
         }
     }
 }

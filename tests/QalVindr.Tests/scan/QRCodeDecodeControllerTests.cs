@@ -204,6 +204,18 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
+    public void WithoutADecoderSetTheFirstRunMakesThePlatformOneAndLogsNoError()
+    {
+        var controller = s.AddController(new FakeCamera { Width = 200, Height = 200 }, decoder);
+        controller.barReader = null;
+
+        s.Step(1, controller);
+
+        Assert.IsType<QrBlockDecoder>(controller.barReader);
+        Assert.DoesNotContain(s.LogLines.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
     public void DecodeByStaticPicGivesTheTextOrDecodeFailed()
     {
         var code = PictureCodec.Decode(new QrPngWriter().EncodePng("QalVindrQuestion_7", 200));

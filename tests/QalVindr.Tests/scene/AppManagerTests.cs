@@ -61,6 +61,7 @@ public class AppManagerTests
     [InlineData("{\"other\":1,\"sawTutorial\":true}", "ScanScreen", false)]
     [InlineData("sawTutorial=true", "TutorialScreen", true)]
     [InlineData("{\"sawTutorial\":tru", "TutorialScreen", true)]
+    [InlineData(" \n", "TutorialScreen", true)]
     public void First_access_leads_to_the_tutorial_until_it_was_seen(string? config, string expectedWindow, bool warned)
     {
         using var app = new MainSceneFixture(config);
@@ -212,6 +213,8 @@ public class AppManagerTests
         Messenger<string>.Invoke(AppManager.FABRIC_EVENT_SCAN_QRCODE, "43");
 
         Assert.Equal(["scanQRCode QRCodeId=42", "findForQuestion searchFor=integral de linha"], app.Analytics.Events);
+        Assert.Empty(app.Log.At(LogLevel.Error));
+        Assert.Empty(app.Log.At(LogLevel.Warning));
     }
 
     [Fact]
