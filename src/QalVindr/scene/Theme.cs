@@ -59,32 +59,20 @@ public static class Theme
     public const float CaptionSize = 12;
 
     /// <summary>Filled brand button: accent, lighter on hover, darker while pressed.</summary>
-    public static Button Primary(Button button)
-    {
-        button.NormalColor = Accent;
-        button.HoverColor = AccentHover;
-        button.PressedColor = AccentPressed;
-        button.DisabledColor = Disabled;
-        return button;
-    }
+    public static Button Primary(Button button) => Style(button, Accent, AccentHover, AccentPressed, Disabled);
 
     /// <summary>A button on a card surface: the card colour, tinted with the brand on hover and press.</summary>
-    public static Button OnCard(Button button)
-    {
-        button.NormalColor = Card;
-        button.HoverColor = AccentSoft;
-        button.PressedColor = AccentSoftPressed;
-        button.DisabledColor = Sunken;
-        return button;
-    }
+    public static Button OnCard(Button button) => Style(button, Card, AccentSoft, AccentSoftPressed, Sunken);
 
     /// <summary>A quiet grey button beside a primary one.</summary>
-    public static Button Secondary(Button button)
+    public static Button Secondary(Button button) => Style(button, Sunken, AccentSoft, SunkenPressed, Sunken);
+
+    private static Button Style(Button button, Rgba normal, Rgba hover, Rgba pressed, Rgba disabled)
     {
-        button.NormalColor = Sunken;
-        button.HoverColor = AccentSoft;
-        button.PressedColor = SunkenPressed;
-        button.DisabledColor = Sunken;
+        button.NormalColor = normal;
+        button.HoverColor = hover;
+        button.PressedColor = pressed;
+        button.DisabledColor = disabled;
         return button;
     }
 }
