@@ -64,13 +64,14 @@ public sealed class TutorialScreenBehaviour : Component
         trackPage();
     }
 
-    /// <summary>The number of pages: the strip's width over the page width, rounded half to even.</summary>
+    /// <summary>The number of pages: the strip's size delta along x over the page width, rounded half to even.</summary>
+    /// <remarks>Both widths are size deltas, so a strip whose anchors stretch it still counts its own pages only.</remarks>
     public int getPagesNumber()
     {
         var w = pageWidth();
         if (content == null || w <= 0)
             return 0;
-        return (int)MathF.Round(content.Rect.Width / w, MidpointRounding.ToEven);
+        return (int)MathF.Round(content.Rect.SizeDelta.X / w, MidpointRounding.ToEven);
     }
 
     public void onClickBNext()
