@@ -12,7 +12,8 @@ internal sealed class RunningApp : IDisposable
 {
     /// <summary>Raylib reads button state once a frame, so a click is held over several frames.</summary>
     private const int PressMilliseconds = 80;
-    private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+    // Generous: a loaded CI machine can take many seconds to start the app or download a picture.
+    private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
 
     private readonly Process process;
     private readonly StringBuilder output = new();
