@@ -14,10 +14,11 @@ internal sealed class FontCache : IDisposable
     private const int MinPixels = 6;
     private const int MaxPixels = 200;
 
-    private readonly Dictionary<FontStyle, FontFace> faces = [];
+    private readonly Dictionary<FontStyle, FontFace?> faces = [];
     private readonly Dictionary<(FontStyle, int), Raylib_cs.Font> fonts = [];
 
-    public FontFace Face(FontStyle style)
+    /// <summary>The face of a style, or null when its font file is missing (text of that style is not drawn).</summary>
+    public FontFace? Face(FontStyle style)
     {
         if (!faces.TryGetValue(style, out var face))
             faces[style] = face = FontFace.Load(style);

@@ -6,16 +6,15 @@ namespace QalVindr.Platform.Desktop;
 
 /// <summary>
 /// The bytes and vertical metrics of one face, for rasterising with Raylib. Advances come from
-/// <see cref="Font.Advance"/> so that drawn text matches measured text; when the shared font is not available
-/// the face reads the bundled file itself and measures with its own tables.
+/// <see cref="Font.Advance"/> so that drawn text matches measured text.
 /// </summary>
 internal sealed unsafe class FontFace
 {
-    private readonly Font? shared;
+    private readonly Font shared;
     private readonly StbTrueType.stbtt_fontinfo info;
     private readonly float unitsPerEm;
 
-    private FontFace(FontStyle style, byte[] data, Font? shared)
+    private FontFace(FontStyle style, byte[] data, Font shared)
     {
         Style = style;
         Data = data;
@@ -63,50 +62,22 @@ internal sealed unsafe class FontFace
         return list.ToArray();
     }
 
-    public float Advance(int codepoint, float size)
-    {
-        if (shared != null)
-        {
-            try
-            {
-                return shared.Advance(codepoint, size);
-            }
-            catch (NotImplementedException)
-            {
-            }
-        }
-        int advance, bearing;
-        StbTrueType.stbtt_GetCodepointHMetrics(info, codepoint, &advance, &bearing);
-        return advance * size / unitsPerEm;
-    }
+    public float Advance(int codepoint, float size) => shared.Advance(codepoint, size);
 
-    public static FontFace Load(FontStyle style)
+    /// <summary>The face of <paramref name="style"/>, or null when its font file could not be read (already logged).</summary>
+    public static FontFace? Load(FontStyle style)
     {
-        Font? shared = null;
-        byte[]? data = null;
+        var shared = Font.Get(style);
+        if (shared.Data.IsEmpty)
+            return null;
         try
         {
-            shared = Font.Get(style);
-            data = shared.Data.ToArray();
+            return new FontFace(style, shared.Data.ToArray(), shared);
         }
-        catch (Exception e) when (e is NotImplementedException or IOException or InvalidOperationException)
+        catch (InvalidDataException e)
         {
-            Log.Info($"Shared font for {style} unavailable ({e.GetType().Name}); reading the bundled file.");
-            shared = null;
+            Log.Error($"The {style} font cannot be drawn: {e.Message}");
+            return null;
         }
-        data ??= File.ReadAllBytes(BundledPath(style));
-        return new FontFace(style, data, shared);
-    }
-
-    private static string BundledPath(FontStyle style)
-    {
-        var name = style switch
-        {
-            FontStyle.Bold => "DejaVuSans-Bold.ttf",
-            FontStyle.Italic => "DejaVuSans-Oblique.ttf",
-            FontStyle.BoldItalic => "DejaVuSans-BoldOblique.ttf",
-            _ => "DejaVuSans.ttf",
-        };
-        return Path.Combine(AppContext.BaseDirectory, "assets", "fonts", name);
     }
 }

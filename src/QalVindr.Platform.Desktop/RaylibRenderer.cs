@@ -144,6 +144,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (c.Text == null || c.TextLength <= 0 || c.FontSize <= 0)
             return;
         var face = fonts.Face(c.FontStyle);
+        if (face == null)
+            return;
         var scale = AxisScale(m);
         var font = fonts.Get(face, c.FontSize * scale * DpiScale);
         var color = ToColor(c.Color);
