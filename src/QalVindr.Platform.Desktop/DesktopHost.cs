@@ -57,6 +57,7 @@ public sealed class DesktopHost : IHost
         // Escape belongs to the app, not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
+        input.Open();
         QalVindr.Platform.Scene.Scene.Active ??= Scene;
         var exitCode = 0;
         try
@@ -69,6 +70,7 @@ public sealed class DesktopHost : IHost
             // are written before the process goes.
             if (!AppLifetime.IsQuitting)
                 AppLifetime.Quit();
+            input.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
 using Raylib_cs;
@@ -9,11 +10,17 @@ namespace QalVindr.Platform.Desktop;
 /// <summary>
 /// Reads the window's mouse, wheel, keys, typed text and dropped files once a frame and queues them as input
 /// events in canvas units. Key presses come from Raylib's press queue, so a key tapped within one frame still
-/// arrives as down then up.
+/// arrives as down then up. Mouse buttons come from Raylib's button state, which a press and release within one
+/// frame leave unchanged; on X11, raw button events recover such a click.
 /// </summary>
-internal sealed unsafe class RaylibInput
+internal sealed unsafe class RaylibInput : IDisposable
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    // X numbers the same buttons 1 (left), 3 (right), 2 (middle).
+    private static readonly int[] XButtons = [1, 3, 2];
+    private readonly int[] rawPresses = new int[3];
+    private readonly int[] rawReleases = new int[3];
+    private X11RawButtons? raw;
     private readonly HashSet<KeyboardKey> held = [];
     private Vector2 lastPointer = new(float.NaN);
 
@@ -38,23 +45,95 @@ internal sealed unsafe class RaylibInput
         PollDroppedFiles(input, pointer);
     }
 
-    private static void PollButtons(InputState input, Vector2 pointer)
+    /// <summary>Starts listening for raw X button events, where the platform has them. Call once the window is open.</summary>
+    public void Open() => raw ??= X11RawButtons.TryOpen();
+
+    public void Dispose()
     {
+        raw?.Dispose();
+        raw = null;
+    }
+
+    private void PollButtons(InputState input, Vector2 pointer)
+    {
+        if (raw != null)
+            DrainRaw();
+        var recoverTaps = raw != null && PointerInWindow() && Raylib.IsWindowFocused();
         for (int i = 0; i < Buttons.Length; i++)
         {
-            if (Raylib.IsMouseButtonPressed(Buttons[i]))
+            var pressed = Raylib.IsMouseButtonPressed(Buttons[i]);
+            var released = Raylib.IsMouseButtonReleased(Buttons[i]);
+            if (pressed)
                 input.Enqueue(InputEvent.Down(pointer, i));
-            if (Raylib.IsMouseButtonReleased(Buttons[i]))
+            if (released)
                 input.Enqueue(InputEvent.Up(pointer, i));
+            if (raw != null)
+                ReconcileRaw(input, pointer, i, pressed, released, recoverTaps);
         }
-        // Raylib keeps only the button state, so a press and release between two frames leaves no trace in it;
-        // its gesture tracker still saw the press and reports a tap.
+        if (raw != null)
+            return;
+        // Without raw events, Raylib's gesture tracker is the only other witness of a press and release between
+        // two frames, and it keeps a tap only when the release has not reset it yet.
         if (Raylib.GetGestureDetected() == Gesture.Tap
             && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             input.Enqueue(InputEvent.Down(pointer));
             input.Enqueue(InputEvent.Up(pointer));
         }
+    }
+
+    private void DrainRaw()
+    {
+        try
+        {
+            raw!.Drain();
+        }
+        catch (Exception e)
+        {
+            Log.Info($"Raw X button events stopped; quick clicks within one frame are no longer recovered: {e.Message}");
+            raw!.Dispose();
+            raw = null;
+        }
+    }
+
+    /// <summary>
+    /// Raylib polls the window's events just before this connection is drained, so a raw event is seen in the
+    /// same frame as Raylib's or one frame earlier, never later. What Raylib reports is used as is; raw presses
+    /// and releases it did not report carry over one frame, and a press with a release that Raylib never saw
+    /// (both arrived within one of its polls) becomes a tap.
+    /// </summary>
+    private void ReconcileRaw(InputState input, Vector2 pointer, int i, bool pressed, bool released, bool recoverTaps)
+    {
+        var xButton = XButtons[i];
+        var newPresses = raw!.Presses(xButton);
+        var newReleases = raw.Releases(xButton);
+        var presses = Math.Max(0, rawPresses[i] + newPresses - (pressed ? 1 : 0));
+        var releases = Math.Max(0, rawReleases[i] + newReleases - (released ? 1 : 0));
+        if (!recoverTaps)
+        {
+            rawPresses[i] = rawReleases[i] = 0;
+            return;
+        }
+        if (!pressed && !released && !Raylib.IsMouseButtonDown(Buttons[i]))
+        {
+            // Two taps in one frame still count as two; more than that is a stuck count, not a user.
+            var taps = Math.Min(Math.Min(presses, releases), 2);
+            for (int t = 0; t < taps; t++)
+            {
+                input.Enqueue(InputEvent.Down(pointer, i));
+                input.Enqueue(InputEvent.Up(pointer, i));
+            }
+            presses -= taps;
+            releases -= taps;
+        }
+        rawPresses[i] = Math.Min(presses, newPresses);
+        rawReleases[i] = Math.Min(releases, newReleases);
+    }
+
+    private static bool PointerInWindow()
+    {
+        var p = Raylib.GetMousePosition();
+        return p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
     }
 
     private void PollKeys(InputState input)

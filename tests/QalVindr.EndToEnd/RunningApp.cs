@@ -113,6 +113,17 @@ internal sealed class RunningApp : IDisposable
             "mousedown", "1", "sleep", (PressMilliseconds / 1000.0).ToString(System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1");
     }
 
+    /// <summary>
+    /// Clicks the centre of the object at <paramref name="path"/> with no hold, the way a touchpad tap arrives:
+    /// press and release within one frame.
+    /// </summary>
+    public void Tap(string path)
+    {
+        var target = WaitFor(path + " to be visible", m => m.Find(path) is { Interactable: not false })!.Find(path)!;
+        var (x, y) = target.Centre;
+        Xdo("mousemove", "--window", Window(), x.ToString(), y.ToString(), "click", "1");
+    }
+
     public void Type(string text) => Xdo("type", "--delay", "60", text);
 
     public void Key(string key) => Xdo("key", key);

@@ -1,0 +1,195 @@
+using System.Runtime.InteropServices;
+using QalVindr.Platform.Device;
+
+namespace QalVindr.Platform.Desktop;
+
+/// <summary>
+/// Counts mouse button presses and releases on X11 through a second display connection that listens to XInput2
+/// raw button events on the root window. Raw events are not exclusive, so the window's own connection still gets
+/// its events; these counts only let the host recover a press and release that arrived within one frame, which
+/// Raylib's once-a-frame button state cannot show. When anything is missing (no X display, no libXi, no
+/// XInput2) <see cref="TryOpen"/> logs one line and returns null.
+/// </summary>
+internal sealed unsafe partial class X11RawButtons : IDisposable
+{
+    /// <summary>Counted buttons in X numbering: 1 left, 2 middle, 3 right.</summary>
+    public const int ButtonCount = 3;
+
+    private const string X11 = "libX11.so.6";
+    private const string Xi = "libXi.so.6";
+    private const int GenericEvent = 35;
+    private const int XIRawButtonPress = 15;
+    private const int XIRawButtonRelease = 16;
+    private const int XIAllMasterDevices = 1;
+
+    // 64-bit layouts: XEvent is a 192-byte union; XGenericEventCookie is type(0) serial(8) send_event(16)
+    // display(24) extension(32) evtype(36) cookie(40) data(48); XIRawEvent keeps detail at 56.
+    private const int XEventSize = 192;
+    private const int CookieExtension = 32;
+    private const int CookieEvtype = 36;
+    private const int CookieData = 48;
+    private const int RawDetail = 56;
+
+    private readonly int opcode;
+    private readonly int[] presses = new int[ButtonCount];
+    private readonly int[] releases = new int[ButtonCount];
+    private IntPtr display;
+    private byte* eventBuffer;
+
+    private X11RawButtons(IntPtr display, int opcode)
+    {
+        this.display = display;
+        this.opcode = opcode;
+        eventBuffer = (byte*)NativeMemory.AllocZeroed(XEventSize);
+    }
+
+    /// <summary>Opens the connection and selects raw button events, or returns null and logs why.</summary>
+    public static X11RawButtons? TryOpen()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Log.Info("Quick clicks within one frame are not recovered: no X display.");
+            return null;
+        }
+        IntPtr display = IntPtr.Zero;
+        try
+        {
+            display = XOpenDisplay(null);
+            if (display == IntPtr.Zero)
+            {
+                Log.Info("Quick clicks within one frame are not recovered: the X display could not be opened.");
+                return null;
+            }
+            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0)
+            {
+                Log.Info("Quick clicks within one frame are not recovered: the X server has no XInput extension.");
+                XCloseDisplay(display);
+                return null;
+            }
+            int major = 2, minor = 2;
+            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
+            {
+                Log.Info($"Quick clicks within one frame are not recovered: the X server offers XInput {major}.{minor}, not 2.");
+                XCloseDisplay(display);
+                return null;
+            }
+            var mask = stackalloc byte[4];
+            mask[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
+            mask[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
+            var eventMask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
+            if (XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1) != 0)
+            {
+                Log.Info("Quick clicks within one frame are not recovered: raw button events could not be selected.");
+                XCloseDisplay(display);
+                return null;
+            }
+            XFlush(display);
+            return new X11RawButtons(display, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Info($"Quick clicks within one frame are not recovered: {e.Message}");
+            if (display != IntPtr.Zero)
+                XCloseDisplay(display);
+            return null;
+        }
+    }
+
+    /// <summary>Presses of X button 1..3 read by the last <see cref="Drain"/>.</summary>
+    public int Presses(int xButton) => presses[xButton - 1];
+
+    /// <summary>Releases of X button 1..3 read by the last <see cref="Drain"/>.</summary>
+    public int Releases(int xButton) => releases[xButton - 1];
+
+    /// <summary>Reads every queued event and counts the raw presses and releases since the previous drain.</summary>
+    public void Drain()
+    {
+        Array.Clear(presses);
+        Array.Clear(releases);
+        if (display == IntPtr.Zero)
+            return;
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, eventBuffer);
+            if (*(int*)eventBuffer != GenericEvent || *(int*)(eventBuffer + CookieExtension) != opcode)
+                continue;
+            if (XGetEventData(display, eventBuffer) == 0)
+                continue;
+            try
+            {
+                var evtype = *(int*)(eventBuffer + CookieEvtype);
+                var data = *(byte**)(eventBuffer + CookieData);
+                if (data == null)
+                    continue;
+                var button = *(int*)(data + RawDetail);
+                if (button < 1 || button > ButtonCount)
+                    continue;
+                if (evtype == XIRawButtonPress)
+                    presses[button - 1]++;
+                else if (evtype == XIRawButtonRelease)
+                    releases[button - 1]++;
+            }
+            finally
+            {
+                XFreeEventData(display, eventBuffer);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (display != IntPtr.Zero)
+        {
+            XCloseDisplay(display);
+            display = IntPtr.Zero;
+        }
+        if (eventBuffer != null)
+        {
+            NativeMemory.Free(eventBuffer);
+            eventBuffer = null;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [LibraryImport(X11)]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XNextEvent(IntPtr display, byte* xevent);
+
+    [LibraryImport(X11)]
+    private static partial int XGetEventData(IntPtr display, byte* cookie);
+
+    [LibraryImport(X11)]
+    private static partial void XFreeEventData(IntPtr display, byte* cookie);
+
+    [LibraryImport(Xi)]
+    private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+
+    [LibraryImport(Xi)]
+    private static partial int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
+}
