@@ -88,11 +88,18 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
             XFlush(display);
             return new X11RawButtons(display, opcode);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        catch (Exception e)
         {
+            // A missing libX11 or libXi, most likely; the window works without this.
             Log.Info($"Quick clicks within one frame are not recovered: {e.Message}");
-            if (display != IntPtr.Zero)
-                XCloseDisplay(display);
+            try
+            {
+                if (display != IntPtr.Zero)
+                    XCloseDisplay(display);
+            }
+            catch (Exception)
+            {
+            }
             return null;
         }
     }
