@@ -194,14 +194,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             reason = "the document is empty.";
             return false;
         }
-        if (!PlainJson.TryRead<CategoriesList>(data, out var read, out var error))
-        {
-            reason = error;
-            return false;
-        }
-        reason = "";
-        mount(read);
-        return true;
+        return mountRead(PlainJson.TryRead<CategoriesList>(data, out var read, out reason), read);
     }
 
     /// <summary>Like <see cref="tryMountJSon(string, out string)"/> on the downloaded bytes, read as they are without decoding them to text first.</summary>
@@ -219,14 +212,15 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             reason = "the document is empty.";
             return false;
         }
-        if (!PlainJson.TryRead<CategoriesList>(data, out var read, out var error))
-        {
-            reason = error;
-            return false;
-        }
-        reason = "";
-        mount(read);
-        return true;
+        return mountRead(PlainJson.TryRead<CategoriesList>(data, out var read, out reason), read);
+    }
+
+    // Mounts a catalogue that was read; the reason of a failed read is already in the caller's hands.
+    private bool mountRead(bool wasRead, CategoriesList read)
+    {
+        if (wasRead)
+            mount(read);
+        return wasRead;
     }
 
     private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
