@@ -41,8 +41,15 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// <summary>The first words of every error text about a catalogue that arrived but cannot be used.</summary>
     public const string CATALOGUE_UNREADABLE = "The catalogue could not be read: ";
 
-    /// <summary>Options of the catalogue download (size cap, stall timeout); tests lower the cap.</summary>
-    public static WebDownloadOptions CatalogueDownloadOptions { get; set; } = new() { MaxBytes = MAX_CATALOGUE_BYTES };
+    /// <summary>The longest the whole catalogue download may take, however steadily it arrives.</summary>
+    public const int CATALOGUE_DEADLINE_SECONDS = 120;
+
+    /// <summary>Options of the catalogue download (size cap, stall timeout, deadline); tests lower them.</summary>
+    public static WebDownloadOptions CatalogueDownloadOptions { get; set; } = new()
+    {
+        MaxBytes = MAX_CATALOGUE_BYTES,
+        Deadline = TimeSpan.FromSeconds(CATALOGUE_DEADLINE_SECONDS),
+    };
 
     protected CategoriesList? categoriesList;
     protected LocalUserQuestionDataList localUserQuestionDataList;

@@ -29,7 +29,7 @@ public sealed class QuestionImageComponent : QuestionComponent
     public const int MAX_PICTURE_PIXELS = 40_000_000;
 
     /// <summary>Limits of the picture downloads.</summary>
-    public static WebDownloadOptions PictureDownloadOptions { get; set; } = new() { MaxBytes = MAX_PICTURE_BYTES };
+    public static WebDownloadOptions PictureDownloadOptions { get; set; } = new() { MaxBytes = MAX_PICTURE_BYTES, Deadline = TimeSpan.FromSeconds(60) };
 
     public UIObject? loadingImage;
     public ImageView? imageContent;
