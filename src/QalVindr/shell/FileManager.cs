@@ -38,11 +38,18 @@ public sealed class FileManager : Singleton<FileManager>
     /// stored-file or content events. With a target folder the bytes are stored under the safe form of the URL's
     /// last segment (<see cref="SafeFileName"/>), so a hostile address cannot write outside the folder.
     /// </summary>
+    /// <remarks>
+    /// A folder that cannot be made or a file that cannot be written ends the routine with the error event too,
+    /// so a listener waiting for this download is never left waiting.
+    /// </remarks>
     /// <param name="options">Limits of this download; null takes <see cref="DownloadOptions"/>.</param>
     public IEnumerator StartDownload(string pathToDownload, string pathToWrite, WebDownloadOptions? options = null)
     {
-        if (pathToWrite.Length > 0 && !Directory.Exists(pathToWrite))
-            Directory.CreateDirectory(pathToWrite);
+        if (pathToWrite.Length > 0 && !Directory.Exists(pathToWrite) && !TryCreateFolder(pathToWrite, pathToDownload))
+        {
+            Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
+            yield break;
+        }
         Log.Info("Download started: " + pathToDownload);
         using var download = WebDownload.Start(pathToDownload, options ?? DownloadOptions);
         while (true)
@@ -56,7 +63,11 @@ public sealed class FileManager : Singleton<FileManager>
             if (download.IsDone && pathToWrite.Length > 0)
             {
                 var target = pathToWrite + "/" + SafeFileName.For(pathToDownload);
-                AtomicFile.WriteAllBytes(target, download.Bytes);
+                if (!TryStore(target, download.Bytes, pathToDownload))
+                {
+                    Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
+                    yield break;
+                }
                 Log.Info("Download stored: " + target);
                 Messenger<string>.Invoke(EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, target);
                 yield break;
@@ -70,6 +81,37 @@ public sealed class FileManager : Singleton<FileManager>
             yield return new WaitSeconds(DownloadPollSeconds);
         }
     }
+
+    private static bool TryCreateFolder(string folder, string pathToDownload)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            Log.Info("Download not started: " + pathToDownload + ": the folder " + folder + " cannot be made (" + e.Message + ")");
+            return false;
+        }
+    }
+
+    private static bool TryStore(string target, byte[] bytes, string pathToDownload)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(target, bytes);
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            Log.Info("Download not stored: " + pathToDownload + ": " + target + " cannot be written (" + e.Message + ")");
+            return false;
+        }
+    }
+
+    private static bool IsFileSystemFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
 
     /// <summary>The text after the last "/" of <paramref name="path"/>.</summary>
     public static string getFileName(string path)

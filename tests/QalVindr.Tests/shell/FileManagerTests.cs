@@ -110,6 +110,38 @@ public sealed class FileManagerTests : IDisposable
         Assert.Contains(log.Lines, l => l.Message.Contains(url));
     }
 
+    public static TheoryData<string> UnwritableTargets => new()
+    {
+        "folder name taken by a file",
+        "folder under a file",
+        "file name taken by a folder",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableTargets))]
+    public void A_download_that_cannot_be_stored_publishes_one_error_and_leaves_no_file(string obstacle)
+    {
+        server.Route("/pictures/a.png", "image/png", new byte[5000]);
+        var blocker = Path.Combine(folder, "cache");
+        var target = obstacle switch
+        {
+            "folder name taken by a file" => blocker,
+            "folder under a file" => Path.Combine(blocker, "nested"),
+            _ => Path.Combine(folder, "cache-folder"),
+        };
+        if (obstacle == "file name taken by a folder")
+            Directory.CreateDirectory(Path.Combine(target, "a.png"));
+        else
+            File.WriteAllText(blocker, "not a folder");
+
+        var final = RunDownload(server.Url("/pictures/a.png"), target);
+
+        Assert.Equal(["error"], final);
+        var left = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(Path.GetFileName);
+        Assert.Equal(obstacle == "file name taken by a folder" ? [] : ["cache"], left);
+        Assert.Contains(log.Lines, l => l.Message.Contains(target));
+    }
+
     [Fact]
     public void The_routine_reports_progress_before_the_call_that_starts_it_returns()
     {
