@@ -250,9 +250,9 @@ public sealed class WebDownload : IDisposable
         {
             bytes = [];
             if (exception != null)
-                Log.Info($"Download of {Url} failed: {errorText} ({exception.GetType().Name}: {exception.Message})");
+                Log.Info($"Download of {Log.Quote(Url)} failed: {Log.Quote(errorText)} ({exception.GetType().Name}: {Log.Quote(exception.Message)})");
             else
-                Log.Info($"Download of {Url} failed: {errorText}");
+                Log.Info($"Download of {Log.Quote(Url)} failed: {Log.Quote(errorText)}");
         }
         error = errorText;
         isDone = true;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
@@ -50,13 +51,14 @@ public sealed class FileManager : Singleton<FileManager>
             Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
             yield break;
         }
-        Log.Info("Download started: " + pathToDownload);
+        Log.Info("Download started: " + Log.Quote(pathToDownload));
         using var download = WebDownload.Start(pathToDownload, options ?? DownloadOptions);
+        var progressLog = new ProgressLogSteps();
         while (true)
         {
             if (download.IsDone && download.Error != null)
             {
-                Log.Info("Download failed: " + pathToDownload + ": " + download.Error);
+                Log.Info("Download failed: " + Log.Quote(pathToDownload) + ": " + Log.Quote(download.Error));
                 Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
                 yield break;
             }
@@ -68,7 +70,7 @@ public sealed class FileManager : Singleton<FileManager>
                     Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
                     yield break;
                 }
-                Log.Info("Download stored: " + target);
+                Log.Info("Download stored: " + Log.Quote(target));
                 Messenger<string>.Invoke(EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, target);
                 yield break;
             }
@@ -77,7 +79,10 @@ public sealed class FileManager : Singleton<FileManager>
                 Messenger<string>.Invoke(EVENT_DOWNLOAD_COMPLETE_DATA, download.Text);
                 yield break;
             }
-            Messenger<float>.Invoke(EVENT_DOWNLOAD_PROGRESS, download.Progress);
+            var progress = download.Progress;
+            if (progressLog.ShouldLog(progress))
+                Log.Info("Download progress: " + Log.Quote(pathToDownload) + " at " + (progress * 100).ToString("0", CultureInfo.InvariantCulture) + " %");
+            Messenger<float>.Invoke(EVENT_DOWNLOAD_PROGRESS, progress);
             yield return new WaitSeconds(DownloadPollSeconds);
         }
     }
@@ -91,7 +96,7 @@ public sealed class FileManager : Singleton<FileManager>
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
-            Log.Info("Download not started: " + pathToDownload + ": the folder " + folder + " cannot be made (" + e.Message + ")");
+            Log.Info("Download not started: " + Log.Quote(pathToDownload) + ": the folder " + Log.Quote(folder) + " cannot be made (" + Log.Quote(e.Message) + ")");
             return false;
         }
     }
@@ -105,7 +110,7 @@ public sealed class FileManager : Singleton<FileManager>
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
-            Log.Info("Download not stored: " + pathToDownload + ": " + target + " cannot be written (" + e.Message + ")");
+            Log.Info("Download not stored: " + Log.Quote(pathToDownload) + ": " + Log.Quote(target) + " cannot be written (" + Log.Quote(e.Message) + ")");
             return false;
         }
     }

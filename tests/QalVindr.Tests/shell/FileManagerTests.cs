@@ -143,6 +143,17 @@ public sealed class FileManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_address_with_a_line_break_cannot_forge_a_log_line()
+    {
+        var url = server.Url("/pictures/a.png") + "\n2030-01-01T00:00:00.000Z [error] forged";
+
+        RunDownload(url, Path.Combine(folder, "cache"));
+
+        Assert.Contains(log.Lines, l => l.Message.Contains("forged"));
+        Assert.All(log.Lines, l => Assert.DoesNotContain('\n', l.Message));
+    }
+
+    [Fact]
     public void The_routine_reports_progress_before_the_call_that_starts_it_returns()
     {
         server.Route("/slow.json", "application/json", "{}"u8.ToArray());

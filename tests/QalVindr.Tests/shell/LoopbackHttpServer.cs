@@ -8,6 +8,7 @@ public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly HttpListener listener = new();
     private readonly Dictionary<string, (string ContentType, byte[] Body)> routes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TimeSpan> pauses = new(StringComparer.Ordinal);
     private readonly Task loop;
 
     public LoopbackHttpServer()
@@ -26,6 +27,16 @@ public sealed class LoopbackHttpServer : IDisposable
     {
         lock (routes)
             routes[path] = (contentType, body);
+    }
+
+    /// <summary>Like <see cref="Route(string, string, byte[])"/>, the body sent in tenths with a pause after each.</summary>
+    public void RouteSlowly(string path, string contentType, byte[] body, TimeSpan pauseAfterEachTenth)
+    {
+        lock (routes)
+        {
+            routes[path] = (contentType, body);
+            pauses[path] = pauseAfterEachTenth;
+        }
     }
 
     /// <summary>A port that nothing listens on (taken and released at once).</summary>
@@ -53,8 +64,12 @@ public sealed class LoopbackHttpServer : IDisposable
             }
             (string ContentType, byte[] Body) route;
             bool found;
+            TimeSpan pause;
             lock (routes)
+            {
                 found = routes.TryGetValue(context.Request.Url!.AbsolutePath, out route);
+                pauses.TryGetValue(context.Request.Url!.AbsolutePath, out pause);
+            }
             using var response = context.Response;
             if (!found)
             {
@@ -63,7 +78,30 @@ public sealed class LoopbackHttpServer : IDisposable
             }
             response.ContentType = route.ContentType;
             response.ContentLength64 = route.Body.Length;
-            await response.OutputStream.WriteAsync(route.Body);
+            await WriteBody(response.OutputStream, route.Body, pause);
+        }
+    }
+
+    private static async Task WriteBody(Stream output, byte[] body, TimeSpan pause)
+    {
+        if (pause <= TimeSpan.Zero)
+        {
+            await output.WriteAsync(body);
+            return;
+        }
+        try
+        {
+            var tenth = Math.Max(1, body.Length / 10);
+            for (int sent = 0; sent < body.Length; sent += tenth)
+            {
+                await output.WriteAsync(body.AsMemory(sent, Math.Min(tenth, body.Length - sent)));
+                await output.FlushAsync();
+                await Task.Delay(pause);
+            }
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+        {
+            // The client went away or the server stopped mid-body.
         }
     }
 
