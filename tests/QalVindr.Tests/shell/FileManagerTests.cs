@@ -92,15 +92,20 @@ public sealed class FileManagerTests : IDisposable
     {
         "missing page",
         "refused port",
+        "redirect loop",
     };
 
     [Theory]
     [MemberData(nameof(FailingAddresses))]
     public void A_failed_download_publishes_one_error_and_leaves_no_file(string failure)
     {
-        var url = failure == "missing page"
-            ? server.Url("/pictures/missing.png")
-            : $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/missing.png";
+        server.RouteRedirect("/pictures/loop.png", "/pictures/loop.png");
+        var url = failure switch
+        {
+            "missing page" => server.Url("/pictures/missing.png"),
+            "redirect loop" => server.Url("/pictures/loop.png"),
+            _ => $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/missing.png",
+        };
         var target = Path.Combine(folder, "cache");
 
         var final = RunDownload(url, target);

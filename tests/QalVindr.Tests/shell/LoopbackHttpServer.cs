@@ -9,6 +9,7 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly HttpListener listener = new();
     private readonly Dictionary<string, (string ContentType, byte[] Body)> routes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TimeSpan> pauses = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> redirects = new(StringComparer.Ordinal);
     private readonly Task loop;
 
     public LoopbackHttpServer()
@@ -39,6 +40,13 @@ public sealed class LoopbackHttpServer : IDisposable
         }
     }
 
+    /// <summary>Answers <paramref name="path"/> with "302 Found" and <paramref name="location"/>.</summary>
+    public void RouteRedirect(string path, string location)
+    {
+        lock (routes)
+            redirects[path] = location;
+    }
+
     /// <summary>A port that nothing listens on (taken and released at once).</summary>
     public static int FreePort()
     {
@@ -65,12 +73,20 @@ public sealed class LoopbackHttpServer : IDisposable
             (string ContentType, byte[] Body) route;
             bool found;
             TimeSpan pause;
+            string? location;
             lock (routes)
             {
+                redirects.TryGetValue(context.Request.Url!.AbsolutePath, out location);
                 found = routes.TryGetValue(context.Request.Url!.AbsolutePath, out route);
                 pauses.TryGetValue(context.Request.Url!.AbsolutePath, out pause);
             }
             using var response = context.Response;
+            if (location != null)
+            {
+                response.StatusCode = 302;
+                response.RedirectLocation = location;
+                continue;
+            }
             if (!found)
             {
                 response.StatusCode = 404;
