@@ -4,5 +4,5 @@ namespace QalVindr.Platform.Device;
 public sealed class LogAnalytics : IAnalytics
 {
     public void RecordCustomEvent(string name, IReadOnlyDictionary<string, string> attributes) =>
-        Log.Info($"Analytics event '{name}' ({string.Join(", ", (attributes ?? new Dictionary<string, string>()).Select(a => $"{a.Key}={a.Value}"))})");
+        Log.Info($"Analytics event {Log.Quote(name)} ({string.Join(", ", (attributes ?? new Dictionary<string, string>()).Select(a => $"{Log.Quote(a.Key)}={Log.Quote(a.Value)}"))})");
 }

@@ -25,18 +25,18 @@ public sealed class SystemAddressOpener : IAddressOpener
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Log.Warning($"Refused to open \"{address}\": only http and https addresses are opened.");
+            Log.Warning($"Refused to open {Log.Quote(address)}: only http and https addresses are opened.");
             return false;
         }
         var info = StartInfoFor(uri, platform);
         try
         {
-            Log.Info($"Opening {uri.AbsoluteUri} with {info.FileName}");
+            Log.Info($"Opening {Log.Quote(uri.AbsoluteUri)} with {info.FileName}");
             return start(info);
         }
         catch (Exception e)
         {
-            Log.Error($"Could not open {uri.AbsoluteUri}", e);
+            Log.Error($"Could not open {Log.Quote(uri.AbsoluteUri)}", e);
             return false;
         }
     }

@@ -101,7 +101,7 @@ public abstract class Component
         var routine = new Routine(this, body);
         if (!IsActiveAndEnabled)
         {
-            Log.Warning($"Routine not started: '{owner?.Name ?? GetType().Name}' is not active.");
+            Log.Warning($"Routine not started: {Log.Quote(owner?.Name ?? GetType().Name)} is not active.");
             routine.Finish();
             return routine;
         }

@@ -195,14 +195,14 @@ public sealed class UIObject
             return;
         if (newParent is { IsDestroyed: true })
         {
-            Log.Warning($"'{Name}' was not moved: its new parent '{newParent.Name}' is destroyed.");
+            Log.Warning($"{Log.Quote(Name)} was not moved: its new parent {Log.Quote(newParent.Name)} is destroyed.");
             return;
         }
         for (var p = newParent; p != null; p = p.Parent)
         {
             if (p == this)
             {
-                Log.Warning($"'{Name}' was not moved under its own descendant.");
+                Log.Warning($"{Log.Quote(Name)} was not moved under its own descendant.");
                 return;
             }
         }
@@ -475,7 +475,7 @@ public sealed class UIObject
         }
         catch (Exception e)
         {
-            Log.Error($"The {stepName} step of {c.GetType().Name} on '{c.Owner.Name}' failed", e);
+            Log.Error($"The {stepName} step of {c.GetType().Name} on {Log.Quote(c.Owner.Name)} failed", e);
         }
     }
 
@@ -483,7 +483,7 @@ public sealed class UIObject
     {
         if (!IsDestroyed)
             return false;
-        Log.Warning($"{operation} on destroyed object '{Name}' ignored.");
+        Log.Warning($"{operation} on destroyed object {Log.Quote(Name)} ignored.");
         return true;
     }
 

@@ -85,7 +85,7 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
             }
             catch (Exception e)
             {
-                Log.Error($"A click listener of button '{Owner.Name}' failed", e);
+                Log.Error($"A click listener of button {Log.Quote(Owner.Name)} failed", e);
             }
         }
     }

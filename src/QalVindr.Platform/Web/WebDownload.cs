@@ -17,10 +17,19 @@ namespace QalVindr.Platform.Web;
 /// </remarks>
 public sealed class WebDownload : IDisposable
 {
+    /// <summary>Redirects followed at most; one more ends the download with an error.</summary>
+    public const int MaxRedirects = 5;
+
     private static readonly HttpClient Client = CreateClient();
 
     private readonly WebDownloadOptions options;
+
+    // Cancelled by the caller, by a stall (restarted on every read) or by the overall deadline; every wait
+    // listens to all three through the running token.
     private readonly CancellationTokenSource cancellation = new();
+    private readonly CancellationTokenSource stall = new();
+    private readonly CancellationTokenSource deadline = new();
+    private readonly CancellationTokenSource running;
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool isDone;
     private volatile bool cancelRequested;
@@ -35,6 +44,7 @@ public sealed class WebDownload : IDisposable
     {
         Url = url;
         this.options = options;
+        running = CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, stall.Token, deadline.Token);
     }
 
     /// <summary>The address as given.</summary>
@@ -111,15 +121,10 @@ public sealed class WebDownload : IDisposable
         var host = uri.Authority;
         try
         {
-            ResetStallTimer();
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation.Token).ConfigureAwait(false);
-            Volatile.Write(ref statusCode, (int)response.StatusCode);
-            if ((int)response.StatusCode >= 400)
-            {
-                Finish(StatusText(response));
+            deadline.CancelAfter(options.Deadline);
+            using var response = await FollowRedirects(uri, hop => host = hop.Authority).ConfigureAwait(false);
+            if (response == null)
                 return;
-            }
             var length = response.Content.Headers.ContentLength;
             if (length is long announced)
             {
@@ -130,7 +135,7 @@ public sealed class WebDownload : IDisposable
                     return;
                 }
             }
-            var stream = await response.Content.ReadAsStreamAsync(cancellation.Token).ConfigureAwait(false);
+            var stream = await response.Content.ReadAsStreamAsync(running.Token).ConfigureAwait(false);
             await using (stream.ConfigureAwait(false))
             {
                 using var body = new MemoryStream(length is long l && l > 0 ? (int)l : 0);
@@ -138,7 +143,7 @@ public sealed class WebDownload : IDisposable
                 while (true)
                 {
                     ResetStallTimer();
-                    var read = await stream.ReadAsync(chunk, cancellation.Token).ConfigureAwait(false);
+                    var read = await stream.ReadAsync(chunk, running.Token).ConfigureAwait(false);
                     if (read == 0)
                         break;
                     if (body.Length + read > options.MaxBytes)
@@ -157,10 +162,13 @@ public sealed class WebDownload : IDisposable
         {
             Finish("The download was cancelled.");
         }
+        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+        {
+            Finish($"The download from {host} took longer than {Seconds(options.Deadline)} seconds and was stopped.");
+        }
         catch (OperationCanceledException)
         {
-            var seconds = options.StallTimeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
-            Finish($"The download from {host} timed out: no data for {seconds} seconds.");
+            Finish($"The download from {host} timed out: no data for {Seconds(options.StallTimeout)} seconds.");
         }
         catch (HttpRequestException e)
         {
@@ -176,18 +184,75 @@ public sealed class WebDownload : IDisposable
         }
     }
 
-    private void ResetStallTimer() => cancellation.CancelAfter(options.StallTimeout);
+    /// <summary>
+    /// Requests <paramref name="uri"/> and follows redirects by hand, so that only web addresses are followed, a
+    /// loop is seen at once and a redirect that leads nowhere is an error rather than an empty body.
+    /// </summary>
+    /// <param name="onHop">Told every address requested, the first included, before it is requested.</param>
+    /// <returns>The successful response, or null once the download has been finished with an error.</returns>
+    private async Task<HttpResponseMessage?> FollowRedirects(Uri uri, Action<Uri> onHop)
+    {
+        var visited = new HashSet<string>(StringComparer.Ordinal) { uri.AbsoluteUri };
+        for (var hops = 0; ; hops++)
+        {
+            onHop(uri);
+            ResetStallTimer();
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, running.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            Volatile.Write(ref statusCode, status);
+            if (status is < 300 or >= 400)
+            {
+                if (status < 400)
+                    return response;
+                using (response)
+                    Finish(StatusText(response));
+                return null;
+            }
+            using (response)
+            {
+                var location = response.Headers.Location;
+                if (location == null)
+                {
+                    Finish($"The server answered {uri.AbsoluteUri} with {StatusText(response)} and no address to go on to.");
+                    return null;
+                }
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                {
+                    Finish($"The download from {uri.AbsoluteUri} was redirected to \"{next.OriginalString}\", which is not a web address.");
+                    return null;
+                }
+                if (!visited.Add(next.AbsoluteUri))
+                {
+                    Finish($"The download from {uri.AbsoluteUri} was redirected in a loop, back to {next.AbsoluteUri}.");
+                    return null;
+                }
+                if (hops == MaxRedirects)
+                {
+                    Finish($"The download from {Url} was redirected more than {MaxRedirects} times; it stopped at {uri.AbsoluteUri}.");
+                    return null;
+                }
+                uri = next;
+            }
+        }
+    }
+
+    private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private void ResetStallTimer() => stall.CancelAfter(options.StallTimeout);
 
     private void Finish(string? errorText, Exception? exception = null)
     {
-        cancellation.CancelAfter(Timeout.InfiniteTimeSpan);
+        stall.CancelAfter(Timeout.InfiniteTimeSpan);
+        deadline.CancelAfter(Timeout.InfiniteTimeSpan);
         if (errorText != null)
         {
             bytes = [];
             if (exception != null)
-                Log.Info($"Download of {Url} failed: {errorText} ({exception.GetType().Name}: {exception.Message})");
+                Log.Info($"Download of {Log.Quote(Url)} failed: {Log.Quote(errorText)} ({exception.GetType().Name}: {Log.Quote(exception.Message)})");
             else
-                Log.Info($"Download of {Url} failed: {errorText}");
+                Log.Info($"Download of {Log.Quote(Url)} failed: {Log.Quote(errorText)}");
         }
         error = errorText;
         isDone = true;
@@ -266,9 +331,11 @@ public sealed class WebDownload : IDisposable
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
+            // Redirects are followed by the download itself, which checks every hop.
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
-        // Stalls are timed per download; the client itself never gives up.
+        // Stalls and deadlines are timed per download; the client itself never gives up.
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("QalVindr", "1.0"));
         return client;

@@ -8,4 +8,10 @@ public sealed record WebDownloadOptions
 
     /// <summary>How long the download may go without any progress before it ends with an error. 30 s by default.</summary>
     public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// How long the whole download may take, redirects included, however steadily data arrives; past it the
+    /// download ends with an error. 120 s by default.
+    /// </summary>
+    public TimeSpan Deadline { get; init; } = TimeSpan.FromSeconds(120);
 }

@@ -41,8 +41,15 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// <summary>The first words of every error text about a catalogue that arrived but cannot be used.</summary>
     public const string CATALOGUE_UNREADABLE = "The catalogue could not be read: ";
 
-    /// <summary>Options of the catalogue download (size cap, stall timeout); tests lower the cap.</summary>
-    public static WebDownloadOptions CatalogueDownloadOptions { get; set; } = new() { MaxBytes = MAX_CATALOGUE_BYTES };
+    /// <summary>The longest the whole catalogue download may take, however steadily it arrives.</summary>
+    public const int CATALOGUE_DEADLINE_SECONDS = 120;
+
+    /// <summary>Options of the catalogue download (size cap, stall timeout, deadline); tests lower them.</summary>
+    public static WebDownloadOptions CatalogueDownloadOptions { get; set; } = new()
+    {
+        MaxBytes = MAX_CATALOGUE_BYTES,
+        Deadline = TimeSpan.FromSeconds(CATALOGUE_DEADLINE_SECONDS),
+    };
 
     protected CategoriesList? categoriesList;
     protected LocalUserQuestionDataList localUserQuestionDataList;
@@ -133,7 +140,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// </summary>
     public IEnumerator SetupARContainer(string path)
     {
-        Log.Info("Catalogue download started: " + path);
+        Log.Info("Catalogue download started: " + Log.Quote(path));
         var download = startCatalogueDownload(path, out var startError);
         if (download == null)
         {
@@ -149,17 +156,17 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             }
             if (download.Error != null)
             {
-                Log.Info("Catalogue download failed: " + path + ": " + download.Error);
+                Log.Info("Catalogue download failed: " + Log.Quote(path) + ": " + Log.Quote(download.Error));
                 Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, download.Error);
                 yield break;
             }
             if (!tryMountJSon(download.Bytes, out var reason))
             {
-                Log.Info("Catalogue not usable: " + path + ": " + reason);
+                Log.Info("Catalogue not usable: " + Log.Quote(path) + ": " + Log.Quote(reason));
                 Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, CATALOGUE_UNREADABLE + reason);
                 yield break;
             }
-            Log.Info("Catalogue loaded: " + path);
+            Log.Info("Catalogue loaded: " + Log.Quote(path));
             Messenger.Invoke(LoadingScreen.EVENT_LOAD_FILE_COMPLETE);
         }
     }
@@ -173,7 +180,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         }
         catch (Exception e) when (e is ArgumentException or UriFormatException or InvalidOperationException or NotSupportedException)
         {
-            Log.Info("Catalogue download not started: " + path + ": " + e);
+            Log.Info("Catalogue download not started: " + Log.Quote(path) + ": " + e.GetType().Name + " " + Log.Quote(e.Message));
             error = "The catalogue address \"" + path + "\" is not a web address that can be downloaded.";
             return null;
         }
@@ -184,7 +191,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     public void mountJSon(string data)
     {
         if (!tryMountJSon(data, out var reason))
-            Log.Info("Catalogue not mounted: " + reason);
+            Log.Info("Catalogue not mounted: " + Log.Quote(reason));
     }
 
     internal bool tryMountJSon(string data, out string reason)
@@ -309,7 +316,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             updateUserQuestionJsonOnFileSystem();
         }
         activeQuestionData = question;
-        Log.Info("Active question: " + (question != null ? questionId : "none"));
+        Log.Info("Active question: " + (question != null ? Log.Quote(questionId) : "none"));
     }
 
     public void onUserFavoriteQuestion(string id) => favotireQuestionById(id, true);

@@ -41,7 +41,7 @@ public sealed class QuestionExternalLinksComponent : QuestionComponent
             tTitle.Alignment = getTextAnchor("center");
         }
         var subtitle = externalLinkProprietiesData.subtitle;
-        Log.Info("Link subtitle: [" + subtitle + "]");
+        Log.Info("Link subtitle: " + Log.Quote(subtitle));
         if (tSubtitle != null)
         {
             if (subtitle != "" && subtitle != " ")
@@ -77,7 +77,7 @@ public sealed class QuestionExternalLinksComponent : QuestionComponent
 
     public void onClickOpenLink()
     {
-        Log.Info("Opening link: [" + externalLinkProprietiesData.url + "]");
+        Log.Info("Opening link: " + Log.Quote(externalLinkProprietiesData.url));
         AddressOpener.Service.Open(externalLinkProprietiesData.url);
     }
 

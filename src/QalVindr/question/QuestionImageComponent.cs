@@ -29,7 +29,7 @@ public sealed class QuestionImageComponent : QuestionComponent
     public const int MAX_PICTURE_PIXELS = 40_000_000;
 
     /// <summary>Limits of the picture downloads.</summary>
-    public static WebDownloadOptions PictureDownloadOptions { get; set; } = new() { MaxBytes = MAX_PICTURE_BYTES };
+    public static WebDownloadOptions PictureDownloadOptions { get; set; } = new() { MaxBytes = MAX_PICTURE_BYTES, Deadline = TimeSpan.FromSeconds(60) };
 
     public UIObject? loadingImage;
     public ImageView? imageContent;
@@ -58,7 +58,7 @@ public sealed class QuestionImageComponent : QuestionComponent
         urlToSaveImage = Path.Combine(DataFolder.Path, DIRECTORY_HISTORY_IMAGES_FILES);
         alignment = imageProprieties.align;
         var localPath = urlToSaveImage + "/" + getFileName(imageProprieties.url);
-        Log.Info("Picture " + imageProprieties.url + " is cached as " + localPath);
+        Log.Info("Picture " + Log.Quote(imageProprieties.url) + " is cached as " + Log.Quote(localPath));
         if (File.Exists(localPath))
         {
             onDowloadAtLocalPath(localPath);
@@ -74,12 +74,15 @@ public sealed class QuestionImageComponent : QuestionComponent
     {
         if (string.Equals(getFileName(imageProprieties.url), getFileName(localPath), StringComparison.Ordinal))
         {
-            Log.Info("Picture arrived: " + localPath);
+            Log.Info("Picture arrived: " + Log.Quote(localPath));
             addImageIntoCanvasContent(localPath);
         }
     }
 
-    public void onDowloadProgress(float onDowloadProgress) => Log.Info("Picture download progress " + onDowloadProgress);
+    /// <remarks>Every picture hears every download's progress; the file manager logs each download's own.</remarks>
+    public void onDowloadProgress(float onDowloadProgress)
+    {
+    }
 
     public void onDowloadError() => Log.Info("DOwload Error");
 
@@ -129,12 +132,12 @@ public sealed class QuestionImageComponent : QuestionComponent
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info("Picture could not be read: " + FilePath + ": " + e.Message);
+            Log.Info("Picture could not be read: " + Log.Quote(FilePath) + ": " + Log.Quote(e.Message));
             return null;
         }
         if (PictureCodec.TryDecode(data, out var picture, out var error, MAX_PICTURE_PIXELS))
             return picture;
-        Log.Info("DOwload Error: " + FilePath + ": " + error);
+        Log.Info("DOwload Error: " + Log.Quote(FilePath) + ": " + Log.Quote(error));
         return null;
     }
 }

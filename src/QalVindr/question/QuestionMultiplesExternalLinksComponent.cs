@@ -59,7 +59,7 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
                 drawGroup(group);
         }
         Owner.SetActive(true);
-        Log.Info("Grouped links block " + id + " measured " + activeHeight);
+        Log.Info("Grouped links block " + Log.Quote(id) + " measured " + activeHeight);
     }
 
     private void drawGroup(MultipleExternalLinksGroupData group)
@@ -169,7 +169,7 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
 
     public void onClickOpenLink(string url)
     {
-        Log.Info("Opening link: [" + url + "]");
+        Log.Info("Opening link: " + Log.Quote(url));
         AddressOpener.Service.Open(url);
     }
 

@@ -1,28 +1,11 @@
-using System.Text;
+using QalVindr.Platform.Device;
 
 namespace QalVindr.scan;
 
-/// <summary>Makes a scanned text safe for a log line: cut to its first 200 characters, control characters escaped.</summary>
+/// <summary>Makes a scanned text safe for a log line: quoted and escaped as every outside text is, cut to 200 characters.</summary>
 public static class PayloadText
 {
     public const int MAX_LOGGED_CHARACTERS = 200;
 
-    public static string forLog(string text)
-    {
-        int shown = Math.Min(text.Length, MAX_LOGGED_CHARACTERS);
-        var builder = new StringBuilder(shown + 32);
-        builder.Append('"');
-        for (int i = 0; i < shown; i++)
-        {
-            char c = text[i];
-            if (char.IsControl(c) || char.IsSurrogate(c) && !char.IsSurrogatePair(text, i) && (i == 0 || !char.IsSurrogatePair(text, i - 1)))
-                builder.Append($"\\u{(int)c:x4}");
-            else
-                builder.Append(c);
-        }
-        builder.Append('"');
-        if (text.Length > shown)
-            builder.Append($"… ({text.Length} characters)");
-        return builder.ToString();
-    }
+    public static string forLog(string text) => Log.Quote(text, MAX_LOGGED_CHARACTERS);
 }

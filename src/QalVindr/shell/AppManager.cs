@@ -112,7 +112,7 @@ public sealed class AppManager : Singleton<AppManager>
 
     public void continueStart()
     {
-        Log.Info("App manager starting; catalogue at " + urlJsonQuestions);
+        Log.Info("App manager starting; catalogue at " + Log.Quote(urlJsonQuestions));
         deviceCamera?.Owner.SetActive(true);
         createQuestionsManager();
         startListenEvents();
@@ -272,7 +272,7 @@ public sealed class AppManager : Singleton<AppManager>
     // The analytics service never fails its caller; a fault there is only a trace line.
     private static void recordCustomEvent(string name, string attribute, string value)
     {
-        Log.Info("Analytics event " + name + ": " + attribute + " = " + value);
+        Log.Info("Analytics event " + name + ": " + attribute + " = " + Log.Quote(value));
         try
         {
             Analytics.Service.RecordCustomEvent(name, new Dictionary<string, string> { [attribute] = value });

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
@@ -38,26 +39,38 @@ public sealed class FileManager : Singleton<FileManager>
     /// stored-file or content events. With a target folder the bytes are stored under the safe form of the URL's
     /// last segment (<see cref="SafeFileName"/>), so a hostile address cannot write outside the folder.
     /// </summary>
+    /// <remarks>
+    /// A folder that cannot be made or a file that cannot be written ends the routine with the error event too,
+    /// so a listener waiting for this download is never left waiting.
+    /// </remarks>
     /// <param name="options">Limits of this download; null takes <see cref="DownloadOptions"/>.</param>
     public IEnumerator StartDownload(string pathToDownload, string pathToWrite, WebDownloadOptions? options = null)
     {
-        if (pathToWrite.Length > 0 && !Directory.Exists(pathToWrite))
-            Directory.CreateDirectory(pathToWrite);
-        Log.Info("Download started: " + pathToDownload);
+        if (pathToWrite.Length > 0 && !Directory.Exists(pathToWrite) && !TryCreateFolder(pathToWrite, pathToDownload))
+        {
+            Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
+            yield break;
+        }
+        Log.Info("Download started: " + Log.Quote(pathToDownload));
         using var download = WebDownload.Start(pathToDownload, options ?? DownloadOptions);
+        var progressLog = new ProgressLogSteps();
         while (true)
         {
             if (download.IsDone && download.Error != null)
             {
-                Log.Info("Download failed: " + pathToDownload + ": " + download.Error);
+                Log.Info("Download failed: " + Log.Quote(pathToDownload) + ": " + Log.Quote(download.Error));
                 Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
                 yield break;
             }
             if (download.IsDone && pathToWrite.Length > 0)
             {
                 var target = pathToWrite + "/" + SafeFileName.For(pathToDownload);
-                AtomicFile.WriteAllBytes(target, download.Bytes);
-                Log.Info("Download stored: " + target);
+                if (!TryStore(target, download.Bytes, pathToDownload))
+                {
+                    Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
+                    yield break;
+                }
+                Log.Info("Download stored: " + Log.Quote(target));
                 Messenger<string>.Invoke(EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, target);
                 yield break;
             }
@@ -66,10 +79,44 @@ public sealed class FileManager : Singleton<FileManager>
                 Messenger<string>.Invoke(EVENT_DOWNLOAD_COMPLETE_DATA, download.Text);
                 yield break;
             }
-            Messenger<float>.Invoke(EVENT_DOWNLOAD_PROGRESS, download.Progress);
+            var progress = download.Progress;
+            if (progressLog.ShouldLog(progress))
+                Log.Info("Download progress: " + Log.Quote(pathToDownload) + " at " + (progress * 100).ToString("0", CultureInfo.InvariantCulture) + " %");
+            Messenger<float>.Invoke(EVENT_DOWNLOAD_PROGRESS, progress);
             yield return new WaitSeconds(DownloadPollSeconds);
         }
     }
+
+    private static bool TryCreateFolder(string folder, string pathToDownload)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            Log.Info("Download not started: " + Log.Quote(pathToDownload) + ": the folder " + Log.Quote(folder) + " cannot be made (" + Log.Quote(e.Message) + ")");
+            return false;
+        }
+    }
+
+    private static bool TryStore(string target, byte[] bytes, string pathToDownload)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(target, bytes);
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            Log.Info("Download not stored: " + Log.Quote(pathToDownload) + ": " + Log.Quote(target) + " cannot be written (" + Log.Quote(e.Message) + ")");
+            return false;
+        }
+    }
+
+    private static bool IsFileSystemFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
 
     /// <summary>The text after the last "/" of <paramref name="path"/>.</summary>
     public static string getFileName(string path)

@@ -33,6 +33,10 @@ public sealed class LoadingScreen : Component
 
     private bool listening;
 
+    // The countdown and the download report many times a second; the log takes one line per tenth of each.
+    private readonly ProgressLogSteps countdownLog = new();
+    private readonly ProgressLogSteps downloadLog = new();
+
     protected override void OnFirstRun()
     {
         showProgress(0);
@@ -51,7 +55,8 @@ public sealed class LoadingScreen : Component
             return;
         loadingTime -= Time.DeltaTime;
         activeProgress = Math.Min(100 - loadingTime * 100 / allTime, 100);
-        Log.Info("Loading: " + activeProgress.ToString("0.#", CultureInfo.InvariantCulture) + " %");
+        if (countdownLog.ShouldLog(activeProgress / 100))
+            Log.Info("Loading: " + activeProgress.ToString("0.#", CultureInfo.InvariantCulture) + " %");
         showProgress(activeProgress);
         if (loadingTime < 0)
             loadComplete();
@@ -86,7 +91,8 @@ public sealed class LoadingScreen : Component
 
     public void onLoadProgress(float progress)
     {
-        Log.Info("Catalogue progress: " + progress.ToString(CultureInfo.InvariantCulture));
+        if (downloadLog.ShouldLog(progress))
+            Log.Info("Catalogue progress: " + progress.ToString(CultureInfo.InvariantCulture));
         showProgress(progress * 100);
     }
 

@@ -58,7 +58,7 @@ public sealed class FailureLogTests : IDisposable
         Assert.True(failing.IsDone);
         Assert.Equal(4, worker.Ticks);
         var line = Assert.Single(lines.All, l => l.Level == LogLevel.Error);
-        Assert.Contains("'worker'", line.Message);
+        Assert.Contains("\"worker\"", line.Message);
         Assert.Contains("the download list is empty", line.Message);
         Assert.Contains(nameof(Worker.FailsOnSecondFrame), line.Message); // the stack trace
     }

@@ -43,6 +43,15 @@ internal sealed class LoopbackServer : IDisposable
         await s.WriteAsync(body);
     }
 
+    /// <summary>A redirect answer with an empty body; without <paramref name="location"/> it names no address.</summary>
+    public static async Task Redirect(Stream s, string? location, int status = 302, string reason = "Found")
+    {
+        var head = $"HTTP/1.1 {status} {reason}\r\nConnection: close\r\nContent-Length: 0\r\n";
+        if (location != null)
+            head += $"Location: {location}\r\n";
+        await s.WriteAsync(Encoding.ASCII.GetBytes(head + "\r\n"));
+    }
+
     /// <summary>A port that was just free and that nothing listens on.</summary>
     public static int ClosedPort()
     {

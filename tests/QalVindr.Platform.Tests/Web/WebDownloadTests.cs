@@ -45,6 +45,44 @@ public sealed class WebDownloadTests : IDisposable
                 await s.FlushAsync(stop);
                 await Task.Delay(Timeout.Infinite, stop);
                 break;
+            case "/loop":
+                await LoopbackServer.Redirect(s, "/loop-back");
+                break;
+            case "/loop-back":
+                await LoopbackServer.Redirect(s, server.Url("/loop"), 301, "Moved Permanently");
+                break;
+            case var hop when hop.StartsWith("/hops/", StringComparison.Ordinal):
+                // "/hops/N" is N redirects away from the body, the last one relative.
+                var left = int.Parse(hop["/hops/".Length..]);
+                if (left == 0)
+                    await LoopbackServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes("arrived"));
+                else
+                    await LoopbackServer.Redirect(s, left == 1 ? "0" : server.Url($"/hops/{left - 1}"), 307, "Temporary Redirect");
+                break;
+            case "/to-ftp":
+                await LoopbackServer.Redirect(s, "ftp://127.0.0.1/a.png");
+                break;
+            case "/to-file":
+                await LoopbackServer.Redirect(s, "file:///etc/passwd", 303, "See Other");
+                break;
+            case "/nowhere":
+                await LoopbackServer.Redirect(s, null);
+                break;
+            case "/not-modified":
+                await LoopbackServer.Redirect(s, null, 304, "Not Modified");
+                break;
+            case "/to-missing":
+                await LoopbackServer.Redirect(s, "/missing.json");
+                break;
+            case "/drip":
+                // A byte every 20 ms: never a stall, but never done either.
+                await s.WriteAsync(LoopbackServer.Head(200, "OK", 100_000), stop);
+                while (true)
+                {
+                    await s.WriteAsync(new byte[1], stop);
+                    await s.FlushAsync(stop);
+                    await Task.Delay(20, stop);
+                }
             default:
                 await LoopbackServer.Respond(s, 404, "Not Found", Encoding.UTF8.GetBytes("no such file"));
                 break;
@@ -120,6 +158,45 @@ public sealed class WebDownloadTests : IDisposable
         Assert.Equal(expected.Replace("PORT", port.ToString()), d.Error);
         Assert.Empty(d.Bytes);
         Assert.Equal(1f, d.Progress);
+    }
+
+    [Theory]
+    [InlineData("/hops/1")]
+    [InlineData("/hops/5")]
+    public async Task Up_to_five_redirects_are_followed_to_the_body(string path)
+    {
+        using var d = await Finished(WebDownload.Start(server.Url(path)));
+
+        Assert.Null(d.Error);
+        Assert.Equal(200, d.StatusCode);
+        Assert.Equal("arrived", d.Text);
+    }
+
+    [Theory]
+    [InlineData("/loop", "The download from http://127.0.0.1:PORT/loop-back was redirected in a loop, back to http://127.0.0.1:PORT/loop.")]
+    [InlineData("/hops/6", "The download from http://127.0.0.1:PORT/hops/6 was redirected more than 5 times; it stopped at http://127.0.0.1:PORT/hops/1.")]
+    [InlineData("/to-ftp", "The download from http://127.0.0.1:PORT/to-ftp was redirected to \"ftp://127.0.0.1/a.png\", which is not a web address.")]
+    [InlineData("/to-file", "The download from http://127.0.0.1:PORT/to-file was redirected to \"file:///etc/passwd\", which is not a web address.")]
+    [InlineData("/nowhere", "The server answered http://127.0.0.1:PORT/nowhere with HTTP 302 Found and no address to go on to.")]
+    [InlineData("/not-modified", "The server answered http://127.0.0.1:PORT/not-modified with HTTP 304 Not Modified and no address to go on to.")]
+    [InlineData("/to-missing", "HTTP 404 Not Found")]
+    public async Task A_redirect_that_cannot_be_followed_is_an_error_naming_the_address(string path, string expected)
+    {
+        using var d = await Finished(WebDownload.Start(server.Url(path)));
+
+        Assert.Equal(expected.Replace("PORT", server.Port.ToString()), d.Error);
+        Assert.Empty(d.Bytes);
+    }
+
+    [Fact]
+    public async Task A_body_that_keeps_dripping_ends_at_the_deadline()
+    {
+        var options = new WebDownloadOptions { StallTimeout = TimeSpan.FromSeconds(10), Deadline = TimeSpan.FromMilliseconds(400) };
+
+        using var d = await Finished(WebDownload.Start(server.Url("/drip"), options));
+
+        Assert.Equal($"The download from 127.0.0.1:{server.Port} took longer than 0.4 seconds and was stopped.", d.Error);
+        Assert.Empty(d.Bytes);
     }
 
     [Fact]

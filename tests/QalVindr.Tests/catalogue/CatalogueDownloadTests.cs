@@ -2,6 +2,7 @@ using System.Text;
 using QalVindr.catalogue;
 using QalVindr.Platform.Web;
 using QalVindr.shell;
+using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.catalogue;
 
@@ -61,6 +62,18 @@ public sealed class CatalogueDownloadTests : IDisposable
         Assert.NotEmpty(progress);
         Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
         Assert.Equal("Álgebra", app.Manager.getQuestionDataById("12")?.title);
+    }
+
+    [Fact]
+    public void A_catalogue_address_with_a_line_break_cannot_forge_a_log_line()
+    {
+        using var log = new RecordingLogSink();
+
+        app.Manager.loadJSON(server.DocumentUrl + "?v=1\r\n2030-01-01T00:00:00.000Z [error] forged");
+        app.StepUntil(() => events.Count > 0);
+
+        Assert.Contains(log.Lines, l => l.Message.Contains("forged"));
+        Assert.All(log.Lines, l => Assert.False(l.Message.Contains('\n') || l.Message.Contains('\r'), l.Message));
     }
 
     [Fact]

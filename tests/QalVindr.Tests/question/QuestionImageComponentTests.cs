@@ -40,6 +40,21 @@ public sealed class QuestionImageComponentTests : IDisposable
     }
 
     [Fact]
+    public void Slow_downloads_log_their_progress_once_per_tenth_however_many_pictures_listen()
+    {
+        using var log = new RecordingLogSink();
+        string[] names = ["one", "two", "three"];
+        foreach (var name in names)
+            server.RouteSlowly($"/slow/{name}.png", "image/png", QuestionPage.Png(300, 300), TimeSpan.FromMilliseconds(25));
+        page.Show(string.Join(",", names.Select(n => QuestionPage.Image(n, server.Url($"/slow/{n}.png")))));
+
+        page.StepUntil(() => names.All(n => Placed(page.Block<QuestionImageComponent>(n))));
+
+        var progressLines = log.Lines.Count(l => l.Message.Contains("progress", StringComparison.OrdinalIgnoreCase));
+        Assert.InRange(progressLines, names.Length, names.Length * 11);
+    }
+
+    [Fact]
     public void Parallel_downloads_each_place_their_own_picture_and_half_scale_halves_the_height()
     {
         server.Route("/a/first.png", "image/png", QuestionPage.Png(10, 400));

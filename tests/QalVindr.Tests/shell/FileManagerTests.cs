@@ -92,15 +92,20 @@ public sealed class FileManagerTests : IDisposable
     {
         "missing page",
         "refused port",
+        "redirect loop",
     };
 
     [Theory]
     [MemberData(nameof(FailingAddresses))]
     public void A_failed_download_publishes_one_error_and_leaves_no_file(string failure)
     {
-        var url = failure == "missing page"
-            ? server.Url("/pictures/missing.png")
-            : $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/missing.png";
+        server.RouteRedirect("/pictures/loop.png", "/pictures/loop.png");
+        var url = failure switch
+        {
+            "missing page" => server.Url("/pictures/missing.png"),
+            "redirect loop" => server.Url("/pictures/loop.png"),
+            _ => $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/missing.png",
+        };
         var target = Path.Combine(folder, "cache");
 
         var final = RunDownload(url, target);
@@ -108,6 +113,49 @@ public sealed class FileManagerTests : IDisposable
         Assert.Equal(["error"], final);
         Assert.Empty(Directory.GetFiles(target));
         Assert.Contains(log.Lines, l => l.Message.Contains(url));
+    }
+
+    public static TheoryData<string> UnwritableTargets => new()
+    {
+        "folder name taken by a file",
+        "folder under a file",
+        "file name taken by a folder",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnwritableTargets))]
+    public void A_download_that_cannot_be_stored_publishes_one_error_and_leaves_no_file(string obstacle)
+    {
+        server.Route("/pictures/a.png", "image/png", new byte[5000]);
+        var blocker = Path.Combine(folder, "cache");
+        var target = obstacle switch
+        {
+            "folder name taken by a file" => blocker,
+            "folder under a file" => Path.Combine(blocker, "nested"),
+            _ => Path.Combine(folder, "cache-folder"),
+        };
+        if (obstacle == "file name taken by a folder")
+            Directory.CreateDirectory(Path.Combine(target, "a.png"));
+        else
+            File.WriteAllText(blocker, "not a folder");
+
+        var final = RunDownload(server.Url("/pictures/a.png"), target);
+
+        Assert.Equal(["error"], final);
+        var left = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(Path.GetFileName);
+        Assert.Equal(obstacle == "file name taken by a folder" ? [] : ["cache"], left);
+        Assert.Contains(log.Lines, l => l.Message.Contains(target));
+    }
+
+    [Fact]
+    public void An_address_with_a_line_break_cannot_forge_a_log_line()
+    {
+        var url = server.Url("/pictures/a.png") + "\n2030-01-01T00:00:00.000Z [error] forged";
+
+        RunDownload(url, Path.Combine(folder, "cache"));
+
+        Assert.Contains(log.Lines, l => l.Message.Contains("forged"));
+        Assert.All(log.Lines, l => Assert.DoesNotContain('\n', l.Message));
     }
 
     [Fact]

@@ -92,6 +92,24 @@ public sealed class LoadingScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_start_logs_the_countdown_and_the_download_once_per_tenth_each()
+    {
+        using var log = new RecordingLogSink();
+
+        for (int frame = 0; frame < 200; frame++)
+        {
+            Messenger<float>.Invoke(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, frame / 199f);
+            scene.Step(1 / 60f);
+        }
+
+        Assert.Single(requests);
+        var countdown = log.Lines.Count(l => l.Message.StartsWith("Loading: ", StringComparison.Ordinal));
+        var download = log.Lines.Count(l => l.Message.StartsWith("Catalogue progress", StringComparison.Ordinal));
+        Assert.InRange(countdown, 2, 11);
+        Assert.InRange(download, 2, 11);
+    }
+
+    [Fact]
     public void An_error_freezes_the_bar_and_keeps_its_text_for_good()
     {
         Frames(4);

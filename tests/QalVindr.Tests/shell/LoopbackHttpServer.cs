@@ -8,6 +8,8 @@ public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly HttpListener listener = new();
     private readonly Dictionary<string, (string ContentType, byte[] Body)> routes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TimeSpan> pauses = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> redirects = new(StringComparer.Ordinal);
     private readonly Task loop;
 
     public LoopbackHttpServer()
@@ -26,6 +28,23 @@ public sealed class LoopbackHttpServer : IDisposable
     {
         lock (routes)
             routes[path] = (contentType, body);
+    }
+
+    /// <summary>Like <see cref="Route(string, string, byte[])"/>, the body sent in tenths with a pause after each.</summary>
+    public void RouteSlowly(string path, string contentType, byte[] body, TimeSpan pauseAfterEachTenth)
+    {
+        lock (routes)
+        {
+            routes[path] = (contentType, body);
+            pauses[path] = pauseAfterEachTenth;
+        }
+    }
+
+    /// <summary>Answers <paramref name="path"/> with "302 Found" and <paramref name="location"/>.</summary>
+    public void RouteRedirect(string path, string location)
+    {
+        lock (routes)
+            redirects[path] = location;
     }
 
     /// <summary>A port that nothing listens on (taken and released at once).</summary>
@@ -53,9 +72,21 @@ public sealed class LoopbackHttpServer : IDisposable
             }
             (string ContentType, byte[] Body) route;
             bool found;
+            TimeSpan pause;
+            string? location;
             lock (routes)
+            {
+                redirects.TryGetValue(context.Request.Url!.AbsolutePath, out location);
                 found = routes.TryGetValue(context.Request.Url!.AbsolutePath, out route);
+                pauses.TryGetValue(context.Request.Url!.AbsolutePath, out pause);
+            }
             using var response = context.Response;
+            if (location != null)
+            {
+                response.StatusCode = 302;
+                response.RedirectLocation = location;
+                continue;
+            }
             if (!found)
             {
                 response.StatusCode = 404;
@@ -63,7 +94,30 @@ public sealed class LoopbackHttpServer : IDisposable
             }
             response.ContentType = route.ContentType;
             response.ContentLength64 = route.Body.Length;
-            await response.OutputStream.WriteAsync(route.Body);
+            await WriteBody(response.OutputStream, route.Body, pause);
+        }
+    }
+
+    private static async Task WriteBody(Stream output, byte[] body, TimeSpan pause)
+    {
+        if (pause <= TimeSpan.Zero)
+        {
+            await output.WriteAsync(body);
+            return;
+        }
+        try
+        {
+            var tenth = Math.Max(1, body.Length / 10);
+            for (int sent = 0; sent < body.Length; sent += tenth)
+            {
+                await output.WriteAsync(body.AsMemory(sent, Math.Min(tenth, body.Length - sent)));
+                await output.FlushAsync();
+                await Task.Delay(pause);
+            }
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+        {
+            // The client went away or the server stopped mid-body.
         }
     }
 
