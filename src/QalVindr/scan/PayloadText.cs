@@ -10,12 +10,17 @@ public static class PayloadText
     public static string forLog(string text)
     {
         int shown = Math.Min(text.Length, MAX_LOGGED_CHARACTERS);
+        // The cut never splits a surrogate pair, which would leave half a character in the log.
+        if (shown < text.Length && char.IsSurrogatePair(text[shown - 1], text[shown]))
+            shown--;
         var builder = new StringBuilder(shown + 32);
         builder.Append('"');
         for (int i = 0; i < shown; i++)
         {
             char c = text[i];
-            if (char.IsControl(c) || char.IsSurrogate(c) && !char.IsSurrogatePair(text, i) && (i == 0 || !char.IsSurrogatePair(text, i - 1)))
+            bool wholePair = char.IsHighSurrogate(c) ? i + 1 < shown && char.IsLowSurrogate(text[i + 1])
+                : char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(text[i - 1]);
+            if (char.IsControl(c) || char.IsSurrogate(c) && !wholePair)
                 builder.Append($"\\u{(int)c:x4}");
             else
                 builder.Append(c);

@@ -87,6 +87,33 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatCannotBeWrittenEndsTheBatchWithTheCounterThere()
+    {
+        // A folder holds the name of the third picture.
+        Directory.CreateDirectory(Path.Combine(folder, "Q_3.png"));
+
+        Assert.Equal(["Q_1.png", "Q_2.png"], Batch("Q", "5"));
+        Assert.Equal(3, tool.activeCount);
+        Assert.False(File.Exists(Path.Combine(folder, "Q_4.png")));
+
+        // Once the obstacle is gone the next batch starts at the code that failed.
+        Directory.Delete(Path.Combine(folder, "Q_3.png"));
+        Assert.Equal(["Q_3.png", "Q_4.png"], Batch("Q", "4"));
+    }
+
+    [Fact]
+    public void AnOutputFolderThatIsAFileMakesNothing()
+    {
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "taken");
+        File.WriteAllText(file, "a file, not a folder");
+        tool.setActivePath(file);
+
+        Assert.Empty(Batch("Q", "2"));
+        Assert.Equal(1, tool.activeCount);
+    }
+
+    [Fact]
     public void TheHeadlessRunPrintsEachFileItWrites()
     {
         var output = new StringWriter();

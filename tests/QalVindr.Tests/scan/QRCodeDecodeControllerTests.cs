@@ -112,6 +112,30 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
+    public void NoBlockIsSampledWhileADecodeIsStillRunning()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        decoder.Gate = gate;
+        var controller = s.AddController(camera, decoder);
+        s.Step(1);
+        var block = controller.targetColorARR!;
+        var before = (Rgba[])block.Clone();
+
+        // Many sampling frames pass while the decoder is held.
+        s.Step(61);
+
+        Assert.True(controller.isDecodeInFlight);
+        Assert.Single(camera.Reads);
+        Assert.Equal(1, decoder.Calls);
+        Assert.Equal(before, block);
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => !controller.isDecodeInFlight, TimeSpan.FromSeconds(10)), "decode never ended");
+        decoder.Gate = null;
+        s.Step(15, controller);
+        Assert.Equal(2, camera.Reads.Count);
+    }
+
+    [Fact]
     public void ACodeHeldInViewIsPublishedOnceUntilReset()
     {
         decoder.Answers.Add("QalVindrQuestion_1");
