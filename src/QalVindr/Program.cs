@@ -20,8 +20,11 @@ public static class Program
             QrBatchCommand.create(() => new QrPngWriter(), OpenQrBatchWindow));
         if (appOptions == null)
             return exitCode;
+        var display = GraphicalDisplay.Check();
+        if (!display.IsAvailable)
+            return NoDisplay(display);
         AppStartup.Apply(appOptions);
-        var host = new DesktopHost(HostOptions(appOptions));
+        var host = new DesktopHost(FitToScreen(HostOptions(appOptions), display));
         AppLifetime.QuitRequested += host.Quit;
         if (demo)
         {
@@ -49,12 +52,22 @@ public static class Program
 
     private static int OpenQrBatchWindow(string folder, int sizePx)
     {
+        var display = GraphicalDisplay.Check();
+        if (!display.IsAvailable)
+            return NoDisplay(display);
         var host = new DesktopHost(new DesktopHostOptions { Title = "QalVindr code batch" });
         AppLifetime.QuitRequested += host.Quit;
         var window = host.Scene.CreateObject("QrBatchWindow");
         window.Rect.Stretch();
         QrBatchWindowBuilder.Build(window, new QrPngWriter(), folder, sizePx);
         return host.Run();
+    }
+
+    // The window library aborts the whole process when it cannot open a window, so this is said first.
+    private static int NoDisplay(DisplayCheck display)
+    {
+        Console.Error.WriteLine("QalVindr needs a graphical display: " + display.Problem);
+        return 1;
     }
 
     private static DesktopHostOptions HostOptions(AppOptions options) => new()
@@ -66,6 +79,17 @@ public static class Program
         ScreenshotFolder = DataFolderScreenshots(),
         AutomationMapPath = options.AutomationMapPath,
     };
+
+    // A window larger than the screen aborts the window library, so it is cut down to the screen.
+    private static DesktopHostOptions FitToScreen(DesktopHostOptions options, DisplayCheck display)
+    {
+        var (width, height) = display.Fit(options.Width, options.Height);
+        if ((width, height) != (options.Width, options.Height))
+            Log.Info($"The window {options.Width}x{options.Height} does not fit the {display.ScreenWidth}x{display.ScreenHeight} screen; it opens at {width}x{height}.");
+        options.Width = width;
+        options.Height = height;
+        return options;
+    }
 
     private static string DataFolderScreenshots() => Path.Combine(QalVindr.Platform.Files.DataFolder.Path, "screenshots");
 }

@@ -1,4 +1,5 @@
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Files;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
 
@@ -38,14 +39,14 @@ public sealed class StillPictureCamera : ICameraPreview
         this.files = files.ToArray();
     }
 
-    /// <summary>A camera over the PNG and JPEG files of a folder, in ordinal order of their names.</summary>
+    /// <summary>A camera over the PNG and JPEG files of a folder, in natural order of their names ("_2" before "_10").</summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
     public static StillPictureCamera FromFolder(string folder)
     {
         var extensions = new[] { ".png", ".jpg", ".jpeg" };
         var found = Directory.EnumerateFiles(folder)
             .Where(f => extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal);
+            .OrderBy(Path.GetFileName, NaturalNameComparer.Instance);
         return new StillPictureCamera(found);
     }
 

@@ -1,10 +1,11 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 
 namespace QalVindr.catalogue;
 
 /// <summary>
 /// "qalvindr serve-catalogue [--dir DIR] [--urls URL]": serves a catalogue folder until the process is stopped
-/// (Ctrl+C), for publishers checking a catalogue and for tests.
+/// (Ctrl+C or SIGTERM), for publishers checking a catalogue and for tests.
 /// </summary>
 public static class ServeCatalogueCommand
 {
@@ -34,13 +35,21 @@ public static class ServeCatalogueCommand
         return command;
     }
 
-    /// <summary>Serves <paramref name="dir"/> until <paramref name="cancel"/> fires; 0 on a clean stop, 1 when it cannot start.</summary>
+    /// <summary>
+    /// Serves <paramref name="dir"/> until <paramref name="cancel"/> fires or the process gets Ctrl+C or SIGTERM;
+    /// 0 on a clean stop, 1 when it cannot start.
+    /// </summary>
     public static async Task<int> Run(string dir, string urls, TextWriter output, TextWriter error, CancellationToken cancel)
     {
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        // The signals are taken here rather than left to the web host, whose own lifetime would stop listening
+        // but never end this wait.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => StopOn(context, stop));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => StopOn(context, stop));
         using var server = new CatalogueServer();
         try
         {
-            server.Start(dir, urls);
+            server.Start(dir, urls, embedded: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -50,12 +59,26 @@ public static class ServeCatalogueCommand
         await output.WriteLineAsync("Serving " + Path.GetFullPath(dir) + " at " + server.DocumentUrl + " (Ctrl+C stops).");
         try
         {
-            await Task.Delay(Timeout.Infinite, cancel);
+            await Task.Delay(Timeout.Infinite, stop.Token);
         }
         catch (OperationCanceledException)
         {
         }
+        server.Stop();
         await output.WriteLineAsync("Stopped.");
         return 0;
+    }
+
+    private static void StopOn(PosixSignalContext context, CancellationTokenSource stop)
+    {
+        context.Cancel = true;
+        try
+        {
+            stop.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // A signal that arrives as the command ends has nothing left to stop.
+        }
     }
 }

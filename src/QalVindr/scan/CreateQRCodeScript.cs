@@ -55,9 +55,28 @@ public sealed class CreateQRCodeScript : Component
         showActivePath();
     }
 
-    /// <summary>Reads the last number and runs the batch; a text that is not a whole number makes nothing.</summary>
+    /// <summary>
+    /// Why <paramref name="pattern"/> cannot name the pictures, as a sentence; null when it can. A pattern is part
+    /// of each file name, so a path separator or ".." in it could put pictures outside the output folder.
+    /// </summary>
+    public static string? patternProblem(string pattern)
+    {
+        if (pattern.IndexOfAny(['/', '\\', '\0']) >= 0 || pattern.Contains("..", StringComparison.Ordinal))
+            return "The pattern may not hold '/', '\\' or '..': it names files inside the output folder.";
+        return null;
+    }
+
+    /// <summary>
+    /// Reads the last number and runs the batch; a text that is not a whole number, or a pattern that would leave
+    /// the output folder, makes nothing.
+    /// </summary>
     public void onClickCreateQRCode()
     {
+        if (patternProblem(currentPattern()) is { } problem)
+        {
+            Log.Info("[CreateQRCodeScript] " + PayloadText.forLog(problem) + " Nothing made.");
+            return;
+        }
         var quantity = inputFieldQuantity?.Text ?? "";
         if (!int.TryParse(quantity, NumberStyles.Integer, CultureInfo.InvariantCulture, out var last))
         {

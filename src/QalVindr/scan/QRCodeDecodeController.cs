@@ -49,7 +49,7 @@ public sealed class QRCodeDecodeController : Component
     /// <summary>The last block as read from the preview.</summary>
     public Rgba[]? orginalc;
 
-    /// <summary>The block handed to the decoder; allocated once with <see cref="blockWidth"/>² entries.</summary>
+    /// <summary>The block handed to the decoder, <see cref="blockWidth"/>² entries; allocated again only when the side changes.</summary>
     public Rgba[]? targetColorARR;
 
     public int W;
@@ -58,10 +58,15 @@ public sealed class QRCodeDecodeController : Component
     /// <summary>Frames seen since the component was created.</summary>
     public int framerate;
 
-    /// <summary>Side in pixels of the sampled square; fixed once from the first real preview size.</summary>
+    /// <summary>Side in pixels of the sampled square: the shorter side of the preview, taken anew when its size changes.</summary>
     public int blockWidth = 350;
 
+    /// <summary><see cref="blockWidth"/> has been taken from a real preview size.</summary>
     public bool isInit;
+
+    // The preview size that blockWidth was taken from.
+    private int sizedWidth;
+    private int sizedHeight;
 
     // A result is held, or the controller is stopped: no frame is sampled. Written by the decode thread too.
     private bool decoding;
@@ -205,16 +210,22 @@ public sealed class QRCodeDecodeController : Component
         H = camera.Height;
         if (H < MIN_PREVIEW_SIDE || W < MIN_PREVIEW_SIDE)
             return false;
-        if (!isInit && W > MIN_PREVIEW_SIDE && H > MIN_PREVIEW_SIDE)
+        // The source in front can change size at any time (a picture dropped in front of the webcam, the next
+        // picture of a folder), so the side follows the frame rather than staying at the first one's.
+        if (W > MIN_PREVIEW_SIDE && H > MIN_PREVIEW_SIDE && (!isInit || W != sizedWidth || H != sizedHeight))
         {
             blockWidth = Math.Min(W, H);
+            sizedWidth = W;
+            sizedHeight = H;
             isInit = true;
         }
-        // The side is fixed once; a preview that later shrinks below it is skipped rather than read outside.
+        // A side taken from an earlier size may not fit a preview with a side of exactly the minimum: skip it.
         if (blockWidth > W || blockWidth > H)
             return false;
         int count = blockWidth * blockWidth;
-        targetColorARR ??= new Rgba[count];
+        // No decode is in flight here, so the buffer the last one read can be replaced.
+        if (targetColorARR == null || targetColorARR.Length != count)
+            targetColorARR = new Rgba[count];
         if (orginalc == null || orginalc.Length != count)
             orginalc = new Rgba[count];
         var (x, y) = blockOffset(W, H, blockWidth);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using QalVindr.Platform.Scene;
 using QalVindr.Platform.UI;
+using QalVindr.shell;
 
 namespace QalVindr.scan;
 
@@ -38,26 +39,34 @@ public static class QrBatchCommand
             if (px <= 0)
             {
                 stderr.WriteLine("The picture size must be a positive number of pixels.");
-                return 2;
+                return ExitCodes.UsageError;
             }
             if (p == null && l == null)
             {
                 if (openWindow != null)
                     return openWindow(folder, px);
                 stderr.WriteLine("Give --pattern and --last to make pictures without a window.");
-                return 2;
+                return ExitCodes.UsageError;
             }
             if (p == null || l == null)
             {
                 stderr.WriteLine("Give both --pattern and --last.");
-                return 2;
+                return ExitCodes.UsageError;
+            }
+            if (CreateQRCodeScript.patternProblem(p) is { } problem)
+            {
+                stderr.WriteLine(problem);
+                return ExitCodes.UsageError;
             }
             return run(p, l, folder, px, writerFactory(), stdout, stderr);
         });
         return command;
     }
 
-    /// <summary>Runs one batch on a scene of its own, printing each written file's path; 0 when every code was made.</summary>
+    /// <summary>
+    /// Runs one batch on a scene of its own, printing each written file's path; 0 when every code was made, the
+    /// usage status for a last number below 1 or a pattern that would leave the folder.
+    /// </summary>
     public static int run(string pattern, string last, string folder, int sizePx, IQrPictureWriter writer, TextWriter output, TextWriter error)
     {
         var scene = new Scene(new Vector2(450, 800));
@@ -77,17 +86,27 @@ public static class QrBatchCommand
         patternField.Text = pattern;
         quantity.Text = last;
         script.fileWritten += path => output.WriteLine(path);
-        if (!int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+        if (!int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out var lastNumber))
         {
             error.WriteLine($"The last number '{last}' is not a whole number.");
-            return 2;
+            return ExitCodes.UsageError;
+        }
+        if (lastNumber < 1)
+        {
+            error.WriteLine($"The last number must be 1 or more; {lastNumber} would make no pictures.");
+            return ExitCodes.UsageError;
+        }
+        if (CreateQRCodeScript.patternProblem(pattern) is { } problem)
+        {
+            error.WriteLine(problem);
+            return ExitCodes.UsageError;
         }
         script.onClickCreateQRCode();
         if (script.activeCount <= script.quantityQRCodes)
         {
             error.WriteLine($"Code {script.activeCount} could not be made; the details are in the log.");
-            return 1;
+            return ExitCodes.Failure;
         }
-        return 0;
+        return ExitCodes.Success;
     }
 }

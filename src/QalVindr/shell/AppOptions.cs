@@ -23,7 +23,8 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
 
     /// <summary>
     /// Parses <paramref name="args"/>. Returns null when the program should end at once: after help or version
-    /// output (exit code 0) or after a usage error, which is written to <paramref name="error"/> (exit code 1).
+    /// output (exit code 0) or after a usage error, which is written to <paramref name="error"/>
+    /// (<see cref="ExitCodes.UsageError"/>).
     /// </summary>
     /// <param name="subcommands">Further commands (serve-catalogue, qr-batch) that run instead of the app.</param>
     public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode, params Command[] subcommands)
@@ -58,6 +59,7 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             Description = "webcam:N for webcam N, or a picture (or a folder of pictures, stepped with the arrow keys) to hold up to the scanner.",
             HelpName = "webcam:N|PATH",
         };
+        camera.Validators.Add(ValidateCamera);
         // Not in the help: end-to-end scripts use it to find what to click.
         var automationMap = new Option<string?>("--automation-map")
         {
@@ -82,6 +84,9 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         command.SetAction(_ => runApp = true);
         var result = command.Parse(args);
         exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        // One status for every usage error, whichever command it was found in.
+        if (result.Errors.Count > 0)
+            exitCode = ExitCodes.UsageError;
         if (!runApp)
             return null;
         var (width, height) = result.GetValue(window) ?? (DefaultWindowWidth, DefaultWindowHeight);
@@ -97,6 +102,26 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             return text;
         argument.AddError($"The catalogue address '{text}' is not an http:// or https:// address.");
         return null;
+    }
+
+    /// <summary>
+    /// The webcam number of a "webcam:N" camera option: true with the number when it names one (N a whole number
+    /// from 0), false otherwise; <paramref name="isWebcam"/> says whether the text asked for a webcam at all.
+    /// </summary>
+    public static bool TryParseWebcam(string cameraOption, out bool isWebcam, out int index)
+    {
+        index = 0;
+        isWebcam = cameraOption.StartsWith(WebcamPrefix, StringComparison.OrdinalIgnoreCase);
+        return isWebcam && int.TryParse(cameraOption.AsSpan(WebcamPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out index);
+    }
+
+    private const string WebcamPrefix = "webcam:";
+
+    private static void ValidateCamera(OptionResult option)
+    {
+        var text = option.GetValueOrDefault<string?>();
+        if (text != null && TryParseWebcam(text, out var isWebcam, out _) != isWebcam)
+            option.AddError($"The camera '{text}' is not of the form webcam:N with N a webcam number from 0, for example webcam:0.");
     }
 
     private static (int, int)? ParseWindowSize(ArgumentResult argument)

@@ -34,9 +34,8 @@ public sealed class CameraSetup : IDisposable
     /// </summary>
     public static CameraSetup Create(string? cameraOption)
     {
-        if (cameraOption != null && cameraOption.StartsWith("webcam:", StringComparison.OrdinalIgnoreCase))
+        if (cameraOption != null && AppOptions.TryParseWebcam(cameraOption, out _, out var index))
         {
-            var index = int.TryParse(cameraOption.AsSpan("webcam:".Length), out var n) && n >= 0 ? n : 0;
             var webcam = new WebcamPreview(index);
             return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera(), webcam), webcam, false);
         }

@@ -196,4 +196,23 @@ public sealed class StillPictureCameraTests : IDisposable
         camera.Start();
         AssertPlaceholder(camera);
     }
+
+    [Fact]
+    public void Folder_mode_steps_through_numbered_pictures_as_counted()
+    {
+        foreach (var n in new[] { 10, 2, 1, 11, 3 })
+            File.WriteAllBytes(Path.Combine(folder, $"QalVindrQuestion_{n}.png"), PictureCodec.EncodePng(PictureOps.Solid(100 + n, 100 + n, 9, 9, 9)));
+        var camera = StillPictureCamera.FromFolder(folder);
+
+        Assert.Equal(["QalVindrQuestion_1.png", "QalVindrQuestion_2.png", "QalVindrQuestion_3.png", "QalVindrQuestion_10.png", "QalVindrQuestion_11.png"],
+            camera.Files.Select(Path.GetFileName));
+        camera.Start();
+        var widths = new List<int> { camera.Width };
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Null(camera.Next());
+            widths.Add(camera.Width);
+        }
+        Assert.Equal([101, 102, 103, 110, 111], widths);
+    }
 }

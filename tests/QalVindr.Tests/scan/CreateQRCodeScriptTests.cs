@@ -3,6 +3,7 @@ using QalVindr.Platform.Scene;
 using QalVindr.Platform.UI;
 using QalVindr.scan;
 using QalVindr.scene.Windows;
+using QalVindr.shell;
 
 namespace QalVindr.Tests.scan;
 
@@ -87,6 +88,33 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatCannotBeWrittenEndsTheBatchWithTheCounterThere()
+    {
+        // A folder holds the name of the third picture.
+        Directory.CreateDirectory(Path.Combine(folder, "Q_3.png"));
+
+        Assert.Equal(["Q_1.png", "Q_2.png"], Batch("Q", "5"));
+        Assert.Equal(3, tool.activeCount);
+        Assert.False(File.Exists(Path.Combine(folder, "Q_4.png")));
+
+        // Once the obstacle is gone the next batch starts at the code that failed.
+        Directory.Delete(Path.Combine(folder, "Q_3.png"));
+        Assert.Equal(["Q_3.png", "Q_4.png"], Batch("Q", "4"));
+    }
+
+    [Fact]
+    public void AnOutputFolderThatIsAFileMakesNothing()
+    {
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "taken");
+        File.WriteAllText(file, "a file, not a folder");
+        tool.setActivePath(file);
+
+        Assert.Empty(Batch("Q", "2"));
+        Assert.Equal(1, tool.activeCount);
+    }
+
+    [Fact]
     public void TheHeadlessRunPrintsEachFileItWrites()
     {
         var output = new StringWriter();
@@ -111,5 +139,49 @@ public sealed class CreateQRCodeScriptTests : IDisposable
 
         Assert.Equal(0, parse.Invoke());
         Assert.Equal(Path.Join(folder, "Q_1.png"), output.ToString().Trim());
+    }
+
+    [Theory]
+    [InlineData("../x")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    [InlineData("/tmp/x")]
+    public void APatternThatWouldLeaveTheFolderMakesNothing(string pattern)
+    {
+        var inside = Path.Combine(folder, "inside");
+        tool.setActivePath(inside);
+
+        Assert.Empty(Batch(pattern, "2"));
+        Assert.Equal(1, tool.activeCount);
+        Assert.False(Directory.Exists(folder), "something was written");
+    }
+
+    [Theory]
+    [InlineData("qr-batch", "--pattern", "Q", "--last", "0")]
+    [InlineData("qr-batch", "--pattern", "Q", "--last", "-3")]
+    [InlineData("qr-batch", "--pattern", "Q", "--last", "many")]
+    [InlineData("qr-batch", "--pattern", "../x", "--last", "1")]
+    [InlineData("qr-batch", "--pattern", "sub/x", "--last", "1")]
+    [InlineData("qr-batch", "--pattern", "..", "--last", "1")]
+    [InlineData("qr-batch", "--pattern", "Q")]
+    [InlineData("qr-batch", "--pattern", "Q", "--last", "1", "--size", "0")]
+    [InlineData("qr-batch", "--pattern", "Q", "--last", "1", "--size", "big")]
+    [InlineData("qr-batch", "--colour", "red")]
+    [InlineData("serve-catalogue", "--port", "80")]
+    [InlineData("--window", "450")]
+    public void EveryUsageErrorEndsWithTheOneUsageStatus(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var outFolder = Path.Combine(folder, "out");
+
+        var options = AppOptions.Parse([.. args, .. args[0] == "qr-batch" ? new[] { "--out", outFolder } : []], output, error, out var code,
+            QalVindr.catalogue.ServeCatalogueCommand.Create(output, error), QrBatchCommand.create(() => writer));
+
+        Assert.Null(options);
+        Assert.Equal(ExitCodes.UsageError, code);
+        Assert.NotEmpty(error.ToString());
+        Assert.False(Directory.Exists(folder), "something was written");
     }
 }

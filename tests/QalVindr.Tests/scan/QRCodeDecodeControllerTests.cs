@@ -54,13 +54,41 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
         Assert.True(controller.isInit);
     }
 
+    [Theory]
+    // A picture dropped in front of a webcam, and the webcam again once it is taken away.
+    [InlineData(1280, 720, 512, 512, 512, 0, 0)]
+    [InlineData(512, 512, 1280, 720, 720, 280, 0)]
+    // The next picture of a folder, smaller and then larger than the one before.
+    [InlineData(600, 600, 400, 400, 400, 0, 0)]
+    [InlineData(400, 400, 600, 500, 500, 50, 0)]
+    // Same shorter side, other shape: the offsets follow.
+    [InlineData(640, 480, 480, 640, 480, 0, 80)]
+    public void TheSideFollowsTheFrameWhenItsSizeChanges(int firstWidth, int firstHeight, int width, int height, int side, int x, int y)
+    {
+        camera.Width = firstWidth;
+        camera.Height = firstHeight;
+        var controller = s.AddController(camera, decoder);
+        s.Step(1, controller);
+        camera.Width = width;
+        camera.Height = height;
+        camera.Reads.Clear();
+
+        s.Step(15, controller);
+
+        Assert.Equal([(x, y, side, side)], camera.Reads);
+        Assert.Equal(side, controller.blockWidth);
+        Assert.Equal((side, side), decoder.LastSize);
+        Assert.Equal(side * side, controller.targetColorARR!.Length);
+        Assert.Equal(FakeCamera.ColourAt(x + side - 1, y + side - 1) with { A = 255 }, decoder.LastPixel);
+    }
+
     [Fact]
-    public void TheSideIsFixedOnceAndALaterSmallerFrameIsSkipped()
+    public void ALaterFrameWithASideOfExactlyTheMinimumIsSkipped()
     {
         var controller = s.AddController(camera, decoder);
         s.Step(1, controller);
-        camera.Width = 640;
-        camera.Height = 480;
+        camera.Width = 100;
+        camera.Height = 400;
 
         s.Step(30, controller);
 
@@ -81,6 +109,30 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
         Assert.Equal(2, decoder.Calls);
         s.Step(30, controller);
         Assert.Equal(4, decoder.Calls);
+    }
+
+    [Fact]
+    public void NoBlockIsSampledWhileADecodeIsStillRunning()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        decoder.Gate = gate;
+        var controller = s.AddController(camera, decoder);
+        s.Step(1);
+        var block = controller.targetColorARR!;
+        var before = (Rgba[])block.Clone();
+
+        // Many sampling frames pass while the decoder is held.
+        s.Step(61);
+
+        Assert.True(controller.isDecodeInFlight);
+        Assert.Single(camera.Reads);
+        Assert.Equal(1, decoder.Calls);
+        Assert.Equal(before, block);
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => !controller.isDecodeInFlight, TimeSpan.FromSeconds(10)), "decode never ended");
+        decoder.Gate = null;
+        s.Step(15, controller);
+        Assert.Equal(2, camera.Reads.Count);
     }
 
     [Fact]

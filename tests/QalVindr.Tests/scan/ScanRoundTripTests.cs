@@ -1,4 +1,5 @@
 using QalVindr.Platform.Camera;
+using QalVindr.Platform.Imaging;
 using QalVindr.scan;
 using QalVindr.scene.Windows;
 using QalVindr.shell;
@@ -35,5 +36,23 @@ public sealed class ScanRoundTripTests : IDisposable
         Assert.Contains("QuestionsDataManager.eventUserScanQuestion:2", s.Bus.Events);
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_STOP);
         Assert.False(camera.HasPicture);
+    }
+
+    [Fact]
+    public void APictureDroppedInFrontOfAWiderWebcamIsRead()
+    {
+        var webcam = new FakeCamera { Width = 1280, Height = 720 };
+        var camera = new CardOverLiveCamera(new StillPictureCamera(), webcam);
+        camera.Start();
+        var controller = s.Scene.CreateObject("QRCodeDecodeController").AddComponent<QRCodeDecodeController>();
+        controller.e_DeviceController = camera;
+        controller.barReader = new QrBlockDecoder();
+        s.Step(1, controller);
+        Assert.Equal(720, controller.blockWidth);
+
+        camera.Card.HoldUp(PictureCodec.Decode(new QrPngWriter().EncodePng("QalVindrQuestion_5", 512)));
+        s.Step(30, controller);
+
+        Assert.Equal(["QRCodeDecodeController.QRScanFinished:QalVindrQuestion_5"], s.Bus.Finished);
     }
 }

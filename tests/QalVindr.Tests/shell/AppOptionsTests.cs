@@ -35,11 +35,16 @@ public class AppOptionsTests
     [InlineData("--catalogue-url", "ftp://host/questions-v1.json")]
     [InlineData("--catalogue-url", "questions-v1.json")]
     [InlineData("--unknown", "x")]
-    public void A_bad_argument_ends_with_a_message_and_exit_code_1(string option, string value)
+    [InlineData("--camera", "webcam:abc")]
+    [InlineData("--camera", "webcam:-1")]
+    [InlineData("--camera", "webcam:")]
+    [InlineData("--camera", "WEBCAM: 1")]
+    [InlineData("--camera", "webcam:99999999999")]
+    public void A_bad_argument_ends_with_a_message_and_the_usage_exit_code(string option, string value)
     {
         var (options, exitCode, _, error) = Parse(option, value);
         Assert.Null(options);
-        Assert.Equal(1, exitCode);
+        Assert.Equal(ExitCodes.UsageError, exitCode);
         Assert.NotEmpty(error);
     }
 
@@ -52,5 +57,18 @@ public class AppOptionsTests
         Assert.Contains("--data-dir <DIR>", output);
         Assert.Contains("--catalogue-url <URL>", output);
         Assert.Contains("--window <WIDTHxHEIGHT>", output);
+    }
+
+    [Theory]
+    [InlineData("webcam:0")]
+    [InlineData("webcam:3")]
+    [InlineData("Webcam:1")]
+    [InlineData("qr-codes")]
+    [InlineData("webcam-pictures/code.png")]
+    public void A_webcam_number_or_a_path_is_a_camera(string camera)
+    {
+        var (options, exitCode, _, error) = Parse("--camera", camera);
+        Assert.True(exitCode == 0, error);
+        Assert.Equal(camera, options!.Camera);
     }
 }

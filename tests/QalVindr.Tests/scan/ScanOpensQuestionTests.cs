@@ -1,0 +1,48 @@
+using QalVindr.catalogue;
+using QalVindr.scan;
+using QalVindr.shell;
+using QalVindr.Tests.scene;
+
+namespace QalVindr.Tests.scan;
+
+/// <summary>A scan on the real main scene: the state graph, the application manager and the windows.</summary>
+public sealed class ScanOpensQuestionTests : IDisposable
+{
+    private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
+    private readonly MainSceneFixture app = new("{\"sawTutorial\":true}");
+
+    public ScanOpensQuestionTests()
+    {
+        app.Step();
+        app.Request(LoadComplete);
+        Assert.Equal(["ScanScreen"], app.ShownWindows());
+        QuestionsDataManager.Instance!.mountJSon(
+            "{\"categories\":[{\"id\":\"c\",\"name\":\"C\",\"disciplines\":[{\"id\":\"d\",\"name\":\"D\",\"questions\":"
+            + "[{\"id\":\"12\",\"title\":\"Twelve\"},{\"id\":\"13\",\"title\":\"Thirteen\"}]}]}]}");
+    }
+
+    public void Dispose() => app.Dispose();
+
+    [Theory]
+    [InlineData("QalVindrQuestion_12", "12")]
+    [InlineData("qalvindrQUESTION_13_back", "13")]
+    public void AValidCodeOfAKnownQuestionOpensTheQuestionScreen(string payload, string id)
+    {
+        Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
+        app.Step(2);
+
+        Assert.Equal(["QuestionScreen"], app.ShownWindows());
+        Assert.Equal(id, QuestionsDataManager.Instance!.getActiveQuestionData()?.id);
+    }
+
+    [Theory]
+    [InlineData("QalVindrQuestion_99")]
+    [InlineData("OtherPrefix_12")]
+    public void AnyOtherCodeLeavesTheScanScreenShown(string payload)
+    {
+        Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
+        app.Step(2);
+
+        Assert.Equal(["ScanScreen"], app.ShownWindows());
+    }
+}
