@@ -72,7 +72,8 @@ public sealed class QuestionImageComponent : QuestionComponent
 
     public void onDowloadAtLocalPath(string localPath)
     {
-        if (string.Equals(getFileName(imageProprieties.url), getFileName(localPath), StringComparison.Ordinal))
+        // The stored path ends in the safe name itself; its folder may hold characters the mapping would change.
+        if (string.Equals(getFileName(imageProprieties.url), FileManager.getFileName(localPath), StringComparison.Ordinal))
         {
             Log.Info("Picture arrived: " + localPath);
             addImageIntoCanvasContent(localPath);

@@ -72,6 +72,21 @@ public sealed class QuestionImageComponentTests : IDisposable
         Assert.Equal(5, page.Block<QuestionImageComponent>("y").imageContent!.Picture!.Width);
     }
 
+    [Fact]
+    public void Addresses_that_sanitise_to_one_name_keep_their_own_pictures()
+    {
+        server.Route("/a:b.png", "image/png", QuestionPage.Png(7, 70));
+        server.Route("/a_b.png", "image/png", QuestionPage.Png(8, 80));
+        page.Show(QuestionPage.Image("colon", server.Url("/a:b.png")) + "," + QuestionPage.Image("plain", server.Url("/a_b.png")));
+        var colon = page.Block<QuestionImageComponent>("colon");
+        var plain = page.Block<QuestionImageComponent>("plain");
+        page.StepUntil(() => Placed(colon) && Placed(plain));
+
+        Assert.Equal(7, colon.imageContent!.Picture!.Width);
+        Assert.Equal(8, plain.imageContent!.Picture!.Width);
+        Assert.Equal(2, Directory.GetFiles(page.CacheDir).Length);
+    }
+
     [Theory]
     [InlineData("left", 0f)]
     [InlineData("right", 1f)]
@@ -130,6 +145,7 @@ public sealed class QuestionImageComponentTests : IDisposable
         server.Route("/pic:1*.png", "image/png", QuestionPage.Png(9, 9));
         page.Show(QuestionPage.Image("i", server.Url("/pic:1*.png")));
         page.StepUntil(() => Placed(page.Block<QuestionImageComponent>("i")));
-        Assert.Equal(["pic_1_.png"], Directory.GetFiles(page.CacheDir).Select(Path.GetFileName));
+        var stored = Assert.Single(Directory.GetFiles(page.CacheDir));
+        Assert.StartsWith("pic_1_.png" + SafeFileName.HashSeparator, Path.GetFileName(stored));
     }
 }
