@@ -103,6 +103,29 @@ public sealed class QuestionImageComponentTests : IDisposable
         Assert.Equal(Vector2.Zero, view.AnchoredPosition);
     }
 
+    // Scales of 0 or less count as 1; one unit per pixel before scaling.
+    [Theory]
+    [InlineData(2f, 3f, 80f, 60f)]
+    [InlineData(0f, 0f, 40f, 20f)]
+    [InlineData(-1f, 0.5f, 40f, 10f)]
+    [InlineData(0.25f, 0f, 10f, 20f)]
+    public void The_picture_is_drawn_pixels_times_its_scales(float scaleX, float scaleY, float width, float height)
+    {
+        Directory.CreateDirectory(page.CacheDir);
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "scaled.png"), QuestionPage.Png(40, 20));
+        page.Show(QuestionPage.Image("i", "http://127.0.0.1:1/scaled.png", "left", scaleY, scaleX));
+        var image = page.Block<QuestionImageComponent>("i");
+        var view = image.imageContent!.Rect;
+        Assert.Equal(new Vector2(40, 20), view.SizeDelta);
+        Assert.Equal(height, image.getRectHeight(), 3);
+
+        var drawn = page.Draw().Single(c => c.Kind == QalVindr.Platform.Rendering.DrawCommandKind.Picture
+            && ReferenceEquals(c.Picture, image.imageContent.Picture));
+        var size = Vector2.Abs(Vector2.TransformNormal(drawn.Size, drawn.Transform));
+        Assert.Equal(width, size.X, 3);
+        Assert.Equal(height, size.Y, 3);
+    }
+
     [Fact]
     public void A_failed_or_oversized_download_leaves_the_block_waiting_and_stores_nothing()
     {
