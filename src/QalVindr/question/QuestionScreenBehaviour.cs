@@ -37,6 +37,10 @@ public sealed class QuestionScreenBehaviour : Component
     public float yPosition;
     public List<QuestionComponent> activeQuestionComponents = [];
 
+    // The decoded pictures of the page on display, shared by its image blocks.
+    [NotCloned]
+    private PagePictures pagePictures = new();
+
     protected override void OnCreated()
     {
         Messenger.AddListener(EVENT_REFRESH_VIEW, questionsComponentsAreUpdate);
@@ -127,6 +131,7 @@ public sealed class QuestionScreenBehaviour : Component
         var image = duplicatePrefabComponent(questionImage.Owner).GetComponent<QuestionImageComponent>()!;
         image.id = id;
         image.imageProprieties = imageProprieties;
+        image.pagePictures = pagePictures;
         image.drawComponent();
         rename(image);
         return image;
@@ -211,6 +216,7 @@ public sealed class QuestionScreenBehaviour : Component
             if (component.HasOwner)
                 component.Owner.Destroy();
         activeQuestionComponents = [];
+        pagePictures = new PagePictures();
     }
 
     public void verifyFavoriteButton(string questionId)

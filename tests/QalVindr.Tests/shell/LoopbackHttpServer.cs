@@ -9,6 +9,7 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly HttpListener listener = new();
     private readonly Dictionary<string, (string ContentType, byte[] Body)> routes = new(StringComparer.Ordinal);
     private readonly Task loop;
+    private readonly Dictionary<string, int> requests = new(StringComparer.Ordinal);
 
     public LoopbackHttpServer()
     {
@@ -26,6 +27,13 @@ public sealed class LoopbackHttpServer : IDisposable
     {
         lock (routes)
             routes[path] = (contentType, body);
+    }
+
+    /// <summary>How many requests for <paramref name="path"/> have arrived so far.</summary>
+    public int Requests(string path)
+    {
+        lock (requests)
+            return requests.GetValueOrDefault(path);
     }
 
     /// <summary>A port that nothing listens on (taken and released at once).</summary>
@@ -53,6 +61,8 @@ public sealed class LoopbackHttpServer : IDisposable
             }
             (string ContentType, byte[] Body) route;
             bool found;
+            lock (requests)
+                requests[context.Request.Url!.AbsolutePath] = requests.GetValueOrDefault(context.Request.Url!.AbsolutePath) + 1;
             lock (routes)
                 found = routes.TryGetValue(context.Request.Url!.AbsolutePath, out route);
             using var response = context.Response;
