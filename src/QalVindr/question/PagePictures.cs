@@ -78,7 +78,7 @@ public sealed class PagePictures
             return new Entry { Stamp = stamp, Reason = "The picture could not be read on this device.", Damaged = true };
         }
         if (PictureCodec.TryReadSize(data, out var width, out var height) && (long)width * height <= maxPixels
-&& false)
+            && PixelsHeld + (long)width * height > PixelBudget)
         {
             Log.Info("Picture left out, the page's pictures are over budget: " + path);
             return new Entry { Stamp = stamp, Reason = TOO_MANY_PICTURES };
