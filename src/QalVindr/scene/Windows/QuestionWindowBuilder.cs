@@ -57,6 +57,13 @@ public static class QuestionWindowBuilder
         scroll.AddComponent(new ScrollView { Content = content, Vertical = true, Horizontal = false, Inertia = true, ShowScrollbar = true });
         screen.content = content;
 
+        var pageLoading = Child(window, "pageLoading");
+        pageLoading.Rect.Stretch(0, HeaderHeight, 0, FooterHeight);
+        pageLoading.AddComponent(new Panel { Color = Theme.Background, RaycastTarget = false });
+        Spinner.Add(pageLoading, Theme.Accent, 56);
+        pageLoading.SetActive(false);
+        screen.pageLoading = pageLoading;
+
         var footer = Child(window, "footer");
         footer.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         footer.Rect.Pivot = new Vector2(0.5f, 0);
