@@ -46,6 +46,15 @@ public static class PictureCodec
         }
     }
 
+    /// <summary>The size a PNG or JPEG states in its header, without decoding any pixel.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        (width, height) = HeaderSize(data);
+        if (width <= 0 || height <= 0)
+            (width, height) = DecoderHeaderSize(data.ToArray());
+        return width > 0 && height > 0;
+    }
+
     /// <summary>Reads and decodes a PNG or JPEG file.</summary>
     /// <exception cref="PictureFormatException">The file cannot be read, or its content is not a usable picture.</exception>
     public static Picture LoadFile(string path, int maxPixels = DefaultMaxPixels)

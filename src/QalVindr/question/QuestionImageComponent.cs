@@ -15,6 +15,8 @@ namespace QalVindr.question;
 /// download's events and takes only the file whose name is its own.
 /// </summary>
 /// <remarks>
+/// A picture that cannot be shown (the download failed, the file is no picture, the page holds too many) leaves
+/// a placeholder saying why, in the block's place. Blocks that name one file share its download and its decode.
 /// Cache names go through <see cref="SafeFileName"/>, the same function the file manager stores with, so a
 /// hostile last segment can neither leave the cache folder nor break the match with the completion event.
 /// </remarks>
@@ -31,10 +33,36 @@ public sealed class QuestionImageComponent : QuestionComponent
     /// <summary>Limits of the picture downloads.</summary>
     public static WebDownloadOptions PictureDownloadOptions { get; set; } = new() { MaxBytes = MAX_PICTURE_BYTES, Deadline = TimeSpan.FromSeconds(60) };
 
+    public const string PICTURE_UNAVAILABLE = "Picture unavailable";
+
     public UIObject? loadingImage;
     public ImageView? imageContent;
+
+    /// <summary>Shown in place of a picture that cannot be shown; editor-set.</summary>
+    public UIObject? unavailableImage;
+
+    /// <summary>Says why the picture cannot be shown; editor-set.</summary>
+    public Label? tUnavailableReason;
+
     public ImageProprietiesData imageProprieties = new();
     public string urlToSaveImage = "";
+
+    /// <summary>The decoded pictures of the page; set by the question screen before drawing.</summary>
+    [NotCloned]
+    public PagePictures? pagePictures;
+
+    [NotCloned]
+    private SharedDownload? download;
+
+    // A cached file that no longer decodes is fetched again once per showing, not in a loop.
+    [NotCloned]
+    private bool fetchedAgain;
+
+    [NotCloned]
+    private bool placed;
+
+    /// <summary>Why the picture is not shown, or null while it is loading or shown.</summary>
+    public string? unavailableReason { get; private set; }
 
     protected override void OnCreated()
     {
@@ -50,6 +78,16 @@ public sealed class QuestionImageComponent : QuestionComponent
         Messenger<string>.RemoveListener(FileManager.EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, onDowloadAtLocalPath);
     }
 
+    // A download that ended without placing this picture leaves the placeholder with its reason.
+    protected override void OnFrame()
+    {
+        if (download is not { IsDone: true } ended)
+            return;
+        download = null;
+        if (!placed && unavailableReason == null)
+            showUnavailable(ended.Error ?? "The picture could not be downloaded.");
+    }
+
     public void setImageProprieties(ImageProprietiesData imageProprieties) => this.imageProprieties = imageProprieties;
 
     public override void drawComponent()
@@ -57,6 +95,12 @@ public sealed class QuestionImageComponent : QuestionComponent
         base.drawComponent();
         urlToSaveImage = Path.Combine(DataFolder.Path, DIRECTORY_HISTORY_IMAGES_FILES);
         alignment = imageProprieties.align;
+        showLoading();
+        if (imageProprieties.url.Length == 0)
+        {
+            showUnavailable("The picture has no address.");
+            return;
+        }
         var localPath = urlToSaveImage + "/" + getFileName(imageProprieties.url);
         Log.Info("Picture " + Log.Quote(imageProprieties.url) + " is cached as " + Log.Quote(localPath));
         if (File.Exists(localPath))
@@ -64,7 +108,7 @@ public sealed class QuestionImageComponent : QuestionComponent
             onDowloadAtLocalPath(localPath);
             return;
         }
-        FileManager.Instance?.startDownload(imageProprieties.url, urlToSaveImage, PictureDownloadOptions);
+        startPictureDownload();
     }
 
     /// <summary>The cache file name of <paramref name="path"/>: the safe form of its last segment.</summary>
@@ -72,7 +116,8 @@ public sealed class QuestionImageComponent : QuestionComponent
 
     public void onDowloadAtLocalPath(string localPath)
     {
-        if (string.Equals(getFileName(imageProprieties.url), getFileName(localPath), StringComparison.Ordinal))
+        // The stored path ends in the safe name itself; its folder may hold characters the mapping would change.
+        if (string.Equals(getFileName(imageProprieties.url), FileManager.getFileName(localPath), StringComparison.Ordinal))
         {
             Log.Info("Picture arrived: " + Log.Quote(localPath));
             addImageIntoCanvasContent(localPath);
@@ -90,12 +135,25 @@ public sealed class QuestionImageComponent : QuestionComponent
     {
         if (imageContent == null || imageContent.IsDestroyed)
             return;
-        var picture = LoadTexture(filePath);
+        var picture = Pictures.Load(filePath, MAX_PICTURE_PIXELS, out var reason, out var damaged);
         if (picture == null)
+        {
+            if (damaged && !fetchedAgain && File.Exists(filePath))
+            {
+                fetchedAgain = true;
+                deleteCachedFile(filePath);
+                startPictureDownload();
+                return;
+            }
+            showUnavailable(reason ?? "The picture could not be shown.");
             return;
+        }
         int w = picture.Width, h = picture.Height;
         imageContent.Picture = picture;
+        placed = true;
+        unavailableReason = null;
         loadingImage?.SetActive(false);
+        unavailableImage?.SetActive(false);
         var view = imageContent.Rect;
         view.LocalPosition = Vector3.Zero;
         var topCentre = new Vector2(0.5f, 1);
@@ -119,25 +177,61 @@ public sealed class QuestionImageComponent : QuestionComponent
         Messenger.Invoke(QuestionScreenBehaviour.EVENT_REFRESH_VIEW);
     }
 
-    /// <summary>The decoded picture, or null when the file is missing, damaged or larger than the pixel cap.</summary>
-    /// <remarks>A picture over the cap counts as a failed download: the block keeps waiting and nothing is drawn.</remarks>
-    public Picture? LoadTexture(string FilePath)
+    /// <summary>The decoded picture, or null when the file is missing, damaged, larger than the pixel cap or past the page's budget.</summary>
+    public Picture? LoadTexture(string FilePath) => Pictures.Load(FilePath, MAX_PICTURE_PIXELS, out _, out _);
+
+    // A block outside a question screen keeps its own pictures.
+    private PagePictures Pictures => pagePictures ??= new PagePictures();
+
+    private void startPictureDownload()
     {
-        if (!File.Exists(FilePath))
+        var files = FileManager.Instance;
+        if (files == null)
+        {
+            showUnavailable("The picture could not be downloaded.");
+            return;
+        }
+        var target = urlToSaveImage + "/" + getFileName(imageProprieties.url);
+        var pictures = Pictures;
+        // Only a body that decodes within the caps is stored; its picture is kept for the blocks waiting for it.
+        download = files.startSharedDownload(imageProprieties.url, urlToSaveImage, PictureDownloadOptions, body =>
+        {
+            if (!PictureCodec.TryDecode(body, out var picture, out var error, MAX_PICTURE_PIXELS))
+                return error;
+            pictures.Offer(target, picture);
             return null;
-        byte[] data;
+        });
+    }
+
+    private static void deleteCachedFile(string filePath)
+    {
         try
         {
-            data = File.ReadAllBytes(FilePath);
+            File.Delete(filePath);
+            Log.Info("Damaged picture removed from the cache: " + Log.Quote(filePath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info("Picture could not be read: " + Log.Quote(FilePath) + ": " + Log.Quote(e.Message));
-            return null;
+            Log.Info("Damaged picture could not be removed: " + Log.Quote(filePath) + ": " + Log.Quote(e.Message));
         }
-        if (PictureCodec.TryDecode(data, out var picture, out var error, MAX_PICTURE_PIXELS))
-            return picture;
-        Log.Info("DOwload Error: " + Log.Quote(FilePath) + ": " + Log.Quote(error));
-        return null;
+    }
+
+    private void showLoading()
+    {
+        placed = false;
+        unavailableReason = null;
+        loadingImage?.SetActive(true);
+        unavailableImage?.SetActive(false);
+    }
+
+    // The block keeps its height, so the page does not move; only what it shows changes.
+    private void showUnavailable(string reason)
+    {
+        unavailableReason = reason;
+        Log.Info("Picture unavailable: " + Log.Quote(imageProprieties.url) + ": " + reason);
+        loadingImage?.SetActive(false);
+        if (tUnavailableReason != null)
+            tUnavailableReason.Text = reason;
+        unavailableImage?.SetActive(true);
     }
 }

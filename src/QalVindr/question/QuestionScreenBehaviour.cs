@@ -37,6 +37,29 @@ public sealed class QuestionScreenBehaviour : Component
     public float yPosition;
     public List<QuestionComponent> activeQuestionComponents = [];
 
+    /// <summary>Blocks made in one frame at most while a page is built.</summary>
+    public const int MAX_BLOCKS_PER_SLICE = 200;
+
+    /// <summary>Blocks made in one frame at least, however long they take.</summary>
+    public const int MIN_BLOCKS_PER_SLICE = 32;
+
+    /// <summary>Time one frame may spend building the page once it has made its least blocks.</summary>
+    public const double SLICE_MILLISECONDS = 8;
+
+    /// <summary>Shown while a large page is still being built; editor-set.</summary>
+    public UIObject? pageLoading;
+
+    [NotCloned]
+    private Routine? pageBuilding;
+
+    // While blocks are being made, their refresh requests wait for the layout at the end of the slice.
+    [NotCloned]
+    private bool layoutDeferred;
+
+    // The decoded pictures of the page on display, shared by its image blocks.
+    [NotCloned]
+    private PagePictures pagePictures = new();
+
     protected override void OnCreated()
     {
         Messenger.AddListener(EVENT_REFRESH_VIEW, questionsComponentsAreUpdate);
@@ -57,25 +80,73 @@ public sealed class QuestionScreenBehaviour : Component
             showQuestion(question);
     }
 
-    protected override void OnHidden() => removeComponents();
+    protected override void OnHidden()
+    {
+        pageLoading?.SetActive(false);
+        removeComponents();
+    }
 
+    /// <summary>
+    /// Rebuilds the page for <paramref name="questionData"/>. A page too large for one frame is built across
+    /// frames, with <see cref="pageLoading"/> shown and the window drawing meanwhile; it ends up the same page.
+    /// </summary>
     public void showQuestion(QuestionData questionData)
     {
         activeQuestionId = questionData.id;
         verifyFavoriteButton(activeQuestionId);
+        StopRoutine(pageBuilding);
         removeComponents();
         activeQuestionComponents = [];
+        var steps = buildPage(questionData);
+        if (IsActiveAndEnabled)
+        {
+            pageBuilding = StartRoutine(steps);
+            return;
+        }
+        while (steps.MoveNext())
+        {
+        }
+    }
+
+    /// <summary>True while a page is still being built across frames.</summary>
+    public bool isBuildingPage => pageBuilding is { IsDone: false };
+
+    private System.Collections.IEnumerator buildPage(QuestionData questionData)
+    {
         QuestionShowAllOrResumeData? seeMore = null;
         ComponentData? seeMoreEntry = null;
-        foreach (var entry in questionData.components)
+        var slice = System.Diagnostics.Stopwatch.StartNew();
+        int inSlice = 0;
+        layoutDeferred = true;
+        try
         {
-            var component = showComponent(entry);
-            if (entry.type == QuestionsDataManager.COMPONENT_TYPE_SEE_MORE)
+            foreach (var entry in questionData.components)
             {
-                seeMore = component as QuestionShowAllOrResumeData;
-                seeMoreEntry = entry;
+                var component = showComponent(entry);
+                if (entry.type == QuestionsDataManager.COMPONENT_TYPE_SEE_MORE)
+                {
+                    seeMore = component as QuestionShowAllOrResumeData;
+                    seeMoreEntry = entry;
+                }
+                inSlice++;
+                bool sliceFull = inSlice >= MAX_BLOCKS_PER_SLICE
+                    || (inSlice >= MIN_BLOCKS_PER_SLICE && slice.Elapsed.TotalMilliseconds >= SLICE_MILLISECONDS);
+                if (!sliceFull)
+                    continue;
+                organizePosytionAndContentHeight(activeQuestionComponents);
+                pageLoading?.SetActive(true);
+                layoutDeferred = false;
+                yield return null;
+                layoutDeferred = true;
+                inSlice = 0;
+                slice.Restart();
             }
         }
+        finally
+        {
+            layoutDeferred = false;
+        }
+        pageLoading?.SetActive(false);
         if (seeMore != null && seeMoreEntry != null)
         {
             configureShowAllOrResumeComponent(
@@ -127,6 +198,7 @@ public sealed class QuestionScreenBehaviour : Component
         var image = duplicatePrefabComponent(questionImage.Owner).GetComponent<QuestionImageComponent>()!;
         image.id = id;
         image.imageProprieties = imageProprieties;
+        image.pagePictures = pagePictures;
         image.drawComponent();
         rename(image);
         return image;
@@ -211,6 +283,7 @@ public sealed class QuestionScreenBehaviour : Component
             if (component.HasOwner)
                 component.Owner.Destroy();
         activeQuestionComponents = [];
+        pagePictures = new PagePictures();
     }
 
     public void verifyFavoriteButton(string questionId)
@@ -241,7 +314,11 @@ public sealed class QuestionScreenBehaviour : Component
         return clone;
     }
 
-    public void questionsComponentsAreUpdate() => organizePosytionAndContentHeight(activeQuestionComponents);
+    public void questionsComponentsAreUpdate()
+    {
+        if (!layoutDeferred)
+            organizePosytionAndContentHeight(activeQuestionComponents);
+    }
 
     public void onClickBScanner() => AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_SCAN_SCREEN);
 

@@ -14,7 +14,19 @@ public sealed class QuestionText : QuestionComponent
     [NotCloned]
     private Label? label;
 
-    public void setText(string text) => this.text = text;
+    /// <summary>Longest text a block shows; a longer one is cut and ends in "…".</summary>
+    public const int MAX_TEXT_LENGTH = 200_000;
+
+    /// <summary>Stores the text, cut to <see cref="MAX_TEXT_LENGTH"/> characters so that no block can stall the window.</summary>
+    public void setText(string text)
+    {
+        if (text.Length > MAX_TEXT_LENGTH)
+        {
+            int end = char.IsHighSurrogate(text[MAX_TEXT_LENGTH - 1]) ? MAX_TEXT_LENGTH - 1 : MAX_TEXT_LENGTH;
+            text = string.Concat(text.AsSpan(0, end), "…");
+        }
+        this.text = text;
+    }
 
     public TextAlignment getTextAnchor(string align) => align switch
     {

@@ -30,6 +30,52 @@ public sealed class FileManager : Singleton<FileManager>
     /// <summary>Options given to every download this manager starts (size cap, stall timeout).</summary>
     public static WebDownloadOptions? DownloadOptions { get; set; }
 
+    // Downloads into a folder that are under way, by target path; a second request for the same file joins the first.
+    private readonly Dictionary<string, SharedDownload> storedDownloadsInFlight = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Downloads <paramref name="path"/> into the folder <paramref name="pathToWrite"/> unless the same file is
+    /// already on its way, and returns the download to watch. The body is stored only when
+    /// <paramref name="bodyCheck"/> finds no reason against it.
+    /// </summary>
+    public SharedDownload startSharedDownload(string path, string pathToWrite, WebDownloadOptions? options = null, Func<byte[], string?>? bodyCheck = null)
+    {
+        var target = pathToWrite + "/" + SafeFileName.For(path);
+        if (storedDownloadsInFlight.TryGetValue(target, out var running))
+            return running;
+        var shared = new SharedDownload(target, bodyCheck);
+        storedDownloadsInFlight[target] = shared;
+        StartRoutine(RunSharedDownload(path, pathToWrite, options, shared));
+        return shared;
+    }
+
+    // Steps the download routine itself, so that a failure inside it still ends the shared download.
+    private IEnumerator RunSharedDownload(string path, string pathToWrite, WebDownloadOptions? options, SharedDownload shared)
+    {
+        var steps = StartDownload(path, pathToWrite, options, shared);
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = steps.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Info("Download of " + Log.Quote(path) + " into " + Log.Quote(pathToWrite) + " failed: " + e);
+                shared.Fail("The picture could not be saved on this device.");
+                more = false;
+            }
+            if (!more)
+                break;
+            yield return steps.Current;
+        }
+        storedDownloadsInFlight.Remove(shared.TargetPath);
+        if (shared.Error == null && !File.Exists(shared.TargetPath))
+            shared.Fail("The picture could not be saved on this device.");
+        shared.End();
+    }
+
     /// <summary>Starts the download routine on the file manager and returns at once.</summary>
     public void startDownload(string path, string pathToWrite, WebDownloadOptions? options = null) =>
         StartRoutine(StartDownload(path, pathToWrite, options));
@@ -44,7 +90,8 @@ public sealed class FileManager : Singleton<FileManager>
     /// so a listener waiting for this download is never left waiting.
     /// </remarks>
     /// <param name="options">Limits of this download; null takes <see cref="DownloadOptions"/>.</param>
-    public IEnumerator StartDownload(string pathToDownload, string pathToWrite, WebDownloadOptions? options = null)
+    /// <param name="shared">The shared download this routine runs for, which may refuse the body; null for none.</param>
+    public IEnumerator StartDownload(string pathToDownload, string pathToWrite, WebDownloadOptions? options = null, SharedDownload? shared = null)
     {
         if (pathToWrite.Length > 0 && !Directory.Exists(pathToWrite) && !TryCreateFolder(pathToWrite, pathToDownload))
         {
@@ -59,6 +106,15 @@ public sealed class FileManager : Singleton<FileManager>
             if (download.IsDone && download.Error != null)
             {
                 Log.Info("Download failed: " + Log.Quote(pathToDownload) + ": " + Log.Quote(download.Error));
+                shared?.Fail(download.Error);
+                Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
+                yield break;
+            }
+            if (download.IsDone && pathToWrite.Length > 0 && shared?.Refuse(download.Bytes) is { } refusal)
+            {
+                // Kept out of the folder, so that a later request fetches it afresh.
+                Log.Info("Download refused: " + Log.Quote(pathToDownload) + ": " + refusal);
+                shared.Fail(refusal);
                 Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
                 yield break;
             }

@@ -147,4 +147,23 @@ public sealed class QuestionBlocksTests : IDisposable
         Assert.True(s.bShowAllContent.Owner.ActiveSelf);
         Assert.False(s.bResumeContent.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void A_component_in_both_lists_stays_visible_in_both_modes()
+    {
+        page.Show(string.Join(",", QuestionPage.Text("a", "A"), QuestionPage.Text("b", "B"), QuestionPage.Text("c", "C"),
+            QuestionPage.SeeMore("s", ["b", "c"], ["a", "b"])));
+        string[] Visible() => page.Screen.activeQuestionComponents.Where(c => c.Owner.ActiveSelf).Select(c => c.id).ToArray();
+        var s = page.Block<QuestionShowAllOrResumeData>("s");
+        Assert.Equal(["a", "b", "s"], Visible());
+
+        page.Click(s.bShowAllContent!.Owner);
+        Assert.Equal(["b", "c", "s"], Visible());
+        var b = page.Block<QuestionText>("b");
+        Assert.Equal(0, b.getLocalPosition().Y, 3);
+        Assert.Equal(-b.getRectHeight(), page.Block<QuestionText>("c").getLocalPosition().Y, 3);
+
+        page.Click(s.bResumeContent!.Owner);
+        Assert.Equal(["a", "b", "s"], Visible());
+    }
 }

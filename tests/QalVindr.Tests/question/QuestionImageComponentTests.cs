@@ -13,6 +13,7 @@ public sealed class QuestionImageComponentTests : IDisposable
     public void Dispose()
     {
         QuestionImageComponent.PictureDownloadOptions = new() { MaxBytes = QuestionImageComponent.MAX_PICTURE_BYTES };
+        PagePictures.PixelBudget = 160_000_000;
         server.Dispose();
         page.Dispose();
     }
@@ -87,6 +88,21 @@ public sealed class QuestionImageComponentTests : IDisposable
         Assert.Equal(5, page.Block<QuestionImageComponent>("y").imageContent!.Picture!.Width);
     }
 
+    [Fact]
+    public void Addresses_that_sanitise_to_one_name_keep_their_own_pictures()
+    {
+        server.Route("/a:b.png", "image/png", QuestionPage.Png(7, 70));
+        server.Route("/a_b.png", "image/png", QuestionPage.Png(8, 80));
+        page.Show(QuestionPage.Image("colon", server.Url("/a:b.png")) + "," + QuestionPage.Image("plain", server.Url("/a_b.png")));
+        var colon = page.Block<QuestionImageComponent>("colon");
+        var plain = page.Block<QuestionImageComponent>("plain");
+        page.StepUntil(() => Placed(colon) && Placed(plain));
+
+        Assert.Equal(7, colon.imageContent!.Picture!.Width);
+        Assert.Equal(8, plain.imageContent!.Picture!.Width);
+        Assert.Equal(2, Directory.GetFiles(page.CacheDir).Length);
+    }
+
     [Theory]
     [InlineData("left", 0f)]
     [InlineData("right", 1f)]
@@ -103,24 +119,155 @@ public sealed class QuestionImageComponentTests : IDisposable
         Assert.Equal(Vector2.Zero, view.AnchoredPosition);
     }
 
+    // Scales of 0 or less count as 1; one unit per pixel before scaling.
+    [Theory]
+    [InlineData(2f, 3f, 80f, 60f)]
+    [InlineData(0f, 0f, 40f, 20f)]
+    [InlineData(-1f, 0.5f, 40f, 10f)]
+    [InlineData(0.25f, 0f, 10f, 20f)]
+    public void The_picture_is_drawn_pixels_times_its_scales(float scaleX, float scaleY, float width, float height)
+    {
+        Directory.CreateDirectory(page.CacheDir);
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "scaled.png"), QuestionPage.Png(40, 20));
+        page.Show(QuestionPage.Image("i", "http://127.0.0.1:1/scaled.png", "left", scaleY, scaleX));
+        var image = page.Block<QuestionImageComponent>("i");
+        var view = image.imageContent!.Rect;
+        Assert.Equal(new Vector2(40, 20), view.SizeDelta);
+        Assert.Equal(height, image.getRectHeight(), 3);
+
+        var drawn = page.Draw().Single(c => c.Kind == QalVindr.Platform.Rendering.DrawCommandKind.Picture
+            && ReferenceEquals(c.Picture, image.imageContent.Picture));
+        var size = Vector2.Abs(Vector2.TransformNormal(drawn.Size, drawn.Transform));
+        Assert.Equal(width, size.X, 3);
+        Assert.Equal(height, size.Y, 3);
+    }
+
+    private static bool Unavailable(QuestionImageComponent image) => image.unavailableImage!.ActiveSelf;
+
+    private static void AssertPlaceholder(QuestionImageComponent image)
+    {
+        Assert.True(Unavailable(image));
+        Assert.False(image.loadingImage!.ActiveSelf);
+        Assert.False(Placed(image));
+        Assert.False(string.IsNullOrWhiteSpace(image.unavailableReason));
+        Assert.Equal(image.unavailableReason, image.tUnavailableReason!.Text);
+        Assert.Equal(QuestionImageComponent.PICTURE_UNAVAILABLE, image.unavailableImage!.FindChild("title")!.GetComponent<QalVindr.Platform.UI.Label>()!.Text);
+        Assert.Equal(160, image.getRectHeight(), 3);
+    }
+
     [Fact]
-    public void A_failed_or_oversized_download_leaves_the_block_waiting_and_stores_nothing()
+    public void A_failed_oversized_or_undecodable_download_shows_the_placeholder_in_place_and_stores_nothing()
     {
         QuestionImageComponent.PictureDownloadOptions = new() { MaxBytes = 1000 };
         server.Route("/big.png", "image/png", new byte[5000]);
+        server.Route("/junk.png", "image/png", "<html>not a picture</html>"u8.ToArray());
         int errors = 0;
         Messenger.AddListener(FileManager.EVENT_DOWNLOAD_ERROR, () => errors++);
-        page.Show(QuestionPage.Image("missing", server.Url("/missing.png")) + "," + QuestionPage.Image("big", server.Url("/big.png")));
-        page.StepUntil(() => errors == 2);
+        page.Show(string.Join(",", QuestionPage.Image("missing", server.Url("/missing.png")), QuestionPage.Image("big", server.Url("/big.png")),
+            QuestionPage.Image("junk", server.Url("/junk.png")), QuestionPage.Text("t", "below")));
+        var ids = new[] { "missing", "big", "junk" };
+        Assert.All(ids, id => Assert.True(page.Block<QuestionImageComponent>(id).loadingImage!.ActiveSelf));
+        page.StepUntil(() => ids.All(id => Unavailable(page.Block<QuestionImageComponent>(id))));
 
-        foreach (var id in new[] { "missing", "big" })
-        {
-            var image = page.Block<QuestionImageComponent>(id);
-            Assert.True(image.loadingImage!.ActiveSelf);
-            Assert.False(Placed(image));
-            Assert.Equal(160, image.getRectHeight(), 3);
-        }
+        Assert.Equal(3, errors);
+        foreach (var id in ids)
+            AssertPlaceholder(page.Block<QuestionImageComponent>(id));
+        Assert.Contains("PNG or JPEG", page.Block<QuestionImageComponent>("junk").unavailableReason);
+        Assert.Equal(-480, page.Block<QuestionText>("t").getLocalPosition().Y, 3);
         Assert.Empty(Directory.GetFiles(page.CacheDir));
+    }
+
+    [Fact]
+    public void Showing_the_page_again_retries_a_failed_picture()
+    {
+        page.Show(QuestionPage.Image("i", server.Url("/later.png")));
+        page.StepUntil(() => Unavailable(page.Block<QuestionImageComponent>("i")));
+        server.Route("/later.png", "image/png", QuestionPage.Png(12, 34));
+        page.Window.SetActive(false);
+
+        page.Window.SetActive(true);
+        var image = page.Block<QuestionImageComponent>("i");
+        Assert.True(image.loadingImage!.ActiveSelf);
+        Assert.False(Unavailable(image));
+        page.StepUntil(() => Placed(image));
+        Assert.False(Unavailable(image));
+        Assert.Equal(34, image.getRectHeight(), 3);
+    }
+
+    [Fact]
+    public void A_cached_file_that_no_longer_decodes_is_deleted_and_fetched_again()
+    {
+        Directory.CreateDirectory(page.CacheDir);
+        var cached = Path.Combine(page.CacheDir, "stale.png");
+        File.WriteAllBytes(cached, [1, 2, 3]);
+        server.Route("/stale.png", "image/png", QuestionPage.Png(21, 42));
+        page.Show(QuestionPage.Image("i", server.Url("/stale.png")));
+        var image = page.Block<QuestionImageComponent>("i");
+        page.StepUntil(() => Placed(image));
+
+        Assert.Equal(21, image.imageContent!.Picture!.Width);
+        Assert.Equal(1, server.Requests("/stale.png"));
+        Assert.Equal(QuestionPage.Png(21, 42), File.ReadAllBytes(cached));
+    }
+
+    [Fact]
+    public void A_damaged_cached_file_whose_download_is_damaged_too_is_fetched_only_once()
+    {
+        Directory.CreateDirectory(page.CacheDir);
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "bad.png"), [1, 2, 3]);
+        server.Route("/bad.png", "image/png", [4, 5, 6]);
+        page.Show(QuestionPage.Image("i", server.Url("/bad.png")) + "," + QuestionPage.Image("j", server.Url("/bad.png")));
+        page.StepUntil(() => Unavailable(page.Block<QuestionImageComponent>("i")) && Unavailable(page.Block<QuestionImageComponent>("j")));
+        page.StepFor(20);
+
+        AssertPlaceholder(page.Block<QuestionImageComponent>("i"));
+        Assert.Equal(1, server.Requests("/bad.png"));
+        Assert.Empty(Directory.GetFiles(page.CacheDir));
+    }
+
+    [Fact]
+    public void Blocks_naming_one_picture_share_one_download_and_one_decode()
+    {
+        server.Route("/shared.png", "image/png", QuestionPage.Png(30, 10));
+        var blocks = Enumerable.Range(0, 100).Select(i => QuestionPage.Image("i" + i, server.Url("/shared.png")));
+        page.Show(string.Join(",", blocks));
+        var images = Enumerable.Range(0, 100).Select(i => page.Block<QuestionImageComponent>("i" + i)).ToList();
+        page.StepUntil(() => images.All(Placed));
+
+        Assert.Equal(1, server.Requests("/shared.png"));
+        var picture = images[0].imageContent!.Picture;
+        Assert.All(images, image => Assert.Same(picture, image.imageContent!.Picture));
+        Assert.True(images[0].pagePictures!.Decodes <= 1);
+        Assert.Equal(-990, images[99].getLocalPosition().Y, 3);
+    }
+
+    [Fact]
+    public void Blocks_naming_one_cached_picture_decode_it_once()
+    {
+        Directory.CreateDirectory(page.CacheDir);
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "one.png"), QuestionPage.Png(5, 5));
+        page.Show(string.Join(",", Enumerable.Range(0, 50).Select(i => QuestionPage.Image("i" + i, "http://127.0.0.1:1/one.png"))));
+        var first = page.Block<QuestionImageComponent>("i0");
+        Assert.Equal(1, first.pagePictures!.Decodes);
+        Assert.All(page.Screen.activeQuestionComponents, c => Assert.Same(first.imageContent!.Picture, ((QuestionImageComponent)c).imageContent!.Picture));
+    }
+
+    [Fact]
+    public void Pictures_past_the_pages_budget_show_the_placeholder()
+    {
+        PagePictures.PixelBudget = 1000;
+        Directory.CreateDirectory(page.CacheDir);
+        foreach (var name in new[] { "a.png", "b.png", "c.png" })
+            File.WriteAllBytes(Path.Combine(page.CacheDir, name), QuestionPage.Png(20, 20));
+        page.Show(string.Join(",", new[] { "a", "b", "c", "a" }.Select((n, i) => QuestionPage.Image("i" + i, $"http://127.0.0.1:1/{n}.png"))));
+
+        Assert.True(Placed(page.Block<QuestionImageComponent>("i0")));
+        Assert.True(Placed(page.Block<QuestionImageComponent>("i1")));
+        var third = page.Block<QuestionImageComponent>("i2");
+        AssertPlaceholder(third);
+        Assert.Equal(PagePictures.TOO_MANY_PICTURES, third.unavailableReason);
+        Assert.True(Placed(page.Block<QuestionImageComponent>("i3")));
+        Assert.Equal(800, third.pagePictures!.PixelsHeld);
     }
 
     [Fact]
@@ -145,6 +292,7 @@ public sealed class QuestionImageComponentTests : IDisposable
         server.Route("/pic:1*.png", "image/png", QuestionPage.Png(9, 9));
         page.Show(QuestionPage.Image("i", server.Url("/pic:1*.png")));
         page.StepUntil(() => Placed(page.Block<QuestionImageComponent>("i")));
-        Assert.Equal(["pic_1_.png"], Directory.GetFiles(page.CacheDir).Select(Path.GetFileName));
+        var stored = Assert.Single(Directory.GetFiles(page.CacheDir));
+        Assert.StartsWith("pic_1_.png" + SafeFileName.HashSeparator, Path.GetFileName(stored));
     }
 }

@@ -3,6 +3,7 @@ using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Scene;
 using QalVindr.question;
 using QalVindr.scene.Windows;
@@ -47,6 +48,23 @@ internal sealed class QuestionPage : IDisposable
         Scene.Step(Frame);
     }
 
+    /// <summary>A press and release on the centre of <paramref name="target"/>, through the scene's input, then one frame.</summary>
+    public void Click(UIObject target)
+    {
+        var point = Platform.Hosting.HeadlessHost.CenterOf(target);
+        Scene.Input.Enqueue(Platform.Input.InputEvent.Down(point));
+        Scene.Input.Enqueue(Platform.Input.InputEvent.Up(point));
+        Scene.Step(Frame);
+    }
+
+    /// <summary>Runs one frame into a fresh draw list and returns its commands.</summary>
+    public DrawCommand[] Draw()
+    {
+        var list = new DrawList();
+        Scene.Step(Frame, list);
+        return list.Commands.ToArray();
+    }
+
     public T Block<T>(string id) where T : QuestionComponent => (T)Screen.getActiveQuestionComponentById(id)!;
 
     /// <summary>Steps frames until <paramref name="done"/> holds; the downloads run on the network meanwhile.</summary>
@@ -76,8 +94,10 @@ internal sealed class QuestionPage : IDisposable
     public static string Text(string id, string text, string align = "left", string type = "text", string order = "") =>
         $"{{\"id\":\"{id}\",\"order\":\"{order}\",\"type\":\"{type}\",\"textProprieties\":{{\"text\":\"{text}\",\"align\":\"{align}\"}}}}";
 
-    public static string Image(string id, string url, string align = "", float scaleY = 0) =>
-        $"{{\"id\":\"{id}\",\"type\":\"image\",\"imageProprieties\":{{\"url\":\"{url}\",\"align\":\"{align}\",\"scaleY\":{scaleY.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}}}";
+    public static string Image(string id, string url, string align = "", float scaleY = 0, float scaleX = 0) =>
+        $"{{\"id\":\"{id}\",\"type\":\"image\",\"imageProprieties\":{{\"url\":\"{url}\",\"align\":\"{align}\",\"scaleX\":{Number(scaleX)},\"scaleY\":{Number(scaleY)}}}}}";
+
+    private static string Number(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string SeeMore(string id, string[] all, string[] resume) =>
         $"{{\"id\":\"{id}\",\"type\":\"seeMore\",\"seeMoreProprieties\":{{\"listComponentsToShowAll\":[{Quote(all)}],\"listComponentsToShowOnResume\":[{Quote(resume)}]}}}}";

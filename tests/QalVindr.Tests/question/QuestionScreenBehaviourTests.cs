@@ -99,6 +99,39 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_question_not_in_the_users_list_offers_favourite_whatever_the_last_page_showed()
+    {
+        page.Show(QuestionPage.Text("a", "A"));
+        page.Click(page.Screen.bFavorite!.Owner);
+        Assert.True(page.Screen.bUnfavorite!.Owner.ActiveSelf);
+        Assert.Null(QuestionsDataManager.Instance!.getActiveLocalUserQuestionById("unlisted"));
+
+        page.Screen.showQuestion(new QuestionData { id = "unlisted" });
+
+        Assert.True(page.Screen.bFavorite.Owner.ActiveSelf);
+        Assert.False(page.Screen.bUnfavorite.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Unfavourite_publishes_only_the_unfavourite_event_once_and_swaps_the_buttons()
+    {
+        page.Show(QuestionPage.Text("a", "A"));
+        page.Click(page.Screen.bFavorite!.Owner);
+        var favourites = new List<string>();
+        var unfavourites = new List<string>();
+        Messenger<string>.AddListener(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, favourites.Add);
+        Messenger<string>.AddListener(QuestionsDataManager.EVENT_USER_UNFAVORITE_QUESTION, unfavourites.Add);
+
+        page.Click(page.Screen.bUnfavorite!.Owner);
+
+        Assert.Equal(["q1"], unfavourites);
+        Assert.Empty(favourites);
+        Assert.False(QuestionsDataManager.Instance!.getActiveLocalUserQuestionById("q1")!.favorite);
+        Assert.True(page.Screen.bFavorite.Owner.ActiveSelf);
+        Assert.False(page.Screen.bUnfavorite.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void Showing_again_rebuilds_the_page_from_new_clones()
     {
         page.Show(string.Join(",", QuestionPage.Text("a", "A"), QuestionPage.Text("b", "B")));

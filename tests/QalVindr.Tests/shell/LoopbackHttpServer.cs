@@ -11,6 +11,7 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly Dictionary<string, TimeSpan> pauses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> redirects = new(StringComparer.Ordinal);
     private readonly Task loop;
+    private readonly Dictionary<string, int> requests = new(StringComparer.Ordinal);
 
     public LoopbackHttpServer()
     {
@@ -47,6 +48,13 @@ public sealed class LoopbackHttpServer : IDisposable
             redirects[path] = location;
     }
 
+    /// <summary>How many requests for <paramref name="path"/> have arrived so far.</summary>
+    public int Requests(string path)
+    {
+        lock (requests)
+            return requests.GetValueOrDefault(path);
+    }
+
     /// <summary>A port that nothing listens on (taken and released at once).</summary>
     public static int FreePort()
     {
@@ -74,6 +82,8 @@ public sealed class LoopbackHttpServer : IDisposable
             bool found;
             TimeSpan pause;
             string? location;
+            lock (requests)
+                requests[context.Request.Url!.AbsolutePath] = requests.GetValueOrDefault(context.Request.Url!.AbsolutePath) + 1;
             lock (routes)
             {
                 redirects.TryGetValue(context.Request.Url!.AbsolutePath, out location);

@@ -156,4 +156,18 @@ public class TutorialScreenTests
         Assert.Equal(1, t.Tutorial.activePage);
         Assert.Equal([1], t.LitBullets());
     }
+
+    [Fact]
+    public void The_right_arrow_past_the_last_page_stays_on_it()
+    {
+        using var t = new TutorialApp();
+
+        for (int i = 0; i < 5; i++)
+            t.Send(InputEvent.KeyDown(Key.Right), InputEvent.KeyUp(Key.Right));
+
+        Assert.Equal(3, t.Tutorial.activePage);
+        Assert.Equal(-1350, t.StripX);
+        Assert.Equal([3], t.LitBullets());
+        Assert.Equal(["bBack", "bClose"], t.Buttons());
+    }
 }

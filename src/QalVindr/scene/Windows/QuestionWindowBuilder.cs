@@ -57,6 +57,13 @@ public static class QuestionWindowBuilder
         scroll.AddComponent(new ScrollView { Content = content, Vertical = true, Horizontal = false, Inertia = true, ShowScrollbar = true });
         screen.content = content;
 
+        var pageLoading = Child(window, "pageLoading");
+        pageLoading.Rect.Stretch(0, HeaderHeight, 0, FooterHeight);
+        pageLoading.AddComponent(new Panel { Color = Theme.Background, RaycastTarget = false });
+        Spinner.Add(pageLoading, Theme.Accent, 56);
+        pageLoading.SetActive(false);
+        screen.pageLoading = pageLoading;
+
         var footer = Child(window, "footer");
         footer.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         footer.Rect.Pivot = new Vector2(0.5f, 0);
@@ -106,9 +113,23 @@ public static class QuestionWindowBuilder
         loading.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
         loading.AddComponent(new Panel { Color = AccentSoft, CornerRadius = Theme.RadiusCard, RaycastTarget = false });
         Spinner.Add(loading, Theme.Accent, 44);
+        var unavailable = Child(o, "unavailableImage");
+        unavailable.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
+        unavailable.AddComponent(new Panel { Color = Theme.Sunken, CornerRadius = Theme.RadiusCard, RaycastTarget = false });
+        var unavailableTitle = Child(unavailable, "title");
+        unavailableTitle.Rect.Stretch(Theme.Space2, Theme.Space2, Theme.Space2, 0);
+        unavailableTitle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
+        unavailableTitle.AddComponent(new Label { Text = QuestionImageComponent.PICTURE_UNAVAILABLE, FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Muted, Alignment = TextAlignment.LowerCenter });
+        var reason = Child(unavailable, "tUnavailableReason");
+        reason.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2, Theme.Space2);
+        reason.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.5f));
+        var reasonLabel = reason.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.UpperCenter });
+        unavailable.SetActive(false);
         var component = o.AddComponent<QuestionImageComponent>();
         component.imageContent = (ImageView)image;
         component.loadingImage = loading;
+        component.unavailableImage = unavailable;
+        component.tUnavailableReason = (Label)reasonLabel;
         return component;
     }
 

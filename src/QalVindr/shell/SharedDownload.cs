@@ -1,0 +1,32 @@
+namespace QalVindr.shell;
+
+/// <summary>
+/// A download into a folder that every requester of the same file watches: it runs once, however many ask
+/// for it while it is under way, and tells them all how it ended.
+/// </summary>
+public sealed class SharedDownload
+{
+    private readonly Func<byte[], string?>? bodyCheck;
+
+    internal SharedDownload(string targetPath, Func<byte[], string?>? bodyCheck)
+    {
+        TargetPath = targetPath;
+        this.bodyCheck = bodyCheck;
+    }
+
+    /// <summary>The full path the file is stored under.</summary>
+    public string TargetPath { get; }
+
+    /// <summary>True once the download has ended, stored or not.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>Why the file was not stored, in words for the user; null while running and after a success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Why <paramref name="body"/> must not be stored, or null when it may be.</summary>
+    internal string? Refuse(byte[] body) => bodyCheck?.Invoke(body);
+
+    internal void Fail(string error) => Error ??= error;
+
+    internal void End() => IsDone = true;
+}
