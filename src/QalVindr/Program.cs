@@ -20,7 +20,8 @@ public static class Program
             QrBatchCommand.create(() => new QrPngWriter(), OpenQrBatchWindow));
         if (appOptions == null)
             return exitCode;
-        AppStartup.Apply(appOptions);
+        if (!AppStartup.TryApply(appOptions, Console.Error))
+            return 1;
         var host = new DesktopHost(HostOptions(appOptions));
         AppLifetime.QuitRequested += host.Quit;
         if (demo)
