@@ -23,7 +23,8 @@ public static class Program
         var display = GraphicalDisplay.Check();
         if (!display.IsAvailable)
             return NoDisplay(display);
-        AppStartup.Apply(appOptions);
+        if (!AppStartup.TryApply(appOptions, Console.Error))
+            return ExitCodes.Failure;
         var host = new DesktopHost(FitToScreen(HostOptions(appOptions), display));
         AppLifetime.QuitRequested += host.Quit;
         if (demo)

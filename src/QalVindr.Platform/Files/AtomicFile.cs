@@ -7,8 +7,8 @@ namespace QalVindr.Platform.Files;
 /// disk and then renamed over the target, so a crash leaves either the old file or the new one, whole.
 /// </summary>
 /// <remarks>
-/// A crash can leave a temporary file (".name.*.tmp") behind; nothing reads those, and later writes pick new
-/// names.
+/// A crash can leave a temporary file (".name.&lt;32 hex digits&gt;.tmp") behind; nothing reads those, later writes
+/// pick new names, and <see cref="RemoveLeftovers"/> clears them at start.
 /// </remarks>
 public static class AtomicFile
 {
@@ -43,17 +43,58 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string temp)
+    /// <summary>
+    /// Deletes the temporary files that interrupted writes left in <paramref name="folder"/> (not below it) and
+    /// answers how many went. Only names of the form this class makes are touched.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        if (!Directory.Exists(folder))
+            return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+                if (IsTemporaryName(Path.GetFileName(file)) && TryDelete(file))
+                    removed++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed has nothing we could remove either.
+        }
+        return removed;
+    }
+
+    /// <summary>True for ".name.&lt;32 hex digits&gt;.tmp", the temporary name of a write to "name".</summary>
+    internal static bool IsTemporaryName(string name)
+    {
+        const int Hex = 32;
+        const string Suffix = ".tmp";
+        if (name.Length < 1 + 1 + 1 + Hex + Suffix.Length || name[0] != '.' || !name.EndsWith(Suffix, StringComparison.Ordinal))
+            return false;
+        int hexStart = name.Length - Suffix.Length - Hex;
+        if (name[hexStart - 1] != '.')
+            return false;
+        foreach (var c in name.AsSpan(hexStart, Hex))
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c))
+                return false;
+        return true;
+    }
+
+    private static bool TryDelete(string temp)
     {
         try
         {
             File.Delete(temp);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }

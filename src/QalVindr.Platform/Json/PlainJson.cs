@@ -17,7 +17,9 @@ namespace QalVindr.Platform.Json;
 /// </summary>
 /// <remarks>
 /// Reading is tolerant of missing data (absent keys and JSON null give empty values, unknown keys are ignored)
-/// and strict about wrong data (a value of the wrong JSON type is an error). No field is ever left null.
+/// and repairs wrong data where it stands: a number where a text belongs reads as its digits, any other value of
+/// the wrong kind reads as the field's empty value, and each repair is reported with its path. Invalid JSON, and
+/// text that cannot be text (invalid UTF-8, a lone surrogate), fail the read. No field is ever left null.
 /// Writing is compact, in declaration order, with non-ASCII text written as is.
 /// </remarks>
 public static class PlainJson
@@ -33,13 +35,29 @@ public static class PlainJson
     private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 256 };
 
     /// <summary>Reads <paramref name="json"/> as a <typeparamref name="T"/>; throws <see cref="PlainJsonException"/> when it cannot.</summary>
-    public static T Read<T>(string json) where T : new()
+    public static T Read<T>(string json) where T : new() => Read<T>(json, out _);
+
+    /// <summary>
+    /// Reads <paramref name="json"/> as a <typeparamref name="T"/> and tells which values had to be repaired
+    /// (<paramref name="repairs"/>); throws <see cref="PlainJsonException"/> when it cannot, also for text that
+    /// holds a lone surrogate, which has no UTF-8 form.
+    /// </summary>
+    public static T Read<T>(string json, out IReadOnlyList<string> repairs) where T : new()
     {
         ArgumentNullException.ThrowIfNull(json);
-        var buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(json));
+        int length;
         try
         {
-            return ReadUtf8<T>(buffer.AsSpan(0, Encoding.UTF8.GetBytes(json, buffer)));
+            length = StrictUtf8.GetByteCount(json);
+        }
+        catch (EncoderFallbackException)
+        {
+            throw new PlainJsonException(NotText);
+        }
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            return ReadUtf8<T>(buffer.AsSpan(0, StrictUtf8.GetBytes(json, buffer)), out repairs);
         }
         finally
         {
@@ -51,18 +69,28 @@ public static class PlainJson
     /// Reads UTF-8 JSON (as downloaded or read from a file, with or without a byte order mark) as a
     /// <typeparamref name="T"/>; throws <see cref="PlainJsonException"/> when it cannot, also when the bytes are not UTF-8.
     /// </summary>
-    public static T Read<T>(ReadOnlySpan<byte> utf8) where T : new()
+    public static T Read<T>(ReadOnlySpan<byte> utf8) where T : new() => Read<T>(utf8, out _);
+
+    /// <summary>Like <see cref="Read{T}(ReadOnlySpan{byte})"/>, and tells which values had to be repaired.</summary>
+    public static T Read<T>(ReadOnlySpan<byte> utf8, out IReadOnlyList<string> repairs) where T : new()
     {
         if (!Utf8.IsValid(utf8))
             throw new PlainJsonException("The JSON text is not valid UTF-8.");
         if (utf8.StartsWith(Utf8ByteOrderMark))
             utf8 = utf8[Utf8ByteOrderMark.Length..];
-        return ReadUtf8<T>(utf8);
+        return ReadUtf8<T>(utf8, out repairs);
     }
 
     /// <summary>Like <see cref="Read{T}(string)"/>, but answers false with the reason instead of throwing.</summary>
-    public static bool TryRead<T>(string json, out T value, out string error) where T : new()
+    public static bool TryRead<T>(string json, out T value, out string error) where T : new() =>
+        TryRead(json, out value, out error, out _);
+
+    /// <summary>
+    /// Like <see cref="Read{T}(string, out IReadOnlyList{string})"/>, but answers false with the reason instead of throwing.
+    /// </summary>
+    public static bool TryRead<T>(string json, out T value, out string error, out IReadOnlyList<string> repairs) where T : new()
     {
+        repairs = [];
         if (json == null)
         {
             value = EmptyOf<T>();
@@ -71,7 +99,7 @@ public static class PlainJson
         }
         try
         {
-            value = Read<T>(json);
+            value = Read<T>(json, out repairs);
             error = "";
             return true;
         }
@@ -84,11 +112,17 @@ public static class PlainJson
     }
 
     /// <summary>Like <see cref="Read{T}(ReadOnlySpan{byte})"/>, but answers false with the reason instead of throwing.</summary>
-    public static bool TryRead<T>(ReadOnlySpan<byte> utf8, out T value, out string error) where T : new()
+    public static bool TryRead<T>(ReadOnlySpan<byte> utf8, out T value, out string error) where T : new() =>
+        TryRead(utf8, out value, out error, out _);
+
+    /// <summary>
+    /// Like <see cref="Read{T}(ReadOnlySpan{byte}, out IReadOnlyList{string})"/>, but answers false with the reason instead of throwing.
+    /// </summary>
+    public static bool TryRead<T>(ReadOnlySpan<byte> utf8, out T value, out string error, out IReadOnlyList<string> repairs) where T : new()
     {
         try
         {
-            value = Read<T>(utf8);
+            value = Read<T>(utf8, out repairs);
             error = "";
             return true;
         }
@@ -96,41 +130,53 @@ public static class PlainJson
         {
             value = EmptyOf<T>();
             error = e.Message;
+            repairs = [];
             return false;
         }
     }
 
     private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private const string NotText = "The JSON text holds a character that is not text (a lone surrogate).";
+
     private static T EmptyOf<T>() => PlainReaderBuilder.For<T>().Empty(new PlainReadContext());
 
-    /// <summary>One forward pass over the bytes, filling records as their keys go by.</summary>
-    private static T ReadUtf8<T>(ReadOnlySpan<byte> utf8)
+    /// <summary>
+    /// One forward pass over the bytes, filling records as their keys go by. A value of the wrong kind is
+    /// repaired where it stands (see <see cref="PlainReadContext"/>); only invalid JSON, text that is not text
+    /// and a root of the wrong kind fail the whole read.
+    /// </summary>
+    private static T ReadUtf8<T>(ReadOnlySpan<byte> utf8, out IReadOnlyList<string> repairs)
     {
         var values = PlainReaderBuilder.For<T>();
         var reader = new Utf8JsonReader(utf8, ReaderOptions);
+        var context = new PlainReadContext();
         try
         {
             reader.Read();
-            var value = values.Read(ref reader, new PlainReadContext());
+            var value = values.Read(ref reader, context);
             while (reader.Read())
             {
                 // Nothing may follow the value; the reader throws on anything but white space.
             }
+            repairs = context.Repairs;
             return value;
         }
         catch (JsonException e)
         {
             throw InvalidJson(e);
         }
-        catch (PlainPathError e)
+        catch (InvalidOperationException)
         {
-            // Invalid JSON further on is the error to report, as it would be for a text read whole first.
+            // The reader decodes a key or text only when it is needed; an escape such as \ud800 alone fails there.
             EnsureValidToEnd(ref reader);
-            throw new PlainJsonException(e.Describe());
+            throw new PlainJsonException(NotText);
         }
         catch (PlainJsonException)
         {
+            // Invalid JSON further on is the error to report, as it would be for a text read whole first.
             EnsureValidToEnd(ref reader);
             throw;
         }

@@ -58,6 +58,15 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     protected List<LocalUserQuestionData> activeLocalUserList;
     protected QuestionData? activeQuestionData;
 
+    /// <summary>Key of the notice that the user's list could not be saved.</summary>
+    public const string NOTICE_SAVE_FAILED = "QuestionsDataManager.saveFailed";
+
+    // The bytes of a records file that had to be repaired when read, until a copy of them is kept aside.
+    private byte[]? repairedOriginal;
+
+    // Why the last save failed; null when it succeeded.
+    private string? saveProblem;
+
     // The first question of each id in document order, built when the catalogue is mounted.
     private Dictionary<string, QuestionData> questionsById = new(StringComparer.Ordinal);
 
@@ -89,30 +98,53 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     }
 
     /// <summary>Reads the user's records, then starts the catalogue download from <paramref name="path"/>.</summary>
+    /// <remarks>The download does not depend on the records: it starts even when reading them fails.</remarks>
     public void loadJSON(string path)
     {
-        readyQuestionsSavedByTheUser();
+        try
+        {
+            readyQuestionsSavedByTheUser();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The saved questions could not be read; the list starts empty: " + e);
+        }
         StartRoutine(SetupARContainer(path));
     }
 
     /// <summary>
-    /// Reads "userQuestions.json". A file that is not valid JSON is moved aside (nothing the user had is
-    /// overwritten) and the user starts with an empty list.
+    /// Reads "userQuestions.json" as stored. A file that cannot be read (not JSON, not UTF-8 text, too large) is
+    /// moved aside, byte for byte, and the user starts with an empty list; one whose values had to be repaired
+    /// is read, and its original is kept aside before the first save overwrites it.
     /// </summary>
     public void readyQuestionsSavedByTheUser()
     {
         pathForUserQuestion = DataFolder.Combine(DataFolder.Path, userQuestionLocalFile);
-        var text = FileManager.Instance?.readyFileFromFileSystem(pathForUserQuestion) ?? "";
-        if (text.Length == 0)
+        repairedOriginal = null;
+        var problem = "";
+        var bytes = FileManager.Instance is { } files ? files.readyBytesFromFileSystem(pathForUserQuestion, out problem) : [];
+        if (bytes == null)
+        {
+            setAsideUnreadableUserFile(problem);
+            localUserQuestionDataList = new LocalUserQuestionDataList { userQuestionList = [] };
+            return;
+        }
+        if (bytes.Length == 0 || bytes.AsSpan().SequenceEqual(Utf8ByteOrderMark))
         {
             localUserQuestionDataList = new LocalUserQuestionDataList { userQuestionList = [] };
             return;
         }
-        if (!PlainJson.TryRead<LocalUserQuestionDataList>(text, out var read, out var error))
+        if (!PlainJson.TryRead<LocalUserQuestionDataList>(bytes, out var read, out var error, out var repairs))
         {
             setAsideUnreadableUserFile(error);
             localUserQuestionDataList = new LocalUserQuestionDataList { userQuestionList = [] };
             return;
+        }
+        if (repairs.Count > 0)
+        {
+            foreach (var repair in repairs)
+                Log.Warning("Saved questions in " + pathForUserQuestion + ": " + repair);
+            repairedOriginal = bytes;
         }
         read.userQuestionList = read.userQuestionList?.Where(static r => r != null).ToArray() ?? [];
         localUserQuestionDataList = read;
@@ -120,9 +152,13 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         Log.Info("User questions read: " + activeLocalUserList.Count);
     }
 
+    // The name beside the records file under which a copy of what it held is kept.
+    private string asidePath() =>
+        pathForUserQuestion + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+
     private void setAsideUnreadableUserFile(string error)
     {
-        var aside = pathForUserQuestion + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = asidePath();
         try
         {
             File.Move(pathForUserQuestion, aside);
@@ -134,6 +170,17 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         }
     }
 
+    // A file whose values were repaired when read is copied aside as it was, before anything replaces it.
+    private void keepRepairedOriginal()
+    {
+        if (repairedOriginal == null)
+            return;
+        var aside = asidePath();
+        AtomicFile.WriteAllBytes(aside, repairedOriginal);
+        Log.Warning("The saved questions as they were before their repair are kept in " + aside + ".");
+        repairedOriginal = null;
+    }
+
     /// <summary>
     /// The catalogue download: progress every 0.1 s while it runs (the first look in the starting frame),
     /// then exactly one of the error or complete events.
@@ -141,35 +188,56 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     public IEnumerator SetupARContainer(string path)
     {
         Log.Info("Catalogue download started: " + Log.Quote(path));
+        catalogueLoading = true;
+        catalogueProgress = 0;
+        catalogueError = null;
         var download = startCatalogueDownload(path, out var startError);
         if (download == null)
         {
-            Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, startError);
+            catalogueFailed(startError);
             yield break;
         }
         using (download)
         {
             while (!download.IsDone)
             {
+                catalogueProgress = download.Progress;
                 Messenger<float>.Invoke(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, download.Progress);
                 yield return new WaitSeconds(DOWNLOAD_PROGRESS_INTERVAL);
             }
             if (download.Error != null)
             {
                 Log.Info("Catalogue download failed: " + Log.Quote(path) + ": " + Log.Quote(download.Error));
-                Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, download.Error);
+                catalogueFailed(download.Error);
                 yield break;
             }
             if (!tryMountJSon(download.Bytes, out var reason))
             {
                 Log.Info("Catalogue not usable: " + Log.Quote(path) + ": " + Log.Quote(reason));
-                Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, CATALOGUE_UNREADABLE + reason);
+                catalogueFailed(CATALOGUE_UNREADABLE + reason);
                 yield break;
             }
+            catalogueLoading = false;
             Log.Info("Catalogue loaded: " + Log.Quote(path));
             Messenger.Invoke(LoadingScreen.EVENT_LOAD_FILE_COMPLETE);
         }
     }
+
+    private void catalogueFailed(string error)
+    {
+        catalogueLoading = false;
+        catalogueError = error;
+        Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, error);
+    }
+
+    /// <summary>True while the catalogue download runs.</summary>
+    public bool catalogueLoading { get; private set; }
+
+    /// <summary>The running download's last progress, a fraction from 0 to 1.</summary>
+    public float catalogueProgress { get; private set; }
+
+    /// <summary>The error text of a catalogue download that failed, or none.</summary>
+    public string? catalogueError { get; private set; }
 
     private static WebDownload? startCatalogueDownload(string path, out string error)
     {
@@ -201,7 +269,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             reason = "the document is empty.";
             return false;
         }
-        return mountRead(PlainJson.TryRead<CategoriesList>(data, out var read, out reason), read);
+        return mountRead(PlainJson.TryRead<CategoriesList>(data, out var read, out reason, out var repairs), read, repairs);
     }
 
     /// <summary>Like <see cref="tryMountJSon(string, out string)"/> on the downloaded bytes, read as they are without decoding them to text first.</summary>
@@ -219,15 +287,19 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             reason = "the document is empty.";
             return false;
         }
-        return mountRead(PlainJson.TryRead<CategoriesList>(data, out var read, out reason), read);
+        return mountRead(PlainJson.TryRead<CategoriesList>(data, out var read, out reason, out var repairs), read, repairs);
     }
 
-    // Mounts a catalogue that was read; the reason of a failed read is already in the caller's hands.
-    private bool mountRead(bool wasRead, CategoriesList read)
+    // Mounts a catalogue that was read; the reason of a failed read is already in the caller's hands. Values
+    // that had to be repaired are named in the log: the rest of the catalogue is good to use.
+    private bool mountRead(bool wasRead, CategoriesList read, IReadOnlyList<string> repairs)
     {
-        if (wasRead)
-            mount(read);
-        return wasRead;
+        if (!wasRead)
+            return false;
+        foreach (var repair in repairs)
+            Log.Warning("Catalogue value repaired: " + repair);
+        mount(read);
+        return true;
     }
 
     private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
@@ -341,7 +413,11 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         localUserQuestionDataList.userQuestionList = activeLocalUserList.ToArray();
     }
 
-    /// <remarks>Before the records have been read there is no file to write: the change stays in memory.</remarks>
+    /// <remarks>
+    /// Before the records have been read there is no file to write: the change stays in memory. A save that
+    /// fails keeps the records in memory, tells the user on the notice strip until a save succeeds, and the next
+    /// change writes the whole list again.
+    /// </remarks>
     public void updateUserQuestionJsonOnFileSystem()
     {
         localUserQuestionDataList.userQuestionList = activeLocalUserList.ToArray();
@@ -350,7 +426,36 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             Log.Info("User questions not saved: they have not been read from the data folder yet.");
             return;
         }
-        FileManager.Instance?.writeJsonInFileSystem(localUserQuestionDataList, pathForUserQuestion);
+        try
+        {
+            keepRepairedOriginal();
+            FileManager.Instance?.writeJsonInFileSystem(localUserQuestionDataList, pathForUserQuestion);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            saveProblem = whySaveFailed(e);
+            Log.Warning("The saved questions could not be written to " + pathForUserQuestion + "; they stay in memory: " + e);
+            Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_SAVE_FAILED, "Your question list could not be saved: " + saveProblem + "."));
+            return;
+        }
+        if (saveProblem == null)
+            return;
+        saveProblem = null;
+        Log.Info("The saved questions were written again.");
+        Messenger<string>.Invoke(NoticeStrip.EVENT_HIDE_NOTICE, NOTICE_SAVE_FAILED);
+    }
+
+    /// <summary>Why a write of the records failed, in words for the user.</summary>
+    internal string whySaveFailed(Exception e)
+    {
+        if (Directory.Exists(pathForUserQuestion))
+            return "a folder named " + userQuestionLocalFile + " is in the way";
+        if (e is UnauthorizedAccessException)
+            return "the data folder cannot be written to";
+        // No space left on the device: the errno on Linux and macOS, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
+        if ((e.HResult & 0xFFFF) is 28 or 112 or 39)
+            return "the disk is full";
+        return "the data folder cannot be written to (" + e.Message + ")";
     }
 
     /// <summary>Opens every catalogue question in document order; the last one ends up active.</summary>
@@ -365,10 +470,11 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     }
 
     /// <summary>The records whose catalogue question contains <paramref name="textToFind"/>, in input order.</summary>
+    /// <remarks>Letter case is folded by the invariant rules, so a search finds the same on every machine (a Turkish "I" included).</remarks>
     public LocalUserQuestionData[] searchTextOnActiveQuestionList(LocalUserQuestionData[] activeQuestionList, string textToFind)
     {
         var found = new List<LocalUserQuestionData>();
-        var matcher = new TextMatcher(textToFind, CultureInfo.CurrentCulture);
+        var matcher = new TextMatcher(textToFind, CultureInfo.InvariantCulture);
         foreach (var record in activeQuestionList)
         {
             var question = getQuestionDataById(record.id);
@@ -380,7 +486,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
 
     /// <summary>True when the question's title or one of its searchable blocks contains the text, ignoring case.</summary>
     public bool thereIsTextOnComponents(QuestionData questionData, string textToFind) =>
-        QuestionSearch.contains(questionData, new TextMatcher(textToFind, CultureInfo.CurrentCulture));
+        QuestionSearch.contains(questionData, new TextMatcher(textToFind, CultureInfo.InvariantCulture));
 
     /// <summary>The searchable text of a grouped-links block: headings and link titles and subtitles, joined by spaces.</summary>
     public string createTextSentenceToSearch(MultipleExternalLinksProprietiesData multipleExternalLinksProprietiesData) =>

@@ -5,7 +5,7 @@ using System.Globalization;
 namespace QalVindr.catalogue;
 
 /// <summary>
-/// Answers "does the lower-cased text contain the lower-cased needle" (current culture, ordinal) without
+/// Answers "does the lower-cased text contain the lower-cased needle" (the given culture, ordinal) without
 /// lower-casing the text: it looks for the characters that lower-case to the needle's first one, then compares
 /// the rest through a per-culture table of lower-case forms.
 /// </summary>

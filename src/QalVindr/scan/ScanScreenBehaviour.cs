@@ -19,6 +19,8 @@ public sealed class ScanScreenBehaviour : Component
 {
     public const string HINT_NOT_OURS = "This code is not from a QalVindr book";
     public const string HINT_UNKNOWN_QUESTION = "This question is not in the catalogue";
+    public const string HINT_CATALOGUE_LOADING = "The questions are still loading ({0}); try again in a moment.";
+    public const string HINT_CATALOGUE_FAILED = "The questions could not be loaded: ";
     public const string CAMERA_REFUSED = "Camera access was refused: drop a picture of a code on the window to scan it.";
 
     /// <summary>The prefix of the app's printed codes, for code that makes them.</summary>
@@ -122,7 +124,9 @@ public sealed class ScanScreenBehaviour : Component
             }
             else
             {
-                showHint(data, HINT_UNKNOWN_QUESTION);
+                // Keyed on the text as well, so that a code held in view follows the loading percentage.
+                var hint = unknownQuestionHint();
+                showHint(data + "\n" + hint, hint);
             }
         }
         else
@@ -130,6 +134,17 @@ public sealed class ScanScreenBehaviour : Component
             showHint(data, HINT_NOT_OURS);
         }
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_RESET);
+    }
+
+    /// <summary>Why a code of ours found no question: the catalogue is still on its way, could not be had, or lacks it.</summary>
+    public static string unknownQuestionHint()
+    {
+        var manager = QuestionsDataManager.Instance;
+        if (manager == null || manager.getCategories() != null)
+            return HINT_UNKNOWN_QUESTION;
+        if (manager.catalogueError is { } error)
+            return HINT_CATALOGUE_FAILED + error;
+        return string.Format(CultureInfo.InvariantCulture, HINT_CATALOGUE_LOADING, LoadingScreen.percentText(manager.catalogueProgress * 100));
     }
 
     public void onClickBHelp()

@@ -45,6 +45,9 @@ public sealed class MainScene
 
     public StateGraph Graph { get; private set; } = null!;
 
+    /// <summary>The notice strip over every window.</summary>
+    public NoticeStrip Notices { get; private set; } = null!;
+
     /// <summary>A new scene with the main canvas size.</summary>
     public static Scene CreateScene() => new(CanvasSize);
 
@@ -102,6 +105,7 @@ public sealed class MainScene
             built.AppManager.urlJsonQuestions = catalogueUrl;
         managerObject.AddComponent(built.AppManager);
         managerObject.SetActive(true);
+        built.Notices = NoticeStripBuilder.Build(canvas);
         return built;
     }
 

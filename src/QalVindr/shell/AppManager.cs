@@ -51,8 +51,34 @@ public sealed class AppManager : Singleton<AppManager>
     protected override void OnCreated()
     {
         Log.Info("App manager created.");
-        verifyPermissions();
-        loadDataConfig();
+        startStep("removing leftovers of interrupted writes", removeLeftoverTemporaryFiles);
+        startStep("asking for the camera permission", verifyPermissions);
+        startStep("reading the settings", loadDataConfig);
+    }
+
+    /// <summary>
+    /// Runs one step of start-up; a step that fails is logged and the next one runs all the same, so that a
+    /// damaged file never leaves the app without its listeners, its windows or its catalogue.
+    /// </summary>
+    private static void startStep(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Start-up went on after a failure while " + what + ": " + e);
+        }
+    }
+
+    /// <summary>Deletes what interrupted writes left in the data folder and the picture cache.</summary>
+    public void removeLeftoverTemporaryFiles()
+    {
+        var folder = DataFolder.Path;
+        var removed = AtomicFile.RemoveLeftovers(folder) + AtomicFile.RemoveLeftovers(Path.Combine(folder, "imagesMarkers"));
+        if (removed > 0)
+            Log.Info("Leftover temporary files removed: " + removed);
     }
 
     protected override void OnFirstRun() => continueStart();
@@ -84,14 +110,20 @@ public sealed class AppManager : Singleton<AppManager>
     public void loadDataConfig()
     {
         var path = configPath();
-        var text = FileManager.Instance?.readyFileFromFileSystem(path) ?? "";
-        if (text.Length == 0)
+        acticveAppData = new AppData();
+        var problem = "";
+        var bytes = FileManager.Instance is { } files ? files.readyBytesFromFileSystem(path, out problem) : [];
+        if (bytes == null)
         {
-            acticveAppData = new AppData();
+            Log.Warning("The settings file " + path + " could not be read (" + problem + "); the default settings are used.");
             return;
         }
-        if (PlainJson.TryRead<AppData>(text, out var data, out var error))
+        if (bytes.Length == 0)
+            return;
+        if (PlainJson.TryRead<AppData>(bytes, out var data, out var error, out var repairs))
         {
+            foreach (var repair in repairs)
+                Log.Warning("Settings in " + path + ": " + repair);
             acticveAppData = data;
             return;
         }
@@ -99,8 +131,18 @@ public sealed class AppManager : Singleton<AppManager>
         acticveAppData = new AppData();
     }
 
-    /// <summary>Writes the settings record to config.json, whole.</summary>
-    public void writeDataConfig() => FileManager.Instance?.writeJsonInFileSystem(acticveAppData, configPath());
+    /// <summary>Writes the settings record to config.json, whole; a failure is logged, and the settings stay in memory.</summary>
+    public void writeDataConfig()
+    {
+        try
+        {
+            FileManager.Instance?.writeJsonInFileSystem(acticveAppData, configPath());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning("The settings could not be written to " + configPath() + "; they stay in memory: " + e);
+        }
+    }
 
     public void setSawTutorial(bool sawTutorial)
     {
@@ -113,10 +155,10 @@ public sealed class AppManager : Singleton<AppManager>
     public void continueStart()
     {
         Log.Info("App manager starting; catalogue at " + Log.Quote(urlJsonQuestions));
-        deviceCamera?.Owner.SetActive(true);
-        createQuestionsManager();
-        startListenEvents();
-        confirmWindow?.SetActive(false);
+        startStep("switching the camera on", () => deviceCamera?.Owner.SetActive(true));
+        startStep("loading the questions", createQuestionsManager);
+        startStep("registering the listeners", startListenEvents);
+        startStep("hiding the exit confirmation", () => confirmWindow?.SetActive(false));
     }
 
     public void createQuestionsManager() => QuestionsDataManager.Instance?.loadJSON(urlJsonQuestions);

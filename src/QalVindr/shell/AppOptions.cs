@@ -34,6 +34,7 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             Description = "Folder for settings, saved questions, cached pictures and the log.",
             HelpName = "DIR",
         };
+        dataDir.Validators.Add(CheckDataFolder);
         var catalogueUrl = new Option<string?>("--catalogue-url")
         {
             Description = "HTTP address of the question catalogue.",
@@ -93,6 +94,38 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         var shot = result.GetValue(screenshot);
         return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path, result.GetValue(camera),
             result.GetValue(automationMap));
+    }
+
+    /// <summary>The data folder must be a folder, or one that can be made: nothing on its path may be a file.</summary>
+    private static void CheckDataFolder(OptionResult option)
+    {
+        var text = option.Tokens.Count > 0 ? option.Tokens[0].Value : "";
+        string folder;
+        try
+        {
+            folder = Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            option.AddError($"The data folder '{text}' is not a usable path.");
+            return;
+        }
+        if (File.Exists(folder))
+        {
+            option.AddError($"The data folder '{text}' is a file, not a folder.");
+            return;
+        }
+        // Checked without creating anything: parsing has no side effects; start-up makes the folder.
+        for (var above = Path.GetDirectoryName(folder); above != null; above = Path.GetDirectoryName(above))
+        {
+            if (Directory.Exists(above))
+                return;
+            if (File.Exists(above))
+            {
+                option.AddError($"The data folder '{text}' cannot be created: '{above}' is a file.");
+                return;
+            }
+        }
     }
 
     private static string? ParseUrl(ArgumentResult argument)

@@ -188,13 +188,29 @@ public sealed class FileManager : Singleton<FileManager>
         Log.Info("File written: " + comletePath);
     }
 
-    /// <summary>The whole text of the file, or the empty text when there is none.</summary>
+    /// <summary>The largest data file read; the app's own files stay far below it.</summary>
+    public const long MaxReadBytes = 16L * 1024 * 1024;
+
+    /// <summary>
+    /// The whole text of the file, or the empty text when there is none. A file that cannot be read (a folder in
+    /// its place, over <see cref="MaxReadBytes"/>) also reads as the empty text, with a line in the log.
+    /// </summary>
     public string readyFileFromFileSystem(string fileWithCompletePath)
     {
-        if (!File.Exists(fileWithCompletePath))
+        var bytes = readyBytesFromFileSystem(fileWithCompletePath, out var problem);
+        if (bytes == null)
+        {
+            Log.Info("File not read: " + fileWithCompletePath + ": " + problem);
             return "";
-        var bytes = File.ReadAllBytes(fileWithCompletePath);
+        }
         var text = new UTF8Encoding(false).GetString(bytes);
         return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
     }
+
+    /// <summary>
+    /// The file's bytes as stored, empty when there is none; null, with a plain reason, when it cannot be read.
+    /// Only what a regular file holds is read, at most <see cref="MaxReadBytes"/> (see <see cref="RegularFile"/>).
+    /// </summary>
+    public byte[]? readyBytesFromFileSystem(string fileWithCompletePath, out string problem) =>
+        RegularFile.TryReadAllBytes(fileWithCompletePath, MaxReadBytes, out var bytes, out problem) ? bytes : null;
 }

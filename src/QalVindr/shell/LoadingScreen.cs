@@ -36,6 +36,8 @@ public sealed class LoadingScreen : Component
     // The countdown and the download report many times a second; the log takes one line per tenth of each.
     private readonly ProgressLogSteps countdownLog = new();
     private readonly ProgressLogSteps downloadLog = new();
+    // The screen has asked to move on; it is left, or about to be.
+    private bool completionRequested;
 
     protected override void OnFirstRun()
     {
@@ -96,12 +98,20 @@ public sealed class LoadingScreen : Component
         showProgress(progress * 100);
     }
 
-    /// <summary>Shows the error text in place of the percentage and stops the countdown for good.</summary>
+    /// <summary>Key of the notice that the questions could not be loaded.</summary>
+    public const string NOTICE_LOAD_FAILED = "LoadingScreen.loadFailed";
+
+    /// <summary>
+    /// Shows the error text in place of the percentage and stops the countdown for good. Once the screen has
+    /// been left its label is no longer seen, so the error also goes to the notice strip over the current screen.
+    /// </summary>
     public void showErrorMessage(string error)
     {
         this.error = true;
         if (tPercent != null)
             tPercent.Text = error;
+        if (completionRequested || !Owner.ActiveInHierarchy)
+            Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_LOAD_FAILED, "The questions could not be loaded: " + error));
     }
 
     /// <summary>Requests the move on, unless loading time is left (the countdown then finishes the loading).</summary>
@@ -113,6 +123,7 @@ public sealed class LoadingScreen : Component
             return;
         }
         Log.Info("Loading complete.");
+        completionRequested = true;
         RequestTransition(EVENT_LOAD_COMPLETE);
     }
 }

@@ -50,4 +50,31 @@ public sealed class AtomicFileTests : IDisposable
         AtomicFile.WriteAllText(target, "new content");
         Assert.Equal("new content", File.ReadAllText(target));
     }
+
+    [Fact]
+    public void The_leftover_of_a_write_cut_short_before_its_rename_is_removed_and_nothing_else()
+    {
+        var target = Path.Combine(folder, "userQuestions.json");
+        string? leftover = null;
+        // The write is cut short after its temporary file is complete: a copy of it stays, as after a crash.
+        AtomicFile.BeforeRename = temp =>
+        {
+            var name = Path.GetFileName(temp);
+            leftover = Path.Combine(folder, name[..^(32 + ".tmp".Length)] + Guid.NewGuid().ToString("N") + ".tmp");
+            File.Copy(temp, leftover);
+        };
+        AtomicFile.WriteAllText(target, "{}");
+        AtomicFile.BeforeRename = null;
+        string[] kept = [".notes.tmp", "a.tmp", ".a." + new string('g', 32) + ".tmp", "." + Guid.NewGuid().ToString("N") + ".tmp"];
+        foreach (var keep in kept)
+            File.WriteAllText(Path.Combine(folder, keep), "");
+
+        Assert.True(File.Exists(leftover));
+        Assert.Equal(1, AtomicFile.RemoveLeftovers(folder));
+
+        Assert.False(File.Exists(leftover));
+        Assert.All(kept, keep => Assert.True(File.Exists(Path.Combine(folder, keep)), keep));
+        Assert.Equal("{}", File.ReadAllText(target));
+        Assert.Equal(0, AtomicFile.RemoveLeftovers(Path.Combine(folder, "missing")));
+    }
 }

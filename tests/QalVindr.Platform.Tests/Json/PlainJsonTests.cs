@@ -96,23 +96,80 @@ public class PlainJsonTests
     }
 
     [Theory]
-    [InlineData("""{"name":5}""", "$.name")]
-    [InlineData("""{"flag":"true"}""", "$.flag")]
-    [InlineData("""{"count":"3"}""", "$.count")]
-    [InlineData("""{"count":1.5}""", "$.count")]
-    [InlineData("""{"count":3000000000}""", "$.count")]
-    [InlineData("""{"inner":[]}""", "$.inner")]
-    [InlineData("""{"ïtens":{}}""", "$.ïtens")]
-    [InlineData("""{"ïtens":[{"id":"a"},{"id":7}]}""", "$.ïtens[1].id")]
-    [InlineData("""[]""", "$")]
-    public void Values_of_the_wrong_type_are_errors_that_name_the_field(string json, string path)
+    [InlineData("""{"flag":"true","count":7}""", "flag should be true or false, but the JSON holds a text; it reads as empty.")]
+    [InlineData("""{"count":"3","flag":true}""", "count should be a number, but the JSON holds a text; it reads as empty.")]
+    [InlineData("""{"count":1.5,"flag":true}""", "count should be a whole number within the range of int, but the JSON holds 1.5; it reads as empty.")]
+    [InlineData("""{"count":3000000000,"flag":true}""", "count should be a whole number within the range of int, but the JSON holds 3000000000; it reads as empty.")]
+    [InlineData("""{"inner":[1,{"id":"x"}],"count":7}""", "inner should be an object, but the JSON holds a list; it reads as empty.")]
+    [InlineData("""{"ïtens":{"id":"a"},"flag":true}""", "ïtens should be a list, but the JSON holds an object; it reads as empty.")]
+    [InlineData("""{"ïtens":[{"id":"a"},{"id":true}],"count":7}""", "ïtens[1].id should be a text, but the JSON holds a boolean; it reads as empty.")]
+    [InlineData("""{"ïtens":[{},{},{"weight":1e40}],"count":7}""", "ïtens[2].weight should be a number within the range of float, but the JSON holds 1e40; it reads as empty.")]
+    [InlineData("""{"lines":["a",null,true],"count":7}""", "lines[2] should be a text, but the JSON holds a boolean; it reads as empty.")]
+    [InlineData("""{"inner":{"weight":"heavy"},"count":7}""", "inner.weight should be a number, but the JSON holds a text; it reads as empty.")]
+    public void A_value_of_the_wrong_kind_reads_as_empty_and_is_reported_with_its_path_while_the_rest_is_read(string json, string repair)
+    {
+        Assert.True(PlainJson.TryRead<Sample>(json, out var value, out var error, out var repairs), error);
+
+        Assert.Equal([repair], repairs);
+        Assert.True(value.flag || value.count == 7, "the values beside the wrong one are read");
+        Assert.DoesNotContain("heavy", PlainJson.Write(value));
+        Assert.True(PlainJson.TryRead<Sample>(Encoding.UTF8.GetBytes(json), out _, out _, out var fromBytes));
+        Assert.Equal(repairs, fromBytes);
+    }
+
+    [Fact]
+    public void A_number_where_a_text_belongs_reads_as_its_digits_as_written()
+    {
+        var s = PlainJson.Read<Sample>("""{"name":42,"tags":[1.50,-0,"x"],"ïtens":[{"id":7e2}]}""", out var repairs);
+
+        Assert.Equal("42", s.name);
+        Assert.Equal(["1.50", "-0", "x"], s.tags);
+        Assert.Equal("7e2", s.ïtens[0].id);
+        Assert.Equal(["name", "tags[0]", "tags[1]", "ïtens[0].id"], repairs.Select(r => r[..r.IndexOf(' ')]));
+    }
+
+    [Fact]
+    public void A_document_read_as_written_reports_no_repairs()
+    {
+        PlainJson.Read<Sample>("""{"name":"a","flag":true,"count":3,"inner":null,"ïtens":[null,{"id":"b"}],"unknown":[1,"x"]}""", out var repairs);
+
+        Assert.Empty(repairs);
+    }
+
+    [Theory]
+    [InlineData("[]", "a list")]
+    [InlineData("42", "42")]
+    [InlineData("\"text\"", "a text")]
+    public void A_document_whose_root_is_of_the_wrong_kind_is_an_error(string json, string found)
     {
         var e = Assert.Throws<PlainJsonException>(() => PlainJson.Read<Sample>(json));
-        Assert.StartsWith(path + " should be", e.Message);
+        Assert.Equal($"The document should be an object, but the JSON holds {found}.", e.Message);
 
         Assert.False(PlainJson.TryRead<Sample>(json, out var value, out var error));
         Assert.Equal(e.Message, error);
         Assert.Equal("", value.name);
+    }
+
+    [Theory]
+    [InlineData("""{"name":"\ud800"}""")]
+    [InlineData("""{"name":"ok \udc00 and \ud83d"}""")]
+    [InlineData("""{"\ud800":1}""")]
+    [InlineData("""{"lines":["a","\ud800x"]}""")]
+    public void An_escaped_lone_surrogate_in_a_key_or_a_text_makes_the_document_unreadable(string json)
+    {
+        Assert.False(PlainJson.TryRead<Sample>(json, out var value, out var error));
+        Assert.Contains("not text", error);
+        Assert.Equal("", value.name);
+        Assert.False(PlainJson.TryRead<Sample>(Encoding.UTF8.GetBytes(json), out _, out var fromBytes));
+        Assert.Equal(error, fromBytes);
+    }
+
+    [Fact]
+    public void A_text_holding_a_lone_surrogate_character_is_unreadable_rather_than_replaced()
+    {
+        Assert.False(PlainJson.TryRead<Sample>("{\"name\":\"\ud800\"}", out _, out var error));
+        Assert.Contains("not text", error);
+        Assert.Equal("😀", PlainJson.Read<Sample>("{\"name\":\"\ud83d\ude00\"}").name);
     }
 
     [Theory]
@@ -170,16 +227,6 @@ public class PlainJsonTests
     {
         var e = Assert.Throws<PlainJsonException>(() => PlainJson.Read<Sample>(json));
         Assert.StartsWith("Invalid JSON at line", e.Message);
-    }
-
-    [Theory]
-    [InlineData("""{"ïtens":[{"id":"a"}],"inner":{"weight":"heavy"}}""", "$.inner.weight should be a number, but the JSON holds a text.")]
-    [InlineData("""{"ïtens":[{},{},{"weight":1e40}]}""", "$.ïtens[2].weight should be a number within the range of float, but the JSON holds 1e40.")]
-    [InlineData("""{"lines":["a",null,true]}""", "$.lines[2] should be a text, but the JSON holds a boolean.")]
-    public void Error_paths_name_nested_fields_and_items(string json, string message)
-    {
-        var e = Assert.Throws<PlainJsonException>(() => PlainJson.Read<Sample>(json));
-        Assert.Equal(message, e.Message);
     }
 
     [Fact]

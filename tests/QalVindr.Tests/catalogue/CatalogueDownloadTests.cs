@@ -113,7 +113,8 @@ public sealed class CatalogueDownloadTests : IDisposable
         { "empty body", [], "the document is empty." },
         { "not JSON", Encoding.UTF8.GetBytes("<html>Service unavailable</html>"), "" },
         { "truncated", Encoding.UTF8.GetBytes(TestCatalogue.Document[..200]), "" },
-        { "wrong type", Encoding.UTF8.GetBytes("""{"categories":{"id":"1"}}"""), "" },
+        { "lone surrogate", Encoding.UTF8.GetBytes("""{"categories":[{"id":"\udc01"}]}"""), "" },
+        { "not a record", Encoding.UTF8.GetBytes("""[{"categories":[]}]"""), "" },
         { "invalid UTF-8", [.. Encoding.UTF8.GetBytes("{\"categories\":[{\"id\":\""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\"}]}")], "the document is not UTF-8 text." },
     };
 

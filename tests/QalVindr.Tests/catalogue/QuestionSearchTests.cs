@@ -51,14 +51,20 @@ public sealed class QuestionSearchTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en-US", true)]
-    [InlineData("tr-TR", false)]
-    public void Lower_casing_follows_the_current_culture(string cultureName, bool found)
+    [InlineData("en-US")]
+    [InlineData("tr-TR")]
+    [InlineData("az-Latn-AZ")]
+    [InlineData("")]
+    public void Letter_case_is_ignored_alike_whatever_the_machines_culture(string cultureName)
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(cultureName);
-        var question = new QuestionData { title = "istanbul" };
+        var question = new QuestionData { title = "istanbul", components = [new ComponentData { type = "text", textProprieties = new TextProprietiesData { text = "INTEGRAL" } }] };
+        var manager = app.ManagerWith(TestCatalogue.Document.Replace("\"title\":\"Álgebra\"", "\"title\":\"Istanbul\""));
 
-        Assert.Equal(found, app.Manager.thereIsTextOnComponents(question, "ISTANBUL"));
+        Assert.True(manager.thereIsTextOnComponents(question, "ISTANBUL"));
+        Assert.True(manager.thereIsTextOnComponents(question, "integral"));
+        Assert.False(manager.thereIsTextOnComponents(question, "ıstanbul"));
+        Assert.Equal(["12"], manager.searchTextOnActiveQuestionList(Records("12", "31"), "istanbul").Select(r => r.id));
     }
 
     [Fact]

@@ -65,11 +65,24 @@ public class RecordFormatTests
     }
 
     [Theory]
-    [InlineData("""{"categories":"none"}""")]
-    [InlineData("""{"categories":[{"id":1}]}""")]
+    [InlineData("""{"categories":"none"}""", "", "categories should be a list, but the JSON holds a text; it reads as empty.")]
+    [InlineData("""{"categories":[{"id":1}]}""", "1", "categories[0].id is the number 1 where a text belongs; it reads as the text \"1\".")]
+    [InlineData("""{"categories":[{"id":"c","disciplines":[{"questions":[{},{},{},{},{},{"page":true}]},{},{"questions":[{},{},{},{},{},{"page":[4,2]}]}]}]}""", "c",
+        "categories[0].disciplines[2].questions[5].page should be a text, but the JSON holds a list; it reads as empty.")]
+    public void A_value_of_the_wrong_kind_is_repaired_where_it_stands_and_named_by_its_path(string document, string firstId, string lastRepair)
+    {
+        Assert.True(PlainJson.TryRead<CategoriesList>(document, out var read, out var error, out var repairs), error);
+
+        Assert.Equal(lastRepair, repairs[^1]);
+        Assert.Equal(firstId, read.categories.FirstOrDefault()?.id ?? "");
+    }
+
+    [Theory]
     [InlineData("""{"categories":[{"id":"1","disciplines":[""")]
     [InlineData("not json")]
-    public void Wrong_types_and_broken_documents_are_refused_with_a_reason(string document)
+    [InlineData("""{"categories":[{"id":"\ud800"}]}""")]
+    [InlineData("""[{"categories":[]}]""")]
+    public void Broken_documents_are_refused_with_a_reason(string document)
     {
         Assert.False(PlainJson.TryRead<CategoriesList>(document, out _, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));

@@ -105,6 +105,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [Fact]
     public void TheHintComesOncePerDistinctPayloadInARowForAboutThreeSeconds()
     {
+        s.Catalogue("12");
         Scan("Foo");
         Assert.True(screen.isHintVisible);
         s.Step(170);
@@ -168,4 +169,41 @@ public sealed class ScanScreenBehaviourTests : IDisposable
         Assert.Equal(["2"], held);
         Assert.Null(screen.Owner.FindDescendant("demoTray"));
     }
+
+    [Fact]
+    public void A_code_of_ours_scanned_while_the_questions_are_still_loading_says_so_with_the_percentage()
+    {
+        using var stalling = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        stalling.Start();
+        var port = ((System.Net.IPEndPoint)stalling.LocalEndpoint).Port;
+        QalVindr.catalogue.QuestionsDataManager.Instance!.loadJSON($"http://127.0.0.1:{port}/questions-v1.json");
+        s.Step(2);
+
+        Scan("QalVindrQuestion_12");
+
+        Assert.True(screen.isHintVisible);
+        Assert.Equal("The questions are still loading (0 %); try again in a moment.", screen.tHint!.Text);
+        Assert.Contains(Reset, Published);
+    }
+
+    [Fact]
+    public void A_code_of_ours_scanned_after_the_questions_failed_to_load_says_why()
+    {
+        var manager = QalVindr.catalogue.QuestionsDataManager.Instance!;
+        manager.loadJSON($"http://127.0.0.1:{LoopbackHttpServerPort()}/questions-v1.json");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (manager.catalogueError == null && DateTime.UtcNow < deadline)
+        {
+            s.Step(3);
+            Thread.Sleep(5);
+        }
+        Assert.NotNull(manager.catalogueError);
+
+        Scan("QalVindrQuestion_12");
+
+        Assert.Equal(ScanScreenBehaviour.HINT_CATALOGUE_FAILED + manager.catalogueError, screen.tHint!.Text);
+        Assert.DoesNotContain(ScanScreenBehaviour.HINT_UNKNOWN_QUESTION, screen.tHint.Text);
+    }
+
+    private static int LoopbackHttpServerPort() => QalVindr.Tests.shell.LoopbackHttpServer.FreePort();
 }

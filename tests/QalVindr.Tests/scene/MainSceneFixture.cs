@@ -23,12 +23,14 @@ public sealed class MainSceneFixture : IDisposable
     private readonly Callback<RelationAnimatorStateInfoAndLayerName> recordReport;
 
     /// <param name="configText">The content of config.json before start; null for no file.</param>
-    public MainSceneFixture(string? configText = null, ScriptedPermissions? permissions = null)
+    /// <param name="beforeStart">Prepares the data folder (given) before the scene is built.</param>
+    public MainSceneFixture(string? configText = null, ScriptedPermissions? permissions = null, Action<string>? beforeStart = null)
     {
         TestIsolation.Reset();
         DataFolder.Path = DataDir;
         if (configText != null)
             File.WriteAllText(ConfigPath, configText);
+        beforeStart?.Invoke(DataDir);
         Permissions = permissions ?? new ScriptedPermissions(true);
         QalVindr.Platform.Device.Permissions.Service = Permissions;
         QalVindr.Platform.Device.Analytics.Service = Analytics;

@@ -71,4 +71,40 @@ public class AppOptionsTests
         Assert.True(exitCode == 0, error);
         Assert.Equal(camera, options!.Camera);
     }
+
+    [Theory]
+    [InlineData("", "is a file, not a folder.")]
+    [InlineData("data", "cannot be created: '")]
+    [InlineData("data/deeper", "cannot be created: '")]
+    public void A_data_folder_that_is_or_lies_under_a_file_is_a_usage_error_in_one_line(string below, string reason)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var folder = below.Length == 0 ? file : Path.Combine(file, below);
+
+            var (options, exitCode, _, error) = Parse("--data-dir", folder);
+
+            Assert.Null(options);
+            Assert.Equal(ExitCodes.UsageError, exitCode);
+            Assert.Contains($"The data folder '{folder}' {reason}", error);
+            Assert.DoesNotContain("   at ", error);
+            Assert.True(File.Exists(file));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_does_not_exist_yet_is_accepted_and_not_made_while_parsing()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "qalvindr-not-yet-" + Guid.NewGuid().ToString("N"), "data");
+
+        var (options, exitCode, _, _) = Parse("--data-dir", folder);
+
+        Assert.Equal((folder, 0), (options?.DataDir, exitCode));
+        Assert.False(Directory.Exists(Path.GetDirectoryName(folder)));
+    }
 }

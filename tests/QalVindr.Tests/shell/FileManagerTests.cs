@@ -204,4 +204,18 @@ public sealed class FileManagerTests : IDisposable
 
         Assert.Equal(expected, fileManager.readyFileFromFileSystem(path));
     }
+
+    [Fact]
+    public void Writing_replaces_the_file_by_rename_so_a_reader_of_the_old_file_keeps_it_whole()
+    {
+        var path = Path.Combine(folder, "config.json");
+        File.WriteAllText(path, "{\"sawTutorial\":false,\"older\":\"and longer\"}");
+        using var held = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        fileManager.writeJsonInFileSystem(new AppData { sawTutorial = true }, path);
+
+        Assert.Equal("{\"sawTutorial\":true}", File.ReadAllText(path));
+        Assert.Equal("{\"sawTutorial\":false,\"older\":\"and longer\"}", new StreamReader(held).ReadToEnd());
+        Assert.Equal(["config.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
 }

@@ -174,4 +174,43 @@ public sealed class LoadingScreenTests : IDisposable
 
         Assert.Equal((expected, progress), (Percent, Bar));
     }
+
+    [Fact]
+    public void Completion_with_exactly_no_loading_time_left_requests_the_move_on()
+    {
+        Frames(12);
+        Assert.Equal((0f, "100 %"), (screen.loadingTime, Percent));
+        Assert.Empty(requests);
+
+        Messenger.Invoke(LoadingScreen.EVENT_LOAD_FILE_COMPLETE);
+
+        Assert.Equal([LoadingScreen.EVENT_LOAD_COMPLETE], requests);
+    }
+
+    [Fact]
+    public void An_error_after_the_screen_asked_to_move_on_goes_to_the_notice_strip_as_well_as_the_hidden_label()
+    {
+        var notices = new List<Notice>();
+        Callback<Notice> record = notices.Add;
+        Messenger<Notice>.AddListener(NoticeStrip.EVENT_SHOW_NOTICE, record);
+        try
+        {
+            Frames(2);
+            Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "early");
+            Assert.Empty(notices);
+            Assert.Equal("early", Percent);
+
+            screen.error = false;
+            Frames(20);
+            Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "Connection refused");
+
+            var notice = Assert.Single(notices);
+            Assert.Equal(new Notice(LoadingScreen.NOTICE_LOAD_FAILED, "The questions could not be loaded: Connection refused"), notice);
+            Assert.Equal("Connection refused", Percent);
+        }
+        finally
+        {
+            Messenger<Notice>.RemoveListener(NoticeStrip.EVENT_SHOW_NOTICE, record);
+        }
+    }
 }

@@ -11,7 +11,10 @@ internal sealed class PlainArrayReader<TItem>(PlainValueReader<TItem> items) : P
         if (reader.TokenType == JsonTokenType.Null)
             return [];
         if (reader.TokenType != JsonTokenType.StartArray)
-            throw PlainPathError.WrongType("a list", reader.TokenType);
+        {
+            context.WrongKind(ref reader, "a list");
+            return [];
+        }
         if (!reader.Read())
             return [];
         if (reader.TokenType == JsonTokenType.EndArray)
@@ -31,15 +34,13 @@ internal sealed class PlainArrayReader<TItem>(PlainValueReader<TItem> items) : P
                     Return(buffer, count);
                     buffer = larger;
                 }
+                context.Enter(count);
                 buffer[count] = items.Read(ref reader, context);
+                context.Leave();
                 count++;
             }
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray);
             return buffer.AsSpan(0, count).ToArray();
-        }
-        catch (PlainPathError e) when (e.Within(count))
-        {
-            throw;
         }
         finally
         {

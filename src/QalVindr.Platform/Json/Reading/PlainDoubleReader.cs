@@ -6,9 +6,12 @@ internal sealed class PlainDoubleReader : PlainValueReader<double>
 {
     public override double Read(ref Utf8JsonReader reader, PlainReadContext context)
     {
-        if (reader.TokenType == JsonTokenType.Number)
-            return reader.TryGetDouble(out var value) && double.IsFinite(value) ? value : throw PlainPathError.WrongNumber("a number within the range of double", ref reader);
-        return reader.TokenType == JsonTokenType.Null ? 0 : throw PlainPathError.WrongType("a number", reader.TokenType);
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var value) && double.IsFinite(value))
+            return value;
+        if (reader.TokenType == JsonTokenType.Null)
+            return 0;
+        context.WrongKind(ref reader, reader.TokenType == JsonTokenType.Number ? "a number within the range of double" : "a number");
+        return 0;
     }
 
     public override double Empty(PlainReadContext context) => 0;

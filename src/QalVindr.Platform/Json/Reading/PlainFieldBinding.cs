@@ -8,8 +8,8 @@ internal abstract class PlainFieldBinding<TRecord>(string name)
 {
     public byte[] Utf8Name { get; } = Encoding.UTF8.GetBytes(name);
 
-    /// <summary>The field's step in an error path.</summary>
-    public string Step { get; } = "." + name;
+    /// <summary>The field's name, its step in a path.</summary>
+    public string Name { get; } = name;
 
     /// <summary>False for value types, which are never null and need no filling in.</summary>
     public abstract bool CanBeNull { get; }

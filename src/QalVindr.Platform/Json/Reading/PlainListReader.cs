@@ -9,16 +9,16 @@ internal sealed class PlainListReader<TItem>(PlainValueReader<TItem> items) : Pl
         if (reader.TokenType == JsonTokenType.Null)
             return [];
         if (reader.TokenType != JsonTokenType.StartArray)
-            throw PlainPathError.WrongType("a list", reader.TokenType);
-        var list = new List<TItem>();
-        try
         {
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                list.Add(items.Read(ref reader, context));
+            context.WrongKind(ref reader, "a list");
+            return [];
         }
-        catch (PlainPathError e) when (e.Within(list.Count))
+        var list = new List<TItem>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            throw;
+            context.Enter(list.Count);
+            list.Add(items.Read(ref reader, context));
+            context.Leave();
         }
         return list;
     }

@@ -1,18 +1,95 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
 namespace QalVindr.Platform.Json.Reading;
 
-/// <summary>State of one read: the record types being filled, outermost first, that can contain themselves.</summary>
+/// <summary>
+/// State of one read: where in the document the reader stands, the values that had to be repaired, and the
+/// record types being filled, outermost first, that can contain themselves.
+/// </summary>
 /// <remarks>
-/// Only such types are tracked: an empty value of a type that cannot reach itself never meets an open one,
-/// so the common case pays nothing. A stack, not a set, so that finishing an inner record of a type does not
-/// close the outer one.
+/// The place is kept as a stack of steps that costs one array write per field or item; it is turned into a
+/// path text only when a value has to be repaired. Only self-containing record types are tracked as open: an
+/// empty value of a type that cannot reach itself never meets an open one, so the common case pays nothing. A
+/// stack, not a set, so that finishing an inner record of a type does not close the outer one.
 /// </remarks>
 internal sealed class PlainReadContext
 {
+    private readonly record struct Step(string? Name, int Index);
+
     private List<Type>? open;
+    private Step[] steps = new Step[16];
+    private int depth;
+    private List<string>? repairs;
+
+    /// <summary>One line per value that was not read as written, each naming its path.</summary>
+    public IReadOnlyList<string> Repairs => repairs ?? (IReadOnlyList<string>)[];
 
     public bool IsOpen(Type type) => open != null && open.Contains(type);
 
     public void Open(Type type) => (open ??= []).Add(type);
 
     public void Close() => open!.RemoveAt(open.Count - 1);
+
+    /// <summary>Steps into the field <paramref name="name"/>; every <see cref="Enter(string)"/> is followed by one <see cref="Leave"/>.</summary>
+    public void Enter(string name) => Push(new Step(name, 0));
+
+    /// <summary>Steps into the item at <paramref name="index"/> of a list.</summary>
+    public void Enter(int index) => Push(new Step(null, index));
+
+    public void Leave() => depth--;
+
+    private void Push(Step step)
+    {
+        if (depth == steps.Length)
+            Array.Resize(ref steps, depth * 2);
+        steps[depth++] = step;
+    }
+
+    /// <summary>
+    /// The value the reader stands on is of the wrong kind: the caller gives its field the empty value. The
+    /// reader is moved to the value's last token. At the document's root nothing can be kept, so the read fails.
+    /// </summary>
+    public void WrongKind(ref Utf8JsonReader reader, string expected)
+    {
+        var found = Describe(reader.TokenType, ref reader);
+        if (depth == 0)
+            throw new PlainJsonException($"The document should be {expected}, but the JSON holds {found}.");
+        reader.Skip();
+        Repaired($"{Path()} should be {expected}, but the JSON holds {found}; it reads as empty.");
+    }
+
+    /// <summary>Notes a value that was read in another form than written (a number taken as its text).</summary>
+    public void Converted(string what) => Repaired($"{Path()} {what}.");
+
+    private void Repaired(string line) => (repairs ??= []).Add(line);
+
+    /// <summary>The place of the current value: "categories[0].disciplines[2].questions[5].page".</summary>
+    public string Path()
+    {
+        var path = new StringBuilder();
+        for (int i = 0; i < depth; i++)
+        {
+            if (steps[i].Name is { } name)
+            {
+                if (path.Length > 0)
+                    path.Append('.');
+                path.Append(name);
+            }
+            else
+                path.Append('[').Append(steps[i].Index.ToString(CultureInfo.InvariantCulture)).Append(']');
+        }
+        return path.ToString();
+    }
+
+    private static string Describe(JsonTokenType token, ref Utf8JsonReader reader) => token switch
+    {
+        JsonTokenType.String => "a text",
+        JsonTokenType.Number => Encoding.UTF8.GetString(reader.ValueSpan),
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        JsonTokenType.StartArray => "a list",
+        JsonTokenType.StartObject => "an object",
+        _ => "null",
+    };
 }

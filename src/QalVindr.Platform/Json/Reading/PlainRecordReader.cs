@@ -26,7 +26,10 @@ internal sealed class PlainRecordReader<T> : PlainValueReader<T> where T : class
         if (reader.TokenType == JsonTokenType.Null)
             return Empty(context);
         if (reader.TokenType != JsonTokenType.StartObject)
-            throw PlainPathError.WrongType("an object", reader.TokenType);
+        {
+            context.WrongKind(ref reader, "an object");
+            return Empty(context);
+        }
 
         var record = create();
         if (canContainItself)
@@ -35,28 +38,23 @@ internal sealed class PlainRecordReader<T> : PlainValueReader<T> where T : class
         ulong seen = 0;
         bool[]? seenMany = fields.Length > 64 ? new bool[fields.Length] : null;
         int current = -1;
-        try
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            int index = Find(ref reader, current + 1);
+            reader.Read();
+            if (index < 0)
             {
-                int index = Find(ref reader, current + 1);
-                reader.Read();
-                if (index < 0)
-                {
-                    reader.Skip();
-                    continue;
-                }
-                current = index;
-                fields[index].Read(record, ref reader, context);
-                if (seenMany != null)
-                    seenMany[index] = true;
-                else
-                    seen |= 1UL << index;
+                reader.Skip();
+                continue;
             }
-        }
-        catch (PlainPathError e) when (e.Within(fields[current].Step))
-        {
-            throw;
+            current = index;
+            context.Enter(fields[index].Name);
+            fields[index].Read(record, ref reader, context);
+            context.Leave();
+            if (seenMany != null)
+                seenMany[index] = true;
+            else
+                seen |= 1UL << index;
         }
 
         for (int i = 0; i < fields.Length; i++)

@@ -208,7 +208,9 @@ public static class ScanWindowBuilder
         back.Color = Theme.Overlay;
         back.CornerRadius = Theme.RadiusCard;
         back.RaycastTarget = false;
-        return MakeLabel(o, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter);
+        var label = MakeLabel(o, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter);
+        label.Wrap = true;
+        return label;
     }
 
     private static Label MakeLabel(UIObject o, string text, float size, Rgba colour, TextAlignment alignment)

@@ -1,0 +1,74 @@
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Scene;
+using QalVindr.Platform.UI;
+
+namespace QalVindr.shell;
+
+/// <summary>
+/// The notice strip over every window: shows the latest notice published on the bus until its owner hides it
+/// or the user taps the strip away. Anything that must tell the user about a problem outside its own screen
+/// (a list that could not be saved, questions that could not be loaded) publishes a <see cref="Notice"/>.
+/// </summary>
+/// <remarks>Sits on an object that stays active; only <see cref="strip"/> is shown and hidden.</remarks>
+public sealed class NoticeStrip : Component
+{
+    /// <summary>Shows a notice, payload <see cref="Notice"/>; one with the key of a shown notice replaces it.</summary>
+    public const string EVENT_SHOW_NOTICE = "NoticeStrip.eventShowNotice";
+
+    /// <summary>Takes a notice away, payload the notice's key; nothing happens when no such notice is up.</summary>
+    public const string EVENT_HIDE_NOTICE = "NoticeStrip.eventHideNotice";
+
+    public UIObject? strip;
+    public Label? tNotice;
+    public Button? bNotice;
+
+    // The notices up, oldest first; the last is shown.
+    private readonly List<Notice> notices = [];
+
+    /// <summary>The text shown, or none when the strip is hidden.</summary>
+    public string? shownText => strip != null && strip.ActiveSelf && notices.Count > 0 ? notices[^1].Text : null;
+
+    protected override void OnCreated()
+    {
+        Messenger<Notice>.AddListener(EVENT_SHOW_NOTICE, show);
+        Messenger<string>.AddListener(EVENT_HIDE_NOTICE, hide);
+        bNotice?.AddClickListener(dismiss);
+        refresh();
+    }
+
+    protected override void OnDestroyed()
+    {
+        Messenger<Notice>.RemoveListener(EVENT_SHOW_NOTICE, show);
+        Messenger<string>.RemoveListener(EVENT_HIDE_NOTICE, hide);
+    }
+
+    public void show(Notice notice)
+    {
+        Log.Info("Notice shown: " + notice.Key + ": " + notice.Text);
+        notices.RemoveAll(n => n.Key == notice.Key);
+        notices.Add(notice);
+        refresh();
+    }
+
+    public void hide(string key)
+    {
+        if (notices.RemoveAll(n => n.Key == key) > 0)
+            refresh();
+    }
+
+    // A tap takes the shown notice away; its owner may publish it again when the problem comes back.
+    private void dismiss()
+    {
+        if (notices.Count == 0)
+            return;
+        notices.RemoveAt(notices.Count - 1);
+        refresh();
+    }
+
+    private void refresh()
+    {
+        if (tNotice != null)
+            tNotice.Text = notices.Count > 0 ? notices[^1].Text : "";
+        strip?.SetActive(notices.Count > 0);
+    }
+}
