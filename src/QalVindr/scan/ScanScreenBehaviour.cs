@@ -89,8 +89,9 @@ public sealed class ScanScreenBehaviour : Component
         // Lower-casing keeps a text's length, so a prefix of another length can never match (nor costs a copy).
         if (underscore != STR_VALID_CODE.Length)
             return false;
-        var culture = CultureInfo.CurrentCulture;
-        return string.Equals(data[..underscore].ToLower(culture), STR_VALID_CODE.ToLower(culture), StringComparison.Ordinal);
+        // Lower-cased by the invariant rules: under a Turkish culture "I" lowers to a dotless "ı", which would turn
+        // away the prefix written in capitals.
+        return string.Equals(data[..underscore].ToLowerInvariant(), STR_VALID_CODE.ToLowerInvariant(), StringComparison.Ordinal);
     }
 
     /// <summary>The question id of a valid payload: the text between the first and the second underscore (or the end).</summary>

@@ -34,7 +34,7 @@ public sealed class PayloadPropertyTests
     {
         int underscore = text.IndexOf('_', StringComparison.Ordinal);
         return underscore > 0
-            && string.Equals(text[..underscore].ToLower(CultureInfo.CurrentCulture), Prefix.ToLower(CultureInfo.CurrentCulture), StringComparison.Ordinal);
+            && string.Equals(text[..underscore].ToLowerInvariant(), Prefix.ToLowerInvariant(), StringComparison.Ordinal);
     }
 
     [Fact]

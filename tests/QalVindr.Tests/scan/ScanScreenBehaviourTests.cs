@@ -1,3 +1,4 @@
+using System.Globalization;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Scene;
 using QalVindr.Platform.UI;
@@ -24,6 +25,25 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     private static void Scan(string payload) => Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
 
     private List<string> Published => s.Bus.Events.Where(e => !e.StartsWith("QRCodeDecodeController.QRScanFinished", StringComparison.Ordinal)).ToList();
+
+    [Theory]
+    [InlineData("tr-TR")]
+    [InlineData("az")]
+    [InlineData("en-US")]
+    public void The_prefix_in_capitals_is_ours_whatever_the_machines_culture(string culture)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        try
+        {
+            Assert.True(screen.validadeData("QALVINDRQUESTION_12"));
+            Assert.True(screen.validadeData("qalvindrquestion_12"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
 
     [Theory]
     [InlineData("QalVindrQuestion_12", true, "12")]
