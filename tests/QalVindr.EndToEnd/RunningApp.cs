@@ -20,16 +20,18 @@ internal sealed class RunningApp : IDisposable
     private readonly string display;
     private readonly string xdotool;
     private readonly string mapPath;
+    private readonly string workingDirectory;
     private readonly string screenshotFolder;
     private string? windowId;
     private int shots;
 
-    private RunningApp(Process process, string display, string xdotool, string dataDir, string mapPath, string screenshotFolder)
+    private RunningApp(Process process, string display, string xdotool, string dataDir, string mapPath, string workingDirectory, string screenshotFolder)
     {
         this.process = process;
         this.display = display;
         this.xdotool = xdotool;
         this.mapPath = mapPath;
+        this.workingDirectory = workingDirectory;
         this.screenshotFolder = screenshotFolder;
         DataDir = dataDir;
     }
@@ -52,18 +54,23 @@ internal sealed class RunningApp : IDisposable
         Directory.CreateDirectory(dataDir);
         Directory.CreateDirectory(screenshotFolder);
         var mapPath = Path.Combine(Path.GetDirectoryName(dataDir)!, Path.GetFileName(dataDir) + "-map.json");
+        // Raylib saves its own copy of every F12 screenshot into the working folder; it goes with this one.
+        var workingDirectory = Directory.CreateDirectory(Path.Combine(Path.GetDirectoryName(dataDir)!, Path.GetFileName(dataDir) + "-work")).FullName;
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qalvindr.dll"));
         foreach (var a in new[] { "--data-dir", dataDir, "--automation-map", mapPath, "--window", "450x800" }.Concat(args))
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        // The runtime removes its diagnostic pipes and socket from the temp folder only on a normal exit; a test
+        // that ends the app early would leave them behind.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         var process = new Process { StartInfo = start };
-        var app = new RunningApp(process, display, xdotool, dataDir, mapPath, screenshotFolder);
+        var app = new RunningApp(process, display, xdotool, dataDir, mapPath, workingDirectory, screenshotFolder);
         process.OutputDataReceived += (_, e) => app.Append(e.Data);
         process.ErrorDataReceived += (_, e) => app.Append(e.Data);
         process.Start();
@@ -213,15 +220,12 @@ internal sealed class RunningApp : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited)
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit(5000);
-        }
+        Processes.Terminate(process, TimeSpan.FromSeconds(10));
         process.Dispose();
         try
         {
             File.Delete(mapPath);
+            Directory.Delete(workingDirectory, recursive: true);
         }
         catch (IOException)
         {

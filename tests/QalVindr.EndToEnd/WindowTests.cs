@@ -7,25 +7,31 @@ namespace QalVindr.EndToEnd;
 public sealed class WindowTests
 {
     [Fact]
-    public void The_app_draws_its_window_and_saves_a_screenshot()
+    public void The_app_draws_its_window_and_saves_a_screenshot_without_touching_the_user_data_folder()
     {
         using var display = XDisplay.Acquire();
         if (display == null)
             return;
-        var shot = Path.Combine(Path.GetTempPath(), $"qalvindr-e2e-{Guid.NewGuid():N}.png");
+        var folder = Directory.CreateTempSubdirectory("qalvindr-window-").FullName;
         try
         {
-            var (exitCode, output) = RunApp(display.Name, "--screenshot-after", "15", shot);
+            var dataDir = Path.Combine(folder, "data");
+            // Where the user's data folder would be; the app must keep to the folder it is given.
+            var userData = Directory.CreateDirectory(Path.Combine(folder, "user-data")).FullName;
+            var shot = Path.Combine(folder, "shot.png");
+            var (exitCode, output) = RunApp(display.Name, folder, userData, "--data-dir", dataDir, "--screenshot-after", "15", shot);
 
             Assert.True(exitCode == 0, $"The app exited with {exitCode}:\n{output}");
             Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             Assert.Equal((450, 800), (image.Width, image.Height));
             Assert.True(DistinctColours(image.Data) > 50, "The screenshot is nearly blank.");
+            Assert.True(File.Exists(Path.Combine(dataDir, "qalvindr.log")), $"The app did not log into its data folder:\n{output}");
+            Assert.Empty(Directory.GetFileSystemEntries(userData));
         }
         finally
         {
-            File.Delete(shot);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
@@ -37,18 +43,19 @@ public sealed class WindowTests
         return colours.Count;
     }
 
-    private static (int ExitCode, string Output) RunApp(string display, params string[] args)
+    private static (int ExitCode, string Output) RunApp(string display, string workingDirectory, string userData, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = workingDirectory,
         };
         start.ArgumentList.Add(AppPath());
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        start.Environment["XDG_DATA_HOME"] = userData;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -52,15 +52,20 @@ internal sealed class LoopbackServer : IDisposable
         await s.WriteAsync(Encoding.ASCII.GetBytes(head + "\r\n"));
     }
 
-    /// <summary>A port that was just free and that nothing listens on.</summary>
-    public static int ClosedPort()
+    /// <summary>
+    /// A loopback port that refuses connections: the test process keeps it bound without listening for as long as
+    /// it runs, so no other program can start serving on it.
+    /// </summary>
+    public static int ClosedPort() => ((IPEndPoint)RefusingSocket.Value.LocalEndPoint!).Port;
+
+    private static readonly Lazy<Socket> RefusingSocket = new(() =>
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        // Bind turns address reuse on; with it off no other socket can bind the port, even one asking for reuse.
+        socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, false);
+        return socket;
+    });
 
     private async Task AcceptLoop()
     {

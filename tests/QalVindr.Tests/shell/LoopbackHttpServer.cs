@@ -1,29 +1,55 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 
 namespace QalVindr.Tests.shell;
 
-/// <summary>A small HTTP server on 127.0.0.1 and a free port, answering fixed routes; 404 for the rest.</summary>
+/// <summary>
+/// A small HTTP/1.1 server on 127.0.0.1, answering fixed routes; 404 for the rest. It binds port 0 and reads back
+/// the port the system gave it, so no other program can take the port between choosing and binding it.
+/// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private const int MaxRequestHead = 16384;
+
+    private static readonly Lazy<Socket> RefusingSocket = new(() =>
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        // Bind turns address reuse on; with it off no other socket can bind the port, even one asking for reuse.
+        socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, false);
+        return socket;
+    });
+
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Dictionary<string, (string ContentType, byte[] Body)> routes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TimeSpan> pauses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> redirects = new(StringComparer.Ordinal);
-    private readonly Task loop;
     private readonly Dictionary<string, int> requests = new(StringComparer.Ordinal);
+    private readonly List<string> userAgents = [];
+    private readonly CancellationTokenSource stop = new();
+    private readonly Task loop;
 
     public LoopbackHttpServer()
     {
-        Port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         loop = Task.Run(Serve);
     }
 
     public int Port { get; }
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    /// <summary>The User-Agent header of every request so far, in order ("" for a request without one).</summary>
+    public List<string> UserAgents
+    {
+        get
+        {
+            lock (userAgents)
+                return [.. userAgents];
+        }
+    }
 
     public void Route(string path, string contentType, byte[] body)
     {
@@ -55,86 +81,107 @@ public sealed class LoopbackHttpServer : IDisposable
             return requests.GetValueOrDefault(path);
     }
 
-    /// <summary>A port that nothing listens on (taken and released at once).</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    /// <summary>
+    /// A loopback port that nothing listens on: the test process keeps it bound without listening for as long as
+    /// it runs, so connections to it are refused and no other program can start serving on it.
+    /// </summary>
+    public static int FreePort() => ((IPEndPoint)RefusingSocket.Value.LocalEndPoint!).Port;
 
     private async Task Serve()
     {
-        while (listener.IsListening)
+        while (!stop.IsCancellationRequested)
         {
-            HttpListenerContext context;
+            TcpClient client;
             try
             {
-                context = await listener.GetContextAsync();
+                client = await listener.AcceptTcpClientAsync(stop.Token);
             }
             catch (Exception)
             {
                 return;
             }
-            (string ContentType, byte[] Body) route;
-            bool found;
-            TimeSpan pause;
-            string? location;
-            lock (requests)
-                requests[context.Request.Url!.AbsolutePath] = requests.GetValueOrDefault(context.Request.Url!.AbsolutePath) + 1;
-            lock (routes)
-            {
-                redirects.TryGetValue(context.Request.Url!.AbsolutePath, out location);
-                found = routes.TryGetValue(context.Request.Url!.AbsolutePath, out route);
-                pauses.TryGetValue(context.Request.Url!.AbsolutePath, out pause);
-            }
-            using var response = context.Response;
-            if (location != null)
-            {
-                response.StatusCode = 302;
-                response.RedirectLocation = location;
-                continue;
-            }
-            if (!found)
-            {
-                response.StatusCode = 404;
-                continue;
-            }
-            response.ContentType = route.ContentType;
-            response.ContentLength64 = route.Body.Length;
-            await WriteBody(response.OutputStream, route.Body, pause);
+            _ = Answer(client);
         }
     }
 
-    private static async Task WriteBody(Stream output, byte[] body, TimeSpan pause)
+    private async Task Answer(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var (path, userAgent) = await ReadRequest(stream, stop.Token);
+                lock (requests)
+                    requests[path] = requests.GetValueOrDefault(path) + 1;
+                lock (userAgents)
+                    userAgents.Add(userAgent);
+                (string ContentType, byte[] Body) route;
+                bool found;
+                TimeSpan pause;
+                string? location;
+                lock (routes)
+                {
+                    redirects.TryGetValue(path, out location);
+                    found = routes.TryGetValue(path, out route);
+                    pauses.TryGetValue(path, out pause);
+                }
+                var head = location != null ? $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\n"
+                    : found ? $"HTTP/1.1 200 OK\r\nContent-Type: {route.ContentType}\r\nContent-Length: {route.Body.Length}\r\n"
+                    : "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head + "Connection: close\r\n\r\n"), stop.Token);
+                if (location == null && found)
+                    await WriteBody(stream, route.Body, pause, stop.Token);
+                await stream.FlushAsync(stop.Token);
+            }
+            catch (Exception)
+            {
+                // The client went away or the test ended; nothing to report.
+            }
+        }
+    }
+
+    private static async Task WriteBody(Stream output, byte[] body, TimeSpan pause, CancellationToken cancel)
     {
         if (pause <= TimeSpan.Zero)
         {
-            await output.WriteAsync(body);
+            await output.WriteAsync(body, cancel);
             return;
         }
-        try
+        var tenth = Math.Max(1, body.Length / 10);
+        for (int sent = 0; sent < body.Length; sent += tenth)
         {
-            var tenth = Math.Max(1, body.Length / 10);
-            for (int sent = 0; sent < body.Length; sent += tenth)
-            {
-                await output.WriteAsync(body.AsMemory(sent, Math.Min(tenth, body.Length - sent)));
-                await output.FlushAsync();
-                await Task.Delay(pause);
-            }
+            await output.WriteAsync(body.AsMemory(sent, Math.Min(tenth, body.Length - sent)), cancel);
+            await output.FlushAsync(cancel);
+            await Task.Delay(pause, cancel);
         }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+    }
+
+    /// <summary>Reads the request head: the path of its target, without the query, and its User-Agent.</summary>
+    private static async Task<(string Path, string UserAgent)> ReadRequest(Stream stream, CancellationToken cancel)
+    {
+        var head = new List<byte>();
+        var one = new byte[1];
+        while (head.Count < MaxRequestHead && await stream.ReadAsync(one, cancel) == 1)
         {
-            // The client went away or the server stopped mid-body.
+            head.Add(one[0]);
+            if (head.Count >= 4 && head[^1] == '\n' && head[^2] == '\r' && head[^3] == '\n' && head[^4] == '\r')
+                break;
         }
+        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
+        var target = lines[0].Split(' ') is [_, var t, ..] ? t : "/";
+        var userAgent = "";
+        foreach (var line in lines.Skip(1))
+            if (line.StartsWith("User-Agent:", StringComparison.OrdinalIgnoreCase))
+                userAgent = line["User-Agent:".Length..].Trim();
+        return (new Uri(new Uri("http://127.0.0.1/"), target).AbsolutePath, userAgent);
     }
 
     public void Dispose()
     {
+        stop.Cancel();
         listener.Stop();
-        listener.Close();
         loop.Wait(TimeSpan.FromSeconds(5));
+        stop.Dispose();
     }
 }
