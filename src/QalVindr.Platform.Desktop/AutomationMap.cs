@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.Platform.Desktop;
@@ -32,7 +32,7 @@ public sealed class AutomationMap
     }
 
     /// <summary>Rebuilds the map every few frames and writes it when it changed.</summary>
-    public void Update(Scene.Scene scene, CanvasFit fit, long frame)
+    public void Update(Scene scene, CanvasFit fit, long frame)
     {
         if (frame % CheckEveryFrames != 0)
             return;
@@ -52,7 +52,7 @@ public sealed class AutomationMap
         }
     }
 
-    private byte[] Build(Scene.Scene scene, CanvasFit fit, int stamp)
+    private byte[] Build(Scene scene, CanvasFit fit, int stamp)
     {
         buffer.ResetWrittenCount();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))

@@ -2,6 +2,7 @@ using System.Numerics;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Rendering;
+using QalVindr.Platform.SceneGraph;
 using Raylib_cs;
 
 namespace QalVindr.Platform.Desktop;
@@ -19,7 +20,7 @@ public sealed class DesktopHost : IHost
     public DesktopHost(DesktopHostOptions? options = null)
     {
         Options = options ?? new DesktopHostOptions();
-        Scene = new Scene.Scene(Options.ReferenceSize);
+        Scene = new Scene(Options.ReferenceSize);
         Loop = new FrameLoop(Scene, renderer);
         if (Options.AutomationMapPath != null)
             automationMap = new AutomationMap(Options.AutomationMapPath);
@@ -27,7 +28,7 @@ public sealed class DesktopHost : IHost
 
     public DesktopHostOptions Options { get; }
 
-    public Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public FrameLoop Loop { get; }
 
@@ -58,7 +59,7 @@ public sealed class DesktopHost : IHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
         input.Open();
-        QalVindr.Platform.Scene.Scene.Active ??= Scene;
+        Scene.Active ??= Scene;
         var exitCode = 0;
         try
         {

@@ -1,10 +1,9 @@
 using QalVindr.catalogue;
+using QalVindr.desktop;
 using QalVindr.Platform.Desktop;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
-using QalVindr.scene;
-using QalVindr.scene.Windows;
 using QalVindr.shell;
 
 namespace QalVindr;

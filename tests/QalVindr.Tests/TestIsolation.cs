@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using QalVindr.catalogue;
 using QalVindr.Platform.Files;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 
 namespace QalVindr.Tests;

@@ -2,7 +2,7 @@ using QalVindr.Platform.Files;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.list;
 using QalVindr.Tests.question;
-using QalVindr.Tests.scene;
+using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests;
 

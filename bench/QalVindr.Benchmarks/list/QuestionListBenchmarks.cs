@@ -4,8 +4,7 @@ using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.Files;
-using QalVindr.Platform.Scene;
-using QalVindr.scene.Windows;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Benchmarks.list;
 

@@ -5,9 +5,8 @@ using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
-using QalVindr.scene.Windows;
 
 namespace QalVindr.Benchmarks.question;
 

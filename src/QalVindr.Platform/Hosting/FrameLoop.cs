@@ -1,11 +1,12 @@
 using QalVindr.Platform.Rendering;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.Hosting;
 
 /// <summary>One frame of a host: step the scene into the draw list, then hand the list to the renderer.</summary>
-public sealed class FrameLoop(Scene.Scene scene, IRenderer renderer)
+public sealed class FrameLoop(Scene scene, IRenderer renderer)
 {
-    public Scene.Scene Scene { get; } = scene;
+    public Scene Scene { get; } = scene;
 
     public IRenderer Renderer { get; } = renderer;
 

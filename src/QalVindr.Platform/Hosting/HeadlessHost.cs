@@ -1,6 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.Input;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.Hosting;
 
@@ -15,12 +15,12 @@ public sealed class HeadlessHost : IHost
 
     public HeadlessHost(Vector2? canvasSize = null)
     {
-        Scene = new Scene.Scene(canvasSize ?? new Vector2(450, 800));
+        Scene = new Scene(canvasSize ?? new Vector2(450, 800));
         Renderer = new RecordingRenderer();
         Loop = new FrameLoop(Scene, Renderer);
     }
 
-    public Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public RecordingRenderer Renderer { get; }
 

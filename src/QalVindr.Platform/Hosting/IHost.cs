@@ -1,9 +1,11 @@
+using QalVindr.Platform.SceneGraph;
+
 namespace QalVindr.Platform.Hosting;
 
 /// <summary>Runs a scene frame after frame: the desktop window or the headless test host.</summary>
 public interface IHost
 {
-    Scene.Scene Scene { get; }
+    Scene Scene { get; }
 
     /// <summary>Asks the host to stop after the current frame (closes the window on the desktop).</summary>
     void Quit();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.Input;
 
@@ -14,7 +14,7 @@ public sealed class InputState
     /// <summary>Movement, in canvas units, after which a press becomes a drag.</summary>
     public const float DragThreshold = 8f;
 
-    private readonly Scene.Scene scene;
+    private readonly Scene scene;
     private readonly List<InputEvent> queue = [];
     private readonly List<InputEvent> delivering = [];
     private readonly HashSet<Key> down = [];
@@ -27,7 +27,7 @@ public sealed class InputState
     private UIObject? hovered;
     private bool pointerPressed;
 
-    internal InputState(Scene.Scene scene) => this.scene = scene;
+    internal InputState(Scene scene) => this.scene = scene;
 
     /// <summary>Where the pointer is on the canvas.</summary>
     public Vector2 PointerPosition { get; private set; }

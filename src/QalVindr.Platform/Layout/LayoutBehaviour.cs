@@ -1,5 +1,5 @@
 using System.Numerics;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.Layout;
 

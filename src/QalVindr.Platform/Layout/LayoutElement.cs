@@ -1,10 +1,12 @@
+using QalVindr.Platform.SceneGraph;
+
 namespace QalVindr.Platform.Layout;
 
 /// <summary>
 /// Overrides the layout sizes of its object: each value that is not negative replaces what the object's other
 /// elements report, because this element's priority (1) is higher than theirs (0).
 /// </summary>
-public sealed class LayoutElement : Scene.Component, ILayoutElement, ILayoutIgnorer
+public sealed class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
 {
     private float minWidth = -1, preferredWidth = -1, flexibleWidth = -1;
     private float minHeight = -1, preferredHeight = -1, flexibleHeight = -1;

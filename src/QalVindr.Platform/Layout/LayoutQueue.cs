@@ -1,4 +1,4 @@
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.Layout;
 
@@ -14,7 +14,7 @@ namespace QalVindr.Platform.Layout;
 /// </remarks>
 public sealed class LayoutQueue
 {
-    private readonly Scene.Scene scene;
+    private readonly Scene scene;
     private readonly HashSet<UIObject> dirty = [];
     private readonly List<UIObject> rebuildBuffer = [];
     private readonly List<LayoutBehaviour> tracked = [];
@@ -22,7 +22,7 @@ public sealed class LayoutQueue
 
     private static readonly Comparison<UIObject> ByDepth = static (a, b) => Depth(a).CompareTo(Depth(b));
 
-    internal LayoutQueue(Scene.Scene scene) => this.scene = scene;
+    internal LayoutQueue(Scene scene) => this.scene = scene;
 
     /// <summary>The number of objects waiting for the next layout phase.</summary>
     public int PendingCount => dirty.Count;

@@ -1,7 +1,7 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Rendering;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.UI;
 

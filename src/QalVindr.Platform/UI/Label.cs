@@ -2,7 +2,7 @@ using System.Numerics;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 
 namespace QalVindr.Platform.UI;

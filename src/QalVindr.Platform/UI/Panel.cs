@@ -1,6 +1,6 @@
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Rendering;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.UI;
 

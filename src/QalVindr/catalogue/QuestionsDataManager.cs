@@ -5,7 +5,7 @@ using System.Text.Unicode;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Json;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Web;
 using QalVindr.shell;
 

@@ -3,7 +3,7 @@ using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Layout;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
 

@@ -1,5 +1,5 @@
 using QalVindr.Platform.Input;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.question;
 

@@ -3,7 +3,7 @@ using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.Platform.Web;
 using QalVindr.shell;

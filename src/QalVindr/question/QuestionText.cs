@@ -1,6 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.scan;

@@ -4,7 +4,7 @@ using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 
 namespace QalVindr.scan;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
 

@@ -3,7 +3,7 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Graph;
 using QalVindr.Platform.Json;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.shell;
 
@@ -32,12 +32,12 @@ public sealed class AppManager : Singleton<AppManager>
     public const string DEFAULT_URL_JSON_QUESTIONS = "http://localhost:8080/questions-v1.json";
 
     public string urlJsonQuestions = DEFAULT_URL_JSON_QUESTIONS;
-    public string STATE_LOADING_STATE = "LoadingScreen";
-    public string STATE_QR_CODE_SCAN = "ScanScreen";
-    public string STATE_QUESTION_SOLUTION = "QuestionScreen";
-    public string STATE_MY_QUESTIONS = "MyQuestionsScreen";
-    public string STATE_TUTORIAL = "TutorialScreen";
-    public string STATE_FIRST_ACCESS = "FirstAccess";
+    public const string STATE_LOADING_STATE = "LoadingScreen";
+    public const string STATE_QR_CODE_SCAN = "ScanScreen";
+    public const string STATE_QUESTION_SOLUTION = "QuestionScreen";
+    public const string STATE_MY_QUESTIONS = "MyQuestionsScreen";
+    public const string STATE_TUTORIAL = "TutorialScreen";
+    public const string STATE_FIRST_ACCESS = "FirstAccess";
     public string activeState = "";
     public string ANWSERS_CUSTOM_EVENT_SCAN_QRCODE = "scanQRCode";
     public string ANWSERS_CUSTOM_EVENT_FIND_FOR_QUESTION = "findForQuestion";

@@ -1,6 +1,6 @@
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.shell;
 

@@ -1,5 +1,5 @@
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.shell;

@@ -1,5 +1,5 @@
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.shell;
 
@@ -27,7 +27,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
             {
                 if (_instance != null && !_instance.IsDestroyed)
                     return _instance;
-                var scene = QalVindr.Platform.Scene.Scene.Active;
+                var scene = Scene.Active;
                 _instance = scene?.FindComponent<T>();
                 if (scene != null && scene.FindComponents<T>().Count > 1)
                 {

@@ -1,4 +1,4 @@
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.shell;
 

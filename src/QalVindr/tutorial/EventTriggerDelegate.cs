@@ -1,6 +1,6 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Graph;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.Tests.Graph;
 
@@ -45,9 +45,9 @@ public class StateGraphTests
     private static readonly string[] Parameters = ["loadingComplete", "qrCodeScan", "showMyQuestions", "showQuestionSolution", "showTutorial"];
 
     /// <summary>The screen graph of the app: a small fixture with the arrows the screens rely on.</summary>
-    private static (QalVindr.Platform.Scene.Scene Scene, StateGraph Graph, Recorder Relay, LateListener Listener) ScreenGraph()
+    private static (Scene Scene, StateGraph Graph, Recorder Relay, LateListener Listener) ScreenGraph()
     {
-        var scene = new QalVindr.Platform.Scene.Scene(new Vector2(450, 800));
+        var scene = new Scene(new Vector2(450, 800));
         var o = scene.CreateObject("AppManager");
         var graph = o.AddComponent<StateGraph>();
         var listener = o.AddComponent<LateListener>();
@@ -138,7 +138,7 @@ public class StateGraphTests
     [InlineData(true, true, true, "B")]
     public void Transitions_are_tried_in_the_order_added_and_need_all_their_parameters(bool p, bool q, bool r, string expected)
     {
-        var scene = new QalVindr.Platform.Scene.Scene(new Vector2(100, 100));
+        var scene = new Scene(new Vector2(100, 100));
         var graph = scene.CreateObject("g").AddComponent<StateGraph>();
         graph.AddParameter("p");
         graph.AddParameter("q");
@@ -164,7 +164,7 @@ public class StateGraphTests
     [Fact]
     public void Reports_carry_the_layer_of_the_entry_and_run_layer_behaviours_before_state_behaviours()
     {
-        var scene = new QalVindr.Platform.Scene.Scene(new Vector2(100, 100));
+        var scene = new Scene(new Vector2(100, 100));
         var graph = scene.CreateObject("g").AddComponent<StateGraph>();
         graph.AddLayer("Base").AddState("Idle");
         var overlay = graph.AddLayer("Overlay");

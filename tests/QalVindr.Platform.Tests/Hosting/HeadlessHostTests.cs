@@ -2,7 +2,7 @@ using System.Numerics;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Rendering;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.Platform.Tests.Hosting;

@@ -1,5 +1,5 @@
 using QalVindr.Platform.Layout;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using static QalVindr.Platform.Tests.Layout.LayoutFixture;
 
 namespace QalVindr.Platform.Tests.Layout;
@@ -8,7 +8,7 @@ public class ContentSizeFitterTests
 {
     // A 200 wide content holding two wrapped texts of 45 and 10 characters (10 units each, lines 20 high):
     // 3 lines and 1 line at the content's width, spacing 10.
-    private static (QalVindr.Platform.Scene.Scene Scene, UIObject Content) Page(FitMode fit)
+    private static (Scene Scene, UIObject Content) Page(FitMode fit)
     {
         var scene = NewScene();
         var content = Box(scene, "content", 200, 500);

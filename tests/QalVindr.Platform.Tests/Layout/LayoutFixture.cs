@@ -1,14 +1,14 @@
 using System.Numerics;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.Tests.Layout;
 
 /// <summary>Small scenes for layout tests, and reading placements back as offsets from the parent's top-left corner.</summary>
 internal static class LayoutFixture
 {
-    public static QalVindr.Platform.Scene.Scene NewScene() => new(new Vector2(450, 800));
+    public static Scene NewScene() => new(new Vector2(450, 800));
 
-    public static UIObject Box(QalVindr.Platform.Scene.Scene scene, string name, float width, float height)
+    public static UIObject Box(Scene scene, string name, float width, float height)
     {
         var o = scene.CreateObject(name);
         o.Rect.SizeDelta = new Vector2(width, height);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.Layout;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using static QalVindr.Platform.Tests.Layout.LayoutFixture;
 
 namespace QalVindr.Platform.Tests.Layout;
@@ -8,7 +8,7 @@ namespace QalVindr.Platform.Tests.Layout;
 public class LayoutQueueTests
 {
     // A 200 x 400 column stacking its children at their own heights with no spacing.
-    private static (QalVindr.Platform.Scene.Scene Scene, UIObject Column) Column(params float[] heights)
+    private static (Scene Scene, UIObject Column) Column(params float[] heights)
     {
         var scene = NewScene();
         var column = Box(scene, "column", 200, 400);

@@ -1,5 +1,5 @@
 using QalVindr.Platform.Layout;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using static QalVindr.Platform.Tests.Layout.LayoutFixture;
 
 namespace QalVindr.Platform.Tests.Layout;
@@ -8,7 +8,7 @@ public class VerticalLayoutTests
 {
     // A 200 x 410 column, padding left 10, right 20, top 30, bottom 40, spacing 5, and three children whose own
     // sizes (50x60, 80x70, 40x20) differ from the preferred sizes their elements report (60x50, 90x30, 30x10).
-    private static (QalVindr.Platform.Scene.Scene Scene, UIObject Column, VerticalLayout Layout) Column()
+    private static (Scene Scene, UIObject Column, VerticalLayout Layout) Column()
     {
         var scene = NewScene();
         var column = Box(scene, "column", 200, 410);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Rendering;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 
@@ -20,7 +20,7 @@ public class InputFieldTests
 
     private sealed class Fixture
     {
-        public readonly QalVindr.Platform.Scene.Scene Scene = new(new Vector2(450, 800));
+        public readonly Scene Scene = new(new Vector2(450, 800));
         public readonly InputField Field;
         public readonly List<string> Changes = [];
         public readonly List<string> Ends = [];

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 
@@ -12,9 +12,9 @@ public class LabelTests
     private const float Size = 16;
     private static readonly Font Regular = Font.Get(FontStyle.Regular);
 
-    private static (QalVindr.Platform.Scene.Scene Scene, Label Label) NewLabel(string text, float width = 200, float height = 100)
+    private static (Scene Scene, Label Label) NewLabel(string text, float width = 200, float height = 100)
     {
-        var scene = new QalVindr.Platform.Scene.Scene(new Vector2(450, 800));
+        var scene = new Scene(new Vector2(450, 800));
         var o = scene.CreateObject("label");
         o.Rect.SetSize(new Vector2(width, height));
         var label = o.AddComponent<Label>();
@@ -23,7 +23,7 @@ public class LabelTests
         return (scene, label);
     }
 
-    private static DrawCommand[] TextCommands(QalVindr.Platform.Scene.Scene scene)
+    private static DrawCommand[] TextCommands(Scene scene)
     {
         var list = new DrawList();
         scene.Draw(list);
@@ -142,7 +142,7 @@ public class LabelTests
     [Fact]
     public void Changing_text_or_style_marks_the_enclosing_layout_dirty()
     {
-        var scene = new QalVindr.Platform.Scene.Scene(new Vector2(450, 800));
+        var scene = new Scene(new Vector2(450, 800));
         var column = scene.CreateObject("column");
         column.AddComponent<VerticalLayout>();
         var o = new UIObject("label");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Rendering;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.Platform.Tests.UI;
@@ -9,9 +9,9 @@ namespace QalVindr.Platform.Tests.UI;
 public class SliderTests
 {
     // A 200 x 20 slider in the middle of the canvas: its track runs from x 125 to 325.
-    private static (QalVindr.Platform.Scene.Scene Scene, Slider Slider) NewSlider()
+    private static (Scene Scene, Slider Slider) NewSlider()
     {
-        var scene = new QalVindr.Platform.Scene.Scene(new Vector2(450, 800));
+        var scene = new Scene(new Vector2(450, 800));
         var o = scene.CreateObject("slider");
         o.Rect.SizeDelta = new Vector2(200, 20);
         return (scene, o.AddComponent<Slider>());

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.Platform.Files;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.catalogue;

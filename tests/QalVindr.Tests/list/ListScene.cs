@@ -4,9 +4,8 @@ using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.scene.Windows;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.list;

@@ -3,7 +3,7 @@ using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
-using QalVindr.Tests.scene;
+using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.list;
 

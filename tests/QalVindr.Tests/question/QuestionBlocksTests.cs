@@ -2,6 +2,7 @@ using QalVindr.catalogue;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.question;
+using QalVindr.shell;
 
 namespace QalVindr.Tests.question;
 
@@ -115,7 +116,7 @@ public sealed class QuestionBlocksTests : IDisposable
         Assert.Equal(expected, block.getRectHeight(), 3);
         Assert.False(block.tSubtitle!.Owner.ActiveSelf);
 
-        static bool[] Icons(QalVindr.Platform.Scene.UIObject row) =>
+        static bool[] Icons(QalVindr.Platform.SceneGraph.UIObject row) =>
             new[] { "link", "music", "video", "audio" }.Select(n => row.FindDescendant(n)!.ActiveSelf).ToArray();
         Assert.Equal([false, false, false, true], Icons(rows[1]));
         Assert.Equal([false, false, false, false], Icons(rows[2]));

@@ -4,9 +4,8 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
-using QalVindr.scene.Windows;
 
 namespace QalVindr.Tests.question;
 

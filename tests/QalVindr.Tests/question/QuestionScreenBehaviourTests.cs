@@ -1,6 +1,6 @@
 using System.Numerics;
 using QalVindr.catalogue;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
 using QalVindr.shell;
 

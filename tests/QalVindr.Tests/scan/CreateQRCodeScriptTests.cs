@@ -1,8 +1,7 @@
 using System.Text;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.scan;
-using QalVindr.scene.Windows;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.scan;

@@ -1,7 +1,7 @@
 using QalVindr.catalogue;
 using QalVindr.scan;
 using QalVindr.shell;
-using QalVindr.Tests.scene;
+using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.scan;
 

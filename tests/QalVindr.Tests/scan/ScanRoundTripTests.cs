@@ -1,7 +1,6 @@
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Imaging;
 using QalVindr.scan;
-using QalVindr.scene.Windows;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.scan;

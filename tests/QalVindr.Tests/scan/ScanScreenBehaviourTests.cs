@@ -1,9 +1,8 @@
 using System.Globalization;
 using QalVindr.Platform.Camera;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.scan;
-using QalVindr.scene.Windows;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.scan;

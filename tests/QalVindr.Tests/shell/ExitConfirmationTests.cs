@@ -1,8 +1,6 @@
 using QalVindr.Platform.Input;
-using QalVindr.Platform.Scene;
-using QalVindr.scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
-using QalVindr.Tests.scene;
 
 namespace QalVindr.Tests.shell;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using QalVindr.Platform.Files;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.shell;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.scene.Windows;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.shell;

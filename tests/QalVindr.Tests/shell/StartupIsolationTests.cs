@@ -3,9 +3,7 @@ using QalVindr.catalogue;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
-using QalVindr.scene.Windows;
 using QalVindr.shell;
-using QalVindr.Tests.scene;
 
 namespace QalVindr.Tests.shell;
 

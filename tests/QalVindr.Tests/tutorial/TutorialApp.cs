@@ -1,9 +1,8 @@
 using System.Numerics;
 using QalVindr.Platform.Input;
-using QalVindr.Platform.Scene;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.scene.Windows;
-using QalVindr.Tests.scene;
+using QalVindr.Tests.shell;
 using QalVindr.tutorial;
 
 namespace QalVindr.Tests.tutorial;

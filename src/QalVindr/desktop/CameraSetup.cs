@@ -1,0 +1,66 @@
+using QalVindr.Platform.Camera;
+using QalVindr.Platform.Desktop.Camera;
+using QalVindr.Platform.Device;
+using QalVindr.shell;
+
+namespace QalVindr.desktop;
+
+/// <summary>
+/// The cameras of a run: a still card camera always (dropped pictures, <c>--camera PATH</c>, the demo tray)
+/// held in front of a webcam when there is one.
+/// </summary>
+public sealed class CameraSetup : IDisposable
+{
+    private CameraSetup(CardOverLiveCamera camera, WebcamPreview? webcam, bool offerDemoTray)
+    {
+        Camera = camera;
+        Webcam = webcam;
+        OfferDemoTray = offerDemoTray;
+    }
+
+    /// <summary>What the scanner looks through.</summary>
+    public CardOverLiveCamera Camera { get; }
+
+    /// <summary>The still camera that holds pictures up.</summary>
+    public StillPictureCamera Card => Camera.Card;
+
+    public WebcamPreview? Webcam { get; }
+
+    /// <summary>True when neither a webcam nor pictures were given, so the scan window offers printed demo codes.</summary>
+    public bool OfferDemoTray { get; }
+
+    /// <summary>
+    /// Chooses the cameras for <paramref name="cameraOption"/>: "webcam:N" opens webcam N; a file or a folder of
+    /// pictures is held up (a folder is stepped through); nothing opens the first webcam if there is one.
+    /// </summary>
+    public static CameraSetup Create(string? cameraOption)
+    {
+        if (cameraOption != null && AppOptions.TryParseWebcam(cameraOption, out _, out var index))
+        {
+            var webcam = new WebcamPreview(index);
+            return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera(), webcam), webcam, false);
+        }
+        if (cameraOption != null)
+            return new CameraSetup(new CardOverLiveCamera(StillCameraFor(cameraOption), null), null, false);
+
+        if (WebcamPreview.ListDevices().Count > 0)
+        {
+            var webcam = new WebcamPreview(0);
+            return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera(), webcam), webcam, false);
+        }
+        Log.Info("No webcam found: the scan window offers the demo catalogue's printed codes.");
+        return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera(), null), null, true);
+    }
+
+    private static StillPictureCamera StillCameraFor(string path)
+    {
+        if (Directory.Exists(path))
+            return StillPictureCamera.FromFolder(path);
+        if (File.Exists(path))
+            return new StillPictureCamera([path]);
+        Log.Warning("The camera picture '" + path + "' does not exist; the camera sees nothing until a picture is dropped.");
+        return new StillPictureCamera();
+    }
+
+    public void Dispose() => Webcam?.Dispose();
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using QalVindr.Platform.Layout;
+using QalVindr.Platform.Rendering;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
+using QalVindr.Platform.UI;
+using QalVindr.shell;
+
+namespace QalVindr.list;
+
+/// <summary>
+/// Lays out the list of the user's questions: title and close button, the search box, the four category tabs,
+/// see-all and favourites, the scrolling list of discipline groups with its three empty-list messages, and the
+/// scanner button. The group and row templates sit inactive under "templates".
+/// </summary>
+public static class MyQuestionsWindowBuilder
+{
+    public const string Name = AppManager.STATE_MY_QUESTIONS;
+
+    public const string MESSAGE_ALL = "No questions yet. Scan the code next to an exercise to add it here.";
+    public const string MESSAGE_FAVORITES = "No favourites yet. Open a question and tap its star to keep it here.";
+    public const string MESSAGE_CATEGORY = "No questions of this category yet. Scan one of its exercises, or tap See all.";
+    public const string SEARCH_PLACEHOLDER = "Search my questions (Ctrl+F)";
+
+    private const float Margin = 16;
+    private const float SearchTop = 84;
+    private const float TabsTop = 140;
+    private const float FiltersTop = 190;
+    private const float ListTop = 238;
+    private const float ListBottom = 88;
+    private const float RowHeight = 52;
+    private const float CloseWidth = 104;
+
+    private static readonly Rgba SelectedTab = Theme.AccentSoft;
+    private static readonly Rgba Outline = Theme.Line;
+
+    public static UIObject Build(UIObject canvas)
+    {
+        var window = WindowBuilder.CreateWindow(canvas, Name);
+        // The heading reads from the left edge and stops short of the close button at the right.
+        var title = WindowBuilder.AddTitle(window, "My questions");
+        title.Alignment = TextAlignment.MiddleLeft;
+        title.Rect.SizeDelta = new Vector2(-(2 * Margin + CloseWidth + Theme.Space2), title.Rect.SizeDelta.Y);
+        title.Rect.AnchoredPosition = new Vector2(-(CloseWidth + Theme.Space2) / 2, title.Rect.AnchoredPosition.Y);
+        var screen = new QuestionListScreen
+        {
+            bClose = IconButton(window, "bClose", "Close", IconKind.Close, new Vector2(1, 1), new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
+            tSearch = SearchBox(window),
+            bCategory_1 = Tab(window, "bCategory_1", 0),
+            bCategory_2 = Tab(window, "bCategory_2", 1),
+            bCategory_3 = Tab(window, "bCategory_3", 2),
+            bCategory_4 = Tab(window, "bCategory_4", 3),
+            bSeeAll = IconButton(window, "bSeeAll", "See all", IconKind.List, new Vector2(0, 1), new Vector2(Margin, -FiltersTop), new Vector2(150, 38), Theme.Card, Theme.Text),
+            bFavorite = IconButton(window, "bFavorite", "Favourites", IconKind.Star, new Vector2(1, 1), new Vector2(-Margin, -FiltersTop), new Vector2(170, 38), Theme.Card, Theme.Text),
+        };
+        screen.content = List(window);
+        screen.tMessage = Message(window, "tMessage", MESSAGE_ALL);
+        screen.tMessageFavorities = Message(window, "tMessageFavorities", MESSAGE_FAVORITES);
+        screen.tMessageCategory = Message(window, "tMessageCategory", MESSAGE_CATEGORY);
+        screen.bScanner = IconButton(window, "bScanner", "Scan", IconKind.Scanner, new Vector2(0.5f, 0), new Vector2(0, Margin), new Vector2(200, Theme.ButtonHeight), Theme.Accent, Theme.OnAccent);
+
+        var templates = Child(window, "templates");
+        templates.Rect.SizeDelta = Vector2.Zero;
+        screen.disciplineGroup = GroupTemplate(templates);
+        screen.questionPrefab = RowTemplate(templates);
+        window.AddComponent(screen);
+        return window;
+    }
+
+    private static UIObject Child(UIObject parent, string name)
+    {
+        var o = new UIObject(name);
+        o.SetParent(parent);
+        return o;
+    }
+
+    // Placed from a corner of the window: the anchor is also the pivot.
+    private static void Place(UIObject o, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        o.Rect.SetAnchors(anchor, anchor);
+        o.Rect.Pivot = anchor;
+        o.Rect.SizeDelta = size;
+        o.Rect.AnchoredPosition = offset;
+    }
+
+    // A full-width band below the top of the window.
+    private static void Band(UIObject o, float top, float height)
+    {
+        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        o.Rect.Pivot = new Vector2(0.5f, 1);
+        o.Rect.SizeDelta = new Vector2(-2 * Margin, height);
+        o.Rect.AnchoredPosition = new Vector2(0, -top);
+    }
+
+    private static Label AddLabel(UIObject o, string text, float size, Rgba colour, TextAlignment alignment, FontStyle style = FontStyle.Regular)
+    {
+        var label = new Label { Text = text, FontSize = size, Color = colour, Alignment = alignment, Style = style };
+        o.AddComponent(label);
+        return label;
+    }
+
+    private static Button IconButton(UIObject parent, string name, string text, IconKind icon, Vector2 anchor, Vector2 offset, Vector2 size, Rgba fill, Rgba ink)
+    {
+        var o = Child(parent, name);
+        Place(o, anchor, offset, size);
+        var panel = o.AddComponent<Panel>();
+        bool primary = fill == Theme.Accent;
+        panel.CornerRadius = primary ? size.Y / 2 : Theme.RadiusSmall;
+        panel.OutlineColor = primary ? Rgba.Transparent : Outline;
+        panel.OutlineThickness = primary ? 0 : 1;
+        var button = new Button { TargetPanel = panel };
+        if (primary)
+            Theme.Primary(button);
+        else
+            Theme.OnCard(button);
+        o.AddComponent(button);
+
+        var iconObject = Icons.Add(o, "icon", icon, ink, Theme.IconSize - 2).Owner;
+        Place(iconObject, new Vector2(0, 0.5f), new Vector2(primary ? Theme.Space2 : 12, 0), new Vector2(Theme.IconSize - 2, Theme.IconSize - 2));
+        var labelObject = Child(o, "label");
+        labelObject.Rect.Stretch(primary ? Theme.Space2 + Theme.IconSize : 42, 0, primary ? Theme.Space2 : 10, 0);
+        AddLabel(labelObject, text, Theme.BodySize, ink, primary ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft, primary ? FontStyle.Bold : FontStyle.Regular);
+        return button;
+    }
+
+    private static InputField SearchBox(UIObject window)
+    {
+        var box = Child(window, "search");
+        Band(box, SearchTop, 44);
+        var frame = box.AddComponent<Panel>();
+        frame.CornerRadius = Theme.RadiusSmall;
+        var icon = Icons.Add(box, "icon", IconKind.Search, Theme.Text, 22).Owner;
+        Place(icon, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(22, 22));
+
+        var fieldObject = Child(box, "tSearch");
+        fieldObject.Rect.Stretch(42, 4, 8, 4);
+        var field = new InputField
+        {
+            Placeholder = SEARCH_PLACEHOLDER,
+            FontSize = Theme.BodySize,
+            TextColor = Theme.Text,
+            CaretColor = Theme.Accent,
+            CharacterLimit = 100,
+        };
+        fieldObject.AddComponent(field);
+        box.AddComponent(new SearchFieldLook
+        {
+            field = field,
+            frame = frame,
+            idleFill = Theme.Card,
+            focusedFill = Rgba.White,
+            idleOutline = Outline,
+            focusedOutline = Theme.Accent,
+        });
+        return field;
+    }
+
+    private static UIObject Tab(UIObject window, string name, int slot)
+    {
+        const float gap = Theme.Space1;
+        float width = (MainScene.CanvasSize.X - 2 * Margin - 3 * gap) / 4;
+        var tab = Child(window, name);
+        Place(tab, new Vector2(0, 1), new Vector2(Margin + slot * (width + gap), -TabsTop), new Vector2(width, 42));
+
+        var inactive = Child(tab, "inactive");
+        inactive.Rect.Stretch();
+        inactive.AddComponent(new ImageView { PlaceholderColor = Theme.Card });
+        var active = Child(tab, "active");
+        active.Rect.Stretch();
+        active.AddComponent(new ImageView { PlaceholderColor = SelectedTab });
+        var underline = Child(active, "underline");
+        underline.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        underline.Rect.Pivot = new Vector2(0.5f, 0);
+        underline.Rect.SizeDelta = new Vector2(0, 3);
+        underline.AddComponent(new Panel { Color = Theme.Accent, RaycastTarget = false });
+        active.SetActive(false);
+
+        var labelObject = Child(tab, "label");
+        labelObject.Rect.Stretch(4, 0, 4, 0);
+        AddLabel(labelObject, "Category " + (slot + 1), Theme.CaptionSize, Theme.Text, TextAlignment.MiddleCenter);
+        tab.AddComponent<Button>();
+        return tab;
+    }
+
+    private static UIObject List(UIObject window)
+    {
+        var viewport = Child(window, "list");
+        viewport.Rect.Stretch(0, ListTop, 0, ListBottom);
+        var scroll = new ScrollView { Vertical = true, Horizontal = false, MovementType = MovementType.Clamped };
+        var content = Child(viewport, "content");
+        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = Vector2.Zero;
+        content.AddComponent(new VerticalLayout
+        {
+            Padding = new LayoutPadding(Margin, Margin, Theme.Space1, Theme.Space2),
+            Spacing = Theme.Space2,
+            ControlChildWidth = true,
+            ControlChildHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+        content.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+        scroll.Content = content;
+        viewport.AddComponent(scroll);
+        return content;
+    }
+
+    private static Label Message(UIObject window, string name, string text)
+    {
+        var o = Child(window, name);
+        o.Rect.Stretch(32, ListTop + 40, 32, ListBottom + 40);
+        var label = AddLabel(o, text, Theme.BodySize, Theme.Text, TextAlignment.UpperCenter);
+        label.Wrap = true;
+        o.SetActive(false);
+        return label;
+    }
+
+    private static UIObject GroupTemplate(UIObject templates)
+    {
+        var group = Child(templates, "disciplineGroup");
+        group.SetActive(false);
+        group.Rect.SizeDelta = new Vector2(MainScene.CanvasSize.X - 2 * Margin, 0);
+        group.AddComponent(new VerticalLayout
+        {
+            Spacing = Theme.Space1,
+            ControlChildWidth = true,
+            ControlChildHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+        var title = Child(group, "title");
+        AddLabel(title, "Discipline", Theme.BodySize, Theme.Accent, TextAlignment.MiddleLeft, FontStyle.Bold);
+
+        var rows = Child(group, "rows");
+        rows.Rect.SizeDelta = new Vector2(group.Rect.SizeDelta.X, 0);
+        rows.AddComponent(new GridLayout
+        {
+            CellSize = new Vector2(MainScene.CanvasSize.X - 2 * Margin, RowHeight),
+            Spacing = new Vector2(0, Theme.Space1),
+            Constraint = GridConstraint.FixedColumnCount,
+            ConstraintCount = 1,
+            Enabled = false,
+        });
+        rows.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize, Enabled = false });
+        return group;
+    }
+
+    private static UIObject RowTemplate(UIObject templates)
+    {
+        var row = Child(templates, "questionPrefab");
+        row.SetActive(false);
+        row.Rect.SizeDelta = new Vector2(MainScene.CanvasSize.X - 2 * Margin, RowHeight);
+        var panel = row.AddComponent<Panel>();
+        panel.CornerRadius = Theme.RadiusSmall;
+        panel.OutlineColor = Outline;
+        panel.OutlineThickness = 1;
+        row.AddComponent(Theme.OnCard(new Button { TargetPanel = panel }));
+        var labelObject = Child(row, "label");
+        labelObject.Rect.Stretch(Theme.Space2, 0, Theme.Space2, 0);
+        AddLabel(labelObject, "Question", Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
+        return row;
+    }
+}

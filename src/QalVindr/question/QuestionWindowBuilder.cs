@@ -1,0 +1,312 @@
+using System.Numerics;
+using QalVindr.Platform.Layout;
+using QalVindr.Platform.Rendering;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
+using QalVindr.Platform.UI;
+using QalVindr.shell;
+
+namespace QalVindr.question;
+
+/// <summary>
+/// Builds the question window: a header with close and favourite buttons, the scrolling page, the scan and
+/// my-questions buttons at the bottom, the hovered link's address, and the five block templates (inactive).
+/// </summary>
+public static class QuestionWindowBuilder
+{
+    public const string Name = AppManager.STATE_QUESTION_SOLUTION;
+
+    /// <summary>Left and right margin of the page's blocks.</summary>
+    public const float Margin = Theme.Space3;
+
+    public const float HeaderHeight = 64;
+    public const float FooterHeight = 76;
+
+    /// <summary>Space between the header and the page's first block.</summary>
+    public const float PageTopInset = Theme.Space2;
+
+    private static readonly Rgba Muted = Theme.Muted;
+    private static readonly Rgba AccentSoft = Theme.AccentSoft;
+    private static readonly Rgba Line = Theme.Line;
+
+    public static UIObject Build(UIObject canvas)
+    {
+        var window = WindowBuilder.CreateWindow(canvas, Name);
+        var screen = new QuestionScreenBehaviour();
+
+        var header = Child(window, "header");
+        TopStrip(header, 0, HeaderHeight);
+        header.AddComponent(new Panel { Color = Theme.Card });
+        HairLine(header, 0);
+        var title = Child(header, "title");
+        title.Rect.Stretch(120, 0, 120, 0);
+        title.AddComponent(new Label { Text = "Solution", FontSize = Theme.TitleSize, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter });
+        screen.bBClose = IconButton(header, "bBClose", IconKind.Close, "Close", new Vector2(0, 0.5f), new Vector2(12, 0), Theme.Text);
+        screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, "Favourite", new Vector2(1, 0.5f), new Vector2(-12, 0), Theme.Accent);
+        screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, "Favourite", new Vector2(1, 0.5f), new Vector2(-12, 0), Theme.Accent);
+        screen.bUnfavorite.Owner.SetActive(false);
+
+        var scroll = Child(window, "scroll");
+        // The inset keeps the first block off the header's edge.
+        scroll.Rect.Stretch(0, HeaderHeight + PageTopInset, 0, FooterHeight);
+        var content = Child(scroll, "content");
+        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = new Vector2(0, QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN);
+        content.Rect.AnchoredPosition = Vector2.Zero;
+        scroll.AddComponent(new ScrollView { Content = content, Vertical = true, Horizontal = false, Inertia = true, ShowScrollbar = true });
+        screen.content = content;
+
+        var pageLoading = Child(window, "pageLoading");
+        pageLoading.Rect.Stretch(0, HeaderHeight, 0, FooterHeight);
+        pageLoading.AddComponent(new Panel { Color = Theme.Background, RaycastTarget = false });
+        Spinner.Add(pageLoading, Theme.Accent, 56);
+        pageLoading.SetActive(false);
+        screen.pageLoading = pageLoading;
+
+        var footer = Child(window, "footer");
+        footer.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        footer.Rect.Pivot = new Vector2(0.5f, 0);
+        footer.Rect.SizeDelta = new Vector2(0, FooterHeight);
+        footer.AddComponent(new Panel { Color = Theme.Card });
+        HairLine(footer, 1);
+        screen.bScanner = PillButton(footer, "bScanner", IconKind.Scanner, "Scan", new Vector2(0, 0.5f), new Vector2(Theme.Space2, 0), 150);
+        screen.bShowMyQuestions = PillButton(footer, "bShowMyQuestions", IconKind.List, "My questions", new Vector2(1, 0.5f), new Vector2(-Theme.Space2, 0), 200);
+
+        var tip = Child(window, "linkAddress");
+        tip.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        tip.Rect.Pivot = new Vector2(0.5f, 0);
+        tip.Rect.SizeDelta = new Vector2(-2 * Margin, 32);
+        tip.Rect.AnchoredPosition = new Vector2(0, FooterHeight + Theme.Space1);
+        tip.AddComponent(new Panel { Color = Theme.Overlay, CornerRadius = Theme.RadiusSmall, RaycastTarget = false });
+        var tipLabel = tip.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter });
+        tip.SetActive(false);
+        window.AddComponent(new LinkAddressTip { tAddress = (Label)tipLabel });
+
+        screen.questionTextPrefab = TextTemplate(window);
+        screen.questionImage = ImageTemplate(window);
+        screen.questionExternalLinks = LinkTemplate(window);
+        screen.questionMultiLinks = MultiLinksTemplate(window);
+        screen.questionShowAllContentOrResumePrefab = ShowAllTemplate(window);
+
+        window.AddComponent(screen);
+        return window;
+    }
+
+    private static QuestionText TextTemplate(UIObject window)
+    {
+        var o = Template(window, "questionText", 40, Margin);
+        o.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Wrap = true, RichText = true, LineSpacing = 1.25f, Alignment = TextAlignment.MiddleLeftGlyphs });
+        // The block is as tall as its text, so wrapped lines neither overflow its top nor run into the next block.
+        o.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+        return o.AddComponent<QuestionText>();
+    }
+
+    private static QuestionImageComponent ImageTemplate(UIObject window)
+    {
+        var o = Template(window, "questionImage", 160, Margin);
+        var view = Child(o, "imageContent");
+        view.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        view.Rect.Pivot = new Vector2(0.5f, 1);
+        var image = view.AddComponent(new ImageView { RaycastTarget = false });
+        var loading = Child(o, "loadingImage");
+        loading.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
+        loading.AddComponent(new Panel { Color = AccentSoft, CornerRadius = Theme.RadiusCard, RaycastTarget = false });
+        Spinner.Add(loading, Theme.Accent, 44);
+        var unavailable = Child(o, "unavailableImage");
+        unavailable.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
+        unavailable.AddComponent(new Panel { Color = Theme.Sunken, CornerRadius = Theme.RadiusCard, RaycastTarget = false });
+        var unavailableTitle = Child(unavailable, "title");
+        unavailableTitle.Rect.Stretch(Theme.Space2, Theme.Space2, Theme.Space2, 0);
+        unavailableTitle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
+        unavailableTitle.AddComponent(new Label { Text = QuestionImageComponent.PICTURE_UNAVAILABLE, FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Muted, Alignment = TextAlignment.LowerCenter });
+        var reason = Child(unavailable, "tUnavailableReason");
+        reason.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2, Theme.Space2);
+        reason.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.5f));
+        var reasonLabel = reason.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.UpperCenter });
+        unavailable.SetActive(false);
+        var component = o.AddComponent<QuestionImageComponent>();
+        component.imageContent = (ImageView)image;
+        component.loadingImage = loading;
+        component.unavailableImage = unavailable;
+        component.tUnavailableReason = (Label)reasonLabel;
+        return component;
+    }
+
+    private static QuestionExternalLinksComponent LinkTemplate(UIObject window)
+    {
+        var o = Template(window, "questionExternalLinks", 92, Margin);
+        var card = Child(o, "bOpenLink");
+        card.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
+        var button = Card(card);
+        card.AddComponent<LinkAddressHover>();
+        var component = o.AddComponent<QuestionExternalLinksComponent>();
+        component.bOpenLink = button;
+        component.bGoToVideo = LinkIcon(card, "bGoToVideo", IconKind.Video);
+        component.bGoToStore = LinkIcon(card, "bGoToStore", IconKind.Store);
+        component.bGoToLink = LinkIcon(card, "bGoToLink", IconKind.Link);
+        var titleObject = Child(card, "tTitle");
+        titleObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
+        titleObject.Rect.Stretch(64, 6, 16, 0);
+        titleObject.Rect.SetAnchors(new Vector2(0, 0.45f), new Vector2(1, 1));
+        component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent });
+        var subtitleObject = Child(card, "tSubtitle");
+        subtitleObject.Rect.Stretch(64, 0, 16, 6);
+        subtitleObject.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.45f));
+        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted });
+        return component;
+    }
+
+    private static QuestionMultiplesExternalLinksComponent MultiLinksTemplate(UIObject window)
+    {
+        var o = Template(window, "questionMultiLinks", 0, Margin);
+        o.AddComponent<ColumnStack>();
+        var component = o.AddComponent<QuestionMultiplesExternalLinksComponent>();
+        var title = Template(o, "tTitle", 0);
+        title.SetActive(true);
+        component.tTitle = (Label)title.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        var subtitle = Template(o, "tSubtitle", 0);
+        subtitle.SetActive(true);
+        component.tSubtitle = (Label)subtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        var container = Template(o, "container", 0);
+        container.SetActive(true);
+        container.AddComponent<ColumnStack>();
+        component.container = container;
+
+        var row = Template(o, "item", 56);
+        var back = Card(row);
+        back.Owner.GetComponent<Panel>()!.CornerRadius = Theme.RadiusSmall;
+        row.AddComponent<LinkAddressHover>();
+        var itemContainer = Template(row, "itemContainer", 32);
+        itemContainer.SetActive(true);
+        itemContainer.Rect.AnchoredPosition = new Vector2(0, -12);
+        var label = Child(itemContainer, "title");
+        label.Rect.Stretch(52, 0, 12, 0);
+        label.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Accent, Wrap = true, Alignment = TextAlignment.UpperLeft });
+        foreach (var (name, kind) in new[] { ("link", IconKind.Link), ("music", IconKind.Music), ("video", IconKind.Video), ("audio", IconKind.Audio) })
+        {
+            var icon = Icons.Add(itemContainer, name, kind, Theme.Accent, Theme.IconSize);
+            icon.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+            icon.Rect.Pivot = new Vector2(0, 1);
+            icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
+        }
+        var line = Child(row, "lineBottom");
+        line.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        line.Rect.Pivot = new Vector2(0.5f, 0);
+        line.Rect.SizeDelta = new Vector2(-24, 1);
+        line.AddComponent(new Panel { Color = Line, RaycastTarget = false });
+        component.itemPrefab = row;
+
+        component.spacer = Template(o, "spacer", Theme.Space2);
+        return component;
+    }
+
+    private static QuestionShowAllOrResumeData ShowAllTemplate(UIObject window)
+    {
+        var o = Template(window, "questionShowAllOrResume", 72, Margin);
+        var component = o.AddComponent<QuestionShowAllOrResumeData>();
+        component.bShowAllContent = PillButton(o, "bShowAllContent", IconKind.Next, "Show the complete solution", new Vector2(0.5f, 0.5f), Vector2.Zero, 360);
+        component.bResumeContent = PillButton(o, "bResumeContent", IconKind.Back, "Show the summary", new Vector2(0.5f, 0.5f), Vector2.Zero, 260);
+        component.bResumeContent.Owner.SetActive(false);
+        return component;
+    }
+
+    // A block template: inactive, across the top of its parent within the margins, its origin at its top edge.
+    private static UIObject Template(UIObject parent, string name, float height, float margin = 0)
+    {
+        var o = Child(parent, name);
+        o.SetActive(false);
+        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        o.Rect.Pivot = new Vector2(0.5f, 1);
+        o.Rect.SizeDelta = new Vector2(-2 * margin, height);
+        return o;
+    }
+
+    private static void TopStrip(UIObject o, float top, float height)
+    {
+        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        o.Rect.Pivot = new Vector2(0.5f, 1);
+        o.Rect.SizeDelta = new Vector2(0, height);
+        o.Rect.AnchoredPosition = new Vector2(0, -top);
+    }
+
+    private static Button Card(UIObject o)
+    {
+        var back = new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard, OutlineColor = Theme.Accent, OutlineThickness = 1.5f };
+        o.AddComponent(back);
+        var button = Theme.OnCard(new Button { TargetPanel = back });
+        o.AddComponent(button);
+        return button;
+    }
+
+    private static UIObject LinkIcon(UIObject card, string name, IconKind kind)
+    {
+        var icon = Icons.Add(card, name, kind, Theme.Accent, 32);
+        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        icon.Rect.Pivot = new Vector2(0, 0.5f);
+        icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
+        return icon.Owner;
+    }
+
+    // A round button with an icon over a short label, at a corner of the header.
+    private static Button IconButton(UIObject parent, string name, IconKind kind, string text, Vector2 corner, Vector2 offset, Rgba colour)
+    {
+        var o = Child(parent, name);
+        o.Rect.SetAnchors(corner, corner);
+        o.Rect.Pivot = corner;
+        o.Rect.SizeDelta = new Vector2(84, 56);
+        o.Rect.AnchoredPosition = offset;
+        var back = new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusSmall };
+        o.AddComponent(back);
+        var button = Theme.OnCard(new Button { TargetPanel = back });
+        o.AddComponent(button);
+        var icon = Icons.Add(o, "icon", kind, colour, Theme.IconSize);
+        icon.Rect.AnchoredPosition = new Vector2(0, Theme.Space1);
+        var label = Child(o, "label");
+        label.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        label.Rect.Pivot = new Vector2(0.5f, 0);
+        label.Rect.SizeDelta = new Vector2(0, 18);
+        label.Rect.AnchoredPosition = new Vector2(0, 3);
+        label.AddComponent(new Label { Text = text, FontSize = Theme.CaptionSize, Color = Muted, Alignment = TextAlignment.MiddleCenter });
+        return button;
+    }
+
+    // An accent pill with an icon and a label.
+    private static Button PillButton(UIObject parent, string name, IconKind kind, string text, Vector2 corner, Vector2 offset, float width)
+    {
+        var o = Child(parent, name);
+        o.Rect.SetAnchors(corner, corner);
+        o.Rect.Pivot = corner;
+        o.Rect.SizeDelta = new Vector2(width, Theme.ButtonHeight);
+        o.Rect.AnchoredPosition = offset;
+        var back = new Panel { CornerRadius = Theme.ButtonHeight / 2 };
+        o.AddComponent(back);
+        var button = Theme.Primary(new Button { TargetPanel = back });
+        o.AddComponent(button);
+        var icon = Icons.Add(o, "icon", kind, Theme.OnAccent, Theme.IconSize);
+        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        icon.Rect.Pivot = new Vector2(0, 0.5f);
+        icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
+        var label = Child(o, "label");
+        label.Rect.Stretch(Theme.Space2 + Theme.IconSize, 0, Theme.Space2, 0);
+        label.AddComponent(new Label { Text = text, FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnAccent, Alignment = TextAlignment.MiddleCenter });
+        return button;
+    }
+
+    // A one-unit line along the bottom (0) or top (1) edge of a bar, where it meets the page.
+    private static void HairLine(UIObject bar, float edge)
+    {
+        var line = Child(bar, "line");
+        line.Rect.SetAnchors(new Vector2(0, edge), new Vector2(1, edge));
+        line.Rect.Pivot = new Vector2(0.5f, edge);
+        line.Rect.SizeDelta = new Vector2(0, 1);
+        line.AddComponent(new Panel { Color = Theme.Line, RaycastTarget = false });
+    }
+
+    private static UIObject Child(UIObject parent, string name)
+    {
+        var o = new UIObject(name);
+        o.SetParent(parent);
+        return o;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using QalVindr.Platform.Rendering;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
+using QalVindr.Platform.UI;
+
+namespace QalVindr.shell;
+
+/// <summary>
+/// Builds the exit confirmation: a dimmed backdrop over the whole canvas, which takes every click so the screen
+/// below cannot be used, with a card holding the question, "bKeepOpen" (stay) and "bClose" (leave the app).
+/// </summary>
+public static class ConfirmWindowBuilder
+{
+    public const string Name = "ConfirmWindow";
+
+    public static UIObject Build(UIObject canvas)
+    {
+        var window = new UIObject(Name);
+        window.SetParent(canvas);
+        window.Rect.Stretch();
+        window.AddComponent(new Panel { Color = Theme.Shade, RaycastTarget = true });
+
+        var card = new UIObject("card");
+        card.SetParent(window);
+        card.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        card.Rect.SizeDelta = new Vector2(384, 208);
+        card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard });
+
+        var message = new UIObject("title");
+        message.SetParent(card);
+        message.Rect.Stretch(Theme.Space3, Theme.Space3, Theme.Space3, 2 * Theme.Space3 + Theme.ButtonHeight);
+        message.AddComponent(new Label
+        {
+            Text = "Do you want to close QalVindr?",
+            FontSize = Theme.BodySize,
+            Style = FontStyle.Bold,
+            Color = Theme.Text,
+            Alignment = TextAlignment.MiddleCenter,
+            Wrap = true,
+        });
+
+        var keepOpen = AddButton(card, "bKeepOpen", "Stay", -1, Theme.Accent, Theme.Secondary);
+        var close = AddButton(card, "bClose", "Close the app", 1, Theme.OnAccent, Theme.Primary);
+        window.AddComponent(new ConfirmScreen { bClose = close, bKeepOpen = keepOpen });
+        return window;
+    }
+
+    // Side -1 is the left half of the card's bottom row, 1 the right half.
+    private static Button AddButton(UIObject card, string name, string text, int side, Rgba textColor, Func<Button, Button> style)
+    {
+        const float width = 160;
+        var o = new UIObject(name);
+        o.SetParent(card);
+        o.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        o.Rect.Pivot = new Vector2(0.5f, 0);
+        o.Rect.SizeDelta = new Vector2(width, Theme.ButtonHeight);
+        o.Rect.AnchoredPosition = new Vector2(side * (width + Theme.Space2) / 2, Theme.Space3);
+        var panel = new Panel { CornerRadius = Theme.ButtonHeight / 2 };
+        o.AddComponent(panel);
+        var button = style(new Button { TargetPanel = panel });
+        panel.Color = button.NormalColor;
+        o.AddComponent(button);
+
+        var label = new UIObject("text");
+        label.SetParent(o);
+        label.Rect.Stretch();
+        label.AddComponent(new Label
+        {
+            Text = text,
+            FontSize = Theme.BodySize,
+            Style = FontStyle.Bold,
+            Color = textColor,
+            Alignment = TextAlignment.MiddleCenter,
+        });
+        return button;
+    }
+}

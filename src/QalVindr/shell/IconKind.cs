@@ -1,0 +1,21 @@
+namespace QalVindr.shell;
+
+/// <summary>The icons the app draws.</summary>
+public enum IconKind
+{
+    Scanner,
+    List,
+    Help,
+    Close,
+    Star,
+    StarOutline,
+    Link,
+    Video,
+    Store,
+    Music,
+    Audio,
+    Back,
+    Next,
+    Home,
+    Search,
+}

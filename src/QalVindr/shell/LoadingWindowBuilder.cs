@@ -1,0 +1,74 @@
+using System.Numerics;
+using QalVindr.Platform.Rendering;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
+using QalVindr.Platform.UI;
+
+namespace QalVindr.shell;
+
+/// <summary>Builds the loading window: a title, the progress bar (0 to 100), the percentage and its behaviour.</summary>
+public static class LoadingWindowBuilder
+{
+    public const string Name = AppManager.STATE_LOADING_STATE;
+
+    /// <summary>Creates the hidden window "LoadingScreen" under <paramref name="canvas"/> and fills it.</summary>
+    public static UIObject Build(UIObject canvas)
+    {
+        var window = WindowBuilder.CreateWindow(canvas, Name);
+        Fill(window);
+        return window;
+    }
+
+    /// <summary>Adds the title, the bar, the percentage and the <see cref="LoadingScreen"/> with its fields set.</summary>
+    public static LoadingScreen Fill(UIObject window)
+    {
+        var title = Child(window, "title", new Vector2(0.1f, 0.55f), new Vector2(0.9f, 0.68f));
+        title.AddComponent(new Label
+        {
+            Text = "QalVindr",
+            FontSize = Theme.TitleSize * 1.5f,
+            Style = FontStyle.Bold,
+            Color = Theme.Accent,
+            Alignment = TextAlignment.MiddleCenter,
+        });
+
+        var subtitle = Child(window, "subtitle", new Vector2(0.1f, 0.49f), new Vector2(0.9f, 0.55f));
+        subtitle.AddComponent(new Label
+        {
+            Text = "Loading the questions of your books…",
+            FontSize = Theme.BodySize,
+            Color = Theme.Text,
+            Alignment = TextAlignment.MiddleCenter,
+        });
+
+        var bar = Child(window, "progressBar", new Vector2(0.12f, 0.43f), new Vector2(0.88f, 0.46f));
+        var slider = new Slider { MinValue = 0, MaxValue = 100, Value = 0, FillColor = Theme.Accent, BackgroundColor = Theme.Sunken };
+        bar.AddComponent(slider);
+
+        var percent = Child(window, "tPercent", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.41f));
+        var percentLabel = new Label
+        {
+            Text = "0 %",
+            FontSize = Theme.BodySize,
+            Color = Theme.Muted,
+            Alignment = TextAlignment.UpperCenter,
+        };
+        percent.AddComponent(percentLabel);
+
+        Spinner.Add(window, Theme.Accent, 6 * Theme.Unit, new Vector2(0, -25 * Theme.Unit));
+
+        var screen = new LoadingScreen { tPercent = percentLabel, progressBar = slider };
+        window.AddComponent(screen);
+        return screen;
+    }
+
+    private static UIObject Child(UIObject parent, string name, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var child = new UIObject(name);
+        child.SetParent(parent);
+        child.Rect.SetAnchors(anchorMin, anchorMax);
+        child.Rect.SizeDelta = Vector2.Zero;
+        child.Rect.AnchoredPosition = Vector2.Zero;
+        return child;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using QalVindr.list;
+using QalVindr.Platform.Camera;
+using QalVindr.Platform.Graph;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.question;
+using QalVindr.scan;
+using QalVindr.tutorial;
+
+namespace QalVindr.shell;
+
+/// <summary>
+/// Builds the main scene: the windows of the screens, the exit confirmation, the camera object and the app
+/// manager with the screen state graph. This is the only code that wires the scene fields of the components.
+/// </summary>
+public sealed class MainScene
+{
+    public static readonly Vector2 CanvasSize = new(450, 800);
+
+    public const string CanvasName = "Canvas";
+    public const string AppManagerName = "AppManager";
+    public const string DeviceCameraName = "DeviceCamera";
+    public const string ScanControllerName = "QRCodeDecodeController";
+
+    private MainScene(Scene scene, UIObject canvas, List<UIObject> windows, UIObject confirmWindow, UIObject deviceCamera)
+    {
+        Scene = scene;
+        Canvas = canvas;
+        Windows = windows;
+        ConfirmWindow = confirmWindow;
+        DeviceCamera = deviceCamera;
+    }
+
+    public Scene Scene { get; }
+
+    public UIObject Canvas { get; }
+
+    /// <summary>The windows of the screens, in the order of the app manager's list.</summary>
+    public IReadOnlyList<UIObject> Windows { get; }
+
+    public UIObject ConfirmWindow { get; }
+
+    public UIObject DeviceCamera { get; }
+
+    public AppManager AppManager { get; private set; } = null!;
+
+    public StateGraph Graph { get; private set; } = null!;
+
+    /// <summary>The notice strip over every window.</summary>
+    public NoticeStrip Notices { get; private set; } = null!;
+
+    /// <summary>A new scene with the main canvas size.</summary>
+    public static Scene CreateScene() => new(CanvasSize);
+
+    /// <summary>
+    /// Builds the main scene on <paramref name="scene"/> and makes it the active scene. The app manager is
+    /// created here (permission request, settings file); it first runs in the scene's next frame.
+    /// </summary>
+    /// <param name="camera">The camera preview, or null on a machine without a camera.</param>
+    /// <param name="catalogueUrl">Where the catalogue is downloaded from; null keeps the default address.</param>
+    /// <param name="demoCodes">Printed codes offered in the scan window's tray when there is no webcam.</param>
+    /// <param name="isCameraAllowed">Whether the camera permission was granted; null reads as granted.</param>
+    public static MainScene Build(Scene scene, ICameraPreview? camera, string? catalogueUrl = null, IReadOnlyList<DemoCode>? demoCodes = null, Func<bool>? isCameraAllowed = null)
+    {
+        Scene.Active = scene;
+        var canvas = scene.CreateObject(CanvasName);
+        canvas.Rect.Stretch();
+
+        var windows = new List<UIObject>
+        {
+            LoadingWindowBuilder.Build(canvas),
+            BuildScanWindow(canvas, camera ?? new StillPictureCamera(), demoCodes, isCameraAllowed),
+            QuestionWindowBuilder.Build(canvas),
+            MyQuestionsWindowBuilder.Build(canvas),
+            TutorialWindowBuilder.Build(canvas),
+        };
+        var confirmWindow = ConfirmWindowBuilder.Build(canvas);
+        var confirmScreen = confirmWindow.GetComponent<ConfirmScreen>();
+        foreach (var window in windows.Where(w => w.Name is ScanWindowBuilder.Name or QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name))
+            window.AddComponent(new ExitShortcut { confirmScreen = confirmScreen });
+
+        var cameraObject = new UIObject(DeviceCameraName);
+        cameraObject.SetActive(false);
+        cameraObject.SetParent(canvas);
+        var deviceCamera = new DeviceCamera { preview = camera };
+        cameraObject.AddComponent(deviceCamera);
+
+        // The scan controller lives on an object of its own that stays active, so it hears start and stop
+        // whichever window is shown.
+        var scannerObject = new UIObject(ScanControllerName);
+        scannerObject.SetParent(canvas);
+        scannerObject.AddComponent(new QRCodeDecodeController { e_DeviceController = camera, barReader = new QrBlockDecoder() });
+
+        var built = new MainScene(scene, canvas, windows, confirmWindow, cameraObject);
+        var managerObject = new UIObject(AppManagerName);
+        managerObject.SetActive(false);
+        managerObject.SetParent(canvas);
+        built.Graph = MainGraphBuilder.Build(managerObject);
+        built.AppManager = new AppManager
+        {
+            windowsList = windows,
+            confirmWindow = confirmWindow,
+            deviceCamera = deviceCamera,
+        };
+        if (catalogueUrl != null)
+            built.AppManager.urlJsonQuestions = catalogueUrl;
+        managerObject.AddComponent(built.AppManager);
+        managerObject.SetActive(true);
+        built.Notices = NoticeStripBuilder.Build(canvas);
+        return built;
+    }
+
+    private static UIObject BuildScanWindow(UIObject canvas, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes, Func<bool>? isCameraAllowed)
+    {
+        var window = WindowBuilder.CreateWindow(canvas, ScanWindowBuilder.Name);
+        ScanWindowBuilder.Build(window, camera, demoCodes, isCameraAllowed);
+        return window;
+    }
+
+    /// <summary>The behaviour of the scan window.</summary>
+    public ScanScreenBehaviour ScanScreen => Windows.First(w => w.Name == ScanWindowBuilder.Name).GetComponent<ScanScreenBehaviour>()!;
+}

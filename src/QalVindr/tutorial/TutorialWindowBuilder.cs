@@ -1,0 +1,216 @@
+using System.Numerics;
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Rendering;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
+using QalVindr.Platform.UI;
+using QalVindr.shell;
+
+namespace QalVindr.tutorial;
+
+/// <summary>
+/// Builds the tutorial window: four pages side by side on a horizontal strip in a scroll view, a row of bullets,
+/// and the back/home button on the left and the next/close button on the right of the bottom bar.
+/// </summary>
+public static class TutorialWindowBuilder
+{
+    public const string Name = AppManager.STATE_TUTORIAL;
+    public const string ContentName = "content";
+    public const float BarHeight = 104;
+    public const float PageWidth = 450;
+
+    private static readonly Rgba BulletOff = Theme.Disabled;
+
+    private static readonly (string Heading, string Body, Action<UIObject> Draw)[] Pages =
+    [
+        ("Your book's solutions, one scan away",
+         "QalVindr goes with your printed study book. Every exercise has a small code next to it; the app turns that code into the exercise's worked solution.",
+         TutorialPages.Purpose),
+        ("Scan the code next to an exercise",
+         "Hold the printed code up to the camera, inside the frame. No camera? Drop a picture of the code on the window.",
+         TutorialPages.Scanning),
+        ("Read the solution",
+         "Start with the summary or switch to the complete solution. Pictures, videos and links to more material are part of the page.",
+         TutorialPages.Solution),
+        ("My questions, favourites and search",
+         "Every question you open is kept in My questions, grouped by subject. Star the ones you need again and search them by text.",
+         TutorialPages.MyQuestions),
+    ];
+
+    public static UIObject Build(UIObject canvas)
+    {
+        var window = WindowBuilder.CreateWindow(canvas, Name);
+
+        // The scroll view is its own viewport; its pivot is on the left edge so the strip's local x is its offset.
+        var scroll = new UIObject("scrollView");
+        scroll.SetParent(window);
+        scroll.Rect.Stretch(0, 0, 0, BarHeight);
+        scroll.Rect.Pivot = new Vector2(0, 0.5f);
+        var scrollView = new ScrollView
+        {
+            Horizontal = true,
+            Vertical = false,
+            MovementType = MovementType.Elastic,
+            Elasticity = 0.12f,
+            Inertia = true,
+            DecelerationRate = 0.02f,
+            ShowScrollbar = false,
+        };
+        scroll.AddComponent(scrollView);
+
+        var content = new UIObject(ContentName);
+        content.SetParent(scroll);
+        content.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        content.Rect.Pivot = new Vector2(0, 0.5f);
+        content.Rect.SizeDelta = new Vector2(PageWidth * Pages.Length, 0);
+        scrollView.Content = content;
+
+        UIObject? firstPage = null;
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            var page = BuildPage(content, i);
+            firstPage ??= page;
+        }
+
+        var bullets = BuildBullets(window);
+        var bBack = AddButton(window, "bBack", IconKind.Back, left: true);
+        var bHome = AddButton(window, "bHome", IconKind.Home, left: true);
+        var bNext = AddButton(window, "bNext", IconKind.Next, left: false);
+        var bClose = AddButton(window, "bClose", IconKind.Close, left: false);
+
+        var tutorial = new TutorialScreenBehaviour
+        {
+            bBack = bBack,
+            bNext = bNext,
+            bHome = bHome,
+            bClose = bClose,
+            bullets = bullets,
+            content = content,
+            pageReference = firstPage,
+        };
+        window.AddComponent(tutorial);
+
+        // The strip hears its own drags; the trigger passes them on to the scroll view around it.
+        var trigger = new EventTrigger();
+        content.AddComponent(trigger);
+        content.AddComponent(new EventTriggerDelegate());
+        content.AddComponent(new StripSettler { trigger = trigger, scrollView = scrollView, tutorial = tutorial });
+        return window;
+    }
+
+    private static UIObject BuildPage(UIObject content, int index)
+    {
+        var (heading, body, draw) = Pages[index];
+        var page = new UIObject($"page_{index}");
+        page.SetParent(content);
+        page.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        page.Rect.Pivot = new Vector2(0, 0.5f);
+        page.Rect.SizeDelta = new Vector2(PageWidth, 0);
+        page.Rect.AnchoredPosition = new Vector2(index * PageWidth, 0);
+        page.AddComponent(new Panel { Color = Theme.Background });
+
+        var title = Top(page, "title", 36, 80, 28);
+        title.AddComponent(new Label
+        {
+            Text = heading,
+            FontSize = Theme.TitleSize,
+            Style = FontStyle.Bold,
+            Color = Theme.Text,
+            Alignment = TextAlignment.MiddleCenter,
+            Wrap = true,
+        });
+
+        var card = Top(page, "illustration", 136, 300, 35);
+        card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard, OutlineColor = Theme.Line, OutlineThickness = 1 });
+        draw(card);
+
+        var text = Top(page, "text", 460, 200, 36);
+        text.AddComponent(new Label
+        {
+            Text = body,
+            FontSize = Theme.BodySize,
+            Color = Theme.Text,
+            Alignment = TextAlignment.UpperCenter,
+            Wrap = true,
+            LineSpacing = 1.15f,
+        });
+        return page;
+    }
+
+    // A child across the page, its top edge `top` units below the page's top, inset from both sides.
+    private static UIObject Top(UIObject parent, string name, float top, float height, float inset)
+    {
+        var o = new UIObject(name);
+        o.SetParent(parent);
+        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        o.Rect.Pivot = new Vector2(0.5f, 1);
+        o.Rect.SizeDelta = new Vector2(-2 * inset, height);
+        o.Rect.AnchoredPosition = new Vector2(0, -top);
+        return o;
+    }
+
+    private static UIObject[] BuildBullets(UIObject window)
+    {
+        const float side = 12, gap = 22;
+        var row = new UIObject("bullets");
+        row.SetParent(window);
+        row.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        row.Rect.SizeDelta = new Vector2(gap * Pages.Length, side);
+        row.Rect.AnchoredPosition = new Vector2(0, BarHeight / 2);
+        var dot = DotPicture(32);
+        var bullets = new UIObject[Pages.Length];
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            var bullet = new UIObject($"bullet_{i}");
+            bullet.SetParent(row);
+            bullet.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+            bullet.Rect.SizeDelta = new Vector2(side, side);
+            bullet.Rect.AnchoredPosition = new Vector2(gap * (i + 0.5f), 0);
+            AddDot(bullet, "bulletActive", dot, Theme.Accent, 1.25f);
+            AddDot(bullet, "bulletInactive", dot, BulletOff, 1f);
+            bullets[i] = bullet;
+        }
+        return bullets;
+    }
+
+    private static void AddDot(UIObject bullet, string name, Picture dot, Rgba tint, float scale)
+    {
+        var o = new UIObject(name);
+        o.SetParent(bullet);
+        o.Rect.Stretch();
+        o.Rect.LocalScale = new Vector3(scale, scale, 1);
+        o.AddComponent(new ImageView { Picture = dot, Tint = tint, PreserveAspect = true, RaycastTarget = false });
+    }
+
+    // A white disc with a soft edge, tinted per bullet.
+    private static Picture DotPicture(int size)
+    {
+        var pixels = new byte[size * size * 4];
+        var r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt(((x + 0.5f - r) * (x + 0.5f - r)) + ((y + 0.5f - r) * (y + 0.5f - r)));
+                var alpha = Math.Clamp(r - d, 0, 1);
+                var i = ((y * size) + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(alpha * 255);
+            }
+        return new Picture(size, size, pixels);
+    }
+
+    private static Button AddButton(UIObject window, string name, IconKind icon, bool left)
+    {
+        const float side = 7 * Theme.Unit;
+        var o = new UIObject(name);
+        o.SetParent(window);
+        o.Rect.SetAnchors(new Vector2(left ? 0 : 1, 0), new Vector2(left ? 0 : 1, 0));
+        o.Rect.SizeDelta = new Vector2(side, side);
+        o.Rect.AnchoredPosition = new Vector2(left ? Theme.Space3 + side / 2 : -Theme.Space3 - side / 2, BarHeight / 2);
+        var panel = new Panel { Color = Theme.Accent, CornerRadius = side / 2 };
+        o.AddComponent(panel);
+        o.AddComponent(Theme.Primary(new Button { TargetPanel = panel }));
+        Icons.Add(o, "icon", icon, Theme.OnAccent, Theme.IconSize + 4);
+        return o.GetComponent<Button>()!;
+    }
+}

@@ -1,0 +1,75 @@
+using QalVindr.desktop;
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Input;
+using QalVindr.Platform.Qr;
+using QalVindr.scan;
+using QalVindr.shell;
+using QalVindr.Tests.scan;
+
+namespace QalVindr.Tests.desktop;
+
+public sealed class CameraPumpTests : IDisposable
+{
+    private readonly ScanScene app = new();
+    private readonly string folder = Directory.CreateTempSubdirectory("qalvindr-pump-").FullName;
+
+    public void Dispose()
+    {
+        app.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private (CameraSetup Cameras, ScanScreenBehaviour Screen) Build(string cameraOption)
+    {
+        var cameras = CameraSetup.Create(cameraOption);
+        var window = app.Scene.CreateObject(ScanWindowBuilder.Name);
+        var screen = ScanWindowBuilder.Build(window, cameras.Camera);
+        app.Scene.CreateObject("pump").AddComponent(new CameraPump { cameras = cameras, scanScreen = screen });
+        cameras.Camera.Start();
+        app.Scene.Step(ScanScene.Frame);
+        return (cameras, screen);
+    }
+
+    private string Code(string name, string payload)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, PictureCodec.EncodePng(QrEncoder.Encode(payload, 200)));
+        return path;
+    }
+
+    [Fact]
+    public void A_dropped_picture_is_held_up_and_a_broken_one_only_gives_a_hint()
+    {
+        var (cameras, screen) = Build(Path.Combine(folder, "none-yet.png"));
+        var broken = Path.Combine(folder, "broken.png");
+        File.WriteAllBytes(broken, [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+
+        app.Scene.Input.Enqueue(InputEvent.Dropped([broken]));
+        app.Scene.Step(ScanScene.Frame);
+        Assert.False(cameras.Card.HasPicture);
+        Assert.True(screen.isHintVisible);
+
+        app.Scene.Input.Enqueue(InputEvent.Dropped([Code("good.png", "QalVindrQuestion_1")]));
+        app.Scene.Step(ScanScene.Frame);
+        Assert.True(cameras.Card.HasPicture);
+        Assert.Equal(200, cameras.Camera.Frame.Width);
+    }
+
+    [Fact]
+    public void Arrow_keys_step_through_a_folder_of_pictures_while_the_scan_window_is_shown()
+    {
+        Code("a.png", "QalVindrQuestion_1");
+        Code("b.png", "QalVindrQuestion_2");
+        var (cameras, screen) = Build(folder);
+        Assert.EndsWith("a.png", cameras.Card.CurrentFile);
+
+        app.Scene.Input.Enqueue(InputEvent.KeyDown(Key.Right));
+        app.Scene.Step(ScanScene.Frame);
+        Assert.EndsWith("b.png", cameras.Card.CurrentFile);
+
+        screen.Owner.SetActive(false);
+        app.Scene.Input.Enqueue(InputEvent.KeyDown(Key.Left));
+        app.Scene.Step(ScanScene.Frame);
+        Assert.EndsWith("b.png", cameras.Card.CurrentFile);
+    }
+}
