@@ -17,17 +17,17 @@ internal static class Tools
     }
 
     /// <summary>
-    /// The path of <paramref name="name"/>, or null when it is missing on a developer machine (the test then
-    /// returns early); on CI a missing tool is a broken setup and fails the test.
+    /// The path of <paramref name="name"/>. When it is missing the test is reported as skipped on a developer
+    /// machine; on CI a missing tool is a broken setup and fails the test.
     /// </summary>
-    public static string? Require(string name, string package)
+    public static string Require(string name, string package)
     {
         var path = Find(name);
         if (path != null)
             return path;
         if (OnCi)
             Assert.Fail($"{name} is not installed; the window tests cannot run on CI (apt-get install {package}).");
-        Console.WriteLine($"Skipped: the window test needs {name} (apt-get install {package}).");
-        return null;
+        Assert.Skip($"The window test needs {name} (apt-get install {package}).");
+        return null!;
     }
 }

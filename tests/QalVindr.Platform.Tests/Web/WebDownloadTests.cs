@@ -112,7 +112,7 @@ public sealed class WebDownloadTests : IDisposable
 
         var deadline = DateTime.UtcNow + Patience;
         while (d.Progress < 0.5f && DateTime.UtcNow < deadline)
-            await Task.Delay(10);
+            await Task.Delay(10, TestContext.Current.CancellationToken);
         Assert.False(d.IsDone);
         Assert.InRange(d.Progress, 0.5f, 0.99f);
         Assert.Equal(picture.Length, d.ContentLength);

@@ -31,13 +31,13 @@ public sealed class CatalogueServerTests : IDisposable
     {
         Assert.Matches(@"^http://127\.0\.0\.1:[1-9]\d*$", server.Address);
 
-        var response = await client.GetAsync(server.DocumentUrl);
-        var text = await response.Content.ReadAsStringAsync();
+        var response = await client.GetAsync(server.DocumentUrl, TestContext.Current.CancellationToken);
+        var text = await response.Content.ReadAsStringAsync(TestContext.Current.CancellationToken);
 
         Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
         Assert.Contains("\"name\":\"Ótica\"", text);
         Assert.Contains("\"url\":\"" + server.Address + "/pictures/a.png\"", text);
-        var picture = await client.GetAsync(server.Address + "/pictures/a.png");
+        var picture = await client.GetAsync(server.Address + "/pictures/a.png", TestContext.Current.CancellationToken);
         Assert.Equal(HttpStatusCode.OK, picture.StatusCode);
     }
 
@@ -47,14 +47,14 @@ public sealed class CatalogueServerTests : IDisposable
     [InlineData("/pictures/b.jpg", "image/jpeg")]
     public async Task Files_carry_their_content_type_and_an_etag_that_answers_not_modified(string path, string mediaType)
     {
-        var first = await client.GetAsync(server.Address + path);
+        var first = await client.GetAsync(server.Address + path, TestContext.Current.CancellationToken);
         Assert.Equal(mediaType, first.Content.Headers.ContentType?.MediaType);
         var etag = first.Headers.ETag;
         Assert.NotNull(etag);
 
         using var again = new HttpRequestMessage(HttpMethod.Get, server.Address + path);
         again.Headers.IfNoneMatch.Add(new EntityTagHeaderValue(etag.Tag));
-        var second = await client.SendAsync(again);
+        var second = await client.SendAsync(again, TestContext.Current.CancellationToken);
 
         Assert.Equal(HttpStatusCode.NotModified, second.StatusCode);
     }
@@ -65,7 +65,7 @@ public sealed class CatalogueServerTests : IDisposable
     [InlineData("/pictures/")]
     public async Task Unknown_paths_are_not_found(string path)
     {
-        var response = await client.GetAsync(server.Address + path);
+        var response = await client.GetAsync(server.Address + path, TestContext.Current.CancellationToken);
 
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
@@ -87,7 +87,7 @@ public sealed class CatalogueServerTests : IDisposable
         var output = new StringWriter();
 
         var run = ServeCatalogueCommand.Run(folder, CatalogueServer.FREE_LOOPBACK_PORT, output, TextWriter.Null, cancel.Token);
-        await Task.Delay(200);
+        await Task.Delay(200, TestContext.Current.CancellationToken);
         cancel.Cancel();
 
         Assert.Equal(0, await run);
@@ -101,7 +101,7 @@ public sealed class CatalogueServerTests : IDisposable
 
         Assert.EndsWith("/questions-v1.json", url);
         Assert.Equal(url, CatalogueServer.StartBundledDemo());
-        var text = await client.GetStringAsync(url);
+        var text = await client.GetStringAsync(url, TestContext.Current.CancellationToken);
         Assert.DoesNotContain(CatalogueServer.SERVER_PLACEHOLDER, text);
         Assert.Contains(url.Replace("/questions-v1.json", "/pictures/"), text);
     }
