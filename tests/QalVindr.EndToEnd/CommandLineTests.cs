@@ -28,7 +28,7 @@ public sealed class CommandLineTests : IDisposable
             return true;
         if (Tools.OnCi)
             Assert.Fail("These tests need Linux.");
-        Console.WriteLine("Skipped: these tests need Linux.");
+        Assert.Skip("These tests need Linux.");
         return false;
     }
 
@@ -104,8 +104,7 @@ public sealed class CommandLineTests : IDisposable
             // A signal ignored by whoever started the tests stays ignored in the child, as it should.
             if (Tools.OnCi)
                 Assert.Fail($"Signal {signal} is ignored by the test run; the test cannot send it.");
-            Console.WriteLine($"Skipped: signal {signal} is ignored by the test run.");
-            return;
+            Assert.Skip($"Signal {signal} is ignored by the test run; the test cannot send it.");
         }
 
         server.Signal(signal);

@@ -32,12 +32,12 @@ public sealed class LoopbackHttpServerTests
         server.Route("/pictures/a.png", "image/png", [1, 2, 3]);
         using var http = new HttpClient();
 
-        using var found = await http.GetAsync(server.Url("/pictures/a.png?v=2"));
-        using var missing = await http.GetAsync(server.Url("/pictures/other.png"));
+        using var found = await http.GetAsync(server.Url("/pictures/a.png?v=2"), TestContext.Current.CancellationToken);
+        using var missing = await http.GetAsync(server.Url("/pictures/other.png"), TestContext.Current.CancellationToken);
 
         Assert.Equal(HttpStatusCode.OK, found.StatusCode);
         Assert.Equal("image/png", found.Content.Headers.ContentType?.MediaType);
-        Assert.Equal([1, 2, 3], await found.Content.ReadAsByteArrayAsync());
+        Assert.Equal([1, 2, 3], await found.Content.ReadAsByteArrayAsync(TestContext.Current.CancellationToken));
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
     }
 }
