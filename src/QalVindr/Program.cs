@@ -16,7 +16,7 @@ public static class Program
         var demo = args.Length > 0 && args[0] == "demo";
         var appOptions = AppOptions.Parse(demo ? args[1..] : args, Console.Out, Console.Error, out var exitCode,
             ServeCatalogueCommand.Create(Console.Out, Console.Error),
-            QrBatchCommand.create(() => new QrPngWriter(), OpenQrBatchWindow));
+            QrBatchCommand.Create(() => new QrPngWriter(), OpenQrBatchWindow));
         if (appOptions == null)
             return exitCode;
         var display = GraphicalDisplay.Check();

@@ -15,7 +15,7 @@ internal static class QuestionSearch
     private static char[] buffer = new char[1024];
     private static int length;
 
-    public static bool contains(QuestionData question, TextMatcher matcher)
+    public static bool Contains(QuestionData question, TextMatcher matcher)
     {
         if (question.title.Length > 0 && matcher.IsMatch(question.title))
             return true;
@@ -43,7 +43,7 @@ internal static class QuestionSearch
         return false;
     }
 
-    public static string sentenceOf(MultipleExternalLinksProprietiesData m)
+    public static string SentenceOf(MultipleExternalLinksProprietiesData m)
     {
         var sentence = new StringBuilder();
         sentence.Append(m.title).Append(' ').Append(m.subtitle);

@@ -478,7 +478,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         foreach (var record in activeQuestionList)
         {
             var question = getQuestionDataById(record.id);
-            if (question != null && QuestionSearch.contains(question, matcher))
+            if (question != null && QuestionSearch.Contains(question, matcher))
                 found.Add(record);
         }
         return found.ToArray();
@@ -486,9 +486,9 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
 
     /// <summary>True when the question's title or one of its searchable blocks contains the text, ignoring case.</summary>
     public bool thereIsTextOnComponents(QuestionData questionData, string textToFind) =>
-        QuestionSearch.contains(questionData, new TextMatcher(textToFind, CultureInfo.InvariantCulture));
+        QuestionSearch.Contains(questionData, new TextMatcher(textToFind, CultureInfo.InvariantCulture));
 
     /// <summary>The searchable text of a grouped-links block: headings and link titles and subtitles, joined by spaces.</summary>
     public string createTextSentenceToSearch(MultipleExternalLinksProprietiesData multipleExternalLinksProprietiesData) =>
-        QuestionSearch.sentenceOf(multipleExternalLinksProprietiesData);
+        QuestionSearch.SentenceOf(multipleExternalLinksProprietiesData);
 }

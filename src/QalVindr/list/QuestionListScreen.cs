@@ -135,10 +135,10 @@ public sealed class QuestionListScreen : Component
     }
 
     public List<DisciplineQuestions> sortDisciplinesAlphabetically(List<DisciplineQuestions> disciplineList) =>
-        TitleOrder.exchangeSort(disciplineList, static g => g.name);
+        TitleOrder.ExchangeSort(disciplineList, static g => g.name);
 
     public List<LocalUserQuestionData> ordinateQuestionByAlphabetical(List<LocalUserQuestionData> questions) =>
-        TitleOrder.exchangeSort(questions, static q => q.title);
+        TitleOrder.ExchangeSort(questions, static q => q.title);
 
     // ---- rendering ------------------------------------------------------------------------------------------
 

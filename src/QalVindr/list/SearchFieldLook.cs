@@ -17,20 +17,20 @@ public sealed class SearchFieldLook : Component
     public float focusedThickness = 2;
 
     /// <summary>True while the look shows the field as being edited.</summary>
-    public bool showsFocus { get; private set; }
+    public bool ShowsFocus { get; private set; }
 
-    protected override void OnShown() => apply(field?.IsFocused == true);
+    protected override void OnShown() => Apply(field?.IsFocused == true);
 
     protected override void OnFrame()
     {
         bool focused = field?.IsFocused == true;
-        if (focused != showsFocus)
-            apply(focused);
+        if (focused != ShowsFocus)
+            Apply(focused);
     }
 
-    private void apply(bool focused)
+    private void Apply(bool focused)
     {
-        showsFocus = focused;
+        ShowsFocus = focused;
         if (frame == null)
             return;
         frame.Color = focused ? focusedFill : idleFill;

@@ -10,7 +10,7 @@ namespace QalVindr.list;
 /// </remarks>
 public static class TitleOrder
 {
-    public static int compare(string? left, string? right)
+    public static int Compare(string? left, string? right)
     {
         if (left == null)
             return right == null ? 0 : -1;
@@ -34,7 +34,7 @@ public static class TitleOrder
     /// Sorts <paramref name="items"/> in place by an exchange sort that also swaps neighbours with equal keys, so
     /// the order of equal keys follows from this exact procedure (and can differ from one sort to the next).
     /// </summary>
-    public static List<T> exchangeSort<T>(List<T> items, Func<T, string?> key)
+    public static List<T> ExchangeSort<T>(List<T> items, Func<T, string?> key)
     {
         int n = items.Count;
         for (int p = 0; p < n; p++)
@@ -43,7 +43,7 @@ public static class TitleOrder
             {
                 var left = items[j - 1];
                 var right = items[j];
-                if (compare(key(left), key(right)) >= 0)
+                if (Compare(key(left), key(right)) >= 0)
                 {
                     items[j - 1] = right;
                     items[j] = left;

@@ -11,29 +11,29 @@ namespace QalVindr.question;
 /// </summary>
 public sealed class ColumnStack : Component
 {
-    protected override void OnFrame() => arrange();
+    protected override void OnFrame() => Arrange();
 
-    public void arrange()
+    public void Arrange()
     {
         float y = 0;
         foreach (var child in Owner.Children)
         {
             if (!child.ActiveSelf)
                 continue;
-            child.GetComponent<ColumnStack>()?.arrange();
+            child.GetComponent<ColumnStack>()?.Arrange();
             var rect = child.Rect;
             if (child.GetComponent<Label>() is { } label && MathF.Abs(rect.Height - label.PreferredHeight) > 0.01f)
                 rect.SetSize(1, label.PreferredHeight);
             var p = rect.LocalPosition;
             float top = Rect.Height * (1 - Rect.Pivot.Y);
             rect.LocalPosition = new Vector3(p.X, top - y - rect.Height * (1 - rect.Pivot.Y), p.Z);
-            y += extent(child);
+            y += Extent(child);
         }
         if (MathF.Abs(Rect.Height - y) > 0.01f)
             Rect.SetSize(1, y);
     }
 
-    private static float extent(UIObject child)
+    private static float Extent(UIObject child)
     {
         var label = child.GetComponent<Label>();
         if (label != null)

@@ -8,9 +8,9 @@ public sealed class LinkAddressHover : Component, IPointerEnterHandler, IPointer
 {
     public string address = "";
 
-    public void OnPointerEnter(PointerEvent e) => Owner.GetComponentInParent<LinkAddressTip>()?.show(address);
+    public void OnPointerEnter(PointerEvent e) => Owner.GetComponentInParent<LinkAddressTip>()?.Show(address);
 
-    public void OnPointerExit(PointerEvent e) => Owner.GetComponentInParent<LinkAddressTip>()?.hide(address);
+    public void OnPointerExit(PointerEvent e) => Owner.GetComponentInParent<LinkAddressTip>()?.Hide(address);
 
-    protected override void OnHidden() => Owner.GetComponentInParent<LinkAddressTip>()?.hide(address);
+    protected override void OnHidden() => Owner.GetComponentInParent<LinkAddressTip>()?.Hide(address);
 }

@@ -8,7 +8,7 @@ public sealed class LinkAddressTip : Component
 {
     public Label? tAddress;
 
-    public void show(string address)
+    public void Show(string address)
     {
         if (tAddress == null)
             return;
@@ -16,7 +16,7 @@ public sealed class LinkAddressTip : Component
         tAddress.Owner.SetActive(true);
     }
 
-    public void hide(string address)
+    public void Hide(string address)
     {
         // An exit that arrives after another link's enter must not clear the newer address.
         if (tAddress != null && tAddress.Text == address)

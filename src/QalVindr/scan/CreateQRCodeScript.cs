@@ -74,13 +74,13 @@ public sealed class CreateQRCodeScript : Component
     {
         if (patternProblem(currentPattern()) is { } problem)
         {
-            Log.Info("[CreateQRCodeScript] " + PayloadText.forLog(problem) + " Nothing made.");
+            Log.Info("[CreateQRCodeScript] " + PayloadText.ForLog(problem) + " Nothing made.");
             return;
         }
         var quantity = inputFieldQuantity?.Text ?? "";
         if (!int.TryParse(quantity, NumberStyles.Integer, CultureInfo.InvariantCulture, out var last))
         {
-            Log.Info($"[CreateQRCodeScript] '{PayloadText.forLog(quantity)}' is not a whole number; nothing made.");
+            Log.Info($"[CreateQRCodeScript] '{PayloadText.ForLog(quantity)}' is not a whole number; nothing made.");
             return;
         }
         quantityQRCodes = last;

@@ -18,7 +18,7 @@ public static class QrBatchCommand
 
     /// <param name="writerFactory">Makes the QR picture writer.</param>
     /// <param name="openWindow">Opens the tool's window for an output folder and a picture size; gives the exit code.</param>
-    public static Command create(Func<IQrPictureWriter> writerFactory, Func<string, int, int>? openWindow = null)
+    public static Command Create(Func<IQrPictureWriter> writerFactory, Func<string, int, int>? openWindow = null)
     {
         var pattern = new Option<string>("--pattern") { Description = "Text before the underscore and the number, for example QalVindrQuestion." };
         var last = new Option<string>("--last") { Description = "The last number of the batch." };
@@ -58,7 +58,7 @@ public static class QrBatchCommand
                 stderr.WriteLine(problem);
                 return ExitCodes.UsageError;
             }
-            return run(p, l, folder, px, writerFactory(), stdout, stderr);
+            return Run(p, l, folder, px, writerFactory(), stdout, stderr);
         });
         return command;
     }
@@ -67,7 +67,7 @@ public static class QrBatchCommand
     /// Runs one batch on a scene of its own, printing each written file's path; 0 when every code was made, the
     /// usage status for a last number below 1 or a pattern that would leave the folder.
     /// </summary>
-    public static int run(string pattern, string last, string folder, int sizePx, IQrPictureWriter writer, TextWriter output, TextWriter error)
+    public static int Run(string pattern, string last, string folder, int sizePx, IQrPictureWriter writer, TextWriter output, TextWriter error)
     {
         var scene = new Scene(new Vector2(450, 800));
         var tool = scene.CreateObject("QrBatch");

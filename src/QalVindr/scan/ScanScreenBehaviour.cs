@@ -108,12 +108,12 @@ public sealed class ScanScreenBehaviour : Component
     /// <summary>Handler of the scan result: opens a known question of the app; always resets the scanner last.</summary>
     public void onScanQRCode(string data)
     {
-        Log.Info("[ScanScreenBehaviour] Scanned " + PayloadText.forLog(data));
+        Log.Info("[ScanScreenBehaviour] Scanned " + PayloadText.ForLog(data));
         if (validadeData(data))
         {
             var id = getQuestionId(data);
             bool exists = questionExist(id);
-            Log.Info($"[ScanScreenBehaviour] Question id {PayloadText.forLog(id)}, in the catalogue: {exists}");
+            Log.Info($"[ScanScreenBehaviour] Question id {PayloadText.ForLog(id)}, in the catalogue: {exists}");
             if (exists)
             {
                 lastHintPayload = null;

@@ -18,9 +18,9 @@ public sealed class ScanViewfinder : Component
     /// <summary>Shown instead of the black placeholder until the camera has a picture.</summary>
     public UIObject? waiting;
 
-    protected override void OnFrame() => refresh();
+    protected override void OnFrame() => Refresh();
 
-    public void refresh()
+    public void Refresh()
     {
         if (camera == null || picture == null || viewfinder == null)
             return;

@@ -154,13 +154,13 @@ public static class ScanWindowBuilder
             var button = item.AddComponent<Button>();
             button.TargetPanel = back;
             Theme.OnCard(button);
-            button.AddClickListener(code.hold);
-            if (code.thumbnail != null)
+            button.AddClickListener(code.Hold);
+            if (code.Thumbnail != null)
             {
                 var thumb = Child(item, "thumbnail");
                 thumb.Rect.Stretch(Theme.Space1, Theme.Space1, Theme.Space1, 3 * Theme.Unit);
                 var image = thumb.AddComponent<ImageView>();
-                image.Picture = code.thumbnail;
+                image.Picture = code.Thumbnail;
                 image.PreserveAspect = true;
                 image.RaycastTarget = false;
             }
@@ -169,7 +169,7 @@ public static class ScanWindowBuilder
             label.Rect.Pivot = new Vector2(0.5f, 0);
             label.Rect.SizeDelta = new Vector2(-4, 20);
             label.Rect.AnchoredPosition = new Vector2(0, 4);
-            MakeLabel(label, code.label, Theme.SmallSize - 2, Theme.Text, TextAlignment.MiddleCenter);
+            MakeLabel(label, code.Label, Theme.SmallSize - 2, Theme.Text, TextAlignment.MiddleCenter);
         }
     }
 

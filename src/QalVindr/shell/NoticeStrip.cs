@@ -26,46 +26,46 @@ public sealed class NoticeStrip : Component
     private readonly List<Notice> notices = [];
 
     /// <summary>The text shown, or none when the strip is hidden.</summary>
-    public string? shownText => strip != null && strip.ActiveSelf && notices.Count > 0 ? notices[^1].Text : null;
+    public string? ShownText => strip != null && strip.ActiveSelf && notices.Count > 0 ? notices[^1].Text : null;
 
     protected override void OnCreated()
     {
-        Messenger<Notice>.AddListener(EVENT_SHOW_NOTICE, show);
-        Messenger<string>.AddListener(EVENT_HIDE_NOTICE, hide);
-        bNotice?.AddClickListener(dismiss);
-        refresh();
+        Messenger<Notice>.AddListener(EVENT_SHOW_NOTICE, Show);
+        Messenger<string>.AddListener(EVENT_HIDE_NOTICE, Hide);
+        bNotice?.AddClickListener(Dismiss);
+        Refresh();
     }
 
     protected override void OnDestroyed()
     {
-        Messenger<Notice>.RemoveListener(EVENT_SHOW_NOTICE, show);
-        Messenger<string>.RemoveListener(EVENT_HIDE_NOTICE, hide);
+        Messenger<Notice>.RemoveListener(EVENT_SHOW_NOTICE, Show);
+        Messenger<string>.RemoveListener(EVENT_HIDE_NOTICE, Hide);
     }
 
-    public void show(Notice notice)
+    public void Show(Notice notice)
     {
         Log.Info("Notice shown: " + notice.Key + ": " + notice.Text);
         notices.RemoveAll(n => n.Key == notice.Key);
         notices.Add(notice);
-        refresh();
+        Refresh();
     }
 
-    public void hide(string key)
+    public void Hide(string key)
     {
         if (notices.RemoveAll(n => n.Key == key) > 0)
-            refresh();
+            Refresh();
     }
 
     // A tap takes the shown notice away; its owner may publish it again when the problem comes back.
-    private void dismiss()
+    private void Dismiss()
     {
         if (notices.Count == 0)
             return;
         notices.RemoveAt(notices.Count - 1);
-        refresh();
+        Refresh();
     }
 
-    private void refresh()
+    private void Refresh()
     {
         if (tNotice != null)
             tNotice.Text = notices.Count > 0 ? notices[^1].Text : "";

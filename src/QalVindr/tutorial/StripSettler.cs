@@ -34,28 +34,28 @@ public sealed class StripSettler : Component
     {
         if (trigger == null)
             return;
-        trigger.Add(EventTriggerType.PointerDown, _ => cancel());
-        trigger.Add(EventTriggerType.BeginDrag, _ => cancel());
-        trigger.Add(EventTriggerType.EndDrag, _ => restart(0));
-        trigger.Add(EventTriggerType.Scroll, _ => restart(wheelRestSeconds));
+        trigger.Add(EventTriggerType.PointerDown, _ => Cancel());
+        trigger.Add(EventTriggerType.BeginDrag, _ => Cancel());
+        trigger.Add(EventTriggerType.EndDrag, _ => Restart(0));
+        trigger.Add(EventTriggerType.Scroll, _ => Restart(wheelRestSeconds));
     }
 
-    protected override void OnHidden() => cancel();
+    protected override void OnHidden() => Cancel();
 
-    private void cancel()
+    private void Cancel()
     {
         StopRoutine(settling);
         settling = null;
     }
 
-    private void restart(float delay)
+    private void Restart(float delay)
     {
-        cancel();
+        Cancel();
         if (IsActiveAndEnabled)
-            settling = StartRoutine(settle(delay));
+            settling = StartRoutine(Settle(delay));
     }
 
-    private IEnumerator settle(float delay)
+    private IEnumerator Settle(float delay)
     {
         if (delay > 0)
             yield return new WaitSeconds(delay);
@@ -69,7 +69,7 @@ public sealed class StripSettler : Component
         // Let the glide run down, and a strip pulled past an end spring back, before easing onto a page; a
         // scroll view that never comes to rest is not waited for beyond a moment.
         var waitUntil = Time.Time + 2;
-        while (Time.Time < waitUntil && scrollView != null && (MathF.Abs(scrollView.Velocity.X) > settleSpeed || outside(strip.Rect.LocalPosition.X, w, last)))
+        while (Time.Time < waitUntil && scrollView != null && (MathF.Abs(scrollView.Velocity.X) > settleSpeed || Outside(strip.Rect.LocalPosition.X, w, last)))
         {
             if (scrollView.IsDragging)
                 yield break;
@@ -97,5 +97,5 @@ public sealed class StripSettler : Component
         tutorial.onCompleteAnimationSlider();
     }
 
-    private static bool outside(float x, float w, int last) => x > 1 || x < -last * w - 1;
+    private static bool Outside(float x, float w, int last) => x > 1 || x < -last * w - 1;
 }

@@ -192,7 +192,7 @@ public sealed class QuestionListFilterTests : IDisposable
         OpenAllAndShow();
         var field = list.Screen.tSearch!;
         var look = list.Window.FindChild("search")!.GetComponent<QalVindr.list.SearchFieldLook>()!;
-        Assert.False(look.showsFocus);
+        Assert.False(look.ShowsFocus);
 
         list.Host.KeyPress(Key.F);
         list.Host.Step();
@@ -201,7 +201,7 @@ public sealed class QuestionListFilterTests : IDisposable
         list.Host.KeyPress(Key.F, KeyModifiers.Control);
         list.Host.Step();
         Assert.True(field.IsFocused);
-        Assert.True(look.showsFocus);
+        Assert.True(look.ShowsFocus);
 
         list.Host.Type("frog");
         list.Host.Step();
@@ -210,7 +210,7 @@ public sealed class QuestionListFilterTests : IDisposable
         list.Host.KeyPress(Key.Escape);
         list.Host.Step();
         Assert.False(field.IsFocused);
-        Assert.False(look.showsFocus);
+        Assert.False(look.ShowsFocus);
         Assert.Equal(["frog"], list.SearchEvents);
     }
 }

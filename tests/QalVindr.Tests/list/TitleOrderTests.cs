@@ -19,7 +19,7 @@ public sealed class TitleOrderTests
     public void Exchange_sort_orders_by_invariant_upper_case_code_units(string input, string expected)
     {
         var items = input.Split(' ').ToList();
-        var sorted = TitleOrder.exchangeSort(items, KeyOf);
+        var sorted = TitleOrder.ExchangeSort(items, KeyOf);
         Assert.Same(items, sorted);
         Assert.Equal(expected.Split(' '), sorted);
     }
@@ -30,16 +30,16 @@ public sealed class TitleOrderTests
     public void Absent_keys_sort_first_and_equal_each_other()
     {
         var items = new List<string?> { "a", null, "", null };
-        TitleOrder.exchangeSort(items, static s => s);
+        TitleOrder.ExchangeSort(items, static s => s);
         Assert.Equal([null, null, "", "a"], items);
-        Assert.Equal(0, TitleOrder.compare(null, null));
-        Assert.True(TitleOrder.compare(null, "") < 0);
+        Assert.Equal(0, TitleOrder.Compare(null, null));
+        Assert.True(TitleOrder.Compare(null, "") < 0);
     }
 
     [Fact]
     public void Empty_and_single_lists_are_left_alone()
     {
-        Assert.Empty(TitleOrder.exchangeSort(new List<string>(), static s => s));
-        Assert.Equal(["only"], TitleOrder.exchangeSort(new List<string> { "only" }, static s => s));
+        Assert.Empty(TitleOrder.ExchangeSort(new List<string>(), static s => s));
+        Assert.Equal(["only"], TitleOrder.ExchangeSort(new List<string> { "only" }, static s => s));
     }
 }

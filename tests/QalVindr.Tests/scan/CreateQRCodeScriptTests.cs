@@ -119,19 +119,19 @@ public sealed class CreateQRCodeScriptTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int code = QrBatchCommand.run("QalVindrQuestion", "2", folder, 64, writer, output, error);
+        int code = QrBatchCommand.Run("QalVindrQuestion", "2", folder, 64, writer, output, error);
 
         Assert.Equal(0, code);
         Assert.Equal(
             [Path.Join(folder, "QalVindrQuestion_1.png"), Path.Join(folder, "QalVindrQuestion_2.png")],
             output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal(2, QrBatchCommand.run("Q", "two", folder, 64, writer, output, error));
+        Assert.Equal(2, QrBatchCommand.Run("Q", "two", folder, 64, writer, output, error));
     }
 
     [Fact]
     public void TheCommandLineReachesTheSameRun()
     {
-        var command = QrBatchCommand.create(() => writer);
+        var command = QrBatchCommand.Create(() => writer);
         var output = new StringWriter();
         var parse = command.Parse(["--pattern", "Q", "--last", "1", "--out", folder]);
         parse.InvocationConfiguration.Output = output;
@@ -176,7 +176,7 @@ public sealed class CreateQRCodeScriptTests : IDisposable
         var outFolder = Path.Combine(folder, "out");
 
         var options = AppOptions.Parse([.. args, .. args[0] == "qr-batch" ? new[] { "--out", outFolder } : []], output, error, out var code,
-            QalVindr.catalogue.ServeCatalogueCommand.Create(output, error), QrBatchCommand.create(() => writer));
+            QalVindr.catalogue.ServeCatalogueCommand.Create(output, error), QrBatchCommand.Create(() => writer));
 
         Assert.Null(options);
         Assert.Equal(ExitCodes.UsageError, code);

@@ -75,7 +75,7 @@ public sealed class PayloadPropertyTests
     {
         Gen.OneOf(AnyText, Gen.String[AnyUnit, 190, 400], NearMiss).Sample(text =>
         {
-            var logged = PayloadText.forLog(text);
+            var logged = PayloadText.ForLog(text);
             Assert.DoesNotContain(logged, char.IsControl);
             for (int i = 0; i < logged.Length; i++)
             {
@@ -93,6 +93,6 @@ public sealed class PayloadPropertyTests
     public void APlainShortTextIsLoggedAsItIs()
     {
         Gen.String[Gen.Char.AlphaNumeric, 0, PayloadText.MAX_LOGGED_CHARACTERS].Sample(text =>
-            Assert.Equal("\"" + text + "\"", PayloadText.forLog(text)));
+            Assert.Equal("\"" + text + "\"", PayloadText.ForLog(text)));
     }
 }

@@ -21,7 +21,7 @@ public sealed class ScanRoundTripTests : IDisposable
     [Fact]
     public void APrintedCodeOpensItsQuestion()
     {
-        Assert.Equal(0, QrBatchCommand.run("QalVindrQuestion", "2", folder, 300, new QrPngWriter(), TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, QrBatchCommand.Run("QalVindrQuestion", "2", folder, 300, new QrPngWriter(), TextWriter.Null, TextWriter.Null));
         s.Catalogue("1", "2");
         var camera = new StillPictureCamera();
         var controller = s.Scene.CreateObject("QRCodeDecodeController").AddComponent<QRCodeDecodeController>();

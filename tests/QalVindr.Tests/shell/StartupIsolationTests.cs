@@ -83,7 +83,7 @@ public sealed class StartupIsolationTests
         Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice("test", "Your question list could not be saved."));
         app.Step();
 
-        Assert.Equal("Your question list could not be saved.", strip.shownText);
+        Assert.Equal("Your question list could not be saved.", strip.ShownText);
         Assert.Same(app.Main.Canvas.Children[^1], strip.Owner);
         var centre = HeadlessHost.CenterOf(strip.strip!);
         var (min, size) = strip.strip!.Rect.LocalRect;
@@ -97,7 +97,7 @@ public sealed class StartupIsolationTests
         app.Main.Scene.Input.Enqueue(InputEvent.Down(centre));
         app.Main.Scene.Input.Enqueue(InputEvent.Up(centre));
         app.Step();
-        Assert.Null(strip.shownText);
+        Assert.Null(strip.ShownText);
         Assert.Equal([windowName], app.ShownWindows());
     }
 
@@ -110,12 +110,12 @@ public sealed class StartupIsolationTests
         Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice("a", "first"));
         Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice("b", "second"));
         Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice("b", "second again"));
-        Assert.Equal("second again", strip.shownText);
+        Assert.Equal("second again", strip.ShownText);
 
         Messenger<string>.Invoke(NoticeStrip.EVENT_HIDE_NOTICE, "b");
-        Assert.Equal("first", strip.shownText);
+        Assert.Equal("first", strip.ShownText);
         Messenger<string>.Invoke(NoticeStrip.EVENT_HIDE_NOTICE, "a");
-        Assert.Null(strip.shownText);
+        Assert.Null(strip.ShownText);
         Assert.False(strip.strip!.ActiveSelf);
     }
 }
