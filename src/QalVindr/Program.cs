@@ -12,11 +12,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // "qalvindr demo" shows the toolkit demo scene instead of the app.
-        var demo = args.Length > 0 && args[0] == "demo";
-        var appOptions = AppOptions.Parse(demo ? args[1..] : args, Console.Out, Console.Error, out var exitCode,
+        var appOptions = AppOptions.Parse(args, Console.Out, Console.Error, out var exitCode,
             ServeCatalogueCommand.Create(Console.Out, Console.Error),
-            QrBatchCommand.Create(() => new QrPngWriter(), OpenQrBatchWindow));
+            QrBatchCommand.Create(() => new QrPngWriter(), OpenQrBatchWindow),
+            ToolkitDemoCommand.Create(OpenToolkitDemo));
         if (appOptions == null)
             return exitCode;
         var display = GraphicalDisplay.Check();
@@ -26,11 +25,6 @@ public static class Program
             return ExitCodes.Failure;
         var host = new DesktopHost(FitToScreen(HostOptions(appOptions), display));
         AppLifetime.QuitRequested += host.Quit;
-        if (demo)
-        {
-            ToolkitDemoScene.Build(host.Scene);
-            return host.Run();
-        }
         return RunApp(host, appOptions);
     }
 
@@ -67,7 +61,20 @@ public static class Program
     private static int NoDisplay(DisplayCheck display)
     {
         Console.Error.WriteLine("QalVindr needs a graphical display: " + display.Problem);
-        return 1;
+        return ExitCodes.Failure;
+    }
+
+    private static int OpenToolkitDemo()
+    {
+        var display = GraphicalDisplay.Check();
+        if (!display.IsAvailable)
+            return NoDisplay(display);
+        if (!AppStartup.TryApply(AppOptions.Default, Console.Error))
+            return ExitCodes.Failure;
+        var host = new DesktopHost(HostOptions(AppOptions.Default));
+        AppLifetime.QuitRequested += host.Quit;
+        ToolkitDemoScene.Build(host.Scene);
+        return host.Run();
     }
 
     private static DesktopHostOptions HostOptions(AppOptions options) => new()

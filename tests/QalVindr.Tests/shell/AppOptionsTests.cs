@@ -107,4 +107,20 @@ public class AppOptionsTests
         Assert.Equal((folder, 0), (options?.DataDir, exitCode));
         Assert.False(Directory.Exists(Path.GetDirectoryName(folder)));
     }
+
+    [Fact]
+    public void Demo_is_a_command_listed_in_the_help_that_opens_its_window_instead_of_the_app()
+    {
+        var opened = 0;
+        var output = new StringWriter();
+        var help = AppOptions.Parse(["--help"], output, TextWriter.Null, out _, ToolkitDemoCommand.Create(() => ++opened));
+        Assert.Null(help);
+        Assert.Contains(ToolkitDemoCommand.NAME, output.ToString());
+        Assert.Equal(0, opened);
+
+        var demo = AppOptions.Parse([ToolkitDemoCommand.NAME], TextWriter.Null, TextWriter.Null, out var exitCode, ToolkitDemoCommand.Create(() => 40 + ++opened));
+        Assert.Null(demo);
+        Assert.Equal(1, opened);
+        Assert.Equal(41, exitCode);
+    }
 }

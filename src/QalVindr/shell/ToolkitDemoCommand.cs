@@ -1,0 +1,17 @@
+using System.CommandLine;
+
+namespace QalVindr.shell;
+
+/// <summary>"qalvindr demo": opens the scene that exercises the UI toolkit instead of the app.</summary>
+public static class ToolkitDemoCommand
+{
+    public const string NAME = "demo";
+
+    /// <summary>The command definition; <paramref name="openWindow"/> shows the demo scene and returns the exit code.</summary>
+    public static Command Create(Func<int> openWindow)
+    {
+        var command = new Command(NAME, "Opens a window that exercises the UI toolkit: lists, wrapped text, input field, slider, pictures, icons.");
+        command.SetAction(_ => openWindow());
+        return command;
+    }
+}
