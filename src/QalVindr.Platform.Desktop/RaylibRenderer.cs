@@ -23,8 +23,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Physical pixels per window unit (above 1 on high-density displays).</summary>
     public float DpiScale { get; set; } = 1;
 
-    public FontCache Fonts => fonts;
-
     public void Render(DrawList drawList)
     {
         // The canvas flip mirrors geometry; with culling on, mirrored triangles would vanish.

@@ -38,10 +38,3 @@ public readonly record struct InputEvent(
     public static InputEvent Typed(string text) => new(InputEventKind.Text, Text: text);
     public static InputEvent Dropped(IReadOnlyList<string> files, Vector2 p = default) => new(InputEventKind.FilesDropped, p, Files: files);
 }
-
-/// <summary>Supplies the events of each frame (the desktop window, or a script).</summary>
-public interface IInputSource
-{
-    /// <summary>Appends the events that arrived since the last call, in order.</summary>
-    void Poll(List<InputEvent> events);
-}

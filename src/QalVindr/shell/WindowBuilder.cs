@@ -39,12 +39,4 @@ public static class WindowBuilder
         title.AddComponent(label);
         return label;
     }
-
-    /// <summary>A window that shows only its title, for screens whose content is built elsewhere.</summary>
-    public static UIObject CreateTitledWindow(UIObject canvas, string name, string title)
-    {
-        var window = CreateWindow(canvas, name);
-        AddTitle(window, title);
-        return window;
-    }
 }

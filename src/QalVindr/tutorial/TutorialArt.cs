@@ -74,7 +74,4 @@ public static class TutorialArt
 
     /// <summary>A tick mark in the unit box.</summary>
     public static IconShape Tick() => new IconShape().Stroke(0.13f, new Vector2(0.15f, 0.5f), new Vector2(0.4f, 0.25f), new Vector2(0.85f, 0.78f));
-
-    /// <summary>A round dot in the unit box.</summary>
-    public static IconShape Dot() => new IconShape().Disc(new Vector2(0.5f, 0.5f), 0.5f);
 }
