@@ -5,7 +5,7 @@ using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 
-namespace QalVindr.Benchmarks.platform;
+namespace QalVindr.Benchmarks.SceneGraph;
 
 /// <summary>
 /// One headless frame (input, frame steps, routines, layout, draw list) of a scene of 2,000 objects, 500 of them
