@@ -52,6 +52,31 @@ public sealed class RectTransform
         AnchorMax = max;
     }
 
+    /// <summary>
+    /// Places the rectangle at <paramref name="preset"/>: <paramref name="width"/> and <paramref name="height"/> size
+    /// the axes the preset keeps fixed, <paramref name="margin"/> insets both ends of an axis it stretches, and
+    /// <paramref name="offset"/> moves it from there (x to the right, y up). See <see cref="RectPlacement.ForPreset"/>.
+    /// </summary>
+    public void SetPreset(LayoutPreset preset, float width = 0, float height = 0, Vector2 offset = default, float margin = 0) =>
+        Apply(RectPlacement.ForPreset(preset, new Vector2(width, height), offset, margin));
+
+    private void Apply(RectPlacement placement)
+    {
+        AnchorMin = placement.AnchorMin;
+        AnchorMax = placement.AnchorMax;
+        Pivot = placement.Pivot;
+        SizeDelta = placement.SizeDelta;
+        AnchoredPosition = placement.AnchoredPosition;
+    }
+
+    /// <summary>Stretches the rectangle over the part of its parent between two anchors, without inset.</summary>
+    public void StretchBetween(Vector2 anchorMin, Vector2 anchorMax)
+    {
+        SetAnchors(anchorMin, anchorMax);
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+    }
+
     /// <summary>Stretches the rectangle over its parent, inset by the given margins.</summary>
     public void Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
     {

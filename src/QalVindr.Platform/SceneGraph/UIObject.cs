@@ -228,6 +228,14 @@ public sealed class UIObject
         RefreshActivation();
     }
 
+    /// <summary>Creates an active object named <paramref name="name"/> as the last child of this one.</summary>
+    public UIObject CreateChild(string name)
+    {
+        var child = new UIObject(name);
+        child.SetParent(this);
+        return child;
+    }
+
     /// <summary>Moves this object to position <paramref name="index"/> among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
