@@ -44,52 +44,27 @@ public static class MyQuestionsWindowBuilder
         title.Rect.AnchoredPosition = new Vector2(-(CloseWidth + Theme.Space2) / 2, title.Rect.AnchoredPosition.Y);
         var screen = new QuestionListScreen
         {
-            bClose = IconButton(window, "bClose", "Close", IconKind.Close, new Vector2(1, 1), new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
+            bClose = IconButton(window, "bClose", "Close", IconKind.Close, LayoutPreset.TopRight, new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
             tSearch = SearchBox(window),
             bCategory_1 = Tab(window, "bCategory_1", 0),
             bCategory_2 = Tab(window, "bCategory_2", 1),
             bCategory_3 = Tab(window, "bCategory_3", 2),
             bCategory_4 = Tab(window, "bCategory_4", 3),
-            bSeeAll = IconButton(window, "bSeeAll", "See all", IconKind.List, new Vector2(0, 1), new Vector2(Margin, -FiltersTop), new Vector2(150, 38), Theme.Card, Theme.Text),
-            bFavorite = IconButton(window, "bFavorite", "Favourites", IconKind.Star, new Vector2(1, 1), new Vector2(-Margin, -FiltersTop), new Vector2(170, 38), Theme.Card, Theme.Text),
+            bSeeAll = IconButton(window, "bSeeAll", "See all", IconKind.List, LayoutPreset.TopLeft, new Vector2(Margin, -FiltersTop), new Vector2(150, 38), Theme.Card, Theme.Text),
+            bFavorite = IconButton(window, "bFavorite", "Favourites", IconKind.Star, LayoutPreset.TopRight, new Vector2(-Margin, -FiltersTop), new Vector2(170, 38), Theme.Card, Theme.Text),
         };
         screen.content = List(window);
         screen.tMessage = Message(window, "tMessage", MESSAGE_ALL);
         screen.tMessageFavorities = Message(window, "tMessageFavorities", MESSAGE_FAVORITES);
         screen.tMessageCategory = Message(window, "tMessageCategory", MESSAGE_CATEGORY);
-        screen.bScanner = IconButton(window, "bScanner", "Scan", IconKind.Scanner, new Vector2(0.5f, 0), new Vector2(0, Margin), new Vector2(200, Theme.ButtonHeight), Theme.Accent, Theme.OnAccent);
+        screen.bScanner = IconButton(window, "bScanner", "Scan", IconKind.Scanner, LayoutPreset.CenterBottom, new Vector2(0, Margin), new Vector2(200, Theme.ButtonHeight), Theme.Accent, Theme.OnAccent);
 
-        var templates = Child(window, "templates");
+        var templates = window.CreateChild("templates");
         templates.Rect.SizeDelta = Vector2.Zero;
         screen.disciplineGroup = GroupTemplate(templates);
         screen.questionPrefab = RowTemplate(templates);
         window.AddComponent(screen);
         return window;
-    }
-
-    private static UIObject Child(UIObject parent, string name)
-    {
-        var o = new UIObject(name);
-        o.SetParent(parent);
-        return o;
-    }
-
-    // Placed from a corner of the window: the anchor is also the pivot.
-    private static void Place(UIObject o, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        o.Rect.SetAnchors(anchor, anchor);
-        o.Rect.Pivot = anchor;
-        o.Rect.SizeDelta = size;
-        o.Rect.AnchoredPosition = offset;
-    }
-
-    // A full-width band below the top of the window.
-    private static void Band(UIObject o, float top, float height)
-    {
-        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        o.Rect.Pivot = new Vector2(0.5f, 1);
-        o.Rect.SizeDelta = new Vector2(-2 * Margin, height);
-        o.Rect.AnchoredPosition = new Vector2(0, -top);
     }
 
     private static Label AddLabel(UIObject o, string text, float size, Rgba colour, TextAlignment alignment, FontStyle style = FontStyle.Regular)
@@ -99,10 +74,10 @@ public static class MyQuestionsWindowBuilder
         return label;
     }
 
-    private static Button IconButton(UIObject parent, string name, string text, IconKind icon, Vector2 anchor, Vector2 offset, Vector2 size, Rgba fill, Rgba ink)
+    private static Button IconButton(UIObject parent, string name, string text, IconKind icon, LayoutPreset place, Vector2 offset, Vector2 size, Rgba fill, Rgba ink)
     {
-        var o = Child(parent, name);
-        Place(o, anchor, offset, size);
+        var o = parent.CreateChild(name);
+        o.Rect.SetPreset(place, size.X, size.Y, offset);
         var panel = o.AddComponent<Panel>();
         bool primary = fill == Theme.Accent;
         panel.CornerRadius = primary ? size.Y / 2 : Theme.RadiusSmall;
@@ -116,8 +91,8 @@ public static class MyQuestionsWindowBuilder
         o.AddComponent(button);
 
         var iconObject = Icons.Add(o, "icon", icon, ink, Theme.IconSize - 2).Owner;
-        Place(iconObject, new Vector2(0, 0.5f), new Vector2(primary ? Theme.Space2 : 12, 0), new Vector2(Theme.IconSize - 2, Theme.IconSize - 2));
-        var labelObject = Child(o, "label");
+        iconObject.Rect.SetPreset(LayoutPreset.CenterLeft, Theme.IconSize - 2, Theme.IconSize - 2, new Vector2(primary ? Theme.Space2 : 12, 0));
+        var labelObject = o.CreateChild("label");
         labelObject.Rect.Stretch(primary ? Theme.Space2 + Theme.IconSize : 42, 0, primary ? Theme.Space2 : 10, 0);
         AddLabel(labelObject, text, Theme.BodySize, ink, primary ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft, primary ? FontStyle.Bold : FontStyle.Regular);
         return button;
@@ -125,14 +100,14 @@ public static class MyQuestionsWindowBuilder
 
     private static InputField SearchBox(UIObject window)
     {
-        var box = Child(window, "search");
-        Band(box, SearchTop, 44);
+        var box = window.CreateChild("search");
+        box.Rect.SetPreset(LayoutPreset.TopWide, height: 44, offset: new Vector2(0, -SearchTop), margin: Margin);
         var frame = box.AddComponent<Panel>();
         frame.CornerRadius = Theme.RadiusSmall;
         var icon = Icons.Add(box, "icon", IconKind.Search, Theme.Text, 22).Owner;
-        Place(icon, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(22, 22));
+        icon.Rect.SetPreset(LayoutPreset.CenterLeft, 22, 22, new Vector2(12, 0));
 
-        var fieldObject = Child(box, "tSearch");
+        var fieldObject = box.CreateChild("tSearch");
         fieldObject.Rect.Stretch(42, 4, 8, 4);
         var field = new InputField
         {
@@ -159,23 +134,21 @@ public static class MyQuestionsWindowBuilder
     {
         const float gap = Theme.Space1;
         float width = (MainScene.CanvasSize.X - 2 * Margin - 3 * gap) / 4;
-        var tab = Child(window, name);
-        Place(tab, new Vector2(0, 1), new Vector2(Margin + slot * (width + gap), -TabsTop), new Vector2(width, 42));
+        var tab = window.CreateChild(name);
+        tab.Rect.SetPreset(LayoutPreset.TopLeft, width, 42, new Vector2(Margin + slot * (width + gap), -TabsTop));
 
-        var inactive = Child(tab, "inactive");
+        var inactive = tab.CreateChild("inactive");
         inactive.Rect.Stretch();
         inactive.AddComponent(new ImageView { PlaceholderColor = Theme.Card });
-        var active = Child(tab, "active");
+        var active = tab.CreateChild("active");
         active.Rect.Stretch();
         active.AddComponent(new ImageView { PlaceholderColor = SelectedTab });
-        var underline = Child(active, "underline");
-        underline.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        underline.Rect.Pivot = new Vector2(0.5f, 0);
-        underline.Rect.SizeDelta = new Vector2(0, 3);
+        var underline = active.CreateChild("underline");
+        underline.Rect.SetPreset(LayoutPreset.BottomWide, height: 3);
         underline.AddComponent(new Panel { Color = Theme.Accent, RaycastTarget = false });
         active.SetActive(false);
 
-        var labelObject = Child(tab, "label");
+        var labelObject = tab.CreateChild("label");
         labelObject.Rect.Stretch(4, 0, 4, 0);
         AddLabel(labelObject, "Category " + (slot + 1), Theme.CaptionSize, Theme.Text, TextAlignment.MiddleCenter);
         tab.AddComponent<Button>();
@@ -184,13 +157,11 @@ public static class MyQuestionsWindowBuilder
 
     private static UIObject List(UIObject window)
     {
-        var viewport = Child(window, "list");
+        var viewport = window.CreateChild("list");
         viewport.Rect.Stretch(0, ListTop, 0, ListBottom);
         var scroll = new ScrollView { Vertical = true, Horizontal = false, MovementType = MovementType.Clamped };
-        var content = Child(viewport, "content");
-        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Rect.Pivot = new Vector2(0.5f, 1);
-        content.Rect.SizeDelta = Vector2.Zero;
+        var content = viewport.CreateChild("content");
+        content.Rect.SetPreset(LayoutPreset.TopWide);
         content.AddComponent(new VerticalLayout
         {
             Padding = new LayoutPadding(Margin, Margin, Theme.Space1, Theme.Space2),
@@ -208,7 +179,7 @@ public static class MyQuestionsWindowBuilder
 
     private static Label Message(UIObject window, string name, string text)
     {
-        var o = Child(window, name);
+        var o = window.CreateChild(name);
         o.Rect.Stretch(32, ListTop + 40, 32, ListBottom + 40);
         var label = AddLabel(o, text, Theme.BodySize, Theme.Text, TextAlignment.UpperCenter);
         label.Wrap = true;
@@ -218,7 +189,7 @@ public static class MyQuestionsWindowBuilder
 
     private static UIObject GroupTemplate(UIObject templates)
     {
-        var group = Child(templates, "disciplineGroup");
+        var group = templates.CreateChild("disciplineGroup");
         group.SetActive(false);
         group.Rect.SizeDelta = new Vector2(MainScene.CanvasSize.X - 2 * Margin, 0);
         group.AddComponent(new VerticalLayout
@@ -229,10 +200,10 @@ public static class MyQuestionsWindowBuilder
             ChildForceExpandWidth = true,
             ChildForceExpandHeight = false,
         });
-        var title = Child(group, "title");
+        var title = group.CreateChild("title");
         AddLabel(title, "Discipline", Theme.BodySize, Theme.Accent, TextAlignment.MiddleLeft, FontStyle.Bold);
 
-        var rows = Child(group, "rows");
+        var rows = group.CreateChild("rows");
         rows.Rect.SizeDelta = new Vector2(group.Rect.SizeDelta.X, 0);
         rows.AddComponent(new GridLayout
         {
@@ -248,7 +219,7 @@ public static class MyQuestionsWindowBuilder
 
     private static UIObject RowTemplate(UIObject templates)
     {
-        var row = Child(templates, "questionPrefab");
+        var row = templates.CreateChild("questionPrefab");
         row.SetActive(false);
         row.Rect.SizeDelta = new Vector2(MainScene.CanvasSize.X - 2 * Margin, RowHeight);
         var panel = row.AddComponent<Panel>();
@@ -256,7 +227,7 @@ public static class MyQuestionsWindowBuilder
         panel.OutlineColor = Outline;
         panel.OutlineThickness = 1;
         row.AddComponent(Theme.OnCard(new Button { TargetPanel = panel }));
-        var labelObject = Child(row, "label");
+        var labelObject = row.CreateChild("label");
         labelObject.Rect.Stretch(Theme.Space2, 0, Theme.Space2, 0);
         AddLabel(labelObject, "Question", Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
         return row;

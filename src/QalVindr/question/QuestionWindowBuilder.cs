@@ -34,50 +34,42 @@ public static class QuestionWindowBuilder
         var window = WindowBuilder.CreateWindow(canvas, Name);
         var screen = new QuestionScreenBehaviour();
 
-        var header = Child(window, "header");
-        TopStrip(header, 0, HeaderHeight);
+        var header = window.CreateChild("header");
+        header.Rect.SetPreset(LayoutPreset.TopWide, height: HeaderHeight);
         header.AddComponent(new Panel { Color = Theme.Card });
-        HairLine(header, 0);
-        var title = Child(header, "title");
+        HairLine(header, LayoutPreset.BottomWide);
+        var title = header.CreateChild("title");
         title.Rect.Stretch(120, 0, 120, 0);
         title.AddComponent(new Label { Text = "Solution", FontSize = Theme.TitleSize, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter });
-        screen.bBClose = IconButton(header, "bBClose", IconKind.Close, "Close", new Vector2(0, 0.5f), new Vector2(12, 0), Theme.Text);
-        screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, "Favourite", new Vector2(1, 0.5f), new Vector2(-12, 0), Theme.Accent);
-        screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, "Favourite", new Vector2(1, 0.5f), new Vector2(-12, 0), Theme.Accent);
+        screen.bBClose = IconButton(header, "bBClose", IconKind.Close, "Close", LayoutPreset.CenterLeft, new Vector2(12, 0), Theme.Text);
+        screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, "Favourite", LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
+        screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, "Favourite", LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
         screen.bUnfavorite.Owner.SetActive(false);
 
-        var scroll = Child(window, "scroll");
+        var scroll = window.CreateChild("scroll");
         // The inset keeps the first block off the header's edge.
         scroll.Rect.Stretch(0, HeaderHeight + PageTopInset, 0, FooterHeight);
-        var content = Child(scroll, "content");
-        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Rect.Pivot = new Vector2(0.5f, 1);
-        content.Rect.SizeDelta = new Vector2(0, QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN);
-        content.Rect.AnchoredPosition = Vector2.Zero;
+        var content = scroll.CreateChild("content");
+        content.Rect.SetPreset(LayoutPreset.TopWide, height: QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN);
         scroll.AddComponent(new ScrollView { Content = content, Vertical = true, Horizontal = false, Inertia = true, ShowScrollbar = true });
         screen.content = content;
 
-        var pageLoading = Child(window, "pageLoading");
+        var pageLoading = window.CreateChild("pageLoading");
         pageLoading.Rect.Stretch(0, HeaderHeight, 0, FooterHeight);
         pageLoading.AddComponent(new Panel { Color = Theme.Background, RaycastTarget = false });
         Spinner.Add(pageLoading, Theme.Accent, 56);
         pageLoading.SetActive(false);
         screen.pageLoading = pageLoading;
 
-        var footer = Child(window, "footer");
-        footer.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        footer.Rect.Pivot = new Vector2(0.5f, 0);
-        footer.Rect.SizeDelta = new Vector2(0, FooterHeight);
+        var footer = window.CreateChild("footer");
+        footer.Rect.SetPreset(LayoutPreset.BottomWide, height: FooterHeight);
         footer.AddComponent(new Panel { Color = Theme.Card });
-        HairLine(footer, 1);
-        screen.bScanner = PillButton(footer, "bScanner", IconKind.Scanner, "Scan", new Vector2(0, 0.5f), new Vector2(Theme.Space2, 0), 150);
-        screen.bShowMyQuestions = PillButton(footer, "bShowMyQuestions", IconKind.List, "My questions", new Vector2(1, 0.5f), new Vector2(-Theme.Space2, 0), 200);
+        HairLine(footer, LayoutPreset.TopWide);
+        screen.bScanner = PillButton(footer, "bScanner", IconKind.Scanner, "Scan", LayoutPreset.CenterLeft, new Vector2(Theme.Space2, 0), 150);
+        screen.bShowMyQuestions = PillButton(footer, "bShowMyQuestions", IconKind.List, "My questions", LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 200);
 
-        var tip = Child(window, "linkAddress");
-        tip.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        tip.Rect.Pivot = new Vector2(0.5f, 0);
-        tip.Rect.SizeDelta = new Vector2(-2 * Margin, 32);
-        tip.Rect.AnchoredPosition = new Vector2(0, FooterHeight + Theme.Space1);
+        var tip = window.CreateChild("linkAddress");
+        tip.Rect.SetPreset(LayoutPreset.BottomWide, height: 32, offset: new Vector2(0, FooterHeight + Theme.Space1), margin: Margin);
         tip.AddComponent(new Panel { Color = Theme.Overlay, CornerRadius = Theme.RadiusSmall, RaycastTarget = false });
         var tipLabel = tip.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter });
         tip.SetActive(false);
@@ -95,7 +87,9 @@ public static class QuestionWindowBuilder
 
     private static QuestionText TextTemplate(UIObject window)
     {
-        var o = Template(window, "questionText", 40, Margin);
+        var o = window.CreateChild("questionText");
+        o.SetActive(false);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 40, margin: Margin);
         o.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Wrap = true, RichText = true, LineSpacing = 1.25f, Alignment = TextAlignment.MiddleLeftGlyphs });
         // The block is as tall as its text, so wrapped lines neither overflow its top nor run into the next block.
         o.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
@@ -104,23 +98,25 @@ public static class QuestionWindowBuilder
 
     private static QuestionImageComponent ImageTemplate(UIObject window)
     {
-        var o = Template(window, "questionImage", 160, Margin);
-        var view = Child(o, "imageContent");
+        var o = window.CreateChild("questionImage");
+        o.SetActive(false);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 160, margin: Margin);
+        var view = o.CreateChild("imageContent");
         view.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         view.Rect.Pivot = new Vector2(0.5f, 1);
         var image = view.AddComponent(new ImageView { RaycastTarget = false });
-        var loading = Child(o, "loadingImage");
+        var loading = o.CreateChild("loadingImage");
         loading.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
         loading.AddComponent(new Panel { Color = AccentSoft, CornerRadius = Theme.RadiusCard, RaycastTarget = false });
         Spinner.Add(loading, Theme.Accent, 44);
-        var unavailable = Child(o, "unavailableImage");
+        var unavailable = o.CreateChild("unavailableImage");
         unavailable.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
         unavailable.AddComponent(new Panel { Color = Theme.Sunken, CornerRadius = Theme.RadiusCard, RaycastTarget = false });
-        var unavailableTitle = Child(unavailable, "title");
+        var unavailableTitle = unavailable.CreateChild("title");
         unavailableTitle.Rect.Stretch(Theme.Space2, Theme.Space2, Theme.Space2, 0);
         unavailableTitle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
         unavailableTitle.AddComponent(new Label { Text = QuestionImageComponent.PICTURE_UNAVAILABLE, FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Muted, Alignment = TextAlignment.LowerCenter });
-        var reason = Child(unavailable, "tUnavailableReason");
+        var reason = unavailable.CreateChild("tUnavailableReason");
         reason.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2, Theme.Space2);
         reason.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.5f));
         var reasonLabel = reason.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.UpperCenter });
@@ -135,8 +131,10 @@ public static class QuestionWindowBuilder
 
     private static QuestionExternalLinksComponent LinkTemplate(UIObject window)
     {
-        var o = Template(window, "questionExternalLinks", 92, Margin);
-        var card = Child(o, "bOpenLink");
+        var o = window.CreateChild("questionExternalLinks");
+        o.SetActive(false);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 92, margin: Margin);
+        var card = o.CreateChild("bOpenLink");
         card.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
         var button = Card(card);
         card.AddComponent<LinkAddressHover>();
@@ -145,12 +143,12 @@ public static class QuestionWindowBuilder
         component.bGoToVideo = LinkIcon(card, "bGoToVideo", IconKind.Video);
         component.bGoToStore = LinkIcon(card, "bGoToStore", IconKind.Store);
         component.bGoToLink = LinkIcon(card, "bGoToLink", IconKind.Link);
-        var titleObject = Child(card, "tTitle");
+        var titleObject = card.CreateChild("tTitle");
         titleObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
         titleObject.Rect.Stretch(64, 6, 16, 0);
         titleObject.Rect.SetAnchors(new Vector2(0, 0.45f), new Vector2(1, 1));
         component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent });
-        var subtitleObject = Child(card, "tSubtitle");
+        var subtitleObject = card.CreateChild("tSubtitle");
         subtitleObject.Rect.Stretch(64, 0, 16, 6);
         subtitleObject.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.45f));
         component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted });
@@ -159,28 +157,31 @@ public static class QuestionWindowBuilder
 
     private static QuestionMultiplesExternalLinksComponent MultiLinksTemplate(UIObject window)
     {
-        var o = Template(window, "questionMultiLinks", 0, Margin);
+        var o = window.CreateChild("questionMultiLinks");
+        o.SetActive(false);
+        o.Rect.SetPreset(LayoutPreset.TopWide, margin: Margin);
         o.AddComponent<ColumnStack>();
         var component = o.AddComponent<QuestionMultiplesExternalLinksComponent>();
-        var title = Template(o, "tTitle", 0);
-        title.SetActive(true);
+        var title = o.CreateChild("tTitle");
+        title.Rect.SetPreset(LayoutPreset.TopWide);
         component.tTitle = (Label)title.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
-        var subtitle = Template(o, "tSubtitle", 0);
-        subtitle.SetActive(true);
+        var subtitle = o.CreateChild("tSubtitle");
+        subtitle.Rect.SetPreset(LayoutPreset.TopWide);
         component.tSubtitle = (Label)subtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.MiddleLeft });
-        var container = Template(o, "container", 0);
-        container.SetActive(true);
+        var container = o.CreateChild("container");
+        container.Rect.SetPreset(LayoutPreset.TopWide);
         container.AddComponent<ColumnStack>();
         component.container = container;
 
-        var row = Template(o, "item", 56);
+        var row = o.CreateChild("item");
+        row.SetActive(false);
+        row.Rect.SetPreset(LayoutPreset.TopWide, height: 56);
         var back = Card(row);
         back.Owner.GetComponent<Panel>()!.CornerRadius = Theme.RadiusSmall;
         row.AddComponent<LinkAddressHover>();
-        var itemContainer = Template(row, "itemContainer", 32);
-        itemContainer.SetActive(true);
-        itemContainer.Rect.AnchoredPosition = new Vector2(0, -12);
-        var label = Child(itemContainer, "title");
+        var itemContainer = row.CreateChild("itemContainer");
+        itemContainer.Rect.SetPreset(LayoutPreset.TopWide, height: 32, offset: new Vector2(0, -12));
+        var label = itemContainer.CreateChild("title");
         label.Rect.Stretch(52, 0, 12, 0);
         label.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Accent, Wrap = true, Alignment = TextAlignment.UpperLeft });
         foreach (var (name, kind) in new[] { ("link", IconKind.Link), ("music", IconKind.Music), ("video", IconKind.Video), ("audio", IconKind.Audio) })
@@ -190,44 +191,28 @@ public static class QuestionWindowBuilder
             icon.Rect.Pivot = new Vector2(0, 1);
             icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
         }
-        var line = Child(row, "lineBottom");
-        line.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        line.Rect.Pivot = new Vector2(0.5f, 0);
-        line.Rect.SizeDelta = new Vector2(-24, 1);
+        var line = row.CreateChild("lineBottom");
+        line.Rect.SetPreset(LayoutPreset.BottomWide, height: 1, margin: 12);
         line.AddComponent(new Panel { Color = Line, RaycastTarget = false });
         component.itemPrefab = row;
 
-        component.spacer = Template(o, "spacer", Theme.Space2);
+        var spacer = o.CreateChild("spacer");
+        spacer.SetActive(false);
+        spacer.Rect.SetPreset(LayoutPreset.TopWide, height: Theme.Space2);
+        component.spacer = spacer;
         return component;
     }
 
     private static QuestionShowAllOrResumeData ShowAllTemplate(UIObject window)
     {
-        var o = Template(window, "questionShowAllOrResume", 72, Margin);
+        var o = window.CreateChild("questionShowAllOrResume");
+        o.SetActive(false);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 72, margin: Margin);
         var component = o.AddComponent<QuestionShowAllOrResumeData>();
-        component.bShowAllContent = PillButton(o, "bShowAllContent", IconKind.Next, "Show the complete solution", new Vector2(0.5f, 0.5f), Vector2.Zero, 360);
-        component.bResumeContent = PillButton(o, "bResumeContent", IconKind.Back, "Show the summary", new Vector2(0.5f, 0.5f), Vector2.Zero, 260);
+        component.bShowAllContent = PillButton(o, "bShowAllContent", IconKind.Next, "Show the complete solution", LayoutPreset.Center, Vector2.Zero, 360);
+        component.bResumeContent = PillButton(o, "bResumeContent", IconKind.Back, "Show the summary", LayoutPreset.Center, Vector2.Zero, 260);
         component.bResumeContent.Owner.SetActive(false);
         return component;
-    }
-
-    // A block template: inactive, across the top of its parent within the margins, its origin at its top edge.
-    private static UIObject Template(UIObject parent, string name, float height, float margin = 0)
-    {
-        var o = Child(parent, name);
-        o.SetActive(false);
-        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        o.Rect.Pivot = new Vector2(0.5f, 1);
-        o.Rect.SizeDelta = new Vector2(-2 * margin, height);
-        return o;
-    }
-
-    private static void TopStrip(UIObject o, float top, float height)
-    {
-        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        o.Rect.Pivot = new Vector2(0.5f, 1);
-        o.Rect.SizeDelta = new Vector2(0, height);
-        o.Rect.AnchoredPosition = new Vector2(0, -top);
     }
 
     private static Button Card(UIObject o)
@@ -249,36 +234,27 @@ public static class QuestionWindowBuilder
     }
 
     // A round button with an icon over a short label, at a corner of the header.
-    private static Button IconButton(UIObject parent, string name, IconKind kind, string text, Vector2 corner, Vector2 offset, Rgba colour)
+    private static Button IconButton(UIObject parent, string name, IconKind kind, string text, LayoutPreset place, Vector2 offset, Rgba colour)
     {
-        var o = Child(parent, name);
-        o.Rect.SetAnchors(corner, corner);
-        o.Rect.Pivot = corner;
-        o.Rect.SizeDelta = new Vector2(84, 56);
-        o.Rect.AnchoredPosition = offset;
+        var o = parent.CreateChild(name);
+        o.Rect.SetPreset(place, 84, 56, offset);
         var back = new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusSmall };
         o.AddComponent(back);
         var button = Theme.OnCard(new Button { TargetPanel = back });
         o.AddComponent(button);
         var icon = Icons.Add(o, "icon", kind, colour, Theme.IconSize);
         icon.Rect.AnchoredPosition = new Vector2(0, Theme.Space1);
-        var label = Child(o, "label");
-        label.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        label.Rect.Pivot = new Vector2(0.5f, 0);
-        label.Rect.SizeDelta = new Vector2(0, 18);
-        label.Rect.AnchoredPosition = new Vector2(0, 3);
+        var label = o.CreateChild("label");
+        label.Rect.SetPreset(LayoutPreset.BottomWide, height: 18, offset: new Vector2(0, 3));
         label.AddComponent(new Label { Text = text, FontSize = Theme.CaptionSize, Color = Muted, Alignment = TextAlignment.MiddleCenter });
         return button;
     }
 
     // An accent pill with an icon and a label.
-    private static Button PillButton(UIObject parent, string name, IconKind kind, string text, Vector2 corner, Vector2 offset, float width)
+    private static Button PillButton(UIObject parent, string name, IconKind kind, string text, LayoutPreset place, Vector2 offset, float width)
     {
-        var o = Child(parent, name);
-        o.Rect.SetAnchors(corner, corner);
-        o.Rect.Pivot = corner;
-        o.Rect.SizeDelta = new Vector2(width, Theme.ButtonHeight);
-        o.Rect.AnchoredPosition = offset;
+        var o = parent.CreateChild(name);
+        o.Rect.SetPreset(place, width, Theme.ButtonHeight, offset);
         var back = new Panel { CornerRadius = Theme.ButtonHeight / 2 };
         o.AddComponent(back);
         var button = Theme.Primary(new Button { TargetPanel = back });
@@ -287,26 +263,17 @@ public static class QuestionWindowBuilder
         icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         icon.Rect.Pivot = new Vector2(0, 0.5f);
         icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
-        var label = Child(o, "label");
+        var label = o.CreateChild("label");
         label.Rect.Stretch(Theme.Space2 + Theme.IconSize, 0, Theme.Space2, 0);
         label.AddComponent(new Label { Text = text, FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnAccent, Alignment = TextAlignment.MiddleCenter });
         return button;
     }
 
-    // A one-unit line along the bottom (0) or top (1) edge of a bar, where it meets the page.
-    private static void HairLine(UIObject bar, float edge)
+    // A one-unit line along the bottom or top edge of a bar (BottomWide or TopWide), where it meets the page.
+    private static void HairLine(UIObject bar, LayoutPreset edge)
     {
-        var line = Child(bar, "line");
-        line.Rect.SetAnchors(new Vector2(0, edge), new Vector2(1, edge));
-        line.Rect.Pivot = new Vector2(0.5f, edge);
-        line.Rect.SizeDelta = new Vector2(0, 1);
+        var line = bar.CreateChild("line");
+        line.Rect.SetPreset(edge, height: 1);
         line.AddComponent(new Panel { Color = Theme.Line, RaycastTarget = false });
-    }
-
-    private static UIObject Child(UIObject parent, string name)
-    {
-        var o = new UIObject(name);
-        o.SetParent(parent);
-        return o;
     }
 }

@@ -72,8 +72,7 @@ public static class QrBatchCommand
         var scene = new Scene(new Vector2(450, 800));
         var tool = scene.CreateObject("QrBatch");
         var patternField = tool.AddComponent<InputField>();
-        var quantityField = new UIObject("inputFieldQuantity");
-        quantityField.SetParent(tool);
+        var quantityField = tool.CreateChild("inputFieldQuantity");
         var quantity = quantityField.AddComponent<InputField>();
         var script = tool.AddComponent<CreateQRCodeScript>();
         script.qRCodeEncodeController = writer;

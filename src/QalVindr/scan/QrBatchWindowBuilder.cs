@@ -49,8 +49,7 @@ public static class QrBatchWindowBuilder
     // Rows run down from the top of the window, 64 units apart.
     private static UIObject Row(UIObject window, string name, int row, float height)
     {
-        var o = new UIObject(name);
-        o.SetParent(window);
+        var o = window.CreateChild(name);
         o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         o.Rect.Pivot = new Vector2(0.5f, 1);
         o.Rect.SizeDelta = new Vector2(-2 * Theme.Space3, height);
@@ -94,8 +93,7 @@ public static class QrBatchWindowBuilder
         var button = o.AddComponent<Button>();
         button.TargetPanel = back;
         Theme.Primary(button);
-        var label = new UIObject("label");
-        label.SetParent(o);
+        var label = o.CreateChild("label");
         label.Rect.Stretch();
         var caption = label.AddComponent<Label>();
         caption.Text = text;

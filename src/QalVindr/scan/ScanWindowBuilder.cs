@@ -32,7 +32,7 @@ public static class ScanWindowBuilder
         window.SetActive(false);
         window.AddComponent<Panel>().Color = Theme.Dark;
 
-        var pictureObject = Child(window, "cameraPicture");
+        var pictureObject = window.CreateChild("cameraPicture");
         pictureObject.Rect.Stretch();
         var picture = pictureObject.AddComponent<ImageView>();
         picture.PreserveAspect = true;
@@ -40,7 +40,7 @@ public static class ScanWindowBuilder
         picture.Picture = camera.Frame;
         var waiting = BuildWaiting(window);
 
-        var viewfinder = Child(window, "viewfinder");
+        var viewfinder = window.CreateChild("viewfinder");
         var frame = viewfinder.AddComponent<Panel>();
         frame.Color = Rgba.Transparent;
         frame.OutlineColor = new Rgba(255, 255, 255, 220);
@@ -57,20 +57,18 @@ public static class ScanWindowBuilder
         var screen = window.AddComponent<ScanScreenBehaviour>();
         screen.isCameraAllowed = isCameraAllowed;
         const float edge = Theme.Space2;
-        screen.bClose = MakeButton(window, "bClose", IconKind.Close, "Close", new Vector2(1, 1), new Vector2(-edge, -edge), 120);
-        screen.bBHelp = MakeButton(window, "bBHelp", IconKind.Help, "Help", new Vector2(0, 0), new Vector2(edge, edge), 144);
-        screen.bBMyQuestions = MakeButton(window, "bBMyQuestions", IconKind.List, "My questions", new Vector2(1, 0), new Vector2(-edge, edge), 200);
+        screen.bClose = MakeButton(window, "bClose", IconKind.Close, "Close", LayoutPreset.TopRight, new Vector2(-edge, -edge), 120);
+        screen.bBHelp = MakeButton(window, "bBHelp", IconKind.Help, "Help", LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
+        screen.bBMyQuestions = MakeButton(window, "bBMyQuestions", IconKind.List, "My questions", LayoutPreset.BottomRight, new Vector2(-edge, edge), 200);
 
-        var debug = Child(window, "tTextDebug");
-        debug.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        debug.Rect.Pivot = new Vector2(0.5f, 1);
-        debug.Rect.SizeDelta = new Vector2(-168, 40);
-        debug.Rect.AnchoredPosition = new Vector2(-68, -20);
+        // Left of the close button: 16 units from the window's left edge, 152 from its right.
+        var debug = window.CreateChild("tTextDebug");
+        debug.Rect.SetPreset(LayoutPreset.TopWide, height: 40, offset: new Vector2(-68, -20), margin: 84);
         screen.tTextDebug = MakeLabel(debug, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.MiddleLeft);
 
         // The hint sits just under the viewfinder of a landscape frame in a portrait window; the message under the close button.
-        screen.tHint = MakeBanner(window, "hint", 0.5f, -160);
-        screen.tCameraMessage = MakeBanner(window, "tCameraMessage", 1, -(2 * edge + Theme.ButtonHeight));
+        screen.tHint = MakeBanner(window, "hint", LayoutPreset.CenterWide, -160);
+        screen.tCameraMessage = MakeBanner(window, "tCameraMessage", LayoutPreset.TopWide, -(2 * edge + Theme.ButtonHeight));
         screen.tCameraMessage.Owner.SetActive(false);
 
         if (demoCodes is { Count: > 0 })
@@ -82,20 +80,16 @@ public static class ScanWindowBuilder
     // A dark surface with a short centred hint, over the black placeholder until a picture arrives.
     private static UIObject BuildWaiting(UIObject window)
     {
-        var waiting = Child(window, "cameraWaiting");
+        var waiting = window.CreateChild("cameraWaiting");
         waiting.Rect.Stretch();
         waiting.AddComponent(new Panel { Color = Theme.Dark, RaycastTarget = false });
         var icon = Icons.Add(waiting, "icon", IconKind.Scanner, Theme.OnDarkMuted, 48);
         icon.Rect.AnchoredPosition = new Vector2(0, 3 * Theme.Unit);
-        var text = Child(waiting, "text");
-        text.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
-        text.Rect.SizeDelta = new Vector2(-2 * Theme.Space4, 28);
-        text.Rect.AnchoredPosition = new Vector2(0, -3 * Theme.Unit);
+        var text = waiting.CreateChild("text");
+        text.Rect.SetPreset(LayoutPreset.CenterWide, height: 28, offset: new Vector2(0, -3 * Theme.Unit), margin: Theme.Space4);
         MakeLabel(text, "Waiting for a picture", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter);
-        var hint = Child(waiting, "hint");
-        hint.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
-        hint.Rect.SizeDelta = new Vector2(-2 * Theme.Space4, 22);
-        hint.Rect.AnchoredPosition = new Vector2(0, -6 * Theme.Unit);
+        var hint = waiting.CreateChild("hint");
+        hint.Rect.SetPreset(LayoutPreset.CenterWide, height: 22, offset: new Vector2(0, -6 * Theme.Unit), margin: Theme.Space4);
         MakeLabel(hint, "Hold a printed code up to the camera", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.MiddleCenter);
         return waiting;
     }
@@ -105,30 +99,22 @@ public static class ScanWindowBuilder
     private static void BuildTray(UIObject window, IReadOnlyList<DemoCode> demoCodes)
     {
         const float gap = Theme.Space1;
-        var tray = Child(window, "demoTray");
-        tray.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        tray.Rect.Pivot = new Vector2(0.5f, 0);
-        tray.Rect.SizeDelta = new Vector2(-2 * Theme.Space2, TrayHeight);
-        tray.Rect.AnchoredPosition = new Vector2(0, 2 * Theme.Space2 + Theme.ButtonHeight);
+        var tray = window.CreateChild("demoTray");
+        tray.Rect.SetPreset(LayoutPreset.BottomWide, height: TrayHeight, offset: new Vector2(0, 2 * Theme.Space2 + Theme.ButtonHeight), margin: Theme.Space2);
         var panel = tray.AddComponent<Panel>();
         panel.Color = Theme.Overlay;
         panel.CornerRadius = Theme.RadiusCard;
 
-        var title = Child(tray, "title");
-        title.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        title.Rect.Pivot = new Vector2(0.5f, 1);
-        title.Rect.SizeDelta = new Vector2(-Theme.Space2, 24);
-        title.Rect.AnchoredPosition = new Vector2(0, -Theme.Space1);
+        var title = tray.CreateChild("title");
+        title.Rect.SetPreset(LayoutPreset.TopWide, height: 24, offset: new Vector2(0, -Theme.Space1), margin: Theme.Space1);
         MakeLabel(title, "No camera found: click a printed code to hold it up", Theme.SmallSize, Theme.OnDark, TextAlignment.MiddleCenter);
 
-        var strip = Child(tray, "codes");
+        var strip = tray.CreateChild("codes");
         strip.Rect.Stretch(Theme.Space1, 3 * Theme.Unit + Theme.Space1, Theme.Space1, Theme.Space1);
         strip.Rect.Pivot = new Vector2(0, 0.5f);
-        var content = Child(strip, "content");
-        content.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        content.Rect.Pivot = new Vector2(0, 0.5f);
+        var content = strip.CreateChild("content");
         float width = demoCodes.Count * TileWidth + (demoCodes.Count - 1) * gap;
-        content.Rect.SizeDelta = new Vector2(width, 0);
+        content.Rect.SetPreset(LayoutPreset.LeftWide, width: width);
         strip.AddComponent(new ScrollView
         {
             Content = content,
@@ -143,11 +129,8 @@ public static class ScanWindowBuilder
         for (int i = 0; i < demoCodes.Count; i++)
         {
             var code = demoCodes[i];
-            var item = Child(content, "demoCode" + i);
-            item.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-            item.Rect.Pivot = new Vector2(0, 0.5f);
-            item.Rect.SizeDelta = new Vector2(TileWidth, TileHeight);
-            item.Rect.AnchoredPosition = new Vector2(i * (TileWidth + gap), 0);
+            var item = content.CreateChild("demoCode" + i);
+            item.Rect.SetPreset(LayoutPreset.CenterLeft, TileWidth, TileHeight, new Vector2(i * (TileWidth + gap), 0));
             var back = item.AddComponent<Panel>();
             back.Color = Theme.Card;
             back.CornerRadius = Theme.RadiusSmall;
@@ -157,30 +140,24 @@ public static class ScanWindowBuilder
             button.AddClickListener(code.Hold);
             if (code.Thumbnail != null)
             {
-                var thumb = Child(item, "thumbnail");
+                var thumb = item.CreateChild("thumbnail");
                 thumb.Rect.Stretch(Theme.Space1, Theme.Space1, Theme.Space1, 3 * Theme.Unit);
                 var image = thumb.AddComponent<ImageView>();
                 image.Picture = code.Thumbnail;
                 image.PreserveAspect = true;
                 image.RaycastTarget = false;
             }
-            var label = Child(item, "label");
-            label.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-            label.Rect.Pivot = new Vector2(0.5f, 0);
-            label.Rect.SizeDelta = new Vector2(-4, 20);
-            label.Rect.AnchoredPosition = new Vector2(0, 4);
+            var label = item.CreateChild("label");
+            label.Rect.SetPreset(LayoutPreset.BottomWide, height: 20, offset: new Vector2(0, 4), margin: 2);
             MakeLabel(label, code.Label, Theme.SmallSize - 2, Theme.Text, TextAlignment.MiddleCenter);
         }
     }
 
     // A brand pill with an icon before its label.
-    private static Button MakeButton(UIObject window, string name, IconKind kind, string text, Vector2 corner, Vector2 offset, float width)
+    private static Button MakeButton(UIObject window, string name, IconKind kind, string text, LayoutPreset corner, Vector2 offset, float width)
     {
-        var o = Child(window, name);
-        o.Rect.SetAnchors(corner, corner);
-        o.Rect.Pivot = corner;
-        o.Rect.SizeDelta = new Vector2(width, Theme.ButtonHeight);
-        o.Rect.AnchoredPosition = offset;
+        var o = window.CreateChild(name);
+        o.Rect.SetPreset(corner, width, Theme.ButtonHeight, offset);
         var back = o.AddComponent<Panel>();
         back.CornerRadius = Theme.ButtonHeight / 2;
         var button = o.AddComponent<Button>();
@@ -190,20 +167,17 @@ public static class ScanWindowBuilder
         icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         icon.Rect.Pivot = new Vector2(0, 0.5f);
         icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
-        var label = Child(o, "label");
+        var label = o.CreateChild("label");
         label.Rect.Stretch(Theme.Space2 + Theme.IconSize, 0, Theme.Space2, 0);
         MakeLabel(label, text, Theme.BodySize, Theme.OnAccent, TextAlignment.MiddleCenter).Style = QalVindr.Platform.Text.FontStyle.Bold;
         return button;
     }
 
-    // A dark strip across the window holding one line of text; the label sits on the strip's own object.
-    private static Label MakeBanner(UIObject window, string name, float anchorY, float offsetY)
+    // A dark strip across the window (a wide preset) holding one line of text; the label sits on the strip's own object.
+    private static Label MakeBanner(UIObject window, string name, LayoutPreset band, float offsetY)
     {
-        var o = Child(window, name);
-        o.Rect.SetAnchors(new Vector2(0, anchorY), new Vector2(1, anchorY));
-        o.Rect.Pivot = new Vector2(0.5f, anchorY);
-        o.Rect.SizeDelta = new Vector2(-2 * Theme.Space2, 56);
-        o.Rect.AnchoredPosition = new Vector2(0, offsetY);
+        var o = window.CreateChild(name);
+        o.Rect.SetPreset(band, height: 56, offset: new Vector2(0, offsetY), margin: Theme.Space2);
         var back = o.AddComponent<Panel>();
         back.Color = Theme.Overlay;
         back.CornerRadius = Theme.RadiusCard;
@@ -221,12 +195,5 @@ public static class ScanWindowBuilder
         label.Color = colour;
         label.Alignment = alignment;
         return label;
-    }
-
-    private static UIObject Child(UIObject parent, string name)
-    {
-        var o = new UIObject(name);
-        o.SetParent(parent);
-        return o;
     }
 }

@@ -16,19 +16,15 @@ public static class ConfirmWindowBuilder
 
     public static UIObject Build(UIObject canvas)
     {
-        var window = new UIObject(Name);
-        window.SetParent(canvas);
+        var window = canvas.CreateChild(Name);
         window.Rect.Stretch();
         window.AddComponent(new Panel { Color = Theme.Shade, RaycastTarget = true });
 
-        var card = new UIObject("card");
-        card.SetParent(window);
-        card.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        card.Rect.SizeDelta = new Vector2(384, 208);
+        var card = window.CreateChild("card");
+        card.Rect.SetPreset(LayoutPreset.Center, 384, 208);
         card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard });
 
-        var message = new UIObject("title");
-        message.SetParent(card);
+        var message = card.CreateChild("title");
         message.Rect.Stretch(Theme.Space3, Theme.Space3, Theme.Space3, 2 * Theme.Space3 + Theme.ButtonHeight);
         message.AddComponent(new Label
         {
@@ -50,20 +46,15 @@ public static class ConfirmWindowBuilder
     private static Button AddButton(UIObject card, string name, string text, int side, Rgba textColor, Func<Button, Button> style)
     {
         const float width = 160;
-        var o = new UIObject(name);
-        o.SetParent(card);
-        o.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        o.Rect.Pivot = new Vector2(0.5f, 0);
-        o.Rect.SizeDelta = new Vector2(width, Theme.ButtonHeight);
-        o.Rect.AnchoredPosition = new Vector2(side * (width + Theme.Space2) / 2, Theme.Space3);
+        var o = card.CreateChild(name);
+        o.Rect.SetPreset(LayoutPreset.CenterBottom, width, Theme.ButtonHeight, new Vector2(side * (width + Theme.Space2) / 2, Theme.Space3));
         var panel = new Panel { CornerRadius = Theme.ButtonHeight / 2 };
         o.AddComponent(panel);
         var button = style(new Button { TargetPanel = panel });
         panel.Color = button.NormalColor;
         o.AddComponent(button);
 
-        var label = new UIObject("text");
-        label.SetParent(o);
+        var label = o.CreateChild("text");
         label.Rect.Stretch();
         label.AddComponent(new Label
         {

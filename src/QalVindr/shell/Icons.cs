@@ -15,8 +15,7 @@ public static class Icons
     /// <summary>Adds a child object named <paramref name="name"/> showing the icon, centred, <paramref name="side"/> units square.</summary>
     public static VectorIcon Add(UIObject parent, string name, IconKind kind, Rgba color, float side = 24)
     {
-        var o = new UIObject(name);
-        o.SetParent(parent);
+        var o = parent.CreateChild(name);
         o.Rect.SizeDelta = new Vector2(side, side);
         var icon = new VectorIcon { Shape = Shape(kind), Color = color };
         o.AddComponent(icon);

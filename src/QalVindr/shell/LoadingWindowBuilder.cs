@@ -22,7 +22,8 @@ public static class LoadingWindowBuilder
     /// <summary>Adds the title, the bar, the percentage and the <see cref="LoadingScreen"/> with its fields set.</summary>
     public static LoadingScreen Fill(UIObject window)
     {
-        var title = Child(window, "title", new Vector2(0.1f, 0.55f), new Vector2(0.9f, 0.68f));
+        var title = window.CreateChild("title");
+        title.Rect.StretchBetween(new Vector2(0.1f, 0.55f), new Vector2(0.9f, 0.68f));
         title.AddComponent(new Label
         {
             Text = "QalVindr",
@@ -32,7 +33,8 @@ public static class LoadingWindowBuilder
             Alignment = TextAlignment.MiddleCenter,
         });
 
-        var subtitle = Child(window, "subtitle", new Vector2(0.1f, 0.49f), new Vector2(0.9f, 0.55f));
+        var subtitle = window.CreateChild("subtitle");
+        subtitle.Rect.StretchBetween(new Vector2(0.1f, 0.49f), new Vector2(0.9f, 0.55f));
         subtitle.AddComponent(new Label
         {
             Text = "Loading the questions of your books…",
@@ -41,11 +43,13 @@ public static class LoadingWindowBuilder
             Alignment = TextAlignment.MiddleCenter,
         });
 
-        var bar = Child(window, "progressBar", new Vector2(0.12f, 0.43f), new Vector2(0.88f, 0.46f));
+        var bar = window.CreateChild("progressBar");
+        bar.Rect.StretchBetween(new Vector2(0.12f, 0.43f), new Vector2(0.88f, 0.46f));
         var slider = new Slider { MinValue = 0, MaxValue = 100, Value = 0, FillColor = Theme.Accent, BackgroundColor = Theme.Sunken };
         bar.AddComponent(slider);
 
-        var percent = Child(window, "tPercent", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.41f));
+        var percent = window.CreateChild("tPercent");
+        percent.Rect.StretchBetween(new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.41f));
         var percentLabel = new Label
         {
             Text = "0 %",
@@ -60,15 +64,5 @@ public static class LoadingWindowBuilder
         var screen = new LoadingScreen { tPercent = percentLabel, progressBar = slider };
         window.AddComponent(screen);
         return screen;
-    }
-
-    private static UIObject Child(UIObject parent, string name, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var child = new UIObject(name);
-        child.SetParent(parent);
-        child.Rect.SetAnchors(anchorMin, anchorMax);
-        child.Rect.SizeDelta = Vector2.Zero;
-        child.Rect.AnchoredPosition = Vector2.Zero;
-        return child;
     }
 }

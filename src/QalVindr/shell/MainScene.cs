@@ -87,8 +87,7 @@ public sealed class MainScene
 
         // The scan controller lives on an object of its own that stays active, so it hears start and stop
         // whichever window is shown.
-        var scannerObject = new UIObject(ScanControllerName);
-        scannerObject.SetParent(canvas);
+        var scannerObject = canvas.CreateChild(ScanControllerName);
         scannerObject.AddComponent(new QRCodeDecodeController { e_DeviceController = camera, barReader = new QrBlockDecoder() });
 
         var built = new MainScene(scene, canvas, windows, confirmWindow, cameraObject);

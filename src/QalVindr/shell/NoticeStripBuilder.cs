@@ -21,23 +21,17 @@ public static class NoticeStripBuilder
     /// <summary>Builds the strip as the last child of <paramref name="canvas"/>, so that it is drawn over everything.</summary>
     public static NoticeStrip Build(UIObject canvas)
     {
-        var holder = new UIObject(Name);
-        holder.SetParent(canvas);
-        holder.Rect.Stretch();
+        var holder = canvas.CreateChild(Name);
+        holder.Rect.SetPreset(LayoutPreset.Full);
 
-        var strip = new UIObject("notice");
-        strip.SetParent(holder);
-        strip.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        strip.Rect.Pivot = new Vector2(0.5f, 1);
-        strip.Rect.SizeDelta = new Vector2(-2 * Theme.Space2, Height);
-        strip.Rect.AnchoredPosition = new Vector2(0, -TopOffset);
+        var strip = holder.CreateChild("notice");
+        strip.Rect.SetPreset(LayoutPreset.TopWide, height: Height, offset: new Vector2(0, -TopOffset), margin: Theme.Space2);
         var panel = new Panel { Color = Theme.Overlay, CornerRadius = Theme.RadiusCard, RaycastTarget = true };
         strip.AddComponent(panel);
         var button = new Button { TargetPanel = panel, NormalColor = Theme.Overlay, HoverColor = Theme.DarkRaised, PressedColor = Theme.Dark, DisabledColor = Theme.Overlay };
         strip.AddComponent(button);
 
-        var text = new UIObject("tNotice");
-        text.SetParent(strip);
+        var text = strip.CreateChild("tNotice");
         text.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2, Theme.Space1);
         var label = new Label
         {

@@ -15,11 +15,8 @@ public static class Spinner
     /// <summary>Adds a spinner centred in <paramref name="parent"/>, offset by <paramref name="offset"/>.</summary>
     public static SpinAnim Add(UIObject parent, Rgba color, float side = 48, Vector2 offset = default, string name = DefaultName)
     {
-        var o = new UIObject(name);
-        o.SetParent(parent);
-        o.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        o.Rect.SizeDelta = new Vector2(side, side);
-        o.Rect.AnchoredPosition = offset;
+        var o = parent.CreateChild(name);
+        o.Rect.SetPreset(LayoutPreset.Center, side, side, offset);
         o.AddComponent(new VectorIcon { Shape = Arc, Color = color });
         var spin = new SpinAnim();
         o.AddComponent(spin);

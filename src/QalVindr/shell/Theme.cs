@@ -30,6 +30,7 @@ public static class Theme
 
     // Dark surfaces over and around the camera picture
     public static readonly Rgba Dark = new(28, 31, 36);
+    public static readonly Rgba DarkRaised = new(44, 48, 56);
     public static readonly Rgba Overlay = new(16, 18, 22, 200);
     public static readonly Rgba OnDark = new(236, 238, 242);
     public static readonly Rgba OnDarkMuted = new(160, 166, 176);

@@ -30,13 +30,11 @@ public static class ToolkitDemoScene
 
     private static void BuildHeader(UIObject root)
     {
-        var header = Child(root, "header");
-        header.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        header.Rect.Pivot = new Vector2(0.5f, 1);
-        header.Rect.SizeDelta = new Vector2(0, 72);
+        var header = root.CreateChild("header");
+        header.Rect.SetPreset(LayoutPreset.TopWide, height: 72);
         header.AddComponent<Panel>().Color = Theme.Accent;
 
-        var title = Child(header, "title");
+        var title = header.CreateChild("title");
         title.Rect.Stretch(64, 0, 64, 0);
         var label = title.AddComponent<Label>();
         label.Text = "Toolkit demo";
@@ -53,11 +51,8 @@ public static class ToolkitDemoScene
         right.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         right.Rect.AnchoredPosition = new Vector2(-32, 0);
 
-        var strip = Child(root, "icons");
-        strip.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        strip.Rect.Pivot = new Vector2(0.5f, 1);
-        strip.Rect.SizeDelta = new Vector2(0, 40);
-        strip.Rect.AnchoredPosition = new Vector2(0, -76);
+        var strip = root.CreateChild("icons");
+        strip.Rect.SetPreset(LayoutPreset.TopWide, height: 40, offset: new Vector2(0, -76));
         for (int i = 0; i < kinds.Length; i++)
         {
             var icon = Icons.Add(strip, "icon" + kinds[i], kinds[i], Theme.Accent, 28).Owner;
@@ -67,11 +62,8 @@ public static class ToolkitDemoScene
 
     private static Label BuildStatus(UIObject root)
     {
-        var status = Child(root, "status");
-        status.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        status.Rect.Pivot = new Vector2(0.5f, 0);
-        status.Rect.SizeDelta = new Vector2(-32, 28);
-        status.Rect.AnchoredPosition = new Vector2(0, 8);
+        var status = root.CreateChild("status");
+        status.Rect.SetPreset(LayoutPreset.BottomWide, height: 28, offset: new Vector2(0, 8), margin: 16);
         var label = status.AddComponent<Label>();
         label.FontSize = 14;
         label.Color = new Rgba(90, 96, 104);
@@ -83,23 +75,18 @@ public static class ToolkitDemoScene
 
     private static void BuildList(UIObject root, Label status)
     {
-        var frame = Child(root, "list");
-        frame.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        frame.Rect.Pivot = new Vector2(0.5f, 1);
-        frame.Rect.SizeDelta = new Vector2(-32, 330);
-        frame.Rect.AnchoredPosition = new Vector2(0, -124);
+        var frame = root.CreateChild("list");
+        frame.Rect.SetPreset(LayoutPreset.TopWide, height: 330, offset: new Vector2(0, -124), margin: 16);
         var framePanel = frame.AddComponent<Panel>();
         framePanel.Color = Theme.Card;
         framePanel.CornerRadius = 12;
         framePanel.OutlineColor = new Rgba(210, 214, 222);
         framePanel.OutlineThickness = 1;
 
-        var viewport = Child(frame, "viewport");
+        var viewport = frame.CreateChild("viewport");
         viewport.Rect.Stretch(4, 4, 4, 4);
-        var content = Child(viewport, "content");
-        content.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        content.Rect.Pivot = new Vector2(0.5f, 1);
-        content.Rect.SizeDelta = Vector2.Zero;
+        var content = viewport.CreateChild("content");
+        content.Rect.SetPreset(LayoutPreset.TopWide);
         var layout = content.AddComponent<VerticalLayout>();
         layout.Padding = new LayoutPadding(12, 16, 10, 10);
         layout.Spacing = 10;
@@ -120,7 +107,7 @@ public static class ToolkitDemoScene
         ];
         for (int i = 0; i < ItemCount; i++)
         {
-            var item = Child(content, $"item{i}");
+            var item = content.CreateChild($"item{i}");
             var label = item.AddComponent<Label>();
             label.FontSize = Theme.BodySize;
             label.Color = Theme.Text;
@@ -138,11 +125,8 @@ public static class ToolkitDemoScene
 
     private static void BuildControls(UIObject root, Label status)
     {
-        var input = Child(root, "input");
-        input.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        input.Rect.Pivot = new Vector2(0.5f, 1);
-        input.Rect.SizeDelta = new Vector2(-32, 44);
-        input.Rect.AnchoredPosition = new Vector2(0, -470);
+        var input = root.CreateChild("input");
+        input.Rect.SetPreset(LayoutPreset.TopWide, height: 44, offset: new Vector2(0, -470), margin: 16);
         var inputPanel = input.AddComponent<Panel>();
         inputPanel.Color = Rgba.White;
         inputPanel.CornerRadius = 8;
@@ -155,11 +139,8 @@ public static class ToolkitDemoScene
         field.OnValueChanged += text => status.Text = $"Typed: {text}";
         field.OnEndEdit += text => Log.Info($"Input ended with \"{text}\"");
 
-        var slider = Child(root, "slider");
-        slider.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        slider.Rect.Pivot = new Vector2(0.5f, 1);
-        slider.Rect.SizeDelta = new Vector2(-64, 14);
-        slider.Rect.AnchoredPosition = new Vector2(0, -536);
+        var slider = root.CreateChild("slider");
+        slider.Rect.SetPreset(LayoutPreset.TopWide, height: 14, offset: new Vector2(0, -536), margin: 32);
         var s = slider.AddComponent<Slider>();
         s.MinValue = 0;
         s.MaxValue = 100;
@@ -167,20 +148,14 @@ public static class ToolkitDemoScene
         s.FillColor = Theme.Accent;
         s.Interactable = true;
 
-        var picture = Child(root, "picture");
-        picture.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
-        picture.Rect.Pivot = new Vector2(0, 0);
-        picture.Rect.SizeDelta = new Vector2(160, 110);
-        picture.Rect.AnchoredPosition = new Vector2(16, 110);
+        var picture = root.CreateChild("picture");
+        picture.Rect.SetPreset(LayoutPreset.BottomLeft, 160, 110, new Vector2(16, 110));
         var image = picture.AddComponent<ImageView>();
         image.Picture = GradientPicture(160, 90);
         image.PreserveAspect = true;
 
-        var swatch = Child(root, "swatch");
-        swatch.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
-        swatch.Rect.Pivot = new Vector2(1, 0);
-        swatch.Rect.SizeDelta = new Vector2(90, 90);
-        swatch.Rect.AnchoredPosition = new Vector2(-40, 120);
+        var swatch = root.CreateChild("swatch");
+        swatch.Rect.SetPreset(LayoutPreset.BottomRight, 90, 90, new Vector2(-40, 120));
         var swatchPanel = swatch.AddComponent<Panel>();
         swatchPanel.Color = new Rgba(230, 120, 40);
         swatchPanel.CornerRadius = 45;
@@ -192,11 +167,8 @@ public static class ToolkitDemoScene
         s.SetValueWithoutNotify(40);
         swatch.Rect.LocalScale = new Vector3(0.9f, 0.9f, 1);
 
-        var button = Child(root, "bChangeColour");
-        button.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        button.Rect.Pivot = new Vector2(0.5f, 0);
-        button.Rect.SizeDelta = new Vector2(260, 56);
-        button.Rect.AnchoredPosition = new Vector2(0, 44);
+        var button = root.CreateChild("bChangeColour");
+        button.Rect.SetPreset(LayoutPreset.CenterBottom, 260, 56, new Vector2(0, 44));
         var buttonPanel = button.AddComponent<Panel>();
         buttonPanel.CornerRadius = 28;
         var b = button.AddComponent<Button>();
@@ -204,7 +176,7 @@ public static class ToolkitDemoScene
         b.NormalColor = Theme.Accent;
         b.HoverColor = new Rgba(50, 130, 235);
         b.PressedColor = new Rgba(20, 70, 150);
-        var caption = Child(button, "caption");
+        var caption = button.CreateChild("caption");
         caption.Rect.Stretch();
         var captionLabel = caption.AddComponent<Label>();
         captionLabel.Text = "Change colour";
@@ -222,13 +194,6 @@ public static class ToolkitDemoScene
             status.Text = $"Button pressed {clicks} time{(clicks == 1 ? "" : "s")}";
             Log.Info($"Swatch colour changed to {colours[next]}");
         });
-    }
-
-    private static UIObject Child(UIObject parent, string name)
-    {
-        var o = new UIObject(name);
-        o.SetParent(parent);
-        return o;
     }
 
     private static Picture GradientPicture(int width, int height)

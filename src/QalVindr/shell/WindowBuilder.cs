@@ -22,12 +22,8 @@ public static class WindowBuilder
     /// <summary>A child "title" label across the top of <paramref name="window"/>.</summary>
     public static Label AddTitle(UIObject window, string text)
     {
-        var title = new UIObject("title");
-        title.SetParent(window);
-        title.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        title.Rect.Pivot = new Vector2(0.5f, 1);
-        title.Rect.SizeDelta = new Vector2(-40, 48);
-        title.Rect.AnchoredPosition = new Vector2(0, -24);
+        var title = window.CreateChild("title");
+        title.Rect.SetPreset(LayoutPreset.TopWide, height: 48, offset: new Vector2(0, -24), margin: 20);
         var label = new Label
         {
             Text = text,

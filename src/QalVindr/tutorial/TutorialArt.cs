@@ -20,19 +20,10 @@ public static class TutorialArt
     public static readonly Rgba Good = new(46, 160, 90);
     public static readonly Rgba Gold = new(240, 176, 32);
 
-    public static UIObject Place(UIObject parent, string name, float x, float y, float width, float height)
-    {
-        var o = new UIObject(name);
-        o.SetParent(parent);
-        o.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        o.Rect.SizeDelta = new Vector2(width, height);
-        o.Rect.AnchoredPosition = new Vector2(x, y);
-        return o;
-    }
-
     public static UIObject Box(UIObject parent, string name, float x, float y, float width, float height, Rgba color, float radius = 0, Rgba? outline = null)
     {
-        var o = Place(parent, name, x, y, width, height);
+        var o = parent.CreateChild(name);
+        o.Rect.SetPreset(LayoutPreset.Center, width, height, new Vector2(x, y));
         var panel = new Panel { Color = color, CornerRadius = radius };
         if (outline is { } edge)
         {
@@ -45,7 +36,8 @@ public static class TutorialArt
 
     public static UIObject Icon(UIObject parent, string name, IconShape shape, float x, float y, float side, Rgba color)
     {
-        var o = Place(parent, name, x, y, side, side);
+        var o = parent.CreateChild(name);
+        o.Rect.SetPreset(LayoutPreset.Center, side, side, new Vector2(x, y));
         o.AddComponent(new VectorIcon { Shape = shape, Color = color });
         return o;
     }
@@ -55,7 +47,8 @@ public static class TutorialArt
 
     public static Label Text(UIObject parent, string name, string text, float x, float y, float width, float height, float size, Rgba color, TextAlignment alignment = TextAlignment.MiddleCenter, FontStyle style = FontStyle.Regular)
     {
-        var o = Place(parent, name, x, y, width, height);
+        var o = parent.CreateChild(name);
+        o.Rect.SetPreset(LayoutPreset.Center, width, height, new Vector2(x, y));
         var label = new Label { Text = text, FontSize = size, Color = color, Alignment = alignment, Style = style, Wrap = true };
         o.AddComponent(label);
         return label;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using QalVindr.Platform.Qr;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
@@ -40,7 +41,8 @@ public static class TutorialPages
         Box(page, "mark", 40, -70, 56, 56, Rgba.White, 2, Line);
 
         // A real code drawn by the app's own encoder; it does not name a question, so scanning it does nothing.
-        var code = Place(card, "code", 80, 20, 120, 120);
+        var code = card.CreateChild("code");
+        code.Rect.SetPreset(LayoutPreset.Center, 120, 120, new Vector2(80, 20));
         code.AddComponent(new ImageView { Picture = QrEncoder.Encode("QalVindr tutorial", 120, 2), PreserveAspect = true, RaycastTarget = false });
         Icon(card, "frame", IconKind.Scanner, 80, 20, 170, Theme.Accent);
         Box(card, "beam", 80, 20, 130, 3, Theme.Accent with { A = 150 }, 1);

@@ -42,8 +42,7 @@ public static class TutorialWindowBuilder
         var window = WindowBuilder.CreateWindow(canvas, Name);
 
         // The scroll view is its own viewport; its pivot is on the left edge so the strip's local x is its offset.
-        var scroll = new UIObject("scrollView");
-        scroll.SetParent(window);
+        var scroll = window.CreateChild("scrollView");
         scroll.Rect.Stretch(0, 0, 0, BarHeight);
         scroll.Rect.Pivot = new Vector2(0, 0.5f);
         var scrollView = new ScrollView
@@ -58,11 +57,8 @@ public static class TutorialWindowBuilder
         };
         scroll.AddComponent(scrollView);
 
-        var content = new UIObject(ContentName);
-        content.SetParent(scroll);
-        content.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        content.Rect.Pivot = new Vector2(0, 0.5f);
-        content.Rect.SizeDelta = new Vector2(PageWidth * Pages.Length, 0);
+        var content = scroll.CreateChild(ContentName);
+        content.Rect.SetPreset(LayoutPreset.LeftWide, width: PageWidth * Pages.Length);
         scrollView.Content = content;
 
         UIObject? firstPage = null;
@@ -101,15 +97,12 @@ public static class TutorialWindowBuilder
     private static UIObject BuildPage(UIObject content, int index)
     {
         var (heading, body, draw) = Pages[index];
-        var page = new UIObject($"page_{index}");
-        page.SetParent(content);
-        page.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        page.Rect.Pivot = new Vector2(0, 0.5f);
-        page.Rect.SizeDelta = new Vector2(PageWidth, 0);
-        page.Rect.AnchoredPosition = new Vector2(index * PageWidth, 0);
+        var page = content.CreateChild($"page_{index}");
+        page.Rect.SetPreset(LayoutPreset.LeftWide, width: PageWidth, offset: new Vector2(index * PageWidth, 0));
         page.AddComponent(new Panel { Color = Theme.Background });
 
-        var title = Top(page, "title", 36, 80, 28);
+        var title = page.CreateChild("title");
+        title.Rect.SetPreset(LayoutPreset.TopWide, height: 80, offset: new Vector2(0, -36), margin: 28);
         title.AddComponent(new Label
         {
             Text = heading,
@@ -120,11 +113,13 @@ public static class TutorialWindowBuilder
             Wrap = true,
         });
 
-        var card = Top(page, "illustration", 136, 300, 35);
+        var card = page.CreateChild("illustration");
+        card.Rect.SetPreset(LayoutPreset.TopWide, height: 300, offset: new Vector2(0, -136), margin: 35);
         card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard, OutlineColor = Theme.Line, OutlineThickness = 1 });
         draw(card);
 
-        var text = Top(page, "text", 460, 200, 36);
+        var text = page.CreateChild("text");
+        text.Rect.SetPreset(LayoutPreset.TopWide, height: 200, offset: new Vector2(0, -460), margin: 36);
         text.AddComponent(new Label
         {
             Text = body,
@@ -137,23 +132,10 @@ public static class TutorialWindowBuilder
         return page;
     }
 
-    // A child across the page, its top edge `top` units below the page's top, inset from both sides.
-    private static UIObject Top(UIObject parent, string name, float top, float height, float inset)
-    {
-        var o = new UIObject(name);
-        o.SetParent(parent);
-        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        o.Rect.Pivot = new Vector2(0.5f, 1);
-        o.Rect.SizeDelta = new Vector2(-2 * inset, height);
-        o.Rect.AnchoredPosition = new Vector2(0, -top);
-        return o;
-    }
-
     private static UIObject[] BuildBullets(UIObject window)
     {
         const float side = 12, gap = 22;
-        var row = new UIObject("bullets");
-        row.SetParent(window);
+        var row = window.CreateChild("bullets");
         row.Rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         row.Rect.SizeDelta = new Vector2(gap * Pages.Length, side);
         row.Rect.AnchoredPosition = new Vector2(0, BarHeight / 2);
@@ -161,8 +143,7 @@ public static class TutorialWindowBuilder
         var bullets = new UIObject[Pages.Length];
         for (int i = 0; i < Pages.Length; i++)
         {
-            var bullet = new UIObject($"bullet_{i}");
-            bullet.SetParent(row);
+            var bullet = row.CreateChild($"bullet_{i}");
             bullet.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
             bullet.Rect.SizeDelta = new Vector2(side, side);
             bullet.Rect.AnchoredPosition = new Vector2(gap * (i + 0.5f), 0);
@@ -175,8 +156,7 @@ public static class TutorialWindowBuilder
 
     private static void AddDot(UIObject bullet, string name, Picture dot, Rgba tint, float scale)
     {
-        var o = new UIObject(name);
-        o.SetParent(bullet);
+        var o = bullet.CreateChild(name);
         o.Rect.Stretch();
         o.Rect.LocalScale = new Vector3(scale, scale, 1);
         o.AddComponent(new ImageView { Picture = dot, Tint = tint, PreserveAspect = true, RaycastTarget = false });
@@ -202,8 +182,7 @@ public static class TutorialWindowBuilder
     private static Button AddButton(UIObject window, string name, IconKind icon, bool left)
     {
         const float side = 7 * Theme.Unit;
-        var o = new UIObject(name);
-        o.SetParent(window);
+        var o = window.CreateChild(name);
         o.Rect.SetAnchors(new Vector2(left ? 0 : 1, 0), new Vector2(left ? 0 : 1, 0));
         o.Rect.SizeDelta = new Vector2(side, side);
         o.Rect.AnchoredPosition = new Vector2(left ? Theme.Space3 + side / 2 : -Theme.Space3 - side / 2, BarHeight / 2);
