@@ -64,14 +64,15 @@ public static class Program
         return ExitCodes.Failure;
     }
 
-    private static int OpenToolkitDemo()
+    private static int OpenToolkitDemo(string? dataDir)
     {
+        var options = AppOptions.Default with { DataDir = dataDir };
         var display = GraphicalDisplay.Check();
         if (!display.IsAvailable)
             return NoDisplay(display);
-        if (!AppStartup.TryApply(AppOptions.Default, Console.Error))
+        if (!AppStartup.TryApply(options, Console.Error))
             return ExitCodes.Failure;
-        var host = new DesktopHost(HostOptions(AppOptions.Default));
+        var host = new DesktopHost(HostOptions(options));
         AppLifetime.QuitRequested += host.Quit;
         ToolkitDemoScene.Build(host.Scene);
         return host.Run();

@@ -29,12 +29,7 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
     /// <param name="subcommands">Further commands (serve-catalogue, qr-batch) that run instead of the app.</param>
     public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode, params Command[] subcommands)
     {
-        var dataDir = new Option<string?>("--data-dir")
-        {
-            Description = "Folder for settings, saved questions, cached pictures and the log.",
-            HelpName = "DIR",
-        };
-        dataDir.Validators.Add(CheckDataFolder);
+        var dataDir = DataDirOption();
         var catalogueUrl = new Option<string?>("--catalogue-url")
         {
             Description = "HTTP address of the question catalogue.",
@@ -126,6 +121,18 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
                 return;
             }
         }
+    }
+
+    /// <summary>The <c>--data-dir</c> option, checked before anything is made; also offered by the demo command.</summary>
+    public static Option<string?> DataDirOption()
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for settings, saved questions, cached pictures and the log.",
+            HelpName = "DIR",
+        };
+        dataDir.Validators.Add(CheckDataFolder);
+        return dataDir;
     }
 
     private static string? ParseUrl(ArgumentResult argument)

@@ -7,11 +7,18 @@ public static class ToolkitDemoCommand
 {
     public const string NAME = "demo";
 
-    /// <summary>The command definition; <paramref name="openWindow"/> shows the demo scene and returns the exit code.</summary>
-    public static Command Create(Func<int> openWindow)
+    /// <summary>
+    /// The command definition; <paramref name="openWindow"/> shows the demo scene with the chosen data folder (null
+    /// for the usual one) and returns the exit code.
+    /// </summary>
+    public static Command Create(Func<string?, int> openWindow)
     {
-        var command = new Command(NAME, "Opens a window that exercises the UI toolkit: lists, wrapped text, input field, slider, pictures, icons.");
-        command.SetAction(_ => openWindow());
+        var dataDir = AppOptions.DataDirOption();
+        var command = new Command(NAME, "Opens a window that exercises the UI toolkit: lists, wrapped text, input field, slider, pictures, icons.")
+        {
+            dataDir,
+        };
+        command.SetAction(parse => openWindow(parse.GetValue(dataDir)));
         return command;
     }
 }

@@ -113,14 +113,17 @@ public class AppOptionsTests
     {
         var opened = 0;
         var output = new StringWriter();
-        var help = AppOptions.Parse(["--help"], output, TextWriter.Null, out _, ToolkitDemoCommand.Create(() => ++opened));
+        var help = AppOptions.Parse(["--help"], output, TextWriter.Null, out _, ToolkitDemoCommand.Create(_ => ++opened));
         Assert.Null(help);
         Assert.Contains(ToolkitDemoCommand.NAME, output.ToString());
         Assert.Equal(0, opened);
 
-        var demo = AppOptions.Parse([ToolkitDemoCommand.NAME], TextWriter.Null, TextWriter.Null, out var exitCode, ToolkitDemoCommand.Create(() => 40 + ++opened));
+        string? folder = "unset";
+        var demo = AppOptions.Parse([ToolkitDemoCommand.NAME, "--data-dir", "/tmp/q"], TextWriter.Null, TextWriter.Null, out var exitCode,
+            ToolkitDemoCommand.Create(dir => { folder = dir; return 40 + ++opened; }));
         Assert.Null(demo);
         Assert.Equal(1, opened);
         Assert.Equal(41, exitCode);
+        Assert.Equal("/tmp/q", folder);
     }
 }
