@@ -5,6 +5,10 @@ namespace QalVindr.Platform.SceneGraph;
 /// <summary>The stored values of an anchored rectangle: what <see cref="RectTransform.SetPreset"/> writes.</summary>
 public readonly record struct RectPlacement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 SizeDelta, Vector2 AnchoredPosition)
 {
+    // Where along one axis a preset holds the rectangle: at a fraction of the parent (0 low edge, 1 high edge),
+    // or stretched over all of it.
+    private const float Stretched = float.NaN;
+
     /// <summary>
     /// The placement of <paramref name="preset"/>. The anchors and the pivot sit on the edge or corner the preset
     /// names, so the rectangle's edge lies on the parent's. On an axis the preset keeps fixed, the rectangle is
@@ -24,10 +28,6 @@ public readonly record struct RectPlacement(Vector2 AnchorMin, Vector2 AnchorMax
             new Vector2(x.SizeDelta, y.SizeDelta),
             offset);
     }
-
-    // Where along one axis the preset holds the rectangle: at a fraction of the parent (0 low edge, 1 high edge),
-    // or stretched over all of it.
-    private const float Stretched = float.NaN;
 
     private static (float Horizontal, float Vertical) Axes(LayoutPreset preset) => preset switch
     {
