@@ -15,11 +15,7 @@ public sealed class ContentSizeFitter : LayoutBehaviour
 
     public override void SetLayoutHorizontal() => Fit(0, horizontalFit);
 
-    public override void SetLayoutVertical()
-    {
-        Fit(1, verticalFit);
-        RecordLaidOut();
-    }
+    public override void SetLayoutVertical() => Fit(1, verticalFit);
 
     private void Fit(int axis, FitMode mode)
     {

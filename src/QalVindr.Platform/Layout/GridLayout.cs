@@ -81,11 +81,7 @@ public sealed class GridLayout : LayoutGroup
             SetChildAlongAxis(child, 0, 0, cellSize.X);
     }
 
-    public override void SetLayoutVertical()
-    {
-        PlaceCells();
-        RecordLaidOut();
-    }
+    public override void SetLayoutVertical() => PlaceCells();
 
     /// <summary>Padding plus <paramref name="cells"/> cells and the spacing between them along an axis.</summary>
     private float Span(int axis, int cells)

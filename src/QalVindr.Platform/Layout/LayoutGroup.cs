@@ -31,6 +31,9 @@ public abstract class LayoutGroup : LayoutBehaviour, ILayoutElement
     public float FlexibleHeight => totalFlexible[1];
     public int LayoutPriority => 0;
 
+    /// <summary>True for a layout whose sizes also depend on its children's children, so that their changes reach it.</summary>
+    protected internal virtual bool CountsGrandchildren => false;
+
     /// <summary>Collects the children and computes the horizontal sizes this layout reports.</summary>
     public virtual void CalculateLayoutInputHorizontal()
     {

@@ -34,11 +34,7 @@ public sealed class VerticalLayout : LayoutGroup
 
     public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0);
 
-    public override void SetLayoutVertical()
-    {
-        SetChildrenAlongAxis(1);
-        RecordLaidOut();
-    }
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1);
 
     private bool Controls(int axis) => axis == 0 ? controlChildWidth : controlChildHeight;
 

@@ -22,10 +22,11 @@ public sealed class RectTransform
     private Vector3 localScale = Vector3.One;
     private float rotation;
 
-    // Size and world matrix, valid while the scene's geometry version is the one they were computed at.
-    private Scene? cacheScene;
-    private int cacheVersion;
+    // Size and world matrix of a rectangle in a scene, each valid until a change that can alter it reaches
+    // this rectangle. A valid world matrix implies a valid one on the parent, so invalidating stops where it
+    // finds one already invalid.
     private Vector2 cachedSize;
+    private bool sizeCached;
     private Matrix3x2 cachedWorld;
     private bool worldCached;
 
@@ -37,13 +38,13 @@ public sealed class RectTransform
     /// <summary>Raised after any value that changes the size of this rectangle (its own or its parent's).</summary>
     internal int Version { get; private set; }
 
-    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
-    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+    public Vector2 AnchorMin { get => anchorMin; set => SetSizing(ref anchorMin, value); }
+    public Vector2 AnchorMax { get => anchorMax; set => SetSizing(ref anchorMax, value); }
     public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
-    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+    public Vector2 SizeDelta { get => sizeDelta; set => SetSizing(ref sizeDelta, value); }
     public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
-    public Vector3 LocalScale { get => localScale; set { if (localScale != value) { localScale = value; Touch(); } } }
-    public float Rotation { get => rotation; set { if (rotation != value) { rotation = value; Touch(); } } }
+    public Vector3 LocalScale { get => localScale; set { if (localScale != value) { localScale = value; Touch(RectAxes.None); } } }
+    public float Rotation { get => rotation; set { if (rotation != value) { rotation = value; Touch(RectAxes.None); } } }
 
     /// <summary>Places all four anchors at once.</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
@@ -101,12 +102,10 @@ public sealed class RectTransform
             var scene = Owner.Scene;
             if (scene == null)
                 return RectMath.Size(ParentSize, anchorMin, anchorMax, sizeDelta);
-            if (!ReferenceEquals(cacheScene, scene) || cacheVersion != scene.GeometryVersion)
+            if (!sizeCached)
             {
                 cachedSize = RectMath.Size(ParentSize, anchorMin, anchorMax, sizeDelta);
-                cacheScene = scene;
-                cacheVersion = scene.GeometryVersion;
-                worldCached = false;
+                sizeCached = true;
             }
             return cachedSize;
         }
@@ -185,7 +184,6 @@ public sealed class RectTransform
                     m *= p.Rect.LocalMatrix;
                 return m;
             }
-            _ = Size; // refreshes the cache stamp
             if (!worldCached)
             {
                 var local = LocalMatrix;
@@ -265,14 +263,70 @@ public sealed class RectTransform
         if (field == value)
             return;
         field = value;
-        Touch();
+        Touch(RectAxes.None);
     }
 
-    private void Touch()
+    // Anchors and size delta set the size along the axes whose values changed.
+    private void SetSizing(ref Vector2 field, Vector2 value)
+    {
+        if (field == value)
+            return;
+        var axes = (field.X != value.X ? RectAxes.Horizontal : RectAxes.None) | (field.Y != value.Y ? RectAxes.Vertical : RectAxes.None);
+        field = value;
+        Touch(axes);
+    }
+
+    private void Touch(RectAxes resized)
     {
         Version++;
-        cacheScene = null;
-        Owner.OnRectChanged();
+        InvalidateWorld();
+        if (resized != RectAxes.None)
+            InvalidateSize(resized);
+        Owner.OnRectChanged(resized);
+    }
+
+    /// <summary>The axes along which this rectangle's size follows its parent's (its anchors are apart).</summary>
+    private RectAxes StretchedAxes =>
+        (anchorMin.X != anchorMax.X ? RectAxes.Horizontal : RectAxes.None) | (anchorMin.Y != anchorMax.Y ? RectAxes.Vertical : RectAxes.None);
+
+    /// <summary>Forgets the world matrices of this rectangle and everything inside it.</summary>
+    internal void InvalidateWorld()
+    {
+        if (!worldCached)
+            return;
+        worldCached = false;
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Rect.InvalidateWorld();
+    }
+
+    /// <summary>
+    /// Forgets the size along <paramref name="axes"/> here and in the descendants whose size follows it, and tells
+    /// the layout queue of each rectangle that may have been resized.
+    /// </summary>
+    internal void InvalidateSize(RectAxes axes)
+    {
+        sizeCached = false;
+        if (Owner.Scene is { } scene)
+            scene.Layout.OnResized(Owner, axes);
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Rect;
+            var followed = axes & child.StretchedAxes;
+            if (followed != RectAxes.None)
+                child.InvalidateSize(followed);
+        }
+    }
+
+    /// <summary>Forgets everything cached here and below, after a move to another parent or scene.</summary>
+    internal void InvalidateTree()
+    {
+        sizeCached = false;
+        worldCached = false;
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Rect.InvalidateTree();
     }
 
     internal void CopyFrom(RectTransform other)
@@ -285,5 +339,7 @@ public sealed class RectTransform
         localZ = other.localZ;
         localScale = other.localScale;
         rotation = other.rotation;
+        sizeCached = false;
+        worldCached = false;
     }
 }

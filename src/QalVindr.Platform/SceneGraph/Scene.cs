@@ -52,20 +52,17 @@ public sealed class Scene
         {
             if (canvasSizeValue == value)
                 return;
+            var resized = (canvasSizeValue.X != value.X ? RectAxes.Horizontal : RectAxes.None)
+                | (canvasSizeValue.Y != value.Y ? RectAxes.Vertical : RectAxes.None);
             canvasSizeValue = value;
-            GeometryChanged();
             foreach (var root in RootsInternal)
-                root.OnRectChanged();
+            {
+                root.Rect.InvalidateWorld();
+                root.Rect.InvalidateSize(resized);
+                root.OnRectChanged(resized);
+            }
         }
     }
-
-    /// <summary>
-    /// Raised by every change that can move or resize a rectangle (its values, a parent, the canvas);
-    /// rectangles keep their size and world matrix while it stays the same.
-    /// </summary>
-    internal int GeometryVersion { get; private set; }
-
-    internal void GeometryChanged() => GeometryVersion++;
 
     public FrameTime Time { get; } = new();
 

@@ -1,4 +1,5 @@
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Layout;
 
 namespace QalVindr.Platform.SceneGraph;
 
@@ -17,6 +18,9 @@ public sealed class UIObject
     private readonly List<Component> components;
     private bool activeSelf = true;
     private bool activeInHierarchy;
+
+    /// <summary>Which of this object's layout steps are out of date; kept by the scene's layout queue.</summary>
+    internal LayoutValidity Layout;
 
     /// <summary>Creates a detached, active object; it joins a scene when it is added to one or parented into one.</summary>
     public UIObject(string name)
@@ -219,6 +223,10 @@ public sealed class UIObject
         {
             Scene?.RootsInternal.Add(this);
         }
+        // The new parent gives the rectangle another size and place.
+        Rect.InvalidateTree();
+        if (Scene != null)
+            Rect.InvalidateSize(RectAxes.Both);
         if (keepWorldPosition)
         {
             Rect.WorldPosition = world;
@@ -244,7 +252,8 @@ public sealed class UIObject
             return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        Parent?.OnRectChanged();
+        if (Parent != null)
+            Scene?.Layout.OnChildrenChanged(Parent);
     }
 
     /// <summary>
@@ -361,7 +370,7 @@ public sealed class UIObject
         if (Parent != null)
         {
             Parent.children.Remove(this);
-            Parent.OnRectChanged();
+            Scene?.Layout.OnChildrenChanged(Parent);
             Parent = null;
         }
         else
@@ -382,20 +391,17 @@ public sealed class UIObject
     {
         if (Scene == scene)
             return;
-        Scene?.GeometryChanged();
         Scene = scene;
-        scene?.GeometryChanged();
+        Rect.InvalidateTree();
         foreach (var child in children)
             child.SetSceneRecursive(scene);
     }
 
-    internal void OnRectChanged()
-    {
-        if (Scene == null)
-            return;
-        Scene.GeometryChanged();
-        Scene.Layout.OnRectChanged(this);
-    }
+    /// <summary>
+    /// Told of a change of this object's rectangle (resized along <paramref name="resized"/>), parent, order
+    /// or activity, for the layouts that depend on it.
+    /// </summary>
+    internal void OnRectChanged(RectAxes resized = RectAxes.None) => Scene?.Layout.OnRectChanged(this, resized);
 
     private void RefreshActivation()
     {
@@ -464,6 +470,9 @@ public sealed class UIObject
             return;
         c.IsShownInternal = true;
         Scene?.Register(c);
+        // The sizes its object reports now count this element.
+        if (c is ILayoutElement)
+            Scene?.Layout.MarkDirty(this);
         Invoke(c, static x => x.OnShown(), "shown");
     }
 
@@ -472,6 +481,8 @@ public sealed class UIObject
         c.IsShownInternal = false;
         c.StopAllRoutines();
         Scene?.Unregister(c);
+        if (c is ILayoutElement)
+            Scene?.Layout.MarkDirty(this);
         Invoke(c, static x => x.OnHidden(), "hidden");
     }
 
