@@ -56,14 +56,17 @@ public sealed class LayoutQueue
         passBuffer.Clear();
         CollectInside(measureQueue, o);
         CollectInside(arrangeQueue, o);
-        if (passBuffer.Count == 0)
-            return;
-        var inside = passBuffer.ToArray();
-        passBuffer.Clear();
-        Array.Sort(inside, ByDepth);
-        foreach (var (_, item) in inside)
-            if (NeedsWork(item))
-                Rebuild(item);
+        if (passBuffer.Count > 0)
+        {
+            var inside = passBuffer.ToArray();
+            passBuffer.Clear();
+            Array.Sort(inside, ByDepth);
+            foreach (var (_, item) in inside)
+                if (NeedsWork(item))
+                    Rebuild(item);
+        }
+        DropDone(measureQueue, LayoutValidity.InMeasureQueue);
+        DropDone(arrangeQueue, LayoutValidity.InArrangeQueue);
     }
 
     /// <summary>
@@ -195,6 +198,16 @@ public sealed class LayoutQueue
         }
         queue.Clear();
     }
+
+    // Objects laid out by an immediate pass leave the queues; hidden ones stay until the next phase drops them.
+    private static void DropDone(List<UIObject> queue, LayoutValidity inQueue) =>
+        queue.RemoveAll(o =>
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy || (o.Layout & LayoutValidity.Work) != 0)
+                return false;
+            o.Layout &= ~inQueue;
+            return true;
+        });
 
     private void CollectInside(List<UIObject> queue, UIObject ancestor)
     {
