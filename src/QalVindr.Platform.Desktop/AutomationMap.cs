@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
@@ -24,11 +25,13 @@ public sealed class AutomationMap
     private readonly string path;
     private readonly ArrayBufferWriter<byte> buffer = new();
     private byte[] written = [];
+    private readonly Logger log;
     private int version;
 
-    public AutomationMap(string path)
+    public AutomationMap(string path, Logger log)
     {
         this.path = System.IO.Path.GetFullPath(path);
+        this.log = log;
     }
 
     /// <summary>Rebuilds the map every few frames and writes it when it changed.</summary>
@@ -48,7 +51,7 @@ public sealed class AutomationMap
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Device.Log.Warning($"The automation map could not be written to {path}: {e.Message}");
+            log.Warning($"The automation map could not be written to {path}: {e.Message}");
         }
     }
 

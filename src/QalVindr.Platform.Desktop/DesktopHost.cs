@@ -3,6 +3,7 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
 using Raylib_cs;
 
 namespace QalVindr.Platform.Desktop;
@@ -13,22 +14,31 @@ namespace QalVindr.Platform.Desktop;
 /// </summary>
 public sealed class DesktopHost : IHost
 {
-    private readonly RaylibInput input = new();
-    private readonly RaylibRenderer renderer = new();
+    private readonly RaylibInput input;
+    private readonly RaylibRenderer renderer;
     private readonly AutomationMap? automationMap;
 
-    public DesktopHost(DesktopHostOptions? options = null)
+    /// <param name="services">The real services of the machine (see <see cref="DesktopServices"/>); the caller disposes them.</param>
+    public DesktopHost(DesktopHostOptions options, HostServices services)
     {
-        Options = options ?? new DesktopHostOptions();
-        Scene = new Scene(Options.ReferenceSize);
+        Options = options;
+        Services = services;
+        input = new RaylibInput(services.Log);
+        renderer = new RaylibRenderer(services.Log);
+        Scene = new Scene(Options.ReferenceSize, services);
         Loop = new FrameLoop(Scene, renderer);
         if (Options.AutomationMapPath != null)
-            automationMap = new AutomationMap(Options.AutomationMapPath);
+            automationMap = new AutomationMap(Options.AutomationMapPath, services.Log);
+        services.Lifetime.QuitRequested += Quit;
     }
 
     public DesktopHostOptions Options { get; }
 
     public Scene Scene { get; }
+
+    public HostServices Services { get; }
+
+    private Logger Log => Services.Log;
 
     public FrameLoop Loop { get; }
 
@@ -49,7 +59,8 @@ public sealed class DesktopHost : IHost
         // Raylib reports routine events (and oversize maths glyphs) as warnings; only its errors matter to us.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        LogFontProblems();
+        Raylib.InitWindow(Options.Width ?? (int)Options.ReferenceSize.X, Options.Height ?? (int)Options.ReferenceSize.Y, Options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
@@ -69,8 +80,8 @@ public sealed class DesktopHost : IHost
         {
             // However the loop ended (the window's close button included), pending log and analytics lines
             // are written before the process goes.
-            if (!AppLifetime.IsQuitting)
-                AppLifetime.Quit();
+            if (!Services.Lifetime.IsQuitting)
+                Services.Lifetime.Quit();
             input.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
@@ -118,9 +129,17 @@ public sealed class DesktopHost : IHost
     }
 
     private string DefaultScreenshotPath() =>
-        Path.Combine(Options.ScreenshotFolder, $"qalvindr-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Path.Combine(Options.ScreenshotFolder, $"{Options.ScreenshotFilePrefix}{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
-    private static bool SaveScreenshot(string path)
+    // The bundled faces are shared by every scene; a face that could not be loaded is reported once, here.
+    private void LogFontProblems()
+    {
+        foreach (var style in (ReadOnlySpan<FontStyle>)[FontStyle.Regular, FontStyle.Bold, FontStyle.Italic, FontStyle.BoldItalic])
+            if (Text.Font.Get(style).LoadProblem is { } problem)
+                Log.Error(problem);
+    }
+
+    private bool SaveScreenshot(string path)
     {
         try
         {

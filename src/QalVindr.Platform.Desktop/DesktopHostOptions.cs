@@ -5,20 +5,24 @@ namespace QalVindr.Platform.Desktop;
 /// <summary>How the desktop window opens and what it does besides running the scene.</summary>
 public sealed class DesktopHostOptions
 {
-    /// <summary>Window width in window units at start; the window stays resizable.</summary>
-    public int Width { get; set; } = 450;
+    /// <summary>Window width in window units at start; the canvas width when not set. The window stays resizable.</summary>
+    public int? Width { get; set; }
 
-    public int Height { get; set; } = 800;
+    /// <summary>Window height in window units at start; the canvas height when not set.</summary>
+    public int? Height { get; set; }
 
-    public string Title { get; set; } = "QalVindr";
+    public required string Title { get; set; }
 
     /// <summary>The canvas size in UI units; the window scales it uniformly and centres it.</summary>
-    public Vector2 ReferenceSize { get; set; } = new(450, 800);
+    public required Vector2 ReferenceSize { get; set; }
 
     public int TargetFps { get; set; } = 60;
 
     /// <summary>Where F12 screenshots go.</summary>
     public string ScreenshotFolder { get; set; } = ".";
+
+    /// <summary>The start of a screenshot's file name, before its time stamp.</summary>
+    public string ScreenshotFilePrefix { get; set; } = "screenshot-";
 
     /// <summary>When set, the host saves a screenshot to <see cref="ScreenshotPath"/> after this many frames and exits.</summary>
     public int? ScreenshotAfterFrames { get; set; }

@@ -1,3 +1,4 @@
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Text;
 using Raylib_cs;
 
@@ -14,14 +15,17 @@ internal sealed class FontCache : IDisposable
     private const int MinPixels = 6;
     private const int MaxPixels = 200;
 
+    private readonly Logger log;
     private readonly Dictionary<FontStyle, FontFace?> faces = [];
     private readonly Dictionary<(FontStyle, int), Raylib_cs.Font> fonts = [];
+
+    public FontCache(Logger log) => this.log = log;
 
     /// <summary>The face of a style, or null when its font file is missing (text of that style is not drawn).</summary>
     public FontFace? Face(FontStyle style)
     {
         if (!faces.TryGetValue(style, out var face))
-            faces[style] = face = FontFace.Load(style);
+            faces[style] = face = FontFace.Load(style, log);
         return face;
     }
 

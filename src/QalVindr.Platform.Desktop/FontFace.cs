@@ -64,8 +64,8 @@ internal sealed unsafe class FontFace
 
     public float Advance(int codepoint, float size) => shared.Advance(codepoint, size);
 
-    /// <summary>The face of <paramref name="style"/>, or null when its font file could not be read (already logged).</summary>
-    public static FontFace? Load(FontStyle style)
+    /// <summary>The face of <paramref name="style"/>, or null when its font file could not be read (the host logs why at start).</summary>
+    public static FontFace? Load(FontStyle style, Logger log)
     {
         var shared = Font.Get(style);
         if (shared.Data.IsEmpty)
@@ -76,7 +76,7 @@ internal sealed unsafe class FontFace
         }
         catch (InvalidDataException e)
         {
-            Log.Error($"The {style} font cannot be drawn: {e.Message}");
+            log.Error($"The {style} font cannot be drawn: {e.Message}");
             return null;
         }
     }

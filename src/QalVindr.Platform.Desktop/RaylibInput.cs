@@ -20,9 +20,12 @@ internal sealed unsafe class RaylibInput : IDisposable
     private static readonly int[] XButtons = [1, 3, 2];
     private readonly int[] rawPresses = new int[3];
     private readonly int[] rawReleases = new int[3];
+    private readonly Logger log;
     private X11RawButtons? raw;
     private readonly HashSet<KeyboardKey> held = [];
     private Vector2 lastPointer = new(float.NaN);
+
+    public RaylibInput(Logger log) => this.log = log;
 
     /// <summary>True when F12 went down this frame.</summary>
     public bool ScreenshotRequested { get; private set; }
@@ -46,7 +49,7 @@ internal sealed unsafe class RaylibInput : IDisposable
     }
 
     /// <summary>Starts listening for raw X button events, where the platform has them. Call once the window is open.</summary>
-    public void Open() => raw ??= X11RawButtons.TryOpen();
+    public void Open() => raw ??= X11RawButtons.TryOpen(log);
 
     public void Dispose()
     {
@@ -90,7 +93,7 @@ internal sealed unsafe class RaylibInput : IDisposable
         }
         catch (Exception e)
         {
-            Log.Info($"Raw X button events stopped; quick clicks within one frame are no longer recovered: {e.Message}");
+            log.Info($"Raw X button events stopped; quick clicks within one frame are no longer recovered: {e.Message}");
             raw!.Dispose();
             raw = null;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Rendering;
 using Raylib_cs;
@@ -13,7 +14,9 @@ namespace QalVindr.Platform.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private readonly FontCache fonts = new();
+    private readonly FontCache fonts;
+
+    public RaylibRenderer(Logger log) => fonts = new FontCache(log);
     private readonly TextureCache textures = new();
     private readonly Stack<Rectangle> clips = new();
 

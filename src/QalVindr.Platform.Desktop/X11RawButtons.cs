@@ -44,13 +44,13 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     }
 
     /// <summary>Opens the connection and selects raw button events, or returns null and logs why.</summary>
-    public static X11RawButtons? TryOpen()
+    public static X11RawButtons? TryOpen(Logger log)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Log.Info("Quick clicks within one frame are not recovered: no X display.");
+            log.Info("Quick clicks within one frame are not recovered: no X display.");
             return null;
         }
         IntPtr display = IntPtr.Zero;
@@ -59,19 +59,19 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
             display = XOpenDisplay(null);
             if (display == IntPtr.Zero)
             {
-                Log.Info("Quick clicks within one frame are not recovered: the X display could not be opened.");
+                log.Info("Quick clicks within one frame are not recovered: the X display could not be opened.");
                 return null;
             }
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0)
             {
-                Log.Info("Quick clicks within one frame are not recovered: the X server has no XInput extension.");
+                log.Info("Quick clicks within one frame are not recovered: the X server has no XInput extension.");
                 XCloseDisplay(display);
                 return null;
             }
             int major = 2, minor = 2;
             if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
             {
-                Log.Info($"Quick clicks within one frame are not recovered: the X server offers XInput {major}.{minor}, not 2.");
+                log.Info($"Quick clicks within one frame are not recovered: the X server offers XInput {major}.{minor}, not 2.");
                 XCloseDisplay(display);
                 return null;
             }
@@ -81,7 +81,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
             var eventMask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
             if (XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1) != 0)
             {
-                Log.Info("Quick clicks within one frame are not recovered: raw button events could not be selected.");
+                log.Info("Quick clicks within one frame are not recovered: raw button events could not be selected.");
                 XCloseDisplay(display);
                 return null;
             }
@@ -91,7 +91,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         catch (Exception e)
         {
             // A missing libX11 or libXi, most likely; the window works without this.
-            Log.Info($"Quick clicks within one frame are not recovered: {e.Message}");
+            log.Info($"Quick clicks within one frame are not recovered: {e.Message}");
             try
             {
                 if (display != IntPtr.Zero)

@@ -2,6 +2,7 @@ using QalVindr.catalogue;
 using QalVindr.desktop;
 using QalVindr.Platform.Desktop;
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Files;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
 using QalVindr.shell;
@@ -21,10 +22,12 @@ public static class Program
         var display = GraphicalDisplay.Check();
         if (!display.IsAvailable)
             return NoDisplay(display);
-        if (!AppStartup.TryApply(appOptions, Console.Error))
+        var dataFolder = AppStartup.TryDataFolderFor(appOptions, Console.Error);
+        if (dataFolder == null)
             return ExitCodes.Failure;
-        var host = new DesktopHost(FitToScreen(HostOptions(appOptions), display));
-        AppLifetime.QuitRequested += host.Quit;
+        using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
+        AppStartup.LogStart(services.Log, dataFolder);
+        var host = new DesktopHost(FitToScreen(HostOptions(appOptions, dataFolder), display, services.Log), services);
         return RunApp(host, appOptions);
     }
 
@@ -32,13 +35,15 @@ public static class Program
     {
         // Without a catalogue address the bundled demo catalogue is served on a loopback port, so the app works
         // offline on a fresh machine.
-        var catalogueUrl = options.CatalogueUrl ?? CatalogueServer.StartBundledDemo();
-        using var cameras = CameraSetup.Create(options.Camera);
+        var log = host.Services.Log;
+        var catalogueUrl = options.CatalogueUrl ?? CatalogueServer.StartBundledDemo(log);
+        using var cameras = CameraSetup.Create(options.Camera, log);
         var demoCodes = cameras.OfferDemoTray
-            ? DemoCodes.FromCatalogue(Path.Combine(CatalogueServer.BundledDemoFolder, "questions-v1.json"), cameras.Card)
+            ? DemoCodes.FromCatalogue(Path.Combine(CatalogueServer.BundledDemoFolder, "questions-v1.json"), cameras.Card, log)
             : null;
+        var permissions = host.Services.Permissions;
         var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl, demoCodes,
-            () => Permissions.Service.IsGranted(AppManager.CAMERA_PERMISSION));
+            () => permissions.IsGranted(AppManager.CAMERA_PERMISSION));
         var pump = host.Scene.CreateObject("CameraPump");
         pump.AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });
         return host.Run();
@@ -49,19 +54,18 @@ public static class Program
         var display = GraphicalDisplay.Check();
         if (!display.IsAvailable)
             return NoDisplay(display);
-        var host = new DesktopHost(new DesktopHostOptions { Title = "QalVindr code batch" });
-        AppLifetime.QuitRequested += host.Quit;
+        // The tool writes no log or analytics file of its own: both go to the console.
+        using var services = DesktopServices.Create(DataFolder.ForCurrentUser(AppIdentity.Name), logFileName: null);
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            Title = AppIdentity.Name + " code batch",
+            ReferenceSize = MainScene.CanvasSize,
+            ScreenshotFilePrefix = AppIdentity.ScreenshotFilePrefix,
+        }, services);
         var window = host.Scene.CreateObject("QrBatchWindow");
         window.Rect.Stretch();
         QrBatchWindowBuilder.Build(window, new QrPngWriter(), folder, sizePx);
         return host.Run();
-    }
-
-    // The window library aborts the whole process when it cannot open a window, so this is said first.
-    private static int NoDisplay(DisplayCheck display)
-    {
-        Console.Error.WriteLine("QalVindr needs a graphical display: " + display.Problem);
-        return ExitCodes.Failure;
     }
 
     private static int OpenToolkitDemo(string? dataDir)
@@ -70,34 +74,46 @@ public static class Program
         var display = GraphicalDisplay.Check();
         if (!display.IsAvailable)
             return NoDisplay(display);
-        if (!AppStartup.TryApply(options, Console.Error))
+        var dataFolder = AppStartup.TryDataFolderFor(options, Console.Error);
+        if (dataFolder == null)
             return ExitCodes.Failure;
-        var host = new DesktopHost(HostOptions(options));
-        AppLifetime.QuitRequested += host.Quit;
+        using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
+        AppStartup.LogStart(services.Log, dataFolder);
+        var host = new DesktopHost(HostOptions(options, dataFolder), services);
         ToolkitDemoScene.Build(host.Scene);
         return host.Run();
     }
 
-    private static DesktopHostOptions HostOptions(AppOptions options) => new()
+    // The window library aborts the whole process when it cannot open a window, so this is said first.
+    private static int NoDisplay(DisplayCheck display)
     {
+        Console.Error.WriteLine(AppIdentity.Name + " needs a graphical display: " + display.Problem);
+        return ExitCodes.Failure;
+    }
+
+    private static DesktopHostOptions HostOptions(AppOptions options, DataFolder dataFolder) => new()
+    {
+        Title = AppIdentity.Name,
+        ReferenceSize = MainScene.CanvasSize,
+        ScreenshotFilePrefix = AppIdentity.ScreenshotFilePrefix,
         Width = options.WindowWidth,
         Height = options.WindowHeight,
         ScreenshotAfterFrames = options.ScreenshotAfterFrames,
         ScreenshotPath = options.ScreenshotPath,
-        ScreenshotFolder = DataFolderScreenshots(),
+        ScreenshotFolder = Path.Combine(dataFolder.Path, "screenshots"),
         AutomationMapPath = options.AutomationMapPath,
     };
 
     // A window larger than the screen aborts the window library, so it is cut down to the screen.
-    private static DesktopHostOptions FitToScreen(DesktopHostOptions options, DisplayCheck display)
+    private static DesktopHostOptions FitToScreen(DesktopHostOptions options, DisplayCheck display, Logger log)
     {
-        var (width, height) = display.Fit(options.Width, options.Height);
-        if ((width, height) != (options.Width, options.Height))
-            Log.Info($"The window {options.Width}x{options.Height} does not fit the {display.ScreenWidth}x{display.ScreenHeight} screen; it opens at {width}x{height}.");
+        var requested = (Width: options.Width ?? (int)options.ReferenceSize.X, Height: options.Height ?? (int)options.ReferenceSize.Y);
+        var (width, height) = display.Fit(requested.Width, requested.Height);
+        if ((width, height) == requested)
+            return options;
+        log.Info($"The window {requested.Width}x{requested.Height} does not fit the {display.ScreenWidth}x{display.ScreenHeight} screen; it opens at {width}x{height}.");
         options.Width = width;
         options.Height = height;
         return options;
     }
-
-    private static string DataFolderScreenshots() => Path.Combine(QalVindr.Platform.Files.DataFolder.Path, "screenshots");
 }

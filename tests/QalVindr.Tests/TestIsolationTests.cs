@@ -1,4 +1,5 @@
-using QalVindr.Platform.Files;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.shell;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.list;
 using QalVindr.Tests.question;
@@ -18,12 +19,15 @@ public sealed class TestIsolationTests
         var (made, dataDir) = Make(fixture);
         made.Dispose();
 
-        // What the app does next when a test without a fixture of its own creates its managers.
-        var now = DataFolder.Path;
+        // What the app sees next when a test without a fixture of its own makes a scene and its managers.
+        var services = new Scene(MainScene.CanvasSize).Services;
+        var now = services.DataFolder.Path;
 
         Assert.False(Directory.Exists(dataDir), $"Reading the data folder brought back {dataDir}.");
         Assert.StartsWith(Path.GetTempPath(), now, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(now));
+        services.Dispose();
+        Assert.False(Directory.Exists(now));
     }
 
     private static (IDisposable Fixture, string DataDir) Make(string fixture)

@@ -4,6 +4,7 @@ using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
+using QalVindr.shell;
 
 namespace QalVindr.Benchmarks.SceneGraph;
 
@@ -23,7 +24,7 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene(new Vector2(450, 800));
+        scene = new Scene(MainScene.CanvasSize);
         drawList = new DrawList();
         var root = scene.CreateObject("root");
         root.Rect.Stretch();

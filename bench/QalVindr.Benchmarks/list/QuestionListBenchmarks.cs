@@ -3,8 +3,11 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
 using QalVindr.list;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.shell;
 
 namespace QalVindr.Benchmarks.list;
 
@@ -27,8 +30,7 @@ public class QuestionListBenchmarks
     public void Setup()
     {
         dataDir = Directory.CreateTempSubdirectory("qalvindr-bench-list-").FullName;
-        DataFolder.Path = dataDir;
-        scene = new Scene(new Vector2(450, 800));
+        scene = new Scene(MainScene.CanvasSize, new HostServices { Log = new Logger(new TeeLogSink()), DataFolder = new DataFolder(dataDir) });
         Scene.Active = scene;
         var canvas = scene.CreateObject("Canvas");
         canvas.Rect.Stretch();

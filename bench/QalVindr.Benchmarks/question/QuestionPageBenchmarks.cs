@@ -4,9 +4,11 @@ using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
+using QalVindr.shell;
 
 namespace QalVindr.Benchmarks.question;
 
@@ -28,13 +30,11 @@ public class QuestionPageBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // Trace lines go nowhere here: the console would dominate the figures.
-        Log.Sink = new TeeLogSink();
         dataDir = Directory.CreateTempSubdirectory("qalvindr-bench-question-").FullName;
-        DataFolder.Path = dataDir;
         var cache = Path.Combine(dataDir, QuestionImageComponent.DIRECTORY_HISTORY_IMAGES_FILES);
         Directory.CreateDirectory(cache);
-        scene = new Scene(new Vector2(450, 800));
+        // Trace lines go nowhere here: the console would dominate the figures.
+        scene = new Scene(MainScene.CanvasSize, new HostServices { Log = new Logger(new TeeLogSink()), DataFolder = new DataFolder(dataDir) });
         Scene.Active = scene;
         var canvas = scene.CreateObject("Canvas");
         canvas.Rect.Stretch();

@@ -39,15 +39,19 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
     private long frameNumber;
     private bool showsFrame;
 
+    private readonly Logger log;
+
     /// <param name="deviceIndex">Index of the capture device, in the order of <see cref="ListDevices"/>.</param>
-    public WebcamPreview(int deviceIndex = 0)
+    /// <param name="log">Where the camera's troubles are logged, from any thread.</param>
+    public WebcamPreview(int deviceIndex, Logger log)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(deviceIndex);
         this.deviceIndex = deviceIndex;
+        this.log = log;
     }
 
     /// <summary>Names of the capture devices, in index order; empty when none can be listed.</summary>
-    public static IReadOnlyList<string> ListDevices()
+    public static IReadOnlyList<string> ListDevices(Logger log)
     {
         try
         {
@@ -55,7 +59,7 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
         }
         catch (Exception e)
         {
-            Log.Error("Webcam: the capture devices could not be listed", e);
+            log.Error("Webcam: the capture devices could not be listed", e);
             return [];
         }
     }
@@ -146,7 +150,7 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
         }
         if (lost)
         {
-            Log.Error($"Webcam {deviceIndex}: no frame for {FrameTimeout.TotalSeconds:0} s; the camera is taken as gone.");
+            log.Error($"Webcam {deviceIndex}: no frame for {FrameTimeout.TotalSeconds:0} s; the camera is taken as gone.");
             Close(toClose);
             ShowPlaceholder();
         }
@@ -197,7 +201,7 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
                 Close(opening);
                 return;
             }
-            Log.Info($"Webcam {deviceIndex}: {descriptor.Name} opened at {characteristics}.");
+            log.Info($"Webcam {deviceIndex}: {descriptor.Name} opened at {characteristics}.");
         }
         catch (Exception e)
         {
@@ -245,7 +249,7 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"Webcam {deviceIndex}: a frame could not be read", e);
+            log.Error($"Webcam {deviceIndex}: a frame could not be read", e);
         }
     }
 
@@ -258,9 +262,9 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
             failed = true;
         }
         if (exception is null)
-            Log.Error(message);
+            log.Error(message);
         else
-            Log.Error(message, exception);
+            log.Error(message, exception);
     }
 
     private void ShowPlaceholder()
@@ -282,7 +286,7 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
             }
             catch (Exception e)
             {
-                Log.Error($"Webcam {deviceIndex}: closing the camera failed", e);
+                log.Error($"Webcam {deviceIndex}: closing the camera failed", e);
             }
         });
     }

@@ -26,6 +26,9 @@ public sealed class StillPictureCamera : ICameraPreview
     private int fileIndex = -1;
     private long frameNumber;
 
+    /// <summary>Where the camera reports a picture it cannot hold up; the console until the host's log is given.</summary>
+    public Logger Log { get; init; } = Logger.Console;
+
     /// <summary>A camera with nothing in front of it.</summary>
     public StillPictureCamera()
         : this([])
@@ -41,13 +44,13 @@ public sealed class StillPictureCamera : ICameraPreview
 
     /// <summary>A camera over the PNG and JPEG files of a folder, in natural order of their names ("_2" before "_10").</summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
-    public static StillPictureCamera FromFolder(string folder)
+    public static StillPictureCamera FromFolder(string folder, Logger? log = null)
     {
         var extensions = new[] { ".png", ".jpg", ".jpeg" };
         var found = Directory.EnumerateFiles(folder)
             .Where(f => extensions.Contains(Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
             .OrderBy(Path.GetFileName, NaturalNameComparer.Instance);
-        return new StillPictureCamera(found);
+        return new StillPictureCamera(found) { Log = log ?? Logger.Console };
     }
 
     /// <summary>The picture files of folder mode; empty otherwise.</summary>
@@ -228,7 +231,7 @@ public sealed class StillPictureCamera : ICameraPreview
         return null;
     }
 
-    private static bool TryLoad(string path, out Picture? picture, out string? error)
+    private bool TryLoad(string path, out Picture? picture, out string? error)
     {
         try
         {

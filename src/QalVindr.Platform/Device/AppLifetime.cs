@@ -1,25 +1,27 @@
+using QalVindr.Platform.Hosting;
+
 namespace QalVindr.Platform.Device;
 
-/// <summary>Ending the app from inside it.</summary>
-public static class AppLifetime
+/// <summary>Ending the app from inside it. Each host has its own and closes when it is asked to quit.</summary>
+public sealed class AppLifetime(HostServices services)
 {
     /// <summary>Raised by <see cref="Quit"/> on the caller's thread; the host closes the window and ends the process.</summary>
-    public static event Action? QuitRequested;
+    public event Action? QuitRequested;
 
     /// <summary>True once <see cref="Quit"/> has been called.</summary>
-    public static bool IsQuitting { get; private set; }
+    public bool IsQuitting { get; private set; }
 
     /// <summary>Writes out pending analytics and log lines, then asks the host to end the app.</summary>
-    public static void Quit()
+    public void Quit()
     {
         IsQuitting = true;
-        Log.Info("Quit requested.");
-        TryFlush(Analytics.Service);
-        TryFlush(Log.Sink);
+        services.Log.Info("Quit requested.");
+        TryFlush(services.Analytics);
+        TryFlush(services.Log.Sink);
         QuitRequested?.Invoke();
     }
 
-    private static void TryFlush(object service)
+    private void TryFlush(object service)
     {
         try
         {
@@ -27,7 +29,7 @@ public static class AppLifetime
         }
         catch (Exception e)
         {
-            Log.Error("Flushing before quit failed", e);
+            services.Log.Error("Flushing before quit failed", e);
         }
     }
 }

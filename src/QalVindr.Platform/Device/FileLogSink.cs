@@ -4,25 +4,27 @@ using System.Text;
 namespace QalVindr.Platform.Device;
 
 /// <summary>
-/// Appends log lines to "qalvindr.log" in a folder. When the file grows past the cap it becomes
-/// "qalvindr.log.1" (replacing an older one) and a fresh file is started. Safe to call from any thread.
+/// Appends log lines to a file in a folder. When the file grows past the cap it becomes the same name with ".1"
+/// added (replacing an older one) and a fresh file is started. Safe to call from any thread.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IFlushable, IDisposable
 {
-    public const string FileName = "qalvindr.log";
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
     private readonly object gate = new();
     private readonly long maxBytes;
     private FileStream? stream;
     private bool disabled;
 
-    public FileLogSink(string folder, long maxBytes = 1024 * 1024)
+    public FileLogSink(string folder, string fileName, long maxBytes = 1024 * 1024)
     {
         Folder = folder;
+        FileName = fileName;
         this.maxBytes = maxBytes;
     }
 
     public string Folder { get; }
+
+    public string FileName { get; }
 
     public string FilePath => Path.Combine(Folder, FileName);
 

@@ -14,6 +14,7 @@ public sealed class JsonlAnalytics : IAnalytics, IFlushable, IDisposable
     public const string FileName = "analytics.jsonl";
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly Func<DateTime> clock;
+    private readonly Logger log;
     private readonly Queue<byte[]> pending = new();
     private readonly object gate = new();
     private readonly Thread writer;
@@ -21,13 +22,14 @@ public sealed class JsonlAnalytics : IAnalytics, IFlushable, IDisposable
     private bool stopping;
     private bool failed;
 
-    /// <summary>Writes to "analytics.jsonl" in the data folder.</summary>
-    public JsonlAnalytics()
-        : this(DataFolder.Combine(FileName)) { }
+    /// <summary>Writes to "analytics.jsonl" in <paramref name="folder"/>.</summary>
+    public JsonlAnalytics(DataFolder folder, Logger log)
+        : this(folder.Combine(FileName), log) { }
 
-    public JsonlAnalytics(string path, Func<DateTime>? utcClock = null)
+    public JsonlAnalytics(string path, Logger log, Func<DateTime>? utcClock = null)
     {
         FilePath = path;
+        this.log = log;
         clock = utcClock ?? (() => DateTime.UtcNow);
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
         writer.Start();
@@ -51,7 +53,7 @@ public sealed class JsonlAnalytics : IAnalytics, IFlushable, IDisposable
         }
         catch (Exception e)
         {
-            Log.Info($"Analytics event '{name}' was not recorded: {e.Message}");
+            log.Info($"Analytics event '{name}' was not recorded: {e.Message}");
         }
     }
 
@@ -142,7 +144,7 @@ public sealed class JsonlAnalytics : IAnalytics, IFlushable, IDisposable
         {
             // Events are not worth a stream of errors: the first failure is logged and the rest dropped.
             failed = true;
-            Log.Info($"Analytics file {FilePath} cannot be written; events are dropped: {e.Message}");
+            log.Info($"Analytics file {FilePath} cannot be written; events are dropped: {e.Message}");
         }
     }
 

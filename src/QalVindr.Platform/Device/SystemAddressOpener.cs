@@ -11,32 +11,34 @@ public sealed class SystemAddressOpener : IAddressOpener
 {
     private readonly Func<ProcessStartInfo, bool> start;
     private readonly OSPlatform platform;
+    private readonly Logger log;
 
-    public SystemAddressOpener()
-        : this(StartProcess, CurrentPlatform()) { }
+    public SystemAddressOpener(Logger log)
+        : this(StartProcess, CurrentPlatform(), log) { }
 
-    internal SystemAddressOpener(Func<ProcessStartInfo, bool> start, OSPlatform platform)
+    internal SystemAddressOpener(Func<ProcessStartInfo, bool> start, OSPlatform platform, Logger log)
     {
         this.start = start;
         this.platform = platform;
+        this.log = log;
     }
 
     public bool Open(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Log.Warning($"Refused to open {Log.Quote(address)}: only http and https addresses are opened.");
+            log.Warning($"Refused to open {LogText.Quote(address)}: only http and https addresses are opened.");
             return false;
         }
         var info = StartInfoFor(uri, platform);
         try
         {
-            Log.Info($"Opening {Log.Quote(uri.AbsoluteUri)} with {info.FileName}");
+            log.Info($"Opening {LogText.Quote(uri.AbsoluteUri)} with {info.FileName}");
             return start(info);
         }
         catch (Exception e)
         {
-            Log.Error($"Could not open {Log.Quote(uri.AbsoluteUri)}", e);
+            log.Error($"Could not open {LogText.Quote(uri.AbsoluteUri)}", e);
             return false;
         }
     }

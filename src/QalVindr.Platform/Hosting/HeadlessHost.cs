@@ -8,19 +8,31 @@ namespace QalVindr.Platform.Hosting;
 /// Runs a scene without a window: the clock advances only when a test steps it, the renderer records the last
 /// frame, and scripted input travels the same path as a real device (<see cref="InputState.Enqueue"/>).
 /// </summary>
-/// <remarks>Every input call queues its events and runs one frame, so its effects are visible when it returns.</remarks>
-public sealed class HeadlessHost : IHost
+/// <remarks>
+/// Every input call queues its events and runs one frame, so its effects are visible when it returns.
+/// Unless given its services, the host makes inert ones (see <see cref="HostServices"/>): addresses are recorded
+/// rather than opened, the data folder is a temporary one, removed with the host.
+/// </remarks>
+public sealed class HeadlessHost : IHost, IDisposable
 {
     public const float DefaultDeltaTime = 1f / 60;
+    private readonly bool ownsServices;
 
-    public HeadlessHost(Vector2? canvasSize = null)
+    /// <param name="canvasSize">The canvas in UI units, as the app's main scene has it.</param>
+    /// <param name="services">The services to hand out; null for inert ones that the host disposes with itself.</param>
+    public HeadlessHost(Vector2 canvasSize, HostServices? services = null)
     {
-        Scene = new Scene(canvasSize ?? new Vector2(450, 800));
+        ownsServices = services == null;
+        Services = services ?? new HostServices();
+        Scene = new Scene(canvasSize, Services);
         Renderer = new RecordingRenderer();
         Loop = new FrameLoop(Scene, Renderer);
+        Services.Lifetime.QuitRequested += Quit;
     }
 
     public Scene Scene { get; }
+
+    public HostServices Services { get; }
 
     public RecordingRenderer Renderer { get; }
 
@@ -83,6 +95,14 @@ public sealed class HeadlessHost : IHost
     public void Type(string text) => Send(InputEvent.Typed(text));
 
     public void DropFiles(IReadOnlyList<string> paths, Vector2 point = default) => Send(InputEvent.Dropped(paths, point));
+
+    /// <summary>Stops listening for quit requests and, when the host made its services, disposes them.</summary>
+    public void Dispose()
+    {
+        Services.Lifetime.QuitRequested -= Quit;
+        if (ownsServices)
+            Services.Dispose();
+    }
 
     private void Send(params ReadOnlySpan<InputEvent> events)
     {

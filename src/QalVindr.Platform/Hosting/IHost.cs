@@ -7,6 +7,9 @@ public interface IHost
 {
     Scene Scene { get; }
 
+    /// <summary>The platform services this host hands to its scene.</summary>
+    HostServices Services { get; }
+
     /// <summary>Asks the host to stop after the current frame (closes the window on the desktop).</summary>
     void Quit();
 

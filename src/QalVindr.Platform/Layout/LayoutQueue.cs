@@ -151,7 +151,7 @@ public sealed class LayoutQueue
         if (PendingCount > 0 && !warnedUnsettled)
         {
             warnedUnsettled = true;
-            Log.Warning($"Layout did not settle within {MaxPasses} passes; {PendingCount} objects wait for the next frame.");
+            scene.Services.Log.Warning($"Layout did not settle within {MaxPasses} passes; {PendingCount} objects wait for the next frame.");
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Rendering;
 
 namespace QalVindr.Platform.SceneGraph;
@@ -33,6 +34,14 @@ public abstract class Component
     public FrameTime Time => owner?.Scene?.Time ?? StoppedClock;
 
     private static readonly FrameTime StoppedClock = new();
+
+    /// <summary>The platform services of the scene's host; a detached component sees inert ones.</summary>
+    public HostServices Services => owner?.Scene?.Services ?? DetachedServices;
+
+    /// <summary>The log of the scene's host.</summary>
+    public Logger Log => Services.Log;
+
+    private static readonly HostServices DetachedServices = new() { Log = Logger.Console };
 
     /// <summary>Where the component stands in its life.</summary>
     public LifecycleState State { get; internal set; } = LifecycleState.Attached;
@@ -101,7 +110,7 @@ public abstract class Component
         var routine = new Routine(this, body);
         if (!IsActiveAndEnabled)
         {
-            Log.Warning($"Routine not started: {Log.Quote(owner?.Name ?? GetType().Name)} is not active.");
+            Log.Warning($"Routine not started: {LogText.Quote(owner?.Name ?? GetType().Name)} is not active.");
             routine.Finish();
             return routine;
         }

@@ -115,7 +115,7 @@ public sealed class Routine
 
     private void Fail(Exception e)
     {
-        Log.Error($"A routine of {Owner.GetType().Name} on {Log.Quote(Owner.Owner.Name)} failed and was stopped", e);
+        Owner.Log.Error($"A routine of {Owner.GetType().Name} on {LogText.Quote(Owner.Owner.Name)} failed and was stopped", e);
         Finish();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
@@ -32,9 +33,11 @@ public sealed class Scene
     internal readonly List<Routine> Routines = [];
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Frame, bool Fixed)> OverrideCache = new();
 
-    public Scene(Vector2 canvasSize)
+    /// <param name="services">The host's platform services; null gives the scene inert ones of its own.</param>
+    public Scene(Vector2 canvasSize, HostServices? services = null)
     {
         canvasSizeValue = canvasSize;
+        Services = services ?? new HostServices();
         Layout = new LayoutQueue(this);
         Input = new InputState(this);
     }
@@ -65,6 +68,9 @@ public sealed class Scene
     }
 
     public FrameTime Time { get; } = new();
+
+    /// <summary>The platform services of the host running the scene: log, analytics, data folder and the rest.</summary>
+    public HostServices Services { get; }
 
     public InputState Input { get; }
 

@@ -44,6 +44,9 @@ public sealed class UIObject
 
     public Scene? Scene { get; private set; }
 
+    /// <summary>The log of the scene's host; an object outside a scene logs to the console.</summary>
+    private Logger Log => Scene?.Services.Log ?? Logger.Console;
+
     public IReadOnlyList<UIObject> Children => children;
 
     public IReadOnlyList<Component> Components => components;
@@ -199,14 +202,14 @@ public sealed class UIObject
             return;
         if (newParent is { IsDestroyed: true })
         {
-            Log.Warning($"{Log.Quote(Name)} was not moved: its new parent {Log.Quote(newParent.Name)} is destroyed.");
+            Log.Warning($"{LogText.Quote(Name)} was not moved: its new parent {LogText.Quote(newParent.Name)} is destroyed.");
             return;
         }
         for (var p = newParent; p != null; p = p.Parent)
         {
             if (p == this)
             {
-                Log.Warning($"{Log.Quote(Name)} was not moved under its own descendant.");
+                Log.Warning($"{LogText.Quote(Name)} was not moved under its own descendant.");
                 return;
             }
         }
@@ -494,7 +497,7 @@ public sealed class UIObject
         }
         catch (Exception e)
         {
-            Log.Error($"The {stepName} step of {c.GetType().Name} on {Log.Quote(c.Owner.Name)} failed", e);
+            c.Log.Error($"The {stepName} step of {c.GetType().Name} on {LogText.Quote(c.Owner.Name)} failed", e);
         }
     }
 
@@ -502,7 +505,7 @@ public sealed class UIObject
     {
         if (!IsDestroyed)
             return false;
-        Log.Warning($"{operation} on destroyed object {Log.Quote(Name)} ignored.");
+        Log.Warning($"{operation} on destroyed object {LogText.Quote(Name)} ignored.");
         return true;
     }
 

@@ -1,4 +1,3 @@
-using QalVindr.Platform.Device;
 using StbTrueTypeSharp;
 
 namespace QalVindr.Platform.Text;
@@ -43,9 +42,13 @@ public sealed class Font
     private Font(FontStyle style, string? path)
     {
         Style = style;
-        data = TryRead(path);
+        data = TryRead(path, out var readProblem);
+        LoadProblem = readProblem;
         if (data.Length > 0)
-            info = TryOpen(data, path!);
+        {
+            info = TryOpen(data, path!, out var openProblem);
+            LoadProblem = openProblem;
+        }
         if (info != null)
         {
             emScale = StbTrueType.stbtt_ScaleForMappingEmToPixels(info, 1f);
@@ -72,6 +75,12 @@ public sealed class Font
     }
 
     public FontStyle Style { get; }
+
+    /// <summary>
+    /// Why the face answers with fixed metrics (file missing, unreadable, not a font), for the host to log;
+    /// null when it was loaded. The faces are shared by every scene, so they have no log of their own.
+    /// </summary>
+    public string? LoadProblem { get; }
 
     /// <summary>True when the face was read from its file; false when it answers with fixed metrics.</summary>
     public bool IsLoaded => info != null;
@@ -252,11 +261,12 @@ public sealed class Font
         gap = g * scale;
     }
 
-    private static byte[] TryRead(string? path)
+    private static byte[] TryRead(string? path, out string? problem)
     {
+        problem = null;
         if (path == null || !File.Exists(path))
         {
-            Log.Error($"Font file not found: {path ?? "(no assets/fonts folder found)"}; text uses fixed metrics.");
+            problem = $"Font file not found: {path ?? "(no assets/fonts folder found)"}; text uses fixed metrics.";
             return [];
         }
         try
@@ -265,23 +275,24 @@ public sealed class Font
         }
         catch (Exception e)
         {
-            Log.Error($"Font file could not be read: {path}; text uses fixed metrics", e);
+            problem = $"Font file could not be read: {path}; text uses fixed metrics: {e}";
             return [];
         }
     }
 
-    private static StbTrueType.stbtt_fontinfo? TryOpen(byte[] bytes, string path)
+    private static StbTrueType.stbtt_fontinfo? TryOpen(byte[] bytes, string path, out string? problem)
     {
+        problem = null;
         try
         {
             var font = StbTrueType.CreateFont(bytes, 0);
             if (font == null)
-                Log.Error($"Font file is not a TrueType font: {path}; text uses fixed metrics.");
+                problem = $"Font file is not a TrueType font: {path}; text uses fixed metrics.";
             return font;
         }
         catch (Exception e)
         {
-            Log.Error($"Font file could not be opened: {path}; text uses fixed metrics", e);
+            problem = $"Font file could not be opened: {path}; text uses fixed metrics: {e}";
             return null;
         }
     }

@@ -85,7 +85,7 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
             }
             catch (Exception e)
             {
-                Log.Error($"A click listener of button {Log.Quote(Owner.Name)} failed", e);
+                Log.Error($"A click listener of button {LogText.Quote(Owner.Name)} failed", e);
             }
         }
     }

@@ -179,17 +179,17 @@ public sealed class InputField : Component, IKeyboardFocusable, IPointerDownHand
                 return true;
             case Key.C when command:
                 if (HasSelection)
-                    Clipboard.Service.SetText(text[SelectionStart..SelectionEnd]);
+                    Services.Clipboard.SetText(text[SelectionStart..SelectionEnd]);
                 return true;
             case Key.X when command:
                 if (HasSelection)
                 {
-                    Clipboard.Service.SetText(text[SelectionStart..SelectionEnd]);
+                    Services.Clipboard.SetText(text[SelectionStart..SelectionEnd]);
                     Replace(SelectionStart, SelectionEnd, "");
                 }
                 return true;
             case Key.V when command:
-                Insert(Clipboard.Service.GetText());
+                Insert(Services.Clipboard.GetText());
                 return true;
             case >= Key.A and <= Key.Z:
             case >= Key.D0 and <= Key.D9:

@@ -40,11 +40,14 @@ public sealed class WebDownload : IDisposable
     private byte[] bytes = [];
     private string? text;
 
-    private WebDownload(string url, WebDownloadOptions options)
+    private readonly Logger log;
+
+    private WebDownload(string url, WebDownloadOptions options, Logger log)
     {
         Url = url;
         this.options = options;
         running = CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, stall.Token, deadline.Token);
+        this.log = log;
     }
 
     /// <summary>The address as given.</summary>
@@ -93,9 +96,10 @@ public sealed class WebDownload : IDisposable
     public Task Completion => finished.Task;
 
     /// <summary>Starts downloading <paramref name="url"/> and returns at once.</summary>
-    public static WebDownload Start(string url, WebDownloadOptions? options = null)
+    /// <param name="log">Where a failure is logged; the console when null.</param>
+    public static WebDownload Start(string url, WebDownloadOptions? options = null, Logger? log = null)
     {
-        var download = new WebDownload(url ?? "", options ?? new WebDownloadOptions());
+        var download = new WebDownload(url ?? "", options ?? new WebDownloadOptions(), log ?? Logger.Console);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             download.Finish($"\"{url}\" is not a web address.");
@@ -198,6 +202,8 @@ public sealed class WebDownload : IDisposable
             onHop(uri);
             ResetStallTimer();
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (options.UserAgent != null)
+                request.Headers.UserAgent.ParseAdd(options.UserAgent);
             var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, running.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             Volatile.Write(ref statusCode, status);
@@ -250,9 +256,9 @@ public sealed class WebDownload : IDisposable
         {
             bytes = [];
             if (exception != null)
-                Log.Info($"Download of {Log.Quote(Url)} failed: {Log.Quote(errorText)} ({exception.GetType().Name}: {Log.Quote(exception.Message)})");
+                log.Info($"Download of {LogText.Quote(Url)} failed: {LogText.Quote(errorText)} ({exception.GetType().Name}: {LogText.Quote(exception.Message)})");
             else
-                Log.Info($"Download of {Log.Quote(Url)} failed: {Log.Quote(errorText)}");
+                log.Info($"Download of {LogText.Quote(Url)} failed: {LogText.Quote(errorText)}");
         }
         error = errorText;
         isDone = true;
@@ -337,7 +343,6 @@ public sealed class WebDownload : IDisposable
         };
         // Stalls and deadlines are timed per download; the client itself never gives up.
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("QalVindr", "1.0"));
         return client;
     }
 }

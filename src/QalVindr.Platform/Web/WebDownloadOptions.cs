@@ -1,6 +1,6 @@
 namespace QalVindr.Platform.Web;
 
-/// <summary>Limits of one web download.</summary>
+/// <summary>Limits of one web download, and how it names itself to the server.</summary>
 public sealed record WebDownloadOptions
 {
     /// <summary>The largest body accepted; a larger one ends the download with an error. 64 MiB by default.</summary>
@@ -14,4 +14,7 @@ public sealed record WebDownloadOptions
     /// download ends with an error. 120 s by default.
     /// </summary>
     public TimeSpan Deadline { get; init; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>The User-Agent header, such as "Name/1.2.3"; none when null.</summary>
+    public string? UserAgent { get; init; }
 }

@@ -31,10 +31,14 @@ public sealed class CatalogueServer : IDisposable
     private static readonly object DemoLock = new();
     private static CatalogueServer? demo;
 
+    private readonly Logger log;
     private WebApplication? app;
     private PhysicalFileProvider? files;
 
     /// <summary>The address the server listens on ("http://127.0.0.1:54321"), once started.</summary>
+    /// <param name="log">Where starting and stopping are logged; the console when null (the command line).</param>
+    public CatalogueServer(Logger? log = null) => this.log = log ?? Logger.Console;
+
     public string Address { get; private set; } = "";
 
     /// <summary>The full address of the catalogue document.</summary>
@@ -81,7 +85,7 @@ public sealed class CatalogueServer : IDisposable
         Address = (addresses?.FirstOrDefault() ?? urls).TrimEnd('/');
         app = web;
         files = provider;
-        Log.Info("Catalogue server: " + root + " at " + Address);
+        log.Info("Catalogue server: " + root + " at " + Address);
         return Address;
     }
 
@@ -96,7 +100,7 @@ public sealed class CatalogueServer : IDisposable
         web.DisposeAsync().AsTask().GetAwaiter().GetResult();
         files?.Dispose();
         files = null;
-        Log.Info("Catalogue server stopped: " + Address);
+        log.Info("Catalogue server stopped: " + Address);
     }
 
     public void Dispose() => Stop();
@@ -105,13 +109,13 @@ public sealed class CatalogueServer : IDisposable
     /// Serves the bundled demo catalogue on a free loopback port for the rest of the process (started once)
     /// and returns the address of its document.
     /// </summary>
-    public static string StartBundledDemo()
+    public static string StartBundledDemo(Logger log)
     {
         lock (DemoLock)
         {
             if (demo == null)
             {
-                var server = new CatalogueServer();
+                var server = new CatalogueServer(log);
                 server.Start(BundledDemoFolder, embedded: true);
                 demo = server;
             }

@@ -49,6 +49,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     {
         MaxBytes = MAX_CATALOGUE_BYTES,
         Deadline = TimeSpan.FromSeconds(CATALOGUE_DEADLINE_SECONDS),
+        UserAgent = AppIdentity.UserAgent,
     };
 
     protected CategoriesList? categoriesList;
@@ -119,7 +120,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// </summary>
     public void readyQuestionsSavedByTheUser()
     {
-        pathForUserQuestion = DataFolder.Combine(DataFolder.Path, userQuestionLocalFile);
+        pathForUserQuestion = Services.DataFolder.Combine(userQuestionLocalFile);
         repairedOriginal = null;
         var problem = "";
         var bytes = FileManager.Instance is { } files ? files.readyBytesFromFileSystem(pathForUserQuestion, out problem) : [];
@@ -187,7 +188,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// </summary>
     public IEnumerator SetupARContainer(string path)
     {
-        Log.Info("Catalogue download started: " + Log.Quote(path));
+        Log.Info("Catalogue download started: " + LogText.Quote(path));
         catalogueLoading = true;
         catalogueProgress = 0;
         catalogueError = null;
@@ -207,18 +208,18 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             }
             if (download.Error != null)
             {
-                Log.Info("Catalogue download failed: " + Log.Quote(path) + ": " + Log.Quote(download.Error));
+                Log.Info("Catalogue download failed: " + LogText.Quote(path) + ": " + LogText.Quote(download.Error));
                 catalogueFailed(download.Error);
                 yield break;
             }
             if (!tryMountJSon(download.Bytes, out var reason))
             {
-                Log.Info("Catalogue not usable: " + Log.Quote(path) + ": " + Log.Quote(reason));
+                Log.Info("Catalogue not usable: " + LogText.Quote(path) + ": " + LogText.Quote(reason));
                 catalogueFailed(CATALOGUE_UNREADABLE + reason);
                 yield break;
             }
             catalogueLoading = false;
-            Log.Info("Catalogue loaded: " + Log.Quote(path));
+            Log.Info("Catalogue loaded: " + LogText.Quote(path));
             Messenger.Invoke(LoadingScreen.EVENT_LOAD_FILE_COMPLETE);
         }
     }
@@ -239,16 +240,16 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// <summary>The error text of a catalogue download that failed, or none.</summary>
     public string? catalogueError { get; private set; }
 
-    private static WebDownload? startCatalogueDownload(string path, out string error)
+    private WebDownload? startCatalogueDownload(string path, out string error)
     {
         error = "";
         try
         {
-            return WebDownload.Start(path, CatalogueDownloadOptions);
+            return WebDownload.Start(path, CatalogueDownloadOptions, Log);
         }
         catch (Exception e) when (e is ArgumentException or UriFormatException or InvalidOperationException or NotSupportedException)
         {
-            Log.Info("Catalogue download not started: " + Log.Quote(path) + ": " + e.GetType().Name + " " + Log.Quote(e.Message));
+            Log.Info("Catalogue download not started: " + LogText.Quote(path) + ": " + e.GetType().Name + " " + LogText.Quote(e.Message));
             error = "The catalogue address \"" + path + "\" is not a web address that can be downloaded.";
             return null;
         }
@@ -259,7 +260,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     public void mountJSon(string data)
     {
         if (!tryMountJSon(data, out var reason))
-            Log.Info("Catalogue not mounted: " + Log.Quote(reason));
+            Log.Info("Catalogue not mounted: " + LogText.Quote(reason));
     }
 
     internal bool tryMountJSon(string data, out string reason)
@@ -388,7 +389,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             updateUserQuestionJsonOnFileSystem();
         }
         activeQuestionData = question;
-        Log.Info("Active question: " + (question != null ? Log.Quote(questionId) : "none"));
+        Log.Info("Active question: " + (question != null ? LogText.Quote(questionId) : "none"));
     }
 
     public void onUserFavoriteQuestion(string id) => favotireQuestionById(id, true);

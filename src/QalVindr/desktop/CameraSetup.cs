@@ -33,33 +33,33 @@ public sealed class CameraSetup : IDisposable
     /// Chooses the cameras for <paramref name="cameraOption"/>: "webcam:N" opens webcam N; a file or a folder of
     /// pictures is held up (a folder is stepped through); nothing opens the first webcam if there is one.
     /// </summary>
-    public static CameraSetup Create(string? cameraOption)
+    public static CameraSetup Create(string? cameraOption, Logger log)
     {
         if (cameraOption != null && AppOptions.TryParseWebcam(cameraOption, out _, out var index))
         {
-            var webcam = new WebcamPreview(index);
-            return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera(), webcam), webcam, false);
+            var webcam = new WebcamPreview(index, log);
+            return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera { Log = log }, webcam), webcam, false);
         }
         if (cameraOption != null)
-            return new CameraSetup(new CardOverLiveCamera(StillCameraFor(cameraOption), null), null, false);
+            return new CameraSetup(new CardOverLiveCamera(StillCameraFor(cameraOption, log), null), null, false);
 
-        if (WebcamPreview.ListDevices().Count > 0)
+        if (WebcamPreview.ListDevices(log).Count > 0)
         {
-            var webcam = new WebcamPreview(0);
-            return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera(), webcam), webcam, false);
+            var webcam = new WebcamPreview(0, log);
+            return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera { Log = log }, webcam), webcam, false);
         }
-        Log.Info("No webcam found: the scan window offers the demo catalogue's printed codes.");
-        return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera(), null), null, true);
+        log.Info("No webcam found: the scan window offers the demo catalogue's printed codes.");
+        return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera { Log = log }, null), null, true);
     }
 
-    private static StillPictureCamera StillCameraFor(string path)
+    private static StillPictureCamera StillCameraFor(string path, Logger log)
     {
         if (Directory.Exists(path))
-            return StillPictureCamera.FromFolder(path);
+            return StillPictureCamera.FromFolder(path, log);
         if (File.Exists(path))
-            return new StillPictureCamera([path]);
-        Log.Warning("The camera picture '" + path + "' does not exist; the camera sees nothing until a picture is dropped.");
-        return new StillPictureCamera();
+            return new StillPictureCamera([path]) { Log = log };
+        log.Warning("The camera picture '" + path + "' does not exist; the camera sees nothing until a picture is dropped.");
+        return new StillPictureCamera { Log = log };
     }
 
     public void Dispose() => Webcam?.Dispose();

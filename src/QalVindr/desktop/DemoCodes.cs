@@ -19,7 +19,7 @@ public static class DemoCodes
     private const int CARD_SIZE = 480;
     private const int THUMBNAIL_SIZE = 96;
 
-    public static IReadOnlyList<DemoCode> FromCatalogue(string documentPath, StillPictureCamera card)
+    public static IReadOnlyList<DemoCode> FromCatalogue(string documentPath, StillPictureCamera card, Logger log)
     {
         try
         {
@@ -33,7 +33,7 @@ public static class DemoCodes
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlainJsonException)
         {
-            Log.Warning("The demo codes could not be read from " + documentPath + ": " + e.Message);
+            log.Warning("The demo codes could not be read from " + documentPath + ": " + e.Message);
             return [];
         }
     }

@@ -255,7 +255,7 @@ public sealed class QuestionListScreen : Component
     /// <summary>Makes the question active (the event goes first), then opens the question screen.</summary>
     public void onClickButtonQuestion(string id)
     {
-        Log.Info("[QuestionListScreen] Opening question " + Log.Quote(id));
+        Log.Info("[QuestionListScreen] Opening question " + LogText.Quote(id));
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, id);
         AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_QUESTION_SOLUTIONS);
     }
@@ -330,7 +330,7 @@ public sealed class QuestionListScreen : Component
 
     public void onCategoryClicked(string categoryId)
     {
-        Log.Info("[QuestionListScreen] Category " + Log.Quote(categoryId));
+        Log.Info("[QuestionListScreen] Category " + LogText.Quote(categoryId));
         lastQuestionType = STATE_QUESTION_TYPE_CATEGORY;
         showActiveCategory(categoryId);
         activeUserQuestionList = getLocalQuestionsOnlyByCategory(categoryId, listAllUserQuestions);
@@ -403,7 +403,7 @@ public sealed class QuestionListScreen : Component
     public void onValueChangeSearch(InputField tSearch)
     {
         var text = tSearch.Text;
-        Log.Info("[QuestionListScreen] Search: " + Log.Quote(text));
+        Log.Info("[QuestionListScreen] Search: " + LogText.Quote(text));
         var manager = data;
         var found = manager?.searchTextOnActiveQuestionList(manager.getLocalUserQuestionDataList().userQuestionList, text) ?? [];
         Log.Info("[QuestionListScreen] Found: " + found.Length);

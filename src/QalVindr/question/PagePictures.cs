@@ -8,7 +8,7 @@ namespace QalVindr.question;
 /// picture, and all pictures of the page together stay within <see cref="PixelBudget"/>.
 /// </summary>
 /// <remarks>A file is decoded again only when it has been replaced since (its size or time changed).</remarks>
-public sealed class PagePictures
+public sealed class PagePictures(Logger log)
 {
     /// <summary>Pixels (width × height) that the pictures of one page may hold together.</summary>
     public static long PixelBudget { get; set; } = 160_000_000;
@@ -74,19 +74,19 @@ public sealed class PagePictures
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info("Picture could not be read: " + Log.Quote(path) + ": " + Log.Quote(e.Message));
+            log.Info("Picture could not be read: " + LogText.Quote(path) + ": " + LogText.Quote(e.Message));
             return new Entry { Stamp = stamp, Reason = "The picture could not be read on this device.", Damaged = true };
         }
         if (PictureCodec.TryReadSize(data, out var width, out var height) && (long)width * height <= maxPixels
             && PixelsHeld + (long)width * height > PixelBudget)
         {
-            Log.Info("Picture left out, the page's pictures are over budget: " + Log.Quote(path));
+            log.Info("Picture left out, the page's pictures are over budget: " + LogText.Quote(path));
             return new Entry { Stamp = stamp, Reason = TOO_MANY_PICTURES };
         }
         Decodes++;
         if (!PictureCodec.TryDecode(data, out var picture, out var error, maxPixels))
         {
-            Log.Info("DOwload Error: " + Log.Quote(path) + ": " + Log.Quote(error));
+            log.Info("DOwload Error: " + LogText.Quote(path) + ": " + LogText.Quote(error));
             return new Entry { Stamp = stamp, Reason = error, Damaged = true };
         }
         PixelsHeld += Pixels(picture);

@@ -41,7 +41,7 @@ public sealed class QuestionExternalLinksComponent : QuestionComponent
             tTitle.Alignment = getTextAnchor("center");
         }
         var subtitle = externalLinkProprietiesData.subtitle;
-        Log.Info("Link subtitle: " + Log.Quote(subtitle));
+        Log.Info("Link subtitle: " + LogText.Quote(subtitle));
         if (tSubtitle != null)
         {
             if (subtitle != "" && subtitle != " ")
@@ -77,8 +77,8 @@ public sealed class QuestionExternalLinksComponent : QuestionComponent
 
     public void onClickOpenLink()
     {
-        Log.Info("Opening link: " + Log.Quote(externalLinkProprietiesData.url));
-        AddressOpener.Service.Open(externalLinkProprietiesData.url);
+        Log.Info("Opening link: " + LogText.Quote(externalLinkProprietiesData.url));
+        Services.AddressOpener.Open(externalLinkProprietiesData.url);
     }
 
     public TextAlignment getTextAnchor(string align) => align switch

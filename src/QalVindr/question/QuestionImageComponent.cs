@@ -93,7 +93,7 @@ public sealed class QuestionImageComponent : QuestionComponent
     public override void drawComponent()
     {
         base.drawComponent();
-        urlToSaveImage = Path.Combine(DataFolder.Path, DIRECTORY_HISTORY_IMAGES_FILES);
+        urlToSaveImage = Services.DataFolder.Combine(DIRECTORY_HISTORY_IMAGES_FILES);
         alignment = imageProprieties.align;
         showLoading();
         if (imageProprieties.url.Length == 0)
@@ -102,7 +102,7 @@ public sealed class QuestionImageComponent : QuestionComponent
             return;
         }
         var localPath = urlToSaveImage + "/" + getFileName(imageProprieties.url);
-        Log.Info("Picture " + Log.Quote(imageProprieties.url) + " is cached as " + Log.Quote(localPath));
+        Log.Info("Picture " + LogText.Quote(imageProprieties.url) + " is cached as " + LogText.Quote(localPath));
         if (File.Exists(localPath))
         {
             onDowloadAtLocalPath(localPath);
@@ -119,7 +119,7 @@ public sealed class QuestionImageComponent : QuestionComponent
         // The stored path ends in the safe name itself; its folder may hold characters the mapping would change.
         if (string.Equals(getFileName(imageProprieties.url), FileManager.getFileName(localPath), StringComparison.Ordinal))
         {
-            Log.Info("Picture arrived: " + Log.Quote(localPath));
+            Log.Info("Picture arrived: " + LogText.Quote(localPath));
             addImageIntoCanvasContent(localPath);
         }
     }
@@ -181,7 +181,7 @@ public sealed class QuestionImageComponent : QuestionComponent
     public Picture? LoadTexture(string FilePath) => Pictures.Load(FilePath, MAX_PICTURE_PIXELS, out _, out _);
 
     // A block outside a question screen keeps its own pictures.
-    private PagePictures Pictures => pagePictures ??= new PagePictures();
+    private PagePictures Pictures => pagePictures ??= new PagePictures(Log);
 
     private void startPictureDownload()
     {
@@ -203,16 +203,16 @@ public sealed class QuestionImageComponent : QuestionComponent
         });
     }
 
-    private static void deleteCachedFile(string filePath)
+    private void deleteCachedFile(string filePath)
     {
         try
         {
             File.Delete(filePath);
-            Log.Info("Damaged picture removed from the cache: " + Log.Quote(filePath));
+            Log.Info("Damaged picture removed from the cache: " + LogText.Quote(filePath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info("Damaged picture could not be removed: " + Log.Quote(filePath) + ": " + Log.Quote(e.Message));
+            Log.Info("Damaged picture could not be removed: " + LogText.Quote(filePath) + ": " + LogText.Quote(e.Message));
         }
     }
 
@@ -228,7 +228,7 @@ public sealed class QuestionImageComponent : QuestionComponent
     private void showUnavailable(string reason)
     {
         unavailableReason = reason;
-        Log.Info("Picture unavailable: " + Log.Quote(imageProprieties.url) + ": " + reason);
+        Log.Info("Picture unavailable: " + LogText.Quote(imageProprieties.url) + ": " + reason);
         loadingImage?.SetActive(false);
         if (tUnavailableReason != null)
             tUnavailableReason.Text = reason;

@@ -59,7 +59,7 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
                 drawGroup(group);
         }
         Owner.SetActive(true);
-        Log.Info("Grouped links block " + Log.Quote(id) + " measured " + activeHeight);
+        Log.Info("Grouped links block " + LogText.Quote(id) + " measured " + activeHeight);
     }
 
     private void drawGroup(MultipleExternalLinksGroupData group)
@@ -169,8 +169,8 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
 
     public void onClickOpenLink(string url)
     {
-        Log.Info("Opening link: " + Log.Quote(url));
-        AddressOpener.Service.Open(url);
+        Log.Info("Opening link: " + LogText.Quote(url));
+        Services.AddressOpener.Open(url);
     }
 
     // The object and its descendants whose own flags are all on, in hierarchy order.

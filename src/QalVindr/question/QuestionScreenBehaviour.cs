@@ -58,7 +58,7 @@ public sealed class QuestionScreenBehaviour : Component
 
     // The decoded pictures of the page on display, shared by its image blocks.
     [NotCloned]
-    private PagePictures pagePictures = new();
+    private PagePictures? pagePictures;
 
     protected override void OnCreated()
     {
@@ -198,7 +198,7 @@ public sealed class QuestionScreenBehaviour : Component
         var image = duplicatePrefabComponent(questionImage.Owner).GetComponent<QuestionImageComponent>()!;
         image.id = id;
         image.imageProprieties = imageProprieties;
-        image.pagePictures = pagePictures;
+        image.pagePictures = pagePictures ??= new PagePictures(Log);
         image.drawComponent();
         rename(image);
         return image;
@@ -283,7 +283,7 @@ public sealed class QuestionScreenBehaviour : Component
             if (component.HasOwner)
                 component.Owner.Destroy();
         activeQuestionComponents = [];
-        pagePictures = new PagePictures();
+        pagePictures = new PagePictures(Log);
     }
 
     public void verifyFavoriteButton(string questionId)

@@ -54,7 +54,7 @@ public sealed class QuestionText : QuestionComponent
             label = Owner.GetComponentInChildren<Label>(includeInactive: true);
         if (label == null)
         {
-            Log.Info("Text block " + Log.Quote(id) + " has no label");
+            Log.Info("Text block " + LogText.Quote(id) + " has no label");
             return 0;
         }
         return label.PreferredHeight;

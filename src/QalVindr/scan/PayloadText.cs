@@ -7,5 +7,5 @@ public static class PayloadText
 {
     public const int MAX_LOGGED_CHARACTERS = 200;
 
-    public static string ForLog(string text) => Log.Quote(text, MAX_LOGGED_CHARACTERS);
+    public static string ForLog(string text) => LogText.Quote(text, MAX_LOGGED_CHARACTERS);
 }

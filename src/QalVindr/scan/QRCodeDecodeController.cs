@@ -158,7 +158,7 @@ public sealed class QRCodeDecodeController : Component
     /// Decodes a still picture with <paramref name="decoder"/> (a fresh one, not the controller's); gives the
     /// text, or "decode failed!" when no code is found.
     /// </summary>
-    public static string DecodeByStaticPic(Picture tex, IQrBlockDecoder decoder)
+    public static string DecodeByStaticPic(Picture tex, IQrBlockDecoder decoder, Logger? log = null)
     {
         var pixels = new Rgba[tex.Width * tex.Height];
         var bytes = tex.Pixels;
@@ -170,7 +170,7 @@ public sealed class QRCodeDecodeController : Component
         }
         catch (Exception e)
         {
-            Log.Info($"[QRCodeDecodeController] Still picture not decoded: {e.Message}");
+            (log ?? Logger.Console).Info($"[QRCodeDecodeController] Still picture not decoded: {e.Message}");
             return "decode failed!";
         }
     }

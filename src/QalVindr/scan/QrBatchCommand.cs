@@ -69,7 +69,7 @@ public static class QrBatchCommand
     /// </summary>
     public static int Run(string pattern, string last, string folder, int sizePx, IQrPictureWriter writer, TextWriter output, TextWriter error)
     {
-        var scene = new Scene(new Vector2(450, 800));
+        var scene = new Scene(MainScene.CanvasSize);
         var tool = scene.CreateObject("QrBatch");
         var patternField = tool.AddComponent<InputField>();
         var quantityField = tool.CreateChild("inputFieldQuantity");

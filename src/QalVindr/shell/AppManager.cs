@@ -60,7 +60,7 @@ public sealed class AppManager : Singleton<AppManager>
     /// Runs one step of start-up; a step that fails is logged and the next one runs all the same, so that a
     /// damaged file never leaves the app without its listeners, its windows or its catalogue.
     /// </summary>
-    private static void startStep(string what, Action step)
+    private void startStep(string what, Action step)
     {
         try
         {
@@ -75,7 +75,7 @@ public sealed class AppManager : Singleton<AppManager>
     /// <summary>Deletes what interrupted writes left in the data folder and the picture cache.</summary>
     public void removeLeftoverTemporaryFiles()
     {
-        var folder = DataFolder.Path;
+        var folder = Services.DataFolder.Path;
         var removed = AtomicFile.RemoveLeftovers(folder) + AtomicFile.RemoveLeftovers(Path.Combine(folder, "imagesMarkers"));
         if (removed > 0)
             Log.Info("Leftover temporary files removed: " + removed);
@@ -83,15 +83,18 @@ public sealed class AppManager : Singleton<AppManager>
 
     protected override void OnFirstRun() => continueStart();
 
-    /// <summary>Asks for the camera permission until it is granted, at most <see cref="Permissions.MaxRequests"/> times.</summary>
+    /// <summary>How many times a refused camera permission is asked for before start-up goes on without it.</summary>
+    public const int MaxPermissionRequests = 3;
+
+    /// <summary>Asks for the camera permission until it is granted, at most <see cref="MaxPermissionRequests"/> times.</summary>
     public void verifyPermissions()
     {
         try
         {
-            var service = Permissions.Service;
+            var service = Services.Permissions;
             var granted = service.IsGranted(CAMERA_PERMISSION);
             Log.Info("Camera permission granted: " + granted);
-            for (int requests = 0; !granted && requests < Permissions.MaxRequests; requests++)
+            for (int requests = 0; !granted && requests < MaxPermissionRequests; requests++)
             {
                 var answer = service.Request(CAMERA_PERMISSION);
                 Log.Info("Camera permission request " + (requests + 1) + " answered: " + answer);
@@ -154,7 +157,7 @@ public sealed class AppManager : Singleton<AppManager>
 
     public void continueStart()
     {
-        Log.Info("App manager starting; catalogue at " + Log.Quote(urlJsonQuestions));
+        Log.Info("App manager starting; catalogue at " + LogText.Quote(urlJsonQuestions));
         startStep("switching the camera on", () => deviceCamera?.Owner.SetActive(true));
         startStep("loading the questions", createQuestionsManager);
         startStep("registering the listeners", startListenEvents);
@@ -306,18 +309,18 @@ public sealed class AppManager : Singleton<AppManager>
     public void closeApp()
     {
         Log.Info("Closing the app.");
-        AppLifetime.Quit();
+        Services.Lifetime.Quit();
     }
 
-    private static string configPath() => Path.Combine(DataFolder.Path, APP_FILE_CONFIG);
+    private string configPath() => Services.DataFolder.Combine(APP_FILE_CONFIG);
 
     // The analytics service never fails its caller; a fault there is only a trace line.
-    private static void recordCustomEvent(string name, string attribute, string value)
+    private void recordCustomEvent(string name, string attribute, string value)
     {
-        Log.Info("Analytics event " + name + ": " + attribute + " = " + Log.Quote(value));
+        Log.Info("Analytics event " + name + ": " + attribute + " = " + LogText.Quote(value));
         try
         {
-            Analytics.Service.RecordCustomEvent(name, new Dictionary<string, string> { [attribute] = value });
+            Services.Analytics.RecordCustomEvent(name, new Dictionary<string, string> { [attribute] = value });
         }
         catch (Exception e)
         {

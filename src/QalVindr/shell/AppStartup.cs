@@ -3,34 +3,34 @@ using QalVindr.Platform.Files;
 
 namespace QalVindr.shell;
 
-/// <summary>Points the platform services at what the command line chose, before the scene is built.</summary>
+/// <summary>Where the app keeps its files, as the command line chose, before the host is made.</summary>
 public static class AppStartup
 {
     /// <summary>
-    /// Like <see cref="Apply"/>; a data folder that cannot be made or used ends in one line on
-    /// <paramref name="error"/> and false, for the program to exit with the usage-error status.
+    /// Like <see cref="DataFolderFor"/>; a data folder that cannot be made or used ends in one line on
+    /// <paramref name="error"/> and null, for the program to exit with the failure status.
     /// </summary>
-    public static bool TryApply(AppOptions options, TextWriter error)
+    public static DataFolder? TryDataFolderFor(AppOptions options, TextWriter error)
     {
         try
         {
-            Apply(options);
-            return true;
+            return DataFolderFor(options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"The data folder '{options.DataDir ?? "(the usual one)"}' cannot be used: {e.Message}");
-            return false;
+            return null;
         }
     }
 
-    public static void Apply(AppOptions options)
+    /// <summary>The folder given by the data directory option, or the usual per-user folder of this machine; created.</summary>
+    public static DataFolder DataFolderFor(AppOptions options)
     {
-        if (options.DataDir != null)
-            DataFolder.Path = Path.GetFullPath(options.DataDir);
-        Directory.CreateDirectory(DataFolder.Path);
-        Log.Sink = new TeeLogSink(new ConsoleLogSink(), new FileLogSink(DataFolder.Path));
-        Analytics.Service = new JsonlAnalytics();
-        Log.Info("Data folder: " + DataFolder.Path);
+        var folder = options.DataDir != null ? new DataFolder(options.DataDir) : DataFolder.ForCurrentUser(AppIdentity.Name);
+        Directory.CreateDirectory(folder.Path);
+        return folder;
     }
+
+    /// <summary>The first lines of the log, once the host's log is in place.</summary>
+    public static void LogStart(Logger log, DataFolder folder) => log.Info("Data folder: " + folder.Path);
 }

@@ -28,7 +28,7 @@ public sealed class FileManager : Singleton<FileManager>
     public const float DownloadPollSeconds = 0.111f;
 
     /// <summary>Options given to every download this manager starts (size cap, stall timeout).</summary>
-    public static WebDownloadOptions? DownloadOptions { get; set; }
+    public static WebDownloadOptions DownloadOptions { get; set; } = new() { UserAgent = AppIdentity.UserAgent };
 
     // Downloads into a folder that are under way, by target path; a second request for the same file joins the first.
     private readonly Dictionary<string, SharedDownload> storedDownloadsInFlight = new(StringComparer.Ordinal);
@@ -62,7 +62,7 @@ public sealed class FileManager : Singleton<FileManager>
             }
             catch (Exception e)
             {
-                Log.Info("Download of " + Log.Quote(path) + " into " + Log.Quote(pathToWrite) + " failed: " + e);
+                Log.Info("Download of " + LogText.Quote(path) + " into " + LogText.Quote(pathToWrite) + " failed: " + e);
                 shared.Fail("The picture could not be saved on this device.");
                 more = false;
             }
@@ -98,14 +98,14 @@ public sealed class FileManager : Singleton<FileManager>
             Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
             yield break;
         }
-        Log.Info("Download started: " + Log.Quote(pathToDownload));
-        using var download = WebDownload.Start(pathToDownload, options ?? DownloadOptions);
+        Log.Info("Download started: " + LogText.Quote(pathToDownload));
+        using var download = WebDownload.Start(pathToDownload, options ?? DownloadOptions, Log);
         var progressLog = new ProgressLogSteps();
         while (true)
         {
             if (download.IsDone && download.Error != null)
             {
-                Log.Info("Download failed: " + Log.Quote(pathToDownload) + ": " + Log.Quote(download.Error));
+                Log.Info("Download failed: " + LogText.Quote(pathToDownload) + ": " + LogText.Quote(download.Error));
                 shared?.Fail(download.Error);
                 Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
                 yield break;
@@ -113,7 +113,7 @@ public sealed class FileManager : Singleton<FileManager>
             if (download.IsDone && pathToWrite.Length > 0 && shared?.Refuse(download.Bytes) is { } refusal)
             {
                 // Kept out of the folder, so that a later request fetches it afresh.
-                Log.Info("Download refused: " + Log.Quote(pathToDownload) + ": " + refusal);
+                Log.Info("Download refused: " + LogText.Quote(pathToDownload) + ": " + refusal);
                 shared.Fail(refusal);
                 Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
                 yield break;
@@ -126,7 +126,7 @@ public sealed class FileManager : Singleton<FileManager>
                     Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
                     yield break;
                 }
-                Log.Info("Download stored: " + Log.Quote(target));
+                Log.Info("Download stored: " + LogText.Quote(target));
                 Messenger<string>.Invoke(EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, target);
                 yield break;
             }
@@ -137,13 +137,13 @@ public sealed class FileManager : Singleton<FileManager>
             }
             var progress = download.Progress;
             if (progressLog.ShouldLog(progress))
-                Log.Info("Download progress: " + Log.Quote(pathToDownload) + " at " + (progress * 100).ToString("0", CultureInfo.InvariantCulture) + " %");
+                Log.Info("Download progress: " + LogText.Quote(pathToDownload) + " at " + (progress * 100).ToString("0", CultureInfo.InvariantCulture) + " %");
             Messenger<float>.Invoke(EVENT_DOWNLOAD_PROGRESS, progress);
             yield return new WaitSeconds(DownloadPollSeconds);
         }
     }
 
-    private static bool TryCreateFolder(string folder, string pathToDownload)
+    private bool TryCreateFolder(string folder, string pathToDownload)
     {
         try
         {
@@ -152,12 +152,12 @@ public sealed class FileManager : Singleton<FileManager>
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
-            Log.Info("Download not started: " + Log.Quote(pathToDownload) + ": the folder " + Log.Quote(folder) + " cannot be made (" + Log.Quote(e.Message) + ")");
+            Log.Info("Download not started: " + LogText.Quote(pathToDownload) + ": the folder " + LogText.Quote(folder) + " cannot be made (" + LogText.Quote(e.Message) + ")");
             return false;
         }
     }
 
-    private static bool TryStore(string target, byte[] bytes, string pathToDownload)
+    private bool TryStore(string target, byte[] bytes, string pathToDownload)
     {
         try
         {
@@ -166,7 +166,7 @@ public sealed class FileManager : Singleton<FileManager>
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
-            Log.Info("Download not stored: " + Log.Quote(pathToDownload) + ": " + Log.Quote(target) + " cannot be written (" + Log.Quote(e.Message) + ")");
+            Log.Info("Download not stored: " + LogText.Quote(pathToDownload) + ": " + LogText.Quote(target) + " cannot be written (" + LogText.Quote(e.Message) + ")");
             return false;
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using QalVindr.list;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Graph;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
 using QalVindr.scan;
@@ -49,8 +50,8 @@ public sealed class MainScene
     /// <summary>The notice strip over every window.</summary>
     public NoticeStrip Notices { get; private set; } = null!;
 
-    /// <summary>A new scene with the main canvas size.</summary>
-    public static Scene CreateScene() => new(CanvasSize);
+    /// <summary>A new scene with the main canvas size, on <paramref name="services"/> (inert ones when null).</summary>
+    public static Scene CreateScene(HostServices? services = null) => new(CanvasSize, services);
 
     /// <summary>
     /// Builds the main scene on <paramref name="scene"/> and makes it the active scene. The app manager is
@@ -69,7 +70,7 @@ public sealed class MainScene
         var windows = new List<UIObject>
         {
             LoadingWindowBuilder.Build(canvas),
-            BuildScanWindow(canvas, camera ?? new StillPictureCamera(), demoCodes, isCameraAllowed),
+            BuildScanWindow(canvas, camera ?? new StillPictureCamera { Log = scene.Services.Log }, demoCodes, isCameraAllowed),
             QuestionWindowBuilder.Build(canvas),
             MyQuestionsWindowBuilder.Build(canvas),
             TutorialWindowBuilder.Build(canvas),

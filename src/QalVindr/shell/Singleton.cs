@@ -20,7 +20,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         {
             if (applicationIsQuitting)
             {
-                Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
+                ActiveLog.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
             lock (_lock)
@@ -31,29 +31,32 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
                 _instance = scene?.FindComponent<T>();
                 if (scene != null && scene.FindComponents<T>().Count > 1)
                 {
-                    Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
+                    ActiveLog.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
                     return _instance;
                 }
                 if (_instance == null)
                 {
                     if (scene == null)
                     {
-                        Log.Error("[Singleton] No scene is loaded; an instance of " + typeof(T).Name + " cannot be created.");
+                        ActiveLog.Error("[Singleton] No scene is loaded; an instance of " + typeof(T).Name + " cannot be created.");
                         return null;
                     }
                     var singleton = scene.CreateObject("(singleton) " + typeof(T).Name);
                     singleton.SurvivesSceneLoads = true;
                     _instance = singleton.AddComponent<T>();
-                    Log.Info("[Singleton] An instance of " + typeof(T).Name + " is needed in the scene, so '" + singleton.Name + "' was created and is kept across scene loads.");
+                    ActiveLog.Info("[Singleton] An instance of " + typeof(T).Name + " is needed in the scene, so '" + singleton.Name + "' was created and is kept across scene loads.");
                 }
                 else
                 {
-                    Log.Info("[Singleton] Using instance already created: " + _instance.Owner.Name);
+                    ActiveLog.Info("[Singleton] Using instance already created: " + _instance.Owner.Name);
                 }
                 return _instance;
             }
         }
     }
+
+    // The singletons are looked up in the loaded scene, so their messages go to that scene's log.
+    private static Logger ActiveLog => Scene.Active?.Services.Log ?? Logger.Console;
 
     /// <remarks>Subclasses that override this call the base.</remarks>
     protected override void OnDestroyed() => applicationIsQuitting = true;

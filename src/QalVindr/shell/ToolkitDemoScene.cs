@@ -137,7 +137,7 @@ public static class ToolkitDemoScene
         field.Padding = 10;
         field.Placeholder = "Type here…";
         field.OnValueChanged += text => status.Text = $"Typed: {text}";
-        field.OnEndEdit += text => Log.Info($"Input ended with \"{text}\"");
+        field.OnEndEdit += text => field.Log.Info($"Input ended with \"{text}\"");
 
         var slider = root.CreateChild("slider");
         slider.Rect.SetPreset(LayoutPreset.TopWide, height: 14, offset: new Vector2(0, -536), margin: 32);
@@ -192,7 +192,7 @@ public static class ToolkitDemoScene
             swatchPanel.Color = colours[next];
             clicks++;
             status.Text = $"Button pressed {clicks} time{(clicks == 1 ? "" : "s")}";
-            Log.Info($"Swatch colour changed to {colours[next]}");
+            b.Log.Info($"Swatch colour changed to {colours[next]}");
         });
     }
 

@@ -1,8 +1,8 @@
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Hosting;
 
 namespace QalVindr.Platform.Tests.Device;
 
-[Collection(GlobalServicesCollection.Name)]
 public class AppLifetimeTests
 {
     private sealed class Flushing(string name, List<string> order) : IAnalytics, ILogSink, IFlushable
@@ -18,24 +18,12 @@ public class AppLifetimeTests
     public void Quit_flushes_analytics_and_the_log_before_asking_the_host_to_close()
     {
         var order = new List<string>();
-        var previousAnalytics = Analytics.Service;
-        var previousSink = Log.Sink;
-        Action onQuit = () => order.Add("quit");
-        Analytics.Service = new Flushing("analytics", order);
-        Log.Sink = new Flushing("log", order);
-        AppLifetime.QuitRequested += onQuit;
-        try
-        {
-            AppLifetime.Quit();
-        }
-        finally
-        {
-            AppLifetime.QuitRequested -= onQuit;
-            Analytics.Service = previousAnalytics;
-            Log.Sink = previousSink;
-        }
+        var services = new HostServices { Analytics = new Flushing("analytics", order), Log = new Logger(new Flushing("log", order)) };
+        services.Lifetime.QuitRequested += () => order.Add("quit");
+
+        services.Lifetime.Quit();
 
         Assert.Equal(["analytics", "log", "quit"], order);
-        Assert.True(AppLifetime.IsQuitting);
+        Assert.True(services.Lifetime.IsQuitting);
     }
 }

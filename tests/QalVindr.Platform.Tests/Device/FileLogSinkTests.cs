@@ -15,7 +15,7 @@ public sealed class FileLogSinkTests : IDisposable
     [Fact]
     public void Rolls_to_a_single_older_file_when_over_the_cap_and_loses_no_line_across_threads()
     {
-        using var sink = new FileLogSink(folder, maxBytes: 4096);
+        using var sink = new FileLogSink(folder, "qalvindr.log", maxBytes: 4096);
 
         Parallel.For(0, 400, i => sink.Write(LogLevel.Info, $"line {i:D3}"));
         sink.Write(LogLevel.Warning, "the last line");

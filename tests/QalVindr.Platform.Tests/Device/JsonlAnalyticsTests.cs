@@ -17,7 +17,7 @@ public sealed class JsonlAnalyticsTests : IDisposable
     public void Each_event_is_one_json_line_with_utc_time_name_and_attributes()
     {
         var path = Path.Combine(folder, "analytics.jsonl");
-        using var analytics = new JsonlAnalytics(path, () => new DateTime(2025, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc));
+        using var analytics = new JsonlAnalytics(path, new Logger(new RecordingLogSink()), () => new DateTime(2025, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc));
 
         analytics.RecordCustomEvent("scanQRCode", new Dictionary<string, string> { ["QRCodeId"] = "42" });
         analytics.RecordCustomEvent("findForQuestion", new Dictionary<string, string> { ["searchFor"] = "equação \"2x\"\nfim" });
@@ -43,7 +43,7 @@ public sealed class JsonlAnalyticsTests : IDisposable
         // The target is a folder, so every append fails.
         var path = Path.Combine(folder, "taken");
         Directory.CreateDirectory(path);
-        using var analytics = new JsonlAnalytics(path);
+        using var analytics = new JsonlAnalytics(path, new Logger(new RecordingLogSink()));
 
         analytics.RecordCustomEvent("scanQRCode", new Dictionary<string, string> { ["QRCodeId"] = "1" });
 

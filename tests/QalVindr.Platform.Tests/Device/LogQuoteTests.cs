@@ -18,7 +18,7 @@ public sealed class LogQuoteTests
     [InlineData("", "\"\"")]
     [InlineData(null, "(none)")]
     public void Outside_text_is_quoted_with_everything_that_could_break_a_line_escaped(string? text, string expected) =>
-        Assert.Equal(expected, Log.Quote(text));
+        Assert.Equal(expected, LogText.Quote(text));
 
     [Fact]
     public void A_lone_surrogate_is_escaped()
@@ -26,7 +26,7 @@ public sealed class LogQuoteTests
         // Built in code: a lone surrogate does not survive in an attribute's text.
         var text = "lone " + (char)0xD800 + " and " + (char)0xDC00;
 
-        Assert.Equal("\"lone \\ud800 and \\udc00\"", Log.Quote(text));
+        Assert.Equal("\"lone \\ud800 and \\udc00\"", LogText.Quote(text));
     }
 
     [Theory]
@@ -34,7 +34,7 @@ public sealed class LogQuoteTests
     [InlineData(500, 500, "")]
     public void Long_text_is_cut_and_its_length_given(int length, int kept, string tail)
     {
-        var quoted = Log.Quote(new string('x', length));
+        var quoted = LogText.Quote(new string('x', length));
 
         Assert.Equal("\"" + new string('x', kept) + "\"" + tail, quoted);
     }
@@ -44,8 +44,8 @@ public sealed class LogQuoteTests
     {
         var text = "ab😀cd";
 
-        Assert.Equal("\"ab\"… (6 characters)", Log.Quote(text, 3));
-        Assert.Equal("\"ab😀\"… (6 characters)", Log.Quote(text, 4));
+        Assert.Equal("\"ab\"… (6 characters)", LogText.Quote(text, 3));
+        Assert.Equal("\"ab😀\"… (6 characters)", LogText.Quote(text, 4));
     }
 
     private static readonly Gen<string> Hostile = Gen.OneOf(
@@ -56,7 +56,7 @@ public sealed class LogQuoteTests
     public void Any_text_becomes_one_line_that_reads_back_as_the_text() =>
         Hostile.Sample(text =>
         {
-            var quoted = Log.Quote(text, int.MaxValue);
+            var quoted = LogText.Quote(text, int.MaxValue);
 
             for (int i = 0; i < quoted.Length; i++)
             {

@@ -17,7 +17,7 @@ public class SystemAddressOpenerTests
     public void Refuses_anything_but_absolute_web_addresses(string address)
     {
         var started = new List<ProcessStartInfo>();
-        var opener = new SystemAddressOpener(i => { started.Add(i); return true; }, OSPlatform.Linux);
+        var opener = new SystemAddressOpener(i => { started.Add(i); return true; }, OSPlatform.Linux, Logger.Console);
 
         Assert.False(opener.Open(address));
         Assert.Empty(started);
@@ -29,7 +29,7 @@ public class SystemAddressOpenerTests
     public void Passes_the_address_as_a_single_argument_without_a_shell(string platform, string program)
     {
         var started = new List<ProcessStartInfo>();
-        var opener = new SystemAddressOpener(i => { started.Add(i); return true; }, OSPlatform.Create(platform));
+        var opener = new SystemAddressOpener(i => { started.Add(i); return true; }, OSPlatform.Create(platform), Logger.Console);
 
         Assert.True(opener.Open("https://example.org/a b?q=1;rm -rf ~&x=$(id)"));
 

@@ -14,7 +14,7 @@ public class DataFolderTests
     {
         var environment = new Dictionary<string, string?> { ["HOME"] = "/home/u", ["XDG_DATA_HOME"] = xdg };
 
-        var path = DataFolder.DefaultFor(OSPlatform.Create(platform.ToUpperInvariant()), name => environment.GetValueOrDefault(name));
+        var path = DataFolder.DefaultFor(OSPlatform.Create(platform.ToUpperInvariant()), "QalVindr", name => environment.GetValueOrDefault(name));
 
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path);
     }
@@ -22,7 +22,7 @@ public class DataFolderTests
     [Fact]
     public void Windows_uses_the_local_application_data_folder()
     {
-        var path = DataFolder.DefaultFor(OSPlatform.Windows, name => name == "LOCALAPPDATA" ? "/appdata/local" : null);
+        var path = DataFolder.DefaultFor(OSPlatform.Windows, "QalVindr", name => name == "LOCALAPPDATA" ? "/appdata/local" : null);
 
         Assert.Equal(Path.Combine("/appdata/local", "QalVindr"), path);
     }

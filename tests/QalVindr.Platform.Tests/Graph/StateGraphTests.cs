@@ -1,11 +1,12 @@
 using System.Numerics;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Graph;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Tests.Hosting;
 
 namespace QalVindr.Platform.Tests.Graph;
 
-[Collection(QalVindr.Platform.Tests.Device.GlobalServicesCollection.Name)]
 public class StateGraphTests
 {
     private sealed class Recorder : StateBehaviour
@@ -45,9 +46,9 @@ public class StateGraphTests
     private static readonly string[] Parameters = ["loadingComplete", "qrCodeScan", "showMyQuestions", "showQuestionSolution", "showTutorial"];
 
     /// <summary>The screen graph of the app: a small fixture with the arrows the screens rely on.</summary>
-    private static (Scene Scene, StateGraph Graph, Recorder Relay, LateListener Listener) ScreenGraph()
+    private static (Scene Scene, StateGraph Graph, Recorder Relay, LateListener Listener) ScreenGraph(ILogSink? log = null)
     {
-        var scene = new Scene(new Vector2(450, 800));
+        var scene = new Scene(TestCanvas.Size, new HostServices { Log = new Logger(log ?? new RecordingLogSink()) });
         var o = scene.CreateObject("AppManager");
         var graph = o.AddComponent<StateGraph>();
         var listener = o.AddComponent<LateListener>();
@@ -196,21 +197,12 @@ public class StateGraphTests
     [Fact]
     public void Unknown_parameters_are_ignored_with_one_log_line()
     {
-        var (scene, graph, relay, _) = ScreenGraph();
         var lines = new Lines();
-        var previous = Log.Sink;
-        Log.Sink = lines;
-        try
-        {
-            scene.Step(0.016f);
-            graph.SetBool("noSuchParameter", true);
-            Assert.False(graph.GetBool("noSuchParameter"));
-            scene.Step(0.016f);
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        var (scene, graph, relay, _) = ScreenGraph(lines);
+        scene.Step(0.016f);
+        graph.SetBool("noSuchParameter", true);
+        Assert.False(graph.GetBool("noSuchParameter"));
+        scene.Step(0.016f);
         Assert.Equal(2, lines.Written.Count(l => l.Contains("noSuchParameter")));
         Assert.Equal(Parameters, graph.ParameterNames);
         Assert.Single(relay.Entries);

@@ -13,7 +13,7 @@ public class CanvasFitTests
     [InlineData(450, 1000, 1, 0, 100)]
     public void The_canvas_scales_uniformly_and_centres(float w, float h, float scale, float offsetX, float offsetY)
     {
-        var fit = CanvasFit.Fit(new Vector2(450, 800), new Vector2(w, h));
+        var fit = CanvasFit.Fit(TestCanvas.Size, new Vector2(w, h));
 
         Assert.Equal(scale, fit.Scale, 4);
         Assert.Equal(new Vector2(offsetX, offsetY), fit.Offset);
@@ -22,7 +22,7 @@ public class CanvasFitTests
     [Fact]
     public void Window_and_canvas_points_convert_both_ways_with_y_flipped()
     {
-        var fit = CanvasFit.Fit(new Vector2(450, 800), new Vector2(900, 800));
+        var fit = CanvasFit.Fit(TestCanvas.Size, new Vector2(900, 800));
         var canvasTopLeft = new Vector2(0, 800);
 
         Assert.Equal(new Vector2(225, 0), fit.CanvasToWindow(canvasTopLeft));

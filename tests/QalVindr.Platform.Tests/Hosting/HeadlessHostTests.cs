@@ -9,7 +9,7 @@ namespace QalVindr.Platform.Tests.Hosting;
 
 public class HeadlessHostTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = new(TestCanvas.Size);
 
     private sealed class ClickRecorder : Component, IPointerClickHandler
     {

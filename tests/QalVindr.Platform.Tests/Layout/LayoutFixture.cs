@@ -1,12 +1,14 @@
 using System.Numerics;
 using QalVindr.Platform.SceneGraph;
 
+using QalVindr.Platform.Tests.Hosting;
+
 namespace QalVindr.Platform.Tests.Layout;
 
 /// <summary>Small scenes for layout tests, and reading placements back as offsets from the parent's top-left corner.</summary>
 internal static class LayoutFixture
 {
-    public static Scene NewScene() => new(new Vector2(450, 800));
+    public static Scene NewScene() => new(TestCanvas.Size);
 
     public static UIObject Box(Scene scene, string name, float width, float height)
     {

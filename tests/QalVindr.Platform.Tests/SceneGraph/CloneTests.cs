@@ -1,6 +1,8 @@
 using System.Numerics;
 using QalVindr.Platform.SceneGraph;
 
+using QalVindr.Platform.Tests.Hosting;
+
 namespace QalVindr.Platform.Tests.SceneGraph;
 
 public class CloneTests
@@ -36,7 +38,7 @@ public class CloneTests
 
     private static (UIObject Template, UIObject Inner, Holder Holder, UIObject Outside) Fixture()
     {
-        var scene = new Scene(new Vector2(450, 800));
+        var scene = new Scene(TestCanvas.Size);
         var outside = scene.CreateObject("outside");
         var template = scene.CreateObject("template");
         var inner = new UIObject("inner");
@@ -104,7 +106,7 @@ public class CloneTests
     [Fact]
     public void Objects_destroyed_before_the_next_frame_get_no_first_run_and_the_others_keep_their_order()
     {
-        var scene = new Scene(new Vector2(450, 800));
+        var scene = new Scene(TestCanvas.Size);
         var order = new List<int>();
         var kept = new List<int>();
         for (int i = 0; i < 300; i++)

@@ -1,21 +1,20 @@
 using System.Collections;
 using System.Numerics;
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.Tests.Device;
+
+using QalVindr.Platform.Tests.Hosting;
 
 namespace QalVindr.Platform.Tests.SceneGraph;
 
 /// <summary>Faults inside the scene end up as log lines and the frame goes on.</summary>
-[Collection(GlobalServicesCollection.Name)]
-public sealed class FailureLogTests : IDisposable
+public sealed class FailureLogTests
 {
-    private readonly ILogSink previous = Log.Sink;
     private readonly Lines lines = new();
+    private readonly HostServices services;
 
-    public FailureLogTests() => Log.Sink = lines;
-
-    public void Dispose() => Log.Sink = previous;
+    public FailureLogTests() => services = new HostServices { Log = new Logger(lines) };
 
     private sealed class Lines : ILogSink
     {
@@ -47,7 +46,7 @@ public sealed class FailureLogTests : IDisposable
     [Fact]
     public void A_throwing_routine_is_logged_with_its_stack_and_the_others_keep_running()
     {
-        var scene = new Scene(new Vector2(450, 800));
+        var scene = new Scene(TestCanvas.Size, services);
         var worker = scene.CreateObject("worker").AddComponent<Worker>();
         var failing = worker.StartRoutine(worker.FailsOnSecondFrame());
         worker.StartRoutine(worker.Counts());
@@ -66,7 +65,7 @@ public sealed class FailureLogTests : IDisposable
     [Fact]
     public void Using_a_destroyed_object_logs_a_warning_and_changes_nothing()
     {
-        var scene = new Scene(new Vector2(450, 800));
+        var scene = new Scene(TestCanvas.Size, services);
         var parent = scene.CreateObject("parent");
         var gone = scene.CreateObject("gone");
         gone.Destroy();

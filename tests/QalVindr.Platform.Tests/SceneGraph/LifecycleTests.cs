@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using QalVindr.Platform.SceneGraph;
 
+using QalVindr.Platform.Tests.Hosting;
+
 namespace QalVindr.Platform.Tests.SceneGraph;
 
 public class LifecycleTests
@@ -21,7 +23,7 @@ public class LifecycleTests
         protected internal override void OnDestroyed() => Steps.Add("destroyed");
     }
 
-    private static Scene NewScene() => new(new Vector2(450, 800));
+    private static Scene NewScene() => new(TestCanvas.Size);
 
     [Theory]
     [InlineData("add to active", "created,shown")]
@@ -125,24 +127,24 @@ public class LifecycleTests
 
     private sealed class Waiter : Component
     {
-        public List<string> Log = [];
+        public List<string> Steps = [];
 
         public IEnumerator Body()
         {
-            Log.Add($"start {Time.FrameCount}");
+            Steps.Add($"start {Time.FrameCount}");
             yield return null;
-            Log.Add($"after null {Time.FrameCount}");
+            Steps.Add($"after null {Time.FrameCount}");
             yield return new WaitSeconds(0.1f);
-            Log.Add($"after wait {Time.FrameCount}");
+            Steps.Add($"after wait {Time.FrameCount}");
             yield return Inner();
-            Log.Add("done");
+            Steps.Add("done");
         }
 
         private IEnumerator Inner()
         {
-            Log.Add("inner");
+            Steps.Add("inner");
             yield return null;
-            Log.Add("inner end");
+            Steps.Add("inner end");
         }
 
         public IEnumerator Throws()
@@ -159,15 +161,15 @@ public class LifecycleTests
         var w = scene.CreateObject("w").AddComponent<Waiter>();
         scene.Step(0.05f); // frame 0
         var routine = w.StartRoutine(w.Body());
-        Assert.Equal(["start 0"], w.Log);
+        Assert.Equal(["start 0"], w.Steps);
         scene.Step(0.05f); // frame 1: resumes after null, starts waiting 0.1 s from t=0.05
-        Assert.Equal("after null 1", w.Log[^1]);
+        Assert.Equal("after null 1", w.Steps[^1]);
         scene.Step(0.05f); // frame 2: t=0.10, not yet
-        Assert.Equal("after null 1", w.Log[^1]);
+        Assert.Equal("after null 1", w.Steps[^1]);
         scene.Step(0.05f); // frame 3: t=0.15, due
-        Assert.Equal(["start 0", "after null 1", "after wait 3", "inner"], w.Log);
+        Assert.Equal(["start 0", "after null 1", "after wait 3", "inner"], w.Steps);
         scene.Step(0.05f);
-        Assert.Equal("done", w.Log[^1]);
+        Assert.Equal("done", w.Steps[^1]);
         Assert.True(routine.IsDone);
     }
 

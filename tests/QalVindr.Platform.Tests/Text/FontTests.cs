@@ -3,20 +3,8 @@ using QalVindr.Platform.Text;
 
 namespace QalVindr.Platform.Tests.Text;
 
-[Collection(QalVindr.Platform.Tests.Device.GlobalServicesCollection.Name)]
 public class FontTests
 {
-    private sealed class RecordingSink : ILogSink
-    {
-        public List<(LogLevel Level, string Message)> Lines = [];
-
-        public void Write(LogLevel level, string message)
-        {
-            lock (Lines)
-                Lines.Add((level, message));
-        }
-    }
-
     [Theory]
     [InlineData(FontStyle.Regular)]
     [InlineData(FontStyle.Bold)]
@@ -73,23 +61,13 @@ public class FontTests
     }
 
     [Fact]
-    public void A_missing_file_logs_an_error_and_falls_back_to_fixed_metrics()
+    public void A_missing_file_reports_why_and_falls_back_to_fixed_metrics()
     {
-        var sink = new RecordingSink();
-        var previous = Log.Sink;
-        Log.Sink = sink;
-        Font font;
-        try
-        {
-            font = Font.Load(FontStyle.Regular, Path.Combine(Path.GetTempPath(), "no-such-font.ttf"));
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        var font = Font.Load(FontStyle.Regular, Path.Combine(Path.GetTempPath(), "no-such-font.ttf"));
+
         Assert.False(font.IsLoaded);
         Assert.Equal(0, font.Data.Length);
-        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no-such-font.ttf"));
+        Assert.Contains("no-such-font.ttf", font.LoadProblem);
         Assert.Equal(Font.FallbackAdvance * 10, font.Advance('m', 10), 3);
         Assert.True(font.LineHeight(10) > font.Ascent(10));
         Assert.True(font.GlyphTop("A", 10) > 0);

@@ -2,13 +2,14 @@ using System.Numerics;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Tests.Hosting;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.Platform.Tests.UI;
 
 public class ButtonTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly HeadlessHost host = new(TestCanvas.Size);
 
     private (UIObject Object, Button Button, Panel Panel) NewButton()
     {

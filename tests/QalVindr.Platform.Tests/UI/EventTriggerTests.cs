@@ -2,6 +2,7 @@ using System.Numerics;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Tests.Hosting;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.Platform.Tests.UI;
@@ -13,7 +14,7 @@ public class EventTriggerTests
     /// <summary>A horizontal scroll view over the whole canvas whose strip carries a trigger, on a headless host.</summary>
     private sealed class StripScene
     {
-        public readonly HeadlessHost Host = new(new Vector2(450, 800));
+        public readonly HeadlessHost Host = new(TestCanvas.Size);
         public readonly ScrollView View;
         public readonly UIObject Strip;
         public readonly EventTrigger Trigger = new();

@@ -2,6 +2,7 @@ using System.Numerics;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Tests.Hosting;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 
@@ -20,7 +21,7 @@ public class InputFieldTests
 
     private sealed class Fixture
     {
-        public readonly Scene Scene = new(new Vector2(450, 800));
+        public readonly Scene Scene = new(TestCanvas.Size);
         public readonly InputField Field;
         public readonly List<string> Changes = [];
         public readonly List<string> Ends = [];
@@ -111,7 +112,7 @@ public class InputFieldTests
         f.Field.CharacterLimit = 3;
         f.Run("t:abcdef");
         Assert.Equal("abc", f.Field.Text);
-        Clipboard.Service.SetText("zz");
+        f.Scene.Services.Clipboard.SetText("zz");
         f.Run("left bs paste");
         Assert.Equal("azc", f.Field.Text);
     }

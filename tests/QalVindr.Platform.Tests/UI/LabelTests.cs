@@ -2,6 +2,7 @@ using System.Numerics;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Tests.Hosting;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 
@@ -14,7 +15,7 @@ public class LabelTests
 
     private static (Scene Scene, Label Label) NewLabel(string text, float width = 200, float height = 100)
     {
-        var scene = new Scene(new Vector2(450, 800));
+        var scene = new Scene(TestCanvas.Size);
         var o = scene.CreateObject("label");
         o.Rect.SetSize(new Vector2(width, height));
         var label = o.AddComponent<Label>();
@@ -142,7 +143,7 @@ public class LabelTests
     [Fact]
     public void Changing_text_or_style_marks_the_enclosing_layout_dirty()
     {
-        var scene = new Scene(new Vector2(450, 800));
+        var scene = new Scene(TestCanvas.Size);
         var column = scene.CreateObject("column");
         column.AddComponent<VerticalLayout>();
         var o = new UIObject("label");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Tests.Hosting;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.Platform.Tests.UI;
@@ -14,7 +15,7 @@ internal sealed class ScrollViewFixture
     public const float Frame = 1 / 60f;
     public static readonly Vector2 Centre = new(225, 400);
 
-    public readonly Scene Scene = new(new Vector2(450, 800));
+    public readonly Scene Scene = new(TestCanvas.Size);
     public readonly ScrollView View;
     public readonly UIObject Content;
 

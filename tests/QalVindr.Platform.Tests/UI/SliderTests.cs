@@ -2,6 +2,7 @@ using System.Numerics;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Tests.Hosting;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.Platform.Tests.UI;
@@ -11,7 +12,7 @@ public class SliderTests
     // A 200 x 20 slider in the middle of the canvas: its track runs from x 125 to 325.
     private static (Scene Scene, Slider Slider) NewSlider()
     {
-        var scene = new Scene(new Vector2(450, 800));
+        var scene = new Scene(TestCanvas.Size);
         var o = scene.CreateObject("slider");
         o.Rect.SizeDelta = new Vector2(200, 20);
         return (scene, o.AddComponent<Slider>());

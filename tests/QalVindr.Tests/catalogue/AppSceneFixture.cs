@@ -1,6 +1,8 @@
 using System.Numerics;
 using QalVindr.catalogue;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 
@@ -15,13 +17,15 @@ public sealed class AppSceneFixture : IDisposable
     public AppSceneFixture()
     {
         ResetSingletons();
-        Scene = new Scene(new Vector2(450, 800));
-        Scene.Active = Scene;
         DataDir = Directory.CreateTempSubdirectory("qalvindr-test-").FullName;
-        DataFolder.Path = DataDir;
+        Scene = new Scene(MainScene.CanvasSize, new HostServices { DataFolder = new DataFolder(DataDir), Log = new Logger(LogLines) });
+        Scene.Active = Scene;
     }
 
     public Scene Scene { get; }
+
+    /// <summary>Every line the scene's components log.</summary>
+    public RecordingLogSink LogLines { get; } = new();
 
     public string DataDir { get; }
 

@@ -67,7 +67,7 @@ public sealed class CatalogueDownloadTests : IDisposable
     [Fact]
     public void A_catalogue_address_with_a_line_break_cannot_forge_a_log_line()
     {
-        using var log = new RecordingLogSink();
+        var log = app.LogLines;
 
         app.Manager.loadJSON(server.DocumentUrl + "?v=1\r\n2030-01-01T00:00:00.000Z [error] forged");
         app.StepUntil(() => events.Count > 0);

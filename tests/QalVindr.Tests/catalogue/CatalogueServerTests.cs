@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using QalVindr.catalogue;
+using QalVindr.Platform.Device;
 
 namespace QalVindr.Tests.catalogue;
 
@@ -97,10 +98,10 @@ public sealed class CatalogueServerTests : IDisposable
     [Fact]
     public async Task The_bundled_demo_catalogue_is_served_beside_the_program()
     {
-        var url = CatalogueServer.StartBundledDemo();
+        var url = CatalogueServer.StartBundledDemo(Logger.Console);
 
         Assert.EndsWith("/questions-v1.json", url);
-        Assert.Equal(url, CatalogueServer.StartBundledDemo());
+        Assert.Equal(url, CatalogueServer.StartBundledDemo(Logger.Console));
         var text = await client.GetStringAsync(url, TestContext.Current.CancellationToken);
         Assert.DoesNotContain(CatalogueServer.SERVER_PLACEHOLDER, text);
         Assert.Contains(url.Replace("/questions-v1.json", "/pictures/"), text);

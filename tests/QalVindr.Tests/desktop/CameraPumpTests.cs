@@ -21,7 +21,7 @@ public sealed class CameraPumpTests : IDisposable
 
     private (CameraSetup Cameras, ScanScreenBehaviour Screen) Build(string cameraOption)
     {
-        var cameras = CameraSetup.Create(cameraOption);
+        var cameras = CameraSetup.Create(cameraOption, app.Scene.Services.Log);
         var window = app.Scene.CreateObject(ScanWindowBuilder.Name);
         var screen = ScanWindowBuilder.Build(window, cameras.Camera);
         app.Scene.CreateObject("pump").AddComponent(new CameraPump { cameras = cameras, scanScreen = screen });

@@ -23,8 +23,7 @@ internal sealed class ListScene : IDisposable
     public ListScene()
     {
         TestIsolation.Reset();
-        DataFolder.Path = DataDir;
-        Host = new HeadlessHost(new Vector2(450, 800));
+        Host = new HeadlessHost(MainScene.CanvasSize, new HostServices { DataFolder = new DataFolder(DataDir) });
         Scene.Active = Host.Scene;
         var canvas = Host.Scene.CreateObject("Canvas");
         canvas.Rect.Stretch();

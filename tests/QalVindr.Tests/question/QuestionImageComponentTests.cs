@@ -43,7 +43,7 @@ public sealed class QuestionImageComponentTests : IDisposable
     [Fact]
     public void Slow_downloads_log_their_progress_once_per_tenth_however_many_pictures_listen()
     {
-        using var log = new RecordingLogSink();
+        var log = page.LogLines;
         string[] names = ["one", "two", "three"];
         foreach (var name in names)
             server.RouteSlowly($"/slow/{name}.png", "image/png", QuestionPage.Png(300, 300), TimeSpan.FromMilliseconds(25));

@@ -2,10 +2,12 @@ using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
+using QalVindr.shell;
 
 namespace QalVindr.Tests.question;
 
@@ -14,26 +16,25 @@ internal sealed class QuestionPage : IDisposable
 {
     public const float Frame = 1 / 60f;
 
-    private readonly IAddressOpener previousOpener = AddressOpener.Service;
-
     public QuestionPage()
     {
         TestIsolation.Reset();
-        DataFolder.Path = DataDir;
-        Scene = new Scene(new Vector2(450, 800));
+        Scene = new Scene(MainScene.CanvasSize, new HostServices { DataFolder = new DataFolder(DataDir), AddressOpener = Opener, Log = new Logger(LogLines) });
         Scene.Active = Scene;
         var canvas = Scene.CreateObject("Canvas");
         canvas.Rect.Stretch();
         Window = QuestionWindowBuilder.Build(canvas);
         Screen = Window.GetComponent<QuestionScreenBehaviour>()!;
-        AddressOpener.Service = Opener;
     }
+
+    /// <summary>Every line the page's components log.</summary>
+    public readonly RecordingLogSink LogLines = new();
 
     public readonly string DataDir = Directory.CreateTempSubdirectory("qalvindr-question-").FullName;
     public Scene Scene { get; }
     public UIObject Window { get; }
     public QuestionScreenBehaviour Screen { get; }
-    public RecordingOpener Opener { get; } = new();
+    public RecordingAddressOpener Opener { get; } = new();
 
     public string CacheDir => Path.Combine(DataDir, QuestionImageComponent.DIRECTORY_HISTORY_IMAGES_FILES);
 
@@ -105,7 +106,6 @@ internal sealed class QuestionPage : IDisposable
 
     public void Dispose()
     {
-        AddressOpener.Service = previousOpener;
         TestIsolation.Reset();
         try
         {
@@ -114,16 +114,5 @@ internal sealed class QuestionPage : IDisposable
         catch (IOException)
         {
         }
-    }
-}
-
-internal sealed class RecordingOpener : IAddressOpener
-{
-    public List<string> Opened { get; } = [];
-
-    public bool Open(string address)
-    {
-        Opened.Add(address);
-        return true;
     }
 }

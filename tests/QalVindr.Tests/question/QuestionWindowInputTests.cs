@@ -5,6 +5,7 @@ using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
+using QalVindr.shell;
 
 namespace QalVindr.Tests.question;
 
@@ -12,8 +13,7 @@ namespace QalVindr.Tests.question;
 public sealed class QuestionWindowInputTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("qalvindr-question-input-").FullName;
-    private readonly IAddressOpener previousOpener = AddressOpener.Service;
-    private readonly RecordingOpener opener = new();
+    private readonly RecordingAddressOpener opener = new();
     private readonly HeadlessHost host;
     private readonly UIObject window;
     private readonly QuestionScreenBehaviour screen;
@@ -21,9 +21,7 @@ public sealed class QuestionWindowInputTests : IDisposable
     public QuestionWindowInputTests()
     {
         TestIsolation.Reset();
-        DataFolder.Path = dataDir;
-        AddressOpener.Service = opener;
-        host = new HeadlessHost(new Vector2(450, 800));
+        host = new HeadlessHost(MainScene.CanvasSize, new HostServices { DataFolder = new DataFolder(dataDir), AddressOpener = opener });
         Scene.Active = host.Scene;
         var canvas = host.Scene.CreateObject("Canvas");
         canvas.Rect.Stretch();
@@ -40,7 +38,6 @@ public sealed class QuestionWindowInputTests : IDisposable
 
     public void Dispose()
     {
-        AddressOpener.Service = previousOpener;
         TestIsolation.Reset();
         Directory.Delete(dataDir, true);
     }

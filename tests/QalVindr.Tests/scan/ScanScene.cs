@@ -1,6 +1,7 @@
 using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
 using QalVindr.shell;
@@ -15,14 +16,10 @@ internal sealed class ScanScene : IDisposable
     public ScanScene()
     {
         TestIsolation.Reset();
-        Scene = new Scene(new Vector2(450, 800));
+        Scene = new Scene(MainScene.CanvasSize, new HostServices { Log = new Logger(LogLines) });
         Scene.Active = Scene;
         Bus = new BusRecorder();
-        previousSink = Log.Sink;
-        Log.Sink = LogLines;
     }
-
-    private readonly ILogSink previousSink;
 
     public Scene Scene { get; }
     public BusRecorder Bus { get; }
@@ -61,7 +58,6 @@ internal sealed class ScanScene : IDisposable
         foreach (var root in Scene.Roots.ToArray())
             root.Destroy();
         Bus.Dispose();
-        Log.Sink = previousSink;
         Scene.Active = null;
         TestIsolation.Reset();
     }

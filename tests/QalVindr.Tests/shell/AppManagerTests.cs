@@ -184,8 +184,8 @@ public class AppManagerTests
         { true, [], 0 },
         { false, [PermissionAnswer.Granted], 1 },
         { false, [PermissionAnswer.AskAgain, PermissionAnswer.Granted], 2 },
-        { false, [PermissionAnswer.Denied], Permissions.MaxRequests },
-        { false, [PermissionAnswer.AskAgain], Permissions.MaxRequests },
+        { false, [PermissionAnswer.Denied], AppManager.MaxPermissionRequests },
+        { false, [PermissionAnswer.AskAgain], AppManager.MaxPermissionRequests },
     };
 
     [Theory]
@@ -222,20 +222,13 @@ public class AppManagerTests
         using var app = new MainSceneFixture();
         app.Step();
         var quits = 0;
-        Action onQuit = () => quits++;
-        AppLifetime.QuitRequested += onQuit;
-        try
-        {
-            Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
-            Assert.True(app.Main.ConfirmWindow.ActiveSelf);
+        app.Main.Scene.Services.Lifetime.QuitRequested += () => quits++;
 
-            Messenger.Invoke(AppManager.EVENT_CLOSE_APP);
-            Assert.Equal(1, quits);
-        }
-        finally
-        {
-            AppLifetime.QuitRequested -= onQuit;
-        }
+        Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
+        Assert.True(app.Main.ConfirmWindow.ActiveSelf);
+
+        Messenger.Invoke(AppManager.EVENT_CLOSE_APP);
+        Assert.Equal(1, quits);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Text;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 
@@ -8,7 +10,7 @@ namespace QalVindr.Tests.shell;
 public sealed class FileManagerTests : IDisposable
 {
     private readonly RecordingLogSink log = new();
-    private readonly Scene scene = new(new(450, 800));
+    private readonly Scene scene;
     private readonly string folder = Directory.CreateTempSubdirectory("qalvindr-files-").FullName;
     private readonly LoopbackHttpServer server = new();
     private readonly List<string> events = [];
@@ -20,6 +22,7 @@ public sealed class FileManagerTests : IDisposable
 
     public FileManagerTests()
     {
+        scene = new Scene(MainScene.CanvasSize, new HostServices { Log = new Logger(log) });
         Singleton<FileManager>.ResetForNewScene();
         Scene.Active = scene;
         fileManager = scene.CreateObject("Files").AddComponent<FileManager>();
@@ -42,7 +45,6 @@ public sealed class FileManagerTests : IDisposable
         server.Dispose();
         Scene.Active = null;
         Singleton<FileManager>.ResetForNewScene();
-        log.Dispose();
         Directory.Delete(folder, true);
     }
 
@@ -58,6 +60,18 @@ public sealed class FileManagerTests : IDisposable
         }
         Assert.True(routine.IsDone, "the download routine did not end");
         return events.Where(e => e != "progress").ToList();
+    }
+
+    [Fact]
+    public void Downloads_name_the_app_and_its_built_version_to_the_server()
+    {
+        server.Route("/pictures/a.png", "image/png", [1, 2, 3]);
+
+        RunDownload(server.Url("/pictures/a.png"), folder);
+
+        var version = typeof(FileManager).Assembly.GetName().Version!.ToString(3);
+        Assert.Equal(["QalVindr/" + version], server.UserAgents);
+        Assert.Equal("0.1.0", version);
     }
 
     [Fact]

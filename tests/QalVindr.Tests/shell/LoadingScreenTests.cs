@@ -1,4 +1,6 @@
 using System.Numerics;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
@@ -8,13 +10,15 @@ namespace QalVindr.Tests.shell;
 /// <summary>The loading window on a headless scene with a manual clock; transition requests are recorded.</summary>
 public sealed class LoadingScreenTests : IDisposable
 {
-    private readonly Scene scene = new(new Vector2(450, 800));
+    private readonly RecordingLogSink log = new();
+    private readonly Scene scene;
     private readonly List<string> requests = [];
     private readonly UIObject window;
     private readonly LoadingScreen screen;
 
     public LoadingScreenTests()
     {
+        scene = new Scene(MainScene.CanvasSize, new HostServices { Log = new Logger(log) });
         LoadingScreen.RequestTransition = requests.Add;
         window = scene.CreateObject("LoadingScreen");
         screen = LoadingWindowBuilder.Fill(window);
@@ -93,7 +97,6 @@ public sealed class LoadingScreenTests : IDisposable
     [Fact]
     public void A_start_logs_the_countdown_and_the_download_once_per_tenth_each()
     {
-        using var log = new RecordingLogSink();
 
         for (int frame = 0; frame < 200; frame++)
         {

@@ -1,5 +1,6 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 
@@ -21,20 +22,26 @@ public sealed class MainSceneFixture : IDisposable
     private readonly Callback<RelationAnimatorStateInfoAndLayerName> recordReport;
 
     /// <param name="configText">The content of config.json before start; null for no file.</param>
-    /// <param name="beforeStart">Prepares the data folder (given) before the scene is built.</param>
-    public MainSceneFixture(string? configText = null, ScriptedPermissions? permissions = null, Action<string>? beforeStart = null)
+    /// <param name="beforeStart">
+    /// Prepares the data folder (given) before the scene is built, and may answer another folder for the app to use.
+    /// </param>
+    public MainSceneFixture(string? configText = null, ScriptedPermissions? permissions = null, Func<string, string?>? beforeStart = null)
     {
         TestIsolation.Reset();
-        DataFolder.Path = DataDir;
         if (configText != null)
             File.WriteAllText(ConfigPath, configText);
-        beforeStart?.Invoke(DataDir);
+        var appFolder = beforeStart?.Invoke(DataDir) ?? DataDir;
         Permissions = permissions ?? new ScriptedPermissions(true);
-        QalVindr.Platform.Device.Permissions.Service = Permissions;
-        QalVindr.Platform.Device.Analytics.Service = Analytics;
+        var services = new HostServices
+        {
+            Log = new Logger(Log),
+            Analytics = Analytics,
+            Permissions = Permissions,
+            DataFolder = new DataFolder(appFolder),
+        };
         recordReport = Reports.Add;
         Messenger<RelationAnimatorStateInfoAndLayerName>.AddListener(AppManager.EVENT_CHANGE_STATE, recordReport);
-        Main = MainScene.Build(MainScene.CreateScene(), Camera);
+        Main = MainScene.Build(MainScene.CreateScene(services), Camera);
     }
 
     public AppManager Manager => Main.AppManager;
@@ -69,7 +76,6 @@ public sealed class MainSceneFixture : IDisposable
         Messenger.RemoveListener(AppManager.EVENT_CLOSE_APP, Manager.closeApp);
         Scene.Active = null;
         TestIsolation.Reset();
-        Log.Dispose();
         Directory.Delete(DataDir, true);
     }
 }

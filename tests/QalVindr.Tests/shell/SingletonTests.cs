@@ -1,4 +1,5 @@
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 
@@ -9,10 +10,11 @@ public sealed class SingletonTests : IDisposable
     private const string DuplicateError = "[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.";
 
     private readonly RecordingLogSink log = new();
-    private readonly Scene scene = new(new(450, 800));
+    private readonly Scene scene;
 
     public SingletonTests()
     {
+        scene = new Scene(MainScene.CanvasSize, new HostServices { Log = new Logger(log) });
         Singleton<FileManager>.ResetForNewScene();
         Singleton<SingletonProbe>.ResetForNewScene();
         Scene.Active = scene;
@@ -23,7 +25,6 @@ public sealed class SingletonTests : IDisposable
         Scene.Active = null;
         Singleton<FileManager>.ResetForNewScene();
         Singleton<SingletonProbe>.ResetForNewScene();
-        log.Dispose();
     }
 
     private List<string> SingletonLines() => log.Lines.Where(l => l.Message.StartsWith("[Singleton]")).Select(l => l.Level + " " + l.Message).ToList();

@@ -27,7 +27,11 @@ public sealed class StartupIsolationTests
     public void A_records_file_holding_a_lone_surrogate_is_moved_aside_and_start_up_goes_on()
     {
         var original = "{\"userQuestionList\":[{\"id\":\"\\ud800\"}]}"u8.ToArray();
-        using var app = new MainSceneFixture(beforeStart: dir => File.WriteAllBytes(Path.Combine(dir, "userQuestions.json"), original));
+        using var app = new MainSceneFixture(beforeStart: dir =>
+        {
+            File.WriteAllBytes(Path.Combine(dir, "userQuestions.json"), original);
+            return null;
+        });
 
         AssertStartedWhole(app);
         var aside = Assert.Single(Directory.GetFiles(app.DataDir, "userQuestions.json.bad-*"));
@@ -41,7 +45,7 @@ public sealed class StartupIsolationTests
         {
             var blocker = Path.Combine(dir, "a-file");
             File.WriteAllText(blocker, "");
-            DataFolder.Path = Path.Combine(blocker, "data");
+            return Path.Combine(blocker, "data");
         });
 
         AssertStartedWhole(app);
@@ -58,6 +62,7 @@ public sealed class StartupIsolationTests
             Directory.CreateDirectory(Path.Combine(dir, "imagesMarkers"));
             foreach (var name in new[] { leftover, cached, ".notes.tmp", "a.png", "userQuestions.json" })
                 File.WriteAllText(Path.Combine(dir, name), "{}");
+            return null;
         });
 
         Assert.False(File.Exists(Path.Combine(app.DataDir, leftover)));

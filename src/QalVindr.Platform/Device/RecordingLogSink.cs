@@ -1,18 +1,9 @@
-using QalVindr.Platform.Device;
+namespace QalVindr.Platform.Device;
 
-namespace QalVindr.Tests.shell;
-
-/// <summary>Keeps every log line; installs itself as the log sink until disposed.</summary>
-public sealed class RecordingLogSink : ILogSink, IDisposable
+/// <summary>Keeps every log line in memory, for a host without a console or a file (tests). Safe from any thread.</summary>
+public sealed class RecordingLogSink : ILogSink
 {
     private readonly List<(LogLevel Level, string Message)> lines = [];
-    private readonly ILogSink previous;
-
-    public RecordingLogSink()
-    {
-        previous = Log.Sink;
-        Log.Sink = this;
-    }
 
     public void Write(LogLevel level, string message)
     {
@@ -20,6 +11,7 @@ public sealed class RecordingLogSink : ILogSink, IDisposable
             lines.Add((level, message));
     }
 
+    /// <summary>A copy of the lines written so far, oldest first.</summary>
     public List<(LogLevel Level, string Message)> Lines
     {
         get
@@ -36,6 +28,4 @@ public sealed class RecordingLogSink : ILogSink, IDisposable
         lock (lines)
             lines.Clear();
     }
-
-    public void Dispose() => Log.Sink = previous;
 }
