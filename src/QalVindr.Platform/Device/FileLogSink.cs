@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using QalVindr.Platform.Files;
 
 namespace QalVindr.Platform.Device;
 
@@ -82,6 +83,7 @@ public sealed class FileLogSink : ILogSink, IFlushable, IDisposable
     private FileStream Open()
     {
         Directory.CreateDirectory(Folder);
+        RegularFile.ClearEmptyEntry(FilePath);
         return new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
 }

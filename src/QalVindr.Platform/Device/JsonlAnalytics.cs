@@ -136,6 +136,7 @@ public sealed class JsonlAnalytics : IAnalytics, IFlushable, IDisposable
             var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (folder != null)
                 Directory.CreateDirectory(folder);
+            RegularFile.ClearEmptyEntry(FilePath);
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
             foreach (var line in lines)
                 file.Write(line);

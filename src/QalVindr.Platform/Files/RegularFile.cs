@@ -54,4 +54,27 @@ public static class RegularFile
             return false;
         }
     }
+
+    /// <summary>
+    /// Makes way for a file that is about to be appended to: an entry at <paramref name="path"/> that reports no
+    /// bytes (an empty file, or a pipe or device in its place, which would block or swallow the writes) is removed,
+    /// so the append starts a plain file. An empty file loses nothing by it.
+    /// </summary>
+    public static void ClearEmptyEntry(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && (info.LinkTarget != null || info.Length == 0))
+            {
+                var target = info.LinkTarget != null ? File.ResolveLinkTarget(path, returnFinalTarget: true) as FileInfo : info;
+                if (target == null || !target.Exists || target.Length == 0)
+                    File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The append itself reports what is wrong with the place.
+        }
+    }
 }

@@ -32,4 +32,28 @@ public sealed class FileLogSinkTests : IDisposable
         var lineBytes = lines[0].Length + 1;
         Assert.Equal(4096 / lineBytes, File.ReadAllLines(sink.RolledPath).Length);
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("link to /dev/null")]
+    public async Task A_pipe_or_device_in_place_of_the_log_never_blocks_and_a_plain_file_takes_its_place(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+            Assert.Skip("Pipes and devices are made here the Linux way.");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "qalvindr.log");
+        if (kind == "fifo")
+            System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+        else
+            File.CreateSymbolicLink(path, kind["link to ".Length..]);
+        using var sink = new FileLogSink(folder, "qalvindr.log");
+
+        var write = Task.Run(() => sink.Write(LogLevel.Info, "a line"), TestContext.Current.CancellationToken);
+
+        var first = await Task.WhenAny(write, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
+        Assert.True(first == write, "Writing the log blocked.");
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.EndsWith("[info] a line", File.ReadAllText(path).TrimEnd());
+    }
 }
