@@ -17,7 +17,8 @@ public static class Program
             ServeCatalogueCommand.Create(Console.Out, Console.Error),
             QrBatchCommand.Create(() => new QrPngWriter(), OpenQrBatchWindow),
             ToolkitDemoCommand.Create(OpenToolkitDemo),
-            CatalogueCommand.Create());
+            CatalogueCommand.Create(),
+            CodesCommand.Create(() => new QrPngWriter()));
         if (appOptions == null)
             return exitCode;
         var display = GraphicalDisplay.Check();
