@@ -16,7 +16,9 @@ public static class Program
         var appOptions = AppOptions.Parse(args, Console.Out, Console.Error, out var exitCode,
             ServeCatalogueCommand.Create(Console.Out, Console.Error),
             QrBatchCommand.Create(() => new QrPngWriter(), OpenQrBatchWindow),
-            ToolkitDemoCommand.Create(OpenToolkitDemo));
+            ToolkitDemoCommand.Create(OpenToolkitDemo),
+            CatalogueCommand.Create(),
+            CodesCommand.Create(() => new QrPngWriter()));
         if (appOptions == null)
             return exitCode;
         var display = GraphicalDisplay.Check();

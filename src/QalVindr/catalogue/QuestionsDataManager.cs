@@ -274,8 +274,18 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     }
 
     /// <summary>Like <see cref="tryMountJSon(string, out string)"/> on the downloaded bytes, read as they are without decoding them to text first.</summary>
-    internal bool tryMountJSon(ReadOnlySpan<byte> data, out string reason)
+    internal bool tryMountJSon(ReadOnlySpan<byte> data, out string reason) =>
+        mountRead(readCatalogue(data, out var read, out reason, out var repairs), read, repairs);
+
+    /// <summary>
+    /// Reads downloaded catalogue bytes as the app mounts them, without mounting: false with the reason when the
+    /// document cannot be used at all, otherwise the records and the values that had to be repaired.
+    /// </summary>
+    /// <remarks>The publishers' tools read catalogues through this, so that they accept exactly what the app shows.</remarks>
+    internal static bool readCatalogue(ReadOnlySpan<byte> data, out CategoriesList read, out string reason, out IReadOnlyList<string> repairs)
     {
+        read = new CategoriesList();
+        repairs = [];
         if (!Utf8.IsValid(data))
         {
             reason = "the document is not UTF-8 text.";
@@ -288,7 +298,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             reason = "the document is empty.";
             return false;
         }
-        return mountRead(PlainJson.TryRead<CategoriesList>(data, out var read, out reason, out var repairs), read, repairs);
+        return PlainJson.TryRead(data, out read, out reason, out repairs);
     }
 
     // Mounts a catalogue that was read; the reason of a failed read is already in the caller's hands. Values

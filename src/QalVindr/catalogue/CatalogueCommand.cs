@@ -1,0 +1,81 @@
+using System.CommandLine;
+using QalVindr.Platform.Device;
+using QalVindr.shell;
+
+namespace QalVindr.catalogue;
+
+/// <summary>
+/// "qalvindr catalogue check FILE|URL [--fetch] [--host NAME] [--json]": reads a catalogue as the app does and
+/// prints what the app would not show as written.
+/// </summary>
+/// <remarks>
+/// Exit status: 0 without errors (warnings allowed), 1 with errors, 2 when the document cannot be read at all,
+/// the same status as a usage error.
+/// </remarks>
+public static class CatalogueCommand
+{
+    public const string NAME = "catalogue";
+    public const string CHECK = "check";
+
+    /// <summary>The exit status of a document that cannot be read at all.</summary>
+    public const int UNREADABLE = ExitCodes.UsageError;
+
+    public static Command Create()
+    {
+        var source = new Argument<string>("FILE|URL") { Description = "The catalogue document: a questions-v1.json file or its http(s) address." };
+        var fetch = new Option<bool>("--fetch") { Description = $"Also download every picture once ({PictureFetch.MAX_CONCURRENT_REQUESTS} at a time, from the catalogue's own host names) and check it decodes within the app's limits." };
+        var hosts = new Option<string[]>("--host")
+        {
+            Description = "A further host name whose pictures --fetch may request (the document's own host always may).",
+            HelpName = "NAME",
+            DefaultValueFactory = _ => [],
+        };
+        var json = new Option<bool>("--json") { Description = "Print the findings as JSON lines: severity, path, message (and line and column)." };
+        var check = new Command(CHECK, "Reads a catalogue as the app does and reports, with its JSON path, everything the app would not show as written.")
+        {
+            source, fetch, hosts, json,
+        };
+        check.SetAction((parse, cancel) => Check(parse.GetValue(source)!, parse.GetValue(fetch), parse.GetValue(hosts) ?? [], parse.GetValue(json),
+            parse.InvocationConfiguration.Output, cancel));
+        return new Command(NAME, "Tools for publishers of a catalogue.") { check };
+    }
+
+    /// <summary>Checks one catalogue and prints the findings; gives the exit status.</summary>
+    public static async Task<int> Check(string fileOrUrl, bool fetch, IReadOnlyCollection<string> extraHosts, bool json, TextWriter output, CancellationToken cancel)
+    {
+        var log = new Logger(new QuietLogSink());
+        var (source, problem) = await CatalogueSource.Get(fileOrUrl, log, cancel).ConfigureAwait(false);
+        var result = source == null
+            ? Unreadable(problem!)
+            : CatalogueCheck.Check(source.Bytes, fromFile: source.Url == null);
+        if (source != null && result.Readable && fetch)
+        {
+            var ownHosts = new List<string>(extraHosts);
+            if (source.Url != null)
+                ownHosts.Add(new Uri(source.Url).Host);
+            result.Findings.AddRange(await new PictureFetch(log).Run(result.Pictures, ownHosts, source.Folder, cancel).ConfigureAwait(false));
+        }
+        foreach (var finding in result.Findings)
+            await output.WriteLineAsync(json ? finding.ToJsonLine() : finding.ToString()).ConfigureAwait(false);
+        if (!json)
+            await output.WriteLineAsync(Summary(result, fileOrUrl)).ConfigureAwait(false);
+        if (!result.Readable)
+            return UNREADABLE;
+        return result.Errors > 0 ? ExitCodes.Failure : ExitCodes.Success;
+    }
+
+    private static CatalogueCheckResult Unreadable(string problem)
+    {
+        var result = new CatalogueCheckResult { Readable = false };
+        result.Findings.Add(new CatalogueFinding(FindingSeverity.Error, CatalogueFinding.ROOT, problem));
+        return result;
+    }
+
+    internal static string Summary(CatalogueCheckResult result, string fileOrUrl)
+    {
+        if (!result.Readable)
+            return $"{fileOrUrl} cannot be read: the app shows an error instead of the catalogue.";
+        static string Count(int n, string what) => n + " " + what + (n == 1 ? "" : "s");
+        return $"{Count(result.Errors, "error")}, {Count(result.Warnings, "warning")} in {Count(result.QuestionCount, "question")} of {fileOrUrl}.";
+    }
+}

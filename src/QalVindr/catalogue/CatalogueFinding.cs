@@ -1,0 +1,48 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace QalVindr.catalogue;
+
+public enum FindingSeverity
+{
+    /// <summary>The app will not show what the publisher wrote.</summary>
+    Error,
+
+    /// <summary>The app shows it, but not quite as written, or it may stop working.</summary>
+    Warning,
+}
+
+/// <summary>One thing the catalogue check found, at a JSON path such as "$.categories[0].disciplines[1].name".</summary>
+/// <param name="Line">For a document that cannot be read: the line of the fault, from 1.</param>
+/// <param name="Column">For a document that cannot be read: the column of the fault, from 1, in bytes.</param>
+public sealed record CatalogueFinding(FindingSeverity Severity, string Path, string Message, int? Line = null, int? Column = null)
+{
+    public const string ROOT = "$";
+
+    private static readonly JsonWriterOptions JsonLineOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public string SeverityName => Severity == FindingSeverity.Error ? "error" : "warning";
+
+    /// <summary>"error $.categories[0].name: the text of the finding".</summary>
+    public override string ToString() => SeverityName + " " + Path + ": " + Message;
+
+    /// <summary>One JSON object on one line: severity, path, message, and line and column when known.</summary>
+    public string ToJsonLine()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, JsonLineOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("severity", SeverityName);
+            writer.WriteString("path", Path);
+            writer.WriteString("message", Message);
+            if (Line is { } line)
+                writer.WriteNumber("line", line);
+            if (Column is { } column)
+                writer.WriteNumber("column", column);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}

@@ -1,0 +1,121 @@
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Web;
+using QalVindr.question;
+using QalVindr.shell;
+
+namespace QalVindr.catalogue;
+
+/// <summary>
+/// Requests every picture of a catalogue once, a few at a time and only on the catalogue's own host names, and
+/// reports the ones the app could not show: a failed download, a body that is no picture, a picture over the
+/// app's caps.
+/// </summary>
+public sealed class PictureFetch
+{
+    /// <summary>Pictures requested at the same time, at most.</summary>
+    public const int MAX_CONCURRENT_REQUESTS = 8;
+
+    /// <summary>Gets one picture's body, or null with the reason.</summary>
+    public delegate Task<(byte[]? Body, string? Error)> Getter(string url, CancellationToken cancel);
+
+    private readonly Getter get;
+
+    /// <param name="get">How a picture is requested; the app's own picture download when null.</param>
+    public PictureFetch(Logger log, Getter? get = null) => this.get = get ?? ((url, cancel) => Download(url, log, cancel));
+
+    /// <summary>The largest number of requests that were under way at once in the last run.</summary>
+    public int MostAtOnce { get; private set; }
+
+    /// <param name="ownHosts">The host names pictures may be requested from, letter case ignored.</param>
+    /// <param name="documentFolder">For a document read from a file: where its "{server}" pictures are, read without any request.</param>
+    public async Task<List<CatalogueFinding>> Run(IReadOnlyList<PictureAddress> pictures, IReadOnlyCollection<string> ownHosts, string? documentFolder, CancellationToken cancel)
+    {
+        var findings = new List<CatalogueFinding>();
+        var hosts = new HashSet<string>(ownHosts, StringComparer.OrdinalIgnoreCase);
+        var skipped = new Dictionary<string, (PictureAddress First, int Count)>(StringComparer.OrdinalIgnoreCase);
+        var jobs = new List<(PictureAddress Picture, Task<CatalogueFinding?> Result)>();
+        var requested = new HashSet<string>(StringComparer.Ordinal);
+        using var slots = new SemaphoreSlim(MAX_CONCURRENT_REQUESTS);
+        var running = 0;
+        MostAtOnce = 0;
+        foreach (var picture in pictures)
+        {
+            if (!requested.Add(picture.Url))
+                continue;
+            if (documentFolder != null && picture.Url.StartsWith(CatalogueServer.SERVER_PLACEHOLDER, StringComparison.Ordinal))
+            {
+                jobs.Add((picture, Task.FromResult(Local(picture, documentFolder))));
+                continue;
+            }
+            var host = new Uri(picture.Url).Host;
+            if (!hosts.Contains(host))
+            {
+                skipped[host] = skipped.TryGetValue(host, out var seen) ? (seen.First, seen.Count + 1) : (picture, 1);
+                continue;
+            }
+            jobs.Add((picture, Remote(picture)));
+        }
+        foreach (var (_, result) in jobs)
+            if (await result.ConfigureAwait(false) is { } finding)
+                findings.Add(finding);
+        foreach (var (host, (first, count)) in skipped)
+            findings.Add(new CatalogueFinding(FindingSeverity.Warning, first.Path,
+                $"{count} picture address{(count == 1 ? "" : "es")} on {host} {(count == 1 ? "was" : "were")} not fetched: it is not one of the catalogue's own host names (--host {host} adds it)."));
+        return findings;
+
+        async Task<CatalogueFinding?> Remote(PictureAddress picture)
+        {
+            await slots.WaitAsync(cancel).ConfigureAwait(false);
+            try
+            {
+                var now = Interlocked.Increment(ref running);
+                lock (slots)
+                    MostAtOnce = Math.Max(MostAtOnce, now);
+                var (body, error) = await get(picture.Url, cancel).ConfigureAwait(false);
+                return body == null
+                    ? new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" could not be downloaded: {error}")
+                    : Decoded(picture, body);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref running);
+                slots.Release();
+            }
+        }
+    }
+
+    private static CatalogueFinding? Local(PictureAddress picture, string documentFolder)
+    {
+        var relative = Uri.UnescapeDataString(picture.Url[CatalogueServer.SERVER_PLACEHOLDER.Length..].Split('?', '#')[0]).TrimStart('/');
+        var path = Path.GetFullPath(Path.Combine(documentFolder, relative));
+        var root = Path.GetFullPath(documentFolder);
+        if (!path.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" lies outside the catalogue's folder; no server would serve it.");
+        if (!File.Exists(path))
+            return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" could not be read: there is no file {path}.");
+        if (!Platform.Files.RegularFile.TryReadAllBytes(path, QuestionImageComponent.MAX_PICTURE_BYTES, out var body, out var problem))
+            return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" could not be read from {path}: {problem}");
+        return Decoded(picture, body);
+    }
+
+    // The same caps as the picture block: the body's size at download, the pixels at decoding.
+    private static CatalogueFinding? Decoded(PictureAddress picture, byte[] body)
+    {
+        if (body.LongLength > QuestionImageComponent.MAX_PICTURE_BYTES)
+            return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" is larger than the app accepts ({QuestionImageComponent.MAX_PICTURE_BYTES / (1024 * 1024)} MiB).");
+        if (PictureCodec.TryReadSize(body, out var width, out var height) && (long)width * height > QuestionImageComponent.MAX_PICTURE_PIXELS)
+            return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" is {width}×{height} pixels, more than the app shows ({QuestionImageComponent.MAX_PICTURE_PIXELS:N0} pixels in all).");
+        if (!PictureCodec.TryDecode(body, out _, out var error, QuestionImageComponent.MAX_PICTURE_PIXELS))
+            return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" does not decode as a PNG or JPEG picture: {error}");
+        return null;
+    }
+
+    private static async Task<(byte[]?, string?)> Download(string url, Logger log, CancellationToken cancel)
+    {
+        using var download = WebDownload.Start(url, QuestionImageComponent.PictureDownloadOptions with { UserAgent = AppIdentity.UserAgent }, log);
+        using (cancel.Register(download.Cancel))
+            await download.Completion.ConfigureAwait(false);
+        return download.Error == null ? (download.Bytes, null) : (null, download.Error);
+    }
+}
