@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
@@ -14,15 +15,21 @@ namespace QalVindr.Platform.Web;
 /// <remarks>
 /// Everything a finished download reports is published before <see cref="IsDone"/> turns true, so a reader on
 /// another thread that sees it true sees the final error, status and bytes.
+/// Compressed bodies (gzip, br, deflate) are unpacked here rather than by the HTTP client, so that progress
+/// follows the bytes on the wire while the size cap counts the unpacked bytes as they come out of the decoder.
 /// </remarks>
 public sealed class WebDownload : IDisposable
 {
     /// <summary>Redirects followed at most; one more ends the download with an error.</summary>
     public const int MaxRedirects = 5;
 
+    /// <summary>The content codings the download can unpack, offered in every request.</summary>
+    public const string AcceptedEncodings = "br, gzip, deflate";
+
     private static readonly HttpClient Client = CreateClient();
 
     private readonly WebDownloadOptions options;
+    private readonly WebValidators? sentValidators;
 
     // Cancelled by the caller, by a stall (restarted on every read) or by the overall deadline; every wait
     // listens to all three through the running token.
@@ -39,13 +46,16 @@ public sealed class WebDownload : IDisposable
     private string? error;
     private byte[] bytes = [];
     private string? text;
+    private bool notModified;
+    private WebValidators receivedValidators = new(null, null);
 
     private readonly Logger log;
 
-    private WebDownload(string url, WebDownloadOptions options, Logger log)
+    private WebDownload(string url, WebDownloadOptions options, Logger log, WebValidators? validators)
     {
         Url = url;
         this.options = options;
+        sentValidators = validators is { IsEmpty: false } ? validators : null;
         running = CancellationTokenSource.CreateLinkedTokenSource(cancellation.Token, stall.Token, deadline.Token);
         this.log = log;
     }
@@ -92,14 +102,28 @@ public sealed class WebDownload : IDisposable
     /// <summary>The HTTP status of the response, 0 until the headers have arrived or when none came.</summary>
     public int StatusCode => Volatile.Read(ref statusCode);
 
+    /// <summary>
+    /// True once done when the server answered the conditional request with "304 Not Modified": the copy the
+    /// validators came from is still current, and <see cref="Bytes"/> is empty.
+    /// </summary>
+    public bool NotModified => isDone && notModified;
+
+    /// <summary>The validators of the final response (a 304 may renew them); both null until done or when none came.</summary>
+    public WebValidators Validators => isDone ? receivedValidators : new WebValidators(null, null);
+
     /// <summary>Completes when the download is done; for tools and tests that may block.</summary>
     public Task Completion => finished.Task;
 
     /// <summary>Starts downloading <paramref name="url"/> and returns at once.</summary>
     /// <param name="log">Where a failure is logged; the console when null.</param>
-    public static WebDownload Start(string url, WebDownloadOptions? options = null, Logger? log = null)
+    /// <param name="validators">
+    /// Those of a copy the caller keeps: sent as "If-None-Match" and "If-Modified-Since", so an unchanged document
+    /// is answered with 304 (<see cref="NotModified"/>). Without them a 304 is an error, as there is nothing to
+    /// fall back on.
+    /// </param>
+    public static WebDownload Start(string url, WebDownloadOptions? options = null, Logger? log = null, WebValidators? validators = null)
     {
-        var download = new WebDownload(url ?? "", options ?? new WebDownloadOptions(), log ?? Logger.Console);
+        var download = new WebDownload(url ?? "", options ?? new WebDownloadOptions(), log ?? Logger.Console, validators);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             download.Finish($"\"{url}\" is not a web address.");
@@ -129,20 +153,35 @@ public sealed class WebDownload : IDisposable
             using var response = await FollowRedirects(uri, hop => host = hop.Authority).ConfigureAwait(false);
             if (response == null)
                 return;
+            receivedValidators = new WebValidators(HeaderValue(response, "ETag"), HeaderValue(response, "Last-Modified"));
+            if (response.StatusCode == HttpStatusCode.NotModified)
+            {
+                notModified = true;
+                Finish(null);
+                return;
+            }
+            var codings = ContentCodings(response);
+            if (codings.FirstOrDefault(static c => c is not ("gzip" or "x-gzip" or "br" or "deflate")) is { } unknown)
+            {
+                Finish($"The server {host} sent the download packed as \"{unknown}\", which cannot be unpacked.");
+                return;
+            }
             var length = response.Content.Headers.ContentLength;
             if (length is long announced)
             {
                 Interlocked.Exchange(ref contentLength, announced);
-                if (announced > options.MaxBytes)
+                // A packed body's length is not the unpacked size, which is counted while unpacking.
+                if (codings.Count == 0 && announced > options.MaxBytes)
                 {
                     Finish(TooLarge(host));
                     return;
                 }
             }
-            var stream = await response.Content.ReadAsStreamAsync(running.Token).ConfigureAwait(false);
+            var wire = await response.Content.ReadAsStreamAsync(running.Token).ConfigureAwait(false);
+            var stream = Unpacking(new CountingStream(wire, count => Interlocked.Add(ref received, count)), codings);
             await using (stream.ConfigureAwait(false))
             {
-                using var body = new MemoryStream(length is long l && l > 0 ? (int)l : 0);
+                using var body = new MemoryStream(codings.Count == 0 && length is long l && l > 0 ? (int)l : 0);
                 var chunk = new byte[64 * 1024];
                 while (true)
                 {
@@ -156,11 +195,14 @@ public sealed class WebDownload : IDisposable
                         return;
                     }
                     body.Write(chunk, 0, read);
-                    Interlocked.Add(ref received, read);
                 }
                 bytes = body.ToArray();
             }
             Finish(null);
+        }
+        catch (InvalidDataException e)
+        {
+            Finish($"The server {host} sent a packed download that could not be unpacked.", e);
         }
         catch (OperationCanceledException) when (cancelRequested)
         {
@@ -204,9 +246,16 @@ public sealed class WebDownload : IDisposable
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             if (options.UserAgent != null)
                 request.Headers.UserAgent.ParseAdd(options.UserAgent);
+            request.Headers.TryAddWithoutValidation("Accept-Encoding", AcceptedEncodings);
+            if (sentValidators?.ETag is { Length: > 0 } etag)
+                request.Headers.TryAddWithoutValidation("If-None-Match", etag);
+            if (sentValidators?.LastModified is { Length: > 0 } lastModified)
+                request.Headers.TryAddWithoutValidation("If-Modified-Since", lastModified);
             var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, running.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             Volatile.Write(ref statusCode, status);
+            if (status == (int)HttpStatusCode.NotModified && sentValidators != null)
+                return response;
             if (status is < 300 or >= 400)
             {
                 if (status < 400)
@@ -242,6 +291,35 @@ public sealed class WebDownload : IDisposable
                 uri = next;
             }
         }
+    }
+
+    private static string? HeaderValue(HttpResponseMessage response, string name)
+    {
+        if (response.Headers.TryGetValues(name, out var values) || response.Content.Headers.TryGetValues(name, out values))
+            return values.FirstOrDefault();
+        return null;
+    }
+
+    /// <summary>The content codings in the order they were applied, "identity" left out, in lower case.</summary>
+    private static List<string> ContentCodings(HttpResponseMessage response) =>
+        response.Content.Headers.ContentEncoding
+            .SelectMany(static v => v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            .Select(static v => v.ToLowerInvariant())
+            .Where(static v => v != "identity")
+            .ToList();
+
+    /// <summary>Undoes the codings last applied first.</summary>
+    private static Stream Unpacking(Stream wire, List<string> codings)
+    {
+        var stream = wire;
+        for (int i = codings.Count - 1; i >= 0; i--)
+            stream = codings[i] switch
+            {
+                "br" => new BrotliStream(stream, CompressionMode.Decompress),
+                "deflate" => new ZLibStream(stream, CompressionMode.Decompress),
+                _ => new GZipStream(stream, CompressionMode.Decompress),
+            };
+        return stream;
     }
 
     private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
@@ -336,7 +414,8 @@ public sealed class WebDownload : IDisposable
     {
         var handler = new SocketsHttpHandler
         {
-            AutomaticDecompression = DecompressionMethods.All,
+            // Bodies are unpacked by the download, which counts the unpacked bytes against its cap.
+            AutomaticDecompression = DecompressionMethods.None,
             // Redirects are followed by the download itself, which checks every hop.
             AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),

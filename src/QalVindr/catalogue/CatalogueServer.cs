@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.IO.Compression;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
@@ -19,6 +21,12 @@ namespace QalVindr.catalogue;
 /// as static files with their content types and ETags.
 /// </summary>
 /// <remarks>
+/// The document answers conditional requests (If-None-Match, else If-Modified-Since) with 304 and is sent packed
+/// with br or gzip to clients that accept them. A packed copy carries the weak form of the same entity tag, so a
+/// client's tag matches whichever coding it is offered next; the packed bytes are kept for as long as the
+/// document stays the same.
+/// </remarks>
+/// <remarks>
 /// The document names its pictures relative to the server with the placeholder "{server}"; each response fills
 /// in the address the client used, so picture addresses reach this same server whatever port it is bound to.
 /// </remarks>
@@ -32,6 +40,8 @@ public sealed class CatalogueServer : IDisposable
     private static CatalogueServer? demo;
 
     private readonly Logger log;
+    private readonly object packedLock = new();
+    private readonly Dictionary<string, byte[]> packed = new(StringComparer.Ordinal);
     private WebApplication? app;
     private PhysicalFileProvider? files;
 
@@ -151,7 +161,7 @@ public sealed class CatalogueServer : IDisposable
         (HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method))
         && string.Equals(request.Path.Value, DOCUMENT_PATH, StringComparison.Ordinal);
 
-    private static async Task ServeDocument(HttpContext context, string root)
+    private async Task ServeDocument(HttpContext context, string root)
     {
         var path = Path.Combine(root, DOCUMENT_PATH.TrimStart('/'));
         if (!File.Exists(path))
@@ -161,15 +171,24 @@ public sealed class CatalogueServer : IDisposable
         }
         var request = context.Request;
         var raw = await File.ReadAllBytesAsync(path, context.RequestAborted);
+        var modified = TruncateToSeconds(File.GetLastWriteTimeUtc(path));
         var body = FillInAddress(raw, Encoding.UTF8.GetBytes(request.Scheme + "://" + request.Host.Value));
-        var etag = "\"" + Convert.ToHexStringLower(SHA256.HashData(body))[..32] + "\"";
+        var tag = "\"" + Convert.ToHexStringLower(SHA256.HashData(body))[..32] + "\"";
+        var coding = ChooseCoding(request);
         var response = context.Response;
-        response.Headers.ETag = etag;
+        response.Headers.ETag = coding == null ? tag : "W/" + tag;
+        response.Headers.LastModified = modified.ToString("R", CultureInfo.InvariantCulture);
         response.Headers.CacheControl = "no-cache";
-        if (request.Headers.IfNoneMatch.Contains(etag))
+        response.Headers.Vary = "Accept-Encoding";
+        if (IsUnchanged(request, tag, modified))
         {
             response.StatusCode = StatusCodes.Status304NotModified;
             return;
+        }
+        if (coding != null)
+        {
+            body = Packed(body, tag, coding);
+            response.Headers.ContentEncoding = coding;
         }
         response.StatusCode = (int)HttpStatusCode.OK;
         response.ContentType = "application/json; charset=utf-8";
@@ -178,4 +197,59 @@ public sealed class CatalogueServer : IDisposable
             return;
         await response.Body.WriteAsync(body, context.RequestAborted);
     }
+
+    /// <summary>
+    /// True when the client's copy is current: one of its If-None-Match tags equals ours by weak comparison (or is
+    /// "*"); without that header, when the document has not changed since its If-Modified-Since.
+    /// </summary>
+    internal static bool IsUnchanged(HttpRequest request, string tag, DateTimeOffset modified)
+    {
+        var noneMatch = request.Headers.IfNoneMatch;
+        if (noneMatch.Count > 0)
+        {
+            foreach (var value in noneMatch)
+                foreach (var part in (value ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    if (part == "*" || (part.StartsWith("W/", StringComparison.Ordinal) ? part[2..] : part) == tag)
+                        return true;
+            return false;
+        }
+        return DateTimeOffset.TryParseExact(request.Headers.IfModifiedSince.ToString(), "R", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var since)
+            && modified <= since;
+    }
+
+    /// <summary>"br" or "gzip" when the client accepts it (br first), none otherwise.</summary>
+    private static string? ChooseCoding(HttpRequest request)
+    {
+        var accepted = request.GetTypedHeaders().AcceptEncoding;
+        foreach (var coding in new[] { "br", "gzip" })
+            if (accepted.Any(a => string.Equals(a.Value.Value, coding, StringComparison.OrdinalIgnoreCase) && (a.Quality ?? 1) > 0))
+                return coding;
+        return null;
+    }
+
+    // Packing a large catalogue takes a while; each coding of the current document is packed once.
+    private byte[] Packed(byte[] body, string tag, string coding)
+    {
+        var key = tag + " " + coding;
+        lock (packedLock)
+            if (packed.TryGetValue(key, out var done))
+                return done;
+        using var output = new MemoryStream(body.Length / 4);
+        using (Stream packer = coding == "br"
+            ? new BrotliStream(output, new BrotliCompressionOptions { Quality = 6 }, leaveOpen: true)
+            : new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            packer.Write(body);
+        var bytes = output.ToArray();
+        lock (packedLock)
+        {
+            // Only the current document's codings are worth keeping.
+            foreach (var stale in packed.Keys.Where(k => !k.StartsWith(tag, StringComparison.Ordinal)).ToList())
+                packed.Remove(stale);
+            packed[key] = bytes;
+        }
+        return bytes;
+    }
+
+    private static DateTimeOffset TruncateToSeconds(DateTime utc) =>
+        new(utc.Ticks - utc.Ticks % TimeSpan.TicksPerSecond, TimeSpan.Zero);
 }

@@ -186,42 +186,86 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// The catalogue download: progress every 0.1 s while it runs (the first look in the starting frame),
     /// then exactly one of the error or complete events.
     /// </summary>
+    /// <remarks>
+    /// The request carries the validators of the copy kept from the last successful start. A "304 Not Modified"
+    /// reads that copy exactly as a downloaded body is read, so the screens see the same events; a copy that
+    /// fails to read is deleted and the catalogue downloaded whole at once. A download that fails is reported
+    /// as it is: the copy never stands in for the server.
+    /// </remarks>
     public IEnumerator SetupARContainer(string path)
     {
         Log.Info("Catalogue download started: " + LogText.Quote(path));
         catalogueLoading = true;
         catalogueProgress = 0;
         catalogueError = null;
-        var download = startCatalogueDownload(path, out var startError);
-        if (download == null)
+        var cache = catalogueCache();
+        var validators = cache.ValidatorsFor(path);
+        while (true)
         {
-            catalogueFailed(startError);
-            yield break;
-        }
-        using (download)
-        {
-            while (!download.IsDone)
+            var download = startCatalogueDownload(path, validators, out var startError);
+            if (download == null)
             {
-                catalogueProgress = download.Progress;
-                Messenger<float>.Invoke(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, download.Progress);
-                yield return new WaitSeconds(DOWNLOAD_PROGRESS_INTERVAL);
-            }
-            if (download.Error != null)
-            {
-                Log.Info("Catalogue download failed: " + LogText.Quote(path) + ": " + LogText.Quote(download.Error));
-                catalogueFailed(download.Error);
+                catalogueFailed(startError);
                 yield break;
             }
-            if (!tryMountJSon(download.Bytes, out var reason))
+            using (download)
             {
-                Log.Info("Catalogue not usable: " + LogText.Quote(path) + ": " + LogText.Quote(reason));
-                catalogueFailed(CATALOGUE_UNREADABLE + reason);
+                while (!download.IsDone)
+                {
+                    catalogueProgress = download.Progress;
+                    Messenger<float>.Invoke(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, download.Progress);
+                    yield return new WaitSeconds(DOWNLOAD_PROGRESS_INTERVAL);
+                }
+                if (download.Error != null)
+                {
+                    Log.Info("Catalogue download failed: " + LogText.Quote(path) + ": " + LogText.Quote(download.Error));
+                    catalogueFailed(download.Error);
+                    yield break;
+                }
+                if (download.NotModified)
+                {
+                    var copy = cache.ReadCopy(path, out var problem);
+                    if (copy != null && tryMountJSon(copy, out problem))
+                    {
+                        catalogueLoaded(path, "unchanged; the stored copy was read");
+                        yield break;
+                    }
+                    Log.Info("Stored catalogue not usable: " + LogText.Quote(cache.DocumentPath) + ": " + LogText.Quote(problem) + "; it is deleted and the catalogue downloaded whole.");
+                    cache.Forget();
+                    validators = null;
+                    continue;
+                }
+                if (!tryMountJSon(download.Bytes, out var reason))
+                {
+                    Log.Info("Catalogue not usable: " + LogText.Quote(path) + ": " + LogText.Quote(reason));
+                    catalogueFailed(CATALOGUE_UNREADABLE + reason);
+                    yield break;
+                }
+                keepForRevalidation(cache, path, download);
+                catalogueLoaded(path, "downloaded");
                 yield break;
             }
-            catalogueLoading = false;
-            Log.Info("Catalogue loaded: " + LogText.Quote(path));
-            Messenger.Invoke(LoadingScreen.EVENT_LOAD_FILE_COMPLETE);
         }
+    }
+
+    /// <summary>The copy of the last catalogue read, in "catalogue-cache" in the data folder.</summary>
+    private CatalogueCache catalogueCache() =>
+        new(Services.DataFolder.Combine(CatalogueCache.FOLDER), CatalogueDownloadOptions.MaxBytes, Log);
+
+    // A document its server gave no validators for can never be answered with 304: no copy is kept of it.
+    private static void keepForRevalidation(CatalogueCache cache, string path, WebDownload download)
+    {
+        if (download.Validators.IsEmpty)
+            cache.Forget();
+        else
+            cache.Keep(path, download.Bytes, download.Validators);
+    }
+
+    private void catalogueLoaded(string path, string how)
+    {
+        catalogueLoading = false;
+        Log.Info("Catalogue loaded: " + LogText.Quote(path) + " (" + how + ")");
+        Messenger.Invoke(LoadingScreen.EVENT_LOAD_FILE_COMPLETE);
     }
 
     private void catalogueFailed(string error)
@@ -240,12 +284,12 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// <summary>The error text of a catalogue download that failed, or none.</summary>
     public string? catalogueError { get; private set; }
 
-    private WebDownload? startCatalogueDownload(string path, out string error)
+    private WebDownload? startCatalogueDownload(string path, WebValidators? validators, out string error)
     {
         error = "";
         try
         {
-            return WebDownload.Start(path, CatalogueDownloadOptions, Log);
+            return WebDownload.Start(path, CatalogueDownloadOptions, Log, validators);
         }
         catch (Exception e) when (e is ArgumentException or UriFormatException or InvalidOperationException or NotSupportedException)
         {

@@ -72,11 +72,12 @@ public sealed class AppManager : Singleton<AppManager>
         }
     }
 
-    /// <summary>Deletes what interrupted writes left in the data folder and the picture cache.</summary>
+    /// <summary>Deletes what interrupted writes left in the data folder, the picture cache and the stored catalogue.</summary>
     public void removeLeftoverTemporaryFiles()
     {
         var folder = Services.DataFolder.Path;
-        var removed = AtomicFile.RemoveLeftovers(folder) + AtomicFile.RemoveLeftovers(Path.Combine(folder, "imagesMarkers"));
+        var removed = AtomicFile.RemoveLeftovers(folder) + AtomicFile.RemoveLeftovers(Path.Combine(folder, "imagesMarkers"))
+            + AtomicFile.RemoveLeftovers(Path.Combine(folder, CatalogueCache.FOLDER));
         if (removed > 0)
             Log.Info("Leftover temporary files removed: " + removed);
     }

@@ -10,6 +10,7 @@ internal sealed class LoopbackServer : IDisposable
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Func<string, Stream, CancellationToken, Task> handler;
     private readonly CancellationTokenSource stop = new();
+    private readonly List<string> heads = [];
 
     public LoopbackServer(Func<string, Stream, CancellationToken, Task> handler)
     {
@@ -22,6 +23,16 @@ internal sealed class LoopbackServer : IDisposable
     public int Port { get; }
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    /// <summary>The value of header <paramref name="name"/> in every request so far, in order (null where absent).</summary>
+    public List<string?> HeaderValues(string name)
+    {
+        lock (heads)
+            return heads.Select(head => head.Split("\r\n").Skip(1)
+                .Where(line => line.StartsWith(name + ":", StringComparison.OrdinalIgnoreCase))
+                .Select(line => line[(name.Length + 1)..].Trim())
+                .FirstOrDefault()).ToList();
+    }
 
     public void Dispose()
     {
@@ -102,7 +113,7 @@ internal sealed class LoopbackServer : IDisposable
         }
     }
 
-    private static async Task<string> ReadRequestPath(Stream stream)
+    private async Task<string> ReadRequestPath(Stream stream)
     {
         var seen = new List<byte>();
         var one = new byte[1];
@@ -112,7 +123,10 @@ internal sealed class LoopbackServer : IDisposable
             if (seen.Count >= 4 && seen[^1] == '\n' && seen[^2] == '\r' && seen[^3] == '\n' && seen[^4] == '\r')
                 break;
         }
-        var requestLine = Encoding.ASCII.GetString(seen.ToArray()).Split("\r\n")[0];
+        var head = Encoding.ASCII.GetString(seen.ToArray());
+        lock (heads)
+            heads.Add(head);
+        var requestLine = head.Split("\r\n")[0];
         return requestLine.Split(' ') is [_, var path, ..] ? path : "";
     }
 }

@@ -14,13 +14,20 @@ namespace QalVindr.Tests.catalogue;
 /// </summary>
 public sealed class AppSceneFixture : IDisposable
 {
-    public AppSceneFixture()
+    /// <param name="dataDir">
+    /// A data folder to start in, as a later start of the app would; the caller owns and deletes it. A fresh one,
+    /// deleted on disposal, when null.
+    /// </param>
+    public AppSceneFixture(string? dataDir = null)
     {
         ResetSingletons();
-        DataDir = Directory.CreateTempSubdirectory("qalvindr-test-").FullName;
+        ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("qalvindr-test-").FullName;
         Scene = new Scene(MainScene.CanvasSize, new HostServices { DataFolder = new DataFolder(DataDir), Log = new Logger(LogLines) });
         Scene.Active = Scene;
     }
+
+    private readonly bool ownsDataDir;
 
     public Scene Scene { get; }
 
@@ -61,6 +68,8 @@ public sealed class AppSceneFixture : IDisposable
         if (Scene.Active == Scene)
             Scene.Active = null;
         ResetSingletons();
+        if (!ownsDataDir)
+            return;
         try
         {
             Directory.Delete(DataDir, recursive: true);

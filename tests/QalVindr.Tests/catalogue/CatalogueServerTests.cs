@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 using QalVindr.catalogue;
@@ -40,6 +41,79 @@ public sealed class CatalogueServerTests : IDisposable
         Assert.Contains("\"url\":\"" + server.Address + "/pictures/a.png\"", text);
         var picture = await client.GetAsync(server.Address + "/pictures/a.png", TestContext.Current.CancellationToken);
         Assert.Equal(HttpStatusCode.OK, picture.StatusCode);
+    }
+
+    private async Task<HttpResponseMessage> GetDocument(string? acceptEncoding = null, string? ifNoneMatch = null, string? ifModifiedSince = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.DocumentUrl);
+        if (acceptEncoding != null)
+            request.Headers.TryAddWithoutValidation("Accept-Encoding", acceptEncoding);
+        if (ifNoneMatch != null)
+            request.Headers.TryAddWithoutValidation("If-None-Match", ifNoneMatch);
+        if (ifModifiedSince != null)
+            request.Headers.TryAddWithoutValidation("If-Modified-Since", ifModifiedSince);
+        return await client.SendAsync(request, TestContext.Current.CancellationToken);
+    }
+
+    [Theory]
+    [InlineData("br, gzip", "br")]
+    [InlineData("gzip, deflate", "gzip")]
+    [InlineData("br;q=0, gzip", "gzip")]
+    [InlineData("identity", null)]
+    [InlineData(null, null)]
+    public async Task The_document_is_sent_packed_in_a_coding_the_client_accepts(string? accepted, string? expected)
+    {
+        var plain = await (await GetDocument()).Content.ReadAsByteArrayAsync(TestContext.Current.CancellationToken);
+
+        var response = await GetDocument(accepted);
+        var body = await response.Content.ReadAsByteArrayAsync(TestContext.Current.CancellationToken);
+
+        Assert.Equal(expected, response.Content.Headers.ContentEncoding.SingleOrDefault());
+        Assert.Contains("Accept-Encoding", response.Headers.Vary);
+        Assert.Equal(expected != null, response.Headers.ETag!.IsWeak);
+        using var unpacked = new MemoryStream();
+        using (Stream reader = expected switch
+        {
+            "br" => new BrotliStream(new MemoryStream(body), CompressionMode.Decompress),
+            "gzip" => new GZipStream(new MemoryStream(body), CompressionMode.Decompress),
+            _ => new MemoryStream(body),
+        })
+            reader.CopyTo(unpacked);
+        Assert.Equal(plain, unpacked.ToArray());
+    }
+
+    [Fact]
+    public async Task The_document_answers_conditional_requests_whatever_coding_its_tag_came_with()
+    {
+        var packed = await GetDocument("gzip");
+        var tag = packed.Headers.ETag!.ToString();
+        var lastModified = packed.Content.Headers.LastModified!.Value;
+        var date = lastModified.ToString("R");
+
+        Assert.Equal(HttpStatusCode.NotModified, (await GetDocument("br", ifNoneMatch: tag)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotModified, (await GetDocument(ifNoneMatch: tag[2..])).StatusCode);
+        Assert.Equal(HttpStatusCode.NotModified, (await GetDocument(ifNoneMatch: "\"other\", " + tag)).StatusCode);
+        Assert.Equal(HttpStatusCode.NotModified, (await GetDocument(ifModifiedSince: date)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await GetDocument(ifModifiedSince: lastModified.AddSeconds(-1).ToString("R"))).StatusCode);
+        // A tag that does not match wins over a date that would.
+        Assert.Equal(HttpStatusCode.OK, (await GetDocument(ifNoneMatch: "\"other\"", ifModifiedSince: date)).StatusCode);
+        var unchanged = await GetDocument("gzip", ifNoneMatch: tag);
+        Assert.Equal(tag, unchanged.Headers.ETag!.ToString());
+        Assert.Empty(await unchanged.Content.ReadAsByteArrayAsync(TestContext.Current.CancellationToken));
+    }
+
+    [Fact]
+    public async Task A_changed_document_gets_a_new_tag_and_is_sent_again()
+    {
+        var tag = (await GetDocument("gzip")).Headers.ETag!.ToString();
+        File.WriteAllText(Path.Combine(folder, "questions-v1.json"), """{"categories":[]}""");
+
+        var changed = await GetDocument("gzip", ifNoneMatch: tag);
+
+        Assert.Equal(HttpStatusCode.OK, changed.StatusCode);
+        Assert.NotEqual(tag, changed.Headers.ETag!.ToString());
+        using var reader = new GZipStream(await changed.Content.ReadAsStreamAsync(TestContext.Current.CancellationToken), CompressionMode.Decompress);
+        Assert.Equal("""{"categories":[]}""", await new StreamReader(reader).ReadToEndAsync(TestContext.Current.CancellationToken));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -26,9 +27,12 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly Dictionary<string, TimeSpan> pauses = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> redirects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> requests = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Versioned> versioned = new(StringComparer.Ordinal);
+    private readonly List<(string Path, int Status, Dictionary<string, string> Headers)> log = [];
     private readonly List<string> userAgents = [];
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
+    private bool disposed;
 
     public LoopbackHttpServer()
     {
@@ -64,6 +68,27 @@ public sealed class LoopbackHttpServer : IDisposable
         {
             routes[path] = (contentType, body);
             pauses[path] = pauseAfterEachTenth;
+        }
+    }
+
+    /// <summary>
+    /// Serves <paramref name="body"/> like a web server that knows its versions: with the validators given (none
+    /// when null), "304 Not Modified" to a request whose If-None-Match (or, without one, If-Modified-Since) names
+    /// them, and gzip-packed to a client that accepts it when <paramref name="gzip"/> is set.
+    /// </summary>
+    public void RouteVersioned(string path, byte[] body, string? etag, string? lastModified = null, bool gzip = true)
+    {
+        lock (routes)
+            versioned[path] = new Versioned(body, etag, lastModified, gzip);
+    }
+
+    /// <summary>Every request so far, in order: its path, the status it was answered with and its headers (names in lower case).</summary>
+    public List<(string Path, int Status, Dictionary<string, string> Headers)> Log
+    {
+        get
+        {
+            lock (log)
+                return [.. log];
         }
     }
 
@@ -111,7 +136,8 @@ public sealed class LoopbackHttpServer : IDisposable
             try
             {
                 var stream = client.GetStream();
-                var (path, userAgent) = await ReadRequest(stream, stop.Token);
+                var (path, headers) = await ReadRequest(stream, stop.Token);
+                var userAgent = headers.GetValueOrDefault("user-agent", "");
                 lock (requests)
                     requests[path] = requests.GetValueOrDefault(path) + 1;
                 lock (userAgents)
@@ -120,12 +146,23 @@ public sealed class LoopbackHttpServer : IDisposable
                 bool found;
                 TimeSpan pause;
                 string? location;
+                Versioned? version;
                 lock (routes)
                 {
                     redirects.TryGetValue(path, out location);
                     found = routes.TryGetValue(path, out route);
                     pauses.TryGetValue(path, out pause);
+                    versioned.TryGetValue(path, out version);
                 }
+                if (version != null)
+                {
+                    var status = await AnswerVersioned(stream, version, headers, stop.Token);
+                    lock (log)
+                        log.Add((path, status, headers));
+                    return;
+                }
+                lock (log)
+                    log.Add((path, location != null ? 302 : found ? 200 : 404, headers));
                 var head = location != null ? $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\n"
                     : found ? $"HTTP/1.1 200 OK\r\nContent-Type: {route.ContentType}\r\nContent-Length: {route.Body.Length}\r\n"
                     : "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\n";
@@ -157,8 +194,37 @@ public sealed class LoopbackHttpServer : IDisposable
         }
     }
 
-    /// <summary>Reads the request head: the path of its target, without the query, and its User-Agent.</summary>
-    private static async Task<(string Path, string UserAgent)> ReadRequest(Stream stream, CancellationToken cancel)
+    private sealed record Versioned(byte[] Body, string? ETag, string? LastModified, bool Gzip);
+
+    private static async Task<int> AnswerVersioned(Stream stream, Versioned version, Dictionary<string, string> headers, CancellationToken cancel)
+    {
+        var validators = (version.ETag != null ? $"ETag: {version.ETag}\r\n" : "") + (version.LastModified != null ? $"Last-Modified: {version.LastModified}\r\n" : "");
+        var unchanged = headers.TryGetValue("if-none-match", out var tags)
+            ? version.ETag != null && tags.Split(',').Select(t => t.Trim()).Contains(version.ETag)
+            : version.LastModified != null && headers.GetValueOrDefault("if-modified-since") == version.LastModified;
+        if (unchanged)
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 304 Not Modified\r\n" + validators + "Connection: close\r\n\r\n"), cancel);
+            return 304;
+        }
+        var body = version.Body;
+        var coding = "";
+        if (version.Gzip && headers.GetValueOrDefault("accept-encoding", "").Contains("gzip"))
+        {
+            using var packed = new MemoryStream();
+            using (var gzip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+                gzip.Write(body);
+            body = packed.ToArray();
+            coding = "Content-Encoding: gzip\r\nVary: Accept-Encoding\r\n";
+        }
+        var head = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n" + coding + validators + "Connection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel);
+        await stream.WriteAsync(body, cancel);
+        return 200;
+    }
+
+    /// <summary>Reads the request head: the path of its target, without the query, and its headers by lower-case name.</summary>
+    private static async Task<(string Path, Dictionary<string, string> Headers)> ReadRequest(Stream stream, CancellationToken cancel)
     {
         var head = new List<byte>();
         var one = new byte[1];
@@ -170,15 +236,19 @@ public sealed class LoopbackHttpServer : IDisposable
         }
         var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
         var target = lines[0].Split(' ') is [_, var t, ..] ? t : "/";
-        var userAgent = "";
+        var headers = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var line in lines.Skip(1))
-            if (line.StartsWith("User-Agent:", StringComparison.OrdinalIgnoreCase))
-                userAgent = line["User-Agent:".Length..].Trim();
-        return (new Uri(new Uri("http://127.0.0.1/"), target).AbsolutePath, userAgent);
+            if (line.IndexOf(':') is > 0 and var colon)
+                headers[line[..colon].Trim().ToLowerInvariant()] = line[(colon + 1)..].Trim();
+        return (new Uri(new Uri("http://127.0.0.1/"), target).AbsolutePath, headers);
     }
 
+    /// <summary>Stops serving; a test may stop it early to meet a server that is gone, and disposal ends it again.</summary>
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
         stop.Cancel();
         listener.Stop();
         loop.Wait(TimeSpan.FromSeconds(5));

@@ -1,0 +1,15 @@
+namespace QalVindr.catalogue;
+
+/// <summary>
+/// What is kept beside the stored catalogue: the address it came from, the server's validators for it, and its
+/// length and SHA-256, so a copy that was damaged or replaced behind our back is never taken for current.
+/// The writer emits the fields in this order.
+/// </summary>
+public sealed class CatalogueCacheEntry
+{
+    public string address = "";
+    public string etag = "";
+    public string lastModified = "";
+    public long length;
+    public string sha256 = "";
+}

@@ -1,0 +1,237 @@
+using System.Text;
+using QalVindr.catalogue;
+using QalVindr.Platform.Web;
+using QalVindr.shell;
+using QalVindr.Tests.shell;
+
+namespace QalVindr.Tests.catalogue;
+
+/// <summary>
+/// Starts of the app against a loopback server that knows its versions, all in one data folder: the stored copy,
+/// its validators, 304s, changes, damage and servers that compress or validate nothing.
+/// </summary>
+public sealed class CatalogueRevalidationTests : IDisposable
+{
+    private const string DocumentPath = "/questions-v1.json";
+    private const string LastModified = "Tue, 03 Mar 2026 10:15:00 GMT";
+    private static readonly byte[] Version1 = Encoding.UTF8.GetBytes(TestCatalogue.Document);
+    private static readonly byte[] Version2 = Encoding.UTF8.GetBytes(TestCatalogue.Document.Replace("Álgebra", "Geometria", StringComparison.Ordinal));
+
+    private readonly string dataDir = Directory.CreateTempSubdirectory("qalvindr-revalidate-").FullName;
+    private readonly LoopbackHttpServer server = new();
+    private readonly WebDownloadOptions options = QuestionsDataManager.CatalogueDownloadOptions;
+
+    public void Dispose()
+    {
+        QuestionsDataManager.CatalogueDownloadOptions = options;
+        server.Dispose();
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    private string StoredDocument => Path.Combine(dataDir, CatalogueCache.FOLDER, CatalogueCache.DOCUMENT_FILE);
+
+    private string StoredValidators => Path.Combine(dataDir, CatalogueCache.FOLDER, CatalogueCache.VALIDATORS_FILE);
+
+    /// <summary>What one start of the app saw: the bus events in order, and the title of question "12".</summary>
+    private sealed record Start(List<string> Events, List<float> Progress, string? Title);
+
+    /// <summary>One start of the app in the shared data folder, until its catalogue download has ended.</summary>
+    private Start StartApp(string path = DocumentPath)
+    {
+        using var app = new AppSceneFixture(dataDir);
+        var events = new List<string>();
+        var progress = new List<float>();
+        Messenger<float>.AddListener(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, progress.Add);
+        Messenger<string>.AddListener(LoadingScreen.EVENT_LOAD_FILE_ERROR, e => events.Add("error: " + e));
+        Messenger.AddListener(LoadingScreen.EVENT_LOAD_FILE_COMPLETE, () => events.Add("complete"));
+        app.Manager.loadJSON(server.Url(path));
+        app.StepUntil(() => events.Count > 0);
+        for (int i = 0; i < 5; i++)
+            app.Scene.Step(0.05f);
+        return new Start(events, progress, app.Manager.getQuestionDataById("12")?.title);
+    }
+
+    private List<int> Statuses() => server.Log.Select(r => r.Status).ToList();
+
+    [Fact]
+    public void A_second_start_is_answered_304_and_reads_the_stored_copy_with_the_same_events()
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"", LastModified);
+
+        var first = StartApp();
+        var second = StartApp();
+
+        Assert.Equal(["complete"], first.Events);
+        Assert.Equal(first.Events, second.Events);
+        Assert.Equal("Álgebra", second.Title);
+        Assert.All(second.Progress, p => Assert.InRange(p, 0f, 1f));
+        Assert.Equal([200, 304], Statuses());
+        var revalidation = server.Log[1].Headers;
+        Assert.Equal("\"v1\"", revalidation["if-none-match"]);
+        Assert.Equal(LastModified, revalidation["if-modified-since"]);
+        Assert.Contains("gzip", server.Log[0].Headers["accept-encoding"]);
+        Assert.Equal(Version1, File.ReadAllBytes(StoredDocument));
+    }
+
+    [Fact]
+    public void A_changed_etag_downloads_again_and_replaces_the_stored_copy()
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"");
+        StartApp();
+        server.RouteVersioned(DocumentPath, Version2, "\"v2\"");
+
+        var changed = StartApp();
+        var after = StartApp();
+
+        Assert.Equal(["complete"], changed.Events);
+        Assert.Equal("Geometria", changed.Title);
+        Assert.Equal("Geometria", after.Title);
+        Assert.Equal([200, 200, 304], Statuses());
+        Assert.Equal("\"v1\"", server.Log[1].Headers["if-none-match"]);
+        Assert.Equal("\"v2\"", server.Log[2].Headers["if-none-match"]);
+        Assert.Equal(Version2, File.ReadAllBytes(StoredDocument));
+    }
+
+    public static TheoryData<string, Action<string, string>> Damages => new()
+    {
+        { "cut short", (document, _) => File.WriteAllBytes(document, File.ReadAllBytes(document)[..100]) },
+        { "same length, zeros", (document, _) => File.WriteAllBytes(document, new byte[new FileInfo(document).Length]) },
+        { "same length, another catalogue", (document, _) => File.WriteAllBytes(document, Encoding.UTF8.GetBytes(TestCatalogue.Document.Replace("Álgebra", "Trigonom", StringComparison.Ordinal))) },
+        { "deleted", (document, _) => File.Delete(document) },
+        { "not a catalogue, validators to match", (document, validators) =>
+            {
+                var junk = Encoding.UTF8.GetBytes("<html>cache</html>");
+                File.WriteAllBytes(document, junk);
+                var entry = File.ReadAllText(validators);
+                var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(junk));
+                entry = System.Text.RegularExpressions.Regex.Replace(entry, "\"length\":\\d+", "\"length\":" + junk.Length);
+                File.WriteAllText(validators, System.Text.RegularExpressions.Regex.Replace(entry, "\"sha256\":\"[0-9a-f]+\"", "\"sha256\":\"" + hash + "\""));
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_stored_copy_that_fails_to_read_is_deleted_and_the_catalogue_downloaded_whole(string _, Action<string, string> damage)
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"");
+        StartApp();
+        damage(StoredDocument, StoredValidators);
+
+        var healed = StartApp();
+        var after = StartApp();
+
+        Assert.Equal(["complete"], healed.Events);
+        Assert.Equal("Álgebra", healed.Title);
+        Assert.Equal(200, Statuses()[^2]);
+        Assert.Equal(304, Statuses()[^1]);
+        Assert.Equal("Álgebra", after.Title);
+        Assert.Equal(Version1, File.ReadAllBytes(StoredDocument));
+    }
+
+    [Fact]
+    public void Validators_that_are_not_json_are_ignored_and_the_catalogue_downloaded_whole()
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"");
+        StartApp();
+        File.WriteAllText(StoredValidators, "{not json");
+
+        var next = StartApp();
+
+        Assert.Equal(["complete"], next.Events);
+        Assert.Equal([200, 200], Statuses());
+        Assert.False(server.Log[1].Headers.ContainsKey("if-none-match"));
+    }
+
+    [Fact]
+    public void Another_catalogue_address_never_uses_the_stored_copy()
+    {
+        server.RouteVersioned("/a" + DocumentPath, Version1, "\"same\"");
+        server.RouteVersioned("/b" + DocumentPath, Version2, "\"same\"");
+        StartApp("/a" + DocumentPath);
+
+        var other = StartApp("/b" + DocumentPath);
+
+        Assert.Equal("Geometria", other.Title);
+        Assert.Equal([200, 200], Statuses());
+        Assert.False(server.Log[1].Headers.ContainsKey("if-none-match"));
+    }
+
+    [Fact]
+    public void A_failed_request_shows_its_error_although_a_copy_is_stored()
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"");
+        StartApp();
+        server.Dispose();
+
+        var offline = StartApp();
+
+        Assert.StartsWith("error: Could not connect to 127.0.0.1:", Assert.Single(offline.Events));
+        Assert.Null(offline.Title);
+        Assert.True(File.Exists(StoredDocument));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_server_that_sends_no_validators_is_downloaded_whole_at_every_start(bool gzip)
+    {
+        server.RouteVersioned(DocumentPath, Version1, etag: null, lastModified: null, gzip: gzip);
+
+        var first = StartApp();
+        var second = StartApp();
+
+        Assert.Equal("Álgebra", first.Title);
+        Assert.Equal("Álgebra", second.Title);
+        Assert.Equal([200, 200], Statuses());
+        Assert.False(server.Log[1].Headers.ContainsKey("if-none-match"));
+        Assert.False(server.Log[1].Headers.ContainsKey("if-modified-since"));
+        Assert.False(File.Exists(StoredDocument));
+    }
+
+    [Fact]
+    public void A_server_with_only_a_modification_date_is_revalidated_by_it()
+    {
+        server.RouteVersioned(DocumentPath, Version1, etag: null, lastModified: LastModified, gzip: false);
+
+        StartApp();
+        var second = StartApp();
+
+        Assert.Equal("Álgebra", second.Title);
+        Assert.Equal([200, 304], Statuses());
+        Assert.Equal(LastModified, server.Log[1].Headers["if-modified-since"]);
+    }
+
+    [Theory]
+    [InlineData(CatalogueCache.FOLDER)]
+    [InlineData(CatalogueCache.FOLDER + "/" + CatalogueCache.DOCUMENT_FILE)]
+    public void A_stored_copy_that_cannot_be_written_costs_only_a_full_download_next_time(string obstacle)
+    {
+        // A file where the cache folder belongs, or a folder where the stored document belongs.
+        var path = Path.Combine(dataDir, obstacle);
+        if (obstacle == CatalogueCache.FOLDER)
+            File.WriteAllText(path, "in the way");
+        else
+            Directory.CreateDirectory(path);
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"");
+
+        var first = StartApp();
+        var second = StartApp();
+
+        Assert.Equal(["complete"], first.Events);
+        Assert.Equal("Álgebra", second.Title);
+        Assert.Equal([200, 200], Statuses());
+    }
+
+    [Fact]
+    public void A_gzip_body_that_unpacks_past_the_cap_is_refused()
+    {
+        const int Cap = 64 * 1024;
+        QuestionsDataManager.CatalogueDownloadOptions = options with { MaxBytes = Cap };
+        server.RouteVersioned(DocumentPath, Encoding.UTF8.GetBytes("{\"categories\":[]," + new string(' ', 4 * 1024 * 1024) + "}"), "\"big\"");
+
+        var start = StartApp();
+
+        Assert.Equal(["error: The download from 127.0.0.1:" + server.Port + " is larger than the limit of 64 KiB."], start.Events);
+        Assert.False(File.Exists(StoredDocument));
+    }
+}
