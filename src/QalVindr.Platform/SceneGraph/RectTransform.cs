@@ -35,9 +35,6 @@ public sealed class RectTransform
     /// <summary>The UI object this rectangle places.</summary>
     public UIObject Owner { get; }
 
-    /// <summary>Raised after any value that changes the size of this rectangle (its own or its parent's).</summary>
-    internal int Version { get; private set; }
-
     public Vector2 AnchorMin { get => anchorMin; set => SetSizing(ref anchorMin, value); }
     public Vector2 AnchorMax { get => anchorMax; set => SetSizing(ref anchorMax, value); }
     public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
@@ -278,7 +275,6 @@ public sealed class RectTransform
 
     private void Touch(RectAxes resized)
     {
-        Version++;
         InvalidateWorld();
         if (resized != RectAxes.None)
             InvalidateSize(resized);
