@@ -8,14 +8,16 @@ namespace QalVindr.Tests.scan;
 
 public sealed class CreateQRCodeScriptTests : IDisposable
 {
-    private readonly ScanScene s = new();
+    private readonly AppHarness s = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "qalvindr-qr-" + Guid.NewGuid().ToString("N"));
     private readonly FakeWriter writer = new();
     private readonly CreateQRCodeScript tool;
 
     public CreateQRCodeScriptTests()
     {
-        tool = QrBatchWindowBuilder.Build(s.Scene.CreateObject("QrBatch"), writer, folder);
+        var window = s.Canvas.CreateChild("QrBatch");
+        window.Rect.Stretch();
+        tool = QrBatchWindowBuilder.Build(window, writer, folder);
     }
 
     public void Dispose()
@@ -41,7 +43,7 @@ public sealed class CreateQRCodeScriptTests : IDisposable
         tool.fileWritten += Record;
         tool.inputFieldPattern!.Text = pattern;
         tool.inputFieldQuantity!.Text = last;
-        tool.bCreateQRCode!.Click();
+        s.Click(tool.bCreateQRCode!.Owner);
         tool.fileWritten -= Record;
         return [.. written];
     }

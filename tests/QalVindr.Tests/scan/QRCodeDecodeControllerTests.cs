@@ -8,8 +8,8 @@ namespace QalVindr.Tests.scan;
 
 public sealed class QRCodeDecodeControllerTests : IDisposable
 {
-    private readonly ScanScene s = new();
-    private readonly FakeCamera camera = new() { Width = 1280, Height = 720 };
+    private readonly AppHarness s = new();
+    private readonly FakeCamera camera = new() { Width = 1280, Height = 720, IsRunning = true };
     private readonly FakeDecoder decoder = new();
 
     public void Dispose() => s.Dispose();
@@ -24,7 +24,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     {
         camera.Width = width;
         camera.Height = height;
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
 
         s.Step(1, controller);
 
@@ -40,7 +40,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     public void APlaceholderSizeIsSkippedAndLeavesTheSideUnfixed()
     {
         camera.Width = camera.Height = 16;
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
 
         s.Step(16, controller);
         Assert.Empty(camera.Reads);
@@ -67,7 +67,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     {
         camera.Width = firstWidth;
         camera.Height = firstHeight;
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         s.Step(1, controller);
         camera.Width = width;
         camera.Height = height;
@@ -85,7 +85,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     [Fact]
     public void ALaterFrameWithASideOfExactlyTheMinimumIsSkipped()
     {
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         s.Step(1, controller);
         camera.Width = 100;
         camera.Height = 400;
@@ -99,7 +99,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     [Fact]
     public void SamplesTheFirstFrameAndThenEveryFifteenth()
     {
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
 
         s.Step(1, controller);
         Assert.Equal(1, decoder.Calls);
@@ -116,7 +116,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     {
         using var gate = new ManualResetEventSlim(false);
         decoder.Gate = gate;
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         s.Step(1);
         var block = controller.targetColorARR!;
         var before = (Rgba[])block.Clone();
@@ -139,7 +139,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     public void ACodeHeldInViewIsPublishedOnceUntilReset()
     {
         decoder.Answers.Add("QalVindrQuestion_1");
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         var direct = new List<string>();
         controller.onQRScanFinished += text => direct.Add(text + " before bus: " + !s.Bus.Finished.Any());
 
@@ -158,7 +158,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     public void TwoResetsInARowActAsOne()
     {
         decoder.Answers.Add("A");
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         s.Step(16, controller);
         Assert.Single(s.Bus.Finished);
 
@@ -178,7 +178,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
         Messenger<string>.AddListener(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, resetAtOnce);
         try
         {
-            var controller = s.AddController(camera, decoder);
+            var controller = s.AddScanController(camera, decoder);
             s.Step(91, controller);
         }
         finally
@@ -199,7 +199,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
         using var gate = new ManualResetEventSlim(false);
         decoder.Gate = gate;
         decoder.Answers.AddRange(["Old", null]);
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         s.Step(1);
         Assert.True(controller.isDecodeInFlight);
 
@@ -226,7 +226,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     public void ADecoderErrorIsSwallowedAndScanningGoesOn()
     {
         decoder.Answers.AddRange([new InvalidOperationException("broken"), "B"]);
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
 
         s.Step(31, controller);
 
@@ -236,7 +236,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     [Fact]
     public void StartAndStopSwitchTheCameraAndResetLeavesIt()
     {
-        s.AddController(camera, decoder);
+        s.AddScanController(camera, decoder);
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_START);
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_RESET);
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_STOP);
@@ -246,25 +246,25 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     [Fact]
     public void AMissingCameraIsLoggedOnceAndNothingIsSampled()
     {
-        var controller = s.AddController(null, decoder);
+        var controller = s.AddScanController(null, decoder);
 
         s.Step(31, controller);
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_START);
 
-        Assert.Single(s.LogLines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("camera", StringComparison.OrdinalIgnoreCase));
+        Assert.Single(s.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("camera", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(0, decoder.Calls);
     }
 
     [Fact]
     public void WithoutADecoderSetTheFirstRunMakesThePlatformOneAndLogsNoError()
     {
-        var controller = s.AddController(new FakeCamera { Width = 200, Height = 200 }, decoder);
+        var controller = s.AddScanController(new FakeCamera { Width = 200, Height = 200, IsRunning = true }, decoder);
         controller.barReader = null;
 
         s.Step(1, controller);
 
         Assert.IsType<QrBlockDecoder>(controller.barReader);
-        Assert.DoesNotContain(s.LogLines.Lines, l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(s.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]

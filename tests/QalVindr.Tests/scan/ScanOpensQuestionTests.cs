@@ -2,6 +2,7 @@ using QalVindr.catalogue;
 using QalVindr.scan;
 using QalVindr.shell;
 using QalVindr.Tests.shell;
+using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.scan;
 
@@ -9,16 +10,14 @@ namespace QalVindr.Tests.scan;
 public sealed class ScanOpensQuestionTests : IDisposable
 {
     private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
-    private readonly MainSceneFixture app = new("{\"sawTutorial\":true}");
+    private readonly AppHarness app = AppHarness.WithMain("{\"sawTutorial\":true}");
 
     public ScanOpensQuestionTests()
     {
         app.Step();
         app.Request(LoadComplete);
         Assert.Equal(["ScanScreen"], app.ShownWindows());
-        QuestionsDataManager.Instance!.mountJSon(
-            "{\"categories\":[{\"id\":\"c\",\"name\":\"C\",\"disciplines\":[{\"id\":\"d\",\"name\":\"D\",\"questions\":"
-            + "[{\"id\":\"12\",\"title\":\"Twelve\"},{\"id\":\"13\",\"title\":\"Thirteen\"}]}]}]}");
+        app.Mount(OneDiscipline(Question("12", "Twelve"), Question("13", "Thirteen")));
     }
 
     public void Dispose() => app.Dispose();

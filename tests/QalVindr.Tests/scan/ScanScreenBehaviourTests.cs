@@ -1,25 +1,33 @@
 using System.Globalization;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 using QalVindr.scan;
 using QalVindr.shell;
+using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.scan;
 
 public sealed class ScanScreenBehaviourTests : IDisposable
 {
     private const string Reset = "QRCodeDecodeController.QRScanReset";
-    private readonly ScanScene s = new();
+    private readonly AppHarness s = new();
     private readonly ScanScreenBehaviour screen;
 
     public ScanScreenBehaviourTests()
     {
-        screen = ScanWindowBuilder.Build(s.Scene.CreateObject("ScanScreen"), new StillPictureCamera());
+        screen = ScanWindowBuilder.Build(Window(ScanWindowBuilder.Name), new StillPictureCamera());
         s.Bus.Events.Clear();
     }
 
     public void Dispose() => s.Dispose();
+
+    /// <summary>A window filling the canvas, drawn over those made before it.</summary>
+    private UIObject Window(string name)
+    {
+        var window = s.Canvas.CreateChild(name);
+        window.Rect.Stretch();
+        return window;
+    }
 
     private static void Scan(string payload) => Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
 
@@ -71,7 +79,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [InlineData("QalVindrQuestion_12_extra")]
     public void AKnownQuestionIsOpenedAndTheScannerResetTwice(string payload)
     {
-        s.Catalogue("12", "13");
+        s.Mount(QuestionsWithIds("12", "13"));
 
         Scan(payload);
 
@@ -91,7 +99,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [InlineData("\uFFFD\uFFFD_12", ScanScreenBehaviour.HINT_NOT_OURS)]
     public void OtherCodesAreIgnoredWithAHint(string payload, string hint)
     {
-        s.Catalogue("12");
+        s.Mount(QuestionsWithIds("12"));
 
         Scan(payload);
 
@@ -110,7 +118,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [Fact]
     public void AHugePayloadIsIgnoredAndLoggedOnlyInPart()
     {
-        s.Catalogue("12");
+        s.Mount(QuestionsWithIds("12"));
         var huge = "QalVindrQuestion_12" + new string('x', 4_000_000);
         var hugePrefix = new string('Q', 4_000_000) + "_12";
 
@@ -118,13 +126,13 @@ public sealed class ScanScreenBehaviourTests : IDisposable
         Scan(hugePrefix);
 
         Assert.Equal([Reset, Reset], Published);
-        Assert.All(s.LogLines.Lines, l => Assert.True(l.Message.Length < 400, l.Message[..100]));
+        Assert.All(s.Log.Lines, l => Assert.True(l.Message.Length < 400, l.Message[..100]));
     }
 
     [Fact]
     public void TheHintComesOncePerDistinctPayloadInARowForAboutThreeSeconds()
     {
-        s.Catalogue("12");
+        s.Mount(QuestionsWithIds("12"));
         Scan("Foo");
         Assert.True(screen.isHintVisible);
         s.Step(170);
@@ -157,8 +165,8 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     {
         screen.tTextDebug!.Text = "diagnostics";
 
-        screen.bClose!.Click();
-        screen.bBHelp!.Click();
+        s.Click(screen.bClose!.Owner);
+        s.Click(screen.bBHelp!.Owner);
 
         Assert.Equal(["eventShowConfirmExit"], Published);
         Assert.Equal("", screen.tTextDebug.Text);
@@ -167,7 +175,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [Fact]
     public void ARefusedCameraIsSaidInOneLine()
     {
-        var window = s.Scene.CreateObject("ScanScreen2");
+        var window = Window("ScanScreen2");
         var refused = ScanWindowBuilder.Build(window, new StillPictureCamera(), isCameraAllowed: () => false);
 
         Assert.True(refused.tCameraMessage!.Owner.ActiveSelf);
@@ -180,10 +188,10 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     public void TheDemoTrayHoldsACodeUpWhenClicked()
     {
         var held = new List<string>();
-        var window = s.Scene.CreateObject("ScanScreen2");
+        var window = Window("ScanScreen2");
         ScanWindowBuilder.Build(window, new StillPictureCamera(), [new DemoCode("Q1", () => held.Add("1")), new DemoCode("Q2", () => held.Add("2"))]);
 
-        window.FindDescendant("demoCode1")!.GetComponent<Button>()!.Click();
+        s.Click(window.FindDescendant("demoCode1")!);
 
         Assert.Equal(["2"], held);
         Assert.Null(screen.Owner.FindDescendant("demoTray"));
