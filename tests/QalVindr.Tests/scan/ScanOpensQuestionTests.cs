@@ -25,7 +25,7 @@ public sealed class ScanOpensQuestionTests : IDisposable
     [Theory]
     [InlineData("QalVindrQuestion_12", "12")]
     [InlineData("qalvindrQUESTION_13_back", "13")]
-    public void AValidCodeOfAKnownQuestionOpensTheQuestionScreen(string payload, string id)
+    public void A_valid_code_of_a_known_question_opens_the_question_screen(string payload, string id)
     {
         Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
         app.Step(2);
@@ -37,7 +37,7 @@ public sealed class ScanOpensQuestionTests : IDisposable
     [Theory]
     [InlineData("QalVindrQuestion_99")]
     [InlineData("OtherPrefix_12")]
-    public void AnyOtherCodeLeavesTheScanScreenShown(string payload)
+    public void Any_other_code_leaves_the_scan_screen_shown(string payload)
     {
         Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
         app.Step(2);

@@ -20,7 +20,7 @@ public sealed class ScanRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void APrintedCodeOpensItsQuestion()
+    public void A_printed_code_opens_its_question()
     {
         Assert.Equal(0, QrBatchCommand.Run("QalVindrQuestion", "2", folder, 300, new QrPngWriter(), TextWriter.Null, TextWriter.Null));
         s.Mount(QuestionsWithIds("1", "2"));
@@ -37,7 +37,7 @@ public sealed class ScanRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void APictureDroppedInFrontOfAWiderWebcamIsRead()
+    public void A_picture_dropped_in_front_of_a_wider_webcam_is_read()
     {
         var webcam = new FakeCamera { Width = 1280, Height = 720 };
         var camera = new CardOverLiveCamera(new StillPictureCamera(), webcam);

@@ -66,7 +66,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [InlineData("OtherPrefix_12", false, null)]
     [InlineData(" QalVindrQuestion_12", false, null)]
     [InlineData("", false, null)]
-    public void ThePayloadRule(string payload, bool valid, string? id)
+    public void The_payload_rule(string payload, bool valid, string? id)
     {
         Assert.Equal(valid, screen.validadeData(payload));
         if (valid)
@@ -77,7 +77,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [InlineData("QalVindrQuestion_12")]
     [InlineData("QALVINDRQUESTION_12")]
     [InlineData("QalVindrQuestion_12_extra")]
-    public void AKnownQuestionIsOpenedAndTheScannerResetTwice(string payload)
+    public void A_known_question_is_opened_and_the_scanner_reset_twice(string payload)
     {
         s.Mount(QuestionsWithIds("12", "13"));
 
@@ -97,7 +97,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [InlineData("", ScanScreenBehaviour.HINT_NOT_OURS)]
     [InlineData("QalVindrQuestion_12\u0000\u0007", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
     [InlineData("\uFFFD\uFFFD_12", ScanScreenBehaviour.HINT_NOT_OURS)]
-    public void OtherCodesAreIgnoredWithAHint(string payload, string hint)
+    public void Other_codes_are_ignored_with_a_hint(string payload, string hint)
     {
         s.Mount(QuestionsWithIds("12"));
 
@@ -109,14 +109,14 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ACodeReadBeforeTheCatalogueArrivesIsIgnored()
+    public void A_code_read_before_the_catalogue_arrives_is_ignored()
     {
         Scan("QalVindrQuestion_12");
         Assert.Equal([Reset], Published);
     }
 
     [Fact]
-    public void AHugePayloadIsIgnoredAndLoggedOnlyInPart()
+    public void A_huge_payload_is_ignored_and_logged_only_in_part()
     {
         s.Mount(QuestionsWithIds("12"));
         var huge = "QalVindrQuestion_12" + new string('x', 4_000_000);
@@ -130,7 +130,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void TheHintComesOncePerDistinctPayloadInARowForAboutThreeSeconds()
+    public void The_hint_comes_once_per_distinct_payload_in_a_row_for_about_three_seconds()
     {
         s.Mount(QuestionsWithIds("12"));
         Scan("Foo");
@@ -153,7 +153,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ShowingAndHidingTheWindowStartsAndStopsTheScanner()
+    public void Showing_and_hiding_the_window_starts_and_stops_the_scanner()
     {
         screen.Owner.SetActive(false);
         screen.Owner.SetActive(true);
@@ -161,7 +161,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void TheCloseButtonAsksForTheExitConfirmationAndHelpClearsTheDebugText()
+    public void The_close_button_asks_for_the_exit_confirmation_and_help_clears_the_debug_text()
     {
         screen.tTextDebug!.Text = "diagnostics";
 
@@ -173,7 +173,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedCameraIsSaidInOneLine()
+    public void A_refused_camera_is_said_in_one_line()
     {
         var window = Window("ScanScreen2");
         var refused = ScanWindowBuilder.Build(window, new StillPictureCamera(), isCameraAllowed: () => false);
@@ -185,7 +185,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void TheDemoTrayHoldsACodeUpWhenClicked()
+    public void The_demo_tray_holds_a_code_up_when_clicked()
     {
         var held = new List<string>();
         var window = Window("ScanScreen2");
