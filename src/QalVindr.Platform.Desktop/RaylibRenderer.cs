@@ -26,6 +26,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Physical pixels per window unit (above 1 on high-density displays).</summary>
     public float DpiScale { get; set; } = 1;
 
+    // ---- Frame ----
+
     public void Render(DrawList drawList)
     {
         // The canvas flip mirrors geometry; with culling on, mirrored triangles would vanish.
@@ -71,6 +73,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Releases textures of pictures that no longer exist.</summary>
     public void Sweep() => textures.Sweep();
 
+    // ---- Geometry ----
+
     private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     private static float AxisScale(in Matrix3x2 m) => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
@@ -87,6 +91,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     private static Rectangle LocalDown(Vector2 min, Vector2 size) => new(min.X, -(min.Y + size.Y), size.X, size.Y);
+
+    // ---- Commands ----
 
     private static void DrawRect(in DrawCommand c, in Matrix3x2 m)
     {
@@ -220,6 +226,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    // ---- Clipping ----
+
     private void PushClip(in DrawCommand c, in Matrix3x2 m)
     {
         Span<Vector2> corners =
@@ -260,6 +268,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     private static void Scissor(Rectangle r) => Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+
+    // ---- Clean-up ----
 
     public void Dispose()
     {

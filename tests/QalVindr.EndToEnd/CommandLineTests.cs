@@ -41,7 +41,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MissingDisplays))]
-    public void WithoutADisplayTheAppSaysSoInOneLineAndExitsWithOne(string? display, string? wayland, string reason)
+    public void Without_a_display_the_app_says_so_in_one_line_and_exits_with_one(string? display, string? wayland, string reason)
     {
         if (!OnLinux())
             return;
@@ -66,7 +66,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--version")]
     [InlineData("--help")]
     [InlineData("qr-batch", "--help")]
-    public void CommandsThatNeedNoWindowRunWithoutADisplay(params string[] args)
+    public void Commands_that_need_no_window_run_without_a_display(params string[] args)
     {
         if (!OnLinux())
             return;
@@ -78,7 +78,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void ABatchOfCodesIsMadeWithoutADisplay()
+    public void A_batch_of_codes_is_made_without_a_display()
     {
         if (!OnLinux())
             return;
@@ -93,7 +93,7 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData(AppProcess.SIGTERM)]
     [InlineData(AppProcess.SIGINT)]
-    public void TheCatalogueServerStopsOnASignalAndSaysSo(int signal)
+    public void The_catalogue_server_stops_on_a_signal_and_says_so(int signal)
     {
         if (!OnLinux())
             return;
@@ -117,7 +117,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AWindowLargerThanTheScreenOpensCutDownToIt()
+    public void A_window_larger_than_the_screen_opens_cut_down_to_it()
     {
         using var display = XDisplay.Acquire(privateServer: true);
         if (display == null)

@@ -10,16 +10,33 @@ namespace QalVindr.Tests;
 public sealed class TestIsolationTests
 {
     [Theory]
-    [InlineData("app scene")]
+    [InlineData("scene")]
     [InlineData("main scene")]
     [InlineData("my questions")]
     [InlineData("question page")]
-    public void The_data_folder_read_after_a_fixture_is_gone_is_a_fresh_temporary_one(string fixture)
+    public void The_data_folder_read_after_a_harness_is_gone_is_a_fresh_temporary_one(string built)
     {
-        var (made, dataDir) = Make(fixture);
-        made.Dispose();
+        var app = new AppHarness();
+        var dataDir = app.DataDir;
+        switch (built)
+        {
+            case "main scene":
+                app.StartMain();
+                app.Step();
+                break;
+            case "my questions":
+                new MyQuestionsView(app).Show();
+                break;
+            case "question page":
+                new QuestionPageView(app).Show();
+                break;
+            default:
+                app.ManagerWith(TestCatalogue.Document);
+                break;
+        }
+        app.Dispose();
 
-        // What the app sees next when a test without a fixture of its own makes a scene and its managers.
+        // What the app sees next when a test without a harness of its own makes a scene and its managers.
         var services = new Scene(MainScene.CanvasSize).Services;
         var now = services.DataFolder.Path;
 
@@ -28,24 +45,5 @@ public sealed class TestIsolationTests
         Assert.Empty(Directory.GetFileSystemEntries(now));
         services.Dispose();
         Assert.False(Directory.Exists(now));
-    }
-
-    private static (IDisposable Fixture, string DataDir) Make(string fixture)
-    {
-        switch (fixture)
-        {
-            case "app scene":
-                var app = new AppSceneFixture();
-                return (app, app.DataDir);
-            case "main scene":
-                var main = new MainSceneFixture();
-                return (main, main.DataDir);
-            case "my questions":
-                var list = new ListScene();
-                return (list, list.DataDir);
-            default:
-                var page = new QuestionPage();
-                return (page, page.DataDir);
-        }
     }
 }

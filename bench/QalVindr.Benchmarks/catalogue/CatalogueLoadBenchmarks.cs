@@ -1,6 +1,7 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
+using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Benchmarks.catalogue;
 
@@ -18,14 +19,14 @@ public class CatalogueLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        text = SyntheticCatalogue.Text(20_000, 3);
+        text = CatalogueBuilder.Synthetic(20_000, 3).ToJson();
         bytes = System.Text.Encoding.UTF8.GetBytes(text);
         manager = new QuestionsDataManager();
         Console.WriteLine($"// catalogue text: {text.Length / 1e6:0.0} million characters");
     }
 
     [Benchmark(Baseline = true)]
-    public CategoriesList? SystemTextJson() => JsonSerializer.Deserialize<CategoriesList>(text, SyntheticCatalogue.Json);
+    public CategoriesList? SystemTextJson() => JsonSerializer.Deserialize<CategoriesList>(text, CatalogueBuilder.Json);
 
     [Benchmark]
     public bool ReadAndMount() => manager.tryMountJSon(text, out _);

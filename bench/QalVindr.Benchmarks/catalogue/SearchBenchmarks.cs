@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
+using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Benchmarks.catalogue;
 
@@ -17,7 +18,7 @@ public class SearchBenchmarks
     public void Setup()
     {
         manager = new QuestionsDataManager();
-        if (!manager.tryMountJSon(SyntheticCatalogue.Text(1_000, 20), out var reason))
+        if (!manager.tryMountJSon(CatalogueBuilder.Synthetic(1_000, 20).ToJson(), out var reason))
             throw new InvalidOperationException(reason);
         records = Enumerable.Range(0, 1_000).Select(i => new LocalUserQuestionData { id = i.ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToArray();
     }

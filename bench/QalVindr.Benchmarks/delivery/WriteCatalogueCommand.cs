@@ -1,5 +1,5 @@
 using System.Globalization;
-using QalVindr.Benchmarks.catalogue;
+using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Benchmarks.delivery;
 
@@ -18,7 +18,7 @@ public static class WriteCatalogueCommand
         }
         var edition = args.Length > 2 ? args[2] : "";
         Directory.CreateDirectory(folder);
-        var text = SyntheticCatalogue.Text(questions, 3);
+        var text = CatalogueBuilder.Synthetic(questions, 3).ToJson();
         if (edition.Length > 0)
             text = text.Replace("\"title\":\"", "\"title\":\"" + edition + " ", StringComparison.Ordinal);
         var path = Path.Combine(folder, "questions-v1.json");

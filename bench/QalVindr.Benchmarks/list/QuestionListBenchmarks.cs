@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
 using QalVindr.list;
@@ -8,6 +7,7 @@ using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
+using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Benchmarks.list;
 
@@ -48,27 +48,21 @@ public class QuestionListBenchmarks
     // Titles share long prefixes and end in numbers, as exercises in a book do.
     private static string Catalogue()
     {
-        var json = new StringBuilder("{\"categories\":[");
+        var categories = new List<CategoryData>();
         for (int c = 0; c < 4; c++)
         {
-            json.Append(c > 0 ? "," : "").Append("{\"id\":\"").Append(c + 1).Append("\",\"name\":\"Category ").Append(c + 1).Append("\",\"disciplines\":[");
-            bool firstDiscipline = true;
+            var disciplines = new List<DisciplineData>();
             for (int d = c; d < Disciplines; d += 4)
             {
-                json.Append(firstDiscipline ? "" : ",").Append("{\"id\":\"d").Append(d).Append("\",\"name\":\"Discipline ").Append(Disciplines - d).Append("\",\"questions\":[");
-                firstDiscipline = false;
-                bool firstQuestion = true;
+                var questions = new List<QuestionData>();
                 for (int q = d; q < Questions; q += Disciplines)
-                {
-                    json.Append(firstQuestion ? "" : ",").Append("{\"id\":\"q").Append(q).Append("\",\"title\":\"Exercise question ").Append(Questions - q)
-                        .Append("\",\"components\":[{\"type\":\"text\",\"textProprieties\":{\"text\":\"A worked solution with several sentences of text.\"}}]}");
-                    firstQuestion = false;
-                }
-                json.Append("]}");
+                    questions.Add(CatalogueBuilder.Question("q" + q, "Exercise question " + (Questions - q),
+                        CatalogueBuilder.Text("", "A worked solution with several sentences of text.", align: "")));
+                disciplines.Add(CatalogueBuilder.Discipline("d" + d, "Discipline " + (Disciplines - d), [.. questions]));
             }
-            json.Append("]}");
+            categories.Add(CatalogueBuilder.Category((c + 1).ToString(), "Category " + (c + 1), [.. disciplines]));
         }
-        return json.Append("]}").ToString();
+        return CatalogueBuilder.Catalogue([.. categories]).ToJson();
     }
 
     [GlobalCleanup]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
@@ -9,6 +8,7 @@ using QalVindr.Platform.Imaging;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
 using QalVindr.shell;
+using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Benchmarks.question;
 
@@ -51,7 +51,7 @@ public class QuestionPageBenchmarks
 
     private static string Catalogue(string cache)
     {
-        var components = new List<string>();
+        var blocks = new List<ComponentData>();
         for (int i = 0; i < Blocks - 1; i++)
         {
             var id = "c" + i;
@@ -59,23 +59,22 @@ public class QuestionPageBenchmarks
             {
                 case 3:
                     File.WriteAllBytes(Path.Combine(cache, id + ".png"), PictureCodec.EncodePng(new Picture(2, 2)));
-                    components.Add($"{{\"id\":\"{id}\",\"type\":\"image\",\"imageProprieties\":{{\"url\":\"http://127.0.0.1:1/p/{id}.png\"}}}}");
+                    blocks.Add(CatalogueBuilder.Image(id, $"http://127.0.0.1:1/p/{id}.png"));
                     break;
                 case 6:
-                    components.Add($"{{\"id\":\"{id}\",\"type\":\"externalLink\",\"externalLinkProprieties\":{{\"url\":\"https://example.org/{id}\",\"title\":\"Video {i}\",\"subtitle\":\"A short talk\",\"icon\":\"video\"}}}}");
+                    blocks.Add(CatalogueBuilder.Link(id, "https://example.org/" + id, "Video " + i, "A short talk", "video"));
                     break;
                 case 9:
-                    components.Add($"{{\"id\":\"{id}\",\"type\":\"multipleExternalLinks\",\"multipleExternalLinksProprieties\":{{\"title\":\"More\",\"groupItens\":[{{\"title\":\"Videos\",\"ïtens\":[{{\"url\":\"https://a/1\",\"title\":\"One\",\"icon\":\"video\"}},{{\"url\":\"https://a/2\",\"title\":\"Two\",\"icon\":\"link\"}}]}}]}}}}");
+                    blocks.Add(CatalogueBuilder.LinkGroups(id, "More", "", CatalogueBuilder.LinkGroup("Videos",
+                        CatalogueBuilder.LinkItem("https://a/1", "One", icon: "video"), CatalogueBuilder.LinkItem("https://a/2", "Two"))));
                     break;
                 default:
-                    components.Add($"{{\"id\":\"{id}\",\"type\":\"text\",\"textProprieties\":{{\"text\":\"Step {i}: <b>multiply</b> both sides by the same number, then simplify the fraction that remains.\",\"align\":\"left\"}}}}");
+                    blocks.Add(CatalogueBuilder.Text(id, $"Step {i}: <b>multiply</b> both sides by the same number, then simplify the fraction that remains."));
                     break;
             }
         }
-        components.Add("{\"id\":\"s\",\"type\":\"seeMore\",\"seeMoreProprieties\":{\"listComponentsToShowAll\":[\"c10\",\"c11\"],\"listComponentsToShowOnResume\":[\"c12\"]}}");
-        var json = new StringBuilder("{\"categories\":[{\"id\":\"c\",\"disciplines\":[{\"id\":\"d\",\"questions\":[{\"id\":\"q1\",\"components\":[");
-        json.Append(string.Join(",", components)).Append("]}]}]}]}");
-        return json.ToString();
+        blocks.Add(CatalogueBuilder.SeeMore("s", ["c10", "c11"], ["c12"]));
+        return CatalogueBuilder.OneQuestion([.. blocks]).ToJson();
     }
 
     [Benchmark]

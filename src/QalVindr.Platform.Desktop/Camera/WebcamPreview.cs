@@ -41,6 +41,8 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
 
     private readonly Logger log;
 
+    // ---- Devices ----
+
     /// <param name="deviceIndex">Index of the capture device, in the order of <see cref="ListDevices"/>.</param>
     /// <param name="log">Where the camera's troubles are logged, from any thread.</param>
     public WebcamPreview(int deviceIndex, Logger log)
@@ -63,6 +65,8 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
             return [];
         }
     }
+
+    // ---- Preview ----
 
     /// <summary>True once the device is open and has not failed; a stopped or failed camera reads false.</summary>
     public bool IsRunning
@@ -165,6 +169,8 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
 
     public void Dispose() => Stop();
 
+    // ---- Opening ----
+
     private static IEnumerable<CaptureDeviceDescriptor> VideoDescriptors() =>
         new CaptureDevices().EnumerateDescriptors().Where(d => d.Characteristics.Length > 0);
 
@@ -219,6 +225,8 @@ public sealed class WebcamPreview : ICameraPreview, IDisposable
             .ThenBy(c => c.IsCompression ? 1 : 0)
             .FirstOrDefault();
     }
+
+    // ---- Capture ----
 
     // Capture thread.
     private void OnFrame(int myGeneration, PixelBufferScope scope)

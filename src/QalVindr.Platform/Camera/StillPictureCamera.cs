@@ -26,6 +26,8 @@ public sealed class StillPictureCamera : ICameraPreview
     private int fileIndex = -1;
     private long frameNumber;
 
+    // ---- Construction ----
+
     /// <summary>Where the camera reports a picture it cannot hold up; the console until the host's log is given.</summary>
     public Logger Log { get; init; } = Logger.Console;
 
@@ -52,6 +54,8 @@ public sealed class StillPictureCamera : ICameraPreview
             .OrderBy(Path.GetFileName, NaturalNameComparer.Instance);
         return new StillPictureCamera(found) { Log = log ?? Logger.Console };
     }
+
+    // ---- State ----
 
     /// <summary>The picture files of folder mode; empty otherwise.</summary>
     public IReadOnlyList<string> Files => files;
@@ -114,6 +118,8 @@ public sealed class StillPictureCamera : ICameraPreview
         }
     }
 
+    // ---- Running ----
+
     public void Start()
     {
         string? first = null;
@@ -140,6 +146,8 @@ public sealed class StillPictureCamera : ICameraPreview
             Show();
         }
     }
+
+    // ---- Pictures held up ----
 
     /// <summary>Holds a picture up to the lens; it stays until <see cref="TakeAway"/> or <see cref="Stop"/>.</summary>
     /// <remarks>The pixels are copied: later changes to <paramref name="picture"/> are not seen.</remarks>
@@ -194,6 +202,8 @@ public sealed class StillPictureCamera : ICameraPreview
     /// <summary>Folder mode: holds up the previous file, before the first the last.</summary>
     public string? Previous() => Step(-1);
 
+    // ---- Pixels ----
+
     public bool GetPixels(int x, int y, int width, int height, Rgba[] destination)
     {
         lock (gate)
@@ -203,6 +213,8 @@ public sealed class StillPictureCamera : ICameraPreview
             return CameraFrame.CopyRect(frame.Pixels, frame.Width, frame.Height, x, y, width, height, destination);
         }
     }
+
+    // ---- Helpers ----
 
     private string? Step(int direction)
     {

@@ -29,6 +29,8 @@ public sealed class InputState
 
     internal InputState(Scene scene) => this.scene = scene;
 
+    // ---- State ----
+
     /// <summary>Where the pointer is on the canvas.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -46,6 +48,8 @@ public sealed class InputState
 
     /// <summary>Files dropped on the window during this frame.</summary>
     public IReadOnlyList<string> DroppedFiles => dropped;
+
+    // ---- Queue, keys and focus ----
 
     /// <summary>Queues an event for the next input phase.</summary>
     public void Enqueue(InputEvent e)
@@ -70,6 +74,8 @@ public sealed class InputState
         previous?.OnFocusLost();
     }
 
+    // ---- Frame phases ----
+
     internal void Dispatch()
     {
         delivering.Clear();
@@ -88,6 +94,8 @@ public sealed class InputState
         pressed.Clear();
         dropped.Clear();
     }
+
+    // ---- Delivery ----
 
     private void Deliver(InputEvent e)
     {
@@ -215,6 +223,8 @@ public sealed class InputState
             Send<IPointerEnterHandler>(now, h => h.OnPointerEnter(pointer));
     }
 
+    // ---- Hit testing ----
+
     /// <summary>The topmost object under <paramref name="point"/> that takes hits, honouring clipping viewports.</summary>
     public UIObject? HitTest(Vector2 point)
     {
@@ -270,6 +280,8 @@ public sealed class InputState
                 UIObject.Invoke(c, _ => action(handler), typeof(T).Name);
         }
     }
+
+    // ---- Destroyed objects ----
 
     internal void Forget(UIObject o)
     {

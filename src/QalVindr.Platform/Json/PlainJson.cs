@@ -34,6 +34,8 @@ public static class PlainJson
 
     private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 256 };
 
+    // ---- Reading ----
+
     /// <summary>Reads <paramref name="json"/> as a <typeparamref name="T"/>; throws <see cref="PlainJsonException"/> when it cannot.</summary>
     public static T Read<T>(string json) where T : new() => Read<T>(json, out _);
 
@@ -203,6 +205,8 @@ public static class PlainJson
         return new PlainJsonException($"Invalid JSON at line {line}, position {position}: {Reason(e)}", e);
     }
 
+    // ---- Writing ----
+
     /// <summary>Writes <paramref name="value"/> as compact JSON, public fields in declaration order, nulls as empty values.</summary>
     public static string Write<T>(T value)
     {
@@ -301,6 +305,8 @@ public static class PlainJson
         writer.WriteEndObject();
         open.Remove(type);
     }
+
+    // ---- Record types ----
 
     internal static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
         [.. t.GetFields(BindingFlags.Instance | BindingFlags.Public)

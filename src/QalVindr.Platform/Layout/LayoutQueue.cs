@@ -36,6 +36,8 @@ public sealed class LayoutQueue
 
     internal LayoutQueue(Scene scene) => this.scene = scene;
 
+    // ---- Requests ----
+
     /// <summary>The number of objects waiting for the next layout phase.</summary>
     public int PendingCount => measureQueue.Count + arrangeQueue.Count;
 
@@ -68,6 +70,8 @@ public sealed class LayoutQueue
         DropDone(measureQueue, LayoutValidity.InMeasureQueue);
         DropDone(arrangeQueue, LayoutValidity.InArrangeQueue);
     }
+
+    // ---- Changes from the scene ----
 
     /// <summary>
     /// Told of a change of an object's rectangle, parent, order or activity outside a pass: the layout group that
@@ -128,6 +132,8 @@ public sealed class LayoutQueue
         else if ((axes & RectAxes.Horizontal) != 0)
             InvalidateMeasure(o, LayoutValidity.MeasureVertical);
     }
+
+    // ---- The pass ----
 
     /// <summary>Runs the layout phase: passes over the queued objects until none is left, at most <see cref="MaxPasses"/>.</summary>
     internal void RebuildDirty()
@@ -240,6 +246,8 @@ public sealed class LayoutQueue
             rebuilding--;
         }
     }
+
+    // ---- Measure and arrange ----
 
     private static LayoutValidity MeasureOn(int axis) => axis == 0 ? LayoutValidity.MeasureHorizontal : LayoutValidity.MeasureVertical;
 

@@ -35,8 +35,7 @@ public sealed class RectTransform
     /// <summary>The UI object this rectangle places.</summary>
     public UIObject Owner { get; }
 
-    /// <summary>Raised after any value that changes the size of this rectangle (its own or its parent's).</summary>
-    internal int Version { get; private set; }
+    // ---- Values ----
 
     public Vector2 AnchorMin { get => anchorMin; set => SetSizing(ref anchorMin, value); }
     public Vector2 AnchorMax { get => anchorMax; set => SetSizing(ref anchorMax, value); }
@@ -45,6 +44,8 @@ public sealed class RectTransform
     public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
     public Vector3 LocalScale { get => localScale; set { if (localScale != value) { localScale = value; Touch(RectAxes.None); } } }
     public float Rotation { get => rotation; set { if (rotation != value) { rotation = value; Touch(RectAxes.None); } } }
+
+    // ---- Presets and anchors ----
 
     /// <summary>Places all four anchors at once.</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
@@ -88,6 +89,8 @@ public sealed class RectTransform
             left * (1 - pivot.X) - right * pivot.X,
             bottom * (1 - pivot.Y) - top * pivot.Y);
     }
+
+    // ---- Size ----
 
     /// <summary>The size of the parent rectangle, or the scene's canvas size for a root object.</summary>
     public Vector2 ParentSize => Owner.Parent?.Rect.Size ?? Owner.Scene?.CanvasSize ?? Vector2.Zero;
@@ -142,6 +145,8 @@ public sealed class RectTransform
             return (RectMath.LocalMin(size, pivot), size);
         }
     }
+
+    // ---- Position and matrices ----
 
     /// <summary>The position of the pivot in the parent's space (x, y) with the free depth value z.</summary>
     public Vector3 LocalPosition
@@ -258,6 +263,8 @@ public sealed class RectTransform
         return Vector2.Transform(worldPoint, inverse);
     }
 
+    // ---- Change tracking ----
+
     private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value)
@@ -278,7 +285,6 @@ public sealed class RectTransform
 
     private void Touch(RectAxes resized)
     {
-        Version++;
         InvalidateWorld();
         if (resized != RectAxes.None)
             InvalidateSize(resized);

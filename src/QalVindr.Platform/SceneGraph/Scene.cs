@@ -42,6 +42,8 @@ public sealed class Scene
         Input = new InputState(this);
     }
 
+    // ---- Scene state ----
+
     /// <summary>The scene the app is running; singletons and scene-wide lookups use it.</summary>
     public static Scene? Active { get; set; }
 
@@ -77,6 +79,8 @@ public sealed class Scene
     public LayoutQueue Layout { get; }
 
     public IReadOnlyList<UIObject> Roots => RootsInternal;
+
+    // ---- Objects ----
 
     /// <summary>Creates a new active root object of this scene.</summary>
     public UIObject CreateObject(string name)
@@ -131,6 +135,8 @@ public sealed class Scene
             if (!root.SurvivesSceneLoads)
                 root.Destroy();
     }
+
+    // ---- The frame ----
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds and fills <paramref name="drawList"/> (if given).</summary>
     public void Step(float deltaTime, DrawList? drawList = null)
@@ -223,6 +229,8 @@ public sealed class Scene
         Time.DeltaTime = Time.FrameDeltaTime;
     }
 
+    // ---- Drawing ----
+
     /// <summary>Walks the active objects in hierarchy order and lets their components draw.</summary>
     public void Draw(DrawList drawList)
     {
@@ -247,6 +255,8 @@ public sealed class Scene
             if (components[i].IsShownInternal)
                 components[i].DrawAfterChildren(context);
     }
+
+    // ---- Component bookkeeping ----
 
     internal void Register(Component c)
     {

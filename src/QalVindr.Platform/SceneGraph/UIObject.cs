@@ -36,6 +36,8 @@ public sealed class UIObject
         Rect = new RectTransform(this);
     }
 
+    // ---- Identity and state ----
+
     public string Name { get; set; }
 
     public RectTransform Rect { get; }
@@ -63,6 +65,8 @@ public sealed class UIObject
     /// <summary>Position among the parent's children (or the scene's roots).</summary>
     public int SiblingIndex => Parent != null ? Parent.children.IndexOf(this) : Scene?.RootsInternal.IndexOf(this) ?? -1;
 
+    // ---- Activation ----
+
     /// <summary>Sets the own active flag, running shown or hidden steps where activity in the hierarchy changes.</summary>
     public void SetActive(bool value)
     {
@@ -75,6 +79,8 @@ public sealed class UIObject
         // A parent layout counts only active children.
         OnRectChanged();
     }
+
+    // ---- Components ----
 
     /// <summary>Adds a new component of type <typeparamref name="T"/>; on an active object its created and shown steps run at once.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -153,6 +159,8 @@ public sealed class UIObject
         }
         return null;
     }
+
+    // ---- Hierarchy ----
 
     /// <summary>
     /// Finds a child by exact name, inactive ones included. A path of names separated by '/' walks down several levels.
@@ -259,6 +267,8 @@ public sealed class UIObject
             Scene?.Layout.OnChildrenChanged(Parent);
     }
 
+    // ---- Cloning ----
+
     /// <summary>
     /// Clones this object and its descendants with their components. References inside the cloned tree point at
     /// the copies. The copy's root is named like this one followed by "(Clone)", placed under
@@ -317,6 +327,8 @@ public sealed class UIObject
         }
         return copy;
     }
+
+    // ---- Destruction ----
 
     /// <summary>
     /// Destroys this object and its descendants: the hidden step of active components, the destroyed step of
@@ -382,6 +394,8 @@ public sealed class UIObject
         }
     }
 
+    // ---- Scene membership ----
+
     internal void JoinSceneAsRoot(Scene scene)
     {
         Detach();
@@ -405,6 +419,8 @@ public sealed class UIObject
     /// or activity, for the layouts that depend on it.
     /// </summary>
     internal void OnRectChanged(RectAxes resized = RectAxes.None) => Scene?.Layout.OnRectChanged(this, resized);
+
+    // ---- Activation internals ----
 
     private void RefreshActivation()
     {
@@ -488,6 +504,8 @@ public sealed class UIObject
             Scene?.Layout.MarkDirty(this);
         Invoke(c, static x => x.OnHidden(), "hidden");
     }
+
+    // ---- Helpers ----
 
     internal static void Invoke(Component c, Action<Component> step, string stepName)
     {

@@ -74,6 +74,8 @@ public sealed class Font
                 advances[cp] = char.IsControl((char)cp) ? 0 : missingAdvance;
     }
 
+    // ---- Face ----
+
     public FontStyle Style { get; }
 
     /// <summary>
@@ -84,6 +86,8 @@ public sealed class Font
 
     /// <summary>True when the face was read from its file; false when it answers with fixed metrics.</summary>
     public bool IsLoaded => info != null;
+
+    // ---- Loading ----
 
     /// <summary>The face for a style, loaded once from the bundled font files.</summary>
     public static Font Get(FontStyle style)
@@ -106,6 +110,8 @@ public sealed class Font
 
     /// <summary>Loads a face from a given file, outside the shared cache (tools and tests).</summary>
     internal static Font Load(FontStyle style, string path) => new(style, path);
+
+    // ---- Metrics ----
 
     /// <summary>The font file's bytes (TrueType), for a backend that rasterises glyphs; empty without a file.</summary>
     public ReadOnlyMemory<byte> Data => data;
@@ -195,6 +201,8 @@ public sealed class Font
         return any;
     }
 
+    // ---- Glyph metrics ----
+
     private void InkExtent(ReadOnlySpan<char> text, out float top, out float bottom)
     {
         top = float.NegativeInfinity;
@@ -260,6 +268,8 @@ public sealed class Font
         descent = -d * scale;
         gap = g * scale;
     }
+
+    // ---- Font files ----
 
     private static byte[] TryRead(string? path, out string? problem)
     {

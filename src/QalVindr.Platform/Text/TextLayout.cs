@@ -46,6 +46,8 @@ public sealed class TextLayout
     private float naturalWidth;
     private float naturalHeight;
 
+    // ---- Result ----
+
     /// <summary>The text last laid out, markup included.</summary>
     public string Text => text;
 
@@ -101,6 +103,8 @@ public sealed class TextLayout
 
     /// <summary>Distance from the block's top down to the lowest ink.</summary>
     public float InkBottom { get; private set; }
+
+    // ---- Updating ----
 
     /// <summary>
     /// Lays out <paramref name="value"/> unless the inputs equal the last ones. Returns true when the layout
@@ -159,6 +163,8 @@ public sealed class TextLayout
         Break(0, naturalLines, naturalSegments, out naturalWidth, out naturalHeight);
         naturalValid = true;
     }
+
+    // ---- Shaping ----
 
     /// <summary>Turns the runs into one glyph entry per character, with its advance.</summary>
     private void Shape()
@@ -219,6 +225,8 @@ public sealed class TextLayout
         g = default;
         return ref g;
     }
+
+    // ---- Line breaking ----
 
     /// <summary>Greedy line breaking: a line ends at a newline, or before the word that would overflow.</summary>
     private void Break(float width, List<TextLine> outLines, List<TextSegment> outSegments, out float maxWidth, out float height)
@@ -336,6 +344,8 @@ public sealed class TextLayout
         return new TextLine(first, outSegments.Count - first, x, top, ascent, height,
             ink ? inkTop : 0, ink ? inkBottom : 0, ink);
     }
+
+    // ---- Ink ----
 
     private void MeasureInk()
     {

@@ -25,6 +25,8 @@ public sealed class InputField : Component, IKeyboardFocusable, IPointerDownHand
     private double blinkStart;
     private bool editing;
 
+    // ---- Events and settings ----
+
     /// <summary>Raised with the new text after every change of it.</summary>
     public event Action<string>? OnValueChanged;
 
@@ -69,6 +71,8 @@ public sealed class InputField : Component, IKeyboardFocusable, IPointerDownHand
     public Label? PlaceholderLabel { get; set; }
 
     public bool RaycastTarget { get; set; } = true;
+
+    // ---- Caret and selection ----
 
     /// <summary>Index of the caret in <see cref="Text"/> (0 … length).</summary>
     public int CaretPosition
@@ -120,6 +124,8 @@ public sealed class InputField : Component, IKeyboardFocusable, IPointerDownHand
         caret = text.Length;
         RestartBlink();
     }
+
+    // ---- Pointer and keys ----
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -209,6 +215,8 @@ public sealed class InputField : Component, IKeyboardFocusable, IPointerDownHand
 
     public void OnFocusLost() => EndEdit();
 
+    // ---- Lifecycle and drawing ----
+
     protected internal override void OnHidden()
     {
         if (IsFocused)
@@ -243,6 +251,8 @@ public sealed class InputField : Component, IKeyboardFocusable, IPointerDownHand
         }
         context.List.PopClip();
     }
+
+    // ---- Editing ----
 
     /// <summary>True in the shown half of the blink cycle; the caret shows at once after every edit or move.</summary>
     public bool CaretVisible
@@ -376,6 +386,8 @@ public sealed class InputField : Component, IKeyboardFocusable, IPointerDownHand
         }
         return sb.ToString();
     }
+
+    // ---- Caret display ----
 
     private void RestartBlink() => blinkStart = Time.Time;
 

@@ -28,6 +28,8 @@ public sealed class ScrollView : Component,
     private (Vector2 Min, Vector2 Max) viewBounds;
     private (Vector2 Min, Vector2 Max) contentBounds;
 
+    // ---- Settings ----
+
     /// <summary>The rectangle the content is seen through; by default the scroll view's own object.</summary>
     public UIObject Viewport { get => viewport ?? Owner; set => viewport = value; }
 
@@ -69,6 +71,8 @@ public sealed class ScrollView : Component,
     /// <summary>Raised with the normalized position whenever the content moved or the bounds changed.</summary>
     public event Action<Vector2>? ValueChanged;
 
+    // ---- Position ----
+
     /// <summary>
     /// Where the view is inside the content on each axis, 0 to 1: x 0 shows the left end, y 1 the top end.
     /// Setting it moves the content at once and stops motion on that axis.
@@ -89,6 +93,8 @@ public sealed class ScrollView : Component,
 
     /// <summary>Stops the content's remaining motion.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
+
+    // ---- Pointer ----
 
     public void OnPointerDown(PointerEvent e) => StopMovement();
 
@@ -152,6 +158,8 @@ public sealed class ScrollView : Component,
         SetContentPosition(position);
         wheelScrolled = true;
     }
+
+    // ---- Frame and drawing ----
 
     protected internal override void OnHidden()
     {
@@ -270,6 +278,8 @@ public sealed class ScrollView : Component,
             context.List.Rect(rect.WorldMatrix, new Vector2(x, min.Y + 2), new Vector2(length, t), ScrollbarColor, t / 2);
         }
     }
+
+    // ---- Geometry ----
 
     private float GetNormalized(int axis)
     {

@@ -60,6 +60,8 @@ public sealed class WebDownload : IDisposable
         this.log = log;
     }
 
+    // ---- Outcome ----
+
     /// <summary>The address as given.</summary>
     public string Url { get; }
 
@@ -114,6 +116,8 @@ public sealed class WebDownload : IDisposable
     /// <summary>Completes when the download is done; for tools and tests that may block.</summary>
     public Task Completion => finished.Task;
 
+    // ---- Starting and stopping ----
+
     /// <summary>Starts downloading <paramref name="url"/> and returns at once.</summary>
     /// <param name="log">Where a failure is logged; the console when null.</param>
     /// <param name="validators">
@@ -143,6 +147,8 @@ public sealed class WebDownload : IDisposable
     }
 
     public void Dispose() => Cancel();
+
+    // ---- Transfer ----
 
     private async Task RunAsync(Uri uri)
     {
@@ -343,6 +349,8 @@ public sealed class WebDownload : IDisposable
         finished.TrySetResult();
     }
 
+    // ---- Error texts ----
+
     private string TooLarge(string host) =>
         $"The download from {host} is larger than the limit of {FormatSize(options.MaxBytes)}.";
 
@@ -401,6 +409,8 @@ public sealed class WebDownload : IDisposable
         size % (1024 * 1024) == 0 ? $"{size / (1024 * 1024)} MiB"
         : size % 1024 == 0 ? $"{size / 1024} KiB"
         : $"{size} bytes";
+
+    // ---- Helpers ----
 
     internal static string DecodeUtf8(byte[] data)
     {

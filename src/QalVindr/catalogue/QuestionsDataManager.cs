@@ -71,6 +71,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     // The first question of each id in document order, built when the catalogue is mounted.
     private Dictionary<string, QuestionData> questionsById = new(StringComparer.Ordinal);
 
+    // ---- Lifecycle ----
+
     public QuestionsDataManager()
     {
         userQuestionLocalFile = "userQuestions.json";
@@ -98,6 +100,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         base.OnDestroyed();
     }
 
+    // ---- Loading ----
+
     /// <summary>Reads the user's records, then starts the catalogue download from <paramref name="path"/>.</summary>
     /// <remarks>The download does not depend on the records: it starts even when reading them fails.</remarks>
     public void loadJSON(string path)
@@ -112,6 +116,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         }
         StartRoutine(SetupARContainer(path));
     }
+
+    // ---- User file ----
 
     /// <summary>
     /// Reads "userQuestions.json" as stored. A file that cannot be read (not JSON, not UTF-8 text, too large) is
@@ -181,6 +187,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         Log.Warning("The saved questions as they were before their repair are kept in " + aside + ".");
         repairedOriginal = null;
     }
+
+    // ---- Catalogue download ----
 
     /// <summary>
     /// The catalogue download: progress every 0.1 s while it runs (the first look in the starting frame),
@@ -299,6 +307,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         }
     }
 
+    // ---- Mounting ----
+
     /// <summary>Parses the catalogue text and fills in every question's category and discipline ids.</summary>
     /// <remarks>Text that is not a catalogue leaves the manager as it was; the download routine reports it.</remarks>
     public void mountJSon(string data)
@@ -393,6 +403,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         questionsById = byId;
     }
 
+    // ---- Lookups ----
+
     public LocalUserQuestionDataList getLocalUserQuestionDataList() => localUserQuestionDataList;
 
     public LocalUserQuestionData? getActiveLocalUserQuestionById(string id)
@@ -424,6 +436,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     public CategoriesList? getCategories() => categoriesList;
 
     public QuestionData? getActiveQuestionData() => activeQuestionData;
+
+    // ---- User actions ----
 
     /// <summary>Opens a question: records it if it is new and in the catalogue, and makes it the active one.</summary>
     public void onUserScanQuestion(string questionId)
@@ -467,6 +481,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         activeLocalUserList.Add(userQuestion);
         localUserQuestionDataList.userQuestionList = activeLocalUserList.ToArray();
     }
+
+    // ---- Saving ----
 
     /// <remarks>
     /// Before the records have been read there is no file to write: the change stays in memory. A save that
@@ -512,6 +528,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             return "the disk is full";
         return "the data folder cannot be written to (" + e.Message + ")";
     }
+
+    // ---- Search and tools ----
 
     /// <summary>Opens every catalogue question in document order; the last one ends up active.</summary>
     public void showAllQuestionsLoaded()

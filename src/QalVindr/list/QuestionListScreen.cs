@@ -101,7 +101,7 @@ public sealed class QuestionListScreen : Component
             tSearch.ActivateInputField();
     }
 
-    // ---- grouping -------------------------------------------------------------------------------------------
+    // ---- Grouping ----
 
     /// <summary>Files each record that the catalogue holds under its catalogue discipline, copying the title.</summary>
     public void createDisciplineList(LocalUserQuestionData[] userQuestionList)
@@ -140,7 +140,7 @@ public sealed class QuestionListScreen : Component
     public List<LocalUserQuestionData> ordinateQuestionByAlphabetical(List<LocalUserQuestionData> questions) =>
         TitleOrder.ExchangeSort(questions, static q => q.title);
 
-    // ---- rendering ------------------------------------------------------------------------------------------
+    // ---- Rendering ----
 
     /// <summary>Replaces what the list shows by <paramref name="userQuestionList"/> (null shows only a message).</summary>
     public void showUserQuestions(List<DisciplineQuestions>? userQuestionList)
@@ -250,7 +250,7 @@ public sealed class QuestionListScreen : Component
         return clone;
     }
 
-    // ---- buttons --------------------------------------------------------------------------------------------
+    // ---- Buttons ----
 
     /// <summary>Makes the question active (the event goes first), then opens the question screen.</summary>
     public void onClickButtonQuestion(string id)
@@ -264,7 +264,7 @@ public sealed class QuestionListScreen : Component
 
     public void onClickScanScreen() => AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_SCAN_SCREEN);
 
-    // ---- tabs -----------------------------------------------------------------------------------------------
+    // ---- Tabs ----
 
     /// <summary>Writes each catalogue category's name on its tab; tabs without a category keep their text.</summary>
     public void populateCategoryNames()
@@ -326,7 +326,7 @@ public sealed class QuestionListScreen : Component
 
     private CategoryData[] categoriesOrNone() => data?.getCategories()?.categories ?? [];
 
-    // ---- filters --------------------------------------------------------------------------------------------
+    // ---- Filters ----
 
     public void onCategoryClicked(string categoryId)
     {
@@ -436,7 +436,7 @@ public sealed class QuestionListScreen : Component
         return data?.getQuestionDataById(record.id)?.disciplineId ?? "";
     }
 
-    // ---- lookups --------------------------------------------------------------------------------------------
+    // ---- Lookups ----
 
     // "Active" here is relative to the root: the objects whose own flag is set, under a root whose flag is
     // set. The window may be on its way out (hidden) while the list is cleared, and its content must still be found.

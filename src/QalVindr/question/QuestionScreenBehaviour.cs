@@ -60,6 +60,8 @@ public sealed class QuestionScreenBehaviour : Component
     [NotCloned]
     private PagePictures? pagePictures;
 
+    // ---- Lifecycle ----
+
     protected override void OnCreated()
     {
         Messenger.AddListener(EVENT_REFRESH_VIEW, questionsComponentsAreUpdate);
@@ -85,6 +87,8 @@ public sealed class QuestionScreenBehaviour : Component
         pageLoading?.SetActive(false);
         removeComponents();
     }
+
+    // ---- Building the page ----
 
     /// <summary>
     /// Rebuilds the page for <paramref name="questionData"/>. A page too large for one frame is built across
@@ -251,6 +255,8 @@ public sealed class QuestionScreenBehaviour : Component
         questionShowAllOrResumeData.drawComponent();
     }
 
+    // ---- Page layout ----
+
     public QuestionComponent? getActiveQuestionComponentById(string id)
     {
         foreach (var component in activeQuestionComponents)
@@ -320,6 +326,8 @@ public sealed class QuestionScreenBehaviour : Component
             organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
+    // ---- Buttons ----
+
     public void onClickBScanner() => AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_SCAN_SCREEN);
 
     public void onClickShowMysQuestions() => AppManager.Instance?.setTransitionOnStateMachine(AppManager.EVENT_SHOW_MY_QUESTIONS);
@@ -343,6 +351,8 @@ public sealed class QuestionScreenBehaviour : Component
         Log.Info("Question screen: close pressed");
         Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
     }
+
+    // ---- Helpers ----
 
     private static void rename(QuestionComponent component) => component.Owner.Name = component.Owner.Name + "_" + component.id;
 }

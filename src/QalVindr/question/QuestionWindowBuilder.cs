@@ -29,6 +29,8 @@ public static class QuestionWindowBuilder
     private static readonly Rgba AccentSoft = Theme.AccentSoft;
     private static readonly Rgba Line = Theme.Line;
 
+    // ---- Window ----
+
     public static UIObject Build(UIObject canvas)
     {
         var window = WindowBuilder.CreateWindow(canvas, Name);
@@ -84,6 +86,8 @@ public static class QuestionWindowBuilder
         window.AddComponent(screen);
         return window;
     }
+
+    // ---- Block templates ----
 
     private static QuestionText TextTemplate(UIObject window)
     {
@@ -214,6 +218,8 @@ public static class QuestionWindowBuilder
         component.bResumeContent.Owner.SetActive(false);
         return component;
     }
+
+    // ---- Parts ----
 
     private static Button Card(UIObject o)
     {

@@ -88,6 +88,8 @@ public sealed class QRCodeDecodeController : Component
     /// <summary>True while a decode runs on its worker thread.</summary>
     public bool isDecodeInFlight => Volatile.Read(ref decodeInFlight) != 0;
 
+    // ---- Lifecycle ----
+
     protected override void OnCreated()
     {
         Messenger.AddListener(EVENT_QR_SCAN_RESET, Reset);
@@ -126,6 +128,8 @@ public sealed class QRCodeDecodeController : Component
         publishHeldResult();
     }
 
+    // ---- Bus commands ----
+
     /// <summary>Handler of the start event: camera on, scanning.</summary>
     public void StartWork()
     {
@@ -150,6 +154,8 @@ public sealed class QRCodeDecodeController : Component
         Volatile.Write(ref decoding, false);
         tempDecodeing = false;
     }
+
+    // ---- Decoding helpers ----
 
     /// <summary>Decodes a still picture with a new decoder; gives the text, or "decode failed!".</summary>
     public static string DecodeByStaticPic(Picture tex) => DecodeByStaticPic(tex, new QrBlockDecoder());
@@ -199,6 +205,8 @@ public sealed class QRCodeDecodeController : Component
         for (; i < from.Length; i++)
             to[i] = from[i] | opaque;
     }
+
+    // ---- Sampling ----
 
     // Steps 1 to 6 of a sampling frame. False when the frame's work ends here (no real size, or no room for the block).
     private bool sampleBlock()

@@ -48,6 +48,8 @@ public sealed class AppManager : Singleton<AppManager>
     public AppData acticveAppData = new();
     public string cameraMessageIos = "";
 
+    // ---- Start-up ----
+
     protected override void OnCreated()
     {
         Log.Info("App manager created.");
@@ -110,6 +112,8 @@ public sealed class AppManager : Singleton<AppManager>
         }
     }
 
+    // ---- Settings ----
+
     /// <summary>Reads config.json; an absent or empty file gives the default settings, an unreadable one too with a warning.</summary>
     public void loadDataConfig()
     {
@@ -156,6 +160,8 @@ public sealed class AppManager : Singleton<AppManager>
 
     public bool getSawTutorial() => acticveAppData.sawTutorial;
 
+    // ---- Services and listeners ----
+
     public void continueStart()
     {
         Log.Info("App manager starting; catalogue at " + LogText.Quote(urlJsonQuestions));
@@ -175,6 +181,8 @@ public sealed class AppManager : Singleton<AppManager>
         Messenger.AddListener(EVENT_SHOW_CONFIRM_EXIT, confirmClose);
         Messenger.AddListener(EVENT_CLOSE_APP, closeApp);
     }
+
+    // ---- State graph ----
 
     /// <summary>
     /// Requests a screen change: every graph parameter is reset to false, then the one named by the event is
@@ -214,6 +222,8 @@ public sealed class AppManager : Singleton<AppManager>
 
     /// <summary>The state graph on this object, looked up once.</summary>
     public StateGraph? getAnimatior() => activeAnimator ??= Owner.GetComponent<StateGraph>();
+
+    // ---- Windows ----
 
     public void hideAllWindows()
     {
@@ -297,6 +307,8 @@ public sealed class AppManager : Singleton<AppManager>
     private bool entered(RelationAnimatorStateInfoAndLayerName state, string name) =>
         state.stateInfo.IsName(name) && !string.Equals(name, activeState, StringComparison.Ordinal);
 
+    // ---- Bus handlers ----
+
     public void onFabricCustomEventScanQRCode(string QRCodeId) =>
         recordCustomEvent(ANWSERS_CUSTOM_EVENT_SCAN_QRCODE, "QRCodeId", QRCodeId);
 
@@ -312,6 +324,8 @@ public sealed class AppManager : Singleton<AppManager>
         Log.Info("Closing the app.");
         Services.Lifetime.Quit();
     }
+
+    // ---- Helpers ----
 
     private string configPath() => Services.DataFolder.Combine(APP_FILE_CONFIG);
 

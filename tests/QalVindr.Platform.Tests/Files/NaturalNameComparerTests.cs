@@ -19,14 +19,14 @@ public sealed class NaturalNameComparerTests
     [InlineData("x_00000000000000000000009", "x_10")]
     [InlineData("", "0")]
     [InlineData("9", "a")]
-    public void OrdersTheFirstBeforeTheSecond(string first, string second)
+    public void Orders_the_first_before_the_second(string first, string second)
     {
         Assert.True(NaturalNameComparer.Instance.Compare(first, second) < 0, $"{first} before {second}");
         Assert.True(NaturalNameComparer.Instance.Compare(second, first) > 0, $"{second} after {first}");
     }
 
     [Fact]
-    public void SortsAFolderOfNumberedCodesAsCounted()
+    public void Sorts_a_folder_of_numbered_codes_as_counted()
     {
         var names = new[] { "Q_10.png", "Q_1.png", "Q_2.png", "Q_21.png", "Q_3.png", "Q_100.png" };
 
@@ -36,7 +36,7 @@ public sealed class NaturalNameComparerTests
     private static readonly Gen<string> Names = Gen.String[Gen.Char["0123456789_a."], 0, 12];
 
     [Fact]
-    public void IsATotalOrderOnAnyNames()
+    public void Is_a_total_order_on_any_names()
     {
         var comparer = NaturalNameComparer.Instance;
         Gen.Select(Names, Names, Names).Sample((a, b, c) =>

@@ -9,7 +9,7 @@ namespace QalVindr.Tests.catalogue;
 /// <summary>The catalogue download against a real catalogue server on a loopback port.</summary>
 public sealed class CatalogueDownloadTests : IDisposable
 {
-    private readonly AppSceneFixture app = new();
+    private readonly AppHarness app = new();
     private readonly string served = Directory.CreateTempSubdirectory("qalvindr-served-").FullName;
     private readonly CatalogueServer server = new();
     private readonly List<string> events = [];
@@ -67,7 +67,7 @@ public sealed class CatalogueDownloadTests : IDisposable
     [Fact]
     public void A_catalogue_address_with_a_line_break_cannot_forge_a_log_line()
     {
-        var log = app.LogLines;
+        var log = app.Log;
 
         app.Manager.loadJSON(server.DocumentUrl + "?v=1\r\n2030-01-01T00:00:00.000Z [error] forged");
         app.StepUntil(() => events.Count > 0);

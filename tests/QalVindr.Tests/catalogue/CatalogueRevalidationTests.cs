@@ -38,7 +38,7 @@ public sealed class CatalogueRevalidationTests : IDisposable
     /// <summary>One start of the app in the shared data folder, until its catalogue download has ended.</summary>
     private Start StartApp(string path = DocumentPath)
     {
-        using var app = new AppSceneFixture(dataDir);
+        using var app = new AppHarness(prepareDataFolder: _ => dataDir);
         var events = new List<string>();
         var progress = new List<float>();
         Messenger<float>.AddListener(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, progress.Add);

@@ -5,7 +5,7 @@ namespace QalVindr.Tests.catalogue;
 
 public sealed class QuestionSearchTests : IDisposable
 {
-    private readonly AppSceneFixture app = new();
+    private readonly AppHarness app = new();
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
     public void Dispose()

@@ -5,7 +5,7 @@ namespace QalVindr.Tests.catalogue;
 
 public sealed class QuestionsDataManagerTests : IDisposable
 {
-    private readonly AppSceneFixture app = new();
+    private readonly AppHarness app = new();
 
     public void Dispose() => app.Dispose();
 

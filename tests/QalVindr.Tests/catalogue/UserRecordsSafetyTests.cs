@@ -10,7 +10,7 @@ namespace QalVindr.Tests.catalogue;
 /// <summary>The user's records against real obstacles: a folder in the way, damaged and hostile files.</summary>
 public sealed class UserRecordsSafetyTests : IDisposable
 {
-    private readonly AppSceneFixture app = new();
+    private readonly AppHarness app = new();
     private readonly List<string> notices = [];
     private readonly Callback<Notice> onShow;
     private readonly Callback<string> onHide;
@@ -42,7 +42,7 @@ public sealed class UserRecordsSafetyTests : IDisposable
         Assert.Equal(["12"], manager.getLocalUserQuestionDataList().userQuestionList.Select(r => r.id));
         var notice = Assert.Single(notices);
         Assert.Equal("show " + QuestionsDataManager.NOTICE_SAVE_FAILED + ": Your question list could not be saved: a folder named userQuestions.json is in the way.", notice);
-        Assert.Contains(app.LogLines.At(LogLevel.Warning), l => l.Contains(app.UserFile));
+        Assert.Contains(app.Log.At(LogLevel.Warning), l => l.Contains(app.UserFile));
 
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "31");
         Assert.Equal(2, notices.Count);
@@ -127,8 +127,8 @@ public sealed class UserRecordsSafetyTests : IDisposable
         var records = manager.getLocalUserQuestionDataList().userQuestionList;
         Assert.Equal(["31", "12"], records.Select(r => r.id));
         Assert.Equal(("42", false, "B"), (records[0].page, records[1].favorite, records[1].book));
-        Assert.Contains(app.LogLines.At(LogLevel.Warning), l => l.Contains("userQuestionList[1].favorite should be true or false"));
-        Assert.Contains(app.LogLines.At(LogLevel.Warning), l => l.Contains("userQuestionList[0].page is the number 42"));
+        Assert.Contains(app.Log.At(LogLevel.Warning), l => l.Contains("userQuestionList[1].favorite should be true or false"));
+        Assert.Contains(app.Log.At(LogLevel.Warning), l => l.Contains("userQuestionList[0].page is the number 42"));
         Assert.Empty(Aside());
         Assert.Equal(original, File.ReadAllBytes(app.UserFile));
 

@@ -10,7 +10,7 @@ namespace QalVindr.Tests.desktop;
 
 public sealed class CameraPumpTests : IDisposable
 {
-    private readonly ScanScene app = new();
+    private readonly AppHarness app = new();
     private readonly string folder = Directory.CreateTempSubdirectory("qalvindr-pump-").FullName;
 
     public void Dispose()
@@ -22,11 +22,12 @@ public sealed class CameraPumpTests : IDisposable
     private (CameraSetup Cameras, ScanScreenBehaviour Screen) Build(string cameraOption)
     {
         var cameras = CameraSetup.Create(cameraOption, app.Scene.Services.Log);
-        var window = app.Scene.CreateObject(ScanWindowBuilder.Name);
+        var window = app.Canvas.CreateChild(ScanWindowBuilder.Name);
+        window.Rect.Stretch();
         var screen = ScanWindowBuilder.Build(window, cameras.Camera);
         app.Scene.CreateObject("pump").AddComponent(new CameraPump { cameras = cameras, scanScreen = screen });
         cameras.Camera.Start();
-        app.Scene.Step(ScanScene.Frame);
+        app.Step();
         return (cameras, screen);
     }
 
@@ -45,12 +46,12 @@ public sealed class CameraPumpTests : IDisposable
         File.WriteAllBytes(broken, [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
 
         app.Scene.Input.Enqueue(InputEvent.Dropped([broken]));
-        app.Scene.Step(ScanScene.Frame);
+        app.Step();
         Assert.False(cameras.Card.HasPicture);
         Assert.True(screen.isHintVisible);
 
         app.Scene.Input.Enqueue(InputEvent.Dropped([Code("good.png", "QalVindrQuestion_1")]));
-        app.Scene.Step(ScanScene.Frame);
+        app.Step();
         Assert.True(cameras.Card.HasPicture);
         Assert.Equal(200, cameras.Camera.Frame.Width);
     }
@@ -64,12 +65,12 @@ public sealed class CameraPumpTests : IDisposable
         Assert.EndsWith("a.png", cameras.Card.CurrentFile);
 
         app.Scene.Input.Enqueue(InputEvent.KeyDown(Key.Right));
-        app.Scene.Step(ScanScene.Frame);
+        app.Step();
         Assert.EndsWith("b.png", cameras.Card.CurrentFile);
 
         screen.Owner.SetActive(false);
         app.Scene.Input.Enqueue(InputEvent.KeyDown(Key.Left));
-        app.Scene.Step(ScanScene.Frame);
+        app.Step();
         Assert.EndsWith("b.png", cameras.Card.CurrentFile);
     }
 }

@@ -1,17 +1,22 @@
 using QalVindr.Platform.Input;
 using QalVindr.Platform.UI;
-using static QalVindr.Tests.list.ListScene;
+using static QalVindr.Tests.list.MyQuestionsView;
 
 namespace QalVindr.Tests.list;
 
 /// <summary>Category tabs, favourites, see-all and the search field.</summary>
 public sealed class QuestionListFilterTests : IDisposable
 {
-    private readonly ListScene list = new();
+    private readonly AppHarness app = new();
+    private readonly MyQuestionsView list;
 
-    public QuestionListFilterTests() => list.Catalogue();
+    public QuestionListFilterTests()
+    {
+        list = new(app);
+        list.Catalogue();
+    }
 
-    public void Dispose() => list.Dispose();
+    public void Dispose() => app.Dispose();
 
     private void OpenAllAndShow()
     {
@@ -24,8 +29,8 @@ public sealed class QuestionListFilterTests : IDisposable
 
     private void ClickFavourites()
     {
-        list.Screen.bFavorite!.Click();
-        list.Host.Step();
+        app.Click(list.Screen.bFavorite!.Owner);
+        app.Step();
     }
 
     [Fact]
@@ -38,7 +43,7 @@ public sealed class QuestionListFilterTests : IDisposable
         Assert.Equal(["2"], list.SelectedTabs);
         Assert.Equal("questionTypeCategory", list.Screen.lastQuestionType);
 
-        list.Screen.bSeeAll!.Click();
+        app.Click(list.Screen.bSeeAll!.Owner);
         Assert.Equal(6, list.Groups.Count);
         Assert.Equal(["1", "2"], list.SelectedTabs);
     }
@@ -159,14 +164,14 @@ public sealed class QuestionListFilterTests : IDisposable
         var field = list.Screen.tSearch!;
 
         field.ActivateInputField();
-        list.Host.KeyPress(Key.Escape);
-        list.Host.Step();
+        app.Host.KeyPress(Key.Escape);
+        app.Host.Step();
         Assert.Equal([""], list.SearchEvents);
 
         list.Search("cells");
         field.ActivateInputField();
-        list.Host.KeyPress(Key.Enter);
-        list.Host.Step();
+        app.Host.KeyPress(Key.Enter);
+        app.Host.Step();
         Assert.Equal(["", "cells"], list.SearchEvents);
         Assert.False(field.IsFocused);
     }
@@ -194,21 +199,21 @@ public sealed class QuestionListFilterTests : IDisposable
         var look = list.Window.FindChild("search")!.GetComponent<QalVindr.list.SearchFieldLook>()!;
         Assert.False(look.ShowsFocus);
 
-        list.Host.KeyPress(Key.F);
-        list.Host.Step();
+        app.Host.KeyPress(Key.F);
+        app.Host.Step();
         Assert.False(field.IsFocused);
 
-        list.Host.KeyPress(Key.F, KeyModifiers.Control);
-        list.Host.Step();
+        app.Host.KeyPress(Key.F, KeyModifiers.Control);
+        app.Host.Step();
         Assert.True(field.IsFocused);
         Assert.True(look.ShowsFocus);
 
-        list.Host.Type("frog");
-        list.Host.Step();
+        app.Host.Type("frog");
+        app.Host.Step();
         Assert.Equal(["Biology: Frogs"], list.Listing);
 
-        list.Host.KeyPress(Key.Escape);
-        list.Host.Step();
+        app.Host.KeyPress(Key.Escape);
+        app.Host.Step();
         Assert.False(field.IsFocused);
         Assert.False(look.ShowsFocus);
         Assert.Equal(["frog"], list.SearchEvents);

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.UI;
@@ -11,7 +10,7 @@ namespace QalVindr.Tests.list;
 public sealed class QuestionListRoundTripTests : IDisposable
 {
     private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
-    private readonly MainSceneFixture app = new("{\"sawTutorial\":true}");
+    private readonly AppHarness app = AppHarness.WithMain("{\"sawTutorial\":true}");
 
     public void Dispose() => app.Dispose();
 
@@ -20,10 +19,10 @@ public sealed class QuestionListRoundTripTests : IDisposable
     {
         var manager = QuestionsDataManager.Instance!;
         manager.readyQuestionsSavedByTheUser();
-        manager.mountJSon(JsonSerializer.Serialize(ListScene.StandardCatalogue));
+        app.Mount(MyQuestionsView.StandardCatalogue);
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "q3");
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "q4");
-        var userFile = Path.Combine(app.DataDir, "userQuestions.json");
+        var userFile = app.UserFile;
         var before = File.ReadAllText(userFile);
         app.Step();
         app.Request(LoadComplete);
@@ -37,7 +36,7 @@ public sealed class QuestionListRoundTripTests : IDisposable
         Messenger<RelationAnimatorStateInfoAndLayerName>.AddListener(AppManager.EVENT_CHANGE_STATE, probe);
         try
         {
-            row.Click();
+            app.Click(row.Owner);
             app.Step(2);
         }
         finally
@@ -60,10 +59,14 @@ public sealed class QuestionListRoundTripTests : IDisposable
         app.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
         var screen = app.Main.Windows.Single(w => w.Name == "MyQuestionsScreen").GetComponent<QuestionListScreen>()!;
 
-        screen.bClose!.Click();
+        app.Click(screen.bClose!.Owner);
         Assert.True(app.Main.ConfirmWindow.ActiveSelf);
 
-        screen.bScanner!.Click();
+        // The confirmation covers the list until the user chooses to stay.
+        app.Click(app.Main.ConfirmWindow.GetComponent<ConfirmScreen>()!.bKeepOpen!.Owner);
+        app.Step(3);
+        Assert.False(app.Main.ConfirmWindow.ActiveSelf);
+        app.Click(screen.bScanner!.Owner);
         app.Step(2);
         Assert.Equal(["ScanScreen"], app.ShownWindows());
     }

@@ -1,13 +1,16 @@
-using static QalVindr.Tests.list.ListScene;
+using static QalVindr.Tests.list.MyQuestionsView;
 
 namespace QalVindr.Tests.list;
 
 /// <summary>Grouping, ordering, rendering and clearing of the list.</summary>
 public sealed class QuestionListScreenTests : IDisposable
 {
-    private readonly ListScene list = new();
+    private readonly AppHarness app = new();
+    private readonly MyQuestionsView list;
 
-    public void Dispose() => list.Dispose();
+    public QuestionListScreenTests() => list = new(app);
+
+    public void Dispose() => app.Dispose();
 
     [Fact]
     public void An_empty_list_shows_its_message_and_every_tab_of_a_catalogue_category_selected()
@@ -122,8 +125,8 @@ public sealed class QuestionListScreenTests : IDisposable
         list.Catalogue();
         list.Open("q1", "q3");
         list.Show();
-        list.Screen.onClickSeeAll();
-        list.Screen.onClickSeeAll();
+        app.Click(list.Screen.bSeeAll!.Owner);
+        app.Click(list.Screen.bSeeAll.Owner);
 
         Assert.Equal(["algebra: Unit 2", "Geometry: Angles"], list.Listing);
         Assert.Equal(2, list.Screen.buttonList.Count);

@@ -1,15 +1,19 @@
 using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.shell;
+using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.question;
 
 /// <summary>Pages too large for one frame: built across frames with the spinner turning, ending as one page.</summary>
 public sealed class LargePageTests : IDisposable
 {
-    private readonly QuestionPage page = new();
+    private readonly AppHarness app = new();
+    private readonly QuestionPageView page;
 
-    public void Dispose() => page.Dispose();
+    public LargePageTests() => page = new(app);
+
+    public void Dispose() => app.Dispose();
 
     private float SpinnerAngle => page.Screen.pageLoading!.GetComponentInChildren<SpinAnim>(true)!.Rect.Rotation;
 
@@ -17,7 +21,7 @@ public sealed class LargePageTests : IDisposable
     public void Ten_thousand_blocks_are_built_across_frames_with_the_spinner_turning()
     {
         const int count = 10_000;
-        page.Show(string.Join(",", Enumerable.Range(0, count).Select(i => QuestionPage.Text("t" + i, "Line " + i))));
+        page.Show([.. Enumerable.Range(0, count).Select(i => Text("t" + i, "Line " + i))]);
 
         Assert.True(page.Screen.isBuildingPage);
         Assert.True(page.Screen.pageLoading!.ActiveInHierarchy);
@@ -28,7 +32,7 @@ public sealed class LargePageTests : IDisposable
         {
             Assert.True(page.Screen.pageLoading.ActiveSelf);
             angles.Add(SpinnerAngle);
-            page.Scene.Step(QuestionPage.Frame);
+            app.Step();
             frames++;
             Assert.True(frames < 1000, "the page was never finished");
         }
@@ -49,10 +53,10 @@ public sealed class LargePageTests : IDisposable
     [Fact]
     public void A_page_built_across_frames_ends_in_summary_mode_like_a_small_one()
     {
-        var texts = Enumerable.Range(0, 600).Select(i => QuestionPage.Text("t" + i, "Line " + i));
-        page.Show(string.Join(",", texts.Append(QuestionPage.SeeMore("s", ["t1", "t599"], ["t2"]))));
+        var texts = Enumerable.Range(0, 600).Select(i => Text("t" + i, "Line " + i));
+        page.Show([.. texts.Append(SeeMore("s", ["t1", "t599"], ["t2"]))]);
         Assert.True(page.Screen.isBuildingPage);
-        page.StepUntil(() => !page.Screen.isBuildingPage);
+        app.StepUntil(() => !page.Screen.isBuildingPage);
 
         string[] hidden = page.Screen.activeQuestionComponents.Where(c => !c.Owner.ActiveSelf).Select(c => c.id).ToArray();
         Assert.Equal(["t1", "t599"], hidden);
@@ -64,13 +68,13 @@ public sealed class LargePageTests : IDisposable
     public void A_twenty_megabyte_text_is_cut_with_an_ellipsis_and_the_window_keeps_drawing()
     {
         var huge = new string('x', 20_000_000);
-        page.Show(QuestionPage.Text("huge", huge) + "," + QuestionPage.Text("next", "after"));
+        page.Show(Text("huge", huge), Text("next", "after"));
 
         var text = page.Block<QuestionText>("huge");
         Assert.Equal(QuestionText.MAX_TEXT_LENGTH + 1, text.text.Length);
         Assert.EndsWith("…", text.text);
         Assert.Equal(text.text, text.Owner.GetComponent<Label>()!.Text);
-        page.Draw();
+        app.Draw();
         Assert.Equal(-text.getRectHeight(), page.Block<QuestionText>("next").getLocalPosition().Y, 1);
     }
 

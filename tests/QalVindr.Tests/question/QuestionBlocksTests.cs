@@ -3,14 +3,19 @@ using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.shell;
+using QalVindr.Tests.catalogue;
+using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.question;
 
 public sealed class QuestionBlocksTests : IDisposable
 {
-    private readonly QuestionPage page = new();
+    private readonly AppHarness app = new();
+    private readonly QuestionPageView page;
 
-    public void Dispose() => page.Dispose();
+    public QuestionBlocksTests() => page = new(app);
+
+    public void Dispose() => app.Dispose();
 
     [Theory]
     [InlineData("right", TextAlignment.MiddleRightGlyphs)]
@@ -20,7 +25,7 @@ public sealed class QuestionBlocksTests : IDisposable
     [InlineData("RIGHT", TextAlignment.MiddleCenterGlyphs)]
     public void Text_alignment(string align, TextAlignment expected)
     {
-        page.Show(QuestionPage.Text("a", "Hello", align));
+        page.Show(Text("a", "Hello", align));
         Assert.Equal(expected, page.Block<QuestionText>("a").Owner.GetComponent<Label>()!.Alignment);
     }
 
@@ -28,7 +33,7 @@ public sealed class QuestionBlocksTests : IDisposable
     public void A_wrapped_text_reports_all_its_lines_and_the_next_block_starts_below_them()
     {
         var words = string.Join(" ", Enumerable.Repeat("solution", 40));
-        page.Show(QuestionPage.Text("long", words) + "," + QuestionPage.Text("next", "x"));
+        page.Show(Text("long", words), Text("next", "x"));
         var text = page.Block<QuestionText>("long");
         var label = text.Owner.GetComponent<Label>()!;
         Assert.True(label.CurrentLayout.Lines.Length >= 4);
@@ -39,7 +44,7 @@ public sealed class QuestionBlocksTests : IDisposable
 
     private QuestionExternalLinksComponent Link(string subtitle, string icon)
     {
-        page.Show("{\"id\":\"l\",\"type\":\"externalLink\",\"externalLinkProprieties\":{\"url\":\"https://example.org/v\",\"title\":\"Watch\",\"subtitle\":\"" + subtitle + "\",\"icon\":\"" + icon + "\"}}");
+        page.Show(CatalogueBuilder.Link("l", "https://example.org/v", "Watch", subtitle, icon));
         return page.Block<QuestionExternalLinksComponent>("l");
     }
 
@@ -72,35 +77,31 @@ public sealed class QuestionBlocksTests : IDisposable
     {
         var link = Link("", "video");
         link.drawComponent();
-        link.bOpenLink!.Click();
-        Assert.Equal(["https://example.org/v"], page.Opener.Opened);
+        app.Click(link.bOpenLink!.Owner);
+        Assert.Equal(["https://example.org/v"], app.Opener.Opened);
     }
 
     [Fact]
     public void Hovering_a_link_shows_its_address_in_the_tip()
     {
         var link = Link("", "video");
-        page.Scene.Step(QuestionPage.Frame);
+        app.Step();
         var tip = page.Window.GetComponent<LinkAddressTip>()!.tAddress!;
-        var hover = link.bOpenLink!.Owner.GetComponent<LinkAddressHover>()!;
-        hover.OnPointerEnter(null!);
+        app.Host.MoveTo(link.bOpenLink!.Owner);
         Assert.True(tip.Owner.ActiveSelf);
         Assert.Equal("https://example.org/v", tip.Text);
-        hover.OnPointerExit(null!);
+        app.Host.MoveTo(new System.Numerics.Vector2(225, 790));
         Assert.False(tip.Owner.ActiveSelf);
     }
 
-    private const string Groups = """
-        {"id":"m","type":"multipleExternalLinks","multipleExternalLinksProprieties":{"title":"Further reading","subtitle":"",
-         "groupItens":[
-           {"title":"Videos","ïtens":[{"url":"https://a/1","title":"One","icon":"video"},{"url":"https://a/2","title":"Two","icon":"audio"},{"url":"https://a/3","title":"Three","icon":"Audio"}]},
-           {"title":"","ïtens":[{"url":"https://b/1","title":"Four","icon":"music"}]}]}}
-        """;
+    private static readonly ComponentData Groups = LinkGroups("m", "Further reading", "",
+        LinkGroup("Videos", LinkItem("https://a/1", "One", icon: "video"), LinkItem("https://a/2", "Two", icon: "audio"), LinkItem("https://a/3", "Three", icon: "Audio")),
+        LinkGroup("", LinkItem("https://b/1", "Four", icon: "music")));
 
     [Fact]
     public void Grouped_links_measure_titles_rows_and_spacers_and_keep_only_each_groups_last_separator()
     {
-        page.Show(Groups.ReplaceLineEndings(""));
+        page.Show(Groups);
         var block = page.Block<QuestionMultiplesExternalLinksComponent>("m");
         var container = block.container!;
         var names = container.Children.Select(c => c.Name).ToArray();
@@ -121,28 +122,28 @@ public sealed class QuestionBlocksTests : IDisposable
         Assert.Equal([false, false, false, true], Icons(rows[1]));
         Assert.Equal([false, false, false, false], Icons(rows[2]));
 
-        rows[1].GetComponent<Button>()!.Click();
-        Assert.Equal(["https://a/2"], page.Opener.Opened);
+        app.Click(rows[1]);
+        Assert.Equal(["https://a/2"], app.Opener.Opened);
     }
 
     [Fact]
     public void Summary_and_complete_modes_swap_their_components_and_each_press_refreshes_once()
     {
-        page.Show(string.Join(",", QuestionPage.Text("a", "A"), QuestionPage.Text("b", "B"), QuestionPage.Text("c", "C"),
-            QuestionPage.Text("d", "D"), QuestionPage.SeeMore("s", ["c", "d"], ["b"])));
+        page.Show(Text("a", "A"), Text("b", "B"), Text("c", "C"),
+            Text("d", "D"), SeeMore("s", ["c", "d"], ["b"]));
         string[] Visible() => page.Screen.activeQuestionComponents.Where(c => c.Owner.ActiveSelf).Select(c => c.id).ToArray();
         var s = page.Block<QuestionShowAllOrResumeData>("s");
         Assert.Equal(["a", "b", "s"], Visible());
 
         int refreshes = 0;
         QalVindr.shell.Messenger.AddListener(QuestionScreenBehaviour.EVENT_REFRESH_VIEW, () => refreshes++);
-        s.bShowAllContent!.Click();
+        app.Click(s.bShowAllContent!.Owner);
         Assert.Equal(["a", "c", "d", "s"], Visible());
         Assert.Equal(1, refreshes);
         float a = page.Block<QuestionText>("a").getRectHeight();
         Assert.Equal(-a, page.Block<QuestionText>("c").getLocalPosition().Y, 3);
 
-        s.bResumeContent!.Click();
+        app.Click(s.bResumeContent!.Owner);
         Assert.Equal(["a", "b", "s"], Visible());
         Assert.Equal(2, refreshes);
         Assert.True(s.bShowAllContent.Owner.ActiveSelf);
@@ -152,19 +153,19 @@ public sealed class QuestionBlocksTests : IDisposable
     [Fact]
     public void A_component_in_both_lists_stays_visible_in_both_modes()
     {
-        page.Show(string.Join(",", QuestionPage.Text("a", "A"), QuestionPage.Text("b", "B"), QuestionPage.Text("c", "C"),
-            QuestionPage.SeeMore("s", ["b", "c"], ["a", "b"])));
+        page.Show(Text("a", "A"), Text("b", "B"), Text("c", "C"),
+            SeeMore("s", ["b", "c"], ["a", "b"]));
         string[] Visible() => page.Screen.activeQuestionComponents.Where(c => c.Owner.ActiveSelf).Select(c => c.id).ToArray();
         var s = page.Block<QuestionShowAllOrResumeData>("s");
         Assert.Equal(["a", "b", "s"], Visible());
 
-        page.Click(s.bShowAllContent!.Owner);
+        app.Click(s.bShowAllContent!.Owner);
         Assert.Equal(["b", "c", "s"], Visible());
         var b = page.Block<QuestionText>("b");
         Assert.Equal(0, b.getLocalPosition().Y, 3);
         Assert.Equal(-b.getRectHeight(), page.Block<QuestionText>("c").getLocalPosition().Y, 3);
 
-        page.Click(s.bResumeContent!.Owner);
+        app.Click(s.bResumeContent!.Owner);
         Assert.Equal(["a", "b", "s"], Visible());
     }
 }

@@ -2,12 +2,16 @@ using System.Numerics;
 using QalVindr.question;
 using QalVindr.shell;
 using QalVindr.Tests.shell;
+using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.question;
 
 public sealed class QuestionImageComponentTests : IDisposable
 {
-    private readonly QuestionPage page = new();
+    private readonly AppHarness app = new();
+    private readonly QuestionPageView page;
+
+    public QuestionImageComponentTests() => page = new(app);
     private readonly LoopbackHttpServer server = new();
 
     public void Dispose()
@@ -15,7 +19,7 @@ public sealed class QuestionImageComponentTests : IDisposable
         QuestionImageComponent.PictureDownloadOptions = new() { MaxBytes = QuestionImageComponent.MAX_PICTURE_BYTES };
         PagePictures.PixelBudget = 160_000_000;
         server.Dispose();
-        page.Dispose();
+        app.Dispose();
     }
 
     private static bool Placed(QuestionImageComponent image) => image.imageContent!.Picture != null;
@@ -24,32 +28,32 @@ public sealed class QuestionImageComponentTests : IDisposable
     public void A_cached_picture_is_placed_while_the_page_is_built_without_a_download()
     {
         Directory.CreateDirectory(page.CacheDir);
-        File.WriteAllBytes(Path.Combine(page.CacheDir, "cached.png"), QuestionPage.Png(30, 70));
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "cached.png"), QuestionPageView.Png(30, 70));
         int downloads = 0;
         Messenger<float>.AddListener(FileManager.EVENT_DOWNLOAD_PROGRESS, _ => downloads++);
         Messenger.AddListener(FileManager.EVENT_DOWNLOAD_ERROR, () => downloads++);
         var nowhere = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/cached.png";
-        page.Show(QuestionPage.Image("i", nowhere) + "," + QuestionPage.Text("t", "below"));
+        page.Show(Image("i", nowhere), Text("t", "below"));
 
         var image = page.Block<QuestionImageComponent>("i");
         Assert.True(Placed(image));
         Assert.False(image.loadingImage!.ActiveSelf);
         Assert.Equal(70, image.getRectHeight(), 3);
         Assert.Equal(-70, page.Block<QuestionText>("t").getLocalPosition().Y, 3);
-        page.StepFor(10);
+        app.StepFor(10);
         Assert.Equal(0, downloads);
     }
 
     [Fact]
     public void Slow_downloads_log_their_progress_once_per_tenth_however_many_pictures_listen()
     {
-        var log = page.LogLines;
+        var log = app.Log;
         string[] names = ["one", "two", "three"];
         foreach (var name in names)
-            server.RouteSlowly($"/slow/{name}.png", "image/png", QuestionPage.Png(300, 300), TimeSpan.FromMilliseconds(25));
-        page.Show(string.Join(",", names.Select(n => QuestionPage.Image(n, server.Url($"/slow/{n}.png")))));
+            server.RouteSlowly($"/slow/{name}.png", "image/png", QuestionPageView.Png(300, 300), TimeSpan.FromMilliseconds(25));
+        page.Show([.. names.Select(n => Image(n, server.Url($"/slow/{n}.png")))]);
 
-        page.StepUntil(() => names.All(n => Placed(page.Block<QuestionImageComponent>(n))));
+        app.StepUntil(() => names.All(n => Placed(page.Block<QuestionImageComponent>(n))));
 
         var progressLines = log.Lines.Count(l => l.Message.Contains("progress", StringComparison.OrdinalIgnoreCase));
         Assert.InRange(progressLines, names.Length, names.Length * 11);
@@ -58,14 +62,14 @@ public sealed class QuestionImageComponentTests : IDisposable
     [Fact]
     public void Parallel_downloads_each_place_their_own_picture_and_half_scale_halves_the_height()
     {
-        server.Route("/a/first.png", "image/png", QuestionPage.Png(10, 400));
-        server.Route("/b/second.png", "image/png", QuestionPage.Png(20, 100));
-        page.Show(string.Join(",", QuestionPage.Image("one", server.Url("/a/first.png"), scaleY: 0.5f),
-            QuestionPage.Image("two", server.Url("/b/second.png")), QuestionPage.Text("t", "below")));
+        server.Route("/a/first.png", "image/png", QuestionPageView.Png(10, 400));
+        server.Route("/b/second.png", "image/png", QuestionPageView.Png(20, 100));
+        page.Show(Image("one", server.Url("/a/first.png"), scaleY: 0.5f),
+            Image("two", server.Url("/b/second.png")), Text("t", "below"));
         var one = page.Block<QuestionImageComponent>("one");
         var two = page.Block<QuestionImageComponent>("two");
         Assert.True(one.loadingImage!.ActiveSelf);
-        page.StepUntil(() => Placed(one) && Placed(two));
+        app.StepUntil(() => Placed(one) && Placed(two));
 
         Assert.Equal((10, 400), (one.imageContent!.Picture!.Width, one.imageContent.Picture.Height));
         Assert.Equal((20, 100), (two.imageContent!.Picture!.Width, two.imageContent.Picture.Height));
@@ -78,25 +82,25 @@ public sealed class QuestionImageComponentTests : IDisposable
     [Fact]
     public void Two_addresses_with_one_file_name_share_the_cache_file()
     {
-        server.Route("/x/same.png", "image/png", QuestionPage.Png(5, 50));
-        server.Route("/y/same.png", "image/png", QuestionPage.Png(6, 60));
-        page.Show(QuestionPage.Image("x", server.Url("/x/same.png")));
-        page.StepUntil(() => Placed(page.Block<QuestionImageComponent>("x")));
+        server.Route("/x/same.png", "image/png", QuestionPageView.Png(5, 50));
+        server.Route("/y/same.png", "image/png", QuestionPageView.Png(6, 60));
+        page.Show(Image("x", server.Url("/x/same.png")));
+        app.StepUntil(() => Placed(page.Block<QuestionImageComponent>("x")));
         page.Window.SetActive(false);
 
-        page.Show(QuestionPage.Image("y", server.Url("/y/same.png")));
+        page.Show(Image("y", server.Url("/y/same.png")));
         Assert.Equal(5, page.Block<QuestionImageComponent>("y").imageContent!.Picture!.Width);
     }
 
     [Fact]
     public void Addresses_that_sanitise_to_one_name_keep_their_own_pictures()
     {
-        server.Route("/a:b.png", "image/png", QuestionPage.Png(7, 70));
-        server.Route("/a_b.png", "image/png", QuestionPage.Png(8, 80));
-        page.Show(QuestionPage.Image("colon", server.Url("/a:b.png")) + "," + QuestionPage.Image("plain", server.Url("/a_b.png")));
+        server.Route("/a:b.png", "image/png", QuestionPageView.Png(7, 70));
+        server.Route("/a_b.png", "image/png", QuestionPageView.Png(8, 80));
+        page.Show(Image("colon", server.Url("/a:b.png")), Image("plain", server.Url("/a_b.png")));
         var colon = page.Block<QuestionImageComponent>("colon");
         var plain = page.Block<QuestionImageComponent>("plain");
-        page.StepUntil(() => Placed(colon) && Placed(plain));
+        app.StepUntil(() => Placed(colon) && Placed(plain));
 
         Assert.Equal(7, colon.imageContent!.Picture!.Width);
         Assert.Equal(8, plain.imageContent!.Picture!.Width);
@@ -111,8 +115,8 @@ public sealed class QuestionImageComponentTests : IDisposable
     public void Alignment_puts_the_picture_at_the_top_left_right_or_centre(string align, float x)
     {
         Directory.CreateDirectory(page.CacheDir);
-        File.WriteAllBytes(Path.Combine(page.CacheDir, "p.png"), QuestionPage.Png(40, 40));
-        page.Show(QuestionPage.Image("i", "http://127.0.0.1:1/p.png", align));
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "p.png"), QuestionPageView.Png(40, 40));
+        page.Show(Image("i", "http://127.0.0.1:1/p.png", align));
         var view = page.Block<QuestionImageComponent>("i").imageContent!.Rect;
         Assert.Equal(new Vector2(x, 1), view.Pivot);
         Assert.Equal(new Vector2(x, 1), view.AnchorMin);
@@ -128,14 +132,14 @@ public sealed class QuestionImageComponentTests : IDisposable
     public void The_picture_is_drawn_pixels_times_its_scales(float scaleX, float scaleY, float width, float height)
     {
         Directory.CreateDirectory(page.CacheDir);
-        File.WriteAllBytes(Path.Combine(page.CacheDir, "scaled.png"), QuestionPage.Png(40, 20));
-        page.Show(QuestionPage.Image("i", "http://127.0.0.1:1/scaled.png", "left", scaleY, scaleX));
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "scaled.png"), QuestionPageView.Png(40, 20));
+        page.Show(Image("i", "http://127.0.0.1:1/scaled.png", "left", scaleY, scaleX));
         var image = page.Block<QuestionImageComponent>("i");
         var view = image.imageContent!.Rect;
         Assert.Equal(new Vector2(40, 20), view.SizeDelta);
         Assert.Equal(height, image.getRectHeight(), 3);
 
-        var drawn = page.Draw().Single(c => c.Kind == QalVindr.Platform.Rendering.DrawCommandKind.Picture
+        var drawn = app.Draw().Single(c => c.Kind == QalVindr.Platform.Rendering.DrawCommandKind.Picture
             && ReferenceEquals(c.Picture, image.imageContent.Picture));
         var size = Vector2.Abs(Vector2.TransformNormal(drawn.Size, drawn.Transform));
         Assert.Equal(width, size.X, 3);
@@ -163,11 +167,11 @@ public sealed class QuestionImageComponentTests : IDisposable
         server.Route("/junk.png", "image/png", "<html>not a picture</html>"u8.ToArray());
         int errors = 0;
         Messenger.AddListener(FileManager.EVENT_DOWNLOAD_ERROR, () => errors++);
-        page.Show(string.Join(",", QuestionPage.Image("missing", server.Url("/missing.png")), QuestionPage.Image("big", server.Url("/big.png")),
-            QuestionPage.Image("junk", server.Url("/junk.png")), QuestionPage.Text("t", "below")));
+        page.Show(Image("missing", server.Url("/missing.png")), Image("big", server.Url("/big.png")),
+            Image("junk", server.Url("/junk.png")), Text("t", "below"));
         var ids = new[] { "missing", "big", "junk" };
         Assert.All(ids, id => Assert.True(page.Block<QuestionImageComponent>(id).loadingImage!.ActiveSelf));
-        page.StepUntil(() => ids.All(id => Unavailable(page.Block<QuestionImageComponent>(id))));
+        app.StepUntil(() => ids.All(id => Unavailable(page.Block<QuestionImageComponent>(id))));
 
         Assert.Equal(3, errors);
         foreach (var id in ids)
@@ -180,16 +184,16 @@ public sealed class QuestionImageComponentTests : IDisposable
     [Fact]
     public void Showing_the_page_again_retries_a_failed_picture()
     {
-        page.Show(QuestionPage.Image("i", server.Url("/later.png")));
-        page.StepUntil(() => Unavailable(page.Block<QuestionImageComponent>("i")));
-        server.Route("/later.png", "image/png", QuestionPage.Png(12, 34));
+        page.Show(Image("i", server.Url("/later.png")));
+        app.StepUntil(() => Unavailable(page.Block<QuestionImageComponent>("i")));
+        server.Route("/later.png", "image/png", QuestionPageView.Png(12, 34));
         page.Window.SetActive(false);
 
         page.Window.SetActive(true);
         var image = page.Block<QuestionImageComponent>("i");
         Assert.True(image.loadingImage!.ActiveSelf);
         Assert.False(Unavailable(image));
-        page.StepUntil(() => Placed(image));
+        app.StepUntil(() => Placed(image));
         Assert.False(Unavailable(image));
         Assert.Equal(34, image.getRectHeight(), 3);
     }
@@ -200,14 +204,14 @@ public sealed class QuestionImageComponentTests : IDisposable
         Directory.CreateDirectory(page.CacheDir);
         var cached = Path.Combine(page.CacheDir, "stale.png");
         File.WriteAllBytes(cached, [1, 2, 3]);
-        server.Route("/stale.png", "image/png", QuestionPage.Png(21, 42));
-        page.Show(QuestionPage.Image("i", server.Url("/stale.png")));
+        server.Route("/stale.png", "image/png", QuestionPageView.Png(21, 42));
+        page.Show(Image("i", server.Url("/stale.png")));
         var image = page.Block<QuestionImageComponent>("i");
-        page.StepUntil(() => Placed(image));
+        app.StepUntil(() => Placed(image));
 
         Assert.Equal(21, image.imageContent!.Picture!.Width);
         Assert.Equal(1, server.Requests("/stale.png"));
-        Assert.Equal(QuestionPage.Png(21, 42), File.ReadAllBytes(cached));
+        Assert.Equal(QuestionPageView.Png(21, 42), File.ReadAllBytes(cached));
     }
 
     [Fact]
@@ -216,9 +220,9 @@ public sealed class QuestionImageComponentTests : IDisposable
         Directory.CreateDirectory(page.CacheDir);
         File.WriteAllBytes(Path.Combine(page.CacheDir, "bad.png"), [1, 2, 3]);
         server.Route("/bad.png", "image/png", [4, 5, 6]);
-        page.Show(QuestionPage.Image("i", server.Url("/bad.png")) + "," + QuestionPage.Image("j", server.Url("/bad.png")));
-        page.StepUntil(() => Unavailable(page.Block<QuestionImageComponent>("i")) && Unavailable(page.Block<QuestionImageComponent>("j")));
-        page.StepFor(20);
+        page.Show(Image("i", server.Url("/bad.png")), Image("j", server.Url("/bad.png")));
+        app.StepUntil(() => Unavailable(page.Block<QuestionImageComponent>("i")) && Unavailable(page.Block<QuestionImageComponent>("j")));
+        app.StepFor(20);
 
         AssertPlaceholder(page.Block<QuestionImageComponent>("i"));
         Assert.Equal(1, server.Requests("/bad.png"));
@@ -228,11 +232,11 @@ public sealed class QuestionImageComponentTests : IDisposable
     [Fact]
     public void Blocks_naming_one_picture_share_one_download_and_one_decode()
     {
-        server.Route("/shared.png", "image/png", QuestionPage.Png(30, 10));
-        var blocks = Enumerable.Range(0, 100).Select(i => QuestionPage.Image("i" + i, server.Url("/shared.png")));
-        page.Show(string.Join(",", blocks));
+        server.Route("/shared.png", "image/png", QuestionPageView.Png(30, 10));
+        var blocks = Enumerable.Range(0, 100).Select(i => Image("i" + i, server.Url("/shared.png")));
+        page.Show([.. blocks]);
         var images = Enumerable.Range(0, 100).Select(i => page.Block<QuestionImageComponent>("i" + i)).ToList();
-        page.StepUntil(() => images.All(Placed));
+        app.StepUntil(() => images.All(Placed));
 
         Assert.Equal(1, server.Requests("/shared.png"));
         var picture = images[0].imageContent!.Picture;
@@ -245,8 +249,8 @@ public sealed class QuestionImageComponentTests : IDisposable
     public void Blocks_naming_one_cached_picture_decode_it_once()
     {
         Directory.CreateDirectory(page.CacheDir);
-        File.WriteAllBytes(Path.Combine(page.CacheDir, "one.png"), QuestionPage.Png(5, 5));
-        page.Show(string.Join(",", Enumerable.Range(0, 50).Select(i => QuestionPage.Image("i" + i, "http://127.0.0.1:1/one.png"))));
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "one.png"), QuestionPageView.Png(5, 5));
+        page.Show([.. Enumerable.Range(0, 50).Select(i => Image("i" + i, "http://127.0.0.1:1/one.png"))]);
         var first = page.Block<QuestionImageComponent>("i0");
         Assert.Equal(1, first.pagePictures!.Decodes);
         Assert.All(page.Screen.activeQuestionComponents, c => Assert.Same(first.imageContent!.Picture, ((QuestionImageComponent)c).imageContent!.Picture));
@@ -258,8 +262,8 @@ public sealed class QuestionImageComponentTests : IDisposable
         PagePictures.PixelBudget = 1000;
         Directory.CreateDirectory(page.CacheDir);
         foreach (var name in new[] { "a.png", "b.png", "c.png" })
-            File.WriteAllBytes(Path.Combine(page.CacheDir, name), QuestionPage.Png(20, 20));
-        page.Show(string.Join(",", new[] { "a", "b", "c", "a" }.Select((n, i) => QuestionPage.Image("i" + i, $"http://127.0.0.1:1/{n}.png"))));
+            File.WriteAllBytes(Path.Combine(page.CacheDir, name), QuestionPageView.Png(20, 20));
+        page.Show([.. new[] { "a", "b", "c", "a" }.Select((n, i) => Image("i" + i, $"http://127.0.0.1:1/{n}.png"))]);
 
         Assert.True(Placed(page.Block<QuestionImageComponent>("i0")));
         Assert.True(Placed(page.Block<QuestionImageComponent>("i1")));
@@ -273,13 +277,13 @@ public sealed class QuestionImageComponentTests : IDisposable
     [Fact]
     public void A_download_that_completes_after_the_page_was_left_reaches_no_destroyed_block()
     {
-        server.Route("/late.png", "image/png", QuestionPage.Png(8, 8));
-        page.Show(QuestionPage.Image("i", server.Url("/late.png")));
+        server.Route("/late.png", "image/png", QuestionPageView.Png(8, 8));
+        page.Show(Image("i", server.Url("/late.png")));
         var old = page.Block<QuestionImageComponent>("i");
         page.Window.SetActive(false);
         Assert.False(Messenger<string>.HasListeners(FileManager.EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH));
 
-        page.StepUntil(() => File.Exists(Path.Combine(page.CacheDir, "late.png")));
+        app.StepUntil(() => File.Exists(Path.Combine(page.CacheDir, "late.png")));
         Assert.Null(old.imageContent!.Picture);
 
         page.Window.SetActive(true);
@@ -289,9 +293,9 @@ public sealed class QuestionImageComponentTests : IDisposable
     [Fact]
     public void A_hostile_file_name_is_stored_and_found_inside_the_cache()
     {
-        server.Route("/pic:1*.png", "image/png", QuestionPage.Png(9, 9));
-        page.Show(QuestionPage.Image("i", server.Url("/pic:1*.png")));
-        page.StepUntil(() => Placed(page.Block<QuestionImageComponent>("i")));
+        server.Route("/pic:1*.png", "image/png", QuestionPageView.Png(9, 9));
+        page.Show(Image("i", server.Url("/pic:1*.png")));
+        app.StepUntil(() => Placed(page.Block<QuestionImageComponent>("i")));
         var stored = Assert.Single(Directory.GetFiles(page.CacheDir));
         Assert.StartsWith("pic_1_.png" + SafeFileName.HashSeparator, Path.GetFileName(stored));
     }

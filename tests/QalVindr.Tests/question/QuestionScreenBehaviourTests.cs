@@ -3,14 +3,18 @@ using QalVindr.catalogue;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
 using QalVindr.shell;
+using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.question;
 
 public sealed class QuestionScreenBehaviourTests : IDisposable
 {
-    private readonly QuestionPage page = new();
+    private readonly AppHarness app = new();
+    private readonly QuestionPageView page;
 
-    public void Dispose() => page.Dispose();
+    public QuestionScreenBehaviourTests() => page = new(app);
+
+    public void Dispose() => app.Dispose();
 
     private List<QuestionComponent> FixedBlocks(params float[] heights)
     {
@@ -30,7 +34,7 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     [Fact]
     public void A_question_without_components_leaves_a_content_of_50()
     {
-        page.Show("");
+        page.Show();
         Assert.Empty(page.Screen.activeQuestionComponents);
         Assert.Equal(50, page.Screen.content!.Rect.Height, 3);
     }
@@ -53,7 +57,7 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     [Fact]
     public void Entries_follow_the_array_and_a_type_in_other_letter_case_is_skipped()
     {
-        page.Show(string.Join(",", QuestionPage.Text("b", "second", order: "2"), QuestionPage.Text("c", "skipped", type: "Text"), QuestionPage.Text("a", "first", order: "1")));
+        page.Show(Text("b", "second", order: "2"), Text("c", "skipped", type: "Text"), Text("a", "first", order: "1"));
         Assert.Equal(["b", "a"], page.Screen.activeQuestionComponents.Select(c => c.id));
         Assert.Equal(["questionText(Clone)_b", "questionText(Clone)_a"], page.Screen.content!.Children.Select(c => c.Name));
         var first = page.Block<QuestionText>("b");
@@ -63,8 +67,8 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     [Fact]
     public void Only_the_last_seeMore_entry_receives_its_lists()
     {
-        page.Show(string.Join(",", QuestionPage.Text("a", "A"), QuestionPage.Text("b", "B"),
-            QuestionPage.SeeMore("s1", ["a"], ["b"]), QuestionPage.SeeMore("s2", ["b"], ["a"])));
+        page.Show(Text("a", "A"), Text("b", "B"),
+            SeeMore("s1", ["a"], ["b"]), SeeMore("s2", ["b"], ["a"]));
         var s1 = page.Block<QuestionShowAllOrResumeData>("s1");
         var s2 = page.Block<QuestionShowAllOrResumeData>("s2");
         Assert.Empty(s1.componentsListForShowAllContent);
@@ -77,7 +81,7 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     [Fact]
     public void Favourite_buttons_follow_the_record_and_swap_before_publishing_once()
     {
-        page.Show(QuestionPage.Text("a", "A"));
+        page.Show(Text("a", "A"));
         Assert.True(page.Screen.bFavorite!.Owner.ActiveSelf);
         Assert.False(page.Screen.bUnfavorite!.Owner.ActiveSelf);
 
@@ -88,7 +92,7 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
             Assert.False(page.Screen.bFavorite.Owner.ActiveSelf);
             Assert.True(page.Screen.bUnfavorite.Owner.ActiveSelf);
         });
-        page.Screen.bFavorite.Click();
+        app.Click(page.Screen.bFavorite.Owner);
         Assert.Equal(["q1"], published);
         Assert.True(QuestionsDataManager.Instance!.getActiveLocalUserQuestionById("q1")!.favorite);
 
@@ -101,8 +105,8 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     [Fact]
     public void A_question_not_in_the_users_list_offers_favourite_whatever_the_last_page_showed()
     {
-        page.Show(QuestionPage.Text("a", "A"));
-        page.Click(page.Screen.bFavorite!.Owner);
+        page.Show(Text("a", "A"));
+        app.Click(page.Screen.bFavorite!.Owner);
         Assert.True(page.Screen.bUnfavorite!.Owner.ActiveSelf);
         Assert.Null(QuestionsDataManager.Instance!.getActiveLocalUserQuestionById("unlisted"));
 
@@ -115,14 +119,14 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     [Fact]
     public void Unfavourite_publishes_only_the_unfavourite_event_once_and_swaps_the_buttons()
     {
-        page.Show(QuestionPage.Text("a", "A"));
-        page.Click(page.Screen.bFavorite!.Owner);
+        page.Show(Text("a", "A"));
+        app.Click(page.Screen.bFavorite!.Owner);
         var favourites = new List<string>();
         var unfavourites = new List<string>();
         Messenger<string>.AddListener(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, favourites.Add);
         Messenger<string>.AddListener(QuestionsDataManager.EVENT_USER_UNFAVORITE_QUESTION, unfavourites.Add);
 
-        page.Click(page.Screen.bUnfavorite!.Owner);
+        app.Click(page.Screen.bUnfavorite!.Owner);
 
         Assert.Equal(["q1"], unfavourites);
         Assert.Empty(favourites);
@@ -134,12 +138,12 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     [Fact]
     public void Showing_again_rebuilds_the_page_from_new_clones()
     {
-        page.Show(string.Join(",", QuestionPage.Text("a", "A"), QuestionPage.Text("b", "B")));
+        page.Show(Text("a", "A"), Text("b", "B"));
         var before = page.Screen.content!.Children.ToList();
         page.Window.SetActive(false);
         Assert.Empty(page.Screen.content.Children);
         page.Window.SetActive(true);
-        page.Scene.Step(QuestionPage.Frame);
+        app.Step();
         var after = page.Screen.content.Children;
         Assert.Equal(2, after.Count);
         Assert.All(before, o => Assert.True(o.IsDestroyed));
@@ -149,10 +153,10 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     [Fact]
     public void Close_asks_for_the_exit_confirmation()
     {
-        page.Show("");
+        page.Show();
         int confirms = 0;
         Messenger.AddListener(AppManager.EVENT_SHOW_CONFIRM_EXIT, () => confirms++);
-        page.Screen.bBClose!.Click();
+        app.Click(page.Screen.bBClose!.Owner);
         Assert.Equal(1, confirms);
     }
 }

@@ -1,29 +1,38 @@
+using QalVindr.catalogue;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.scan;
 
-/// <summary>Records the scan events on the bus, in order, as "event" or "event:payload".</summary>
-internal sealed class BusRecorder : IDisposable
+/// <summary>
+/// Records the app's events on the bus, in order, as "event" or "event:payload", and the state reports with
+/// their records. Listens from its construction, so it hears an event before any listener added later.
+/// </summary>
+public sealed class BusRecorder : IDisposable
 {
     private static readonly string[] PlainEvents =
     [
         "QRCodeDecodeController.QRScanStart",
         "QRCodeDecodeController.QRScanStop",
         "QRCodeDecodeController.QRScanReset",
-        "eventShowConfirmExit",
+        AppManager.EVENT_SHOW_CONFIRM_EXIT,
     ];
 
     private static readonly string[] TextEvents =
     [
         "QRCodeDecodeController.QRScanFinished",
-        "AppManager.fabricEventScanQRCode",
-        "QuestionsDataManager.eventUserScanQuestion",
+        AppManager.FABRIC_EVENT_SCAN_QRCODE,
+        AppManager.FABRIC_EVENT_FIND_FOR_TEXT,
+        QuestionsDataManager.EVENT_USER_SCAN_QUESTION,
     ];
 
     private readonly List<(string Name, Callback Handler)> plain = [];
     private readonly List<(string Name, Callback<string> Handler)> text = [];
+    private readonly Callback<RelationAnimatorStateInfoAndLayerName> recordReport;
 
     public List<string> Events { get; } = [];
+
+    /// <summary>Every state the graph reported entering, oldest first.</summary>
+    public List<RelationAnimatorStateInfoAndLayerName> StateReports { get; } = [];
 
     public BusRecorder()
     {
@@ -39,9 +48,15 @@ internal sealed class BusRecorder : IDisposable
             Messenger<string>.AddListener(name, handler);
             text.Add((name, handler));
         }
+        recordReport = StateReports.Add;
+        Messenger<RelationAnimatorStateInfoAndLayerName>.AddListener(AppManager.EVENT_CHANGE_STATE, recordReport);
     }
 
     public IEnumerable<string> Finished => Events.Where(e => e.StartsWith("QRCodeDecodeController.QRScanFinished:", StringComparison.Ordinal));
+
+    /// <summary>The payloads of one text event, in order.</summary>
+    public List<string> Payloads(string textEvent) =>
+        Events.Where(e => e.StartsWith(textEvent + ":", StringComparison.Ordinal)).Select(e => e[(textEvent.Length + 1)..]).ToList();
 
     public void Dispose()
     {
@@ -49,5 +64,6 @@ internal sealed class BusRecorder : IDisposable
             Messenger.RemoveListener(name, handler);
         foreach (var (name, handler) in text)
             Messenger<string>.RemoveListener(name, handler);
+        Messenger<RelationAnimatorStateInfoAndLayerName>.RemoveListener(AppManager.EVENT_CHANGE_STATE, recordReport);
     }
 }

@@ -8,6 +8,8 @@ using QalVindr.Platform.Rendering;
 using QalVindr.scan;
 using QalVindr.shell;
 
+using QalVindr.Tests.catalogue;
+
 namespace QalVindr.Tests.scan;
 
 /// <summary>The printed codes of a catalogue: pictures named by id, and sheets whose every code scans back to its question.</summary>
@@ -60,13 +62,11 @@ public sealed class CodesCommandTests : IDisposable
         var folder = Path.Combine(temp, "out");
         File.WriteAllText(Path.Combine(temp, "c.json"), """{"categories":[{"id":"1","disciplines":[{"questions":[{"id":"A-7","title":"Seven"}]}]}]}""");
         Assert.Equal(0, (await Codes(Path.Combine(temp, "c.json"), folder)).Code);
-        using var s = new ScanScene();
-        s.Catalogue("A-7");
+        using var s = new AppHarness();
+        s.Mount(CatalogueBuilder.QuestionsWithIds("A-7"));
         var camera = new StillPictureCamera();
-        var controller = s.Scene.CreateObject("QRCodeDecodeController").AddComponent<QRCodeDecodeController>();
-        controller.e_DeviceController = camera;
-        controller.barReader = new QrBlockDecoder();
-        ScanWindowBuilder.Build(s.Scene.CreateObject("ScanScreen"), camera);
+        var controller = s.AddScanController(camera, new QrBlockDecoder());
+        ScanWindowBuilder.Build(s.Canvas.CreateChild(ScanWindowBuilder.Name), camera);
 
         Assert.Null(camera.HoldUpFile(Path.Combine(folder, "A-7.png")));
         s.Step(31, controller);

@@ -8,14 +8,16 @@ namespace QalVindr.Tests.scan;
 
 public sealed class CreateQRCodeScriptTests : IDisposable
 {
-    private readonly ScanScene s = new();
+    private readonly AppHarness s = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "qalvindr-qr-" + Guid.NewGuid().ToString("N"));
     private readonly FakeWriter writer = new();
     private readonly CreateQRCodeScript tool;
 
     public CreateQRCodeScriptTests()
     {
-        tool = QrBatchWindowBuilder.Build(s.Scene.CreateObject("QrBatch"), writer, folder);
+        var window = s.Canvas.CreateChild("QrBatch");
+        window.Rect.Stretch();
+        tool = QrBatchWindowBuilder.Build(window, writer, folder);
     }
 
     public void Dispose()
@@ -41,13 +43,13 @@ public sealed class CreateQRCodeScriptTests : IDisposable
         tool.fileWritten += Record;
         tool.inputFieldPattern!.Text = pattern;
         tool.inputFieldQuantity!.Text = last;
-        tool.bCreateQRCode!.Click();
+        s.Click(tool.bCreateQRCode!.Owner);
         tool.fileWritten -= Record;
         return [.. written];
     }
 
     [Fact]
-    public void ABatchWritesOneFileACodeHoldingItsOwnName()
+    public void A_batch_writes_one_file_a_code_holding_its_own_name()
     {
         Assert.Equal(["QalVindrQuestion_1.png", "QalVindrQuestion_2.png", "QalVindrQuestion_3.png"], Batch("QalVindrQuestion", "3"));
         Assert.Equal("QalVindrQuestion_2", File.ReadAllText(Path.Combine(folder, "QalVindrQuestion_2.png")));
@@ -55,7 +57,7 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     }
 
     [Fact]
-    public void TheCounterCarriesOverFromBatchToBatch()
+    public void The_counter_carries_over_from_batch_to_batch()
     {
         Assert.Equal(5, Batch("Q", "5").Length);
         Assert.Equal(["Q_6.png", "Q_7.png", "Q_8.png"], Batch("Q", "8"));
@@ -68,18 +70,18 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     [InlineData("three")]
     [InlineData("")]
     [InlineData("99999999999")]
-    public void ALastNumberThatMakesNothing(string last)
+    public void A_last_number_that_makes_nothing(string last)
     {
         Assert.Empty(Batch("Q", last));
         Assert.Equal(1, tool.activeCount);
     }
 
     [Fact]
-    public void AnEmptyPatternGivesCodesTheScanScreenRejects() =>
+    public void An_empty_pattern_gives_codes_the_scan_screen_rejects() =>
         Assert.Equal(["_1.png", "_2.png"], Batch("", "2"));
 
     [Fact]
-    public void ACodeThatCannotBeEncodedEndsTheBatchThere()
+    public void A_code_that_cannot_be_encoded_ends_the_batch_there()
     {
         writer.Refuse = "Q_3";
         Assert.Equal(["Q_1.png", "Q_2.png"], Batch("Q", "5"));
@@ -87,7 +89,7 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeWrittenEndsTheBatchWithTheCounterThere()
+    public void A_file_that_cannot_be_written_ends_the_batch_with_the_counter_there()
     {
         // A folder holds the name of the third picture.
         Directory.CreateDirectory(Path.Combine(folder, "Q_3.png"));
@@ -102,7 +104,7 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     }
 
     [Fact]
-    public void AnOutputFolderThatIsAFileMakesNothing()
+    public void An_output_folder_that_is_a_file_makes_nothing()
     {
         Directory.CreateDirectory(folder);
         var file = Path.Combine(folder, "taken");
@@ -114,7 +116,7 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     }
 
     [Fact]
-    public void TheHeadlessRunPrintsEachFileItWrites()
+    public void The_headless_run_prints_each_file_it_writes()
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -129,7 +131,7 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     }
 
     [Fact]
-    public void TheCommandLineReachesTheSameRun()
+    public void The_command_line_reaches_the_same_run()
     {
         var command = QrBatchCommand.Create(() => writer);
         var output = new StringWriter();
@@ -146,7 +148,7 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     [InlineData("a/b")]
     [InlineData("a\\b")]
     [InlineData("/tmp/x")]
-    public void APatternThatWouldLeaveTheFolderMakesNothing(string pattern)
+    public void A_pattern_that_would_leave_the_folder_makes_nothing(string pattern)
     {
         var inside = Path.Combine(folder, "inside");
         tool.setActivePath(inside);
@@ -169,7 +171,7 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     [InlineData("qr-batch", "--colour", "red")]
     [InlineData("serve-catalogue", "--port", "80")]
     [InlineData("--window", "450")]
-    public void EveryUsageErrorEndsWithTheOneUsageStatus(params string[] args)
+    public void Every_usage_error_ends_with_the_one_usage_status(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();

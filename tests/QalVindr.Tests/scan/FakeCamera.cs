@@ -4,13 +4,16 @@ using QalVindr.Platform.Rendering;
 
 namespace QalVindr.Tests.scan;
 
-/// <summary>A camera whose size and state the test sets; each pixel encodes its own position.</summary>
-internal sealed class FakeCamera : ICameraPreview
+/// <summary>
+/// A camera whose size and state the test sets, counting its starts and stops. Its frame stays the placeholder;
+/// each pixel it hands out encodes its own position.
+/// </summary>
+public sealed class FakeCamera : ICameraPreview
 {
-    public int Width { get; set; } = 16;
-    public int Height { get; set; } = 16;
-    public bool IsRunning { get; set; } = true;
-    public Picture Frame { get; } = new(16, 16);
+    public int Width { get; set; } = CameraFrame.PlaceholderSide;
+    public int Height { get; set; } = CameraFrame.PlaceholderSide;
+    public bool IsRunning { get; set; }
+    public Picture Frame { get; } = CameraFrame.NewPlaceholder();
     public long FrameNumber { get; set; }
     public int Starts { get; private set; }
     public int Stops { get; private set; }
@@ -34,6 +37,8 @@ internal sealed class FakeCamera : ICameraPreview
     public bool GetPixels(int x, int y, int width, int height, Rgba[] destination)
     {
         Reads.Add((x, y, width, height));
+        if (!IsRunning || x < 0 || y < 0 || x + width > Width || y + height > Height || destination.Length < width * height)
+            return false;
         for (int row = 0; row < height; row++)
             for (int column = 0; column < width; column++)
                 destination[row * width + column] = ColourAt(x + column, y + row);

@@ -38,7 +38,7 @@ public sealed class PayloadPropertyTests
     }
 
     [Fact]
-    public void AnyTextGivesAnAnswerAndFollowsTheRule()
+    public void Any_text_gives_an_answer_and_follows_the_rule()
     {
         Gen.OneOf(AnyText, NearMiss).Sample(text =>
         {
@@ -49,7 +49,7 @@ public sealed class PayloadPropertyTests
     }
 
     [Fact]
-    public void TheAppsPrefixInAnyCaseIsValidAndTheIdIsTakenVerbatim()
+    public void The_apps_prefix_in_any_case_is_valid_and_the_id_is_taken_verbatim()
     {
         Gen.Select(AnyCasePrefix, IdText, AnyText.Null()).Sample((prefix, id, rest) =>
         {
@@ -60,7 +60,7 @@ public sealed class PayloadPropertyTests
     }
 
     [Fact]
-    public void AnythingBeforeOrInsideThePrefixMakesTheCodeNotOurs()
+    public void Anything_before_or_inside_the_prefix_makes_the_code_not_ours()
     {
         Gen.Select(AnyCasePrefix, Gen.String[AnyUnit.Where(c => c != '_'), 1, 5], Gen.Int[0, Prefix.Length]).Sample((prefix, extra, at) =>
         {
@@ -71,7 +71,7 @@ public sealed class PayloadPropertyTests
     }
 
     [Fact]
-    public void TheLogFormIsOneBoundedLineOfWholeCharacters()
+    public void The_log_form_is_one_bounded_line_of_whole_characters()
     {
         Gen.OneOf(AnyText, Gen.String[AnyUnit, 190, 400], NearMiss).Sample(text =>
         {
@@ -90,7 +90,7 @@ public sealed class PayloadPropertyTests
     }
 
     [Fact]
-    public void APlainShortTextIsLoggedAsItIs()
+    public void A_plain_short_text_is_logged_as_it_is()
     {
         Gen.String[Gen.Char.AlphaNumeric, 0, PayloadText.MAX_LOGGED_CHARACTERS].Sample(text =>
             Assert.Equal("\"" + text + "\"", PayloadText.ForLog(text)));

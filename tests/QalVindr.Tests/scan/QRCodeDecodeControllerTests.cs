@@ -8,8 +8,8 @@ namespace QalVindr.Tests.scan;
 
 public sealed class QRCodeDecodeControllerTests : IDisposable
 {
-    private readonly ScanScene s = new();
-    private readonly FakeCamera camera = new() { Width = 1280, Height = 720 };
+    private readonly AppHarness s = new();
+    private readonly FakeCamera camera = new() { Width = 1280, Height = 720, IsRunning = true };
     private readonly FakeDecoder decoder = new();
 
     public void Dispose() => s.Dispose();
@@ -20,11 +20,11 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     [InlineData(720, 1280, 720, 0, 280)]
     [InlineData(641, 480, 480, 80, 0)]
     [InlineData(101, 250, 101, 0, 74)]
-    public void SamplesTheCentredSquareOfTheShorterSide(int width, int height, int side, int x, int y)
+    public void Samples_the_centred_square_of_the_shorter_side(int width, int height, int side, int x, int y)
     {
         camera.Width = width;
         camera.Height = height;
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
 
         s.Step(1, controller);
 
@@ -37,10 +37,10 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
-    public void APlaceholderSizeIsSkippedAndLeavesTheSideUnfixed()
+    public void A_placeholder_size_is_skipped_and_leaves_the_side_unfixed()
     {
         camera.Width = camera.Height = 16;
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
 
         s.Step(16, controller);
         Assert.Empty(camera.Reads);
@@ -63,11 +63,11 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     [InlineData(400, 400, 600, 500, 500, 50, 0)]
     // Same shorter side, other shape: the offsets follow.
     [InlineData(640, 480, 480, 640, 480, 0, 80)]
-    public void TheSideFollowsTheFrameWhenItsSizeChanges(int firstWidth, int firstHeight, int width, int height, int side, int x, int y)
+    public void The_side_follows_the_frame_when_its_size_changes(int firstWidth, int firstHeight, int width, int height, int side, int x, int y)
     {
         camera.Width = firstWidth;
         camera.Height = firstHeight;
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         s.Step(1, controller);
         camera.Width = width;
         camera.Height = height;
@@ -83,9 +83,9 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
-    public void ALaterFrameWithASideOfExactlyTheMinimumIsSkipped()
+    public void A_later_frame_with_a_side_of_exactly_the_minimum_is_skipped()
     {
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         s.Step(1, controller);
         camera.Width = 100;
         camera.Height = 400;
@@ -97,9 +97,9 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
-    public void SamplesTheFirstFrameAndThenEveryFifteenth()
+    public void Samples_the_first_frame_and_then_every_fifteenth()
     {
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
 
         s.Step(1, controller);
         Assert.Equal(1, decoder.Calls);
@@ -112,11 +112,11 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
-    public void NoBlockIsSampledWhileADecodeIsStillRunning()
+    public void No_block_is_sampled_while_a_decode_is_still_running()
     {
         using var gate = new ManualResetEventSlim(false);
         decoder.Gate = gate;
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         s.Step(1);
         var block = controller.targetColorARR!;
         var before = (Rgba[])block.Clone();
@@ -136,10 +136,10 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
-    public void ACodeHeldInViewIsPublishedOnceUntilReset()
+    public void A_code_held_in_view_is_published_once_until_reset()
     {
         decoder.Answers.Add("QalVindrQuestion_1");
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         var direct = new List<string>();
         controller.onQRScanFinished += text => direct.Add(text + " before bus: " + !s.Bus.Finished.Any());
 
@@ -155,10 +155,10 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
-    public void TwoResetsInARowActAsOne()
+    public void Two_resets_in_a_row_act_as_one()
     {
         decoder.Answers.Add("A");
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         s.Step(16, controller);
         Assert.Single(s.Bus.Finished);
 
@@ -170,7 +170,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
-    public void AResetFromInsideThePublishLetsTheNextCodeThrough()
+    public void A_reset_from_inside_the_publish_lets_the_next_code_through()
     {
         // The scan screen resets the controller while the result is being published.
         decoder.Answers.AddRange(["NotOurs", null, "QalVindrQuestion_2"]);
@@ -178,7 +178,7 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
         Messenger<string>.AddListener(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, resetAtOnce);
         try
         {
-            var controller = s.AddController(camera, decoder);
+            var controller = s.AddScanController(camera, decoder);
             s.Step(91, controller);
         }
         finally
@@ -194,12 +194,12 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ADecodeRunningAtAStopIsNeverPublished(bool restartBeforeItEnds)
+    public void A_decode_running_at_a_stop_is_never_published(bool restartBeforeItEnds)
     {
         using var gate = new ManualResetEventSlim(false);
         decoder.Gate = gate;
         decoder.Answers.AddRange(["Old", null]);
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
         s.Step(1);
         Assert.True(controller.isDecodeInFlight);
 
@@ -223,10 +223,10 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
-    public void ADecoderErrorIsSwallowedAndScanningGoesOn()
+    public void A_decoder_error_is_swallowed_and_scanning_goes_on()
     {
         decoder.Answers.AddRange([new InvalidOperationException("broken"), "B"]);
-        var controller = s.AddController(camera, decoder);
+        var controller = s.AddScanController(camera, decoder);
 
         s.Step(31, controller);
 
@@ -234,9 +234,9 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
-    public void StartAndStopSwitchTheCameraAndResetLeavesIt()
+    public void Start_and_stop_switch_the_camera_and_reset_leaves_it()
     {
-        s.AddController(camera, decoder);
+        s.AddScanController(camera, decoder);
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_START);
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_RESET);
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_STOP);
@@ -244,31 +244,31 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
     }
 
     [Fact]
-    public void AMissingCameraIsLoggedOnceAndNothingIsSampled()
+    public void A_missing_camera_is_logged_once_and_nothing_is_sampled()
     {
-        var controller = s.AddController(null, decoder);
+        var controller = s.AddScanController(null, decoder);
 
         s.Step(31, controller);
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_START);
 
-        Assert.Single(s.LogLines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("camera", StringComparison.OrdinalIgnoreCase));
+        Assert.Single(s.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("camera", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(0, decoder.Calls);
     }
 
     [Fact]
-    public void WithoutADecoderSetTheFirstRunMakesThePlatformOneAndLogsNoError()
+    public void Without_a_decoder_set_the_first_run_makes_the_platform_one_and_logs_no_error()
     {
-        var controller = s.AddController(new FakeCamera { Width = 200, Height = 200 }, decoder);
+        var controller = s.AddScanController(new FakeCamera { Width = 200, Height = 200, IsRunning = true }, decoder);
         controller.barReader = null;
 
         s.Step(1, controller);
 
         Assert.IsType<QrBlockDecoder>(controller.barReader);
-        Assert.DoesNotContain(s.LogLines.Lines, l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(s.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Fact]
-    public void DecodeByStaticPicGivesTheTextOrDecodeFailed()
+    public void DecodeByStaticPic_gives_the_text_or_decode_failed()
     {
         var code = PictureCodec.Decode(new QrPngWriter().EncodePng("QalVindrQuestion_7", 200));
 

@@ -2,6 +2,7 @@ using QalVindr.catalogue;
 using QalVindr.scan;
 using QalVindr.shell;
 using QalVindr.Tests.shell;
+using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.scan;
 
@@ -9,16 +10,14 @@ namespace QalVindr.Tests.scan;
 public sealed class ScanOpensQuestionTests : IDisposable
 {
     private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
-    private readonly MainSceneFixture app = new("{\"sawTutorial\":true}");
+    private readonly AppHarness app = AppHarness.WithMain("{\"sawTutorial\":true}");
 
     public ScanOpensQuestionTests()
     {
         app.Step();
         app.Request(LoadComplete);
         Assert.Equal(["ScanScreen"], app.ShownWindows());
-        QuestionsDataManager.Instance!.mountJSon(
-            "{\"categories\":[{\"id\":\"c\",\"name\":\"C\",\"disciplines\":[{\"id\":\"d\",\"name\":\"D\",\"questions\":"
-            + "[{\"id\":\"12\",\"title\":\"Twelve\"},{\"id\":\"13\",\"title\":\"Thirteen\"}]}]}]}");
+        app.Mount(OneDiscipline(Question("12", "Twelve"), Question("13", "Thirteen")));
     }
 
     public void Dispose() => app.Dispose();
@@ -26,7 +25,7 @@ public sealed class ScanOpensQuestionTests : IDisposable
     [Theory]
     [InlineData("QalVindrQuestion_12", "12")]
     [InlineData("qalvindrQUESTION_13_back", "13")]
-    public void AValidCodeOfAKnownQuestionOpensTheQuestionScreen(string payload, string id)
+    public void A_valid_code_of_a_known_question_opens_the_question_screen(string payload, string id)
     {
         Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
         app.Step(2);
@@ -38,7 +37,7 @@ public sealed class ScanOpensQuestionTests : IDisposable
     [Theory]
     [InlineData("QalVindrQuestion_99")]
     [InlineData("OtherPrefix_12")]
-    public void AnyOtherCodeLeavesTheScanScreenShown(string payload)
+    public void Any_other_code_leaves_the_scan_screen_shown(string payload)
     {
         Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
         app.Step(2);

@@ -2,13 +2,14 @@ using QalVindr.Platform.Camera;
 using QalVindr.Platform.Imaging;
 using QalVindr.scan;
 using QalVindr.shell;
+using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.scan;
 
 /// <summary>The batch tool's picture, held up to the still camera, opens its question through the real decoder.</summary>
 public sealed class ScanRoundTripTests : IDisposable
 {
-    private readonly ScanScene s = new();
+    private readonly AppHarness s = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "qalvindr-round-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -19,15 +20,13 @@ public sealed class ScanRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void APrintedCodeOpensItsQuestion()
+    public void A_printed_code_opens_its_question()
     {
         Assert.Equal(0, QrBatchCommand.Run("QalVindrQuestion", "2", folder, 300, new QrPngWriter(), TextWriter.Null, TextWriter.Null));
-        s.Catalogue("1", "2");
+        s.Mount(QuestionsWithIds("1", "2"));
         var camera = new StillPictureCamera();
-        var controller = s.Scene.CreateObject("QRCodeDecodeController").AddComponent<QRCodeDecodeController>();
-        controller.e_DeviceController = camera;
-        controller.barReader = new QrBlockDecoder();
-        ScanWindowBuilder.Build(s.Scene.CreateObject("ScanScreen"), camera);
+        var controller = s.AddScanController(camera, new QrBlockDecoder());
+        ScanWindowBuilder.Build(s.Canvas.CreateChild(ScanWindowBuilder.Name), camera);
 
         Assert.Null(camera.HoldUpFile(Path.Join(folder, "QalVindrQuestion_2.png")));
         s.Step(31, controller);
@@ -38,14 +37,12 @@ public sealed class ScanRoundTripTests : IDisposable
     }
 
     [Fact]
-    public void APictureDroppedInFrontOfAWiderWebcamIsRead()
+    public void A_picture_dropped_in_front_of_a_wider_webcam_is_read()
     {
         var webcam = new FakeCamera { Width = 1280, Height = 720 };
         var camera = new CardOverLiveCamera(new StillPictureCamera(), webcam);
         camera.Start();
-        var controller = s.Scene.CreateObject("QRCodeDecodeController").AddComponent<QRCodeDecodeController>();
-        controller.e_DeviceController = camera;
-        controller.barReader = new QrBlockDecoder();
+        var controller = s.AddScanController(camera, new QrBlockDecoder());
         s.Step(1, controller);
         Assert.Equal(720, controller.blockWidth);
 

@@ -1,25 +1,33 @@
 using System.Globalization;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 using QalVindr.scan;
 using QalVindr.shell;
+using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.scan;
 
 public sealed class ScanScreenBehaviourTests : IDisposable
 {
     private const string Reset = "QRCodeDecodeController.QRScanReset";
-    private readonly ScanScene s = new();
+    private readonly AppHarness s = new();
     private readonly ScanScreenBehaviour screen;
 
     public ScanScreenBehaviourTests()
     {
-        screen = ScanWindowBuilder.Build(s.Scene.CreateObject("ScanScreen"), new StillPictureCamera());
+        screen = ScanWindowBuilder.Build(Window(ScanWindowBuilder.Name), new StillPictureCamera());
         s.Bus.Events.Clear();
     }
 
     public void Dispose() => s.Dispose();
+
+    /// <summary>A window filling the canvas, drawn over those made before it.</summary>
+    private UIObject Window(string name)
+    {
+        var window = s.Canvas.CreateChild(name);
+        window.Rect.Stretch();
+        return window;
+    }
 
     private static void Scan(string payload) => Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
 
@@ -58,7 +66,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [InlineData("OtherPrefix_12", false, null)]
     [InlineData(" QalVindrQuestion_12", false, null)]
     [InlineData("", false, null)]
-    public void ThePayloadRule(string payload, bool valid, string? id)
+    public void The_payload_rule(string payload, bool valid, string? id)
     {
         Assert.Equal(valid, screen.validadeData(payload));
         if (valid)
@@ -69,9 +77,9 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [InlineData("QalVindrQuestion_12")]
     [InlineData("QALVINDRQUESTION_12")]
     [InlineData("QalVindrQuestion_12_extra")]
-    public void AKnownQuestionIsOpenedAndTheScannerResetTwice(string payload)
+    public void A_known_question_is_opened_and_the_scanner_reset_twice(string payload)
     {
-        s.Catalogue("12", "13");
+        s.Mount(QuestionsWithIds("12", "13"));
 
         Scan(payload);
 
@@ -89,9 +97,9 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     [InlineData("", ScanScreenBehaviour.HINT_NOT_OURS)]
     [InlineData("QalVindrQuestion_12\u0000\u0007", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
     [InlineData("\uFFFD\uFFFD_12", ScanScreenBehaviour.HINT_NOT_OURS)]
-    public void OtherCodesAreIgnoredWithAHint(string payload, string hint)
+    public void Other_codes_are_ignored_with_a_hint(string payload, string hint)
     {
-        s.Catalogue("12");
+        s.Mount(QuestionsWithIds("12"));
 
         Scan(payload);
 
@@ -101,16 +109,16 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ACodeReadBeforeTheCatalogueArrivesIsIgnored()
+    public void A_code_read_before_the_catalogue_arrives_is_ignored()
     {
         Scan("QalVindrQuestion_12");
         Assert.Equal([Reset], Published);
     }
 
     [Fact]
-    public void AHugePayloadIsIgnoredAndLoggedOnlyInPart()
+    public void A_huge_payload_is_ignored_and_logged_only_in_part()
     {
-        s.Catalogue("12");
+        s.Mount(QuestionsWithIds("12"));
         var huge = "QalVindrQuestion_12" + new string('x', 4_000_000);
         var hugePrefix = new string('Q', 4_000_000) + "_12";
 
@@ -118,13 +126,13 @@ public sealed class ScanScreenBehaviourTests : IDisposable
         Scan(hugePrefix);
 
         Assert.Equal([Reset, Reset], Published);
-        Assert.All(s.LogLines.Lines, l => Assert.True(l.Message.Length < 400, l.Message[..100]));
+        Assert.All(s.Log.Lines, l => Assert.True(l.Message.Length < 400, l.Message[..100]));
     }
 
     [Fact]
-    public void TheHintComesOncePerDistinctPayloadInARowForAboutThreeSeconds()
+    public void The_hint_comes_once_per_distinct_payload_in_a_row_for_about_three_seconds()
     {
-        s.Catalogue("12");
+        s.Mount(QuestionsWithIds("12"));
         Scan("Foo");
         Assert.True(screen.isHintVisible);
         s.Step(170);
@@ -145,7 +153,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ShowingAndHidingTheWindowStartsAndStopsTheScanner()
+    public void Showing_and_hiding_the_window_starts_and_stops_the_scanner()
     {
         screen.Owner.SetActive(false);
         screen.Owner.SetActive(true);
@@ -153,21 +161,21 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void TheCloseButtonAsksForTheExitConfirmationAndHelpClearsTheDebugText()
+    public void The_close_button_asks_for_the_exit_confirmation_and_help_clears_the_debug_text()
     {
         screen.tTextDebug!.Text = "diagnostics";
 
-        screen.bClose!.Click();
-        screen.bBHelp!.Click();
+        s.Click(screen.bClose!.Owner);
+        s.Click(screen.bBHelp!.Owner);
 
         Assert.Equal(["eventShowConfirmExit"], Published);
         Assert.Equal("", screen.tTextDebug.Text);
     }
 
     [Fact]
-    public void ARefusedCameraIsSaidInOneLine()
+    public void A_refused_camera_is_said_in_one_line()
     {
-        var window = s.Scene.CreateObject("ScanScreen2");
+        var window = Window("ScanScreen2");
         var refused = ScanWindowBuilder.Build(window, new StillPictureCamera(), isCameraAllowed: () => false);
 
         Assert.True(refused.tCameraMessage!.Owner.ActiveSelf);
@@ -177,13 +185,13 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void TheDemoTrayHoldsACodeUpWhenClicked()
+    public void The_demo_tray_holds_a_code_up_when_clicked()
     {
         var held = new List<string>();
-        var window = s.Scene.CreateObject("ScanScreen2");
+        var window = Window("ScanScreen2");
         ScanWindowBuilder.Build(window, new StillPictureCamera(), [new DemoCode("Q1", () => held.Add("1")), new DemoCode("Q2", () => held.Add("2"))]);
 
-        window.FindDescendant("demoCode1")!.GetComponent<Button>()!.Click();
+        s.Click(window.FindDescendant("demoCode1")!);
 
         Assert.Equal(["2"], held);
         Assert.Null(screen.Owner.FindDescendant("demoTray"));

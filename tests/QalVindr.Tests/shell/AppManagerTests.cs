@@ -29,11 +29,11 @@ public class AppManagerTests
     [InlineData("", null)]
     public void A_transition_event_leaves_at_most_its_own_parameter_true(string transitionEvent, string? expected)
     {
-        using var app = new MainSceneFixture();
+        using var app = AppHarness.WithMain();
         foreach (var name in app.Main.Graph.ParameterNames)
             app.Main.Graph.SetBool(name, true);
 
-        app.Manager.setTransitionOnStateMachine(transitionEvent);
+        app.AppManager.setTransitionOnStateMachine(transitionEvent);
 
         Assert.Equal(expected == null ? [] : [expected], app.TrueParameters());
     }
@@ -41,14 +41,14 @@ public class AppManagerTests
     [Fact]
     public void The_first_report_is_the_loading_screen_and_shows_only_its_window()
     {
-        using var app = new MainSceneFixture();
+        using var app = AppHarness.WithMain();
 
         app.Step();
 
-        var first = Assert.Single(app.Reports);
+        var first = Assert.Single(app.Bus.StateReports);
         Assert.True(first.stateInfo.IsName("LoadingScreen"));
         Assert.Equal(["LoadingScreen"], app.ShownWindows());
-        Assert.Equal("LoadingScreen", app.Manager.activeState);
+        Assert.Equal("LoadingScreen", app.AppManager.activeState);
         Assert.False(app.Main.ConfirmWindow.ActiveSelf);
     }
 
@@ -63,7 +63,7 @@ public class AppManagerTests
     [InlineData(" \n", "TutorialScreen", true)]
     public void First_access_leads_to_the_tutorial_until_it_was_seen(string? config, string expectedWindow, bool warned)
     {
-        using var app = new MainSceneFixture(config);
+        using var app = AppHarness.WithMain(config);
         app.Step();
         if (config == null)
             Assert.False(File.Exists(app.ConfigPath), "nothing is written at start-up");
@@ -71,7 +71,7 @@ public class AppManagerTests
         app.Request(LoadComplete);
 
         Assert.Equal([expectedWindow], app.ShownWindows());
-        Assert.Equal(expectedWindow, app.Manager.activeState);
+        Assert.Equal(expectedWindow, app.AppManager.activeState);
         Assert.Equal(warned, app.Log.At(LogLevel.Warning).Any(l => l.Contains("config.json")));
     }
 
@@ -79,17 +79,17 @@ public class AppManagerTests
     public void Seeing_the_tutorial_is_stored_and_the_next_start_goes_to_the_scanner()
     {
         string config;
-        using (var first = new MainSceneFixture())
+        using (var first = AppHarness.WithMain())
         {
             first.Step();
             first.Request(LoadComplete);
-            first.Manager.setSawTutorial(true);
-            Assert.True(first.Manager.getSawTutorial());
+            first.AppManager.setSawTutorial(true);
+            Assert.True(first.AppManager.getSawTutorial());
             config = File.ReadAllText(first.ConfigPath);
         }
         Assert.Equal("{\"sawTutorial\":true}", config);
 
-        using var second = new MainSceneFixture(config);
+        using var second = AppHarness.WithMain(config);
         second.Step();
         second.Request(LoadComplete);
         Assert.Equal(["ScanScreen"], second.ShownWindows());
@@ -110,7 +110,7 @@ public class AppManagerTests
     [MemberData(nameof(RoutesFromTheScanner))]
     public void Each_state_entered_shows_exactly_its_own_window(string[] requests, string[] expectedWindows)
     {
-        using var app = new MainSceneFixture("{\"sawTutorial\":true}");
+        using var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
         app.Request(LoadComplete);
         Assert.Equal(["ScanScreen"], app.ShownWindows());
@@ -128,55 +128,55 @@ public class AppManagerTests
     [Fact]
     public void A_parameter_left_true_does_not_enter_its_state_again_and_every_report_names_the_layer()
     {
-        using var app = new MainSceneFixture("{\"sawTutorial\":true}");
+        using var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
         app.Request(LoadComplete);
         app.Request(MyQuestions);
-        var reports = app.Reports.Count;
+        var reports = app.Bus.StateReports.Count;
 
         app.Step(10);
 
-        Assert.Equal(reports, app.Reports.Count);
+        Assert.Equal(reports, app.Bus.StateReports.Count);
         Assert.Equal(["showMyQuestions"], app.TrueParameters());
-        Assert.All(app.Reports, r => Assert.Equal(MainGraphBuilder.LayerName, r.stateName));
+        Assert.All(app.Bus.StateReports, r => Assert.Equal(MainGraphBuilder.LayerName, r.stateName));
         Assert.Equal(["LoadingScreen", "FirstAccess", "ScanScreen", "MyQuestionsScreen"],
-            app.Reports.Select(r => MainGraphBuilder.States.Single(r.stateInfo.IsName)));
+            app.Bus.StateReports.Select(r => MainGraphBuilder.States.Single(r.stateInfo.IsName)));
     }
 
     [Fact]
     public void A_repeated_entry_of_the_shown_state_changes_nothing_but_first_access_asks_each_time()
     {
-        using var app = new MainSceneFixture("{\"sawTutorial\":true}");
+        using var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
         app.Request(LoadComplete);
-        var firstAccess = app.Reports.Single(r => r.stateInfo.IsName("FirstAccess"));
-        var scan = app.Reports.Single(r => r.stateInfo.IsName("ScanScreen"));
+        var firstAccess = app.Bus.StateReports.Single(r => r.stateInfo.IsName("FirstAccess"));
+        var scan = app.Bus.StateReports.Single(r => r.stateInfo.IsName("ScanScreen"));
         var scanWindow = app.Main.Windows.Single(w => w.Name == "ScanScreen");
 
         scanWindow.SetActive(false);
-        app.Manager.onChangeState(scan);
+        app.AppManager.onChangeState(scan);
         Assert.Empty(app.ShownWindows());
 
-        app.Manager.setAllParametresForFalse();
-        app.Manager.onChangeState(firstAccess);
+        app.AppManager.setAllParametresForFalse();
+        app.AppManager.onChangeState(firstAccess);
         Assert.Equal(["qrCodeScan"], app.TrueParameters());
-        Assert.Equal("ScanScreen", app.Manager.activeState);
+        Assert.Equal("ScanScreen", app.AppManager.activeState);
     }
 
     [Fact]
     public void Windows_with_the_same_name_are_all_shown_and_an_unknown_name_shows_none()
     {
-        using var app = new MainSceneFixture();
+        using var app = AppHarness.WithMain();
         var twin = new QalVindr.Platform.SceneGraph.UIObject("ScanScreen");
         twin.SetActive(false);
         twin.SetParent(app.Main.Canvas);
-        app.Manager.windowsList.Add(twin);
+        app.AppManager.windowsList.Add(twin);
 
-        app.Manager.showStateQRCodeScan("ScanScreen");
-        Assert.Equal(2, app.Manager.windowsList.Count(w => w.ActiveSelf));
+        app.AppManager.showStateQRCodeScan("ScanScreen");
+        Assert.Equal(2, app.AppManager.windowsList.Count(w => w.ActiveSelf));
 
-        app.Manager.showStateQuestionSolution("NoSuchScreen");
-        Assert.DoesNotContain(app.Manager.windowsList, w => w.ActiveSelf);
+        app.AppManager.showStateQuestionSolution("NoSuchScreen");
+        Assert.DoesNotContain(app.AppManager.windowsList, w => w.ActiveSelf);
     }
 
     public static TheoryData<bool, PermissionAnswer[], int> PermissionCases => new()
@@ -192,7 +192,7 @@ public class AppManagerTests
     [MemberData(nameof(PermissionCases))]
     public void The_camera_permission_is_asked_a_bounded_number_of_times_and_start_up_goes_on(bool grantedAtFirst, PermissionAnswer[] answers, int expectedRequests)
     {
-        using var app = new MainSceneFixture(permissions: new ScriptedPermissions(grantedAtFirst, answers));
+        using var app = AppHarness.WithMain(permissions: new ScriptedPermissions(grantedAtFirst, answers));
 
         app.Step();
 
@@ -203,7 +203,7 @@ public class AppManagerTests
     [Fact]
     public void Scans_and_searches_are_recorded_and_a_failing_service_stays_with_the_manager()
     {
-        using var app = new MainSceneFixture();
+        using var app = AppHarness.WithMain();
         app.Step();
 
         Messenger<string>.Invoke(AppManager.FABRIC_EVENT_SCAN_QRCODE, "42");
@@ -219,7 +219,7 @@ public class AppManagerTests
     [Fact]
     public void The_exit_confirmation_is_shown_on_request_and_closing_quits()
     {
-        using var app = new MainSceneFixture();
+        using var app = AppHarness.WithMain();
         app.Step();
         var quits = 0;
         app.Main.Scene.Services.Lifetime.QuitRequested += () => quits++;
@@ -234,7 +234,7 @@ public class AppManagerTests
     [Fact]
     public void The_camera_runs_from_the_first_run_while_its_object_is_shown()
     {
-        using var app = new MainSceneFixture();
+        using var app = AppHarness.WithMain();
         Assert.Equal(0, app.Camera.Starts);
 
         app.Step();
@@ -247,11 +247,11 @@ public class AppManagerTests
     [Fact]
     public void Once_the_manager_is_destroyed_its_accessor_answers_null_but_the_file_manager_stays()
     {
-        using var app = new MainSceneFixture();
+        using var app = AppHarness.WithMain();
         app.Step();
-        Assert.Same(app.Manager, AppManager.Instance);
+        Assert.Same(app.AppManager, AppManager.Instance);
 
-        app.Manager.Owner.Destroy();
+        app.AppManager.Owner.Destroy();
 
         Assert.Null(AppManager.Instance);
         Assert.Contains("[Singleton] Instance 'AppManager' already destroyed on application quit. Won't create again - returning null.", app.Log.At(LogLevel.Warning));

@@ -8,20 +8,18 @@ public class ExitConfirmationTests
 {
     private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
 
-    private static MainSceneFixture OnScreen(string transition)
+    private static AppHarness OnScreen(string transition)
     {
-        var app = new MainSceneFixture("{\"sawTutorial\":true}");
+        var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
         app.Request(LoadComplete);
         app.Request(transition);
         return app;
     }
 
-    private static void Press(MainSceneFixture app, Key key)
+    private static void Press(AppHarness app, Key key)
     {
-        app.Main.Scene.Input.Enqueue(InputEvent.KeyDown(key));
-        app.Main.Scene.Input.Enqueue(InputEvent.KeyUp(key));
-        app.Step();
+        app.Press(key);
     }
 
     [Theory]
@@ -45,7 +43,7 @@ public class ExitConfirmationTests
     [Fact]
     public void Escape_on_the_tutorial_does_not_ask()
     {
-        using var app = new MainSceneFixture();
+        using var app = AppHarness.WithMain();
         app.Step();
         app.Request(LoadComplete);
         Press(app, Key.Escape);
@@ -60,7 +58,7 @@ public class ExitConfirmationTests
         var parameters = app.TrueParameters();
         var state = app.Main.Graph.CurrentState(0);
 
-        app.Main.ConfirmWindow.GetComponent<ConfirmScreen>()!.bKeepOpen!.Click();
+        app.Click(app.Main.ConfirmWindow.GetComponent<ConfirmScreen>()!.bKeepOpen!.Owner);
         app.Step(3);
 
         Assert.False(app.Main.ConfirmWindow.ActiveSelf);
@@ -74,13 +72,13 @@ public class ExitConfirmationTests
     {
         using var app = OnScreen(AppManager.EVENT_SHOW_SCAN_SCREEN);
         // The manager would quit the process-wide lifetime; only the request is of interest here.
-        Messenger.RemoveListener(AppManager.EVENT_CLOSE_APP, app.Manager.closeApp);
+        Messenger.RemoveListener(AppManager.EVENT_CLOSE_APP, app.AppManager.closeApp);
         var closes = 0;
         Callback count = () => closes++;
         Messenger.AddListener(AppManager.EVENT_CLOSE_APP, count);
         Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
 
-        app.Main.ConfirmWindow.GetComponent<ConfirmScreen>()!.bClose!.Click();
+        app.Click(app.Main.ConfirmWindow.GetComponent<ConfirmScreen>()!.bClose!.Owner);
 
         Assert.Equal(1, closes);
         Messenger.RemoveListener(AppManager.EVENT_CLOSE_APP, count);

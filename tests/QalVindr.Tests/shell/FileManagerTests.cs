@@ -1,16 +1,11 @@
 using System.Text;
-using QalVindr.Platform.Device;
-using QalVindr.Platform.Files;
-using QalVindr.Platform.Hosting;
-using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.shell;
 
 public sealed class FileManagerTests : IDisposable
 {
-    private readonly RecordingLogSink log = new();
-    private readonly Scene scene;
+    private readonly AppHarness app = new();
     private readonly string folder = Directory.CreateTempSubdirectory("qalvindr-files-").FullName;
     private readonly LoopbackHttpServer server = new();
     private readonly List<string> events = [];
@@ -22,10 +17,7 @@ public sealed class FileManagerTests : IDisposable
 
     public FileManagerTests()
     {
-        scene = new Scene(MainScene.CanvasSize, new HostServices { Log = new Logger(log) });
-        Singleton<FileManager>.ResetForNewScene();
-        Scene.Active = scene;
-        fileManager = scene.CreateObject("Files").AddComponent<FileManager>();
+        fileManager = app.Scene.CreateObject("Files").AddComponent<FileManager>();
         onError = () => events.Add("error");
         onData = text => events.Add("data:" + text);
         onStored = path => events.Add("stored:" + path);
@@ -43,8 +35,7 @@ public sealed class FileManagerTests : IDisposable
         Messenger<string>.RemoveListener(FileManager.EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, onStored);
         Messenger<float>.RemoveListener(FileManager.EVENT_DOWNLOAD_PROGRESS, onProgress);
         server.Dispose();
-        Scene.Active = null;
-        Singleton<FileManager>.ResetForNewScene();
+        app.Dispose();
         Directory.Delete(folder, true);
     }
 
@@ -56,7 +47,7 @@ public sealed class FileManagerTests : IDisposable
         while (!routine.IsDone && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(5);
-            scene.Step(FileManager.DownloadPollSeconds);
+            app.Scene.Step(FileManager.DownloadPollSeconds);
         }
         Assert.True(routine.IsDone, "the download routine did not end");
         return events.Where(e => e != "progress").ToList();
@@ -126,7 +117,7 @@ public sealed class FileManagerTests : IDisposable
 
         Assert.Equal(["error"], final);
         Assert.Empty(Directory.GetFiles(target));
-        Assert.Contains(log.Lines, l => l.Message.Contains(url));
+        Assert.Contains(app.Log.Lines, l => l.Message.Contains(url));
     }
 
     public static TheoryData<string> UnwritableTargets => new()
@@ -158,7 +149,7 @@ public sealed class FileManagerTests : IDisposable
         Assert.Equal(["error"], final);
         var left = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(Path.GetFileName);
         Assert.Equal(obstacle == "file name taken by a folder" ? [] : ["cache"], left);
-        Assert.Contains(log.Lines, l => l.Message.Contains(target));
+        Assert.Contains(app.Log.Lines, l => l.Message.Contains(target));
     }
 
     [Fact]
@@ -168,8 +159,8 @@ public sealed class FileManagerTests : IDisposable
 
         RunDownload(url, Path.Combine(folder, "cache"));
 
-        Assert.Contains(log.Lines, l => l.Message.Contains("forged"));
-        Assert.All(log.Lines, l => Assert.DoesNotContain('\n', l.Message));
+        Assert.Contains(app.Log.Lines, l => l.Message.Contains("forged"));
+        Assert.All(app.Log.Lines, l => Assert.DoesNotContain('\n', l.Message));
     }
 
     [Fact]

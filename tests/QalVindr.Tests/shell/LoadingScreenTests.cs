@@ -1,33 +1,28 @@
-using System.Numerics;
-using QalVindr.Platform.Device;
-using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.shell;
 
-/// <summary>The loading window on a headless scene with a manual clock; transition requests are recorded.</summary>
+/// <summary>The loading window on the harness, stepped with a manual clock; transition requests are recorded.</summary>
 public sealed class LoadingScreenTests : IDisposable
 {
-    private readonly RecordingLogSink log = new();
-    private readonly Scene scene;
+    private readonly AppHarness app = new();
     private readonly List<string> requests = [];
     private readonly UIObject window;
     private readonly LoadingScreen screen;
 
     public LoadingScreenTests()
     {
-        scene = new Scene(MainScene.CanvasSize, new HostServices { Log = new Logger(log) });
         LoadingScreen.RequestTransition = requests.Add;
-        window = scene.CreateObject("LoadingScreen");
+        window = app.Scene.CreateObject("LoadingScreen");
         screen = LoadingWindowBuilder.Fill(window);
     }
 
     public void Dispose()
     {
-        window.Destroy();
         LoadingScreen.RequestTransition = LoadingScreen.DefaultRequestTransition;
+        app.Dispose();
     }
 
     private string Percent => screen.tPercent!.Text;
@@ -37,7 +32,7 @@ public sealed class LoadingScreenTests : IDisposable
     private void Frames(int count, float seconds = 0.25f)
     {
         for (int i = 0; i < count; i++)
-            scene.Step(seconds);
+            app.Scene.Step(seconds);
     }
 
     [Fact]
@@ -55,7 +50,7 @@ public sealed class LoadingScreenTests : IDisposable
         var seen = new List<string>();
         for (int i = 0; i < 12; i++)
         {
-            scene.Step(0.25f);
+            app.Scene.Step(0.25f);
             seen.Add(Percent);
         }
         Assert.Equal(["8 %", "17 %", "25 %", "33 %", "42 %", "50 %", "58 %", "67 %", "75 %", "83 %", "92 %", "100 %"], seen);
@@ -101,12 +96,12 @@ public sealed class LoadingScreenTests : IDisposable
         for (int frame = 0; frame < 200; frame++)
         {
             Messenger<float>.Invoke(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, frame / 199f);
-            scene.Step(1 / 60f);
+            app.Scene.Step(1 / 60f);
         }
 
         Assert.Single(requests);
-        var countdown = log.Lines.Count(l => l.Message.StartsWith("Loading: ", StringComparison.Ordinal));
-        var download = log.Lines.Count(l => l.Message.StartsWith("Catalogue progress", StringComparison.Ordinal));
+        var countdown = app.Log.Lines.Count(l => l.Message.StartsWith("Loading: ", StringComparison.Ordinal));
+        var download = app.Log.Lines.Count(l => l.Message.StartsWith("Catalogue progress", StringComparison.Ordinal));
         Assert.InRange(countdown, 2, 11);
         Assert.InRange(download, 2, 11);
     }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.Platform.Files;
-using QalVindr.Platform.Hosting;
-using QalVindr.Platform.Input;
 using QalVindr.shell;
 
 namespace QalVindr.Tests.shell;
@@ -10,7 +8,7 @@ namespace QalVindr.Tests.shell;
 /// <summary>Start-up on a damaged data folder, and the notice strip over the real windows.</summary>
 public sealed class StartupIsolationTests
 {
-    private static void AssertStartedWhole(MainSceneFixture app)
+    private static void AssertStartedWhole(AppHarness app)
     {
         app.Step(2);
         Assert.False(app.Main.ConfirmWindow.ActiveSelf);
@@ -27,7 +25,7 @@ public sealed class StartupIsolationTests
     public void A_records_file_holding_a_lone_surrogate_is_moved_aside_and_start_up_goes_on()
     {
         var original = "{\"userQuestionList\":[{\"id\":\"\\ud800\"}]}"u8.ToArray();
-        using var app = new MainSceneFixture(beforeStart: dir =>
+        using var app = AppHarness.WithMain(prepareDataFolder: dir =>
         {
             File.WriteAllBytes(Path.Combine(dir, "userQuestions.json"), original);
             return null;
@@ -41,7 +39,7 @@ public sealed class StartupIsolationTests
     [Fact]
     public void A_data_folder_that_cannot_be_reached_skips_no_later_step_of_start_up()
     {
-        using var app = new MainSceneFixture(beforeStart: dir =>
+        using var app = AppHarness.WithMain(prepareDataFolder: dir =>
         {
             var blocker = Path.Combine(dir, "a-file");
             File.WriteAllText(blocker, "");
@@ -49,7 +47,7 @@ public sealed class StartupIsolationTests
         });
 
         AssertStartedWhole(app);
-        Assert.False(app.Manager.getSawTutorial());
+        Assert.False(app.AppManager.getSawTutorial());
     }
 
     [Fact]
@@ -57,7 +55,7 @@ public sealed class StartupIsolationTests
     {
         var leftover = $".userQuestions.json.{Guid.NewGuid():N}.tmp";
         var cached = Path.Combine("imagesMarkers", $".a.png.{Guid.NewGuid():N}.tmp");
-        using var app = new MainSceneFixture(beforeStart: dir =>
+        using var app = AppHarness.WithMain(prepareDataFolder: dir =>
         {
             Directory.CreateDirectory(Path.Combine(dir, "imagesMarkers"));
             foreach (var name in new[] { leftover, cached, ".notes.tmp", "a.png", "userQuestions.json" })
@@ -79,10 +77,10 @@ public sealed class StartupIsolationTests
     [InlineData("TutorialScreen")]
     public void A_notice_shows_over_every_window_inside_the_canvas_until_tapped_away(string windowName)
     {
-        using var app = new MainSceneFixture();
+        using var app = AppHarness.WithMain();
         app.Step(2);
-        app.Manager.hideAllWindows();
-        app.Manager.showWindow(windowName);
+        app.AppManager.hideAllWindows();
+        app.AppManager.showWindow(windowName);
         var strip = app.Main.Notices;
 
         Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice("test", "Your question list could not be saved."));
@@ -90,7 +88,6 @@ public sealed class StartupIsolationTests
 
         Assert.Equal("Your question list could not be saved.", strip.ShownText);
         Assert.Same(app.Main.Canvas.Children[^1], strip.Owner);
-        var centre = HeadlessHost.CenterOf(strip.strip!);
         var (min, size) = strip.strip!.Rect.LocalRect;
         var corner = Vector2.Transform(min, strip.strip.Rect.WorldMatrix);
         var far = Vector2.Transform(min + size, strip.strip.Rect.WorldMatrix);
@@ -99,9 +96,7 @@ public sealed class StartupIsolationTests
         Assert.InRange(Math.Min(corner.Y, far.Y), 0, 800);
         Assert.InRange(Math.Max(corner.Y, far.Y), 0, 800);
 
-        app.Main.Scene.Input.Enqueue(InputEvent.Down(centre));
-        app.Main.Scene.Input.Enqueue(InputEvent.Up(centre));
-        app.Step();
+        app.Click(strip.strip!);
         Assert.Null(strip.ShownText);
         Assert.Equal([windowName], app.ShownWindows());
     }
@@ -109,7 +104,7 @@ public sealed class StartupIsolationTests
     [Fact]
     public void Hiding_a_notice_by_its_key_uncovers_the_one_before_it()
     {
-        using var app = new MainSceneFixture();
+        using var app = AppHarness.WithMain();
         var strip = app.Main.Notices;
 
         Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice("a", "first"));

@@ -10,41 +10,41 @@ public class TutorialScreenTests
     [Fact]
     public void The_first_start_opens_page_0_and_has_already_stored_the_tutorial_as_seen()
     {
-        using var t = new TutorialApp();
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
 
-        Assert.Equal(["TutorialScreen"], t.App.ShownWindows());
+        Assert.Equal(["TutorialScreen"], app.ShownWindows());
         Assert.Equal(0, t.Tutorial.activePage);
         Assert.Equal(3, t.Tutorial.pagesCount);
         Assert.Equal(0, t.StripX);
         Assert.Equal([0], t.LitBullets());
         Assert.Equal(["bNext", "bHome"], t.Buttons());
-        Assert.Equal("{\"sawTutorial\":true}", File.ReadAllText(t.App.ConfigPath));
+        Assert.Equal("{\"sawTutorial\":true}", File.ReadAllText(app.ConfigPath));
     }
 
     [Fact]
     public void Next_and_back_walk_the_pages_with_their_buttons_and_stop_at_the_ends()
     {
-        using var t = new TutorialApp();
-        string[][] expected = [["bBack", "bNext"], ["bBack", "bNext"], ["bBack", "bClose"], ["bBack", "bClose"]];
-        for (int i = 0; i < expected.Length; i++)
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
+        string[][] expected = [["bBack", "bNext"], ["bBack", "bNext"], ["bBack", "bClose"]];
+        for (int page = 1; page <= expected.Length; page++)
         {
-            t.Tutorial.bNext!.Click();
-            t.App.Step();
-            var page = Math.Min(i + 1, 3);
+            t.Click(t.Tutorial.bNext!);
             Assert.Equal(page, t.Tutorial.activePage);
             Assert.Equal(-450 * page, t.StripX);
             Assert.Equal([page], t.LitBullets());
-            Assert.Equal(expected[i], t.Buttons());
+            Assert.Equal(expected[page - 1], t.Buttons());
         }
+        // The last page offers no way further: its next button is gone.
+        Assert.False(t.Tutorial.bNext!.Owner.ActiveInHierarchy);
 
-        for (int i = 0; i < 4; i++)
-        {
-            t.Tutorial.onClickBBack();
-            t.App.Step();
-        }
+        for (int i = 0; i < 3; i++)
+            t.Click(t.Tutorial.bBack!);
         Assert.Equal(0, t.Tutorial.activePage);
         Assert.Equal(0, t.StripX);
         Assert.Equal(["bNext", "bHome"], t.Buttons());
+        Assert.False(t.Tutorial.bBack!.Owner.ActiveInHierarchy);
     }
 
     // Page width 450, four pages; the strip is put there directly, with the scroll view switched off.
@@ -58,12 +58,13 @@ public class TutorialScreenTests
     [InlineData(-1650f, 4, new[] { "bBack", "bClose" })]      // pulled past the last page
     public void The_page_follows_the_strip_every_frame(float x, int page, string[] buttons)
     {
-        using var t = new TutorialApp();
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
         t.View.Enabled = false;
         var p = t.Tutorial.content!.Rect.LocalPosition;
         t.Tutorial.content.Rect.LocalPosition = new Vector3(x, p.Y, p.Z);
 
-        t.App.Step();
+        app.Step();
 
         Assert.Equal(page, t.Tutorial.activePage);
         Assert.Equal(page is >= 0 and <= 3 ? [page] : [], t.LitBullets());
@@ -74,16 +75,16 @@ public class TutorialScreenTests
     [Fact]
     public void Showing_the_tutorial_again_starts_on_the_first_page()
     {
-        using var t = new TutorialApp();
-        t.Tutorial.onClickBNext();
-        t.Tutorial.onClickBNext();
-        t.App.Step();
-        t.App.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
-        Assert.Equal(["ScanScreen"], t.App.ShownWindows());
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
+        t.Click(t.Tutorial.bNext!);
+        t.Click(t.Tutorial.bNext!);
+        app.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
+        Assert.Equal(["ScanScreen"], app.ShownWindows());
 
-        t.App.Request(AppManager.EVENT_SHOW_TUTORIAL_SCREEN);
+        app.Request(AppManager.EVENT_SHOW_TUTORIAL_SCREEN);
 
-        Assert.Equal(["TutorialScreen"], t.App.ShownWindows());
+        Assert.Equal(["TutorialScreen"], app.ShownWindows());
         Assert.Equal(0, t.StripX);
         Assert.Equal(0, t.Tutorial.activePage);
         Assert.Equal([0], t.LitBullets());
@@ -94,26 +95,27 @@ public class TutorialScreenTests
     [InlineData(true)]
     public void Home_and_close_lead_to_the_scan_screen(bool fromLastPage)
     {
-        using var t = new TutorialApp();
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
         if (fromLastPage)
         {
             for (int i = 0; i < 3; i++)
-                t.Tutorial.onClickBNext();
-            t.App.Step();
+                t.Click(t.Tutorial.bNext!);
         }
         var button = fromLastPage ? t.Tutorial.bClose! : t.Tutorial.bHome!;
         Assert.True(button.Owner.ActiveSelf);
 
-        t.Send(InputEvent.Down(Platform.Hosting.HeadlessHost.CenterOf(button.Owner)), InputEvent.Up(Platform.Hosting.HeadlessHost.CenterOf(button.Owner)));
-        t.App.Step(2);
+        app.Click(button.Owner);
+        app.Step(2);
 
-        Assert.Equal(["ScanScreen"], t.App.ShownWindows());
+        Assert.Equal(["ScanScreen"], app.ShownWindows());
     }
 
     [Fact]
     public void A_drag_end_publishes_one_event_without_argument()
     {
-        using var t = new TutorialApp();
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
         var ends = 0;
         Callback count = () => ends++;
         Messenger.AddListener(EventTriggerDelegate.EVENT_ON_DRAG_END_EVENT, count);
@@ -130,12 +132,13 @@ public class TutorialScreenTests
     [InlineData(200f, 0)]
     public void A_released_drag_settles_on_the_nearest_page(float dx, int page)
     {
-        using var t = new TutorialApp();
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
 
         t.Drag(dx, release: false);
         Assert.NotEqual(0, t.StripX);
-        t.Send(InputEvent.Up(TutorialApp.StripCentre + new Vector2(dx, 0)));
-        t.App.Step(90);
+        app.Send(InputEvent.Up(TutorialView.StripCentre + new Vector2(dx, 0)));
+        app.Step(90);
 
         Assert.Equal(-450 * page, t.StripX);
         Assert.Equal(page, t.Tutorial.activePage);
@@ -145,14 +148,15 @@ public class TutorialScreenTests
     [Fact]
     public void The_arrow_keys_turn_the_pages()
     {
-        using var t = new TutorialApp();
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
 
-        t.Send(InputEvent.KeyDown(Key.Right), InputEvent.KeyUp(Key.Right));
-        t.Send(InputEvent.KeyDown(Key.Right), InputEvent.KeyUp(Key.Right));
+        app.Send(InputEvent.KeyDown(Key.Right), InputEvent.KeyUp(Key.Right));
+        app.Send(InputEvent.KeyDown(Key.Right), InputEvent.KeyUp(Key.Right));
         Assert.Equal(2, t.Tutorial.activePage);
         Assert.Equal(-900, t.StripX);
 
-        t.Send(InputEvent.KeyDown(Key.Left), InputEvent.KeyUp(Key.Left));
+        app.Send(InputEvent.KeyDown(Key.Left), InputEvent.KeyUp(Key.Left));
         Assert.Equal(1, t.Tutorial.activePage);
         Assert.Equal([1], t.LitBullets());
     }
@@ -160,10 +164,11 @@ public class TutorialScreenTests
     [Fact]
     public void The_right_arrow_past_the_last_page_stays_on_it()
     {
-        using var t = new TutorialApp();
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
 
         for (int i = 0; i < 5; i++)
-            t.Send(InputEvent.KeyDown(Key.Right), InputEvent.KeyUp(Key.Right));
+            app.Send(InputEvent.KeyDown(Key.Right), InputEvent.KeyUp(Key.Right));
 
         Assert.Equal(3, t.Tutorial.activePage);
         Assert.Equal(-1350, t.StripX);

@@ -2,27 +2,28 @@ using System.Numerics;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.Tests.shell;
 using QalVindr.tutorial;
 
 namespace QalVindr.Tests.tutorial;
 
-/// <summary>The main scene started up to the tutorial (first start, no settings file), with pointer helpers.</summary>
-internal sealed class TutorialApp : IDisposable
+/// <summary>The main scene started up to the tutorial (first start, no settings file), with readers of its looks.</summary>
+internal sealed class TutorialView
 {
     public const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
     public static readonly Vector2 StripCentre = new(225, 400);
 
-    public readonly MainSceneFixture App = new();
-
-    public TutorialApp()
+    public TutorialView(AppHarness app)
     {
-        App.Step();
-        App.Request(LoadComplete);
-        App.Step();
+        App = app;
+        app.StartMain();
+        app.Step();
+        app.Request(LoadComplete);
+        app.Step();
     }
 
-    public UIObject Window => App.Main.Windows.Single(w => w.Name == TutorialWindowBuilder.Name);
+    public AppHarness App { get; }
+
+    public UIObject Window => App.Window(TutorialWindowBuilder.Name);
 
     public TutorialScreenBehaviour Tutorial => Window.GetComponent<TutorialScreenBehaviour>()!;
 
@@ -49,22 +50,20 @@ internal sealed class TutorialApp : IDisposable
         new[] { Tutorial.bBack, Tutorial.bNext, Tutorial.bHome, Tutorial.bClose }
             .Where(b => b!.Owner.ActiveSelf).Select(b => b!.Owner.Name).ToList();
 
-    public void Send(params InputEvent[] events)
+    /// <summary>Clicks a button of the tutorial and lets its page move settle.</summary>
+    public void Click(Button button)
     {
-        foreach (var e in events)
-            App.Main.Scene.Input.Enqueue(e);
+        App.Click(button.Owner);
         App.Step();
     }
 
     /// <summary>Presses on the strip and moves by <paramref name="dx"/> in a few frames; releases when asked.</summary>
     public void Drag(float dx, bool release = true, int steps = 6)
     {
-        Send(InputEvent.Down(StripCentre));
+        App.Send(InputEvent.Down(StripCentre));
         for (int i = 1; i <= steps; i++)
-            Send(InputEvent.Move(StripCentre + new Vector2(dx * i / steps, 0)));
+            App.Send(InputEvent.Move(StripCentre + new Vector2(dx * i / steps, 0)));
         if (release)
-            Send(InputEvent.Up(StripCentre + new Vector2(dx, 0)));
+            App.Send(InputEvent.Up(StripCentre + new Vector2(dx, 0)));
     }
-
-    public void Dispose() => App.Dispose();
 }

@@ -1,0 +1,241 @@
+using System.Numerics;
+using QalVindr.catalogue;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Files;
+using QalVindr.Platform.Hosting;
+using QalVindr.Platform.Input;
+using QalVindr.Platform.Rendering;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.shell;
+using QalVindr.Tests.catalogue;
+using QalVindr.Tests.scan;
+using QalVindr.Tests.shell;
+using RecordingAnalytics = QalVindr.Tests.shell.RecordingAnalytics;
+
+namespace QalVindr.Tests;
+
+/// <summary>
+/// The one harness of the app's tests: a headless host whose services record what the app does (log lines,
+/// analytics, opened addresses, permission requests), a temporary data folder removed on dispose, a fake
+/// camera, a recorder of the bus, and the process-wide app state (bus tables, singletons, the active scene)
+/// fresh before and after. A test builds what it needs on it: one window on the canvas, or the whole main
+/// scene. Pointer and keys go through the host's input path, the one the desktop feeds, so a hidden or
+/// covered button cannot be clicked.
+/// </summary>
+public sealed class AppHarness : IDisposable
+{
+    public const float Frame = HeadlessHost.DefaultDeltaTime;
+
+    private UIObject? canvas;
+    private MainScene? main;
+
+    /// <param name="permissions">The permission service; granted without asking when null.</param>
+    /// <param name="prepareDataFolder">
+    /// Prepares the data folder (given) before the host is made, and may answer another folder for the app to use.
+    /// </param>
+    public AppHarness(ScriptedPermissions? permissions = null, Func<string, string?>? prepareDataFolder = null)
+    {
+        TestIsolation.Reset();
+        DataDir = Directory.CreateTempSubdirectory("qalvindr-app-").FullName;
+        var appFolder = prepareDataFolder?.Invoke(DataDir) ?? DataDir;
+        Permissions = permissions ?? new ScriptedPermissions(true);
+        Services = new HostServices
+        {
+            Log = new Logger(Log),
+            Analytics = Analytics,
+            Permissions = Permissions,
+            DataFolder = new DataFolder(appFolder),
+            AddressOpener = Opener,
+        };
+        Host = new HeadlessHost(MainScene.CanvasSize, Services);
+        Scene.Active = Host.Scene;
+        Bus = new BusRecorder();
+    }
+
+    // ---- Host and services ----
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public HostServices Services { get; }
+
+    /// <summary>Every line the app logs.</summary>
+    public RecordingLogSink Log { get; } = new();
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public RecordingAddressOpener Opener { get; } = new();
+
+    public ScriptedPermissions Permissions { get; }
+
+    /// <summary>The camera handed to the main scene.</summary>
+    public FakeCamera Camera { get; } = new();
+
+    public BusRecorder Bus { get; }
+
+    // ---- Data folder ----
+
+    /// <summary>The temporary folder made for the test; the app's data folder unless the test gave it another.</summary>
+    public string DataDir { get; }
+
+    public string UserFile => Path.Combine(DataDir, "userQuestions.json");
+
+    public string ConfigPath => Path.Combine(DataDir, AppManager.APP_FILE_CONFIG);
+
+    // ---- What the test builds ----
+
+    /// <summary>A canvas filling the screen for single windows, made on first use.</summary>
+    public UIObject Canvas
+    {
+        get
+        {
+            if (canvas == null)
+            {
+                canvas = Scene.CreateObject(MainScene.CanvasName);
+                canvas.Rect.Stretch();
+            }
+            return canvas;
+        }
+    }
+
+    /// <summary>The main scene, once <see cref="StartMain"/> built it.</summary>
+    public MainScene Main => main ?? throw new InvalidOperationException("The main scene was not started.");
+
+    public AppManager AppManager => Main.AppManager;
+
+    /// <summary>The data manager (made on first use, as the app makes it).</summary>
+    public QuestionsDataManager Manager => QuestionsDataManager.Instance!;
+
+    /// <summary>A harness with the main scene built on it; see <see cref="StartMain"/>.</summary>
+    public static AppHarness WithMain(string? configText = null, ScriptedPermissions? permissions = null, Func<string, string?>? prepareDataFolder = null)
+    {
+        var app = new AppHarness(permissions, prepareDataFolder);
+        app.StartMain(configText);
+        return app;
+    }
+
+    /// <summary>Builds the main scene as the desktop does, with the fake camera.</summary>
+    /// <param name="configText">The content of config.json before start; null for no file.</param>
+    public MainScene StartMain(string? configText = null)
+    {
+        if (configText != null)
+            File.WriteAllText(ConfigPath, configText);
+        main = MainScene.Build(Scene, Camera);
+        return main;
+    }
+
+    /// <summary>A manager that has read the user's records and holds <paramref name="catalogue"/>.</summary>
+    public QuestionsDataManager ManagerWith(string catalogue)
+    {
+        var manager = Manager;
+        manager.readyQuestionsSavedByTheUser();
+        Assert.True(manager.tryMountJSon(catalogue, out var reason), reason);
+        return manager;
+    }
+
+    /// <summary>Hands <paramref name="catalogue"/> to the data manager as a finished download would.</summary>
+    public void Mount(CategoriesList catalogue) => Manager.mountJSon(catalogue.ToJson());
+
+    // ---- Frames ----
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Runs one frame into a fresh draw list and returns its commands.</summary>
+    public DrawCommand[] Draw()
+    {
+        var list = new DrawList();
+        Scene.Step(Frame, list);
+        return [.. list.Commands];
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds, giving background work real time.</summary>
+    public void StepUntil(Func<bool> done, double timeoutSeconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The app did not reach the expected state in time.");
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Steps a fixed number of frames, letting background work catch up.</summary>
+    public void StepFor(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    // ---- Main scene ----
+
+    /// <summary>Requests a transition and lets the graph take it.</summary>
+    public void Request(string transitionEvent)
+    {
+        AppManager.setTransitionOnStateMachine(transitionEvent);
+        Step(2);
+    }
+
+    public List<string> ShownWindows() => Main.Windows.Where(w => w.ActiveSelf).Select(w => w.Name).ToList();
+
+    public UIObject Window(string name) => Main.Windows.Single(w => w.Name == name);
+
+    public List<string> TrueParameters() => Main.Graph.ParameterNames.Where(Main.Graph.GetBool).ToList();
+
+    // ---- Input ----
+
+    /// <summary>A press and release on the centre of <paramref name="target"/> as the screen shows it, then one frame.</summary>
+    public void Click(UIObject target) => Host.Click(target);
+
+    public void Click(Vector2 point) => Host.Click(point);
+
+    /// <summary>A key going down and up within one frame.</summary>
+    public void Press(Key key, KeyModifiers modifiers = KeyModifiers.None) => Host.KeyPress(key, modifiers);
+
+    public void Type(string text) => Host.Type(text);
+
+    /// <summary>Queues <paramref name="events"/> for the next frame and runs it.</summary>
+    public void Send(params InputEvent[] events)
+    {
+        foreach (var e in events)
+            Scene.Input.Enqueue(e);
+        Step();
+    }
+
+    // ---- Clean-up ----
+
+    public void Dispose()
+    {
+        foreach (var root in Scene.Roots.ToArray())
+            root.Destroy();
+        Bus.Dispose();
+        Host.Dispose();
+        Services.Dispose();
+        if (Scene.Active == Scene)
+            Scene.Active = null;
+        TestIsolation.Reset();
+        DeleteDataFolder();
+    }
+
+    // A download may still be finishing its file on another thread: one more try after it had time to end.
+    private void DeleteDataFolder()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(DataDir))
+                    Directory.Delete(DataDir, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 3)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using QalVindr.catalogue;
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.question;
+using QalVindr.Tests.catalogue;
+
+namespace QalVindr.Tests.question;
+
+/// <summary>The question window alone on the harness's canvas, showing question "q1" made of the blocks a test gives.</summary>
+internal sealed class QuestionPageView
+{
+    public QuestionPageView(AppHarness app)
+    {
+        App = app;
+        Window = QuestionWindowBuilder.Build(app.Canvas);
+        Screen = Window.GetComponent<QuestionScreenBehaviour>()!;
+    }
+
+    public AppHarness App { get; }
+    public UIObject Window { get; }
+    public QuestionScreenBehaviour Screen { get; }
+
+    public string CacheDir => Path.Combine(App.DataDir, QuestionImageComponent.DIRECTORY_HISTORY_IMAGES_FILES);
+
+    /// <summary>Loads a catalogue with question "q1" made of <paramref name="blocks"/>, makes it active and shows the window.</summary>
+    public void Show(params ComponentData[] blocks)
+    {
+        App.Mount(CatalogueBuilder.OneQuestion(blocks));
+        App.Manager.onUserScanQuestion("q1");
+        Window.SetActive(true);
+        App.Step();
+    }
+
+    public T Block<T>(string id) where T : QuestionComponent => (T)Screen.getActiveQuestionComponentById(id)!;
+
+    public static byte[] Png(int width, int height) => PictureCodec.EncodePng(new Picture(width, height));
+}
