@@ -110,6 +110,9 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
         clone.Rect.LocalPosition = Vector3.Zero;
         clone.Rect.WorldPosition = Vector3.Zero;
         clone.Rect.LocalScale = Vector3.One;
+        // The container stacks rows downwards only; across, a row goes back onto its anchors, or the move to the
+        // canvas origin above would leave it half off the page.
+        clone.Rect.AnchoredPosition = Vector2.Zero;
         return clone;
     }
 

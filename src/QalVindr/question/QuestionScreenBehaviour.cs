@@ -60,6 +60,10 @@ public sealed class QuestionScreenBehaviour : Component
     [NotCloned]
     private PagePictures? pagePictures;
 
+    // The content's width at the last page layout.
+    [NotCloned]
+    private float laidOutWidth = -1;
+
     protected override void OnCreated()
     {
         Messenger.AddListener(EVENT_REFRESH_VIEW, questionsComponentsAreUpdate);
@@ -274,7 +278,21 @@ public sealed class QuestionScreenBehaviour : Component
             activeContentHeight += component.getRectHeight();
         }
         if (content != null)
+        {
             content.Rect.SetSize(new Vector2(content.Rect.Width, activeContentHeight + CONTENT_BOTTOM_MARGIN));
+            laidOutWidth = content.Rect.Width;
+        }
+    }
+
+    // A new window width changes the column: pictures fit again and wrapped text takes its new height.
+    protected override void OnFrame()
+    {
+        if (content == null || MathF.Abs(content.Rect.Width - laidOutWidth) < 0.01f || isBuildingPage)
+            return;
+        foreach (var component in activeQuestionComponents)
+            if (component is QuestionImageComponent { IsDestroyed: false } image && image.needsFitting)
+                image.fitToWidth();
+        organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
     public void removeComponents()

@@ -19,6 +19,9 @@ public static class QuestionWindowBuilder
     /// <summary>Left and right margin of the page's blocks.</summary>
     public const float Margin = Theme.Space3;
 
+    /// <summary>The widest the page gets, blocks' margins included, so that lines stay readable.</summary>
+    public const float ColumnWidth = 720;
+
     public const float HeaderHeight = 64;
     public const float FooterHeight = 76;
 
@@ -51,6 +54,8 @@ public static class QuestionWindowBuilder
         scroll.Rect.Stretch(0, HeaderHeight + PageTopInset, 0, FooterHeight);
         var content = scroll.CreateChild("content");
         content.Rect.SetPreset(LayoutPreset.TopWide, height: QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN);
+        // The page is a centred column in a wide window; the scroll view around it still takes the wheel anywhere.
+        content.AddComponent(new CentredColumn { MaxWidth = ColumnWidth });
         scroll.AddComponent(new ScrollView { Content = content, Vertical = true, Horizontal = false, Inertia = true, ShowScrollbar = true });
         screen.content = content;
 
@@ -145,11 +150,11 @@ public static class QuestionWindowBuilder
         component.bGoToLink = LinkIcon(card, "bGoToLink", IconKind.Link);
         var titleObject = card.CreateChild("tTitle");
         titleObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
-        titleObject.Rect.Stretch(64, 6, 16, 0);
+        titleObject.Rect.Stretch(56, 6, 12, 0);
         titleObject.Rect.SetAnchors(new Vector2(0, 0.45f), new Vector2(1, 1));
         component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent });
         var subtitleObject = card.CreateChild("tSubtitle");
-        subtitleObject.Rect.Stretch(64, 0, 16, 6);
+        subtitleObject.Rect.Stretch(56, 0, 12, 6);
         subtitleObject.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.45f));
         component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted });
         return component;
