@@ -21,12 +21,20 @@ public sealed class QuestionScreenBehaviour : Component
     /// <summary>How much taller the content is than the stacked blocks.</summary>
     public const float CONTENT_BOTTOM_MARGIN = 50;
 
+    /// <summary>The header's title while no question is shown, or for a question without a title.</summary>
+    public const string TITLE_WITHOUT_QUESTION = "Solution";
+
     public Button? bBClose;
     public Button? bShowMyQuestions;
     public Button? bFavorite;
     public Button? bScanner;
     public Button? bUnfavorite;
     public UIObject? content;
+
+    /// <summary>The header's question title and, under it, its book and page.</summary>
+    public Label? tTitle;
+
+    public Label? tBookAndPage;
     public string activeQuestionId = "";
     public QuestionText? questionTextPrefab;
     public QuestionShowAllOrResumeData? questionShowAllContentOrResumePrefab;
@@ -97,6 +105,7 @@ public sealed class QuestionScreenBehaviour : Component
     public void showQuestion(QuestionData questionData)
     {
         activeQuestionId = questionData.id;
+        showHeader(questionData);
         verifyFavoriteButton(activeQuestionId);
         StopRoutine(pageBuilding);
         removeComponents();
@@ -113,6 +122,28 @@ public sealed class QuestionScreenBehaviour : Component
     }
 
     /// <summary>True while a page is still being built across frames.</summary>
+    /// <summary>Puts the question's title in the header, and its book and page under it.</summary>
+    public void showHeader(QuestionData questionData)
+    {
+        if (tTitle != null)
+            tTitle.Text = questionData.title.Trim().Length > 0 ? questionData.title.Trim() : TITLE_WITHOUT_QUESTION;
+        if (tBookAndPage != null)
+        {
+            tBookAndPage.Text = bookAndPage(questionData.book, questionData.page);
+            tBookAndPage.Owner.SetActive(tBookAndPage.Text.Length > 0);
+        }
+    }
+
+    /// <summary>"Book · page 42", either part alone when the other is missing, or empty.</summary>
+    public static string bookAndPage(string book, string page)
+    {
+        book = book.Trim();
+        page = page.Trim();
+        if (page.Length == 0)
+            return book;
+        return book.Length == 0 ? "Page " + page : book + " · page " + page;
+    }
+
     public bool isBuildingPage => pageBuilding is { IsDone: false };
 
     private System.Collections.IEnumerator buildPage(QuestionData questionData)

@@ -23,6 +23,14 @@ public static class QuestionWindowBuilder
     public const float ColumnWidth = 720;
 
     public const float HeaderHeight = 64;
+
+    /// <summary>Room kept on each side of the header's texts for the corner buttons.</summary>
+    public const float HeaderTextInset = 104;
+
+    /// <summary>A grouped link's subtitle: its height and its distance from the row's bottom edge.</summary>
+    public const float ItemSubtitleHeight = 20;
+
+    public const float ItemSubtitleBottom = 8;
     public const float FooterHeight = 76;
 
     /// <summary>Space between the header and the page's first block.</summary>
@@ -41,9 +49,13 @@ public static class QuestionWindowBuilder
         header.Rect.SetPreset(LayoutPreset.TopWide, height: HeaderHeight);
         header.AddComponent(new Panel { Color = Theme.Card });
         HairLine(header, LayoutPreset.BottomWide);
+        // The question's title, with its book and page under it, between the corner buttons.
         var title = header.CreateChild("title");
-        title.Rect.Stretch(120, 0, 120, 0);
-        title.AddComponent(new Label { Text = "Solution", FontSize = Theme.TitleSize, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter });
+        title.Rect.Stretch(HeaderTextInset, 6, HeaderTextInset, 30);
+        screen.tTitle = (Label)title.AddComponent(new Label { Text = QuestionScreenBehaviour.TITLE_WITHOUT_QUESTION, FontSize = Theme.BodySize + 2, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
+        var bookAndPage = header.CreateChild("bookAndPage");
+        bookAndPage.Rect.Stretch(HeaderTextInset, 36, HeaderTextInset, 8);
+        screen.tBookAndPage = (Label)bookAndPage.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
         screen.bBClose = IconButton(header, "bBClose", IconKind.Close, "Close", LayoutPreset.CenterLeft, new Vector2(12, 0), Theme.Text);
         screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, "Favourite", LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
         screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, "Favourite", LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
@@ -180,15 +192,22 @@ public static class QuestionWindowBuilder
 
         var row = o.CreateChild("item");
         row.SetActive(false);
-        row.Rect.SetPreset(LayoutPreset.TopWide, height: 56);
+        row.Rect.SetPreset(LayoutPreset.TopWide, height: 64);
         var back = Card(row);
         back.Owner.GetComponent<Panel>()!.CornerRadius = Theme.RadiusSmall;
         row.AddComponent<LinkAddressHover>();
         var itemContainer = row.CreateChild("itemContainer");
-        itemContainer.Rect.SetPreset(LayoutPreset.TopWide, height: 32, offset: new Vector2(0, -12));
+        itemContainer.Rect.SetPreset(LayoutPreset.TopWide, height: 32, offset: new Vector2(0, -10));
         var label = itemContainer.CreateChild("title");
         label.Rect.Stretch(52, 0, 12, 0);
         label.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Accent, Wrap = true, Alignment = TextAlignment.UpperLeft });
+        // Under the title, inside the row's own height; hidden for a link without one.
+        var itemSubtitle = row.CreateChild(QuestionMultiplesExternalLinksComponent.ITEM_SUBTITLE_NAME);
+        itemSubtitle.Rect.SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        itemSubtitle.Rect.Pivot = new Vector2(0.5f, 0);
+        itemSubtitle.Rect.SizeDelta = new Vector2(-(52 + 12), ItemSubtitleHeight);
+        itemSubtitle.Rect.AnchoredPosition = new Vector2((52 - 12) / 2f, ItemSubtitleBottom);
+        itemSubtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleLeft, Wrap = false, RichText = false, Ellipsis = true });
         foreach (var (name, kind) in new[] { ("link", IconKind.Link), ("music", IconKind.Music), ("video", IconKind.Video), ("audio", IconKind.Audio) })
         {
             var icon = Icons.Add(itemContainer, name, kind, Theme.Accent, Theme.IconSize);
