@@ -41,6 +41,11 @@ public sealed class QuestionImageComponent : QuestionComponent
     /// <summary>Shown in place of a picture that cannot be shown; editor-set.</summary>
     public UIObject? unavailableImage;
 
+    /// <summary>The button on the picture that opens it large, in <see cref="pictureZoom"/>.</summary>
+    public Button? bOpenLarge;
+
+    public PictureZoom? pictureZoom;
+
     /// <summary>Says why the picture cannot be shown; editor-set.</summary>
     public Label? tUnavailableReason;
 
@@ -102,6 +107,7 @@ public sealed class QuestionImageComponent : QuestionComponent
 
     protected override void OnCreated()
     {
+        bOpenLarge?.AddClickListener(openLarge);
         Messenger<float>.AddListener(FileManager.EVENT_DOWNLOAD_PROGRESS, onDowloadProgress);
         Messenger.AddListener(FileManager.EVENT_DOWNLOAD_ERROR, onDowloadError);
         Messenger<string>.AddListener(FileManager.EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, onDowloadAtLocalPath);
@@ -109,6 +115,7 @@ public sealed class QuestionImageComponent : QuestionComponent
 
     protected override void OnDestroyed()
     {
+        bOpenLarge?.RemoveClickListener(openLarge);
         Messenger<float>.RemoveListener(FileManager.EVENT_DOWNLOAD_PROGRESS, onDowloadProgress);
         Messenger.RemoveListener(FileManager.EVENT_DOWNLOAD_ERROR, onDowloadError);
         Messenger<string>.RemoveListener(FileManager.EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, onDowloadAtLocalPath);
@@ -122,6 +129,13 @@ public sealed class QuestionImageComponent : QuestionComponent
         download = null;
         if (!placed && unavailableReason == null)
             showUnavailable(ended.Error ?? "The picture could not be downloaded.");
+    }
+
+    /// <summary>Shows the placed picture large over the page; nothing while it is loading or unavailable.</summary>
+    public void openLarge()
+    {
+        if (placed && imageContent?.Picture is { } picture)
+            pictureZoom?.Open(picture);
     }
 
     public void setImageProprieties(ImageProprietiesData imageProprieties) => this.imageProprieties = imageProprieties;

@@ -92,8 +92,10 @@ public static class QuestionWindowBuilder
         tip.SetActive(false);
         window.AddComponent(new LinkAddressTip { tAddress = (Label)tipLabel });
 
+        var zoom = PictureZoomOverlay(window);
+
         screen.questionTextPrefab = TextTemplate(window);
-        screen.questionImage = ImageTemplate(window);
+        screen.questionImage = ImageTemplate(window, zoom);
         screen.questionExternalLinks = LinkTemplate(window);
         screen.questionMultiLinks = MultiLinksTemplate(window);
         screen.questionShowAllContentOrResumePrefab = ShowAllTemplate(window);
@@ -113,7 +115,35 @@ public static class QuestionWindowBuilder
         return o.AddComponent<QuestionText>();
     }
 
-    private static QuestionImageComponent ImageTemplate(UIObject window)
+    // Over everything else of the window, hidden until a picture is clicked.
+    private static PictureZoom PictureZoomOverlay(UIObject window)
+    {
+        var o = window.CreateChild("pictureZoom");
+        o.Rect.Stretch();
+        o.AddComponent(new Panel { Color = new Rgba(16, 18, 22, 235) });
+        var view = o.CreateChild("picture");
+        var image = (ImageView)view.AddComponent(new ImageView { RaycastTarget = false });
+        var close = o.CreateChild("bCloseZoom");
+        close.Rect.SetPreset(LayoutPreset.TopRight, 120, 40, new Vector2(-Theme.Space2, -Theme.Space2));
+        var back = new Panel { Color = Theme.DarkRaised, CornerRadius = 20 };
+        close.AddComponent(back);
+        var button = (Button)close.AddComponent(new Button { TargetPanel = back, NormalColor = Theme.DarkRaised, HoverColor = Theme.Accent, PressedColor = Theme.AccentPressed });
+        var icon = Icons.Add(close, "icon", IconKind.Close, Theme.OnDark, 20);
+        icon.Rect.SetPreset(LayoutPreset.CenterLeft, 20, 20, new Vector2(14, 0));
+        var label = close.CreateChild("label");
+        label.Rect.Stretch(40, 0, 12, 0);
+        label.AddComponent(new Label { Text = "Close", FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false });
+        var hint = o.CreateChild("hint");
+        hint.Rect.SetPreset(LayoutPreset.BottomWide, height: 24, offset: new Vector2(0, 12), margin: Theme.Space2);
+        hint.AddComponent(new Label { Text = PictureZoomHint, FontSize = Theme.SmallSize, Color = Theme.OnDarkMuted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
+        var zoom = (PictureZoom)o.AddComponent(new PictureZoom { View = image, CloseButton = button });
+        o.SetActive(false);
+        return zoom;
+    }
+
+    public const string PictureZoomHint = "Wheel or Ctrl+plus and minus to zoom, drag to move, Esc to close";
+
+    private static QuestionImageComponent ImageTemplate(UIObject window, PictureZoom zoom)
     {
         var o = window.CreateChild("questionImage");
         o.SetActive(false);
@@ -121,7 +151,9 @@ public static class QuestionWindowBuilder
         var view = o.CreateChild("imageContent");
         view.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         view.Rect.Pivot = new Vector2(0.5f, 1);
-        var image = view.AddComponent(new ImageView { RaycastTarget = false });
+        // The placed picture is a button: a click (or Enter) opens it large.
+        var image = view.AddComponent(new ImageView { RaycastTarget = true });
+        var openLarge = (Button)view.AddComponent(new Button { NormalColor = Rgba.White, HoverColor = Rgba.White, PressedColor = new Rgba(225, 230, 240) });
         var loading = o.CreateChild("loadingImage");
         loading.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
         loading.AddComponent(new Panel { Color = AccentSoft, CornerRadius = Theme.RadiusCard, RaycastTarget = false });
@@ -140,6 +172,8 @@ public static class QuestionWindowBuilder
         unavailable.SetActive(false);
         var component = o.AddComponent<QuestionImageComponent>();
         component.imageContent = (ImageView)image;
+        component.bOpenLarge = openLarge;
+        component.pictureZoom = zoom;
         component.loadingImage = loading;
         component.unavailableImage = unavailable;
         component.tUnavailableReason = (Label)reasonLabel;

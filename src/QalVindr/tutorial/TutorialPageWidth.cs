@@ -10,13 +10,13 @@ namespace QalVindr.tutorial;
 public sealed class TutorialPageWidth : Component
 {
     /// <summary>The scroll view's object, whose width a page takes.</summary>
-    public UIObject? view;
+    public UIObject? View;
 
-    public UIObject? strip;
+    public UIObject? Strip;
 
-    public UIObject[] pages = [];
+    public UIObject[] Pages = [];
 
-    public TutorialScreenBehaviour? tutorial;
+    public TutorialScreenBehaviour? Tutorial;
 
     [NotCloned]
     private float appliedWidth = -1;
@@ -27,17 +27,17 @@ public sealed class TutorialPageWidth : Component
 
     private void Fit()
     {
-        if (view == null || strip == null)
+        if (View == null || Strip == null)
             return;
-        var width = view.Rect.Width;
+        var width = View.Rect.Width;
         if (width <= 0 || MathF.Abs(width - appliedWidth) < 0.01f)
             return;
         appliedWidth = width;
-        for (int i = 0; i < pages.Length; i++)
-            pages[i].Rect.SetPreset(LayoutPreset.LeftWide, width: width, offset: new Vector2(i * width, 0));
-        var y = strip.Rect.LocalPosition.Y;
-        strip.Rect.SetPreset(LayoutPreset.LeftWide, width: width * pages.Length);
-        strip.Rect.LocalPosition = new Vector3(strip.Rect.LocalPosition.X, y, 0);
-        tutorial?.showPage(tutorial.activePage);
+        for (int i = 0; i < Pages.Length; i++)
+            Pages[i].Rect.SetPreset(LayoutPreset.LeftWide, width: width, offset: new Vector2(i * width, 0));
+        var y = Strip.Rect.LocalPosition.Y;
+        Strip.Rect.SetPreset(LayoutPreset.LeftWide, width: width * Pages.Length);
+        Strip.Rect.LocalPosition = new Vector3(Strip.Rect.LocalPosition.X, y, 0);
+        Tutorial?.showPage(Tutorial.activePage);
     }
 }

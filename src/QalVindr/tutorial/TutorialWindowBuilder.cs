@@ -84,7 +84,7 @@ public static class TutorialWindowBuilder
             pageReference = firstPage,
         };
         window.AddComponent(tutorial);
-        window.AddComponent(new TutorialPageWidth { view = scroll, strip = content, pages = pages, tutorial = tutorial });
+        window.AddComponent(new TutorialPageWidth { View = scroll, Strip = content, Pages = pages, Tutorial = tutorial });
 
         // The strip hears its own drags; the trigger passes them on to the scroll view around it.
         var trigger = new EventTrigger();
