@@ -141,7 +141,7 @@ public static class QuestionWindowBuilder
         return zoom;
     }
 
-    public const string PictureZoomHint = "Wheel or Ctrl+plus and minus to zoom, drag to move, Esc to close";
+    public const string PictureZoomHint = "Wheel or Ctrl +/− to zoom · drag to move · Esc closes";
 
     private static QuestionImageComponent ImageTemplate(UIObject window, PictureZoom zoom)
     {
