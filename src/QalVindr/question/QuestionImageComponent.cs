@@ -116,6 +116,9 @@ public sealed class QuestionImageComponent : QuestionComponent
     protected override void OnDestroyed()
     {
         bOpenLarge?.RemoveClickListener(openLarge);
+        // A page that goes (the window hidden, another question) takes its picture shown large with it.
+        if (pictureZoom is { IsDestroyed: false, IsOpen: true } zoom && imageContent?.Picture is { } picture && ReferenceEquals(zoom.View?.Picture, picture))
+            zoom.Close();
         Messenger<float>.RemoveListener(FileManager.EVENT_DOWNLOAD_PROGRESS, onDowloadProgress);
         Messenger.RemoveListener(FileManager.EVENT_DOWNLOAD_ERROR, onDowloadError);
         Messenger<string>.RemoveListener(FileManager.EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, onDowloadAtLocalPath);

@@ -160,4 +160,21 @@ public sealed class PictureZoomTests : IDisposable
             Messenger.RemoveListener(AppManager.EVENT_SHOW_CONFIRM_EXIT, count);
         }
     }
+
+    [Fact]
+    public void Leaving_the_page_closes_its_picture_so_the_next_page_opens_without_it()
+    {
+        using var demo = new DemoApp(1280, 720);
+        demo.FinishLoading();
+        demo.Open("1");
+        var zoom = demo.QuestionWindow.GetComponentInChildren<PictureZoom>(includeInactive: true)!;
+        demo.Click(demo.QuestionScreen.activeQuestionComponents.OfType<QuestionImageComponent>().First().imageContent!.Owner);
+        Assert.True(zoom.IsOpen);
+
+        // Another screen takes over (the keyboard can do that while the picture is open).
+        demo.App.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
+        Assert.False(zoom.IsOpen);
+        demo.Open("2");
+        Assert.False(zoom.Owner.ActiveInHierarchy);
+    }
 }
