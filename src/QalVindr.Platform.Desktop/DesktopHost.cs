@@ -94,7 +94,10 @@ public sealed class DesktopHost : IHost
         long frame = 0;
         while (!QuitRequested && !Raylib.WindowShouldClose())
         {
-            var fit = CanvasFit.Fit(Scene.CanvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Options.WidthFollowsWindow)
+                Scene.CanvasSize = CanvasFit.WideCanvas(Options.ReferenceSize, windowSize);
+            var fit = CanvasFit.Fit(Scene.CanvasSize, windowSize);
             renderer.Fit = fit;
             renderer.DpiScale = MathF.Max(1, Raylib.GetWindowScaleDPI().X);
             input.Poll(Scene.Input, fit);

@@ -16,6 +16,12 @@ public sealed class DesktopHostOptions
     /// <summary>The canvas size in UI units; the window scales it uniformly and centres it.</summary>
     public required Vector2 ReferenceSize { get; set; }
 
+    /// <summary>
+    /// When set, the canvas keeps the reference height and takes the window's width (see
+    /// <see cref="Hosting.CanvasFit.WideCanvas"/>); otherwise it keeps the reference size.
+    /// </summary>
+    public bool WidthFollowsWindow { get; set; }
+
     public int TargetFps { get; set; } = 60;
 
     /// <summary>Where F12 screenshots go.</summary>

@@ -23,6 +23,8 @@ internal static class KeyMap
         KeyboardKey.PageDown => Key.PageDown,
         KeyboardKey.Space => Key.Space,
         KeyboardKey.F12 => Key.F12,
+        KeyboardKey.Equal or KeyboardKey.KpAdd => Key.Plus,
+        KeyboardKey.Minus or KeyboardKey.KpSubtract => Key.Minus,
         >= KeyboardKey.A and <= KeyboardKey.Z => Key.A + (key - KeyboardKey.A),
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.D0 + (key - KeyboardKey.Zero),
         _ => Key.None,

@@ -97,6 +97,7 @@ public static class Program
     {
         Title = AppIdentity.Name,
         ReferenceSize = MainScene.CanvasSize,
+        WidthFollowsWindow = true,
         ScreenshotFilePrefix = AppIdentity.ScreenshotFilePrefix,
         Width = options.WindowWidth,
         Height = options.WindowHeight,

@@ -129,7 +129,6 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(code == 0, $"exit {code}:\n{stdout}{stderr}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        // The private server's screen is 1024 × 1024.
-        Assert.Equal((1024, 1024), (image.Width, image.Height));
+        Assert.Equal((XDisplay.ScreenWidth, XDisplay.ScreenHeight), (image.Width, image.Height));
     }
 }

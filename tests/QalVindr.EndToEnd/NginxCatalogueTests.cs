@@ -128,7 +128,7 @@ public sealed partial class NginxCatalogueTests : IDisposable
             CheckHeaders(address);
             var first = DemoQuestion.FromBundledCatalogue()[0];
             var dataDir = Path.Combine(temp, "data");
-            using (var app = RunningApp.Start(display.Name, xdotool, dataDir, Path.Combine(temp, "shots"), "--catalogue-url", address + "/questions-v1.json"))
+            using (var app = RunningApp.Start(display.Name, xdotool, dataDir, Path.Combine(temp, "shots"), "450x800", "--catalogue-url", address + "/questions-v1.json"))
             {
                 app.WaitFor("the tutorial", m => m.IsShown(Tutorial) && m.Find(Tutorial + "/bHome") != null);
                 app.Click(Tutorial + "/bHome");

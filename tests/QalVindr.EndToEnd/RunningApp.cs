@@ -49,7 +49,8 @@ internal sealed class RunningApp : IDisposable
         }
     }
 
-    public static RunningApp Start(string display, string xdotool, string dataDir, string screenshotFolder, params string[] args)
+    /// <param name="window">The window's size, as the command line takes it.</param>
+    public static RunningApp Start(string display, string xdotool, string dataDir, string screenshotFolder, string window = "450x800", params string[] args)
     {
         Directory.CreateDirectory(dataDir);
         Directory.CreateDirectory(screenshotFolder);
@@ -63,7 +64,7 @@ internal sealed class RunningApp : IDisposable
             WorkingDirectory = workingDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qalvindr.dll"));
-        foreach (var a in new[] { "--data-dir", dataDir, "--automation-map", mapPath, "--window", "450x800" }.Concat(args))
+        foreach (var a in new[] { "--data-dir", dataDir, "--automation-map", mapPath, "--window", window }.Concat(args))
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         // The runtime removes its diagnostic pipes and socket from the temp folder only on a normal exit; a test
@@ -129,6 +130,13 @@ internal sealed class RunningApp : IDisposable
         var target = WaitFor(path + " to be visible", m => m.Find(path) is { Interactable: not false })!.Find(path)!;
         var (x, y) = target.Centre;
         Xdo("mousemove", "--window", Window(), x.ToString(), y.ToString(), "click", "1");
+    }
+
+    /// <summary>Turns the wheel <paramref name="notches"/> times over the centre of <paramref name="target"/>, towards the page's end when positive.</summary>
+    public void Wheel(ScreenObject target, int notches)
+    {
+        var (x, y) = target.Centre;
+        Xdo("mousemove", "--window", Window(), x.ToString(), y.ToString(), "click", "--repeat", Math.Abs(notches).ToString(), "--delay", "30", notches > 0 ? "5" : "4");
     }
 
     public void Type(string text) => Xdo("type", "--delay", "60", text);

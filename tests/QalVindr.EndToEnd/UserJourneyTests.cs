@@ -8,7 +8,8 @@ namespace QalVindr.EndToEnd;
 /// codes held up from the tray, a favourite, my questions with its filter and search, a row back to its question,
 /// and close with confirmation ending the process. Each screen is saved under the test output's "screenshots".
 /// </summary>
-public sealed class UserJourneyTests
+/// <remarks>One subclass per window size, so that the runs go side by side, each on its own display.</remarks>
+public abstract class UserJourneyTests
 {
     private const string Loading = "LoadingScreen";
     private const string Tutorial = "TutorialScreen";
@@ -19,9 +20,13 @@ public sealed class UserJourneyTests
 
     public static string ScreenshotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
+    /// <summary>The window's size for this run, as the command line takes it.</summary>
+    protected abstract string Window { get; }
+
     [Fact]
     public void A_first_start_goes_from_the_tutorial_through_scanning_and_my_questions_to_a_confirmed_close()
     {
+        var window = Window;
         var xdotool = Tools.Require("xdotool", "xdotool");
         if (xdotool == null)
             return;
@@ -33,14 +38,15 @@ public sealed class UserJourneyTests
         var searchWord = first.Title.Contains(second.Title.Split(' ')[0], StringComparison.OrdinalIgnoreCase)
             ? throw new InvalidOperationException("The demo titles share their first word; pick another search word.")
             : second.Title.Split(' ')[0];
-        if (Directory.Exists(ScreenshotFolder))
-            Directory.Delete(ScreenshotFolder, recursive: true);
+        var screenshots = Path.Combine(ScreenshotFolder, window);
+        if (Directory.Exists(screenshots))
+            Directory.Delete(screenshots, recursive: true);
         var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-journey-{Guid.NewGuid():N}");
         try
         {
-            using (var app = RunningApp.Start(display.Name, xdotool, dataDir, ScreenshotFolder))
+            using (var app = RunningApp.Start(display.Name, xdotool, dataDir, screenshots, window))
             {
-                Walk(app, first, second, searchWord);
+                Walk(app, first, second, searchWord, window);
                 Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(15)));
             }
             CheckDataFolder(dataDir, first, second, searchWord);
@@ -52,11 +58,12 @@ public sealed class UserJourneyTests
         }
     }
 
-    private static void Walk(RunningApp app, DemoQuestion first, DemoQuestion second, string searchWord)
+    private static void Walk(RunningApp app, DemoQuestion first, DemoQuestion second, string searchWord, string window)
     {
         // The bundled catalogue downloads from the loopback server while the loading screen counts.
         app.WaitForWindow(Loading);
-        app.Screenshot("loading");
+        var shot = ImageResult.FromMemory(File.ReadAllBytes(app.Screenshot("loading")));
+        Assert.Equal(window, $"{shot.Width}x{shot.Height}");
 
         app.WaitFor("the tutorial's first page", m => m.IsShown(Tutorial) && BulletLit(m, 0) && m.Find(Tutorial + "/bHome") != null);
         app.Screenshot("tutorial");
@@ -71,6 +78,20 @@ public sealed class UserJourneyTests
         app.ClickAt(TrayCode(app.Map, first)!);
         OpenedWithPicture(app, first);
         app.Screenshot("question");
+
+        // The picture large over the page, then Escape back to the page (and not to the exit question).
+        app.ClickAt(Picture(app.Map)!);
+        app.WaitFor("the picture shown large", m => m.Find(Question + "/pictureZoom/picture") is { Picture: true });
+        app.Screenshot("picture");
+        app.Key("Escape");
+        app.WaitFor("the picture closed", m => m.Find(Question + "/pictureZoom/picture") == null && m.IsShown(Question) && !m.IsShown(Confirm));
+
+        // The end of the page, where the grouped links are.
+        app.Wheel(app.Map.Find(Question + "/scroll")!, 40);
+        app.WaitFor("the grouped links in view", m => m.Under(Question + "/scroll/content/").Any(o => o.Name.Contains("/questionMultiLinks", StringComparison.Ordinal) && o.Name.EndsWith("/item(Clone)", StringComparison.Ordinal)));
+        Thread.Sleep(500);
+        app.Screenshot("question-end");
+        app.Wheel(app.Map.Find(Question + "/scroll")!, -40);
 
         app.Click(Question + "/header/bFavorite");
         app.WaitFor("the star to show the question as favourite",
@@ -113,6 +134,9 @@ public sealed class UserJourneyTests
     private static void OpenedWithPicture(RunningApp app, DemoQuestion question) =>
         app.WaitFor($"question {question.Id} with its downloaded picture", m => m.IsShown(Question) && ShowsText(m, question)
             && m.Under(Question + "/scroll/content/").Any(o => o.Name.EndsWith("/imageContent", StringComparison.Ordinal) && o.Picture == true));
+
+    private static ScreenObject? Picture(ScreenMap m) =>
+        m.Under(Question + "/scroll/content/").FirstOrDefault(o => o.Name.EndsWith("/imageContent", StringComparison.Ordinal) && o.Picture == true);
 
     private static ScreenObject? TrayCode(ScreenMap m, DemoQuestion q) =>
         m.Under(Scan + "/demoTray/").FirstOrDefault(o => o.Kind == "button" && o.Name.EndsWith($"/demoCode{q.TraySlot}", StringComparison.Ordinal));

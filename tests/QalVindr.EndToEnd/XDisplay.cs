@@ -15,6 +15,11 @@ namespace QalVindr.EndToEnd;
 /// </remarks>
 internal sealed class XDisplay : IDisposable
 {
+    /// <summary>The private server's screen: room for the largest window the tests open.</summary>
+    public const int ScreenWidth = 1920;
+
+    public const int ScreenHeight = 1080;
+
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
 
     private readonly Process? server;
@@ -50,7 +55,7 @@ internal sealed class XDisplay : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" })
             start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         var errors = new List<string>();

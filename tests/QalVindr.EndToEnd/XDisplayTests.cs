@@ -20,7 +20,7 @@ public sealed class XDisplayTests
                 return;
             number = display.Number;
             Assert.Equal($":{number}", display.Name);
-            Assert.Equal("1024 1024", Run(xdotool, display.Name, "getdisplaygeometry"));
+            Assert.Equal($"{XDisplay.ScreenWidth} {XDisplay.ScreenHeight}", Run(xdotool, display.Name, "getdisplaygeometry"));
             Assert.True(File.Exists(XDisplay.SocketFile(number)), "The display has no socket while it runs.");
         }
 
@@ -47,7 +47,7 @@ public sealed class XDisplayTests
 
             using var display = XDisplay.Acquire(privateServer: true);
             Assert.NotNull(display);
-            Assert.Equal("1024 1024", Run(xdotool, display.Name, "getdisplaygeometry"));
+            Assert.Equal($"{XDisplay.ScreenWidth} {XDisplay.ScreenHeight}", Run(xdotool, display.Name, "getdisplaygeometry"));
         }
         finally
         {

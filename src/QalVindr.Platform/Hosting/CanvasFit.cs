@@ -8,6 +8,19 @@ namespace QalVindr.Platform.Hosting;
 /// </summary>
 public readonly record struct CanvasFit(Vector2 CanvasSize, float Scale, Vector2 Offset)
 {
+    /// <summary>
+    /// The canvas for a window whose width follows it: <paramref name="referenceSize"/>'s height, and as wide as the
+    /// window at the scale that height gives, never narrower than the reference. A window taller than wide keeps
+    /// the reference size, fitted with bars.
+    /// </summary>
+    public static Vector2 WideCanvas(Vector2 referenceSize, Vector2 windowSize)
+    {
+        if (referenceSize.Y <= 0 || windowSize.X <= 0 || windowSize.Y <= 0 || windowSize.X < windowSize.Y)
+            return referenceSize;
+        var width = windowSize.X * referenceSize.Y / windowSize.Y;
+        return new Vector2(MathF.Max(referenceSize.X, width), referenceSize.Y);
+    }
+
     public static CanvasFit Fit(Vector2 canvasSize, Vector2 windowSize)
     {
         if (canvasSize.X <= 0 || canvasSize.Y <= 0 || windowSize.X <= 0 || windowSize.Y <= 0)

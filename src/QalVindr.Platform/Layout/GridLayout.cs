@@ -26,6 +26,19 @@ public sealed class GridLayout : LayoutGroup
 
     public GridConstraint Constraint { get => constraint; set => Set(ref constraint, value); }
 
+    /// <summary>
+    /// With a fixed number of columns: the cells share the object's width (less padding and spacing) instead of
+    /// keeping the width of <see cref="CellSize"/>.
+    /// </summary>
+    public bool FitCellWidth { get => fitCellWidth; set => Set(ref fitCellWidth, value); }
+
+    private bool fitCellWidth;
+
+    // The width of one cell as laid out.
+    private float CellWidth => fitCellWidth && constraint == GridConstraint.FixedColumnCount
+        ? MathF.Max(0, (Rect.Size.X - Padding.Horizontal - spacing.X * (constraintCount - 1)) / constraintCount)
+        : cellSize.X;
+
     /// <summary>The fixed number of columns or rows; at least 1.</summary>
     public int ConstraintCount { get => constraintCount; set => Set(ref constraintCount, Math.Max(1, value)); }
 
@@ -78,7 +91,7 @@ public sealed class GridLayout : LayoutGroup
     {
         // Sizes first, so that children's own layouts see their cell width in the vertical pass.
         foreach (var child in LaidOutChildren)
-            SetChildAlongAxis(child, 0, 0, cellSize.X);
+            SetChildAlongAxis(child, 0, 0, CellWidth);
     }
 
     public override void SetLayoutVertical() => PlaceCells();
@@ -87,7 +100,7 @@ public sealed class GridLayout : LayoutGroup
     private float Span(int axis, int cells)
     {
         var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
-        var cell = axis == 0 ? cellSize.X : cellSize.Y;
+        var cell = axis == 0 ? CellWidth : cellSize.Y;
         var gap = axis == 0 ? spacing.X : spacing.Y;
         return padding + (cell + gap) * cells - gap;
     }
@@ -141,8 +154,9 @@ public sealed class GridLayout : LayoutGroup
             actualX = Math.Clamp(cellsX, 1, (count + perLine - 1) / perLine);
         }
 
+        var cellWidth = CellWidth;
         var required = new Vector2(
-            actualX * cellSize.X + (actualX - 1) * spacing.X,
+            actualX * cellWidth + (actualX - 1) * spacing.X,
             actualY * cellSize.Y + (actualY - 1) * spacing.Y);
         var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
         var flipX = startCorner is GridCorner.UpperRight or GridCorner.LowerRight;
@@ -164,7 +178,7 @@ public sealed class GridLayout : LayoutGroup
                 x = actualX - 1 - x;
             if (flipY)
                 y = actualY - 1 - y;
-            SetChildAlongAxis(LaidOutChildren[i], 0, start.X + (cellSize.X + spacing.X) * x, cellSize.X);
+            SetChildAlongAxis(LaidOutChildren[i], 0, start.X + (cellWidth + spacing.X) * x, cellWidth);
             SetChildAlongAxis(LaidOutChildren[i], 1, start.Y + (cellSize.Y + spacing.Y) * y, cellSize.Y);
         }
     }

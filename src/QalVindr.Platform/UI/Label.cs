@@ -26,6 +26,15 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
     [NotCloned]
     private TextLayout? layout;
 
+    private bool ellipsis;
+
+    // The text as drawn (shortened when it does not fit), and what the shortening was worked out for.
+    [NotCloned]
+    private string shownText = "";
+
+    [NotCloned]
+    private (string Text, float Width, float Size, FontStyle Style, string Result)? shortenedFor;
+
     /// <summary>The text, with markup when <see cref="RichText"/> is on.</summary>
     public string Text
     {
@@ -76,6 +85,26 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
         set => Set(ref lineSpacing, value);
     }
 
+    /// <summary>
+    /// For one line of plain text (no wrap, no markup): a text wider than the rectangle is cut at a character
+    /// and ends in "…", so it never runs out of its box. <see cref="Text"/> keeps the whole text.
+    /// </summary>
+    public bool Ellipsis
+    {
+        get => ellipsis;
+        set => Set(ref ellipsis, value);
+    }
+
+    /// <summary>The text as it is drawn: <see cref="Text"/>, or its shortened form under <see cref="Ellipsis"/>.</summary>
+    public string ShownText
+    {
+        get
+        {
+            _ = CurrentLayout;
+            return shownText;
+        }
+    }
+
     /// <summary>Labels let hits through to what lies below unless told otherwise.</summary>
     public bool RaycastTarget { get; set; }
 
@@ -86,7 +115,8 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
         {
             var l = layout ??= new TextLayout();
             float width = wrap && HasOwner ? Rect.Width : 0;
-            l.Update(text, richText, style, fontSize, lineSpacing, width);
+            shownText = ellipsis && !wrap && !richText && HasOwner ? Shortened(l, Rect.Width) : text;
+            l.Update(shownText, richText, style, fontSize, lineSpacing, width);
             return l;
         }
     }
@@ -122,9 +152,45 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
         return LineOrigin(l.Lines[lineIndex], min, size, BlockTop(l, min, size));
     }
 
+    // The longest start of the text that fits in maxWidth with "…" after it; the whole text when it fits.
+    private string Shortened(TextLayout l, float maxWidth)
+    {
+        if (shortenedFor is { } done && done.Text == text && MathF.Abs(done.Width - maxWidth) < 0.01f && done.Size == fontSize && done.Style == style)
+            return done.Result;
+        var result = FitWithEllipsis(l, maxWidth);
+        shortenedFor = (text, maxWidth, fontSize, style, result);
+        return result;
+    }
+
+    private string FitWithEllipsis(TextLayout l, float maxWidth)
+    {
+        l.Update(text, false, style, fontSize, lineSpacing, 0);
+        if (l.Width <= maxWidth + 0.01f)
+            return text;
+        int lo = 0, hi = text.Length - 1;
+        var best = "…";
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var candidate = text[..mid].TrimEnd() + "…";
+            l.Update(candidate, false, style, fontSize, lineSpacing, 0);
+            if (l.Width <= maxWidth + 0.01f)
+            {
+                best = candidate;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        return best;
+    }
+
     protected internal override void Draw(DrawContext context)
     {
         var l = CurrentLayout;
+        var drawn = shownText;
         var lines = l.Lines;
         if (lines.Length == 0)
             return;
@@ -140,7 +206,7 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
             {
                 var seg = segments[s];
                 var color = runs[seg.Run].Color ?? Color;
-                context.List.Text(matrix, new Vector2(origin.X + seg.X, origin.Y), text, seg.Start, seg.Length, seg.Size, seg.Style, color);
+                context.List.Text(matrix, new Vector2(origin.X + seg.X, origin.Y), drawn, seg.Start, seg.Length, seg.Size, seg.Style, color);
             }
         }
     }

@@ -31,6 +31,12 @@ public static class MyQuestionsWindowBuilder
     private const float RowHeight = 52;
     private const float CloseWidth = 104;
 
+    /// <summary>The list's width from which its discipline groups flow in two columns.</summary>
+    public const float TwoColumnsFrom = 1000;
+
+    /// <summary>The widest a column of groups gets, so that rows stay readable.</summary>
+    public const float ColumnWidth = 720 - 2 * Margin;
+
     private static readonly Rgba SelectedTab = Theme.AccentSoft;
     private static readonly Rgba Outline = Theme.Line;
 
@@ -132,10 +138,15 @@ public static class MyQuestionsWindowBuilder
 
     private static UIObject Tab(UIObject window, string name, int slot)
     {
+        // A quarter of the width between the margins each, gaps between them, however wide the window.
         const float gap = Theme.Space1;
-        float width = (MainScene.CanvasSize.X - 2 * Margin - 3 * gap) / 4;
         var tab = window.CreateChild(name);
-        tab.Rect.SetPreset(LayoutPreset.TopLeft, width, 42, new Vector2(Margin + slot * (width + gap), -TabsTop));
+        tab.Rect.SetAnchors(new Vector2(slot / 4f, 1), new Vector2((slot + 1) / 4f, 1));
+        tab.Rect.Pivot = new Vector2(0, 1);
+        float left = Margin - slot * (2 * Margin - gap) / 4;
+        float right = Margin - (slot + 1) * (2 * Margin - gap) / 4 - gap;
+        tab.Rect.SizeDelta = new Vector2(right - left, 42);
+        tab.Rect.AnchoredPosition = new Vector2(left, -TabsTop);
 
         var inactive = tab.CreateChild("inactive");
         inactive.Rect.Stretch();
@@ -162,14 +173,14 @@ public static class MyQuestionsWindowBuilder
         var scroll = new ScrollView { Vertical = true, Horizontal = false, MovementType = MovementType.Clamped };
         var content = viewport.CreateChild("content");
         content.Rect.SetPreset(LayoutPreset.TopWide);
-        content.AddComponent(new VerticalLayout
+        // One centred column of groups, or two side by side in a wide window.
+        content.AddComponent(new ColumnFlow
         {
             Padding = new LayoutPadding(Margin, Margin, Theme.Space1, Theme.Space2),
             Spacing = Theme.Space2,
-            ControlChildWidth = true,
-            ControlChildHeight = true,
-            ChildForceExpandWidth = true,
-            ChildForceExpandHeight = false,
+            ColumnGap = Theme.Space3,
+            TwoColumnsFrom = TwoColumnsFrom,
+            MaxColumnWidth = ColumnWidth,
         });
         content.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
         scroll.Content = content;
@@ -211,6 +222,7 @@ public static class MyQuestionsWindowBuilder
             Spacing = new Vector2(0, Theme.Space1),
             Constraint = GridConstraint.FixedColumnCount,
             ConstraintCount = 1,
+            FitCellWidth = true,
             Enabled = false,
         });
         rows.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize, Enabled = false });

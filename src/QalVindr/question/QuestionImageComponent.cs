@@ -41,6 +41,11 @@ public sealed class QuestionImageComponent : QuestionComponent
     /// <summary>Shown in place of a picture that cannot be shown; editor-set.</summary>
     public UIObject? unavailableImage;
 
+    /// <summary>The button on the picture that opens it large, in <see cref="pictureZoom"/>.</summary>
+    public Button? bOpenLarge;
+
+    public PictureZoom? pictureZoom;
+
     /// <summary>Says why the picture cannot be shown; editor-set.</summary>
     public Label? tUnavailableReason;
 
@@ -64,8 +69,45 @@ public sealed class QuestionImageComponent : QuestionComponent
     /// <summary>Why the picture is not shown, or null while it is loading or shown.</summary>
     public string? unavailableReason { get; private set; }
 
+    // The placed picture's size in pixels, and the block width its scale was fitted to.
+    [NotCloned]
+    private Vector2 pictureSize;
+
+    [NotCloned]
+    private float fittedWidth = -1;
+
+    /// <summary>The placed picture's drawn size in UI units; zero until it is placed.</summary>
+    public Vector2 drawnSize => placed ? pictureSize * new Vector2(imageContent!.Rect.LocalScale.X, imageContent.Rect.LocalScale.Y) : Vector2.Zero;
+
+    /// <summary>
+    /// Scales the placed picture by the catalogue's factors, shrunk together (so the ratio of the two stays) when
+    /// the picture would be wider than the block; the block takes the height drawn. Answers whether the height changed.
+    /// </summary>
+    public bool fitToWidth()
+    {
+        if (!placed || imageContent == null || imageContent.IsDestroyed)
+            return false;
+        float sx = imageProprieties.scaleX > 0 ? imageProprieties.scaleX : 1;
+        float sy = imageProprieties.scaleY > 0 ? imageProprieties.scaleY : 1;
+        var available = Rect.Width;
+        fittedWidth = available;
+        float shrink = available > 0 && sx * pictureSize.X > available ? available / (sx * pictureSize.X) : 1;
+        var view = imageContent.Rect;
+        view.LocalScale = new Vector3(sx * shrink, sy * shrink, 1);
+        view.SizeDelta = pictureSize;
+        localRectTransform = Rect;
+        var height = sy * shrink * pictureSize.Y;
+        var changed = MathF.Abs(localRectTransform.Height - height) > 0.01f;
+        localRectTransform.SetSize(1, height);
+        return changed;
+    }
+
+    /// <summary>Whether the block is narrower or wider than when its picture was last fitted.</summary>
+    public bool needsFitting => placed && MathF.Abs(Rect.Width - fittedWidth) > 0.01f;
+
     protected override void OnCreated()
     {
+        bOpenLarge?.AddClickListener(openLarge);
         Messenger<float>.AddListener(FileManager.EVENT_DOWNLOAD_PROGRESS, onDowloadProgress);
         Messenger.AddListener(FileManager.EVENT_DOWNLOAD_ERROR, onDowloadError);
         Messenger<string>.AddListener(FileManager.EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, onDowloadAtLocalPath);
@@ -73,6 +115,10 @@ public sealed class QuestionImageComponent : QuestionComponent
 
     protected override void OnDestroyed()
     {
+        bOpenLarge?.RemoveClickListener(openLarge);
+        // A page that goes (the window hidden, another question) takes its picture shown large with it.
+        if (pictureZoom is { IsDestroyed: false, IsOpen: true } zoom && imageContent?.Picture is { } picture && ReferenceEquals(zoom.View?.Picture, picture))
+            zoom.Close();
         Messenger<float>.RemoveListener(FileManager.EVENT_DOWNLOAD_PROGRESS, onDowloadProgress);
         Messenger.RemoveListener(FileManager.EVENT_DOWNLOAD_ERROR, onDowloadError);
         Messenger<string>.RemoveListener(FileManager.EVENT_DOWNLOAD_COMPLETE_LOCAL_FILE_PATH, onDowloadAtLocalPath);
@@ -86,6 +132,13 @@ public sealed class QuestionImageComponent : QuestionComponent
         download = null;
         if (!placed && unavailableReason == null)
             showUnavailable(ended.Error ?? "The picture could not be downloaded.");
+    }
+
+    /// <summary>Shows the placed picture large over the page; nothing while it is loading or unavailable.</summary>
+    public void openLarge()
+    {
+        if (placed && imageContent?.Picture is { } picture)
+            pictureZoom?.Open(picture);
     }
 
     public void setImageProprieties(ImageProprietiesData imageProprieties) => this.imageProprieties = imageProprieties;
@@ -159,12 +212,8 @@ public sealed class QuestionImageComponent : QuestionComponent
         var topCentre = new Vector2(0.5f, 1);
         view.SetAnchors(topCentre, topCentre);
         view.Pivot = topCentre;
-        float sx = imageProprieties.scaleX > 0 ? imageProprieties.scaleX : 1;
-        float sy = imageProprieties.scaleY > 0 ? imageProprieties.scaleY : 1;
-        view.LocalScale = new Vector3(sx, sy, 1);
-        view.SizeDelta = new Vector2(w, h);
-        localRectTransform = Rect;
-        localRectTransform.SetSize(1, sy * h);
+        pictureSize = new Vector2(w, h);
+        fitToWidth();
         var corner = alignment switch
         {
             COMPONENT_ALIGNMENT_LEFT => new Vector2(0, 1),

@@ -19,6 +19,9 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
     public const string CONTAINER_TEXT_ICONS = "itemContainer";
     public const string LAST_SEPARATOR_LINE_NAME = "lineBottom";
 
+    /// <summary>Name of the label in a row that shows the link's subtitle.</summary>
+    public const string ITEM_SUBTITLE_NAME = "tItemSubtitle";
+
     public MultipleExternalLinksProprietiesData multipleExternalLinksProprietiesData = new();
     public float spaceAfterItemDescription = 10;
     public Label? tTitle;
@@ -87,6 +90,7 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
                 activeHeight += titleHeight;
             }
             row.SetActive(true);
+            showItemSubtitle(row, item.subtitle);
             showIcon(row, item.icon);
             var url = item.url;
             row.GetComponent<Button>()?.AddClickListener(() => onClickOpenLink(url));
@@ -94,6 +98,7 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
                 hover.address = url;
             activeHeight += row.Rect.Height;
             adjustHeightContainerItem(row, titleHeight + spaceAfterItemDescription);
+            makeRoomForSubtitle(row, titleHeight);
             if (i != items.Length - 1)
                 hideSperatorAfterText(row);
         }
@@ -110,6 +115,9 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
         clone.Rect.LocalPosition = Vector3.Zero;
         clone.Rect.WorldPosition = Vector3.Zero;
         clone.Rect.LocalScale = Vector3.One;
+        // The container stacks rows downwards only; across, a row goes back onto its anchors, or the move to the
+        // canvas origin above would leave it half off the page.
+        clone.Rect.AnchoredPosition = Vector2.Zero;
         return clone;
     }
 
@@ -149,6 +157,26 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
             _ => null,
         };
         shown?.SetActive(true);
+    }
+
+    /// <summary>Shows <paramref name="subtitle"/> under the row's title; a row without one hides the label.</summary>
+    public void showItemSubtitle(UIObject item, string subtitle)
+    {
+        if (item.FindDescendant(ITEM_SUBTITLE_NAME) is not { } o || o.GetComponent<Label>() is not { } label)
+            return;
+        label.Text = subtitle;
+        o.SetActive(subtitle.Trim().Length > 0);
+    }
+
+    // A title that wraps pushes the subtitle down: the row grows to hold both, its template height at least.
+    private void makeRoomForSubtitle(UIObject row, float titleHeight)
+    {
+        if (row.FindDescendant(ITEM_SUBTITLE_NAME) is not { ActiveSelf: true } subtitle || row.FindDescendant(CONTAINER_TEXT_ICONS) is not { } text)
+            return;
+        var top = -text.Rect.AnchoredPosition.Y;
+        var needed = top + titleHeight + subtitle.Rect.Height + subtitle.Rect.AnchoredPosition.Y;
+        if (needed > row.Rect.Height)
+            row.Rect.SetSize(1, needed);
     }
 
     public void adjustHeightContainerItem(UIObject item, float height)

@@ -21,12 +21,20 @@ public sealed class QuestionScreenBehaviour : Component
     /// <summary>How much taller the content is than the stacked blocks.</summary>
     public const float CONTENT_BOTTOM_MARGIN = 50;
 
+    /// <summary>The header's title while no question is shown, or for a question without a title.</summary>
+    public const string TITLE_WITHOUT_QUESTION = "Solution";
+
     public Button? bBClose;
     public Button? bShowMyQuestions;
     public Button? bFavorite;
     public Button? bScanner;
     public Button? bUnfavorite;
     public UIObject? content;
+
+    /// <summary>The header's question title and, under it, its book and page.</summary>
+    public Label? tTitle;
+
+    public Label? tBookAndPage;
     public string activeQuestionId = "";
     public QuestionText? questionTextPrefab;
     public QuestionShowAllOrResumeData? questionShowAllContentOrResumePrefab;
@@ -59,6 +67,10 @@ public sealed class QuestionScreenBehaviour : Component
     // The decoded pictures of the page on display, shared by its image blocks.
     [NotCloned]
     private PagePictures? pagePictures;
+
+    // The content's width at the last page layout.
+    [NotCloned]
+    private float laidOutWidth = -1;
 
     // ---- Lifecycle ----
 
@@ -97,6 +109,7 @@ public sealed class QuestionScreenBehaviour : Component
     public void showQuestion(QuestionData questionData)
     {
         activeQuestionId = questionData.id;
+        showHeader(questionData);
         verifyFavoriteButton(activeQuestionId);
         StopRoutine(pageBuilding);
         removeComponents();
@@ -113,6 +126,28 @@ public sealed class QuestionScreenBehaviour : Component
     }
 
     /// <summary>True while a page is still being built across frames.</summary>
+    /// <summary>Puts the question's title in the header, and its book and page under it.</summary>
+    public void showHeader(QuestionData questionData)
+    {
+        if (tTitle != null)
+            tTitle.Text = questionData.title.Trim().Length > 0 ? questionData.title.Trim() : TITLE_WITHOUT_QUESTION;
+        if (tBookAndPage != null)
+        {
+            tBookAndPage.Text = bookAndPage(questionData.book, questionData.page);
+            tBookAndPage.Owner.SetActive(tBookAndPage.Text.Length > 0);
+        }
+    }
+
+    /// <summary>"Book · page 42", either part alone when the other is missing, or empty.</summary>
+    public static string bookAndPage(string book, string page)
+    {
+        book = book.Trim();
+        page = page.Trim();
+        if (page.Length == 0)
+            return book;
+        return book.Length == 0 ? "Page " + page : book + " · page " + page;
+    }
+
     public bool isBuildingPage => pageBuilding is { IsDone: false };
 
     private System.Collections.IEnumerator buildPage(QuestionData questionData)
@@ -280,7 +315,21 @@ public sealed class QuestionScreenBehaviour : Component
             activeContentHeight += component.getRectHeight();
         }
         if (content != null)
+        {
             content.Rect.SetSize(new Vector2(content.Rect.Width, activeContentHeight + CONTENT_BOTTOM_MARGIN));
+            laidOutWidth = content.Rect.Width;
+        }
+    }
+
+    // A new window width changes the column: pictures fit again and wrapped text takes its new height.
+    protected override void OnFrame()
+    {
+        if (content == null || MathF.Abs(content.Rect.Width - laidOutWidth) < 0.01f || isBuildingPage)
+            return;
+        foreach (var component in activeQuestionComponents)
+            if (component is QuestionImageComponent { IsDestroyed: false } image && image.needsFitting)
+                image.fitToWidth();
+        organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
     public void removeComponents()

@@ -19,7 +19,18 @@ public static class QuestionWindowBuilder
     /// <summary>Left and right margin of the page's blocks.</summary>
     public const float Margin = Theme.Space3;
 
+    /// <summary>The widest the page gets, blocks' margins included, so that lines stay readable.</summary>
+    public const float ColumnWidth = 720;
+
     public const float HeaderHeight = 64;
+
+    /// <summary>Room kept on each side of the header's texts for the corner buttons.</summary>
+    public const float HeaderTextInset = 104;
+
+    /// <summary>A grouped link's subtitle: its height and its distance from the row's bottom edge.</summary>
+    public const float ItemSubtitleHeight = 20;
+
+    public const float ItemSubtitleBottom = 8;
     public const float FooterHeight = 76;
 
     /// <summary>Space between the header and the page's first block.</summary>
@@ -40,9 +51,13 @@ public static class QuestionWindowBuilder
         header.Rect.SetPreset(LayoutPreset.TopWide, height: HeaderHeight);
         header.AddComponent(new Panel { Color = Theme.Card });
         HairLine(header, LayoutPreset.BottomWide);
+        // The question's title, with its book and page under it, between the corner buttons.
         var title = header.CreateChild("title");
-        title.Rect.Stretch(120, 0, 120, 0);
-        title.AddComponent(new Label { Text = "Solution", FontSize = Theme.TitleSize, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter });
+        title.Rect.Stretch(HeaderTextInset, 6, HeaderTextInset, 30);
+        screen.tTitle = (Label)title.AddComponent(new Label { Text = QuestionScreenBehaviour.TITLE_WITHOUT_QUESTION, FontSize = Theme.BodySize + 2, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
+        var bookAndPage = header.CreateChild("bookAndPage");
+        bookAndPage.Rect.Stretch(HeaderTextInset, 36, HeaderTextInset, 8);
+        screen.tBookAndPage = (Label)bookAndPage.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
         screen.bBClose = IconButton(header, "bBClose", IconKind.Close, "Close", LayoutPreset.CenterLeft, new Vector2(12, 0), Theme.Text);
         screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, "Favourite", LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
         screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, "Favourite", LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
@@ -53,6 +68,8 @@ public static class QuestionWindowBuilder
         scroll.Rect.Stretch(0, HeaderHeight + PageTopInset, 0, FooterHeight);
         var content = scroll.CreateChild("content");
         content.Rect.SetPreset(LayoutPreset.TopWide, height: QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN);
+        // The page is a centred column in a wide window; the scroll view around it still takes the wheel anywhere.
+        content.AddComponent(new CentredColumn { MaxWidth = ColumnWidth });
         scroll.AddComponent(new ScrollView { Content = content, Vertical = true, Horizontal = false, Inertia = true, ShowScrollbar = true });
         screen.content = content;
 
@@ -77,8 +94,10 @@ public static class QuestionWindowBuilder
         tip.SetActive(false);
         window.AddComponent(new LinkAddressTip { tAddress = (Label)tipLabel });
 
+        var zoom = PictureZoomOverlay(window);
+
         screen.questionTextPrefab = TextTemplate(window);
-        screen.questionImage = ImageTemplate(window);
+        screen.questionImage = ImageTemplate(window, zoom);
         screen.questionExternalLinks = LinkTemplate(window);
         screen.questionMultiLinks = MultiLinksTemplate(window);
         screen.questionShowAllContentOrResumePrefab = ShowAllTemplate(window);
@@ -100,7 +119,35 @@ public static class QuestionWindowBuilder
         return o.AddComponent<QuestionText>();
     }
 
-    private static QuestionImageComponent ImageTemplate(UIObject window)
+    // Over everything else of the window, hidden until a picture is clicked.
+    private static PictureZoom PictureZoomOverlay(UIObject window)
+    {
+        var o = window.CreateChild("pictureZoom");
+        o.Rect.Stretch();
+        o.AddComponent(new Panel { Color = new Rgba(16, 18, 22, 235) });
+        var view = o.CreateChild("picture");
+        var image = (ImageView)view.AddComponent(new ImageView { RaycastTarget = false });
+        var close = o.CreateChild("bCloseZoom");
+        close.Rect.SetPreset(LayoutPreset.TopRight, 120, 40, new Vector2(-Theme.Space2, -Theme.Space2));
+        var back = new Panel { Color = Theme.DarkRaised, CornerRadius = 20 };
+        close.AddComponent(back);
+        var button = (Button)close.AddComponent(new Button { TargetPanel = back, NormalColor = Theme.DarkRaised, HoverColor = Theme.Accent, PressedColor = Theme.AccentPressed });
+        var icon = Icons.Add(close, "icon", IconKind.Close, Theme.OnDark, 20);
+        icon.Rect.SetPreset(LayoutPreset.CenterLeft, 20, 20, new Vector2(14, 0));
+        var label = close.CreateChild("label");
+        label.Rect.Stretch(40, 0, 12, 0);
+        label.AddComponent(new Label { Text = "Close", FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false });
+        var hint = o.CreateChild("hint");
+        hint.Rect.SetPreset(LayoutPreset.BottomWide, height: 24, offset: new Vector2(0, 12), margin: Theme.Space2);
+        hint.AddComponent(new Label { Text = PictureZoomHint, FontSize = Theme.SmallSize, Color = Theme.OnDarkMuted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
+        var zoom = (PictureZoom)o.AddComponent(new PictureZoom { View = image, CloseButton = button });
+        o.SetActive(false);
+        return zoom;
+    }
+
+    public const string PictureZoomHint = "Wheel or Ctrl +/− to zoom · drag to move · Esc closes";
+
+    private static QuestionImageComponent ImageTemplate(UIObject window, PictureZoom zoom)
     {
         var o = window.CreateChild("questionImage");
         o.SetActive(false);
@@ -108,7 +155,9 @@ public static class QuestionWindowBuilder
         var view = o.CreateChild("imageContent");
         view.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         view.Rect.Pivot = new Vector2(0.5f, 1);
-        var image = view.AddComponent(new ImageView { RaycastTarget = false });
+        // The placed picture is a button: a click (or Enter) opens it large.
+        var image = view.AddComponent(new ImageView { RaycastTarget = true });
+        var openLarge = (Button)view.AddComponent(new Button { NormalColor = Rgba.White, HoverColor = Rgba.White, PressedColor = new Rgba(225, 230, 240) });
         var loading = o.CreateChild("loadingImage");
         loading.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
         loading.AddComponent(new Panel { Color = AccentSoft, CornerRadius = Theme.RadiusCard, RaycastTarget = false });
@@ -127,6 +176,8 @@ public static class QuestionWindowBuilder
         unavailable.SetActive(false);
         var component = o.AddComponent<QuestionImageComponent>();
         component.imageContent = (ImageView)image;
+        component.bOpenLarge = openLarge;
+        component.pictureZoom = zoom;
         component.loadingImage = loading;
         component.unavailableImage = unavailable;
         component.tUnavailableReason = (Label)reasonLabel;
@@ -149,11 +200,11 @@ public static class QuestionWindowBuilder
         component.bGoToLink = LinkIcon(card, "bGoToLink", IconKind.Link);
         var titleObject = card.CreateChild("tTitle");
         titleObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
-        titleObject.Rect.Stretch(64, 6, 16, 0);
+        titleObject.Rect.Stretch(56, 6, 12, 0);
         titleObject.Rect.SetAnchors(new Vector2(0, 0.45f), new Vector2(1, 1));
         component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent });
         var subtitleObject = card.CreateChild("tSubtitle");
-        subtitleObject.Rect.Stretch(64, 0, 16, 6);
+        subtitleObject.Rect.Stretch(56, 0, 12, 6);
         subtitleObject.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.45f));
         component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted });
         return component;
@@ -179,15 +230,22 @@ public static class QuestionWindowBuilder
 
         var row = o.CreateChild("item");
         row.SetActive(false);
-        row.Rect.SetPreset(LayoutPreset.TopWide, height: 56);
+        row.Rect.SetPreset(LayoutPreset.TopWide, height: 64);
         var back = Card(row);
         back.Owner.GetComponent<Panel>()!.CornerRadius = Theme.RadiusSmall;
         row.AddComponent<LinkAddressHover>();
         var itemContainer = row.CreateChild("itemContainer");
-        itemContainer.Rect.SetPreset(LayoutPreset.TopWide, height: 32, offset: new Vector2(0, -12));
+        itemContainer.Rect.SetPreset(LayoutPreset.TopWide, height: 32, offset: new Vector2(0, -10));
         var label = itemContainer.CreateChild("title");
         label.Rect.Stretch(52, 0, 12, 0);
         label.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Accent, Wrap = true, Alignment = TextAlignment.UpperLeft });
+        // Under the title, inside the row's own height; hidden for a link without one.
+        var itemSubtitle = row.CreateChild(QuestionMultiplesExternalLinksComponent.ITEM_SUBTITLE_NAME);
+        itemSubtitle.Rect.SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        itemSubtitle.Rect.Pivot = new Vector2(0.5f, 0);
+        itemSubtitle.Rect.SizeDelta = new Vector2(-(52 + 12), ItemSubtitleHeight);
+        itemSubtitle.Rect.AnchoredPosition = new Vector2((52 - 12) / 2f, ItemSubtitleBottom);
+        itemSubtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleLeft, Wrap = false, RichText = false, Ellipsis = true });
         foreach (var (name, kind) in new[] { ("link", IconKind.Link), ("music", IconKind.Music), ("video", IconKind.Video), ("audio", IconKind.Audio) })
         {
             var icon = Icons.Add(itemContainer, name, kind, Theme.Accent, Theme.IconSize);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.Camera;
+using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
@@ -114,6 +115,8 @@ public static class ScanWindowBuilder
         strip.Rect.Pivot = new Vector2(0, 0.5f);
         var content = strip.CreateChild("content");
         float width = demoCodes.Count * TileWidth + (demoCodes.Count - 1) * gap;
+        // In a wide window the tray is no wider than its codes (or its title) need, in the middle.
+        tray.AddComponent(new CentredColumn { MaxWidth = MathF.Max(width + 2 * Theme.Space1, 420), Margin = Theme.Space2 });
         content.Rect.SetPreset(LayoutPreset.LeftWide, width: width);
         strip.AddComponent(new ScrollView
         {

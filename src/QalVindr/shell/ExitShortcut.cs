@@ -17,6 +17,9 @@ public sealed class ExitShortcut : Component
             return;
         if (confirmScreen != null && (confirmScreen.Owner.ActiveInHierarchy || confirmScreen.changedThisFrame()))
             return;
+        // Escape first closes a picture shown large.
+        if (Owner.GetComponentInChildren<question.PictureZoom>(includeInactive: true) is { TakesEscape: true })
+            return;
         Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
     }
 }

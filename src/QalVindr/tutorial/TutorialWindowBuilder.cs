@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
@@ -61,12 +62,10 @@ public static class TutorialWindowBuilder
         content.Rect.SetPreset(LayoutPreset.LeftWide, width: PageWidth * Pages.Length);
         scrollView.Content = content;
 
-        UIObject? firstPage = null;
+        var pages = new UIObject[Pages.Length];
         for (int i = 0; i < Pages.Length; i++)
-        {
-            var page = BuildPage(content, i);
-            firstPage ??= page;
-        }
+            pages[i] = BuildPage(content, i);
+        var firstPage = pages[0];
 
         var bullets = BuildBullets(window);
         var bBack = AddButton(window, "bBack", IconKind.Back, left: true);
@@ -85,6 +84,7 @@ public static class TutorialWindowBuilder
             pageReference = firstPage,
         };
         window.AddComponent(tutorial);
+        window.AddComponent(new TutorialPageWidth { View = scroll, Strip = content, Pages = pages, Tutorial = tutorial });
 
         // The strip hears its own drags; the trigger passes them on to the scroll view around it.
         var trigger = new EventTrigger();
@@ -103,6 +103,7 @@ public static class TutorialWindowBuilder
 
         var title = page.CreateChild("title");
         title.Rect.SetPreset(LayoutPreset.TopWide, height: 80, offset: new Vector2(0, -36), margin: 28);
+        title.AddComponent(new CentredColumn { MaxWidth = 640, Margin = 28 });
         title.AddComponent(new Label
         {
             Text = heading,
@@ -115,11 +116,14 @@ public static class TutorialWindowBuilder
 
         var card = page.CreateChild("illustration");
         card.Rect.SetPreset(LayoutPreset.TopWide, height: 300, offset: new Vector2(0, -136), margin: 35);
+        card.AddComponent(new CentredColumn { MaxWidth = 520, Margin = 35 });
         card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard, OutlineColor = Theme.Line, OutlineThickness = 1 });
         draw(card);
 
         var text = page.CreateChild("text");
         text.Rect.SetPreset(LayoutPreset.TopWide, height: 200, offset: new Vector2(0, -460), margin: 36);
+        // Reading lines of a comfortable length in a wide window.
+        text.AddComponent(new CentredColumn { MaxWidth = 560, Margin = 36 });
         text.AddComponent(new Label
         {
             Text = body,

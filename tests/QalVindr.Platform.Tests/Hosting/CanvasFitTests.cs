@@ -29,4 +29,26 @@ public class CanvasFitTests
         Assert.Equal(new Vector2(225, 0), Vector2.Transform(canvasTopLeft, fit.Matrix));
         Assert.Equal(new Vector2(100, 700), fit.WindowToCanvas(fit.CanvasToWindow(new Vector2(100, 700))));
     }
+
+    [Theory]
+    [InlineData(1280, 720, 1422.22f, 0.9f)]
+    [InlineData(1920, 1080, 1422.22f, 1.35f)]
+    [InlineData(800, 800, 800, 1)]
+    [InlineData(2560, 800, 2560, 1)]
+    [InlineData(450, 800, 450, 1)]
+    [InlineData(360, 640, 450, 0.8f)]
+    [InlineData(700, 800, 450, 1)]
+    public void A_wide_canvas_keeps_the_height_and_fills_a_landscape_window(float w, float h, float canvasWidth, float scale)
+    {
+        var window = new Vector2(w, h);
+        var canvas = CanvasFit.WideCanvas(TestCanvas.Size, window);
+        var fit = CanvasFit.Fit(canvas, window);
+
+        Assert.Equal(800, canvas.Y);
+        Assert.Equal(canvasWidth, canvas.X, 1);
+        Assert.Equal(scale, fit.Scale, 3);
+        if (w >= h)
+            Assert.Equal(0, fit.Offset.X, 2);
+        Assert.Equal(0, fit.Offset.Y, 2);
+    }
 }

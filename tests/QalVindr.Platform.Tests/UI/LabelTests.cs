@@ -173,4 +173,33 @@ public class LabelTests
         Assert.Equal(Regular.LineHeight(Size), label.PreferredHeight, 3);
         Assert.Equal(2 * Regular.LineHeight(Size), copy.PreferredHeight, 3);
     }
+
+    [Theory]
+    [InlineData("Short", 200, "Short")]
+    [InlineData("From Constantinople to the French Revolution", 200, null)]
+    [InlineData("From Constantinople to the French Revolution", 5, "…")]
+    public void An_ellipsis_label_cuts_a_line_that_does_not_fit_and_keeps_the_whole_text(string text, float width, string? expected)
+    {
+        var (scene, label) = NewLabel(text, width, 30);
+        label.Wrap = false;
+        label.RichText = false;
+        label.Ellipsis = true;
+
+        var shown = label.ShownText;
+
+        Assert.Equal(text, label.Text);
+        if (expected != null)
+            Assert.Equal(expected, shown);
+        else
+            Assert.Matches("^From Constantinople.*…$", shown);
+        Assert.True(label.CurrentLayout.Width <= width || shown == "…", $"'{shown}' is {label.CurrentLayout.Width} wide in {width}");
+        // A little more room would not have held one more character.
+        if (shown.Length > 1 && shown != text)
+        {
+            var longer = text[..(shown.Length)].TrimEnd() + "…";
+            Assert.True(Regular.Measure(longer, Size) > width - 0.5f || longer == shown);
+        }
+        var drawn = TextCommands(scene);
+        Assert.Equal(shown, string.Concat(drawn.Select(c => c.Text!.Substring(c.TextStart, c.TextLength))));
+    }
 }

@@ -127,6 +127,41 @@ public sealed class QuestionBlocksTests : IDisposable
     }
 
     [Fact]
+    public void Grouped_link_rows_stack_in_order_inside_the_column_show_their_subtitles_and_answer_the_pointer()
+    {
+        page.Show(LinkGroups("m", "Study further", "",
+            LinkGroup("Watch", LinkItem("https://a/1", "One", "First talk", "video"), LinkItem("https://a/2", "Two", "", "link")),
+            LinkGroup("Listen", LinkItem("https://b/1", "Three", "Podcast", "audio"))));
+        app.Scene.Step(AppHarness.Frame);
+        var block = page.Block<QuestionMultiplesExternalLinksComponent>("m");
+        var shown = block.container!.Children.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(["Watch", "One", "Two", "", "Listen", "Three", ""], shown.Select(c => c.GetComponentInChildren<Label>()?.Text ?? ""));
+        var tops = shown.Select(c => Top(c)).ToList();
+        Assert.Equal(tops.OrderByDescending(t => t), tops);
+        var column = page.Screen.content!;
+        var (columnMin, columnMax) = QalVindr.Tests.layout.LayoutCheck.Bounds(column);
+        foreach (var o in shown)
+        {
+            var (min, max) = QalVindr.Tests.layout.LayoutCheck.Bounds(o);
+            Assert.True(min.X >= columnMin.X - 0.5f && max.X <= columnMax.X + 0.5f, $"{o.Name} spans {min.X}..{max.X} outside the column {columnMin.X}..{columnMax.X}");
+        }
+        var rows = shown.Where(c => c.Name == "item(Clone)").ToList();
+        Assert.Equal(["First talk", "", "Podcast"], rows.Select(r => r.FindDescendant(QuestionMultiplesExternalLinksComponent.ITEM_SUBTITLE_NAME)!.ActiveSelf
+            ? r.FindDescendant(QuestionMultiplesExternalLinksComponent.ITEM_SUBTITLE_NAME)!.GetComponent<Label>()!.Text : ""));
+
+        var tip = page.Window.GetComponent<LinkAddressTip>()!.tAddress!;
+        app.Scene.Input.Enqueue(QalVindr.Platform.Input.InputEvent.Move(QalVindr.Platform.Hosting.HeadlessHost.CenterOf(rows[2])));
+        app.Scene.Step(AppHarness.Frame);
+        Assert.True(tip.Owner.ActiveInHierarchy);
+        Assert.Equal("https://b/1", tip.Text);
+
+        app.Click(rows[1]);
+        Assert.Equal(["https://a/2"], app.Opener.Opened);
+    }
+
+    private static float Top(QalVindr.Platform.SceneGraph.UIObject o) => QalVindr.Tests.layout.LayoutCheck.Bounds(o).Max.Y;
+
+    [Fact]
     public void Summary_and_complete_modes_swap_their_components_and_each_press_refreshes_once()
     {
         page.Show(Text("a", "A"), Text("b", "B"), Text("c", "C"),

@@ -146,6 +146,45 @@ public sealed class QuestionImageComponentTests : IDisposable
         Assert.Equal(height, size.Y, 3);
     }
 
+    // A picture wider than the block (402 units in a 450 canvas) shrinks to the block, both scales alike.
+    [Theory]
+    [InlineData(1f, 1f, 402f, 134f)]
+    [InlineData(0.5f, 1f, 402f, 268f)]
+    [InlineData(1f, 0.5f, 402f, 67f)]
+    [InlineData(0.25f, 0.5f, 225f, 150f)]
+    public void A_picture_wider_than_the_block_is_scaled_down_to_it_keeping_its_ratio(float scaleX, float scaleY, float width, float height)
+    {
+        Directory.CreateDirectory(page.CacheDir);
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "wide.png"), QuestionPageView.Png(900, 300));
+        page.Show(Image("i", "http://127.0.0.1:1/wide.png", "", scaleY, scaleX), Text("after", "After"));
+        var image = page.Block<QuestionImageComponent>("i");
+
+        Assert.Equal(width, image.drawnSize.X, 2);
+        Assert.Equal(height, image.drawnSize.Y, 2);
+        Assert.Equal(height, image.getRectHeight(), 2);
+        Assert.Equal(-height, page.Block<QuestionText>("after").getLocalPosition().Y, 2);
+        var drawn = app.Draw().Single(c => c.Kind == QalVindr.Platform.Rendering.DrawCommandKind.Picture);
+        Assert.Equal(width, Vector2.Abs(Vector2.TransformNormal(drawn.Size, drawn.Transform)).X, 2);
+    }
+
+    [Fact]
+    public void A_wider_window_fits_the_picture_to_the_wider_column_and_moves_the_page_below()
+    {
+        Directory.CreateDirectory(page.CacheDir);
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "wide.png"), QuestionPageView.Png(900, 300));
+        page.Show(Image("i", "http://127.0.0.1:1/wide.png"), Text("after", "After"));
+        var image = page.Block<QuestionImageComponent>("i");
+        Assert.Equal(402, image.drawnSize.X, 2);
+
+        app.Scene.CanvasSize = new Vector2(1422, 800);
+        app.StepFor(3);
+
+        var column = QuestionWindowBuilder.ColumnWidth - 2 * QuestionWindowBuilder.Margin;
+        Assert.Equal(column, image.drawnSize.X, 2);
+        Assert.Equal(300 * column / 900, image.getRectHeight(), 2);
+        Assert.Equal(-image.getRectHeight(), page.Block<QuestionText>("after").getLocalPosition().Y, 2);
+    }
+
     private static bool Unavailable(QuestionImageComponent image) => image.unavailableImage!.ActiveSelf;
 
     private static void AssertPlaceholder(QuestionImageComponent image)

@@ -159,4 +159,23 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
         app.Click(page.Screen.bBClose!.Owner);
         Assert.Equal(1, confirms);
     }
+
+    [Theory]
+    [InlineData("Causes of the First World War", "World History", "88", "World History · page 88")]
+    [InlineData("Causes", "", "88", "Page 88")]
+    [InlineData("Causes", "World History", "", "World History")]
+    [InlineData("", "", "", "")]
+    public void The_header_shows_the_questions_title_and_its_book_and_page(string title, string book, string pageNumber, string bookAndPage)
+    {
+        QuestionsDataManager.Instance!.mountJSon(
+            "{\"categories\":[{\"id\":\"c\",\"disciplines\":[{\"id\":\"d\",\"questions\":[{\"id\":\"q1\",\"title\":\"" + title
+            + "\",\"book\":\"" + book + "\",\"page\":\"" + pageNumber + "\",\"components\":[]}]}]}]}");
+        QuestionsDataManager.Instance.onUserScanQuestion("q1");
+        page.Window.SetActive(true);
+        app.Scene.Step(AppHarness.Frame);
+
+        Assert.Equal(title.Length > 0 ? title : QuestionScreenBehaviour.TITLE_WITHOUT_QUESTION, page.Screen.tTitle!.Text);
+        Assert.Equal(bookAndPage, page.Screen.tBookAndPage!.Text);
+        Assert.Equal(bookAndPage.Length > 0, page.Screen.tBookAndPage.Owner.ActiveInHierarchy);
+    }
 }

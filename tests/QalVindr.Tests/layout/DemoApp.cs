@@ -1,0 +1,78 @@
+using System.Numerics;
+using QalVindr.catalogue;
+using QalVindr.Platform.Hosting;
+using QalVindr.Platform.Input;
+using QalVindr.Platform.Json;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.question;
+using QalVindr.scan;
+using QalVindr.shell;
+using QalVindr.Tests.shell;
+
+namespace QalVindr.Tests.layout;
+
+/// <summary>
+/// The main scene headless on a canvas of the size a window of <c>width</c> x <c>height</c> pixels gives, holding
+/// the bundled demo catalogue, with every picture of it already in the picture cache so that pages show them
+/// without a server.
+/// </summary>
+public sealed class DemoApp : IDisposable
+{
+    private const string Server = "http://127.0.0.1:9";
+
+    public DemoApp(int width, int height, bool sawTutorial = true)
+    {
+        App = AppHarness.WithMain(sawTutorial ? "{\"sawTutorial\":true}" : null);
+        Scene.CanvasSize = CanvasFit.WideCanvas(MainScene.CanvasSize, new Vector2(width, height));
+        var folder = CatalogueServer.BundledDemoFolder;
+        var document = File.ReadAllText(Path.Combine(folder, "questions-v1.json")).Replace(CatalogueServer.SERVER_PLACEHOLDER, Server, StringComparison.Ordinal);
+        Catalogue = PlainJson.Read<CategoriesList>(document);
+        var cache = Directory.CreateDirectory(Path.Combine(App.DataDir, QuestionImageComponent.DIRECTORY_HISTORY_IMAGES_FILES)).FullName;
+        foreach (var picture in Directory.GetFiles(Path.Combine(folder, "pictures")))
+            File.Copy(picture, Path.Combine(cache, SafeFileName.For(Server + "/pictures/" + Path.GetFileName(picture))));
+        App.Step();
+        QuestionsDataManager.Instance!.mountJSon(document);
+    }
+
+    public AppHarness App { get; }
+
+    public Scene Scene => App.Main.Scene;
+
+    public CategoriesList Catalogue { get; }
+
+    public IEnumerable<QuestionData> Questions => Catalogue.categories.SelectMany(c => c.disciplines).SelectMany(d => d.questions);
+
+    public UIObject Window(string name) => App.Main.Windows.First(w => w.Name == name);
+
+    public UIObject QuestionWindow => Window(QuestionWindowBuilder.Name);
+
+    public QuestionScreenBehaviour QuestionScreen => QuestionWindow.GetComponent<QuestionScreenBehaviour>()!;
+
+    /// <summary>Ends the loading screen's count.</summary>
+    public void FinishLoading() => App.Request(LoadingScreen.EVENT_LOAD_COMPLETE);
+
+    /// <summary>From the scan screen (or any screen, by way of it): holds up the question's printed code.</summary>
+    public void Open(string questionId)
+    {
+        if (!App.ShownWindows().Contains(ScanWindowBuilder.Name))
+            App.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
+        Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, "QalVindrQuestion_" + questionId);
+        App.Step(2);
+        for (int i = 0; i < 100 && QuestionScreen.isBuildingPage; i++)
+            App.Step();
+        App.Step(2);
+        Assert.Equal([QuestionWindowBuilder.Name], App.ShownWindows());
+    }
+
+    /// <summary>A click through the host's pointer path at the centre of <paramref name="target"/>.</summary>
+    public void Click(UIObject target)
+    {
+        var point = HeadlessHost.CenterOf(target);
+        Scene.Input.Enqueue(InputEvent.Move(point));
+        Scene.Input.Enqueue(InputEvent.Down(point));
+        Scene.Input.Enqueue(InputEvent.Up(point));
+        App.Step(2);
+    }
+
+    public void Dispose() => App.Dispose();
+}

@@ -1,0 +1,104 @@
+using QalVindr.list;
+using QalVindr.question;
+using QalVindr.scan;
+using QalVindr.shell;
+using QalVindr.tutorial;
+
+namespace QalVindr.Tests.layout;
+
+/// <summary>
+/// Every screen at the window sizes a student uses: loading, each tutorial page, scan, a question with the exit
+/// dialog over it, and my questions holding the whole demo catalogue. Nothing leaves the canvas or the view that
+/// clips it, and no text overflows its box.
+/// </summary>
+public sealed class ScreenLayoutTests
+{
+    [Theory]
+    [MemberData(nameof(DemoPagesLayoutTests.WindowSizes), MemberType = typeof(DemoPagesLayoutTests))]
+    public void Every_screen_stays_inside_the_window(int width, int height)
+    {
+        using var demo = new DemoApp(width, height, sawTutorial: false);
+        var faults = new List<string>();
+        void check(string screen, params Platform.SceneGraph.UIObject?[] columns) =>
+            faults.AddRange(LayoutCheck.Faults(demo.Window(screen), columns).Select(f => $"{screen}: {f}"));
+
+        demo.App.Step(2);
+        check(LoadingWindowBuilder.Name);
+
+        demo.FinishLoading();
+        Assert.Equal([TutorialWindowBuilder.Name], demo.App.ShownWindows());
+        var tutorial = demo.Window(TutorialWindowBuilder.Name).GetComponent<TutorialScreenBehaviour>()!;
+        for (int page = 0; page < tutorial.getPagesNumber(); page++)
+        {
+            demo.App.Step(30);
+            check(TutorialWindowBuilder.Name);
+            // The page on display fills the view, and no other page shows beside it.
+            var view = LayoutCheck.Bounds(tutorial.content!.Parent!);
+            var shown = LayoutCheck.Bounds(tutorial.content.Children[tutorial.activePage]);
+            if (MathF.Abs(shown.Min.X - view.Min.X) > 1 || MathF.Abs(shown.Max.X - view.Max.X) > 1)
+                faults.Add($"tutorial page {tutorial.activePage} spans {shown.Min.X:0.#}..{shown.Max.X:0.#}, the view {view.Min.X:0.#}..{view.Max.X:0.#}");
+            if (tutorial.bNext!.Owner.ActiveInHierarchy)
+                demo.Click(tutorial.bNext.Owner);
+        }
+
+        demo.App.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
+        check(ScanWindowBuilder.Name);
+
+        foreach (var question in demo.Questions)
+            demo.Open(question.id);
+        check(QuestionWindowBuilder.Name, demo.QuestionScreen.content);
+        demo.Click(demo.QuestionScreen.bBClose!.Owner);
+        Assert.True(demo.App.Main.ConfirmWindow.ActiveInHierarchy);
+        faults.AddRange(LayoutCheck.Faults(demo.App.Main.ConfirmWindow).Select(f => $"confirm: {f}"));
+        demo.App.Main.ConfirmWindow.SetActive(false);
+
+        demo.App.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        demo.App.Step(2);
+        var list = demo.Window(MyQuestionsWindowBuilder.Name);
+        Assert.Equal(demo.Questions.Count(), list.GetComponent<QuestionListScreen>()!.buttonList.Count);
+        check(MyQuestionsWindowBuilder.Name);
+
+        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height}:\n" + string.Join("\n", faults.Take(40)));
+    }
+
+    [Theory]
+    [InlineData(450, 800, 1)]
+    [InlineData(360, 640, 1)]
+    [InlineData(1280, 720, 2)]
+    [InlineData(1920, 1080, 2)]
+    public void My_questions_flow_in_two_columns_in_a_wide_window(int width, int height, int columns)
+    {
+        using var demo = new DemoApp(width, height);
+        demo.FinishLoading();
+        foreach (var question in demo.Questions)
+            demo.Open(question.id);
+        demo.App.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        demo.App.Step(2);
+        var content = demo.Window(MyQuestionsWindowBuilder.Name).GetComponent<QuestionListScreen>()!.content!;
+        var groups = content.Children.Where(g => g.ActiveSelf).ToList();
+        Assert.True(groups.Count >= 4);
+
+        var lefts = groups.Select(g => MathF.Round(LayoutCheck.Bounds(g).Min.X)).Distinct().Order().ToList();
+        Assert.Equal(columns, lefts.Count);
+        // Reading order: the first two groups start the two columns side by side.
+        if (columns == 2)
+            Assert.Equal(LayoutCheck.Bounds(groups[0]).Max.Y, LayoutCheck.Bounds(groups[1]).Max.Y, 1);
+        foreach (var group in groups)
+        {
+            var (min, max) = LayoutCheck.Bounds(group);
+            Assert.True(max.X - min.X <= MyQuestionsWindowBuilder.ColumnWidth + 0.5f);
+            foreach (var row in group.GetComponentsInChildren<Platform.UI.Button>())
+            {
+                var (rowMin, rowMax) = LayoutCheck.Bounds(row.Owner);
+                Assert.True(rowMin.X >= min.X - 0.5f && rowMax.X <= max.X + 0.5f, $"a row spans {rowMin.X}..{rowMax.X} in a group at {min.X}..{max.X}");
+            }
+        }
+        // No group overlaps another.
+        for (int i = 0; i < groups.Count; i++)
+            for (int j = i + 1; j < groups.Count; j++)
+            {
+                var (a, b) = (LayoutCheck.Bounds(groups[i]), LayoutCheck.Bounds(groups[j]));
+                Assert.False(a.Min.X < b.Max.X - 0.5f && b.Min.X < a.Max.X - 0.5f && a.Min.Y < b.Max.Y - 0.5f && b.Min.Y < a.Max.Y - 0.5f, $"groups {i} and {j} overlap");
+            }
+    }
+}
