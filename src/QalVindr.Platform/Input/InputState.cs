@@ -41,6 +41,12 @@ public sealed class InputState
     /// <summary>The component that receives keys and text, if any.</summary>
     public IKeyboardFocusable? Focused { get; private set; }
 
+    /// <summary>
+    /// True when the keyboard moved the focus (Tab, or a dialog that gave it), so the focused control shows its
+    /// ring; a pointer press hides the ring again.
+    /// </summary>
+    public bool FocusVisible { get; private set; }
+
     /// <summary>The object under the pointer that takes hover events, if any.</summary>
     public UIObject? Hovered => hovered;
 
@@ -68,6 +74,39 @@ public sealed class InputState
         var previous = Focused;
         Focused = target;
         previous?.OnFocusLost();
+    }
+
+    /// <summary>Gives the focus to <paramref name="target"/> as the keyboard would, showing its ring.</summary>
+    public void SetKeyboardFocus(ITabStop target)
+    {
+        target.TakeTabFocus();
+        FocusVisible = true;
+        if (target is Component c)
+            c.Owner.GetComponentInParent<UI.ScrollView>()?.ScrollIntoView(c.Owner);
+    }
+
+    /// <summary>
+    /// Moves the focus to the next (or, <paramref name="backward"/>, the previous) control that Tab reaches, in
+    /// hierarchy order and wrapping round; inside a shown <see cref="UI.FocusScope"/> only its controls count.
+    /// </summary>
+    public void MoveFocus(bool backward)
+    {
+        var stops = TabStops();
+        if (stops.Count == 0)
+            return;
+        var at = Focused is ITabStop current ? stops.IndexOf(current) : -1;
+        var next = at < 0
+            ? (backward ? stops.Count - 1 : 0)
+            : (at + (backward ? stops.Count - 1 : 1)) % stops.Count;
+        SetKeyboardFocus(stops[next]);
+    }
+
+    /// <summary>The controls Tab reaches now, in hierarchy order.</summary>
+    public List<ITabStop> TabStops()
+    {
+        var scope = UI.FocusScope.Current(scene);
+        var all = scope != null ? scope.Owner.GetComponentsInChildren<ITabStop>() : scene.FindComponents<ITabStop>();
+        return all.Where(t => t is Component { IsActiveAndEnabled: true } && t.CanTakeTabFocus).ToList();
     }
 
     internal void Dispatch()
@@ -113,7 +152,14 @@ public sealed class InputState
                 down.Add(e.Key);
                 if (Focused is Component { IsDestroyed: true } or Component { IsActiveAndEnabled: false })
                     SetFocus(null);
-                if (Focused == null || !Focused.OnKey(e.Key, e.Modifiers))
+                // A control behind a shown dialog keeps no keys.
+                if (Focused is Component behind && !UI.FocusScope.Admits(scene, behind.Owner))
+                    SetFocus(null);
+                if (Focused != null && Focused.OnKey(e.Key, e.Modifiers))
+                    break;
+                if (e.Key == Key.Tab && (e.Modifiers & ~KeyModifiers.Shift) == 0)
+                    MoveFocus(backward: e.Modifiers.HasFlag(KeyModifiers.Shift));
+                else
                     pressed.Add(e.Key);
                 break;
             case InputEventKind.KeyUp:
@@ -161,6 +207,7 @@ public sealed class InputState
         pointer.Dragging = false;
         pointer.Used = false;
         pointer.PressTarget = hit;
+        FocusVisible = false;
         pressHandlerDown = FindHandler<IPointerDownHandler>(hit);
         pressHandlerClick = FindHandler<IPointerClickHandler>(hit);
         pressHandlerDrag = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);

@@ -21,6 +21,11 @@ public enum Key
     F12,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F11,
+
+    /// <summary>The plus key, or the equals key that carries it on most layouts.</summary>
+    Plus,
+    Minus,
 }
 
 /// <summary>Modifier keys held during a key event.</summary>

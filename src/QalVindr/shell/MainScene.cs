@@ -4,6 +4,7 @@ using QalVindr.Platform.Camera;
 using QalVindr.Platform.Graph;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.scan;
 using QalVindr.tutorial;
@@ -79,6 +80,10 @@ public sealed class MainScene
         var confirmScreen = confirmWindow.GetComponent<ConfirmScreen>();
         foreach (var window in windows.Where(w => w.Name is ScanWindowBuilder.Name or QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name))
             window.AddComponent(new ExitShortcut { confirmScreen = confirmScreen });
+        // Reading pages: one wheel notch moves about three lines of body text.
+        foreach (var window in windows.Where(w => w.Name is QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name))
+            foreach (var scroll in window.GetComponentsInChildren<ScrollView>(includeInactive: true).Where(s => s.Vertical))
+                scroll.ScrollSensitivity = Theme.WheelStep;
 
         var cameraObject = new UIObject(DeviceCameraName);
         cameraObject.SetActive(false);

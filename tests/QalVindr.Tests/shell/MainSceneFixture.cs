@@ -25,7 +25,8 @@ public sealed class MainSceneFixture : IDisposable
     /// <param name="beforeStart">
     /// Prepares the data folder (given) before the scene is built, and may answer another folder for the app to use.
     /// </param>
-    public MainSceneFixture(string? configText = null, ScriptedPermissions? permissions = null, Func<string, string?>? beforeStart = null)
+    /// <param name="demoCodes">Printed codes for the scan window's tray; null for none.</param>
+    public MainSceneFixture(string? configText = null, ScriptedPermissions? permissions = null, Func<string, string?>? beforeStart = null, IReadOnlyList<QalVindr.scan.DemoCode>? demoCodes = null)
     {
         TestIsolation.Reset();
         if (configText != null)
@@ -41,7 +42,7 @@ public sealed class MainSceneFixture : IDisposable
         };
         recordReport = Reports.Add;
         Messenger<RelationAnimatorStateInfoAndLayerName>.AddListener(AppManager.EVENT_CHANGE_STATE, recordReport);
-        Main = MainScene.Build(MainScene.CreateScene(services), Camera);
+        Main = MainScene.Build(MainScene.CreateScene(services), Camera, demoCodes: demoCodes);
     }
 
     public AppManager Manager => Main.AppManager;
