@@ -135,6 +135,9 @@ internal sealed class RunningApp : IDisposable
 
     public void Key(string key) => Xdo("key", key);
 
+    /// <summary>Presses and releases <paramref name="chord"/> with no delay at all, so it all arrives within one frame.</summary>
+    public void QuickKey(string chord) => Xdo("key", "--delay", "0", chord);
+
     /// <summary>Presses F12 and moves the screenshot the window saves into the test output as NN-<paramref name="name"/>.png.</summary>
     public string Screenshot(string name)
     {

@@ -18,7 +18,7 @@ public sealed class InputState
     private readonly List<InputEvent> queue = [];
     private readonly List<InputEvent> delivering = [];
     private readonly HashSet<Key> down = [];
-    private readonly HashSet<Key> pressed = [];
+    private readonly Dictionary<Key, KeyModifiers> pressed = [];
     private readonly List<string> dropped = [];
     private readonly PointerEvent pointer = new();
     private UIObject? pressHandlerDown;
@@ -35,7 +35,7 @@ public sealed class InputState
     /// <summary>True while a pointer button is held.</summary>
     public bool PointerHeld => pointerPressed;
 
-    /// <summary>The modifiers of the last key event.</summary>
+    /// <summary>The modifiers of the last key event; for a shortcut ask <see cref="WasPressed(Key, KeyModifiers)"/>, which keeps each press's own.</summary>
     public KeyModifiers Modifiers { get; private set; }
 
     /// <summary>The component that receives keys and text, if any.</summary>
@@ -61,7 +61,18 @@ public sealed class InputState
     }
 
     /// <summary>True when <paramref name="key"/> went down this frame and no focused component consumed it.</summary>
-    public bool WasPressed(Key key) => pressed.Contains(key);
+    public bool WasPressed(Key key) => pressed.ContainsKey(key);
+
+    /// <summary>
+    /// True when <paramref name="key"/> went down this frame, unconsumed, while every one of
+    /// <paramref name="modifiers"/> was held. The modifiers are those of the press itself, so a chord pressed and
+    /// released within one frame still counts.
+    /// </summary>
+    public bool WasPressed(Key key, KeyModifiers modifiers) =>
+        pressed.TryGetValue(key, out var held) && (held & modifiers) == modifiers;
+
+    /// <summary>The modifiers held when <paramref name="key"/> went down this frame, or null when it did not.</summary>
+    public KeyModifiers? PressModifiers(Key key) => pressed.TryGetValue(key, out var held) ? held : null;
 
     /// <summary>True while <paramref name="key"/> is held.</summary>
     public bool IsDown(Key key) => down.Contains(key);
@@ -160,7 +171,7 @@ public sealed class InputState
                 if (e.Key == Key.Tab && (e.Modifiers & ~KeyModifiers.Shift) == 0)
                     MoveFocus(backward: e.Modifiers.HasFlag(KeyModifiers.Shift));
                 else
-                    pressed.Add(e.Key);
+                    pressed[e.Key] = pressed.GetValueOrDefault(e.Key) | e.Modifiers;
                 break;
             case InputEventKind.KeyUp:
                 Modifiers = e.Modifiers;

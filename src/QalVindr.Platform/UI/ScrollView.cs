@@ -201,6 +201,15 @@ public sealed class ScrollView : Component,
         return (bottom, length, size.Y - length);
     }
 
+    // Ctrl with these keys means something else (Ctrl+Home, Ctrl+End in a field, say).
+    private static bool AnyWithControl(InputState input)
+    {
+        foreach (var key in (ReadOnlySpan<Key>)[Key.Down, Key.Up, Key.PageDown, Key.PageUp, Key.Space, Key.Home, Key.End])
+            if (input.WasPressed(key, KeyModifiers.Control))
+                return true;
+        return false;
+    }
+
     private void ScrollByKeys()
     {
         var input = Scene?.Input;
@@ -218,13 +227,13 @@ public sealed class ScrollView : Component,
             down += page;
         if (input.WasPressed(Key.PageUp))
             down -= page;
-        if (input.WasPressed(Key.Space))
-            down += input.Modifiers.HasFlag(KeyModifiers.Shift) ? -page : page;
+        if (input.PressModifiers(Key.Space) is { } spaceWith)
+            down += spaceWith.HasFlag(KeyModifiers.Shift) ? -page : page;
         if (input.WasPressed(Key.Home))
             toEnd = false;
         if (input.WasPressed(Key.End))
             toEnd = true;
-        if ((down == 0 && toEnd == null) || input.Modifiers.HasFlag(KeyModifiers.Control) || !FocusScope.Admits(Scene!, Owner))
+        if ((down == 0 && toEnd == null) || AnyWithControl(input) || !FocusScope.Admits(Scene!, Owner))
             return;
         if (toEnd != null)
         {
