@@ -49,7 +49,14 @@ internal sealed class RunningApp : IDisposable
         }
     }
 
-    public static RunningApp Start(string display, string xdotool, string dataDir, string screenshotFolder, params string[] args)
+    public static RunningApp Start(string display, string xdotool, string dataDir, string screenshotFolder, params string[] args) =>
+        Start(display, xdotool, dataDir, screenshotFolder, args.Contains("--window") ? null : "450x800", args);
+
+    /// <summary>Starts the app without --window, so it opens where it was left (or at its usual size).</summary>
+    public static RunningApp StartRemembering(string display, string xdotool, string dataDir, string screenshotFolder) =>
+        Start(display, xdotool, dataDir, screenshotFolder, windowSize: null);
+
+    private static RunningApp Start(string display, string xdotool, string dataDir, string screenshotFolder, string? windowSize, params string[] args)
     {
         Directory.CreateDirectory(dataDir);
         Directory.CreateDirectory(screenshotFolder);
@@ -63,7 +70,8 @@ internal sealed class RunningApp : IDisposable
             WorkingDirectory = workingDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qalvindr.dll"));
-        foreach (var a in new[] { "--data-dir", dataDir, "--automation-map", mapPath, "--window", "450x800" }.Concat(args))
+        var size = windowSize == null ? [] : new[] { "--window", windowSize };
+        foreach (var a in new[] { "--data-dir", dataDir, "--automation-map", mapPath }.Concat(size).Concat(args))
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         // The runtime removes its diagnostic pipes and socket from the temp folder only on a normal exit; a test
@@ -177,6 +185,23 @@ internal sealed class RunningApp : IDisposable
             // Replaced while opening: the next poll reads the new map.
         }
     }
+
+    /// <summary>The window's position and size on the display, in pixels.</summary>
+    public (int X, int Y, int W, int H) Geometry()
+    {
+        var (code, text) = Run(xdotool, "getwindowgeometry", "--shell", Window());
+        Assert.True(code == 0, text);
+        var values = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    public void Resize(int width, int height) => Xdo("windowsize", Window(), width.ToString(), height.ToString());
+
+    public void Move(int x, int y) => Xdo("windowmove", Window(), x.ToString(), y.ToString());
+
+    /// <summary>The output of xprop for one property of the window.</summary>
+    public string WindowProperty(string name) => Run("xprop", "-id", Window(), name).Text;
 
     private string Window()
     {
