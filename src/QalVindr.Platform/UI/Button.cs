@@ -66,8 +66,8 @@ public sealed class Button : Component, ITabStop, IPointerClickHandler, IPointer
     /// <summary>Whether Tab stops at this button.</summary>
     public bool TabStop { get; set; } = true;
 
-    /// <summary>The corner radius of the focus ring, to follow the button's shape.</summary>
-    public float FocusRingRadius { get; set; } = 6f;
+    /// <summary>The corner radius of the focus ring; by default the target panel's, so the ring follows the button's shape.</summary>
+    public float? FocusRingRadius { get; set; }
 
     public bool CanTakeTabFocus => TabStop && interactable;
 
@@ -154,7 +154,7 @@ public sealed class Button : Component, ITabStop, IPointerClickHandler, IPointer
     protected internal override void DrawAfterChildren(DrawContext context)
     {
         if (IsFocused && Scene!.Input.FocusVisible)
-            FocusRing.Draw(context, Owner, FocusRingRadius);
+            FocusRing.Draw(context, Owner, FocusRingRadius ?? (targetPanel ?? Owner.GetComponent<Panel>())?.CornerRadius ?? 6f);
     }
 
     protected internal override void OnHidden()
