@@ -15,8 +15,10 @@ public sealed class PublishedBuildTests
     {
         var project = Path.Combine(RepositoryRoot(), "src", "QalVindr", "QalVindr.csproj");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "msbuild", project, "-getProperty:OutputType", "-getProperty:ApplicationIcon", $"-p:RuntimeIdentifier={runtime}" })
+        // Only an evaluation: no build, and no build server left running after the test.
+        foreach (var a in new[] { "msbuild", project, "-getProperty:OutputType", "-getProperty:ApplicationIcon", $"-p:RuntimeIdentifier={runtime}", "-nodeReuse:false" })
             start.ArgumentList.Add(a);
+        start.Environment["MSBUILDDISABLENODEREUSE"] = "1";
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
