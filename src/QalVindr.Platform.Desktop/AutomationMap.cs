@@ -125,7 +125,10 @@ public sealed class AutomationMap
         json.WriteNumber("w", MathF.Round(visible.Right - visible.Left));
         json.WriteNumber("h", MathF.Round(visible.Bottom - visible.Top));
         if (button != null)
+        {
             json.WriteBoolean("interactable", button.Interactable);
+            json.WriteBoolean("focused", button.IsFocused);
+        }
         if (input != null)
         {
             json.WriteString("text", input.Text);

@@ -10,13 +10,15 @@ namespace QalVindr.Platform.Desktop;
 
 /// <summary>
 /// Runs a scene in a resizable Raylib window: 60 frames a second with vsync, the canvas scaled uniformly into
-/// the window and centred, input from the window, F12 for a screenshot.
+/// the window and centred, input from the window, F12 for a screenshot, F11 for full screen. The window can open
+/// where it was left and say where it was when it closes (<see cref="DesktopHostOptions.PlacementPath"/>).
 /// </summary>
 public sealed class DesktopHost : IHost
 {
     private readonly RaylibInput input;
     private readonly RaylibRenderer renderer;
     private readonly AutomationMap? automationMap;
+    private WindowPlacement? restored;
 
     /// <param name="services">The real services of the machine (see <see cref="DesktopServices"/>); the caller disposes them.</param>
     public DesktopHost(DesktopHostOptions options, HostServices services)
@@ -68,6 +70,8 @@ public sealed class DesktopHost : IHost
         }
         // Escape belongs to the app, not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
+        Place();
         Raylib.SetTargetFPS(Options.TargetFps);
         input.Open();
         Scene.Active ??= Scene;
@@ -82,6 +86,7 @@ public sealed class DesktopHost : IHost
             // are written before the process goes.
             if (!Services.Lifetime.IsQuitting)
                 Services.Lifetime.Quit();
+            SavePlacement();
             input.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
@@ -101,6 +106,9 @@ public sealed class DesktopHost : IHost
             renderer.Fit = fit;
             renderer.DpiScale = MathF.Max(1, Raylib.GetWindowScaleDPI().X);
             input.Poll(Scene.Input, fit);
+            if (input.FullscreenToggleRequested)
+                Raylib.ToggleBorderlessWindowed();
+            NotePlacement();
             // A stall (a dragged window, a breakpoint) must not turn into one enormous step.
             var dt = MathF.Min(Raylib.GetFrameTime(), 0.25f);
 
@@ -129,6 +137,126 @@ public sealed class DesktopHost : IHost
                 renderer.Sweep();
         }
         return 0;
+    }
+
+    private void Place()
+    {
+        if (Options.Placement is not { } p)
+            return;
+        Raylib.SetWindowPosition(p.x, p.y);
+        if (p.maximized)
+            Raylib.MaximizeWindow();
+    }
+
+    // The restored size and position, taken while the window is neither maximised nor full screen, so a
+    // maximised window reopens maximised over the size it had before.
+    private void NotePlacement()
+    {
+        if (Options.PlacementPath == null)
+            return;
+        var maximized = Raylib.IsWindowMaximized();
+        if (!maximized && !Raylib.IsWindowFullscreen() && !IsBorderless())
+        {
+            var position = Raylib.GetWindowPosition();
+            restored = new WindowPlacement
+            {
+                width = Raylib.GetScreenWidth(),
+                height = Raylib.GetScreenHeight(),
+                x = (int)position.X,
+                y = (int)position.Y,
+            };
+        }
+        if (restored != null)
+            restored.maximized = maximized;
+    }
+
+    private static bool IsBorderless() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private void SavePlacement()
+    {
+        if (Options.PlacementPath is { } path && restored != null)
+            restored.Write(path, Log);
+    }
+
+    // The icon is the app's own drawing, rendered once at a size window managers scale down well.
+    private void SetIcon()
+    {
+        if (Options.DrawIcon is not { } draw)
+            return;
+        try
+        {
+            var image = RenderSquare(draw, IconSide);
+            Raylib.SetWindowIcon(image);
+            Raylib.UnloadImage(image);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The window icon could not be drawn: {e.Message}");
+        }
+    }
+
+    /// <summary>The side, in pixels, of the window icon.</summary>
+    public const int IconSide = 64;
+
+    /// <summary>
+    /// Draws <paramref name="draw"/>'s object into a transparent square of <paramref name="side"/> pixels with
+    /// the window's renderer; needs the open window.
+    /// </summary>
+    private Image RenderSquare(Action<UIObject, float> draw, int side)
+    {
+        var scene = new Scene(new Vector2(side), Services);
+        var root = scene.CreateObject("icon");
+        root.Rect.Stretch();
+        draw(root, side);
+        var list = new DrawList();
+        scene.Step(0, list);
+        scene.Step(0, list);
+        var target = Raylib.LoadRenderTexture(side, side);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            var previous = renderer.Fit;
+            renderer.Fit = CanvasFit.Fit(new Vector2(side), new Vector2(side));
+            renderer.Render(list);
+            renderer.Fit = previous;
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            return image;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>Opens a hidden window, draws <paramref name="draw"/>'s object as a square of each side and saves each as PNG at the given path.</summary>
+    public static bool SaveIcons(HostServices services, Action<UIObject, float> draw, IReadOnlyList<(int Side, string Path)> outputs)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "icon");
+        if (!Raylib.IsWindowReady())
+            return false;
+        var host = new DesktopHost(new DesktopHostOptions { Title = "icon", ReferenceSize = new Vector2(64) }, services);
+        try
+        {
+            foreach (var (side, path) in outputs)
+            {
+                var image = host.RenderSquare(draw, side);
+                var ok = Raylib.ExportImage(image, path);
+                Raylib.UnloadImage(image);
+                if (!ok)
+                    return false;
+            }
+            return true;
+        }
+        finally
+        {
+            host.renderer.Dispose();
+            Raylib.CloseWindow();
+        }
     }
 
     private string DefaultScreenshotPath() =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.Platform.Hosting;
 
 namespace QalVindr.Platform.Desktop;
 
@@ -34,6 +35,15 @@ public sealed class DesktopHostOptions
     public int? ScreenshotAfterFrames { get; set; }
 
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>Where the window opens and whether maximised; its size, when set, is also in <see cref="Width"/> and <see cref="Height"/>.</summary>
+    public WindowPlacement? Placement { get; set; }
+
+    /// <summary>When set, the window's placement is written to this file when it closes.</summary>
+    public string? PlacementPath { get; set; }
+
+    /// <summary>Draws the window's icon into a square object of the given side; null keeps the system's icon.</summary>
+    public Action<SceneGraph.UIObject, float>? DrawIcon { get; set; }
 
     /// <summary>When set, the host keeps a JSON map of the shown objects' window rectangles in this file (see <see cref="AutomationMap"/>).</summary>
     public string? AutomationMapPath { get; set; }

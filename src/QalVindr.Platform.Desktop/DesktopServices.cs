@@ -9,7 +9,7 @@ namespace QalVindr.Platform.Desktop;
 public static class DesktopServices
 {
     /// <summary>
-    /// The browser opens addresses, permissions are granted by the system, the clipboard lives in the app. With a
+    /// The browser opens addresses, permissions are granted by the system, the clipboard is the system's (through the window). With a
     /// log file name the log goes to the console and to that file in the data folder, and analytics events to
     /// "analytics.jsonl" there; without one (tools) both only reach the console.
     /// </summary>
@@ -24,7 +24,7 @@ public static class DesktopServices
             Analytics = logFileName == null ? new LogAnalytics(log) : new JsonlAnalytics(dataFolder, log),
             Permissions = new DesktopPermissions(),
             DataFolder = dataFolder,
-            Clipboard = new InMemoryClipboard(),
+            Clipboard = new RaylibClipboard(),
             AddressOpener = new SystemAddressOpener(log),
         };
     }

@@ -11,7 +11,9 @@ namespace QalVindr.Platform.Desktop;
 /// Reads the window's mouse, wheel, keys, typed text and dropped files once a frame and queues them as input
 /// events in canvas units. Key presses come from Raylib's press queue, so a key tapped within one frame still
 /// arrives as down then up. Mouse buttons come from Raylib's button state, which a press and release within one
-/// frame leave unchanged; on X11, raw button events recover such a click.
+/// frame leave unchanged; on X11, raw button events recover such a click. On X11 keys come from the same raw
+/// events, in order with their modifiers, so a chord pressed and released within one frame keeps its Ctrl;
+/// Raylib still supplies held keys' repeats.
 /// </summary>
 internal sealed unsafe class RaylibInput : IDisposable
 {
@@ -23,6 +25,8 @@ internal sealed unsafe class RaylibInput : IDisposable
     private readonly Logger log;
     private X11RawButtons? raw;
     private readonly HashSet<KeyboardKey> held = [];
+    private readonly HashSet<Key> rawHeld = [];
+    private KeyModifiers rawModifiers;
     private Vector2 lastPointer = new(float.NaN);
 
     public RaylibInput(Logger log) => this.log = log;
@@ -30,9 +34,13 @@ internal sealed unsafe class RaylibInput : IDisposable
     /// <summary>True when F12 went down this frame.</summary>
     public bool ScreenshotRequested { get; private set; }
 
+    /// <summary>True when F11 went down this frame.</summary>
+    public bool FullscreenToggleRequested { get; private set; }
+
     public void Poll(InputState input, CanvasFit fit)
     {
         ScreenshotRequested = false;
+        FullscreenToggleRequested = false;
         var pointer = fit.WindowToCanvas(Raylib.GetMousePosition());
         if (pointer != lastPointer)
         {
@@ -141,6 +149,11 @@ internal sealed unsafe class RaylibInput : IDisposable
 
     private void PollKeys(InputState input)
     {
+        if (raw != null)
+        {
+            PollRawKeys(input);
+            return;
+        }
         var modifiers = Modifiers();
         foreach (var key in held.ToArray())
         {
@@ -157,18 +170,82 @@ internal sealed unsafe class RaylibInput : IDisposable
         }
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            var raw = (KeyboardKey)code;
-            if (raw == KeyboardKey.F12)
-                ScreenshotRequested = true;
-            var key = KeyMap.ToKey(raw);
+            var rayKey = (KeyboardKey)code;
+            var key = KeyMap.ToKey(rayKey);
             if (key == Key.None)
                 continue;
+            NoteWindowKeys(key);
             input.Enqueue(InputEvent.KeyDown(key, modifiers));
-            if (Raylib.IsKeyDown(raw))
-                held.Add(raw);
+            if (Raylib.IsKeyDown(rayKey))
+                held.Add(rayKey);
             else
                 input.Enqueue(InputEvent.KeyUp(key, modifiers));
         }
+    }
+
+    /// <summary>
+    /// Keys from the raw events, in the order they happened, each with the modifiers held at that moment. The
+    /// modifiers are followed even while another window has the focus, so a Ctrl held when the window gains it
+    /// still counts; keys reach the scene only while the window has the focus, and losing it lets go of them.
+    /// </summary>
+    private void PollRawKeys(InputState input)
+    {
+        var focused = Raylib.IsWindowFocused();
+        // Raylib's own queue is not used here; empty it so it does not fill up.
+        while (Raylib.GetKeyPressed() != 0)
+        {
+        }
+        foreach (var (sym, down) in raw!.Keys)
+        {
+            var modifier = X11KeySyms.ToModifier(sym);
+            if (modifier != KeyModifiers.None)
+            {
+                rawModifiers = down ? rawModifiers | modifier : rawModifiers & ~modifier;
+                continue;
+            }
+            var key = X11KeySyms.ToKey(sym);
+            if (key == Key.None)
+                continue;
+            if (down)
+            {
+                // A repeat arrives as a second press of a held key; Raylib's repeats below stand for those.
+                if (!focused || !rawHeld.Add(key))
+                    continue;
+                NoteWindowKeys(key);
+                input.Enqueue(InputEvent.KeyDown(key, rawModifiers));
+            }
+            else if (rawHeld.Remove(key))
+            {
+                input.Enqueue(InputEvent.KeyUp(key, rawModifiers));
+            }
+        }
+        if (!focused)
+        {
+            foreach (var key in rawHeld)
+                input.Enqueue(InputEvent.KeyUp(key, rawModifiers));
+            rawHeld.Clear();
+            return;
+        }
+        foreach (var key in RepeatKeys)
+        {
+            if (Raylib.IsKeyPressedRepeat(key) && KeyMap.ToKey(key) is var k && rawHeld.Contains(k))
+                input.Enqueue(InputEvent.KeyDown(k, rawModifiers));
+        }
+    }
+
+    // Keys whose holding repeats something the user wants repeated: moving, deleting, scrolling, zooming.
+    private static readonly KeyboardKey[] RepeatKeys =
+    [
+        KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown,
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Tab, KeyboardKey.Space, KeyboardKey.Equal, KeyboardKey.Minus,
+    ];
+
+    private void NoteWindowKeys(Key key)
+    {
+        if (key == Key.F12)
+            ScreenshotRequested = true;
+        if (key == Key.F11)
+            FullscreenToggleRequested = true;
     }
 
     private static KeyModifiers Modifiers()

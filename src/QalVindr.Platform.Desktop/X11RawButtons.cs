@@ -4,11 +4,13 @@ using QalVindr.Platform.Device;
 namespace QalVindr.Platform.Desktop;
 
 /// <summary>
-/// Counts mouse button presses and releases on X11 through a second display connection that listens to XInput2
-/// raw button events on the root window. Raw events are not exclusive, so the window's own connection still gets
-/// its events; these counts only let the host recover a press and release that arrived within one frame, which
-/// Raylib's once-a-frame button state cannot show. When anything is missing (no X display, no libXi, no
-/// XInput2) <see cref="TryOpen"/> logs one line and returns null.
+/// Counts mouse button presses and releases, and lists key presses and releases in order, on X11 through a
+/// second display connection that listens to XInput2 raw button and key events on the root window. Raw events
+/// are not exclusive, so the window's own connection still gets its events; these let the host recover a press
+/// and release that arrived within one frame, which Raylib's once-a-frame button and modifier state cannot show
+/// (a quick Ctrl+F would lose its Ctrl). Raw events come from every window, so the host uses them only while
+/// its window has the focus. When anything is missing (no X display, no libXi, no XInput2)
+/// <see cref="TryOpen"/> logs one line and returns null.
 /// </summary>
 internal sealed unsafe partial class X11RawButtons : IDisposable
 {
@@ -18,6 +20,8 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
+    private const int XIRawKeyPress = 13;
+    private const int XIRawKeyRelease = 14;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
     private const int XIAllMasterDevices = 1;
@@ -33,6 +37,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     private readonly int opcode;
     private readonly int[] presses = new int[ButtonCount];
     private readonly int[] releases = new int[ButtonCount];
+    private readonly List<(ulong KeySym, bool Down)> keys = [];
     private IntPtr display;
     private byte* eventBuffer;
 
@@ -76,6 +81,8 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
                 return null;
             }
             var mask = stackalloc byte[4];
+            mask[XIRawKeyPress >> 3] |= (byte)(1 << (XIRawKeyPress & 7));
+            mask[XIRawKeyRelease >> 3] |= (byte)(1 << (XIRawKeyRelease & 7));
             mask[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             mask[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var eventMask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
@@ -110,11 +117,15 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     /// <summary>Releases of X button 1..3 read by the last <see cref="Drain"/>.</summary>
     public int Releases(int xButton) => releases[xButton - 1];
 
+    /// <summary>Key presses and releases read by the last <see cref="Drain"/>, in order, as unshifted key symbols.</summary>
+    public IReadOnlyList<(ulong KeySym, bool Down)> Keys => keys;
+
     /// <summary>Reads every queued event and counts the raw presses and releases since the previous drain.</summary>
     public void Drain()
     {
         Array.Clear(presses);
         Array.Clear(releases);
+        keys.Clear();
         if (display == IntPtr.Zero)
             return;
         while (XPending(display) > 0)
@@ -130,7 +141,15 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
                 var data = *(byte**)(eventBuffer + CookieData);
                 if (data == null)
                     continue;
-                var button = *(int*)(data + RawDetail);
+                var detail = *(int*)(data + RawDetail);
+                if (evtype is XIRawKeyPress or XIRawKeyRelease)
+                {
+                    // Level 0 of group 0: the key's own symbol, whatever Shift does to it.
+                    if (detail is > 0 and < 256)
+                        keys.Add((XkbKeycodeToKeysym(display, (byte)detail, 0, 0), evtype == XIRawKeyPress));
+                    continue;
+                }
+                var button = detail;
                 if (button < 1 || button > ButtonCount)
                     continue;
                 if (evtype == XIRawButtonPress)
@@ -193,6 +212,9 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
 
     [LibraryImport(X11)]
     private static partial void XFreeEventData(IntPtr display, byte* cookie);
+
+    [LibraryImport(X11)]
+    private static partial ulong XkbKeycodeToKeysym(IntPtr display, byte keycode, int group, int level);
 
     [LibraryImport(Xi)]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

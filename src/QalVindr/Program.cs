@@ -3,6 +3,8 @@ using QalVindr.desktop;
 using QalVindr.Platform.Desktop;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
+using QalVindr.Platform.Hosting;
+using QalVindr.Platform.Imaging;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
 using QalVindr.shell;
@@ -13,12 +15,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         var appOptions = AppOptions.Parse(args, Console.Out, Console.Error, out var exitCode,
             ServeCatalogueCommand.Create(Console.Out, Console.Error),
             QrBatchCommand.Create(() => new QrPngWriter(), OpenQrBatchWindow),
             ToolkitDemoCommand.Create(OpenToolkitDemo),
             CatalogueCommand.Create(),
-            CodesCommand.Create(() => new QrPngWriter()));
+            CodesCommand.Create(() => new QrPngWriter()),
+            IconsCommand.Create(WriteIcons));
         if (appOptions == null)
             return exitCode;
         var display = GraphicalDisplay.Check();
@@ -29,8 +33,47 @@ public static class Program
             return ExitCodes.Failure;
         using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
         AppStartup.LogStart(services.Log, dataFolder);
-        var host = new DesktopHost(FitToScreen(HostOptions(appOptions, dataFolder), display, services.Log), services);
+        var hostOptions = HostOptions(appOptions, dataFolder);
+        RememberPlacement(hostOptions, appOptions, dataFolder, display, services.Log);
+        var host = new DesktopHost(FitToScreen(hostOptions, display, services.Log), services);
         return RunApp(host, appOptions);
+    }
+
+    // The window opens where it was left, unless --window asks for a size this once; runs that save a
+    // screenshot and quit are automated and leave the remembered placement alone.
+    private static void RememberPlacement(DesktopHostOptions options, AppOptions appOptions, DataFolder dataFolder, DisplayCheck display, Logger log)
+    {
+        if (appOptions.WindowSizeGiven || appOptions.ScreenshotAfterFrames != null)
+            return;
+        var path = dataFolder.Combine(WindowPlacement.FileName);
+        options.PlacementPath = path;
+        if (WindowPlacement.Read(path, log) is not { } placement)
+            return;
+        placement = placement.FitTo(display.ScreenWidth, display.ScreenHeight);
+        options.Placement = placement;
+        options.Width = placement.width;
+        options.Height = placement.height;
+    }
+
+    private static int WriteIcons(string folder)
+    {
+        var display = GraphicalDisplay.Check();
+        if (!display.IsAvailable)
+            return NoDisplay(display);
+        Directory.CreateDirectory(folder);
+        using var services = DesktopServices.Create(DataFolder.CreateTemporary(), logFileName: null);
+        var pngs = IconsCommand.Sides.Select(side => (side, Path.Combine(folder, $"{"qalvindr"}-{side}.png"))).ToList();
+        if (!DesktopHost.SaveIcons(services, AppMark.Build, pngs))
+        {
+            Console.Error.WriteLine("The icon files could not be written to " + folder);
+            return ExitCodes.Failure;
+        }
+        var ico = Path.Combine(folder, "qalvindr" + ".ico");
+        File.WriteAllBytes(ico, IcoFile.FromPngs(pngs.Select(p => (p.side, File.ReadAllBytes(p.Item2))).ToList()));
+        foreach (var (_, path) in pngs)
+            Console.Out.WriteLine(path);
+        Console.Out.WriteLine(ico);
+        return ExitCodes.Success;
     }
 
     private static int RunApp(DesktopHost host, AppOptions options)
@@ -105,6 +148,7 @@ public static class Program
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFolder = Path.Combine(dataFolder.Path, "screenshots"),
         AutomationMapPath = options.AutomationMapPath,
+        DrawIcon = AppMark.Build,
     };
 
     // A window larger than the screen aborts the window library, so it is cut down to the screen.

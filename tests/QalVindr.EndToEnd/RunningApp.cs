@@ -49,8 +49,18 @@ internal sealed class RunningApp : IDisposable
         }
     }
 
-    /// <param name="window">The window's size, as the command line takes it.</param>
-    public static RunningApp Start(string display, string xdotool, string dataDir, string screenshotFolder, string window = "450x800", params string[] args)
+    /// <param name="window">The window's size, as the command line takes it; null starts without --window, so the
+    /// app opens where it was left (or at its usual size).</param>
+    public static RunningApp Start(string display, string xdotool, string dataDir, string screenshotFolder, string? window = "450x800", params string[] args)
+    {
+        return Launch(display, xdotool, dataDir, screenshotFolder, window, args);
+    }
+
+    /// <summary>Starts the app without --window, so it opens where it was left (or at its usual size).</summary>
+    public static RunningApp StartRemembering(string display, string xdotool, string dataDir, string screenshotFolder) =>
+        Launch(display, xdotool, dataDir, screenshotFolder, window: null, []);
+
+    private static RunningApp Launch(string display, string xdotool, string dataDir, string screenshotFolder, string? window, string[] args)
     {
         Directory.CreateDirectory(dataDir);
         Directory.CreateDirectory(screenshotFolder);
@@ -64,7 +74,8 @@ internal sealed class RunningApp : IDisposable
             WorkingDirectory = workingDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qalvindr.dll"));
-        foreach (var a in new[] { "--data-dir", dataDir, "--automation-map", mapPath, "--window", window }.Concat(args))
+        var size = window == null ? [] : new[] { "--window", window };
+        foreach (var a in new[] { "--data-dir", dataDir, "--automation-map", mapPath }.Concat(size).Concat(args))
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         // The runtime removes its diagnostic pipes and socket from the temp folder only on a normal exit; a test
@@ -143,6 +154,9 @@ internal sealed class RunningApp : IDisposable
 
     public void Key(string key) => Xdo("key", key);
 
+    /// <summary>Presses and releases <paramref name="chord"/> with no delay at all, so it all arrives within one frame.</summary>
+    public void QuickKey(string chord) => Xdo("key", "--delay", "0", chord);
+
     /// <summary>Presses F12 and moves the screenshot the window saves into the test output as NN-<paramref name="name"/>.png.</summary>
     public string Screenshot(string name)
     {
@@ -182,6 +196,23 @@ internal sealed class RunningApp : IDisposable
             // Replaced while opening: the next poll reads the new map.
         }
     }
+
+    /// <summary>The window's position and size on the display, in pixels.</summary>
+    public (int X, int Y, int W, int H) Geometry()
+    {
+        var (code, text) = Run(xdotool, "getwindowgeometry", "--shell", Window());
+        Assert.True(code == 0, text);
+        var values = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    public void Resize(int width, int height) => Xdo("windowsize", Window(), width.ToString(), height.ToString());
+
+    public void Move(int x, int y) => Xdo("windowmove", Window(), x.ToString(), y.ToString());
+
+    /// <summary>The output of xprop for one property of the window.</summary>
+    public string WindowProperty(string name) => Run("xprop", "-id", Window(), name).Text;
 
     private string Window()
     {

@@ -6,6 +6,7 @@ using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.scan;
 using QalVindr.shell;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.scan;
@@ -108,20 +109,22 @@ public sealed class AppHarness : IDisposable
     public QuestionsDataManager Manager => QuestionsDataManager.Instance!;
 
     /// <summary>A harness with the main scene built on it; see <see cref="StartMain"/>.</summary>
-    public static AppHarness WithMain(string? configText = null, ScriptedPermissions? permissions = null, Func<string, string?>? prepareDataFolder = null)
+    public static AppHarness WithMain(string? configText = null, ScriptedPermissions? permissions = null, Func<string, string?>? prepareDataFolder = null,
+        IReadOnlyList<DemoCode>? demoCodes = null)
     {
         var app = new AppHarness(permissions, prepareDataFolder);
-        app.StartMain(configText);
+        app.StartMain(configText, demoCodes);
         return app;
     }
 
     /// <summary>Builds the main scene as the desktop does, with the fake camera.</summary>
     /// <param name="configText">The content of config.json before start; null for no file.</param>
-    public MainScene StartMain(string? configText = null)
+    /// <param name="demoCodes">Printed codes for the scan window's tray; null for none.</param>
+    public MainScene StartMain(string? configText = null, IReadOnlyList<DemoCode>? demoCodes = null)
     {
         if (configText != null)
             File.WriteAllText(ConfigPath, configText);
-        main = MainScene.Build(Scene, Camera);
+        main = MainScene.Build(Scene, Camera, demoCodes: demoCodes);
         return main;
     }
 

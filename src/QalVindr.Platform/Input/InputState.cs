@@ -18,7 +18,7 @@ public sealed class InputState
     private readonly List<InputEvent> queue = [];
     private readonly List<InputEvent> delivering = [];
     private readonly HashSet<Key> down = [];
-    private readonly HashSet<Key> pressed = [];
+    private readonly Dictionary<Key, KeyModifiers> pressed = [];
     private readonly List<string> dropped = [];
     private readonly PointerEvent pointer = new();
     private UIObject? pressHandlerDown;
@@ -37,11 +37,17 @@ public sealed class InputState
     /// <summary>True while a pointer button is held.</summary>
     public bool PointerHeld => pointerPressed;
 
-    /// <summary>The modifiers of the last key event.</summary>
+    /// <summary>The modifiers of the last key event; for a shortcut ask <see cref="WasPressed(Key, KeyModifiers)"/>, which keeps each press's own.</summary>
     public KeyModifiers Modifiers { get; private set; }
 
     /// <summary>The component that receives keys and text, if any.</summary>
     public IKeyboardFocusable? Focused { get; private set; }
+
+    /// <summary>
+    /// True when the keyboard moved the focus (Tab, or a dialog that gave it), so the focused control shows its
+    /// ring; a pointer press hides the ring again.
+    /// </summary>
+    public bool FocusVisible { get; private set; }
 
     /// <summary>The object under the pointer that takes hover events, if any.</summary>
     public UIObject? Hovered => hovered;
@@ -59,7 +65,18 @@ public sealed class InputState
     }
 
     /// <summary>True when <paramref name="key"/> went down this frame and no focused component consumed it.</summary>
-    public bool WasPressed(Key key) => pressed.Contains(key);
+    public bool WasPressed(Key key) => pressed.ContainsKey(key);
+
+    /// <summary>
+    /// True when <paramref name="key"/> went down this frame, unconsumed, while every one of
+    /// <paramref name="modifiers"/> was held. The modifiers are those of the press itself, so a chord pressed and
+    /// released within one frame still counts.
+    /// </summary>
+    public bool WasPressed(Key key, KeyModifiers modifiers) =>
+        pressed.TryGetValue(key, out var held) && (held & modifiers) == modifiers;
+
+    /// <summary>The modifiers held when <paramref name="key"/> went down this frame, or null when it did not.</summary>
+    public KeyModifiers? PressModifiers(Key key) => pressed.TryGetValue(key, out var held) ? held : null;
 
     /// <summary>True while <paramref name="key"/> is held.</summary>
     public bool IsDown(Key key) => down.Contains(key);
@@ -72,6 +89,39 @@ public sealed class InputState
         var previous = Focused;
         Focused = target;
         previous?.OnFocusLost();
+    }
+
+    /// <summary>Gives the focus to <paramref name="target"/> as the keyboard would, showing its ring.</summary>
+    public void SetKeyboardFocus(ITabStop target)
+    {
+        target.TakeTabFocus();
+        FocusVisible = true;
+        if (target is Component c)
+            c.Owner.GetComponentInParent<UI.ScrollView>()?.ScrollIntoView(c.Owner);
+    }
+
+    /// <summary>
+    /// Moves the focus to the next (or, <paramref name="backward"/>, the previous) control that Tab reaches, in
+    /// hierarchy order and wrapping round; inside a shown <see cref="UI.FocusScope"/> only its controls count.
+    /// </summary>
+    public void MoveFocus(bool backward)
+    {
+        var stops = TabStops();
+        if (stops.Count == 0)
+            return;
+        var at = Focused is ITabStop current ? stops.IndexOf(current) : -1;
+        var next = at < 0
+            ? (backward ? stops.Count - 1 : 0)
+            : (at + (backward ? stops.Count - 1 : 1)) % stops.Count;
+        SetKeyboardFocus(stops[next]);
+    }
+
+    /// <summary>The controls Tab reaches now, in hierarchy order.</summary>
+    public List<ITabStop> TabStops()
+    {
+        var scope = UI.FocusScope.Current(scene);
+        var all = scope != null ? scope.Owner.GetComponentsInChildren<ITabStop>() : scene.FindComponents<ITabStop>();
+        return all.Where(t => t is Component { IsActiveAndEnabled: true } && t.CanTakeTabFocus).ToList();
     }
 
     // ---- Frame phases ----
@@ -121,8 +171,15 @@ public sealed class InputState
                 down.Add(e.Key);
                 if (Focused is Component { IsDestroyed: true } or Component { IsActiveAndEnabled: false })
                     SetFocus(null);
-                if (Focused == null || !Focused.OnKey(e.Key, e.Modifiers))
-                    pressed.Add(e.Key);
+                // A control behind a shown dialog keeps no keys.
+                if (Focused is Component behind && !UI.FocusScope.Admits(scene, behind.Owner))
+                    SetFocus(null);
+                if (Focused != null && Focused.OnKey(e.Key, e.Modifiers))
+                    break;
+                if (e.Key == Key.Tab && (e.Modifiers & ~KeyModifiers.Shift) == 0)
+                    MoveFocus(backward: e.Modifiers.HasFlag(KeyModifiers.Shift));
+                else
+                    pressed[e.Key] = pressed.GetValueOrDefault(e.Key) | e.Modifiers;
                 break;
             case InputEventKind.KeyUp:
                 Modifiers = e.Modifiers;
@@ -169,6 +226,7 @@ public sealed class InputState
         pointer.Dragging = false;
         pointer.Used = false;
         pointer.PressTarget = hit;
+        FocusVisible = false;
         pressHandlerDown = FindHandler<IPointerDownHandler>(hit);
         pressHandlerClick = FindHandler<IPointerClickHandler>(hit);
         pressHandlerDrag = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);

@@ -3,7 +3,8 @@ namespace QalVindr.Platform.Layout;
 /// <summary>
 /// Keeps its object a column centred in its parent: the parent's width less <see cref="Margin"/> on each side,
 /// but never wider than <see cref="MaxWidth"/>, so that lines stay readable in a wide window. The object must
-/// stretch horizontally with its parent (as the wide presets do); its vertical placement is left alone.
+/// stretch horizontally with its parent (as the wide presets do); its vertical placement is left alone. A scaled
+/// object (a page zoomed for reading) is laid out that much narrower or wider, so that it still covers the column.
 /// </summary>
 public sealed class CentredColumn : LayoutBehaviour
 {
@@ -25,7 +26,8 @@ public sealed class CentredColumn : LayoutBehaviour
         var parentWidth = rect.ParentSize.X;
         var stretch = rect.AnchorMax.X - rect.AnchorMin.X;
         var width = WidthIn(parentWidth, maxWidth, margin);
-        var sizeDelta = width - parentWidth * stretch;
+        var scale = rect.LocalScale.X > 0 ? rect.LocalScale.X : 1;
+        var sizeDelta = width / scale - parentWidth * stretch;
         if (MathF.Abs(rect.SizeDelta.X - sizeDelta) > 0.01f)
             rect.SizeDelta = new(sizeDelta, rect.SizeDelta.Y);
         // Centred whatever the pivot: the column's middle sits on the middle of its anchors.

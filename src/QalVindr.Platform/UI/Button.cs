@@ -10,8 +10,11 @@ namespace QalVindr.Platform.UI;
 /// listeners in the order they were added. The button colours its target (a <see cref="Panel"/>'s colour or an
 /// <see cref="ImageView"/>'s tint) by state; an icon or a label are ordinary children.
 /// </summary>
-/// <remarks>Listeners are added at run time and are not carried to clones.</remarks>
-public sealed class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+/// <remarks>
+/// Listeners are added at run time and are not carried to clones. Tab reaches the button; Enter or Space then
+/// clicks it, and a ring shows the focus while the keyboard moved it.
+/// </remarks>
+public sealed class Button : Component, ITabStop, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private readonly List<Action> clickListeners = [];
     private bool interactable = true;
@@ -59,6 +62,34 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
         : ButtonState.Normal;
 
     public int ClickListenerCount => clickListeners.Count;
+
+    /// <summary>Whether Tab stops at this button.</summary>
+    public bool TabStop { get; set; } = true;
+
+    /// <summary>The corner radius of the focus ring; by default the target panel's, so the ring follows the button's shape.</summary>
+    public float? FocusRingRadius { get; set; }
+
+    public bool CanTakeTabFocus => TabStop && interactable;
+
+    public bool IsFocused => Scene is { } s && ReferenceEquals(s.Input.Focused, this);
+
+    public void TakeTabFocus() => Scene?.Input.SetFocus(this);
+
+    public bool OnKey(Key key, KeyModifiers modifiers)
+    {
+        if (key is not (Key.Enter or Key.Space) || modifiers != KeyModifiers.None)
+            return false;
+        Click();
+        return true;
+    }
+
+    public void OnText(string text)
+    {
+    }
+
+    public void OnFocusLost()
+    {
+    }
 
     public void AddClickListener(Action listener)
     {
@@ -119,6 +150,12 @@ public sealed class Button : Component, IPointerClickHandler, IPointerDownHandle
     }
 
     protected internal override void OnShown() => ApplyColor();
+
+    protected internal override void DrawAfterChildren(DrawContext context)
+    {
+        if (IsFocused && Scene!.Input.FocusVisible)
+            FocusRing.Draw(context, Owner, FocusRingRadius ?? (targetPanel ?? Owner.GetComponent<Panel>())?.CornerRadius ?? 6f);
+    }
 
     protected internal override void OnHidden()
     {

@@ -16,7 +16,7 @@ namespace QalVindr.Platform.UI;
 /// <see cref="OnEndEdit"/> is raised once each time editing ends: Enter, Escape, or the focus moving away;
 /// Enter and Escape also give the focus up.
 /// </remarks>
-public sealed class InputField : Component, IKeyboardFocusable, IPointerDownHandler, IPointerClickHandler, IDragHandler, IRaycastTarget
+public sealed class InputField : Component, ITabStop, IPointerDownHandler, IPointerClickHandler, IDragHandler, IRaycastTarget
 {
     private string text = "";
     private int caret;
@@ -215,6 +215,14 @@ public sealed class InputField : Component, IKeyboardFocusable, IPointerDownHand
 
     public void OnFocusLost() => EndEdit();
 
+    public bool CanTakeTabFocus => true;
+
+    public void TakeTabFocus()
+    {
+        ActivateInputField();
+        SelectAll();
+    }
+
     // ---- Lifecycle and drawing ----
 
     protected internal override void OnHidden()
@@ -224,6 +232,12 @@ public sealed class InputField : Component, IKeyboardFocusable, IPointerDownHand
     }
 
     protected internal override void OnShown() => SyncLabels();
+
+    protected internal override void DrawAfterChildren(DrawContext context)
+    {
+        if (IsFocused && Scene!.Input.FocusVisible)
+            FocusRing.Draw(context, Owner);
+    }
 
     protected internal override void Draw(DrawContext context)
     {

@@ -11,6 +11,7 @@ namespace QalVindr.Platform.UI;
 /// Shows text in its object's rectangle with the bundled font: optional word wrap at the rectangle's width,
 /// the rich-text subset, nine placements plus centring on the drawn glyphs. Reports its preferred size to
 /// layouts: the widest unwrapped line, and the height of all lines at the rectangle's current width.
+/// The label keeps and draws a selection of its text; <see cref="SelectableText"/> beside it lets the user make one.
 /// </summary>
 public sealed class Label : Component, ILayoutElement, IRaycastTarget
 {
@@ -108,6 +109,111 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
     /// <summary>Labels let hits through to what lies below unless told otherwise.</summary>
     public bool RaycastTarget { get; set; }
 
+    /// <summary>The colour behind selected text.</summary>
+    public Rgba SelectionColor { get; set; } = new(21, 101, 192, 70);
+
+    // The selection as indices into the source text: where it began and where it ends now.
+    [NotCloned]
+    private int selectionAnchor;
+    [NotCloned]
+    private int selectionEnd;
+
+    public int SelectionStart => Math.Min(selectionAnchor, selectionEnd);
+
+    public int SelectionEnd => Math.Max(selectionAnchor, selectionEnd);
+
+    public bool HasSelection => SelectionEnd > SelectionStart;
+
+    /// <summary>The selected text as shown, without markup; lines the source breaks stay broken.</summary>
+    public string SelectedText => TextBetween(SelectionStart, SelectionEnd);
+
+    /// <summary>Selects from <paramref name="start"/> to <paramref name="end"/> (indices into the source text).</summary>
+    public void Select(int start, int end)
+    {
+        selectionAnchor = Math.Clamp(start, 0, text.Length);
+        selectionEnd = Math.Clamp(end, 0, text.Length);
+    }
+
+    /// <summary>Moves the selection's moving end to <paramref name="end"/>; its anchor stays.</summary>
+    public void ExtendSelection(int end) => selectionEnd = Math.Clamp(end, 0, text.Length);
+
+    public void ClearSelection() => selectionAnchor = selectionEnd = 0;
+
+    /// <summary>The source index nearest to <paramref name="canvasPoint"/>: the line under it, then the character boundary nearest along it.</summary>
+    public int IndexAt(Vector2 canvasPoint)
+    {
+        var l = CurrentLayout;
+        var lines = l.Lines;
+        if (lines.Length == 0)
+            return 0;
+        var p = Rect.WorldToLocal(canvasPoint);
+        var (min, size) = Rect.LocalRect;
+        float blockTop = BlockTop(l, min, size);
+        int index = 0;
+        for (int i = 1; i < lines.Length; i++)
+            if (p.Y <= blockTop - lines[i].Top)
+                index = i;
+        var line = lines[index];
+        if (line.SegmentCount == 0)
+            return LineStart(l, index);
+        var x = p.X - LineOrigin(line, min, size, blockTop).X;
+        var segments = l.Segments;
+        for (int s = line.FirstSegment; s < line.FirstSegment + line.SegmentCount; s++)
+        {
+            var seg = segments[s];
+            if (x <= seg.X)
+                return seg.Start;
+            if (x > seg.X + seg.Width)
+                continue;
+            var font = Font.Get(seg.Style);
+            float previous = seg.X;
+            for (int k = 1; k <= seg.Length; k++)
+            {
+                var at = seg.X + font.Measure(text.AsSpan(seg.Start, k), seg.Size);
+                if (x <= at)
+                    return x - previous < at - x ? seg.Start + k - 1 : seg.Start + k;
+                previous = at;
+            }
+            return seg.Start + seg.Length;
+        }
+        var last = segments[line.FirstSegment + line.SegmentCount - 1];
+        return last.Start + last.Length;
+    }
+
+    // The first source index of an empty line: the end of the line before it.
+    private static int LineStart(TextLayout l, int lineIndex)
+    {
+        for (int i = lineIndex - 1; i >= 0; i--)
+            if (l.Lines[i].SegmentCount > 0)
+            {
+                var seg = l.Segments[l.Lines[i].FirstSegment + l.Lines[i].SegmentCount - 1];
+                return seg.Start + seg.Length;
+            }
+        return 0;
+    }
+
+    private string TextBetween(int start, int end)
+    {
+        if (end <= start)
+            return "";
+        var l = CurrentLayout;
+        var shown = new System.Text.StringBuilder();
+        int previousEnd = -1;
+        foreach (var seg in l.Segments)
+        {
+            var from = Math.Max(start, seg.Start);
+            var to = Math.Min(end, seg.Start + seg.Length);
+            if (to <= from)
+                continue;
+            // Between two pieces lies markup, a line break of the source, or the space a wrapped line ends at.
+            if (previousEnd >= 0 && seg.Start > previousEnd)
+                shown.Append(Gap(text.AsSpan(previousEnd, seg.Start - previousEnd)));
+            shown.Append(text, from, to - from);
+            previousEnd = seg.Start + seg.Length;
+        }
+        return shown.ToString();
+    }
+
     /// <summary>The text laid out at the rectangle's current width (cached until something changes).</summary>
     public TextLayout CurrentLayout
     {
@@ -199,6 +305,8 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
         float blockTop = BlockTop(l, min, size);
         var runs = l.Runs;
         var segments = l.Segments;
+        if (HasSelection)
+            DrawSelection(context, l, matrix, min, size, blockTop);
         foreach (var line in lines)
         {
             var origin = LineOrigin(line, min, size, blockTop);
@@ -207,6 +315,47 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
                 var seg = segments[s];
                 var color = runs[seg.Run].Color ?? Color;
                 context.List.Text(matrix, new Vector2(origin.X + seg.X, origin.Y), drawn, seg.Start, seg.Length, seg.Size, seg.Style, color);
+            }
+        }
+    }
+
+    // What a stretch of source between two shown pieces stands for: a line break, a space, or nothing (markup).
+    private static string Gap(ReadOnlySpan<char> source)
+    {
+        var space = false;
+        var inTag = false;
+        foreach (var c in source)
+        {
+            if (c == '<')
+                inTag = true;
+            else if (c == '>')
+                inTag = false;
+            else if (c == '\n')
+                return "\n";
+            else if (!inTag && char.IsWhiteSpace(c))
+                space = true;
+        }
+        return space ? " " : "";
+    }
+
+    private void DrawSelection(DrawContext context, TextLayout l, in Matrix3x2 matrix, Vector2 min, Vector2 size, float blockTop)
+    {
+        int start = SelectionStart, end = SelectionEnd;
+        foreach (var line in l.Lines)
+        {
+            var origin = LineOrigin(line, min, size, blockTop);
+            for (int s = line.FirstSegment; s < line.FirstSegment + line.SegmentCount; s++)
+            {
+                var seg = l.Segments[s];
+                var from = Math.Max(start, seg.Start);
+                var to = Math.Min(end, seg.Start + seg.Length);
+                if (to <= from)
+                    continue;
+                var font = Font.Get(seg.Style);
+                var x0 = seg.X + font.Measure(text.AsSpan(seg.Start, from - seg.Start), seg.Size);
+                var x1 = seg.X + font.Measure(text.AsSpan(seg.Start, to - seg.Start), seg.Size);
+                var bottom = origin.Y - (line.Height - line.Ascent);
+                context.List.Rect(matrix, new Vector2(origin.X + x0, bottom), new Vector2(x1 - x0, line.Height), SelectionColor);
             }
         }
     }

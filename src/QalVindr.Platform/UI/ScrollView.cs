@@ -12,7 +12,10 @@ namespace QalVindr.Platform.UI;
 /// </summary>
 /// <remarks>
 /// Bounds are compared in the viewport's space, with a content smaller than the viewport counted as the
-/// viewport's size around the content's pivot. Time steps use the frame's duration.
+/// viewport's size around the content's pivot. Time steps use the frame's duration. A vertical view also
+/// scrolls by keys that no focused control took (arrows, Page Up/Down, Home/End, Space), and its bar can be
+/// dragged or its track clicked to turn a page; the bar takes the pointer through a strip along the right edge
+/// (<see cref="ScrollbarHandle"/>), laid over the content.
 /// </remarks>
 public sealed class ScrollView : Component,
     IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IPointerDownHandler, IHitClipper, IRaycastTarget
@@ -57,7 +60,16 @@ public sealed class ScrollView : Component,
     /// <summary>The content's speed in units per second.</summary>
     public Vector2 Velocity { get; set; }
 
+    /// <summary>How far the arrow keys move the content; zero for a third of <see cref="ScrollSensitivity"/>, one line.</summary>
+    public float LineStep { get; set; }
+
+    /// <summary>Whether a vertical view scrolls by keys that no focused control took.</summary>
+    public bool KeyboardScrolling { get; set; } = true;
+
     public bool ShowScrollbar { get; set; } = true;
+
+    /// <summary>The width of the strip along the right edge where the pointer takes the bar.</summary>
+    public float ScrollbarHitWidth { get; set; } = 14f;
 
     public Rgba ScrollbarColor { get; set; } = new(0, 0, 0, 90);
 
@@ -97,6 +109,145 @@ public sealed class ScrollView : Component,
     // ---- Pointer ----
 
     public void OnPointerDown(PointerEvent e) => StopMovement();
+
+    protected internal override void OnFirstRun()
+    {
+        if (!Vertical || !ShowScrollbar || Viewport.GetComponentInChildren<ScrollbarHandle>(true) is { } existing && existing.View == this)
+            return;
+        var strip = Viewport.CreateChild("scrollbar");
+        strip.Rect.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
+        strip.Rect.Pivot = new Vector2(1, 0.5f);
+        strip.Rect.SizeDelta = new Vector2(ScrollbarHitWidth, 0);
+        strip.Rect.AnchoredPosition = Vector2.Zero;
+        strip.AddComponent(new ScrollbarHandle { View = this });
+    }
+
+    /// <summary>Moves the content by <paramref name="down"/> units towards its end (negative: towards its start), within its bounds.</summary>
+    public void ScrollBy(float down)
+    {
+        if (Content == null)
+            return;
+        UpdateBounds();
+        StopMovement();
+        var position = Content.Rect.AnchoredPosition + new Vector2(0, down);
+        position += CalculateOffset(position - Content.Rect.AnchoredPosition);
+        SetContentPosition(position);
+    }
+
+    /// <summary>The viewport's height: how far one page moves.</summary>
+    public float PageHeight => Viewport.Rect.LocalRect.Size.Y;
+
+    /// <summary>True when the content is taller than the viewport, so there is something to scroll.</summary>
+    public bool CanScrollVertically
+    {
+        get
+        {
+            if (Content == null || !Vertical)
+                return false;
+            UpdateBounds();
+            return Size(contentBounds).Y > Size(viewBounds).Y + 0.5f;
+        }
+    }
+
+    /// <summary>Scrolls the least distance that shows all of <paramref name="target"/> (its top when it is taller than the view).</summary>
+    public void ScrollIntoView(UIObject target)
+    {
+        if (Content == null || target == Content)
+            return;
+        UpdateBounds();
+        Span<Vector2> corners = stackalloc Vector2[4];
+        target.Rect.GetWorldCorners(corners);
+        Matrix3x2.Invert(Viewport.Rect.WorldMatrix, out var toView);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            var p = Vector2.Transform(corner, toView);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        // A shift of the target in view space is the same shift of the content's anchored position when
+        // the content sits unscaled in the viewport, as scroll contents do.
+        var shift = Vector2.Zero;
+        if (Vertical)
+        {
+            if (max.Y > viewBounds.Max.Y)
+                shift.Y = viewBounds.Max.Y - max.Y;
+            else if (min.Y < viewBounds.Min.Y)
+                shift.Y = MathF.Min(viewBounds.Min.Y - min.Y, viewBounds.Max.Y - max.Y);
+        }
+        if (Horizontal)
+        {
+            if (min.X < viewBounds.Min.X)
+                shift.X = viewBounds.Min.X - min.X;
+            else if (max.X > viewBounds.Max.X)
+                shift.X = MathF.Max(viewBounds.Max.X - max.X, viewBounds.Min.X - min.X);
+        }
+        if (shift == Vector2.Zero)
+            return;
+        StopMovement();
+        var position = Content.Rect.AnchoredPosition + shift;
+        position += CalculateOffset(position - Content.Rect.AnchoredPosition);
+        SetContentPosition(position);
+    }
+
+    /// <summary>The bar's thumb along the viewport's local y: its bottom and length, or null when nothing overflows.</summary>
+    internal (float Bottom, float Length, float Track)? VerticalThumb()
+    {
+        if (Content == null || !Vertical)
+            return null;
+        UpdateBounds();
+        var (min, size) = Viewport.Rect.LocalRect;
+        var view = Size(viewBounds);
+        var content = Size(contentBounds);
+        if (content.Y <= view.Y + 0.5f)
+            return null;
+        var length = MathF.Max(ScrollbarThickness * 2, size.Y * view.Y / content.Y);
+        var bottom = min.Y + (size.Y - length) * Math.Clamp(GetNormalized(1), 0, 1);
+        return (bottom, length, size.Y - length);
+    }
+
+    // Ctrl with these keys means something else (Ctrl+Home, Ctrl+End in a field, say).
+    private static bool AnyWithControl(InputState input)
+    {
+        foreach (var key in (ReadOnlySpan<Key>)[Key.Down, Key.Up, Key.PageDown, Key.PageUp, Key.Space, Key.Home, Key.End])
+            if (input.WasPressed(key, KeyModifiers.Control))
+                return true;
+        return false;
+    }
+
+    private void ScrollByKeys()
+    {
+        var input = Scene?.Input;
+        if (input == null || !KeyboardScrolling || !Vertical || Content == null)
+            return;
+        var line = LineStep > 0 ? LineStep : ScrollSensitivity / 3;
+        var page = MathF.Max(line, PageHeight - line);
+        float down = 0;
+        bool? toEnd = null;
+        if (input.WasPressed(Key.Down))
+            down += line;
+        if (input.WasPressed(Key.Up))
+            down -= line;
+        if (input.WasPressed(Key.PageDown))
+            down += page;
+        if (input.WasPressed(Key.PageUp))
+            down -= page;
+        if (input.PressModifiers(Key.Space) is { } spaceWith)
+            down += spaceWith.HasFlag(KeyModifiers.Shift) ? -page : page;
+        if (input.WasPressed(Key.Home))
+            toEnd = false;
+        if (input.WasPressed(Key.End))
+            toEnd = true;
+        if ((down == 0 && toEnd == null) || AnyWithControl(input) || !FocusScope.Admits(Scene!, Owner))
+            return;
+        if (toEnd != null)
+        {
+            VerticalNormalizedPosition = toEnd.Value ? 0 : 1;
+            return;
+        }
+        ScrollBy(down);
+    }
 
     public void OnBeginDrag(PointerEvent e)
     {
@@ -171,6 +322,7 @@ public sealed class ScrollView : Component,
     {
         if (Content == null)
             return;
+        ScrollByKeys();
         UpdateBounds();
         var dt = Time.FrameDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
@@ -265,11 +417,11 @@ public sealed class ScrollView : Component,
         var view = Size(viewBounds);
         var content = Size(contentBounds);
         var t = ScrollbarThickness;
-        if (Vertical && content.Y > view.Y + 0.5f)
+        if (VerticalThumb() is var (thumbBottom, thumbLength, _))
         {
-            var length = MathF.Max(t * 2, size.Y * view.Y / content.Y);
-            var y = min.Y + (size.Y - length) * Math.Clamp(GetNormalized(1), 0, 1);
-            context.List.Rect(rect.WorldMatrix, new Vector2(min.X + size.X - t - 2, y), new Vector2(t, length), ScrollbarColor, t / 2);
+            // A held bar is drawn wider, so the user sees it is taken.
+            var w = Viewport.GetComponentInChildren<ScrollbarHandle>() is { IsActive: true } ? t * 2 : t;
+            context.List.Rect(rect.WorldMatrix, new Vector2(min.X + size.X - w - 2, thumbBottom), new Vector2(w, thumbLength), ScrollbarColor, w / 2);
         }
         if (Horizontal && content.X > view.X + 0.5f)
         {

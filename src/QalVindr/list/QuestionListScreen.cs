@@ -97,7 +97,7 @@ public sealed class QuestionListScreen : Component
     {
         if (Scene is not { } scene || tSearch == null)
             return;
-        if (scene.Input.WasPressed(Key.F) && scene.Input.Modifiers.HasFlag(KeyModifiers.Control) && !tSearch.IsFocused)
+        if (scene.Input.WasPressed(Key.F, KeyModifiers.Control) && !tSearch.IsFocused)
             tSearch.ActivateInputField();
     }
 

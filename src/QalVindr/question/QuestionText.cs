@@ -6,7 +6,7 @@ using QalVindr.Platform.UI;
 
 namespace QalVindr.question;
 
-/// <summary>A block of text; it takes exactly the height its wrapped text needs.</summary>
+/// <summary>A block of text; it takes exactly the height its wrapped text needs, and its text can be selected and copied.</summary>
 public sealed class QuestionText : QuestionComponent
 {
     public string text = "";
@@ -44,7 +44,12 @@ public sealed class QuestionText : QuestionComponent
         Rect.WorldPosition = Vector3.Zero;
         Rect.LocalPosition = Vector3.Zero;
         if (found != null)
+        {
             found.Alignment = getTextAnchor(alignment);
+            // Solution text can be selected and copied.
+            if (found.Owner.GetComponent<SelectableText>() == null)
+                found.Owner.AddComponent<SelectableText>();
+        }
     }
 
     /// <summary>The preferred height of the label at its current width; the label is looked up once.</summary>

@@ -13,8 +13,10 @@ namespace QalVindr.shell;
 /// <param name="ScreenshotPath">Where that screenshot goes.</param>
 /// <param name="Camera">"webcam:N", a picture file or a folder of pictures; null for the first webcam, if any.</param>
 /// <param name="AutomationMapPath">Hidden option for scripted runs: a file kept up to date with the window rectangles of the shown objects.</param>
+/// <param name="WindowSizeGiven">True when --window named the size, which then wins over the remembered one for this start.</param>
 public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int WindowWidth, int WindowHeight,
-    int? ScreenshotAfterFrames = null, string? ScreenshotPath = null, string? Camera = null, string? AutomationMapPath = null)
+    int? ScreenshotAfterFrames = null, string? ScreenshotPath = null, string? Camera = null, string? AutomationMapPath = null,
+    bool WindowSizeGiven = false)
 {
     public const int DefaultWindowWidth = 450;
     public const int DefaultWindowHeight = 800;
@@ -85,10 +87,11 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             exitCode = ExitCodes.UsageError;
         if (!runApp)
             return null;
-        var (width, height) = result.GetValue(window) ?? (DefaultWindowWidth, DefaultWindowHeight);
+        var given = result.GetValue(window);
+        var (width, height) = given ?? (DefaultWindowWidth, DefaultWindowHeight);
         var shot = result.GetValue(screenshot);
         return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path, result.GetValue(camera),
-            result.GetValue(automationMap));
+            result.GetValue(automationMap), given != null);
     }
 
     /// <summary>The data folder must be a folder, or one that can be made: nothing on its path may be a file.</summary>

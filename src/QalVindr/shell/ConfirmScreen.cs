@@ -6,7 +6,8 @@ namespace QalVindr.shell;
 
 /// <summary>
 /// The exit confirmation, a component of the confirmation window: <see cref="bClose"/> asks the app manager to
-/// quit, <see cref="bKeepOpen"/> (or Escape) hides the window and leaves everything else as it was.
+/// quit, <see cref="bKeepOpen"/> (or Escape) hides the window and leaves everything else as it was. The keyboard
+/// starts on "Stay", so Enter alone never ends the app.
 /// </summary>
 public sealed class ConfirmScreen : Component
 {
@@ -22,7 +23,12 @@ public sealed class ConfirmScreen : Component
         bKeepOpen?.AddClickListener(onClickKeepOpen);
     }
 
-    protected override void OnShown() => shownFrame = Time.FrameCount;
+    protected override void OnShown()
+    {
+        shownFrame = Time.FrameCount;
+        if (bKeepOpen != null)
+            Scene?.Input.SetKeyboardFocus(bKeepOpen);
+    }
 
     protected override void OnHidden() => hiddenFrame = Time.FrameCount;
 

@@ -39,6 +39,7 @@ public static class ConfirmWindowBuilder
         var keepOpen = AddButton(card, "bKeepOpen", "Stay", -1, Theme.Accent, Theme.Secondary);
         var close = AddButton(card, "bClose", "Close the app", 1, Theme.OnAccent, Theme.Primary);
         window.AddComponent(new ConfirmScreen { bClose = close, bKeepOpen = keepOpen });
+        window.AddComponent(new FocusScope());
         return window;
     }
 

@@ -4,6 +4,7 @@ using QalVindr.Platform.Camera;
 using QalVindr.Platform.Graph;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.scan;
 using QalVindr.tutorial;
@@ -79,6 +80,19 @@ public sealed class MainScene
         var confirmScreen = confirmWindow.GetComponent<ConfirmScreen>();
         foreach (var window in windows.Where(w => w.Name is ScanWindowBuilder.Name or QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name))
             window.AddComponent(new ExitShortcut { confirmScreen = confirmScreen });
+        // Reading pages: one wheel notch moves about three lines of body text, and Ctrl+plus, Ctrl+minus and
+        // Ctrl+0 change one reading size shared by the solution pages and the list.
+        var readingSize = new ReadingZoomSetting();
+        foreach (var window in windows.Where(w => w.Name is QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name))
+            foreach (var scroll in window.GetComponentsInChildren<ScrollView>(includeInactive: true).Where(s => s.Vertical))
+            {
+                scroll.ScrollSensitivity = Theme.WheelStep;
+                var zoom = new ReadingZoom { Setting = readingSize };
+                // The solution page stacks its blocks itself; at a new width their heights change.
+                if (window.Name == QuestionWindowBuilder.Name)
+                    zoom.Changed += () => Messenger.Invoke(QuestionScreenBehaviour.EVENT_REFRESH_VIEW);
+                scroll.Content?.AddComponent(zoom);
+            }
 
         var cameraObject = new UIObject(DeviceCameraName);
         cameraObject.SetActive(false);

@@ -1,4 +1,5 @@
 using QalVindr.Platform.Rendering;
+using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.shell;
@@ -53,6 +54,9 @@ public static class Theme
     // Type: a heading size and two reading sizes.
     public const float TitleSize = 26;
     public const float BodySize = 18;
+
+    /// <summary>How far one wheel notch scrolls a reading page: three lines of body text.</summary>
+    public static float WheelStep => 3 * Font.Get(FontStyle.Regular).LineHeight(BodySize);
     public const float SmallSize = 14;
 
     /// <summary>Only for the one-word captions under icons and on code tiles, never for reading text.</summary>

@@ -11,7 +11,7 @@ namespace QalVindr.tutorial;
 /// <summary>
 /// The tutorial, a component of the window "TutorialScreen": pages side by side on a strip inside a scroll view,
 /// turned by dragging, by the back and next buttons or by the arrow keys, with a row of bullets for the current
-/// page. Home (first page) and close (last page) lead to the scan screen.
+/// page. Home (first page), close (last page) and Escape lead to the scan screen.
 /// </summary>
 /// <remarks>
 /// The strip's position is the only source of the current page: every frame the page nearest to it (halfway
@@ -60,6 +60,11 @@ public sealed class TutorialScreenBehaviour : Component
 
     protected override void OnFrame()
     {
+        if (Scene?.Input.WasPressed(Key.Escape) == true)
+        {
+            onClickScan();
+            return;
+        }
         turnPageByKeyboard();
         trackPage();
     }

@@ -59,6 +59,9 @@ public sealed class AtomicFileTests : IDisposable
         // The write is cut short after its temporary file is complete: a copy of it stays, as after a crash.
         AtomicFile.BeforeRename = temp =>
         {
+            // Tests of other classes write atomic files at the same time; only this test's write is cut short.
+            if (Path.GetDirectoryName(temp) != folder)
+                return;
             var name = Path.GetFileName(temp);
             leftover = Path.Combine(folder, name[..^(32 + ".tmp".Length)] + Guid.NewGuid().ToString("N") + ".tmp");
             File.Copy(temp, leftover);

@@ -52,6 +52,9 @@ public static class CatalogueBuilder
     // ---- Blocks ----
 
     /// <param name="type">"text" unless a test needs another spelling.</param>
+    /// <summary>A text block as the JSON of one component, for documents written out by hand.</summary>
+    public static string TextJson(string id, string text) => JsonSerializer.Serialize(Text(id, text), Json);
+
     public static ComponentData Text(string id, string text, string align = "left", string type = "text", string order = "") =>
         Block(id, type, order, textProprieties: new() { text = text, align = align });
 

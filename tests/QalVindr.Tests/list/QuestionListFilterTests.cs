@@ -218,4 +218,22 @@ public sealed class QuestionListFilterTests : IDisposable
         Assert.False(look.ShowsFocus);
         Assert.Equal(["frog"], list.SearchEvents);
     }
+
+    // A script (or a quick hand) can let go of Ctrl before F, all within one frame: the press still carries Ctrl.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Control_F_pressed_and_released_within_one_frame_still_focuses_the_search(bool controlUpFirst)
+    {
+        OpenAllAndShow();
+        var input = app.Host.Scene.Input;
+        input.Enqueue(InputEvent.KeyDown(Key.F, KeyModifiers.Control));
+        if (controlUpFirst)
+            input.Enqueue(InputEvent.KeyUp(Key.F, KeyModifiers.None));
+        else
+            input.Enqueue(InputEvent.KeyUp(Key.F, KeyModifiers.Control));
+        app.Host.Step(2);
+
+        Assert.True(list.Screen.tSearch!.IsFocused);
+    }
 }

@@ -24,7 +24,7 @@ public class AppOptionsTests
     public void Every_option_is_read()
     {
         var (options, _, _, _) = Parse("--data-dir", "/tmp/q", "--catalogue-url", "http://127.0.0.1:9000/questions-v1.json", "--window", "600x900");
-        Assert.Equal(new AppOptions("/tmp/q", "http://127.0.0.1:9000/questions-v1.json", 600, 900), options);
+        Assert.Equal(new AppOptions("/tmp/q", "http://127.0.0.1:9000/questions-v1.json", 600, 900, WindowSizeGiven: true), options);
     }
 
     [Theory]

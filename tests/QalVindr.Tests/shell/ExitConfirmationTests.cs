@@ -51,6 +51,38 @@ public class ExitConfirmationTests
     }
 
     [Fact]
+    public void Escape_leaves_the_tutorial_for_the_scan_screen_as_its_home_button_does()
+    {
+        using var app = AppHarness.WithMain();
+        app.Step();
+        app.Request(LoadComplete);
+        Assert.Equal(["TutorialScreen"], app.ShownWindows());
+
+        Press(app, Key.Escape);
+        app.Step(2);
+
+        Assert.Equal(["ScanScreen"], app.ShownWindows());
+        Assert.False(app.Main.ConfirmWindow.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_confirmation_starts_on_stay_so_enter_keeps_the_app_open()
+    {
+        using var app = OnScreen(AppManager.EVENT_SHOW_QUESTION_SOLUTIONS);
+        Press(app, Key.Escape);
+        var confirm = app.Main.ConfirmWindow.GetComponent<ConfirmScreen>()!;
+        Assert.Same(confirm.bKeepOpen, app.Main.Scene.Input.Focused);
+        Assert.True(app.Main.Scene.Input.FocusVisible);
+
+        Press(app, Key.Enter);
+        app.Step(2);
+
+        Assert.False(app.Main.ConfirmWindow.ActiveSelf);
+        Assert.False(app.Main.Scene.Services.Lifetime.IsQuitting);
+        Assert.Equal(["QuestionScreen"], app.ShownWindows());
+    }
+
+    [Fact]
     public void Stay_hides_only_the_confirmation()
     {
         using var app = OnScreen(AppManager.EVENT_SHOW_MY_QUESTIONS);

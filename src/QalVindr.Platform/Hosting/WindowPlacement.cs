@@ -1,0 +1,82 @@
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Files;
+using QalVindr.Platform.Json;
+
+namespace QalVindr.Platform.Hosting;
+
+/// <summary>
+/// Where the window was and how large, kept between starts in a file of its own ("window.json" in the data
+/// folder). Width and height are the window's restored size, the one it returns to when it stops being maximised.
+/// </summary>
+public sealed class WindowPlacement
+{
+    /// <summary>The file's name in the data folder.</summary>
+    public const string FileName = "window.json";
+
+    /// <summary>The smallest side a remembered window opens at; anything smaller is taken as damage.</summary>
+    public const int MinimumSide = 200;
+
+    private const int MaximumSide = 100_000;
+
+    public int width;
+    public int height;
+    public int x;
+    public int y;
+    public bool maximized;
+
+    /// <summary>
+    /// Reads the placement from <paramref name="path"/>. No file gives null; so does a damaged one or one with a
+    /// size no window can have, with a warning in the log.
+    /// </summary>
+    public static WindowPlacement? Read(string path, Logger log)
+    {
+        if (!RegularFile.TryReadAllBytes(path, 64 * 1024, out var bytes, out var problem))
+        {
+            log.Warning($"The window placement in {path} could not be read ({problem}); the window opens at its usual size.");
+            return null;
+        }
+        if (bytes.Length == 0)
+            return null;
+        if (!PlainJson.TryRead<WindowPlacement>(bytes, out var placement, out var error, out var repairs) || repairs.Count > 0)
+        {
+            log.Warning($"The window placement in {path} is damaged ({(repairs.Count > 0 ? string.Join("; ", repairs) : error)}); the window opens at its usual size.");
+            return null;
+        }
+        if (placement.width is < MinimumSide or > MaximumSide || placement.height is < MinimumSide or > MaximumSide)
+        {
+            log.Warning($"The window placement in {path} names a size of {placement.width}x{placement.height}; the window opens at its usual size.");
+            return null;
+        }
+        return placement;
+    }
+
+    /// <summary>Writes the placement to <paramref name="path"/> in one piece; a failure is only logged.</summary>
+    public void Write(string path, Logger log)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(path, PlainJson.Write(this));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The window placement could not be written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The placement cut down to a screen of <paramref name="screenWidth"/> by <paramref name="screenHeight"/>, with its corner on the screen.</summary>
+    public WindowPlacement FitTo(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0)
+            return this;
+        var w = Math.Min(width, screenWidth);
+        var h = Math.Min(height, screenHeight);
+        return new WindowPlacement
+        {
+            width = w,
+            height = h,
+            x = Math.Clamp(x, 0, screenWidth - w),
+            y = Math.Clamp(y, 0, screenHeight - h),
+            maximized = maximized,
+        };
+    }
+}

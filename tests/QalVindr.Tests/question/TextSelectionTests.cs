@@ -1,0 +1,109 @@
+using System.Numerics;
+using QalVindr.catalogue;
+using QalVindr.Platform.Files;
+using QalVindr.Platform.Hosting;
+using QalVindr.Platform.Input;
+using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.UI;
+using QalVindr.question;
+using QalVindr.shell;
+
+using QalVindr.Tests.catalogue;
+
+namespace QalVindr.Tests.question;
+
+/// <summary>Selecting solution text with the pointer and copying it, through the host's pointer and key path.</summary>
+public sealed class TextSelectionTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("qalvindr-selection-").FullName;
+    private readonly HeadlessHost host;
+    private readonly QuestionScreenBehaviour screen;
+
+    public TextSelectionTests()
+    {
+        TestIsolation.Reset();
+        host = new HeadlessHost(MainScene.CanvasSize, new HostServices { DataFolder = new DataFolder(dataDir) });
+        Scene.Active = host.Scene;
+        var canvas = host.Scene.CreateObject("Canvas");
+        canvas.Rect.Stretch();
+        var window = QuestionWindowBuilder.Build(canvas);
+        screen = window.GetComponent<QuestionScreenBehaviour>()!;
+        QuestionsDataManager.Instance!.mountJSon(
+            "{\"categories\":[{\"id\":\"c\",\"disciplines\":[{\"id\":\"d\",\"questions\":[{\"id\":\"q1\",\"components\":["
+            + CatalogueBuilder.TextJson("answer", "<b>Answer:</b> x = 3") + "," + CatalogueBuilder.TextJson("more", "Second block") + "]}]}]}]}");
+        QuestionsDataManager.Instance.onUserScanQuestion("q1");
+        window.SetActive(true);
+        host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        TestIsolation.Reset();
+        Directory.Delete(dataDir, true);
+    }
+
+    private Label Answer => ((QuestionText)screen.getActiveQuestionComponentById("answer")!).Owner.GetComponent<Label>()!;
+
+    // The canvas points of the text's first and last characters' outer edges, on its first line.
+    private (Vector2 Start, Vector2 End) Ends()
+    {
+        var origin = Vector2.Transform(Answer.LineOrigin(0), Answer.Rect.WorldMatrix);
+        var width = Answer.CurrentLayout.Lines[0].Width;
+        return (origin + new Vector2(1, 5), origin + new Vector2(width + 2, 5));
+    }
+
+    [Fact]
+    public void Dragging_across_the_text_selects_it_and_ctrl_c_copies_it_without_markup()
+    {
+        var (start, end) = Ends();
+        var pageBefore = screen.content!.Rect.AnchoredPosition;
+
+        host.Drag(start, end);
+        host.KeyPress(Key.C, KeyModifiers.Control);
+
+        Assert.Equal("Answer: x = 3", host.Services.Clipboard.GetText());
+        Assert.Equal(pageBefore, screen.content.Rect.AnchoredPosition);
+        Assert.Contains(host.Renderer.LastFrame, c => c.Kind == Platform.Rendering.DrawCommandKind.Rect && c.Color == Answer.SelectionColor);
+    }
+
+    [Fact]
+    public void A_partial_drag_selects_only_what_it_covers()
+    {
+        var (start, _) = Ends();
+        var font = Platform.Text.Font.Get(Platform.Text.FontStyle.Bold);
+        var answerWidth = font.Measure("Answer:", Answer.FontSize);
+
+        host.Drag(start, start + new Vector2(answerWidth, 0));
+        host.KeyPress(Key.C, KeyModifiers.Control);
+
+        Assert.Equal("Answer:", host.Services.Clipboard.GetText());
+    }
+
+    [Fact]
+    public void A_right_click_offers_copy_and_a_click_elsewhere_drops_the_selection()
+    {
+        var (start, end) = Ends();
+        host.Drag(start, end);
+
+        host.Click((start + end) / 2, button: 1);
+        var entry = host.Scene.FindObject(CopyMenu.Name)?.FindDescendant(CopyMenu.EntryName);
+        Assert.NotNull(entry);
+        host.Click(entry);
+
+        Assert.Equal("Answer: x = 3", host.Services.Clipboard.GetText());
+        Assert.Null(host.Scene.FindObject(CopyMenu.Name));
+
+        host.Click(new Vector2(225, 20));
+        Assert.False(Answer.HasSelection);
+    }
+
+    [Fact]
+    public void Ctrl_a_after_a_click_selects_the_whole_block()
+    {
+        host.Click(Ends().Start + new Vector2(10, 0));
+        host.KeyPress(Key.A, KeyModifiers.Control);
+        host.KeyPress(Key.C, KeyModifiers.Control);
+
+        Assert.Equal("Answer: x = 3", host.Services.Clipboard.GetText());
+    }
+}
