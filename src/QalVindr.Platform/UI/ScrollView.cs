@@ -155,17 +155,7 @@ public sealed class ScrollView : Component,
         if (Content == null || target == Content)
             return;
         UpdateBounds();
-        Span<Vector2> corners = stackalloc Vector2[4];
-        target.Rect.GetWorldCorners(corners);
-        Matrix3x2.Invert(Viewport.Rect.WorldMatrix, out var toView);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in corners)
-        {
-            var p = Vector2.Transform(corner, toView);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
+        var (min, max) = BoundsIn(Viewport.Rect, target.Rect);
         // A shift of the target in view space is the same shift of the content's anchored position when
         // the content sits unscaled in the viewport, as scroll contents do.
         var shift = Vector2.Zero;
@@ -534,17 +524,7 @@ public sealed class ScrollView : Component,
             contentBounds = viewBounds;
             return;
         }
-        Span<Vector2> corners = stackalloc Vector2[4];
-        Content.Rect.GetWorldCorners(corners);
-        Matrix3x2.Invert(view.WorldMatrix, out var toView);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in corners)
-        {
-            var p = Vector2.Transform(corner, toView);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
+        var (min, max) = BoundsIn(view, Content.Rect);
         // A content smaller than the view counts as the view's size, grown around the content's pivot.
         var size = max - min;
         var excess = viewSize - size;
@@ -560,6 +540,23 @@ public sealed class ScrollView : Component,
             max.Y = min.Y + viewSize.Y;
         }
         contentBounds = (min, max);
+    }
+
+    // The box around a rectangle's corners in the space of another (the view), whatever lies between them.
+    private static (Vector2 Min, Vector2 Max) BoundsIn(RectTransform space, RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetWorldCorners(corners);
+        Matrix3x2.Invert(space.WorldMatrix, out var toSpace);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            var p = Vector2.Transform(corner, toSpace);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
     }
 
     private Vector2 ToContentParent(Vector2 canvasPoint)

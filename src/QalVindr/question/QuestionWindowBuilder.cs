@@ -84,8 +84,8 @@ public static class QuestionWindowBuilder
         footer.Rect.SetPreset(LayoutPreset.BottomWide, height: FooterHeight);
         footer.AddComponent(new Panel { Color = Theme.Card });
         HairLine(footer, LayoutPreset.TopWide);
-        screen.bScanner = PillButton(footer, "bScanner", IconKind.Scanner, "Scan", LayoutPreset.CenterLeft, new Vector2(Theme.Space2, 0), 150);
-        screen.bShowMyQuestions = PillButton(footer, "bShowMyQuestions", IconKind.List, "My questions", LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 200);
+        screen.bScanner = WindowBuilder.PillButton(footer, "bScanner", IconKind.Scanner, "Scan", LayoutPreset.CenterLeft, new Vector2(Theme.Space2, 0), 150);
+        screen.bShowMyQuestions = WindowBuilder.PillButton(footer, "bShowMyQuestions", IconKind.List, "My questions", LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 200);
 
         var tip = window.CreateChild("linkAddress");
         tip.Rect.SetPreset(LayoutPreset.BottomWide, height: 32, offset: new Vector2(0, FooterHeight + Theme.Space1), margin: Margin);
@@ -271,8 +271,8 @@ public static class QuestionWindowBuilder
         o.SetActive(false);
         o.Rect.SetPreset(LayoutPreset.TopWide, height: 72, margin: Margin);
         var component = o.AddComponent<QuestionShowAllOrResumeData>();
-        component.bShowAllContent = PillButton(o, "bShowAllContent", IconKind.Next, "Show the complete solution", LayoutPreset.Center, Vector2.Zero, 360);
-        component.bResumeContent = PillButton(o, "bResumeContent", IconKind.Back, "Show the summary", LayoutPreset.Center, Vector2.Zero, 260);
+        component.bShowAllContent = WindowBuilder.PillButton(o, "bShowAllContent", IconKind.Next, "Show the complete solution", LayoutPreset.Center, Vector2.Zero, 360);
+        component.bResumeContent = WindowBuilder.PillButton(o, "bResumeContent", IconKind.Back, "Show the summary", LayoutPreset.Center, Vector2.Zero, 260);
         component.bResumeContent.Owner.SetActive(false);
         return component;
     }
@@ -311,25 +311,6 @@ public static class QuestionWindowBuilder
         var label = o.CreateChild("label");
         label.Rect.SetPreset(LayoutPreset.BottomWide, height: 18, offset: new Vector2(0, 3));
         label.AddComponent(new Label { Text = text, FontSize = Theme.CaptionSize, Color = Muted, Alignment = TextAlignment.MiddleCenter });
-        return button;
-    }
-
-    // An accent pill with an icon and a label.
-    private static Button PillButton(UIObject parent, string name, IconKind kind, string text, LayoutPreset place, Vector2 offset, float width)
-    {
-        var o = parent.CreateChild(name);
-        o.Rect.SetPreset(place, width, Theme.ButtonHeight, offset);
-        var back = new Panel { CornerRadius = Theme.ButtonHeight / 2 };
-        o.AddComponent(back);
-        var button = Theme.Primary(new Button { TargetPanel = back });
-        o.AddComponent(button);
-        var icon = Icons.Add(o, "icon", kind, Theme.OnAccent, Theme.IconSize);
-        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        icon.Rect.Pivot = new Vector2(0, 0.5f);
-        icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
-        var label = o.CreateChild("label");
-        label.Rect.Stretch(Theme.Space2 + Theme.IconSize, 0, Theme.Space2, 0);
-        label.AddComponent(new Label { Text = text, FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnAccent, Alignment = TextAlignment.MiddleCenter });
         return button;
     }
 

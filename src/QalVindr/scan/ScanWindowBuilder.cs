@@ -58,9 +58,9 @@ public static class ScanWindowBuilder
         var screen = window.AddComponent<ScanScreenBehaviour>();
         screen.isCameraAllowed = isCameraAllowed;
         const float edge = Theme.Space2;
-        screen.bClose = MakeButton(window, "bClose", IconKind.Close, "Close", LayoutPreset.TopRight, new Vector2(-edge, -edge), 120);
-        screen.bBHelp = MakeButton(window, "bBHelp", IconKind.Help, "Help", LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
-        screen.bBMyQuestions = MakeButton(window, "bBMyQuestions", IconKind.List, "My questions", LayoutPreset.BottomRight, new Vector2(-edge, edge), 200);
+        screen.bClose = WindowBuilder.PillButton(window, "bClose", IconKind.Close, "Close", LayoutPreset.TopRight, new Vector2(-edge, -edge), 120);
+        screen.bBHelp = WindowBuilder.PillButton(window, "bBHelp", IconKind.Help, "Help", LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
+        screen.bBMyQuestions = WindowBuilder.PillButton(window, "bBMyQuestions", IconKind.List, "My questions", LayoutPreset.BottomRight, new Vector2(-edge, edge), 200);
 
         // Left of the close button: 16 units from the window's left edge, 152 from its right.
         var debug = window.CreateChild("tTextDebug");
@@ -154,26 +154,6 @@ public static class ScanWindowBuilder
             label.Rect.SetPreset(LayoutPreset.BottomWide, height: 20, offset: new Vector2(0, 4), margin: 2);
             MakeLabel(label, code.Label, Theme.SmallSize - 2, Theme.Text, TextAlignment.MiddleCenter);
         }
-    }
-
-    // A brand pill with an icon before its label.
-    private static Button MakeButton(UIObject window, string name, IconKind kind, string text, LayoutPreset corner, Vector2 offset, float width)
-    {
-        var o = window.CreateChild(name);
-        o.Rect.SetPreset(corner, width, Theme.ButtonHeight, offset);
-        var back = o.AddComponent<Panel>();
-        back.CornerRadius = Theme.ButtonHeight / 2;
-        var button = o.AddComponent<Button>();
-        button.TargetPanel = back;
-        Theme.Primary(button);
-        var icon = Icons.Add(o, "icon", kind, Theme.OnAccent, Theme.IconSize);
-        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-        icon.Rect.Pivot = new Vector2(0, 0.5f);
-        icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
-        var label = o.CreateChild("label");
-        label.Rect.Stretch(Theme.Space2 + Theme.IconSize, 0, Theme.Space2, 0);
-        MakeLabel(label, text, Theme.BodySize, Theme.OnAccent, TextAlignment.MiddleCenter).Style = QalVindr.Platform.Text.FontStyle.Bold;
-        return button;
     }
 
     // A dark strip across the window (a wide preset) holding one line of text; the label sits on the strip's own object.

@@ -5,7 +5,7 @@ using QalVindr.Platform.UI;
 
 namespace QalVindr.shell;
 
-/// <summary>Helpers shared by the window builders: a hidden full-canvas window and its title.</summary>
+/// <summary>Helpers shared by the window builders: a hidden full-canvas window, its title, the accent pill button.</summary>
 public static class WindowBuilder
 {
     /// <summary>A full-canvas window under <paramref name="canvas"/>, hidden until the app manager shows it.</summary>
@@ -34,5 +34,24 @@ public static class WindowBuilder
         };
         title.AddComponent(label);
         return label;
+    }
+
+    /// <summary>An accent pill with an icon before its label, placed by <paramref name="place"/>.</summary>
+    public static Button PillButton(UIObject parent, string name, IconKind kind, string text, LayoutPreset place, Vector2 offset, float width)
+    {
+        var o = parent.CreateChild(name);
+        o.Rect.SetPreset(place, width, Theme.ButtonHeight, offset);
+        var back = new Panel { CornerRadius = Theme.ButtonHeight / 2 };
+        o.AddComponent(back);
+        var button = Theme.Primary(new Button { TargetPanel = back });
+        o.AddComponent(button);
+        var icon = Icons.Add(o, "icon", kind, Theme.OnAccent, Theme.IconSize);
+        icon.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        icon.Rect.Pivot = new Vector2(0, 0.5f);
+        icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
+        var label = o.CreateChild("label");
+        label.Rect.Stretch(Theme.Space2 + Theme.IconSize, 0, Theme.Space2, 0);
+        label.AddComponent(new Label { Text = text, FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnAccent, Alignment = TextAlignment.MiddleCenter });
+        return button;
     }
 }
