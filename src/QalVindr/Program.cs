@@ -18,7 +18,8 @@ public static class Program
             QrBatchCommand.Create(() => new QrPngWriter(), OpenQrBatchWindow),
             ToolkitDemoCommand.Create(OpenToolkitDemo),
             CatalogueCommand.Create(),
-            CodesCommand.Create(() => new QrPngWriter()));
+            CodesCommand.Create(() => new QrPngWriter()),
+            ScanFileCommand.Create());
         if (appOptions == null)
             return exitCode;
         var display = GraphicalDisplay.Check();
