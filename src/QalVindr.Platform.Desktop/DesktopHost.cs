@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
@@ -92,8 +93,13 @@ public sealed class DesktopHost : IHost
     private int RunFrames()
     {
         long frame = 0;
+        var presented = new PresentedFrame();
+        var framePeriod = TimeSpan.FromSeconds(1.0 / Math.Max(1, Options.TargetFps));
+        var presentedWindow = (Size: Vector2.Zero, Dpi: 0f, Focused: false);
+        var lastStep = Stopwatch.GetTimestamp();
         while (!QuitRequested && !Raylib.WindowShouldClose())
         {
+            var tickStart = Stopwatch.GetTimestamp();
             var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (Options.WidthFollowsWindow)
                 Scene.CanvasSize = CanvasFit.WideCanvas(Options.ReferenceSize, windowSize);
@@ -102,17 +108,33 @@ public sealed class DesktopHost : IHost
             renderer.DpiScale = MathF.Max(1, Raylib.GetWindowScaleDPI().X);
             input.Poll(Scene.Input, fit);
             // A stall (a dragged window, a breakpoint) must not turn into one enormous step.
-            var dt = MathF.Min(Raylib.GetFrameTime(), 0.25f);
+            var dt = MathF.Min((float)Stopwatch.GetElapsedTime(lastStep, tickStart).TotalSeconds, 0.25f);
+            lastStep = tickStart;
+
+            Loop.StepScene(dt);
+            frame++;
+            automationMap?.Update(Scene, fit, frame);
+
+            var exitAfter = Options.ScreenshotAfterFrames is { } n && frame >= n;
+            var window = (Size: windowSize, Dpi: renderer.DpiScale, Focused: Raylib.IsWindowFocused());
+            // A frame that would draw what the screen already shows is not drawn: no drawing, no buffer swap, and
+            // the rest of the frame's time is slept through. Routines, animations and camera frames change the
+            // draw list, so they are drawn as before.
+            if (!exitAfter && !input.ScreenshotRequested && window == presentedWindow && presented.Matches(Loop.DrawList))
+            {
+                WaitOutFrame(tickStart, framePeriod);
+                Raylib.PollInputEvents();
+                continue;
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ToColor(BarColor));
             var origin = fit.CanvasToWindow(new Vector2(0, Scene.CanvasSize.Y));
             Raylib.DrawRectangleV(origin, Scene.CanvasSize * fit.Scale, ToColor(CanvasColor));
-            Loop.RunFrame(dt);
-            frame++;
-            automationMap?.Update(Scene, fit, frame);
+            Loop.Render();
+            presented.Keep(Loop.DrawList);
+            presentedWindow = window;
 
-            var exitAfter = Options.ScreenshotAfterFrames is { } n && frame >= n;
             if (exitAfter)
             {
                 var path = Options.ScreenshotPath ?? DefaultScreenshotPath();
@@ -125,10 +147,39 @@ public sealed class DesktopHost : IHost
                 SaveScreenshot(DefaultScreenshotPath());
             }
             Raylib.EndDrawing();
+            if (!firstFrameStamped)
+                StampFirstFrame();
             if (frame % 600 == 0)
                 renderer.Sweep();
         }
         return 0;
+    }
+
+    // Sleeps (rather than spinning) until the frame's period has passed since it started.
+    private static void WaitOutFrame(long tickStart, TimeSpan framePeriod)
+    {
+        var left = framePeriod - Stopwatch.GetElapsedTime(tickStart);
+        if (left > TimeSpan.Zero)
+            Thread.Sleep(left);
+    }
+
+    private bool firstFrameStamped;
+
+    // For start-up measurements: the monotonic clock's reading, in nanoseconds, once the first frame is on screen.
+    private void StampFirstFrame()
+    {
+        firstFrameStamped = true;
+        if (Options.FirstFrameStampPath is not { } path)
+            return;
+        try
+        {
+            var nanoseconds = (long)((double)Stopwatch.GetTimestamp() * 1e9 / Stopwatch.Frequency);
+            File.WriteAllText(path, nanoseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The first frame's time could not be written to " + path + ": " + e.Message);
+        }
     }
 
     private string DefaultScreenshotPath() =>

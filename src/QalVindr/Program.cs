@@ -106,7 +106,12 @@ public static class Program
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFolder = Path.Combine(dataFolder.Path, "screenshots"),
         AutomationMapPath = options.AutomationMapPath,
+        // Start-up measurements (bench/startup.sh) read when the first frame was on screen.
+        FirstFrameStampPath = Environment.GetEnvironmentVariable(FirstFrameStampVariable),
     };
+
+    /// <summary>The environment variable naming the file that gets the first frame's monotonic time stamp.</summary>
+    public const string FirstFrameStampVariable = "QALVINDR_FIRST_FRAME_STAMP";
 
     // A window larger than the screen aborts the window library, so it is cut down to the screen.
     private static DesktopHostOptions FitToScreen(DesktopHostOptions options, DisplayCheck display, Logger log)
