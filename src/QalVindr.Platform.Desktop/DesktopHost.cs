@@ -57,20 +57,8 @@ public sealed class DesktopHost : IHost
     /// <summary>Opens the window and runs frames until it is closed or <see cref="Quit"/> is called. Returns the exit code.</summary>
     public int Run()
     {
-        // Raylib reports routine events (and oversize maths glyphs) as warnings; only its errors matter to us.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        LogFontProblems();
-        Raylib.InitWindow(Options.Width ?? (int)Options.ReferenceSize.X, Options.Height ?? (int)Options.ReferenceSize.Y, Options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("The window could not be opened (is a display available?).");
+        if (!windowOpen && !OpenWindow())
             return 1;
-        }
-        // Escape belongs to the app, not to the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Options.TargetFps);
-        input.Open();
         Scene.Active ??= Scene;
         var exitCode = 0;
         try
@@ -88,6 +76,34 @@ public sealed class DesktopHost : IHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private bool windowOpen;
+
+    /// <summary>
+    /// Opens the window before <see cref="Run"/>, so that a caller can build its scene (or wait for work on other
+    /// threads) while the window system sets the window up. False when no window could be opened.
+    /// </summary>
+    public bool OpenWindow()
+    {
+        if (windowOpen)
+            return true;
+        // Raylib reports routine events (and oversize maths glyphs) as warnings; only its errors matter to us.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        LogFontProblems();
+        Raylib.InitWindow(Options.Width ?? (int)Options.ReferenceSize.X, Options.Height ?? (int)Options.ReferenceSize.Y, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available?).");
+            return false;
+        }
+        // Escape belongs to the app, not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Options.TargetFps);
+        input.Open();
+        windowOpen = true;
+        return true;
     }
 
     private int RunFrames()

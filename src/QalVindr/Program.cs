@@ -39,13 +39,17 @@ public static class Program
         // Without a catalogue address the bundled demo catalogue is served on a loopback port, so the app works
         // offline on a fresh machine.
         var log = host.Services.Log;
-        var catalogueUrl = options.CatalogueUrl ?? CatalogueServer.StartBundledDemo(log);
+        // The server and the tray's codes are made on worker threads while the window opens: each costs more
+        // than a tenth of a second, which would otherwise come before the first frame.
+        var catalogueUrl = options.CatalogueUrl is { } url ? Task.FromResult(url) : Task.Run(() => CatalogueServer.StartBundledDemo(log));
         using var cameras = CameraSetup.Create(options.Camera, log);
         var demoCodes = cameras.OfferDemoTray
-            ? DemoCodes.FromCatalogue(Path.Combine(CatalogueServer.BundledDemoFolder, "questions-v1.json"), cameras.Card, log)
-            : null;
+            ? Task.Run<IReadOnlyList<DemoCode>?>(() => DemoCodes.FromCatalogue(Path.Combine(CatalogueServer.BundledDemoFolder, "questions-v1.json"), cameras.Card, log))
+            : Task.FromResult<IReadOnlyList<DemoCode>?>(null);
+        if (!host.OpenWindow())
+            return ExitCodes.Failure;
         var permissions = host.Services.Permissions;
-        var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl, demoCodes,
+        var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl.GetAwaiter().GetResult(), demoCodes.GetAwaiter().GetResult(),
             () => permissions.IsGranted(AppManager.CAMERA_PERMISSION));
         var pump = host.Scene.CreateObject("CameraPump");
         pump.AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });
