@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
@@ -58,22 +59,8 @@ public sealed class DesktopHost : IHost
     /// <summary>Opens the window and runs frames until it is closed or <see cref="Quit"/> is called. Returns the exit code.</summary>
     public int Run()
     {
-        // Raylib reports routine events (and oversize maths glyphs) as warnings; only its errors matter to us.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        LogFontProblems();
-        Raylib.InitWindow(Options.Width ?? (int)Options.ReferenceSize.X, Options.Height ?? (int)Options.ReferenceSize.Y, Options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("The window could not be opened (is a display available?).");
+        if (!windowOpen && !OpenWindow())
             return 1;
-        }
-        // Escape belongs to the app, not to the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        SetIcon();
-        Place();
-        Raylib.SetTargetFPS(Options.TargetFps);
-        input.Open();
         Scene.Active ??= Scene;
         var exitCode = 0;
         try
@@ -94,11 +81,46 @@ public sealed class DesktopHost : IHost
         return exitCode;
     }
 
+    private bool windowOpen;
+
+    /// <summary>
+    /// Opens the window before <see cref="Run"/>, so that a caller can build its scene (or wait for work on other
+    /// threads) while the window system sets the window up. False when no window could be opened.
+    /// </summary>
+    public bool OpenWindow()
+    {
+        if (windowOpen)
+            return true;
+        // Raylib reports routine events (and oversize maths glyphs) as warnings; only its errors matter to us.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        LogFontProblems();
+        Raylib.InitWindow(Options.Width ?? (int)Options.ReferenceSize.X, Options.Height ?? (int)Options.ReferenceSize.Y, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available?).");
+            return false;
+        }
+        // Escape belongs to the app, not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
+        Place();
+        Raylib.SetTargetFPS(Options.TargetFps);
+        input.Open();
+        windowOpen = true;
+        return true;
+    }
+
     private int RunFrames()
     {
         long frame = 0;
+        var presented = new PresentedFrame();
+        var framePeriod = TimeSpan.FromSeconds(1.0 / Math.Max(1, Options.TargetFps));
+        var presentedWindow = (Size: Vector2.Zero, Dpi: 0f, Focused: false);
+        var lastStep = Stopwatch.GetTimestamp();
         while (!QuitRequested && !Raylib.WindowShouldClose())
         {
+            var tickStart = Stopwatch.GetTimestamp();
             var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (Options.WidthFollowsWindow)
                 Scene.CanvasSize = CanvasFit.WideCanvas(Options.ReferenceSize, windowSize);
@@ -110,17 +132,33 @@ public sealed class DesktopHost : IHost
                 Raylib.ToggleBorderlessWindowed();
             NotePlacement();
             // A stall (a dragged window, a breakpoint) must not turn into one enormous step.
-            var dt = MathF.Min(Raylib.GetFrameTime(), 0.25f);
+            var dt = MathF.Min((float)Stopwatch.GetElapsedTime(lastStep, tickStart).TotalSeconds, 0.25f);
+            lastStep = tickStart;
+
+            Loop.StepScene(dt);
+            frame++;
+            automationMap?.Update(Scene, fit, frame);
+
+            var exitAfter = Options.ScreenshotAfterFrames is { } n && frame >= n;
+            var window = (Size: windowSize, Dpi: renderer.DpiScale, Focused: Raylib.IsWindowFocused());
+            // A frame that would draw what the screen already shows is not drawn: no drawing, no buffer swap, and
+            // the rest of the frame's time is slept through. Routines, animations and camera frames change the
+            // draw list, so they are drawn as before.
+            if (!exitAfter && !input.ScreenshotRequested && window == presentedWindow && presented.Matches(Loop.DrawList))
+            {
+                WaitOutFrame(tickStart, framePeriod);
+                Raylib.PollInputEvents();
+                continue;
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ToColor(BarColor));
             var origin = fit.CanvasToWindow(new Vector2(0, Scene.CanvasSize.Y));
             Raylib.DrawRectangleV(origin, Scene.CanvasSize * fit.Scale, ToColor(CanvasColor));
-            Loop.RunFrame(dt);
-            frame++;
-            automationMap?.Update(Scene, fit, frame);
+            Loop.Render();
+            presented.Keep(Loop.DrawList);
+            presentedWindow = window;
 
-            var exitAfter = Options.ScreenshotAfterFrames is { } n && frame >= n;
             if (exitAfter)
             {
                 var path = Options.ScreenshotPath ?? DefaultScreenshotPath();
@@ -133,6 +171,8 @@ public sealed class DesktopHost : IHost
                 SaveScreenshot(DefaultScreenshotPath());
             }
             Raylib.EndDrawing();
+            if (!firstFrameStamped)
+                StampFirstFrame();
             if (frame % 600 == 0)
                 renderer.Sweep();
         }
@@ -256,6 +296,33 @@ public sealed class DesktopHost : IHost
         {
             host.renderer.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    // Sleeps (rather than spinning) until the frame's period has passed since it started.
+    private static void WaitOutFrame(long tickStart, TimeSpan framePeriod)
+    {
+        var left = framePeriod - Stopwatch.GetElapsedTime(tickStart);
+        if (left > TimeSpan.Zero)
+            Thread.Sleep(left);
+    }
+
+    private bool firstFrameStamped;
+
+    // For start-up measurements: the monotonic clock's reading, in nanoseconds, once the first frame is on screen.
+    private void StampFirstFrame()
+    {
+        firstFrameStamped = true;
+        if (Options.FirstFrameStampPath is not { } path)
+            return;
+        try
+        {
+            var nanoseconds = (long)((double)Stopwatch.GetTimestamp() * 1e9 / Stopwatch.Frequency);
+            File.WriteAllText(path, nanoseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The first frame's time could not be written to " + path + ": " + e.Message);
         }
     }
 

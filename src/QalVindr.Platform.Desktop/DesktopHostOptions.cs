@@ -47,4 +47,10 @@ public sealed class DesktopHostOptions
 
     /// <summary>When set, the host keeps a JSON map of the shown objects' window rectangles in this file (see <see cref="AutomationMap"/>).</summary>
     public string? AutomationMapPath { get; set; }
+
+    /// <summary>
+    /// When set, the host writes the monotonic clock's reading in nanoseconds to this file once its first frame
+    /// is on screen (for start-up measurements).
+    /// </summary>
+    public string? FirstFrameStampPath { get; set; }
 }

@@ -120,12 +120,9 @@ internal sealed unsafe class RaylibInput : IDisposable
         var newReleases = raw.Releases(xButton);
         var presses = Math.Max(0, rawPresses[i] + newPresses - (pressed ? 1 : 0));
         var releases = Math.Max(0, rawReleases[i] + newReleases - (released ? 1 : 0));
-        if (!recoverTaps)
-        {
-            rawPresses[i] = rawReleases[i] = 0;
-            return;
-        }
-        if (!pressed && !released && !Raylib.IsMouseButtonDown(Buttons[i]))
+        // A frame that cannot recover taps (the window's own events about the pointer entering and the focus
+        // may come a poll after the raw ones) still carries the new counts over one frame.
+        if (recoverTaps && !pressed && !released && !Raylib.IsMouseButtonDown(Buttons[i]))
         {
             // Two taps in one frame still count as two; more than that is a stuck count, not a user.
             var taps = Math.Min(Math.Min(presses, releases), 2);

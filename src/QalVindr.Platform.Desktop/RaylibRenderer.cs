@@ -20,6 +20,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache textures = new();
     private readonly Stack<Rectangle> clips = new();
 
+    // The scissor rectangle in force, null for none. A clip change is applied only when something is drawn under
+    // it, and only when it differs from this: each change flushes Raylib's draw batch.
+    private Rectangle? appliedClip;
+
     /// <summary>How the canvas sits in the window this frame.</summary>
     public CanvasFit Fit { get; set; }
 
@@ -33,10 +37,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The canvas flip mirrors geometry; with culling on, mirrored triangles would vanish.
         Rlgl.DisableBackfaceCulling();
         clips.Clear();
+        appliedClip = null;
         var toWindow = Fit.Matrix;
         foreach (ref readonly var c in drawList.Commands)
         {
             var m = c.Transform * toWindow;
+            if (c.Kind is not (DrawCommandKind.PushClip or DrawCommandKind.PopClip))
+                ApplyClip();
             switch (c.Kind)
             {
                 case DrawCommandKind.Rect:
@@ -65,8 +72,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     break;
             }
         }
-        if (clips.Count > 0)
+        if (appliedClip != null)
             Raylib.EndScissorMode();
+        appliedClip = null;
         clips.Clear();
     }
 
@@ -254,20 +262,26 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         var clip = new Rectangle(MathF.Floor(x0), MathF.Floor(y0), MathF.Max(0, MathF.Ceiling(x1) - MathF.Floor(x0)), MathF.Max(0, MathF.Ceiling(y1) - MathF.Floor(y0)));
         clips.Push(clip);
-        Scissor(clip);
     }
 
-    private void PopClip()
+    private void PopClip() => clips.TryPop(out _);
+
+    private void ApplyClip()
     {
-        if (!clips.TryPop(out _))
+        Rectangle? wanted = clips.TryPeek(out var top) ? top : null;
+        if (SameClip(wanted, appliedClip))
             return;
-        if (clips.TryPeek(out var outer))
-            Scissor(outer);
+        appliedClip = wanted;
+        if (wanted is { } r)
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
         else
             Raylib.EndScissorMode();
     }
 
-    private static void Scissor(Rectangle r) => Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+    private static bool SameClip(Rectangle? a, Rectangle? b) =>
+        a is { } x && b is { } y
+            ? x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height
+            : a.HasValue == b.HasValue;
 
     // ---- Clean-up ----
 

@@ -22,7 +22,8 @@ public static class Program
             ToolkitDemoCommand.Create(OpenToolkitDemo),
             CatalogueCommand.Create(),
             CodesCommand.Create(() => new QrPngWriter()),
-            IconsCommand.Create(WriteIcons));
+            IconsCommand.Create(WriteIcons),
+            ScanFileCommand.Create());
         if (appOptions == null)
             return exitCode;
         var display = GraphicalDisplay.Check();
@@ -81,13 +82,17 @@ public static class Program
         // Without a catalogue address the bundled demo catalogue is served on a loopback port, so the app works
         // offline on a fresh machine.
         var log = host.Services.Log;
-        var catalogueUrl = options.CatalogueUrl ?? CatalogueServer.StartBundledDemo(log);
+        // The server and the tray's codes are made on worker threads while the window opens: each costs more
+        // than a tenth of a second, which would otherwise come before the first frame.
+        var catalogueUrl = options.CatalogueUrl is { } url ? Task.FromResult(url) : Task.Run(() => CatalogueServer.StartBundledDemo(log));
         using var cameras = CameraSetup.Create(options.Camera, log);
         var demoCodes = cameras.OfferDemoTray
-            ? DemoCodes.FromCatalogue(Path.Combine(CatalogueServer.BundledDemoFolder, "questions-v1.json"), cameras.Card, log)
-            : null;
+            ? Task.Run<IReadOnlyList<DemoCode>?>(() => DemoCodes.FromCatalogue(Path.Combine(CatalogueServer.BundledDemoFolder, "questions-v1.json"), cameras.Card, log))
+            : Task.FromResult<IReadOnlyList<DemoCode>?>(null);
+        if (!host.OpenWindow())
+            return ExitCodes.Failure;
         var permissions = host.Services.Permissions;
-        var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl, demoCodes,
+        var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl.GetAwaiter().GetResult(), demoCodes.GetAwaiter().GetResult(),
             () => permissions.IsGranted(AppManager.CAMERA_PERMISSION));
         var pump = host.Scene.CreateObject("CameraPump");
         pump.AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });
@@ -149,7 +154,12 @@ public static class Program
         ScreenshotFolder = Path.Combine(dataFolder.Path, "screenshots"),
         AutomationMapPath = options.AutomationMapPath,
         DrawIcon = AppMark.Build,
+        // Start-up measurements (bench/startup.sh) read when the first frame was on screen.
+        FirstFrameStampPath = Environment.GetEnvironmentVariable(FirstFrameStampVariable),
     };
+
+    /// <summary>The environment variable naming the file that gets the first frame's monotonic time stamp.</summary>
+    public const string FirstFrameStampVariable = "QALVINDR_FIRST_FRAME_STAMP";
 
     // A window larger than the screen aborts the window library, so it is cut down to the screen.
     private static DesktopHostOptions FitToScreen(DesktopHostOptions options, DisplayCheck display, Logger log)

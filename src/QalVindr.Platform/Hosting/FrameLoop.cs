@@ -17,8 +17,17 @@ public sealed class FrameLoop(Scene scene, IRenderer renderer)
 
     public void RunFrame(float deltaTime)
     {
+        StepScene(deltaTime);
+        Render();
+    }
+
+    /// <summary>Steps the scene into <see cref="DrawList"/> without drawing it, so a host can first ask whether it changed.</summary>
+    public void StepScene(float deltaTime)
+    {
         Scene.Step(deltaTime, DrawList);
-        Renderer.Render(DrawList);
         FramesRun++;
     }
+
+    /// <summary>Hands the last stepped frame's list to the renderer.</summary>
+    public void Render() => Renderer.Render(DrawList);
 }

@@ -14,8 +14,8 @@ namespace QalVindr.Platform.Qr;
 /// <remarks>
 /// <para>Codes are found in any orientation (the finder patterns do not depend on it) and mirrored codes are
 /// read too. With <see cref="TryInverted"/> on, light codes on a dark ground are found as well.</para>
-/// <para>Order of passes, cheapest first: a half-size copy, then the full size; only when both find nothing,
-/// the same two with black and white swapped. The grey buffers belong to the instance and are reused.</para>
+/// <para>Order of passes, cheapest first: a half-size copy, then the full size, then the centre at twice the
+/// scale (for small codes); only when all find nothing, the half and full sizes with black and white swapped. The grey buffers belong to the instance and are reused.</para>
 /// <para>Thread-safety: every call is independent of the ones before. Calls on one instance from several
 /// threads are safe but run one at a time; give each worker its own instance to decode in parallel.</para>
 /// </remarks>
@@ -30,6 +30,7 @@ public sealed class QrDecoder
     private readonly Dictionary<DecodeHintType, object> thoroughHints;
     private byte[] full = [];
     private byte[] half = [];
+    private byte[] zoom = [];
 
     public QrDecoder()
     {
@@ -73,6 +74,14 @@ public sealed class QrDecoder
                 return a;
             if (TryPass(fullPlane, new HybridBinarizer(fullPlane), thoroughHints, out var fullMatrix) is { } b)
                 return b;
+            // A small code (a tenth to a fifth of the side) has too few pixels per module for the binarizer's
+            // blocks; the centre, where the viewfinder asks for the code, is read again at twice the scale.
+            if (width >= MinSideForHalfPass && height >= MinSideForHalfPass)
+            {
+                var zoomed = new LuminancePlane(FillCentreZoom(width, height), width / 2 * 2, height / 2 * 2);
+                if (TryPass(zoomed, new HybridBinarizer(zoomed), fastHints, out _) is { } z)
+                    return z;
+            }
             if (!TryInverted)
                 return null;
             if (halfPlane is not null && halfMatrix is not null)
@@ -142,6 +151,33 @@ public sealed class QrDecoder
             }
         }
         return full;
+    }
+
+    // The centre half of the full plane at twice the scale, bilinear, into a plane of (width/2*2) x (height/2*2).
+    private byte[] FillCentreZoom(int width, int height)
+    {
+        int cw = width / 2, ch = height / 2, zw = cw * 2, zh = ch * 2;
+        int left = (width - cw) / 2, top = (height - ch) / 2;
+        if (zoom.Length != zw * zh)
+            zoom = new byte[zw * zh];
+        for (int y = 0; y < zh; y++)
+        {
+            // Sample centres: source position (y - 0.5) / 2 within the crop, in halves.
+            int sy = top + Math.Max(0, (y - 1) >> 1);
+            int sy1 = Math.Min(height - 1, sy + 1);
+            int wy = (y & 1) == 0 ? 1 : 3;
+            int r0 = sy * width, r1 = sy1 * width, o = y * zw;
+            for (int x = 0; x < zw; x++)
+            {
+                int sx = left + Math.Max(0, (x - 1) >> 1);
+                int sx1 = Math.Min(width - 1, sx + 1);
+                int wx = (x & 1) == 0 ? 1 : 3;
+                int a = full[r0 + sx] * wx + full[r0 + sx1] * (4 - wx);
+                int b = full[r1 + sx] * wx + full[r1 + sx1] * (4 - wx);
+                zoom[o + x] = (byte)((a * wy + b * (4 - wy) + 8) >> 4);
+            }
+        }
+        return zoom;
     }
 
     private byte[] FillHalf(int width, int height)

@@ -11,8 +11,8 @@ namespace QalVindr.scan;
 
 /// <summary>
 /// Turns the camera preview into decoded QR texts: every fifteenth frame it copies the centred square of the
-/// current frame, decodes it on a worker thread and publishes a found text once on the bus, then samples no
-/// further frame until it is reset. Driven by the scan screen's start, stop and reset events.
+/// current frame and decodes it on a worker thread; a found text is published once on the bus on the first frame
+/// after its decode ends, and no further frame is sampled until it is reset. Driven by the scan screen's start, stop and reset events.
 /// </summary>
 /// <remarks>
 /// Threads: everything runs on the main thread except <see cref="IQrBlockDecoder.Decode"/>, which runs on a new
@@ -121,11 +121,12 @@ public sealed class QRCodeDecodeController : Component
     {
         int frame = framerate;
         framerate = unchecked(framerate + 1);
+        // A finished decode is published on the first frame after it ends, not at the next sampling frame: a
+        // code held up would otherwise wait up to two sampling periods. Checking the flag costs nothing.
+        publishHeldResult();
         if (frame % SAMPLE_EVERY != 0)
             return;
-        if (!sampleBlock())
-            return;
-        publishHeldResult();
+        sampleBlock();
     }
 
     // ---- Bus commands ----
@@ -208,16 +209,16 @@ public sealed class QRCodeDecodeController : Component
 
     // ---- Sampling ----
 
-    // Steps 1 to 6 of a sampling frame. False when the frame's work ends here (no real size, or no room for the block).
-    private bool sampleBlock()
+    // Steps 1 to 6 of a sampling frame: nothing is sampled without a real size or room for the block.
+    private void sampleBlock()
     {
         var camera = e_DeviceController;
         if (cameraMissing || camera == null || !camera.IsRunning || Volatile.Read(ref decoding) || isDecodeInFlight)
-            return true;
+            return;
         W = camera.Width;
         H = camera.Height;
         if (H < MIN_PREVIEW_SIDE || W < MIN_PREVIEW_SIDE)
-            return false;
+            return;
         // The source in front can change size at any time (a picture dropped in front of the webcam, the next
         // picture of a folder), so the side follows the frame rather than staying at the first one's.
         if (W > MIN_PREVIEW_SIDE && H > MIN_PREVIEW_SIDE && (!isInit || W != sizedWidth || H != sizedHeight))
@@ -229,7 +230,7 @@ public sealed class QRCodeDecodeController : Component
         }
         // A side taken from an earlier size may not fit a preview with a side of exactly the minimum: skip it.
         if (blockWidth > W || blockWidth > H)
-            return false;
+            return;
         int count = blockWidth * blockWidth;
         // No decode is in flight here, so the buffer the last one read can be replaced.
         if (targetColorARR == null || targetColorARR.Length != count)
@@ -238,10 +239,9 @@ public sealed class QRCodeDecodeController : Component
             orginalc = new Rgba[count];
         var (x, y) = blockOffset(W, H, blockWidth);
         if (!camera.GetPixels(x, y, blockWidth, blockWidth, orginalc))
-            return true;
+            return;
         convertColours(orginalc, targetColorARR);
         startDecode();
-        return true;
     }
 
     private void startDecode()

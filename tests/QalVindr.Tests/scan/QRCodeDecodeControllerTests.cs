@@ -154,6 +154,28 @@ public sealed class QRCodeDecodeControllerTests : IDisposable
         Assert.Equal(2, s.Bus.Finished.Count());
     }
 
+    [Theory]
+    // Sampled on the first frame: published on the second, not at the next sampling frame.
+    [InlineData(0, 2)]
+    // A code that comes into view just after a sampling frame is sampled at the next one and published a frame later.
+    [InlineData(1, 17)]
+    public void A_finished_decode_is_published_on_the_next_frame(int codeFromFrame, int publishedAtFrame)
+    {
+        var controller = s.AddScanController(camera, decoder);
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            if (frame > codeFromFrame)
+                decoder.Answers.Add("QalVindrQuestion_1");
+            s.Step(1, controller);
+            if (s.Bus.Finished.Any())
+            {
+                Assert.Equal(publishedAtFrame, frame);
+                return;
+            }
+        }
+        Assert.Fail("the code was never published");
+    }
+
     [Fact]
     public void Two_resets_in_a_row_act_as_one()
     {

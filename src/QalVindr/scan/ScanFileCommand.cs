@@ -1,0 +1,71 @@
+using System.CommandLine;
+using System.Runtime.InteropServices;
+using System.Text;
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Rendering;
+using QalVindr.shell;
+
+namespace QalVindr.scan;
+
+/// <summary>
+/// "qalvindr scan-file PICTURE...": reads each picture with the scanner's own decoder and passes, and prints one
+/// line per file, its name, a tab and the code's text, or "no code".
+/// </summary>
+public static class ScanFileCommand
+{
+    public const string NAME = "scan-file";
+    public const string NO_CODE = "no code";
+
+    public static Command Create()
+    {
+        var pictures = new Argument<string[]>("PICTURE") { Description = "Picture files (PNG or JPEG) to read.", Arity = ArgumentArity.OneOrMore };
+        var command = new Command(NAME, "Reads the QR code in each picture as the scan screen would, and prints the file's name, a tab and the code's text, or \"" + NO_CODE + "\".")
+        {
+            pictures,
+        };
+        command.SetAction(parse => Run(parse.GetValue(pictures)!, new QrBlockDecoder(), parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
+        return command;
+    }
+
+    /// <summary>Reads every file in turn; 0 when each held a code, 1 otherwise.</summary>
+    public static int Run(IReadOnlyList<string> files, IQrBlockDecoder decoder, TextWriter output, TextWriter error)
+    {
+        var allRead = true;
+        foreach (var file in files)
+        {
+            var text = Read(file, decoder, error);
+            allRead &= text != null;
+            output.WriteLine(file + "\t" + (text == null ? NO_CODE : OneLine(text)));
+        }
+        return allRead ? ExitCodes.Success : ExitCodes.Failure;
+    }
+
+    private static string? Read(string file, IQrBlockDecoder decoder, TextWriter error)
+    {
+        Picture picture;
+        try
+        {
+            picture = PictureCodec.LoadFile(file);
+        }
+        catch (PictureFormatException e)
+        {
+            error.WriteLine(file + ": " + e.Message);
+            return null;
+        }
+        var pixels = MemoryMarshal.Cast<byte, Rgba>(picture.Pixels).ToArray();
+        // The decoder's block is opaque, as the camera path makes it.
+        QRCodeDecodeController.convertColours(pixels, pixels);
+        return decoder.Decode(pixels, picture.Width, picture.Height);
+    }
+
+    // One line per file: a text's own tabs and line breaks are written as escapes.
+    private static string OneLine(string text)
+    {
+        if (text.AsSpan().IndexOfAny("\\\t\r\n") < 0)
+            return text;
+        var line = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+            line.Append(c switch { '\\' => "\\\\", '\t' => "\\t", '\r' => "\\r", '\n' => "\\n", _ => c.ToString() });
+        return line.ToString();
+    }
+}

@@ -1,0 +1,85 @@
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Qr;
+using QalVindr.scan;
+using QalVindr.shell;
+
+namespace QalVindr.Tests.scan;
+
+/// <summary>"scan-file": one line per picture with its code's text or "no code", and an exit status over all of them.</summary>
+public sealed class ScanFileCommandTests : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("qalvindr-scan-file-").FullName;
+
+    public void Dispose() => Directory.Delete(temp, recursive: true);
+
+    private string Write(string name, Picture picture)
+    {
+        var path = Path.Combine(temp, name);
+        File.WriteAllBytes(path, PictureCodec.EncodePng(picture));
+        return path;
+    }
+
+    private static (int Code, string[] Lines, string Error) ScanFiles(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var options = AppOptions.Parse([ScanFileCommand.NAME, .. args], output, error, out var code, ScanFileCommand.Create());
+        Assert.Null(options);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
+    }
+
+    private static Picture Inverted(Picture picture)
+    {
+        var pixels = (byte[])picture.Pixels.Clone();
+        for (int i = 0; i < pixels.Length; i++)
+            if (i % 4 != 3)
+                pixels[i] = (byte)(255 - pixels[i]);
+        return new Picture(picture.Width, picture.Height, pixels);
+    }
+
+    private static Picture Blank(int side)
+    {
+        var pixels = new byte[side * side * 4];
+        Array.Fill(pixels, (byte)255);
+        return new Picture(side, side, pixels);
+    }
+
+    [Fact]
+    public void Every_file_with_a_code_prints_its_text_and_the_run_succeeds()
+    {
+        var plain = Write("plain.png", QrEncoder.Encode("QalVindrQuestion_7", 300));
+        var inverted = Write("inverted.png", Inverted(QrEncoder.Encode("QalVindrQuestion_8", 300)));
+        var lines = Write("lines.png", QrEncoder.Encode("one\ttwo\nthree\\", 300));
+
+        var (code, output, error) = ScanFiles(plain, inverted, lines);
+
+        Assert.True(code == ExitCodes.Success, error);
+        Assert.Equal([plain + "\tQalVindrQuestion_7", inverted + "\tQalVindrQuestion_8", lines + "\tone\\ttwo\\nthree\\\\"], output);
+    }
+
+    [Fact]
+    public void A_file_without_a_code_or_not_a_picture_says_no_code_and_the_run_fails()
+    {
+        var code1 = Write("code.png", QrEncoder.Encode("QalVindrQuestion_1", 256));
+        var blank = Write("blank.png", Blank(400));
+        var notPicture = Path.Combine(temp, "notes.png");
+        File.WriteAllText(notPicture, "not a picture");
+        var missing = Path.Combine(temp, "missing.png");
+
+        var (code, output, error) = ScanFiles(blank, code1, notPicture, missing);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal([blank + "\tno code", code1 + "\tQalVindrQuestion_1", notPicture + "\tno code", missing + "\tno code"], output);
+        Assert.Contains(notPicture, error);
+        Assert.Contains(missing, error);
+    }
+
+    [Fact]
+    public void No_picture_named_is_a_usage_error()
+    {
+        var (code, output, _) = ScanFiles();
+
+        Assert.Equal(ExitCodes.UsageError, code);
+        Assert.DoesNotContain(output, line => line.Contains('\t'));
+    }
+}
