@@ -1,5 +1,6 @@
 using QalVindr.catalogue;
 using QalVindr.desktop;
+using QalVindr.language;
 using QalVindr.Platform.Desktop;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
@@ -81,6 +82,10 @@ public static class Program
         // Without a catalogue address the bundled demo catalogue is served on a loopback port, so the app works
         // offline on a fresh machine.
         var log = host.Services.Log;
+        var language = AppLanguages.Choose(options.Language,
+            AppLanguages.FromTag(WindowPlacement.ReadLanguage(host.Services.DataFolder.Combine(WindowPlacement.FileName))), AppLanguages.FromSystem());
+        log.Info("Texts in " + language.Tag());
+        Texts.Use(language);
         var catalogueUrl = options.CatalogueUrl ?? CatalogueServer.StartBundledDemo(log);
         using var cameras = CameraSetup.Create(options.Camera, log);
         var demoCodes = cameras.OfferDemoTray
@@ -88,7 +93,7 @@ public static class Program
             : null;
         var permissions = host.Services.Permissions;
         var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl, demoCodes,
-            () => permissions.IsGranted(AppManager.CAMERA_PERMISSION));
+            () => permissions.IsGranted(AppManager.CAMERA_PERMISSION), cameras.UnopenedCamera);
         var pump = host.Scene.CreateObject("CameraPump");
         pump.AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });
         return host.Run();

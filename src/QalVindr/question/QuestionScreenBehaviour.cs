@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.catalogue;
+using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
@@ -22,7 +23,7 @@ public sealed class QuestionScreenBehaviour : Component
     public const float CONTENT_BOTTOM_MARGIN = 50;
 
     /// <summary>The header's title while no question is shown, or for a question without a title.</summary>
-    public const string TITLE_WITHOUT_QUESTION = "Solution";
+    public static string TITLE_WITHOUT_QUESTION => Texts.Get(TextKey.Solution);
 
     public Button? bBClose;
     public Button? bShowMyQuestions;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using QalVindr.language;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
@@ -90,15 +91,16 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Theory]
-    [InlineData("QalVindrQuestion_12 ", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
-    [InlineData("QalVindrQuestion_", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
-    [InlineData("QalVindrQuestion_99", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
-    [InlineData("OtherPrefix_12", ScanScreenBehaviour.HINT_NOT_OURS)]
-    [InlineData("", ScanScreenBehaviour.HINT_NOT_OURS)]
-    [InlineData("QalVindrQuestion_12\u0000\u0007", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
-    [InlineData("\uFFFD\uFFFD_12", ScanScreenBehaviour.HINT_NOT_OURS)]
-    public void Other_codes_are_ignored_with_a_hint(string payload, string hint)
+    [InlineData("QalVindrQuestion_12 ", nameof(TextKey.ScanUnknownQuestion))]
+    [InlineData("QalVindrQuestion_", nameof(TextKey.ScanUnknownQuestion))]
+    [InlineData("QalVindrQuestion_99", nameof(TextKey.ScanUnknownQuestion))]
+    [InlineData("OtherPrefix_12", nameof(TextKey.ScanNotOurs))]
+    [InlineData("", nameof(TextKey.ScanNotOurs))]
+    [InlineData("QalVindrQuestion_12\u0000\u0007", nameof(TextKey.ScanUnknownQuestion))]
+    [InlineData("\uFFFD\uFFFD_12", nameof(TextKey.ScanNotOurs))]
+    public void Other_codes_are_ignored_with_a_hint(string payload, string hintKey)
     {
+        var hint = Texts.Get(Enum.Parse<TextKey>(hintKey));
         s.Mount(QuestionsWithIds("12"));
 
         Scan(payload);
@@ -228,7 +230,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
 
         Scan("QalVindrQuestion_12");
 
-        Assert.Equal(ScanScreenBehaviour.HINT_CATALOGUE_FAILED + manager.catalogueError, screen.tHint!.Text);
+        Assert.Equal("The questions could not be loaded. The questions' server could not be reached.", screen.tHint!.Text);
         Assert.DoesNotContain(ScanScreenBehaviour.HINT_UNKNOWN_QUESTION, screen.tHint.Text);
     }
 

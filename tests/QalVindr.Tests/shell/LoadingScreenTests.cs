@@ -115,7 +115,7 @@ public sealed class LoadingScreenTests : IDisposable
         Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "The catalogue could not be read: the document is empty.");
         Frames(30);
 
-        Assert.Equal("The catalogue could not be read: the document is empty.", Percent);
+        Assert.Equal("The questions file is empty.", Percent);
         Assert.Equal(bar, Bar);
         Assert.True(screen.error);
         Assert.Empty(requests);
@@ -195,15 +195,15 @@ public sealed class LoadingScreenTests : IDisposable
             Frames(2);
             Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "early");
             Assert.Empty(notices);
-            Assert.Equal("early", Percent);
+            Assert.Equal("The questions file could not be downloaded.", Percent);
 
             screen.error = false;
             Frames(20);
-            Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "Connection refused");
+            Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "Could not connect to 127.0.0.1: connection refused");
 
             var notice = Assert.Single(notices);
-            Assert.Equal(new Notice(LoadingScreen.NOTICE_LOAD_FAILED, "The questions could not be loaded: Connection refused"), notice);
-            Assert.Equal("Connection refused", Percent);
+            Assert.Equal(new Notice(LoadingScreen.NOTICE_LOAD_FAILED, "The questions could not be loaded. The questions' server could not be reached."), notice);
+            Assert.Equal("The questions' server could not be reached.", Percent);
         }
         finally
         {
