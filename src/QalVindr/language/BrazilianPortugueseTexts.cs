@@ -93,7 +93,7 @@ public static class BrazilianPortugueseTexts
         [TextKey.TutorialArtExercise3] = "Exercício 5.1",
         [TextKey.TutorialArtCaption1] = "Exercício impresso, solução comentada",
         [TextKey.TutorialArtCaption2] = "Mostre o código para a câmera",
-        [TextKey.TutorialArtCaption3] = "Primeiro o resumo, depois a solução completa",
+        [TextKey.TutorialArtCaption3] = "Do resumo à solução completa",
         [TextKey.TutorialArtCaption4] = "Tudo o que você abriu, guardado aqui",
         [TextKey.TutorialArtSearch] = "Buscar nas minhas questões",
         [TextKey.Solution] = "Solução",

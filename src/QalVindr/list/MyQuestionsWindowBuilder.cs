@@ -30,7 +30,7 @@ public static class MyQuestionsWindowBuilder
     private const float ListTop = 238;
     private const float ListBottom = 88;
     private const float RowHeight = 52;
-    private const float CloseWidth = 104;
+    private const float CloseWidth = 116;
 
     /// <summary>The list's width from which its discipline groups flow in two columns.</summary>
     public const float TwoColumnsFrom = 1000;

@@ -315,9 +315,12 @@ public sealed class QuestionListScreen : Component
 
     // ---- Tabs ----
 
-    /// <summary>Writes each catalogue category's name on its tab; tabs without a category keep their text.</summary>
+    /// <summary>Writes each catalogue category's name on its tab; tabs without a category keep their numbered name.</summary>
     public void populateCategoryNames()
     {
+        foreach (var id in new[] { "1", "2", "3", "4" })
+            if (getCategoryTab(id) is { } numbered)
+                setCategoryName(numbered, Texts.Format(TextKey.CategoryNumber, id));
         var categories = data?.getCategories();
         if (categories == null)
             return;

@@ -199,6 +199,26 @@ public sealed class ScanScreenBehaviourTests : IDisposable
         Assert.Null(screen.Owner.FindDescendant("demoTray"));
     }
 
+    [Theory]
+    [InlineData(false, null, "Waiting for a picture", "Hold a printed code up to the camera")]
+    [InlineData(true, null, "No camera found", "Click a printed code below to hold it up")]
+    [InlineData(true, "webcam:0", "The camera \"webcam:0\" could not be opened", "Click a printed code below to hold it up")]
+    [InlineData(true, "/no/such/code.png", "The camera \"/no/such/code.png\" could not be opened", "Click a printed code below to hold it up")]
+    public void The_waiting_text_says_what_is_true_of_the_camera(bool tray, string? unopened, string heading, string hint)
+    {
+        var window = Window("ScanScreen3");
+        ScanWindowBuilder.Build(window, new StillPictureCamera(), tray ? [new DemoCode("Q1", () => { })] : null, unopenedCamera: unopened);
+        window.SetActive(true);
+        s.Step(2);
+
+        var shown = window.GetComponentsInChildren<QalVindr.Platform.UI.Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0).Select(l => l.Text).ToList();
+        Assert.Contains(heading, shown);
+        Assert.Contains(hint, shown);
+        // Never a camera to hold a code up to beside a message that there is none.
+        if (tray)
+            Assert.DoesNotContain("Hold a printed code up to the camera", shown);
+    }
+
     [Fact]
     public void A_code_of_ours_scanned_while_the_questions_are_still_loading_says_so_with_the_percentage()
     {

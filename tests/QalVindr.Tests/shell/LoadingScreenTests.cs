@@ -116,6 +116,13 @@ public sealed class LoadingScreenTests : IDisposable
         Frames(30);
 
         Assert.Equal("The questions file is empty.", Percent);
+        // It looks like an error: the spinner and the bar stop, the heading says so, a hint says what to do.
+        Assert.False(screen.spinner!.ActiveSelf);
+        Assert.False(screen.progressBar!.Owner.ActiveSelf);
+        Assert.Equal("The questions could not be loaded", screen.tHeading!.Text);
+        Assert.Equal(LoadingWindowBuilder.ErrorColor, screen.tHeading.Color);
+        Assert.True(screen.tHint!.Owner.ActiveSelf);
+        Assert.Contains("start it again", screen.tHint.Text);
         Assert.Equal(bar, Bar);
         Assert.True(screen.error);
         Assert.Empty(requests);
