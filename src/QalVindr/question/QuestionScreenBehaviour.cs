@@ -146,7 +146,7 @@ public sealed class QuestionScreenBehaviour : Component
         page = page.Trim();
         if (page.Length == 0)
             return book;
-        return book.Length == 0 ? "Page " + page : book + " · page " + page;
+        return book.Length == 0 ? Texts.Format(TextKey.PageOnly, page) : Texts.Format(TextKey.BookAndPage, book, page);
     }
 
     public bool isBuildingPage => pageBuilding is { IsDone: false };

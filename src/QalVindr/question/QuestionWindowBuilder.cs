@@ -86,7 +86,7 @@ public static class QuestionWindowBuilder
         footer.AddComponent(new Panel { Color = Theme.Card });
         HairLine(footer, LayoutPreset.TopWide);
         screen.bScanner = PillButton(footer, "bScanner", IconKind.Scanner, TextKey.Scan, LayoutPreset.CenterLeft, new Vector2(Theme.Space2, 0), 150);
-        screen.bShowMyQuestions = PillButton(footer, "bShowMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 200);
+        screen.bShowMyQuestions = PillButton(footer, "bShowMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 236);
 
         var tip = window.CreateChild("linkAddress");
         tip.Rect.SetPreset(LayoutPreset.BottomWide, height: 32, offset: new Vector2(0, FooterHeight + Theme.Space1), margin: Margin);

@@ -64,9 +64,9 @@ public static class ScanWindowBuilder
         var screen = window.AddComponent<ScanScreenBehaviour>();
         screen.isCameraAllowed = isCameraAllowed;
         const float edge = Theme.Space2;
-        screen.bClose = MakeButton(window, "bClose", IconKind.Close, TextKey.Close, LayoutPreset.TopRight, new Vector2(-edge, -edge), 120);
+        screen.bClose = MakeButton(window, "bClose", IconKind.Close, TextKey.Close, LayoutPreset.TopRight, new Vector2(-edge, -edge), 136);
         screen.bBHelp = MakeButton(window, "bBHelp", IconKind.Help, TextKey.Help, LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
-        screen.bBMyQuestions = MakeButton(window, "bBMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.BottomRight, new Vector2(-edge, edge), 200);
+        screen.bBMyQuestions = MakeButton(window, "bBMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.BottomRight, new Vector2(-edge, edge), 236);
 
         // Left of the close button: 16 units from the window's left edge, 152 from its right.
         var debug = window.CreateChild("tTextDebug");

@@ -60,17 +60,21 @@ public sealed partial class TextTablesTests : IDisposable
         var other = Texts.TableOf(language == AppLanguage.English ? AppLanguage.BrazilianPortuguese : AppLanguage.English);
         var own = Texts.TableOf(language);
         // Texts that both languages write alike (the language names, say) prove nothing either way.
-        var foreign = other.Where(p => own[p.Key] != p.Value && !p.Value.Contains('{', StringComparison.Ordinal)).Select(p => p.Value).ToHashSet();
+        var foreign = other.Where(p => own[p.Key] != p.Value).Select(p => Pattern(p.Value)).ToList();
         var found = new List<string>();
         ScreenLayoutTests.WalkEveryScreen(450, 800, language, (screen, root) =>
         {
             foreach (var label in root.GetComponentsInChildren<Label>())
-                if (label.IsActiveAndEnabled && foreign.Contains(label.Text))
+                if (label.IsActiveAndEnabled && label.Text.Length > 0 && foreign.Any(f => f.IsMatch(label.Text)))
                     found.Add($"{screen}: {label.Owner.Name} \"{label.Text}\"");
         });
 
         Assert.True(found.Count == 0, string.Join("\n", found.Distinct()));
     }
+
+    // The whole text, with anything in place of each value to fill in.
+    private static Regex Pattern(string text) =>
+        new("^" + HolePattern().Replace(Regex.Escape(text).Replace(@"\{", "{", StringComparison.Ordinal), "(?s:.+)") + "$");
 
     private static IEnumerable<string> Holes(string text) => HolePattern().Matches(text).Select(m => m.Value).Order(StringComparer.Ordinal);
 
