@@ -1,5 +1,6 @@
 using QalVindr.catalogue;
 using QalVindr.desktop;
+using QalVindr.language;
 using QalVindr.Platform.Desktop;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
@@ -82,6 +83,10 @@ public static class Program
         // Without a catalogue address the bundled demo catalogue is served on a loopback port, so the app works
         // offline on a fresh machine.
         var log = host.Services.Log;
+        var language = AppLanguages.Choose(options.Language,
+            AppLanguages.FromTag(WindowPlacement.ReadLanguage(host.Services.DataFolder.Combine(WindowPlacement.FileName))), AppLanguages.FromSystem());
+        log.Info("Texts in " + language.Tag());
+        Texts.Use(language);
         // The server and the tray's codes are made on worker threads while the window opens: each costs more
         // than a tenth of a second, which would otherwise come before the first frame.
         var catalogueUrl = options.CatalogueUrl is { } url ? Task.FromResult(url) : Task.Run(() => CatalogueServer.StartBundledDemo(log));
@@ -93,7 +98,7 @@ public static class Program
             return ExitCodes.Failure;
         var permissions = host.Services.Permissions;
         var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl.GetAwaiter().GetResult(), demoCodes.GetAwaiter().GetResult(),
-            () => permissions.IsGranted(AppManager.CAMERA_PERMISSION));
+            () => permissions.IsGranted(AppManager.CAMERA_PERMISSION), cameras.UnopenedCamera);
         var pump = host.Scene.CreateObject("CameraPump");
         pump.AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });
         return host.Run();

@@ -56,11 +56,15 @@ internal sealed class RunningApp : IDisposable
         return Launch(display, xdotool, dataDir, screenshotFolder, window, args);
     }
 
+    /// <summary>Starts the app as <see cref="Start"/> does, under the locale <paramref name="locale"/> (LANG, such as "pt_BR.UTF-8").</summary>
+    public static RunningApp StartInLocale(string locale, string display, string xdotool, string dataDir, string screenshotFolder, string? window = "450x800") =>
+        Launch(display, xdotool, dataDir, screenshotFolder, window, [], locale);
+
     /// <summary>Starts the app without --window, so it opens where it was left (or at its usual size).</summary>
     public static RunningApp StartRemembering(string display, string xdotool, string dataDir, string screenshotFolder) =>
         Launch(display, xdotool, dataDir, screenshotFolder, window: null, []);
 
-    private static RunningApp Launch(string display, string xdotool, string dataDir, string screenshotFolder, string? window, string[] args)
+    private static RunningApp Launch(string display, string xdotool, string dataDir, string screenshotFolder, string? window, string[] args, string locale = "en_US.UTF-8")
     {
         Directory.CreateDirectory(dataDir);
         Directory.CreateDirectory(screenshotFolder);
@@ -78,6 +82,10 @@ internal sealed class RunningApp : IDisposable
         foreach (var a in new[] { "--data-dir", dataDir, "--automation-map", mapPath }.Concat(size).Concat(args))
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        // The app's texts follow the locale: each run names its own, whatever the machine's is.
+        start.Environment.Remove("LC_ALL");
+        start.Environment.Remove("LC_MESSAGES");
+        start.Environment["LANG"] = locale;
         // The runtime removes its diagnostic pipes and socket from the temp folder only on a normal exit; a test
         // that ends the app early would leave them behind.
         start.Environment["DOTNET_EnableDiagnostics"] = "0";

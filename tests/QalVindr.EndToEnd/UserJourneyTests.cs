@@ -23,6 +23,12 @@ public abstract class UserJourneyTests
     /// <summary>The window's size for this run, as the command line takes it.</summary>
     protected abstract string Window { get; }
 
+    /// <summary>The locale the app runs under (LANG), and so the language of its texts.</summary>
+    protected virtual string Locale => "en_US.UTF-8";
+
+    /// <summary>The folder of this run's screenshots, under <see cref="ScreenshotFolder"/>.</summary>
+    protected virtual string ScreenshotName => Window;
+
     [Fact]
     public void A_first_start_goes_from_the_tutorial_through_scanning_and_my_questions_to_a_confirmed_close()
     {
@@ -38,13 +44,13 @@ public abstract class UserJourneyTests
         var searchWord = first.Title.Contains(second.Title.Split(' ')[0], StringComparison.OrdinalIgnoreCase)
             ? throw new InvalidOperationException("The demo titles share their first word; pick another search word.")
             : second.Title.Split(' ')[0];
-        var screenshots = Path.Combine(ScreenshotFolder, window);
+        var screenshots = Path.Combine(ScreenshotFolder, ScreenshotName);
         if (Directory.Exists(screenshots))
             Directory.Delete(screenshots, recursive: true);
         var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-journey-{Guid.NewGuid():N}");
         try
         {
-            using (var app = RunningApp.Start(display.Name, xdotool, dataDir, screenshots, window))
+            using (var app = RunningApp.StartInLocale(Locale, display.Name, xdotool, dataDir, screenshots, window))
             {
                 Walk(app, first, second, searchWord, window);
                 Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(15)));

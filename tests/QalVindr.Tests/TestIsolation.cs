@@ -1,4 +1,5 @@
 using QalVindr.catalogue;
+using QalVindr.language;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 
@@ -14,6 +15,7 @@ internal static class TestIsolation
     {
         ListenerTables.ClearAll();
         Scene.Active = null;
+        Texts.Use(AppLanguage.English);
         Singleton<AppManager>.ResetForNewScene();
         Singleton<FileManager>.ResetForNewScene();
         Singleton<QuestionsDataManager>.ResetForNewScene();

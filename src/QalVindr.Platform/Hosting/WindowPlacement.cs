@@ -7,6 +7,8 @@ namespace QalVindr.Platform.Hosting;
 /// <summary>
 /// Where the window was and how large, kept between starts in a file of its own ("window.json" in the data
 /// folder). Width and height are the window's restored size, the one it returns to when it stops being maximised.
+/// The file also keeps the language the user chose for the app's texts; a placement written by the window keeps
+/// the language already in the file.
 /// </summary>
 public sealed class WindowPlacement
 {
@@ -23,6 +25,9 @@ public sealed class WindowPlacement
     public int x;
     public int y;
     public bool maximized;
+
+    /// <summary>The language tag chosen in the app (such as "pt-BR"); empty when none was chosen.</summary>
+    public string language = "";
 
     /// <summary>
     /// Reads the placement from <paramref name="path"/>. No file gives null; so does a damaged one or one with a
@@ -42,6 +47,9 @@ public sealed class WindowPlacement
             log.Warning($"The window placement in {path} is damaged ({(repairs.Count > 0 ? string.Join("; ", repairs) : error)}); the window opens at its usual size.");
             return null;
         }
+        // A file that holds only the chosen language names no placement.
+        if (placement.width == 0 && placement.height == 0)
+            return null;
         if (placement.width is < MinimumSide or > MaximumSide || placement.height is < MinimumSide or > MaximumSide)
         {
             log.Warning($"The window placement in {path} names a size of {placement.width}x{placement.height}; the window opens at its usual size.");
@@ -50,9 +58,14 @@ public sealed class WindowPlacement
         return placement;
     }
 
-    /// <summary>Writes the placement to <paramref name="path"/> in one piece; a failure is only logged.</summary>
+    /// <summary>
+    /// Writes the placement to <paramref name="path"/> in one piece; without a language of its own it keeps the
+    /// one in the file. A failure is only logged.
+    /// </summary>
     public void Write(string path, Logger log)
     {
+        if (language.Length == 0)
+            language = ReadLanguage(path) ?? "";
         try
         {
             AtomicFile.WriteAllText(path, PlainJson.Write(this));
@@ -61,6 +74,23 @@ public sealed class WindowPlacement
         {
             log.Warning($"The window placement could not be written to {path}: {e.Message}");
         }
+    }
+
+    /// <summary>The language chosen in the app, kept in the file at <paramref name="path"/>; null when none was chosen or the file cannot be read.</summary>
+    public static string? ReadLanguage(string path)
+    {
+        if (!RegularFile.TryReadAllBytes(path, 64 * 1024, out var bytes, out _) || bytes.Length == 0)
+            return null;
+        return PlainJson.TryRead<WindowPlacement>(bytes, out var stored, out _) && stored.language.Length > 0 ? stored.language : null;
+    }
+
+    /// <summary>Keeps <paramref name="languageTag"/> in the file at <paramref name="path"/>, beside the placement already there.</summary>
+    public static void WriteLanguage(string path, string languageTag, Logger log)
+    {
+        var stored = RegularFile.TryReadAllBytes(path, 64 * 1024, out var bytes, out _) && bytes.Length > 0
+            && PlainJson.TryRead<WindowPlacement>(bytes, out var read, out _) ? read : new WindowPlacement();
+        stored.language = languageTag;
+        stored.Write(path, log);
     }
 
     /// <summary>The placement cut down to a screen of <paramref name="screenWidth"/> by <paramref name="screenHeight"/>, with its corner on the screen.</summary>
@@ -77,6 +107,7 @@ public sealed class WindowPlacement
             x = Math.Clamp(x, 0, screenWidth - w),
             y = Math.Clamp(y, 0, screenHeight - h),
             maximized = maximized,
+            language = language,
         };
     }
 }

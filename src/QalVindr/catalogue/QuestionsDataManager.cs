@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Unicode;
+using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Json;
@@ -506,7 +507,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         {
             saveProblem = whySaveFailed(e);
             Log.Warning("The saved questions could not be written to " + pathForUserQuestion + "; they stay in memory: " + e);
-            Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_SAVE_FAILED, "Your question list could not be saved: " + saveProblem + "."));
+            Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_SAVE_FAILED, Texts.Format(TextKey.ListNotSaved, saveProblem)));
             return;
         }
         if (saveProblem == null)
@@ -520,13 +521,13 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     internal string whySaveFailed(Exception e)
     {
         if (Directory.Exists(pathForUserQuestion))
-            return "a folder named " + userQuestionLocalFile + " is in the way";
+            return Texts.Format(TextKey.SaveFolderInWay, userQuestionLocalFile);
         if (e is UnauthorizedAccessException)
-            return "the data folder cannot be written to";
+            return Texts.Get(TextKey.SaveNotWritable);
         // No space left on the device: the errno on Linux and macOS, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
         if ((e.HResult & 0xFFFF) is 28 or 112 or 39)
-            return "the disk is full";
-        return "the data folder cannot be written to (" + e.Message + ")";
+            return Texts.Get(TextKey.SaveDiskFull);
+        return Texts.Get(TextKey.SaveNotWritable);
     }
 
     // ---- Search and tools ----

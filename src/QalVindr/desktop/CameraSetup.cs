@@ -1,3 +1,4 @@
+using QalVindr.language;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Desktop.Camera;
 using QalVindr.Platform.Device;
@@ -11,8 +12,9 @@ namespace QalVindr.desktop;
 /// </summary>
 public sealed class CameraSetup : IDisposable
 {
-    private CameraSetup(CardOverLiveCamera camera, WebcamPreview? webcam, bool offerDemoTray)
+    private CameraSetup(CardOverLiveCamera camera, WebcamPreview? webcam, bool offerDemoTray, string? unopenedCamera = null)
     {
+        UnopenedCamera = unopenedCamera;
         Camera = camera;
         Webcam = webcam;
         OfferDemoTray = offerDemoTray;
@@ -29,6 +31,9 @@ public sealed class CameraSetup : IDisposable
     /// <summary>True when neither a webcam nor pictures were given, so the scan window offers printed demo codes.</summary>
     public bool OfferDemoTray { get; }
 
+    /// <summary>The camera the command line named that could not be opened (a missing picture, an absent webcam); the tray is offered then.</summary>
+    public string? UnopenedCamera { get; }
+
     /// <summary>
     /// Chooses the cameras for <paramref name="cameraOption"/>: "webcam:N" opens webcam N; a file or a folder of
     /// pictures is held up (a folder is stepped through); nothing opens the first webcam if there is one.
@@ -37,8 +42,18 @@ public sealed class CameraSetup : IDisposable
     {
         if (cameraOption != null && AppOptions.TryParseWebcam(cameraOption, out _, out var index))
         {
+            if (WebcamPreview.ListDevices(log).Count <= index)
+            {
+                log.Warning("There is no webcam " + index + "; the scan window offers the demo catalogue's printed codes.");
+                return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera { Log = log }, null), null, true, cameraOption);
+            }
             var webcam = new WebcamPreview(index, log);
             return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera { Log = log }, webcam), webcam, false);
+        }
+        if (cameraOption != null && !Directory.Exists(cameraOption) && !File.Exists(cameraOption))
+        {
+            log.Warning("The camera picture '" + cameraOption + "' does not exist; the scan window offers the demo catalogue's printed codes.");
+            return new CameraSetup(new CardOverLiveCamera(new StillPictureCamera { Log = log }, null), null, true, cameraOption);
         }
         if (cameraOption != null)
             return new CameraSetup(new CardOverLiveCamera(StillCameraFor(cameraOption, log), null), null, false);

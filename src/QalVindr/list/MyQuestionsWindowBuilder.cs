@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.language;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
@@ -17,10 +18,10 @@ public static class MyQuestionsWindowBuilder
 {
     public const string Name = AppManager.STATE_MY_QUESTIONS;
 
-    public const string MESSAGE_ALL = "No questions yet. Scan the code next to an exercise to add it here.";
-    public const string MESSAGE_FAVORITES = "No favourites yet. Open a question and tap its star to keep it here.";
-    public const string MESSAGE_CATEGORY = "No questions of this category yet. Scan one of its exercises, or tap See all.";
-    public const string SEARCH_PLACEHOLDER = "Search my questions (Ctrl+F)";
+    public static string MESSAGE_ALL => Texts.Get(TextKey.EmptyAll);
+    public static string MESSAGE_FAVORITES => Texts.Get(TextKey.EmptyFavourites);
+    public static string MESSAGE_CATEGORY => Texts.Get(TextKey.EmptyCategory);
+    public static string SEARCH_PLACEHOLDER => Texts.Get(TextKey.SearchPlaceholder);
 
     private const float Margin = 16;
     private const float SearchTop = 84;
@@ -29,7 +30,7 @@ public static class MyQuestionsWindowBuilder
     private const float ListTop = 238;
     private const float ListBottom = 88;
     private const float RowHeight = 52;
-    private const float CloseWidth = 104;
+    private const float CloseWidth = 116;
 
     /// <summary>The list's width from which its discipline groups flow in two columns.</summary>
     public const float TwoColumnsFrom = 1000;
@@ -44,26 +45,27 @@ public static class MyQuestionsWindowBuilder
     {
         var window = WindowBuilder.CreateWindow(canvas, Name);
         // The heading reads from the left edge and stops short of the close button at the right.
-        var title = WindowBuilder.AddTitle(window, "My questions");
+        var title = WindowBuilder.AddTitle(window, Texts.Get(TextKey.MyQuestions));
+        Texts.Bind(title, TextKey.MyQuestions);
         title.Alignment = TextAlignment.MiddleLeft;
         title.Rect.SizeDelta = new Vector2(-(2 * Margin + CloseWidth + Theme.Space2), title.Rect.SizeDelta.Y);
         title.Rect.AnchoredPosition = new Vector2(-(CloseWidth + Theme.Space2) / 2, title.Rect.AnchoredPosition.Y);
         var screen = new QuestionListScreen
         {
-            bClose = IconButton(window, "bClose", "Close", IconKind.Close, LayoutPreset.TopRight, new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
+            bClose = IconButton(window, "bClose", TextKey.Close, IconKind.Close, LayoutPreset.TopRight, new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
             tSearch = SearchBox(window),
             bCategory_1 = Tab(window, "bCategory_1", 0),
             bCategory_2 = Tab(window, "bCategory_2", 1),
             bCategory_3 = Tab(window, "bCategory_3", 2),
             bCategory_4 = Tab(window, "bCategory_4", 3),
-            bSeeAll = IconButton(window, "bSeeAll", "See all", IconKind.List, LayoutPreset.TopLeft, new Vector2(Margin, -FiltersTop), new Vector2(150, 38), Theme.Card, Theme.Text),
-            bFavorite = IconButton(window, "bFavorite", "Favourites", IconKind.Star, LayoutPreset.TopRight, new Vector2(-Margin, -FiltersTop), new Vector2(170, 38), Theme.Card, Theme.Text),
+            bSeeAll = IconButton(window, "bSeeAll", TextKey.SeeAll, IconKind.List, LayoutPreset.TopLeft, new Vector2(Margin, -FiltersTop), new Vector2(150, 38), Theme.Card, Theme.Text),
+            bFavorite = IconButton(window, "bFavorite", TextKey.Favourites, IconKind.Star, LayoutPreset.TopRight, new Vector2(-Margin, -FiltersTop), new Vector2(170, 38), Theme.Card, Theme.Text),
         };
         screen.content = List(window);
         screen.tMessage = Message(window, "tMessage", MESSAGE_ALL);
         screen.tMessageFavorities = Message(window, "tMessageFavorities", MESSAGE_FAVORITES);
         screen.tMessageCategory = Message(window, "tMessageCategory", MESSAGE_CATEGORY);
-        screen.bScanner = IconButton(window, "bScanner", "Scan", IconKind.Scanner, LayoutPreset.CenterBottom, new Vector2(0, Margin), new Vector2(200, Theme.ButtonHeight), Theme.Accent, Theme.OnAccent);
+        screen.bScanner = IconButton(window, "bScanner", TextKey.Scan, IconKind.Scanner, LayoutPreset.CenterBottom, new Vector2(0, Margin), new Vector2(200, Theme.ButtonHeight), Theme.Accent, Theme.OnAccent);
 
         var templates = window.CreateChild("templates");
         templates.Rect.SizeDelta = Vector2.Zero;
@@ -80,7 +82,7 @@ public static class MyQuestionsWindowBuilder
         return label;
     }
 
-    private static Button IconButton(UIObject parent, string name, string text, IconKind icon, LayoutPreset place, Vector2 offset, Vector2 size, Rgba fill, Rgba ink)
+    private static Button IconButton(UIObject parent, string name, TextKey text, IconKind icon, LayoutPreset place, Vector2 offset, Vector2 size, Rgba fill, Rgba ink)
     {
         var o = parent.CreateChild(name);
         o.Rect.SetPreset(place, size.X, size.Y, offset);
@@ -100,7 +102,7 @@ public static class MyQuestionsWindowBuilder
         iconObject.Rect.SetPreset(LayoutPreset.CenterLeft, Theme.IconSize - 2, Theme.IconSize - 2, new Vector2(primary ? Theme.Space2 : 12, 0));
         var labelObject = o.CreateChild("label");
         labelObject.Rect.Stretch(primary ? Theme.Space2 + Theme.IconSize : 42, 0, primary ? Theme.Space2 : 10, 0);
-        AddLabel(labelObject, text, Theme.BodySize, ink, primary ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft, primary ? FontStyle.Bold : FontStyle.Regular);
+        Texts.Bind(AddLabel(labelObject, "", Theme.BodySize, ink, primary ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft, primary ? FontStyle.Bold : FontStyle.Regular), text);
         return button;
     }
 
@@ -161,7 +163,7 @@ public static class MyQuestionsWindowBuilder
 
         var labelObject = tab.CreateChild("label");
         labelObject.Rect.Stretch(4, 0, 4, 0);
-        AddLabel(labelObject, "Category " + (slot + 1), Theme.CaptionSize, Theme.Text, TextAlignment.MiddleCenter);
+        AddLabel(labelObject, Texts.Format(TextKey.CategoryNumber, slot + 1), Theme.CaptionSize, Theme.Text, TextAlignment.MiddleCenter);
         tab.AddComponent<Button>();
         return tab;
     }

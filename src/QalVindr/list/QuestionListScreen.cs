@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.catalogue;
+using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Layout;
@@ -59,6 +60,12 @@ public sealed class QuestionListScreen : Component
     /// <summary>The groups of the current category or favourites filter.</summary>
     public List<DisciplineQuestions> activeUserQuestionList = [];
 
+    /// <summary>The search text the list shows the hits of; empty when no search is under way.</summary>
+    public string searchedText = "";
+
+    // The window was shown before the catalogue had arrived.
+    private bool waitingForCatalogue;
+
     private static QuestionsDataManager? data => QuestionsDataManager.Instance;
 
     protected override void OnCreated()
@@ -83,6 +90,9 @@ public sealed class QuestionListScreen : Component
 
     protected override void OnShown()
     {
+        if (tSearch != null)
+            tSearch.Placeholder = MyQuestionsWindowBuilder.SEARCH_PLACEHOLDER;
+        waitingForCatalogue = data?.getCategories() == null;
         populateCategoryNames();
         listAllUserQuestions = [];
         createDisciplineList(data?.getLocalUserQuestionDataList().userQuestionList ?? []);
@@ -95,6 +105,9 @@ public sealed class QuestionListScreen : Component
     /// <summary>Ctrl+F puts the caret in the search field; Escape there ends the edit (the field handles it).</summary>
     protected override void OnFrame()
     {
+        // Shown before the catalogue arrived: the list fills in as soon as it is there.
+        if (waitingForCatalogue && data?.getCategories() != null)
+            OnShown();
         if (Scene is not { } scene || tSearch == null)
             return;
         if (scene.Input.WasPressed(Key.F, KeyModifiers.Control) && !tSearch.IsFocused)
@@ -192,15 +205,51 @@ public sealed class QuestionListScreen : Component
         setShown(tMessageCategory, false);
         if (userQuestionList != null && userQuestionList.Count > 0)
             return;
-        if (lastQuestionType == STATE_QUESTION_TYPE_ALL)
-            setShown(tMessage, true);
+        // Until the catalogue is there no record can be listed, so none of the empty texts would be true.
+        if (data?.getCategories() == null)
+            showMessage(tMessage, Texts.Get(TextKey.ListStillLoading));
+        else if (searchedText.Length > 0)
+            showMessage(tMessage, Texts.Format(TextKey.NoMatch, searchedText));
+        else if (lastQuestionType == STATE_QUESTION_TYPE_ALL)
+            showMessage(tMessage, MyQuestionsWindowBuilder.MESSAGE_ALL);
         else if (lastQuestionType == STATE_QUESTION_TYPE_FAVORITE)
-            setShown(tMessageFavorities, true);
+            showMessage(tMessageFavorities, MyQuestionsWindowBuilder.MESSAGE_FAVORITES);
         else if (lastQuestionType == STATE_QUESTION_TYPE_CATEGORY)
-            setShown(tMessageCategory, true);
+            showMessage(tMessageCategory, MyQuestionsWindowBuilder.MESSAGE_CATEGORY);
     }
 
     private static void setShown(Label? label, bool shown) => label?.Owner.SetActive(shown);
+
+    private static void showMessage(Label? label, string text)
+    {
+        if (label == null)
+            return;
+        label.Text = text;
+        label.Owner.SetActive(true);
+    }
+
+    // ---- The filter in force ----
+
+    /// <summary>Marks the button of the filter in force (see all, favourites or a category tab) and no other.</summary>
+    public void showActiveFilter(string? activeCategoryId)
+    {
+        markFilterButton(bSeeAll, lastQuestionType == STATE_QUESTION_TYPE_ALL);
+        markFilterButton(bFavorite, lastQuestionType == STATE_QUESTION_TYPE_FAVORITE);
+        foreach (var id in new[] { "1", "2", "3", "4" })
+            enableOrDisablaButtonCategory(id, id == activeCategoryId);
+    }
+
+    private static void markFilterButton(Button? button, bool active)
+    {
+        if (button == null)
+            return;
+        button.NormalColor = active ? Theme.AccentSoft : Theme.Card;
+        if (button.TargetPanel is { } panel)
+        {
+            panel.OutlineColor = active ? Theme.Accent : Theme.Line;
+            panel.OutlineThickness = active ? 2 : 1;
+        }
+    }
 
     /// <summary>A new group under <paramref name="content"/> whose "title" labels read <paramref name="disciplineName"/>.</summary>
     public UIObject addDisciplineGroup(UIObject content, string disciplineName)
@@ -266,9 +315,12 @@ public sealed class QuestionListScreen : Component
 
     // ---- Tabs ----
 
-    /// <summary>Writes each catalogue category's name on its tab; tabs without a category keep their text.</summary>
+    /// <summary>Writes each catalogue category's name on its tab; tabs without a category keep their numbered name.</summary>
     public void populateCategoryNames()
     {
+        foreach (var id in new[] { "1", "2", "3", "4" })
+            if (getCategoryTab(id) is { } numbered)
+                setCategoryName(numbered, Texts.Format(TextKey.CategoryNumber, id));
         var categories = data?.getCategories();
         if (categories == null)
             return;
@@ -331,8 +383,9 @@ public sealed class QuestionListScreen : Component
     public void onCategoryClicked(string categoryId)
     {
         Log.Info("[QuestionListScreen] Category " + LogText.Quote(categoryId));
+        searchedText = "";
         lastQuestionType = STATE_QUESTION_TYPE_CATEGORY;
-        showActiveCategory(categoryId);
+        showActiveFilter(categoryId);
         activeUserQuestionList = getLocalQuestionsOnlyByCategory(categoryId, listAllUserQuestions);
         showUserQuestions(activeUserQuestionList);
     }
@@ -363,15 +416,17 @@ public sealed class QuestionListScreen : Component
 
     public void onClickSeeAll()
     {
+        searchedText = "";
         lastQuestionType = STATE_QUESTION_TYPE_ALL;
-        foreach (var category in categoriesOrNone())
-            enableOrDisablaButtonCategory(category.id, true);
+        showActiveFilter(null);
         showUserQuestions(listAllUserQuestions);
     }
 
     public void onClickShowFavoriteQuestions()
     {
+        searchedText = "";
         lastQuestionType = STATE_QUESTION_TYPE_FAVORITE;
+        showActiveFilter(null);
         activeUserQuestionList = getOnlyFavoriteQuestions(listAllUserQuestions);
         Log.Info("[QuestionListScreen] Favourites: " + activeUserQuestionList.Count + " groups");
         showUserQuestions(activeUserQuestionList);
@@ -403,6 +458,7 @@ public sealed class QuestionListScreen : Component
     public void onValueChangeSearch(InputField tSearch)
     {
         var text = tSearch.Text;
+        searchedText = text.Trim();
         Log.Info("[QuestionListScreen] Search: " + LogText.Quote(text));
         var manager = data;
         var found = manager?.searchTextOnActiveQuestionList(manager.getLocalUserQuestionDataList().userQuestionList, text) ?? [];

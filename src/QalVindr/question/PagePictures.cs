@@ -1,3 +1,4 @@
+using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
 
@@ -13,7 +14,7 @@ public sealed class PagePictures(Logger log)
     /// <summary>Pixels (width × height) that the pictures of one page may hold together.</summary>
     public static long PixelBudget { get; set; } = 160_000_000;
 
-    public const string TOO_MANY_PICTURES = "This page has more pictures than can be shown at once.";
+    public static string TOO_MANY_PICTURES => Texts.Get(TextKey.PictureTooMany);
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
@@ -66,7 +67,7 @@ public sealed class PagePictures(Logger log)
     private Entry Decode(string path, (long, DateTime)? stamp, int maxPixels)
     {
         if (stamp == null)
-            return new Entry { Reason = "The picture is not on this device.", Damaged = true };
+            return new Entry { Reason = Texts.Get(TextKey.PictureNotOnDevice), Damaged = true };
         byte[] data;
         try
         {
@@ -75,7 +76,7 @@ public sealed class PagePictures(Logger log)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Info("Picture could not be read: " + LogText.Quote(path) + ": " + LogText.Quote(e.Message));
-            return new Entry { Stamp = stamp, Reason = "The picture could not be read on this device.", Damaged = true };
+            return new Entry { Stamp = stamp, Reason = Texts.Get(TextKey.PictureUnreadable), Damaged = true };
         }
         if (PictureCodec.TryReadSize(data, out var width, out var height) && (long)width * height <= maxPixels
             && PixelsHeld + (long)width * height > PixelBudget)
@@ -87,7 +88,7 @@ public sealed class PagePictures(Logger log)
         if (!PictureCodec.TryDecode(data, out var picture, out var error, maxPixels))
         {
             log.Info("DOwload Error: " + LogText.Quote(path) + ": " + LogText.Quote(error));
-            return new Entry { Stamp = stamp, Reason = error, Damaged = true };
+            return new Entry { Stamp = stamp, Reason = Texts.Get(TextKey.PictureDamaged), Damaged = true };
         }
         PixelsHeld += Pixels(picture);
         return new Entry { Stamp = stamp, Picture = picture };

@@ -78,7 +78,7 @@ public sealed class QuestionExternalLinksComponent : QuestionComponent
     public void onClickOpenLink()
     {
         Log.Info("Opening link: " + LogText.Quote(externalLinkProprietiesData.url));
-        Services.AddressOpener.Open(externalLinkProprietiesData.url);
+        LinkOpening.Open(this, externalLinkProprietiesData.url);
     }
 
     public TextAlignment getTextAnchor(string align) => align switch

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.catalogue;
+using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Imaging;
@@ -33,7 +34,7 @@ public sealed class QuestionImageComponent : QuestionComponent
     /// <summary>Limits of the picture downloads.</summary>
     public static WebDownloadOptions PictureDownloadOptions { get; set; } = new() { MaxBytes = MAX_PICTURE_BYTES, Deadline = TimeSpan.FromSeconds(60) };
 
-    public const string PICTURE_UNAVAILABLE = "Picture unavailable";
+    public static string PICTURE_UNAVAILABLE => Texts.Get(TextKey.PictureUnavailable);
 
     public UIObject? loadingImage;
     public ImageView? imageContent;
@@ -131,7 +132,13 @@ public sealed class QuestionImageComponent : QuestionComponent
             return;
         download = null;
         if (!placed && unavailableReason == null)
-            showUnavailable(ended.Error ?? "The picture could not be downloaded.");
+        {
+            // A picture refused here says why in the app's words; a download's own words are for the log.
+            var refused = ended.Error == Texts.Get(TextKey.PictureDamaged) || ended.Error == Texts.Get(TextKey.PictureTooLarge);
+            if (ended.Error != null && !refused)
+                Log.Info("Picture download failed: " + LogText.Quote(imageProprieties.url) + ": " + ended.Error);
+            showUnavailable(refused ? ended.Error! : Texts.Get(TextKey.PictureNotDownloaded));
+        }
     }
 
     /// <summary>Shows the placed picture large over the page; nothing while it is loading or unavailable.</summary>
@@ -151,7 +158,7 @@ public sealed class QuestionImageComponent : QuestionComponent
         showLoading();
         if (imageProprieties.url.Length == 0)
         {
-            showUnavailable("The picture has no address.");
+            showUnavailable(Texts.Get(TextKey.PictureNoAddress));
             return;
         }
         var localPath = urlToSaveImage + "/" + getFileName(imageProprieties.url);
@@ -198,7 +205,7 @@ public sealed class QuestionImageComponent : QuestionComponent
                 startPictureDownload();
                 return;
             }
-            showUnavailable(reason ?? "The picture could not be shown.");
+            showUnavailable(reason ?? Texts.Get(TextKey.PictureNotShown));
             return;
         }
         int w = picture.Width, h = picture.Height;
@@ -237,7 +244,7 @@ public sealed class QuestionImageComponent : QuestionComponent
         var files = FileManager.Instance;
         if (files == null)
         {
-            showUnavailable("The picture could not be downloaded.");
+            showUnavailable(Texts.Get(TextKey.PictureNotDownloaded));
             return;
         }
         var target = urlToSaveImage + "/" + getFileName(imageProprieties.url);
@@ -246,7 +253,10 @@ public sealed class QuestionImageComponent : QuestionComponent
         download = files.startSharedDownload(imageProprieties.url, urlToSaveImage, PictureDownloadOptions, body =>
         {
             if (!PictureCodec.TryDecode(body, out var picture, out var error, MAX_PICTURE_PIXELS))
-                return error;
+            {
+                Log.Info("Picture refused: " + LogText.Quote(imageProprieties.url) + ": " + error);
+                return Texts.Get(error.Contains("pixels", StringComparison.Ordinal) ? TextKey.PictureTooLarge : TextKey.PictureDamaged);
+            }
             pictures.Offer(target, picture);
             return null;
         });

@@ -198,7 +198,7 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
     public void onClickOpenLink(string url)
     {
         Log.Info("Opening link: " + LogText.Quote(url));
-        Services.AddressOpener.Open(url);
+        LinkOpening.Open(this, url);
     }
 
     // The object and its descendants whose own flags are all on, in hierarchy order.

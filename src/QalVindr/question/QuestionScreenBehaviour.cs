@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.catalogue;
+using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
@@ -22,7 +23,7 @@ public sealed class QuestionScreenBehaviour : Component
     public const float CONTENT_BOTTOM_MARGIN = 50;
 
     /// <summary>The header's title while no question is shown, or for a question without a title.</summary>
-    public const string TITLE_WITHOUT_QUESTION = "Solution";
+    public static string TITLE_WITHOUT_QUESTION => Texts.Get(TextKey.Solution);
 
     public Button? bBClose;
     public Button? bShowMyQuestions;
@@ -145,7 +146,7 @@ public sealed class QuestionScreenBehaviour : Component
         page = page.Trim();
         if (page.Length == 0)
             return book;
-        return book.Length == 0 ? "Page " + page : book + " · page " + page;
+        return book.Length == 0 ? Texts.Format(TextKey.PageOnly, page) : Texts.Format(TextKey.BookAndPage, book, page);
     }
 
     public bool isBuildingPage => pageBuilding is { IsDone: false };

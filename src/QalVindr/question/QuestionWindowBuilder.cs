@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.language;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
@@ -58,9 +59,9 @@ public static class QuestionWindowBuilder
         var bookAndPage = header.CreateChild("bookAndPage");
         bookAndPage.Rect.Stretch(HeaderTextInset, 36, HeaderTextInset, 8);
         screen.tBookAndPage = (Label)bookAndPage.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
-        screen.bBClose = IconButton(header, "bBClose", IconKind.Close, "Close", LayoutPreset.CenterLeft, new Vector2(12, 0), Theme.Text);
-        screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, "Favourite", LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
-        screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, "Favourite", LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
+        screen.bBClose = IconButton(header, "bBClose", IconKind.Close, TextKey.Close, LayoutPreset.CenterLeft, new Vector2(12, 0), Theme.Text);
+        screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, TextKey.Favourite, LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
+        screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, TextKey.Favourite, LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
         screen.bUnfavorite.Owner.SetActive(false);
 
         var scroll = window.CreateChild("scroll");
@@ -84,8 +85,8 @@ public static class QuestionWindowBuilder
         footer.Rect.SetPreset(LayoutPreset.BottomWide, height: FooterHeight);
         footer.AddComponent(new Panel { Color = Theme.Card });
         HairLine(footer, LayoutPreset.TopWide);
-        screen.bScanner = WindowBuilder.PillButton(footer, "bScanner", IconKind.Scanner, "Scan", LayoutPreset.CenterLeft, new Vector2(Theme.Space2, 0), 150);
-        screen.bShowMyQuestions = WindowBuilder.PillButton(footer, "bShowMyQuestions", IconKind.List, "My questions", LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 200);
+        screen.bScanner = WindowBuilder.PillButton(footer, "bScanner", IconKind.Scanner, TextKey.Scan, LayoutPreset.CenterLeft, new Vector2(Theme.Space2, 0), 150);
+        screen.bShowMyQuestions = WindowBuilder.PillButton(footer, "bShowMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 236);
 
         var tip = window.CreateChild("linkAddress");
         tip.Rect.SetPreset(LayoutPreset.BottomWide, height: 32, offset: new Vector2(0, FooterHeight + Theme.Space1), margin: Margin);
@@ -136,16 +137,16 @@ public static class QuestionWindowBuilder
         icon.Rect.SetPreset(LayoutPreset.CenterLeft, 20, 20, new Vector2(14, 0));
         var label = close.CreateChild("label");
         label.Rect.Stretch(40, 0, 12, 0);
-        label.AddComponent(new Label { Text = "Close", FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false });
+        Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false }), TextKey.Close);
         var hint = o.CreateChild("hint");
         hint.Rect.SetPreset(LayoutPreset.BottomWide, height: 24, offset: new Vector2(0, 12), margin: Theme.Space2);
-        hint.AddComponent(new Label { Text = PictureZoomHint, FontSize = Theme.SmallSize, Color = Theme.OnDarkMuted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
+        Texts.Bind((Label)hint.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDarkMuted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true }), TextKey.PictureZoomHint);
         var zoom = (PictureZoom)o.AddComponent(new PictureZoom { View = image, CloseButton = button });
         o.SetActive(false);
         return zoom;
     }
 
-    public const string PictureZoomHint = "Wheel or Ctrl +/− to zoom · drag to move · Esc closes";
+    public static string PictureZoomHint => Texts.Get(TextKey.PictureZoomHint);
 
     private static QuestionImageComponent ImageTemplate(UIObject window, PictureZoom zoom)
     {
@@ -168,7 +169,7 @@ public static class QuestionWindowBuilder
         var unavailableTitle = unavailable.CreateChild("title");
         unavailableTitle.Rect.Stretch(Theme.Space2, Theme.Space2, Theme.Space2, 0);
         unavailableTitle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
-        unavailableTitle.AddComponent(new Label { Text = QuestionImageComponent.PICTURE_UNAVAILABLE, FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Muted, Alignment = TextAlignment.LowerCenter });
+        Texts.Bind((Label)unavailableTitle.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Muted, Alignment = TextAlignment.LowerCenter }), TextKey.PictureUnavailable);
         var reason = unavailable.CreateChild("tUnavailableReason");
         reason.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2, Theme.Space2);
         reason.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.5f));
@@ -271,8 +272,8 @@ public static class QuestionWindowBuilder
         o.SetActive(false);
         o.Rect.SetPreset(LayoutPreset.TopWide, height: 72, margin: Margin);
         var component = o.AddComponent<QuestionShowAllOrResumeData>();
-        component.bShowAllContent = WindowBuilder.PillButton(o, "bShowAllContent", IconKind.Next, "Show the complete solution", LayoutPreset.Center, Vector2.Zero, 360);
-        component.bResumeContent = WindowBuilder.PillButton(o, "bResumeContent", IconKind.Back, "Show the summary", LayoutPreset.Center, Vector2.Zero, 260);
+        component.bShowAllContent = WindowBuilder.PillButton(o, "bShowAllContent", IconKind.Next, TextKey.ShowComplete, LayoutPreset.Center, Vector2.Zero, 360);
+        component.bResumeContent = WindowBuilder.PillButton(o, "bResumeContent", IconKind.Back, TextKey.ShowSummary, LayoutPreset.Center, Vector2.Zero, 260);
         component.bResumeContent.Owner.SetActive(false);
         return component;
     }
@@ -298,7 +299,7 @@ public static class QuestionWindowBuilder
     }
 
     // A round button with an icon over a short label, at a corner of the header.
-    private static Button IconButton(UIObject parent, string name, IconKind kind, string text, LayoutPreset place, Vector2 offset, Rgba colour)
+    private static Button IconButton(UIObject parent, string name, IconKind kind, TextKey text, LayoutPreset place, Vector2 offset, Rgba colour)
     {
         var o = parent.CreateChild(name);
         o.Rect.SetPreset(place, 84, 56, offset);
@@ -310,7 +311,7 @@ public static class QuestionWindowBuilder
         icon.Rect.AnchoredPosition = new Vector2(0, Theme.Space1);
         var label = o.CreateChild("label");
         label.Rect.SetPreset(LayoutPreset.BottomWide, height: 18, offset: new Vector2(0, 3));
-        label.AddComponent(new Label { Text = text, FontSize = Theme.CaptionSize, Color = Muted, Alignment = TextAlignment.MiddleCenter });
+        Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.CaptionSize, Color = Muted, Alignment = TextAlignment.MiddleCenter }), text);
         return button;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using QalVindr.catalogue;
+using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
@@ -17,11 +18,13 @@ namespace QalVindr.scan;
 /// </remarks>
 public sealed class ScanScreenBehaviour : Component
 {
-    public const string HINT_NOT_OURS = "This code is not from a QalVindr book";
-    public const string HINT_UNKNOWN_QUESTION = "This question is not in the catalogue";
-    public const string HINT_CATALOGUE_LOADING = "The questions are still loading ({0}); try again in a moment.";
-    public const string HINT_CATALOGUE_FAILED = "The questions could not be loaded: ";
-    public const string CAMERA_REFUSED = "Camera access was refused: drop a picture of a code on the window to scan it.";
+    public static string HINT_NOT_OURS => Texts.Get(TextKey.ScanNotOurs);
+    public static string HINT_UNKNOWN_QUESTION => Texts.Get(TextKey.ScanUnknownQuestion);
+    public static string HINT_CATALOGUE_LOADING => Texts.Get(TextKey.ScanStillLoading);
+    public static string CAMERA_REFUSED => Texts.Get(TextKey.ScanCameraRefused);
+
+    /// <summary>Why a catalogue that failed cannot be scanned against, in plain words.</summary>
+    public static string catalogueFailedHint(string error) => Texts.Format(TextKey.ScanLoadFailed, LoadProblem.Plain(error));
 
     /// <summary>The prefix of the app's printed codes, for code that makes them.</summary>
     public const string PAYLOAD_PREFIX = "QalVindrQuestion";
@@ -144,7 +147,7 @@ public sealed class ScanScreenBehaviour : Component
         if (manager == null || manager.getCategories() != null)
             return HINT_UNKNOWN_QUESTION;
         if (manager.catalogueError is { } error)
-            return HINT_CATALOGUE_FAILED + error;
+            return catalogueFailedHint(error);
         return string.Format(CultureInfo.InvariantCulture, HINT_CATALOGUE_LOADING, LoadingScreen.percentText(manager.catalogueProgress * 100));
     }
 

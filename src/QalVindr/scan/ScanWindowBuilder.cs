@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.language;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
@@ -26,7 +27,9 @@ public static class ScanWindowBuilder
     /// "ScanScreen" and stretched over the canvas. <paramref name="demoCodes"/> fills the tray; none or an empty list
     /// leaves it out.
     /// </summary>
-    public static ScanScreenBehaviour Build(UIObject window, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes = null, Func<bool>? isCameraAllowed = null)
+    /// <param name="unopenedCamera">The camera the command line named that could not be opened, said in words over the tray.</param>
+    public static ScanScreenBehaviour Build(UIObject window, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes = null, Func<bool>? isCameraAllowed = null,
+        string? unopenedCamera = null)
     {
         // Built inactive so that the screen's created step finds its buttons and labels already set.
         bool wasActive = window.ActiveSelf;
@@ -39,7 +42,10 @@ public static class ScanWindowBuilder
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.Picture = camera.Frame;
-        var waiting = BuildWaiting(window);
+        // With the tray offered there is no camera to hold a code up to: the waiting text says so and points at the tray.
+        var waiting = demoCodes is { Count: > 0 }
+            ? BuildWaiting(window, CameraMissing(unopenedCamera), (TextKey.ScanClickCode, []))
+            : BuildWaiting(window, (TextKey.ScanWaiting, []), (TextKey.ScanHoldCode, []));
 
         var viewfinder = window.CreateChild("viewfinder");
         var frame = viewfinder.AddComponent<Panel>();
@@ -58,9 +64,9 @@ public static class ScanWindowBuilder
         var screen = window.AddComponent<ScanScreenBehaviour>();
         screen.isCameraAllowed = isCameraAllowed;
         const float edge = Theme.Space2;
-        screen.bClose = WindowBuilder.PillButton(window, "bClose", IconKind.Close, "Close", LayoutPreset.TopRight, new Vector2(-edge, -edge), 120);
-        screen.bBHelp = WindowBuilder.PillButton(window, "bBHelp", IconKind.Help, "Help", LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
-        screen.bBMyQuestions = WindowBuilder.PillButton(window, "bBMyQuestions", IconKind.List, "My questions", LayoutPreset.BottomRight, new Vector2(-edge, edge), 200);
+        screen.bClose = WindowBuilder.PillButton(window, "bClose", IconKind.Close, TextKey.Close, LayoutPreset.TopRight, new Vector2(-edge, -edge), 136);
+        screen.bBHelp = WindowBuilder.PillButton(window, "bBHelp", IconKind.Help, TextKey.Help, LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
+        screen.bBMyQuestions = WindowBuilder.PillButton(window, "bBMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.BottomRight, new Vector2(-edge, edge), 236);
 
         // Left of the close button: 16 units from the window's left edge, 152 from its right.
         var debug = window.CreateChild("tTextDebug");
@@ -79,7 +85,10 @@ public static class ScanWindowBuilder
     }
 
     // A dark surface with a short centred hint, over the black placeholder until a picture arrives.
-    private static UIObject BuildWaiting(UIObject window)
+    private static (TextKey, object[]) CameraMissing(string? unopenedCamera) =>
+        unopenedCamera != null ? (TextKey.ScanCameraNotOpened, [unopenedCamera]) : (TextKey.ScanNoCamera, []);
+
+    private static UIObject BuildWaiting(UIObject window, (TextKey Key, object[] Values) heading, (TextKey Key, object[] Values) hintText)
     {
         var waiting = window.CreateChild("cameraWaiting");
         waiting.Rect.Stretch();
@@ -88,10 +97,10 @@ public static class ScanWindowBuilder
         icon.Rect.AnchoredPosition = new Vector2(0, 3 * Theme.Unit);
         var text = waiting.CreateChild("text");
         text.Rect.SetPreset(LayoutPreset.CenterWide, height: 28, offset: new Vector2(0, -3 * Theme.Unit), margin: Theme.Space4);
-        MakeLabel(text, "Waiting for a picture", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter);
+        Texts.Bind(MakeLabel(text, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter), heading.Key, heading.Values);
         var hint = waiting.CreateChild("hint");
         hint.Rect.SetPreset(LayoutPreset.CenterWide, height: 22, offset: new Vector2(0, -6 * Theme.Unit), margin: Theme.Space4);
-        MakeLabel(hint, "Hold a printed code up to the camera", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.MiddleCenter);
+        Texts.Bind(MakeLabel(hint, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.MiddleCenter), hintText.Key, hintText.Values);
         return waiting;
     }
 
@@ -108,7 +117,7 @@ public static class ScanWindowBuilder
 
         var title = tray.CreateChild("title");
         title.Rect.SetPreset(LayoutPreset.TopWide, height: 24, offset: new Vector2(0, -Theme.Space1), margin: Theme.Space1);
-        MakeLabel(title, "No camera found: click a printed code to hold it up", Theme.SmallSize, Theme.OnDark, TextAlignment.MiddleCenter);
+        Texts.Bind(MakeLabel(title, "", Theme.SmallSize, Theme.OnDark, TextAlignment.MiddleCenter), TextKey.ScanTrayTitle);
 
         var strip = tray.CreateChild("codes");
         strip.Rect.Stretch(Theme.Space1, 3 * Theme.Unit + Theme.Space1, Theme.Space1, Theme.Space1);

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using QalVindr.language;
 
 namespace QalVindr.shell;
 
@@ -14,9 +15,10 @@ namespace QalVindr.shell;
 /// <param name="Camera">"webcam:N", a picture file or a folder of pictures; null for the first webcam, if any.</param>
 /// <param name="AutomationMapPath">Hidden option for scripted runs: a file kept up to date with the window rectangles of the shown objects.</param>
 /// <param name="WindowSizeGiven">True when --window named the size, which then wins over the remembered one for this start.</param>
+/// <param name="Language">The language of the app's texts for this start; null follows the choice made in the app, else the system.</param>
 public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int WindowWidth, int WindowHeight,
     int? ScreenshotAfterFrames = null, string? ScreenshotPath = null, string? Camera = null, string? AutomationMapPath = null,
-    bool WindowSizeGiven = false)
+    bool WindowSizeGiven = false, AppLanguage? Language = null)
 {
     public const int DefaultWindowWidth = 450;
     public const int DefaultWindowHeight = 800;
@@ -58,6 +60,13 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             HelpName = "webcam:N|PATH",
         };
         camera.Validators.Add(ValidateCamera);
+        var language = new Option<AppLanguage?>("--language")
+        {
+            Description = "Language of the app's texts for this start: en or pt-BR [default: the system's].",
+            HelpName = "en|pt-BR",
+            CustomParser = ParseLanguage,
+        };
+        language.CompletionSources.Add(AppLanguages.Tags);
         // Not in the help: end-to-end scripts use it to find what to click.
         var automationMap = new Option<string?>("--automation-map")
         {
@@ -71,6 +80,7 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             catalogueUrl,
             window,
             camera,
+            language,
             screenshot,
             automationMap,
         };
@@ -91,7 +101,7 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         var (width, height) = given ?? (DefaultWindowWidth, DefaultWindowHeight);
         var shot = result.GetValue(screenshot);
         return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path, result.GetValue(camera),
-            result.GetValue(automationMap), given != null);
+            result.GetValue(automationMap), given != null, result.GetValue(language));
     }
 
     /// <summary>The data folder must be a folder, or one that can be made: nothing on its path may be a file.</summary>
@@ -165,6 +175,15 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         var text = option.GetValueOrDefault<string?>();
         if (text != null && TryParseWebcam(text, out var isWebcam, out _) != isWebcam)
             option.AddError($"The camera '{text}' is not of the form webcam:N with N a webcam number from 0, for example webcam:0.");
+    }
+
+    private static AppLanguage? ParseLanguage(ArgumentResult argument)
+    {
+        var text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+        if (AppLanguages.FromTag(text) is { } language)
+            return language;
+        argument.AddError($"The language '{text}' is not one of en and pt-BR.");
+        return null;
     }
 
     private static (int, int)? ParseWindowSize(ArgumentResult argument)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.language;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
@@ -26,25 +27,24 @@ public static class ConfirmWindowBuilder
 
         var message = card.CreateChild("title");
         message.Rect.Stretch(Theme.Space3, Theme.Space3, Theme.Space3, 2 * Theme.Space3 + Theme.ButtonHeight);
-        message.AddComponent(new Label
+        Texts.Bind((Label)message.AddComponent(new Label
         {
-            Text = "Do you want to close QalVindr?",
             FontSize = Theme.BodySize,
             Style = FontStyle.Bold,
             Color = Theme.Text,
             Alignment = TextAlignment.MiddleCenter,
             Wrap = true,
-        });
+        }), TextKey.ConfirmQuestion);
 
-        var keepOpen = AddButton(card, "bKeepOpen", "Stay", -1, Theme.Accent, Theme.Secondary);
-        var close = AddButton(card, "bClose", "Close the app", 1, Theme.OnAccent, Theme.Primary);
+        var keepOpen = AddButton(card, "bKeepOpen", TextKey.ConfirmStay, -1, Theme.Accent, Theme.Secondary);
+        var close = AddButton(card, "bClose", TextKey.ConfirmClose, 1, Theme.OnAccent, Theme.Primary);
         window.AddComponent(new ConfirmScreen { bClose = close, bKeepOpen = keepOpen });
         window.AddComponent(new FocusScope());
         return window;
     }
 
     // Side -1 is the left half of the card's bottom row, 1 the right half.
-    private static Button AddButton(UIObject card, string name, string text, int side, Rgba textColor, Func<Button, Button> style)
+    private static Button AddButton(UIObject card, string name, TextKey text, int side, Rgba textColor, Func<Button, Button> style)
     {
         const float width = 160;
         var o = card.CreateChild(name);
@@ -57,14 +57,13 @@ public static class ConfirmWindowBuilder
 
         var label = o.CreateChild("text");
         label.Rect.Stretch();
-        label.AddComponent(new Label
+        Texts.Bind((Label)label.AddComponent(new Label
         {
-            Text = text,
             FontSize = Theme.BodySize,
             Style = FontStyle.Bold,
             Color = textColor,
             Alignment = TextAlignment.MiddleCenter,
-        });
+        }), text);
         return button;
     }
 }

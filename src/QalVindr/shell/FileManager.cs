@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Json;
@@ -63,7 +64,7 @@ public sealed class FileManager : Singleton<FileManager>
             catch (Exception e)
             {
                 Log.Info("Download of " + LogText.Quote(path) + " into " + LogText.Quote(pathToWrite) + " failed: " + e);
-                shared.Fail("The picture could not be saved on this device.");
+                shared.Fail(Texts.Get(TextKey.PictureNotSaved));
                 more = false;
             }
             if (!more)
@@ -72,7 +73,7 @@ public sealed class FileManager : Singleton<FileManager>
         }
         storedDownloadsInFlight.Remove(shared.TargetPath);
         if (shared.Error == null && !File.Exists(shared.TargetPath))
-            shared.Fail("The picture could not be saved on this device.");
+            shared.Fail(Texts.Get(TextKey.PictureNotSaved));
         shared.End();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
@@ -25,6 +26,15 @@ public sealed class LoadingScreen : Component
         AppManager.Instance?.setTransitionOnStateMachine(transitionEvent);
 
     public Label? tPercent;
+
+    /// <summary>The line over the bar: what is loading, or that loading failed.</summary>
+    public Label? tHeading;
+
+    /// <summary>What to do when loading failed; shown only then.</summary>
+    public Label? tHint;
+
+    /// <summary>The turning arc; it stops (is hidden) when loading failed.</summary>
+    public UIObject? spinner;
     public Slider? progressBar;
     public float loadingTime = 3;
     public float allTime;
@@ -102,16 +112,32 @@ public sealed class LoadingScreen : Component
     public const string NOTICE_LOAD_FAILED = "LoadingScreen.loadFailed";
 
     /// <summary>
-    /// Shows the error text in place of the percentage and stops the countdown for good. Once the screen has
-    /// been left its label is no longer seen, so the error also goes to the notice strip over the current screen.
+    /// Turns the screen into its error state for good: the countdown and the spinner stop, the heading says the
+    /// questions could not be loaded, the reason follows in plain words (the error's own text is in the log) and
+    /// a hint says what to do. Once the screen has been left it is no longer seen, so the error also goes to the
+    /// notice strip over the current screen.
     /// </summary>
     public void showErrorMessage(string error)
     {
         this.error = true;
+        Log.Info("Loading failed: " + LogText.Quote(error));
+        var reason = LoadProblem.Plain(error);
+        if (tHeading != null)
+        {
+            Texts.Bind(tHeading, TextKey.LoadFailedHeading);
+            tHeading.Color = LoadingWindowBuilder.ErrorColor;
+            tHeading.Style = Platform.Text.FontStyle.Bold;
+        }
         if (tPercent != null)
-            tPercent.Text = error;
+        {
+            tPercent.Text = reason;
+            tPercent.Color = Theme.Text;
+        }
+        tHint?.Owner.SetActive(true);
+        spinner?.SetActive(false);
+        progressBar?.Owner.SetActive(false);
         if (completionRequested || !Owner.ActiveInHierarchy)
-            Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_LOAD_FAILED, "The questions could not be loaded: " + error));
+            Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_LOAD_FAILED, Texts.Format(TextKey.LoadFailedNotice, reason)));
     }
 
     /// <summary>Requests the move on, unless loading time is left (the countdown then finishes the loading).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.language;
 using QalVindr.list;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Graph;
@@ -62,7 +63,9 @@ public sealed class MainScene
     /// <param name="catalogueUrl">Where the catalogue is downloaded from; null keeps the default address.</param>
     /// <param name="demoCodes">Printed codes offered in the scan window's tray when there is no webcam.</param>
     /// <param name="isCameraAllowed">Whether the camera permission was granted; null reads as granted.</param>
-    public static MainScene Build(Scene scene, ICameraPreview? camera, string? catalogueUrl = null, IReadOnlyList<DemoCode>? demoCodes = null, Func<bool>? isCameraAllowed = null)
+    /// <param name="unopenedCamera">The camera named on the command line that could not be opened, if any.</param>
+    public static MainScene Build(Scene scene, ICameraPreview? camera, string? catalogueUrl = null, IReadOnlyList<DemoCode>? demoCodes = null, Func<bool>? isCameraAllowed = null,
+        string? unopenedCamera = null)
     {
         Scene.Active = scene;
         var canvas = scene.CreateObject(CanvasName);
@@ -71,7 +74,7 @@ public sealed class MainScene
         var windows = new List<UIObject>
         {
             LoadingWindowBuilder.Build(canvas),
-            BuildScanWindow(canvas, camera ?? new StillPictureCamera { Log = scene.Services.Log }, demoCodes, isCameraAllowed),
+            BuildScanWindow(canvas, camera ?? new StillPictureCamera { Log = scene.Services.Log }, demoCodes, isCameraAllowed, unopenedCamera),
             QuestionWindowBuilder.Build(canvas),
             MyQuestionsWindowBuilder.Build(canvas),
             TutorialWindowBuilder.Build(canvas),
@@ -124,10 +127,10 @@ public sealed class MainScene
         return built;
     }
 
-    private static UIObject BuildScanWindow(UIObject canvas, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes, Func<bool>? isCameraAllowed)
+    private static UIObject BuildScanWindow(UIObject canvas, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes, Func<bool>? isCameraAllowed, string? unopenedCamera)
     {
         var window = WindowBuilder.CreateWindow(canvas, ScanWindowBuilder.Name);
-        ScanWindowBuilder.Build(window, camera, demoCodes, isCameraAllowed);
+        ScanWindowBuilder.Build(window, camera, demoCodes, isCameraAllowed, unopenedCamera);
         return window;
     }
 

@@ -25,6 +25,9 @@ public sealed class NoticeStrip : Component
     // The notices up, oldest first; the last is shown.
     private readonly List<Notice> notices = [];
 
+    // When the notices that go by themselves are taken away, by key.
+    private readonly Dictionary<string, double> hideAt = [];
+
     /// <summary>The text shown, or none when the strip is hidden.</summary>
     public string? ShownText => strip != null && strip.ActiveSelf && notices.Count > 0 ? notices[^1].Text : null;
 
@@ -47,7 +50,22 @@ public sealed class NoticeStrip : Component
         Log.Info("Notice shown: " + notice.Key + ": " + notice.Text);
         notices.RemoveAll(n => n.Key == notice.Key);
         notices.Add(notice);
+        hideAt.Remove(notice.Key);
+        if (notice.Seconds is { } seconds)
+            hideAt[notice.Key] = Time.Time + seconds;
         Refresh();
+    }
+
+    protected override void OnFrame()
+    {
+        if (hideAt.Count == 0)
+            return;
+        foreach (var (key, at) in hideAt.ToList())
+            if (Time.Time >= at)
+            {
+                hideAt.Remove(key);
+                Hide(key);
+            }
     }
 
     public void Hide(string key)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.language;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
@@ -37,7 +38,7 @@ public static class WindowBuilder
     }
 
     /// <summary>An accent pill with an icon before its label, placed by <paramref name="place"/>.</summary>
-    public static Button PillButton(UIObject parent, string name, IconKind kind, string text, LayoutPreset place, Vector2 offset, float width)
+    public static Button PillButton(UIObject parent, string name, IconKind kind, TextKey text, LayoutPreset place, Vector2 offset, float width)
     {
         var o = parent.CreateChild(name);
         o.Rect.SetPreset(place, width, Theme.ButtonHeight, offset);
@@ -51,7 +52,7 @@ public static class WindowBuilder
         icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
         var label = o.CreateChild("label");
         label.Rect.Stretch(Theme.Space2 + Theme.IconSize, 0, Theme.Space2, 0);
-        label.AddComponent(new Label { Text = text, FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnAccent, Alignment = TextAlignment.MiddleCenter });
+        Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnAccent, Alignment = TextAlignment.MiddleCenter }), text);
         return button;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.language;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
@@ -44,6 +45,10 @@ public static class TutorialArt
 
     public static UIObject Icon(UIObject parent, string name, IconKind kind, float x, float y, float side, Rgba color) =>
         Icon(parent, name, Icons.Shape(kind), x, y, side, color);
+
+    /// <summary>A label showing the app's text of <paramref name="key"/> in the language in use.</summary>
+    public static Label Text(UIObject parent, string name, TextKey key, float x, float y, float width, float height, float size, Rgba color, TextAlignment alignment = TextAlignment.MiddleCenter, FontStyle style = FontStyle.Regular) =>
+        Texts.Bind(Text(parent, name, "", x, y, width, height, size, color, alignment, style), key);
 
     public static Label Text(UIObject parent, string name, string text, float x, float y, float width, float height, float size, Rgba color, TextAlignment alignment = TextAlignment.MiddleCenter, FontStyle style = FontStyle.Regular)
     {

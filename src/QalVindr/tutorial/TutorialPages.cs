@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.language;
 using QalVindr.Platform.Qr;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
@@ -16,7 +17,7 @@ public static class TutorialPages
     {
         var book = Box(card, "book", -100, 12, 140, 180, Paper, 6, Line);
         Box(book, "spine", -66, 0, 8, 180, new Rgba(196, 150, 90), 2);
-        Text(book, "chapter", "Chapter 4", 6, 66, 110, 22, 13, Ink, style: Platform.Text.FontStyle.Bold);
+        Text(book, "chapter", TextKey.TutorialArtChapter, 6, 66, 110, 22, 13, Ink, style: Platform.Text.FontStyle.Bold);
         TextLines(book, "line", -50, 40, 100, 6);
         Box(book, "code", 30, -58, 34, 34, Rgba.White, 2, Ink);
         Icon(book, "codeMark", IconKind.Scanner, 30, -58, 28, Ink);
@@ -25,18 +26,18 @@ public static class TutorialPages
 
         var screen = Box(card, "screen", 100, 12, 140, 190, Theme.Background, 12, Line);
         Box(screen, "bar", 0, 80, 140, 30, Theme.Accent, 6);
-        Text(screen, "heading", "Solution", 0, 80, 120, 24, 14, Theme.Card, style: Platform.Text.FontStyle.Bold);
+        Text(screen, "heading", TextKey.Solution, 0, 80, 120, 24, 14, Theme.Card, style: Platform.Text.FontStyle.Bold);
         TextLines(screen, "step", -50, 46, 100, 5);
         Icon(screen, "tick", Tick(), 0, -58, 40, Good);
 
-        Text(card, "caption", "Printed exercise, worked solution", 0, -124, 340, 28, 15, Ink);
+        Text(card, "caption", TextKey.TutorialArtCaption1, 0, -124, 340, 28, 15, Ink);
     }
 
     /// <summary>The code printed beside an exercise, inside the scanner's frame.</summary>
     public static void Scanning(UIObject card)
     {
         var page = Box(card, "page", -86, 6, 170, 230, Paper, 6, Line);
-        Text(page, "exercise", "Exercise 4.2", -10, 92, 130, 22, 13, Ink, style: Platform.Text.FontStyle.Bold);
+        Text(page, "exercise", TextKey.TutorialArtExercise, -10, 92, 130, 22, 13, Ink, style: Platform.Text.FontStyle.Bold);
         TextLines(page, "line", -70, 66, 140, 8);
         Box(page, "mark", 40, -70, 56, 56, Rgba.White, 2, Line);
 
@@ -46,7 +47,7 @@ public static class TutorialPages
         code.AddComponent(new ImageView { Picture = QrEncoder.Encode("QalVindr tutorial", 120, 2), PreserveAspect = true, RaycastTarget = false });
         Icon(card, "frame", IconKind.Scanner, 80, 20, 170, Theme.Accent);
         Box(card, "beam", 80, 20, 130, 3, Theme.Accent with { A = 150 }, 1);
-        Text(card, "caption", "Hold the code up to the camera", 0, -124, 340, 28, 15, Ink);
+        Text(card, "caption", TextKey.TutorialArtCaption2, 0, -124, 340, 28, 15, Ink);
     }
 
     /// <summary>A solution page with its summary and complete views and a row of links.</summary>
@@ -54,43 +55,48 @@ public static class TutorialPages
     {
         var phone = Box(card, "page", -40, 6, 220, 240, Theme.Background, 12, Line);
         Box(phone, "bar", 0, 102, 220, 36, Theme.Accent, 6);
-        Text(phone, "heading", "Exercise 4.2", 0, 102, 190, 26, 15, Theme.Card, style: Platform.Text.FontStyle.Bold);
+        Text(phone, "heading", TextKey.TutorialArtExercise, 0, 102, 190, 26, 15, Theme.Card, style: Platform.Text.FontStyle.Bold);
 
-        var toggle = Box(phone, "views", 0, 62, 180, 30, Soft, 15);
-        Box(toggle, "summary", -45, 0, 88, 26, Theme.Accent, 13);
-        Text(toggle, "summaryText", "Summary", -45, 0, 88, 26, 13, Theme.Card);
-        Text(toggle, "completeText", "Complete", 45, 0, 88, 26, 13, Ink);
-
-        TextLines(phone, "line", -90, 30, 180, 5);
+        // The summary comes first; the page's one accent button below it opens the complete solution.
+        TextLines(phone, "line", -90, 66, 180, 5);
         var picture = Box(phone, "picture", -40, -60, 90, 56, Soft, 4);
         Icon(picture, "graph", new IconShape().Stroke(0.08f, new(0.05f, 0.2f), new(0.35f, 0.55f), new(0.6f, 0.35f), new(0.95f, 0.85f)), 0, 0, 52, Theme.Accent);
         TextLines(phone, "note", 14, -44, 70, 3);
+        var complete = Box(phone, "complete", 0, -102, 180, 28, Theme.Accent, 14);
+        Icon(complete, "icon", IconKind.Next, -74, 0, 16, Theme.Card);
+        Text(complete, "text", TextKey.TutorialArtComplete, 8, 0, 150, 26, 13, Theme.Card, style: Platform.Text.FontStyle.Bold);
 
         var links = Box(card, "links", 126, 6, 96, 200, Theme.Card, 12, Line);
         Icon(links, "link", IconKind.Link, 0, 60, 40, Theme.Accent);
         Icon(links, "video", IconKind.Video, 0, 0, 40, Theme.Accent);
         Icon(links, "audio", IconKind.Audio, 0, -60, 40, Theme.Accent);
 
-        Text(card, "caption", "Switch views, open the links", 0, -128, 340, 28, 15, Ink);
+        Text(card, "caption", TextKey.TutorialArtCaption3, 0, -128, 340, 28, 15, Ink);
     }
 
-    /// <summary>The list of the user's questions with the search field and favourites.</summary>
+    /// <summary>The list of the user's questions with the search field, the see-all and favourites filters and a group of rows.</summary>
     public static void MyQuestions(UIObject card)
     {
         var search = Box(card, "search", 0, 104, 320, 40, Theme.Background, 20, Line);
         Icon(search, "icon", IconKind.Search, -136, 0, 24, Ink);
-        Text(search, "text", "Search my questions", 10, 0, 240, 30, 14, new Rgba(134, 142, 150), Platform.UI.TextAlignment.MiddleLeft);
+        Text(search, "text", TextKey.TutorialArtSearch, 10, 0, 240, 30, 14, new Rgba(134, 142, 150), Platform.UI.TextAlignment.MiddleLeft);
 
-        Text(card, "group", "Algebra", -110, 62, 100, 22, 14, Ink, Platform.UI.TextAlignment.MiddleLeft, Platform.Text.FontStyle.Bold);
-        string[] titles = ["Exercise 4.2", "Exercise 4.7", "Exercise 5.1"];
+        // The filters as the list shows them: the one in force tinted and outlined.
+        var seeAll = Box(card, "seeAll", -82, 64, 156, 30, Theme.AccentSoft, 6, Theme.Accent);
+        Icon(seeAll, "icon", IconKind.List, -62, 0, 18, Ink);
+        Text(seeAll, "text", TextKey.SeeAll, 10, 0, 120, 26, 13, Ink, Platform.UI.TextAlignment.MiddleLeft);
+        var favourites = Box(card, "favourites", 82, 64, 156, 30, Theme.Card, 6, Line);
+        Icon(favourites, "icon", IconKind.Star, -62, 0, 18, Ink);
+        Text(favourites, "text", TextKey.Favourites, 10, 0, 120, 26, 13, Ink, Platform.UI.TextAlignment.MiddleLeft);
+
+        Text(card, "group", TextKey.TutorialArtAlgebra, -100, 28, 120, 22, 14, Theme.Accent, Platform.UI.TextAlignment.MiddleLeft, Platform.Text.FontStyle.Bold);
+        TextKey[] titles = [TextKey.TutorialArtExercise, TextKey.TutorialArtExercise2, TextKey.TutorialArtExercise3];
         for (int i = 0; i < titles.Length; i++)
         {
-            var y = 24 - i * 52;
-            var row = Box(card, $"row{i}", 0, y, 320, 44, Theme.Background, 8);
-            Icon(row, "list", IconKind.List, -136, 0, 22, Theme.Accent);
-            Text(row, "title", titles[i], -20, 0, 180, 26, 15, Ink, Platform.UI.TextAlignment.MiddleLeft);
-            Icon(row, "favourite", i == 1 ? IconKind.StarOutline : IconKind.Star, 136, 0, 26, Gold);
+            var y = -6 - i * 36;
+            var row = Box(card, $"row{i}", 0, y, 320, 30, Theme.Card, 6, Line);
+            Text(row, "title", titles[i], -10, 0, 280, 26, 14, Ink, Platform.UI.TextAlignment.MiddleLeft);
         }
-        Text(card, "caption", "Everything you opened, kept here", 0, -128, 340, 28, 15, Ink);
+        Text(card, "caption", TextKey.TutorialArtCaption4, 0, -128, 340, 28, 15, Ink);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.language;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
@@ -22,21 +23,16 @@ public static class TutorialWindowBuilder
 
     private static readonly Rgba BulletOff = Theme.Disabled;
 
-    private static readonly (string Heading, string Body, Action<UIObject> Draw)[] Pages =
+    private static readonly (TextKey Heading, TextKey Body, Action<UIObject> Draw)[] Pages =
     [
-        ("Your book's solutions, one scan away",
-         "QalVindr goes with your printed study book. Every exercise has a small code next to it; the app turns that code into the exercise's worked solution.",
-         TutorialPages.Purpose),
-        ("Scan the code next to an exercise",
-         "Hold the printed code up to the camera, inside the frame. No camera? Drop a picture of the code on the window.",
-         TutorialPages.Scanning),
-        ("Read the solution",
-         "Start with the summary or switch to the complete solution. Pictures, videos and links to more material are part of the page.",
-         TutorialPages.Solution),
-        ("My questions, favourites and search",
-         "Every question you open is kept in My questions, grouped by subject. Star the ones you need again and search them by text.",
-         TutorialPages.MyQuestions),
+        (TextKey.TutorialTitle1, TextKey.TutorialBody1, TutorialPages.Purpose),
+        (TextKey.TutorialTitle2, TextKey.TutorialBody2, TutorialPages.Scanning),
+        (TextKey.TutorialTitle3, TextKey.TutorialBody3, TutorialPages.Solution),
+        (TextKey.TutorialTitle4, TextKey.TutorialBody4, TutorialPages.MyQuestions),
     ];
+
+    /// <summary>The name of the language switch on the last page.</summary>
+    public const string LanguageSwitchName = "languageSwitch";
 
     public static UIObject Build(UIObject canvas)
     {
@@ -104,15 +100,14 @@ public static class TutorialWindowBuilder
         var title = page.CreateChild("title");
         title.Rect.SetPreset(LayoutPreset.TopWide, height: 80, offset: new Vector2(0, -36), margin: 28);
         title.AddComponent(new CentredColumn { MaxWidth = 640, Margin = 28 });
-        title.AddComponent(new Label
+        Texts.Bind((Label)title.AddComponent(new Label
         {
-            Text = heading,
             FontSize = Theme.TitleSize,
             Style = FontStyle.Bold,
             Color = Theme.Text,
             Alignment = TextAlignment.MiddleCenter,
             Wrap = true,
-        });
+        }), heading);
 
         var card = page.CreateChild("illustration");
         card.Rect.SetPreset(LayoutPreset.TopWide, height: 300, offset: new Vector2(0, -136), margin: 35);
@@ -120,20 +115,55 @@ public static class TutorialWindowBuilder
         card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard, OutlineColor = Theme.Line, OutlineThickness = 1 });
         draw(card);
 
+        // The last page keeps room under its text for the language switch.
+        bool last = index == Pages.Length - 1;
         var text = page.CreateChild("text");
-        text.Rect.SetPreset(LayoutPreset.TopWide, height: 200, offset: new Vector2(0, -460), margin: 36);
+        text.Rect.SetPreset(LayoutPreset.TopWide, height: last ? 124 : 200, offset: new Vector2(0, -460), margin: 36);
         // Reading lines of a comfortable length in a wide window.
         text.AddComponent(new CentredColumn { MaxWidth = 560, Margin = 36 });
-        text.AddComponent(new Label
+        Texts.Bind((Label)text.AddComponent(new Label
         {
-            Text = body,
             FontSize = Theme.BodySize,
             Color = Theme.Text,
             Alignment = TextAlignment.UpperCenter,
             Wrap = true,
             LineSpacing = 1.15f,
-        });
+        }), body);
+        if (last)
+            BuildLanguageSwitch(page);
         return page;
+    }
+
+    // A heading and one button per language; the one in use is tinted and outlined.
+    private static void BuildLanguageSwitch(UIObject page)
+    {
+        var row = page.CreateChild(LanguageSwitchName);
+        row.Rect.SetPreset(LayoutPreset.TopWide, height: 80, offset: new Vector2(0, -592), margin: 28);
+        row.AddComponent(new CentredColumn { MaxWidth = 420, Margin = 28 });
+        var heading = row.CreateChild("heading");
+        heading.Rect.SetPreset(LayoutPreset.TopWide, height: 24);
+        Texts.Bind((Label)heading.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.Muted, Alignment = TextAlignment.MiddleCenter }), TextKey.LanguageHeading);
+        var choice = new LanguageSwitch();
+        choice.buttons.Add((AppLanguage.English, LanguageButton(row, "bEnglish", TextKey.LanguageEnglish, 0)));
+        choice.buttons.Add((AppLanguage.BrazilianPortuguese, LanguageButton(row, "bPortuguese", TextKey.LanguagePortuguese, 1)));
+        row.AddComponent(choice);
+    }
+
+    private static Button LanguageButton(UIObject row, string name, TextKey text, int slot)
+    {
+        var o = row.CreateChild(name);
+        o.Rect.SetAnchors(new Vector2(slot / 2f, 0), new Vector2((slot + 1) / 2f, 0));
+        o.Rect.Pivot = new Vector2(0.5f, 0);
+        o.Rect.SizeDelta = new Vector2(-Theme.Space1, 44);
+        o.Rect.AnchoredPosition = Vector2.Zero;
+        var panel = new Panel { CornerRadius = Theme.RadiusSmall, OutlineColor = Theme.Line, OutlineThickness = 1 };
+        o.AddComponent(panel);
+        var button = Theme.OnCard(new Button { TargetPanel = panel });
+        o.AddComponent(button);
+        var label = o.CreateChild("label");
+        label.Rect.Stretch(4, 0, 4, 0);
+        Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter }), text);
+        return button;
     }
 
     private static UIObject[] BuildBullets(UIObject window)

@@ -24,7 +24,7 @@ public sealed class WindowPlacementTests : IDisposable
 
         Assert.NotNull(read);
         Assert.Equal((1280, 720, 40, 30, true), (read.width, read.height, read.x, read.y, read.maximized));
-        Assert.Equal("{\"width\":1280,\"height\":720,\"x\":40,\"y\":30,\"maximized\":true}", File.ReadAllText(FilePath));
+        Assert.Equal("{\"width\":1280,\"height\":720,\"x\":40,\"y\":30,\"maximized\":true,\"language\":\"\"}", File.ReadAllText(FilePath));
     }
 
     [Fact]

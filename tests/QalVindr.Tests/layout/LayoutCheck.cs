@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.Tests.layout;
@@ -53,6 +54,10 @@ public static class LayoutCheck
                 var layout = label.CurrentLayout;
                 if (layout.Width > o.Rect.Width + Slack || layout.Height > o.Rect.Height + Slack)
                     faults.Add($"{Path(o)}: the text \"{Short(label.Text)}\" ({layout.Width:0.#}x{layout.Height:0.#}) overflows its box ({o.Rect.Width:0.#}x{o.Rect.Height:0.#})");
+                // A wrapping label must not break inside a word ("Fecha" over "r").
+                if (label.Wrap && !label.Text.Contains('<', StringComparison.Ordinal)
+                    && label.Text.Split(' ', '\n').FirstOrDefault(w => Font.Get(label.Style).Measure(w, label.FontSize) > o.Rect.Width + Slack) is { } word)
+                    faults.Add($"{Path(o)}: the word \"{Short(word)}\" is wider than its box ({o.Rect.Width:0.#})");
             }
         }
         var inner = clip;

@@ -1,3 +1,4 @@
+using QalVindr.language;
 using QalVindr.list;
 using QalVindr.question;
 using QalVindr.scan;
@@ -17,11 +18,39 @@ public sealed class ScreenLayoutTests
     [MemberData(nameof(DemoPagesLayoutTests.WindowSizes), MemberType = typeof(DemoPagesLayoutTests))]
     public void Every_screen_stays_inside_the_window(int width, int height)
     {
-        using var demo = new DemoApp(width, height, sawTutorial: false);
-        var faults = new List<string>();
-        void check(string screen, params Platform.SceneGraph.UIObject?[] columns) =>
-            faults.AddRange(LayoutCheck.Faults(demo.Window(screen), columns).Select(f => $"{screen}: {f}"));
+        var faults = WalkEveryScreen(width, height, AppLanguage.English, (_, _) => { });
+        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height}:\n" + string.Join("\n", faults.Take(40)));
+    }
 
+    [Theory]
+    [InlineData(AppLanguage.English)]
+    [InlineData(AppLanguage.BrazilianPortuguese)]
+    public void No_text_overflows_its_box_in_either_language_at_450x800(AppLanguage language)
+    {
+        var faults = WalkEveryScreen(450, 800, language, (_, _) => { });
+        Assert.True(faults.Count == 0, $"{faults.Count} faults in {language}:\n" + string.Join("\n", faults.Take(40)));
+    }
+
+    /// <summary>
+    /// Goes through every screen in <paramref name="language"/> (the loading screen, each tutorial page, scan, a
+    /// question with the exit dialog, my questions) and answers the layout faults; <paramref name="seen"/> hears
+    /// each screen's root as it is checked.
+    /// </summary>
+    internal static List<string> WalkEveryScreen(int width, int height, AppLanguage language, Action<string, Platform.SceneGraph.UIObject> seen)
+    {
+        using var demo = new DemoApp(width, height, sawTutorial: false);
+        Texts.Use(language);
+        var faults = new List<string>();
+        void check(string screen, params Platform.SceneGraph.UIObject?[] columns)
+        {
+            seen(screen, demo.Window(screen));
+            faults.AddRange(LayoutCheck.Faults(demo.Window(screen), columns).Select(f => $"{screen}: {f}"));
+        }
+
+        demo.App.Step(2);
+        check(LoadingWindowBuilder.Name);
+        // Its error state, with the longest reason; the screen still moves on when asked in this test.
+        Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "Invalid JSON at line 1000, position 12000: oops");
         demo.App.Step(2);
         check(LoadingWindowBuilder.Name);
 
@@ -49,16 +78,21 @@ public sealed class ScreenLayoutTests
         check(QuestionWindowBuilder.Name, demo.QuestionScreen.content);
         demo.Click(demo.QuestionScreen.bBClose!.Owner);
         Assert.True(demo.App.Main.ConfirmWindow.ActiveInHierarchy);
+        seen("confirm", demo.App.Main.ConfirmWindow);
         faults.AddRange(LayoutCheck.Faults(demo.App.Main.ConfirmWindow).Select(f => $"confirm: {f}"));
         demo.App.Main.ConfirmWindow.SetActive(false);
 
         demo.App.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
         demo.App.Step(2);
         var list = demo.Window(MyQuestionsWindowBuilder.Name);
-        Assert.Equal(demo.Questions.Count(), list.GetComponent<QuestionListScreen>()!.buttonList.Count);
+        var listScreen = list.GetComponent<QuestionListScreen>()!;
+        Assert.Equal(demo.Questions.Count(), listScreen.buttonList.Count);
         check(MyQuestionsWindowBuilder.Name);
-
-        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height}:\n" + string.Join("\n", faults.Take(40)));
+        // The longest message the list has: a search with no hit.
+        listScreen.tSearch!.Text = "no such words at all";
+        demo.App.Step(2);
+        check(MyQuestionsWindowBuilder.Name);
+        return faults;
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using QalVindr.Platform.Input;
 using QalVindr.Platform.UI;
+using QalVindr.shell;
 using static QalVindr.Tests.list.MyQuestionsView;
 
 namespace QalVindr.Tests.list;
@@ -45,7 +46,8 @@ public sealed class QuestionListFilterTests : IDisposable
 
         app.Click(list.Screen.bSeeAll!.Owner);
         Assert.Equal(6, list.Groups.Count);
-        Assert.Equal(["1", "2"], list.SelectedTabs);
+        Assert.Empty(list.SelectedTabs);
+        Assert.Equal(Theme.AccentSoft, list.Screen.bSeeAll!.NormalColor);
     }
 
     [Fact]
@@ -71,7 +73,7 @@ public sealed class QuestionListFilterTests : IDisposable
     }
 
     [Fact]
-    public void Favourites_after_a_category_come_from_all_questions_and_keep_the_tab_looks()
+    public void Favourites_after_a_category_come_from_all_questions_and_only_favourites_is_marked()
     {
         OpenAllAndShow();
         Favourite("q5");
@@ -80,7 +82,9 @@ public sealed class QuestionListFilterTests : IDisposable
         ClickFavourites();
 
         Assert.Equal(["algebra: Unit 10", "Biology: Frogs"], list.Listing);
-        Assert.Equal(["2"], list.SelectedTabs);
+        Assert.Empty(list.SelectedTabs);
+        Assert.Equal(Theme.AccentSoft, list.Screen.bFavorite!.NormalColor);
+        Assert.Equal(Theme.Card, list.Screen.bSeeAll!.NormalColor);
         Assert.Equal("questionTypeFavorite", list.Screen.lastQuestionType);
     }
 
@@ -111,10 +115,10 @@ public sealed class QuestionListFilterTests : IDisposable
     }
 
     [Theory]
-    [InlineData("all", "all")]
-    [InlineData("category", "category")]
-    [InlineData("favorites", "favorites")]
-    public void A_search_that_finds_nothing_shows_the_message_of_the_current_mode(string mode, string message)
+    [InlineData("all")]
+    [InlineData("category")]
+    [InlineData("favorites")]
+    public void A_search_that_finds_nothing_says_so_and_names_the_text_in_every_mode(string mode)
     {
         OpenAllAndShow();
         Favourite("q1");
@@ -126,7 +130,8 @@ public sealed class QuestionListFilterTests : IDisposable
         list.Search("no such words");
 
         Assert.Empty(list.Groups);
-        Assert.Equal([message], list.Messages);
+        Assert.Equal(["all"], list.Messages);
+        Assert.Equal("No question matches \"no such words\".", list.Screen.tMessage!.Text);
     }
 
     [Fact]

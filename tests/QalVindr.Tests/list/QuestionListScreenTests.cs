@@ -1,3 +1,5 @@
+using QalVindr.list;
+using QalVindr.shell;
 using static QalVindr.Tests.list.MyQuestionsView;
 
 namespace QalVindr.Tests.list;
@@ -13,15 +15,31 @@ public sealed class QuestionListScreenTests : IDisposable
     public void Dispose() => app.Dispose();
 
     [Fact]
-    public void An_empty_list_shows_its_message_and_every_tab_of_a_catalogue_category_selected()
+    public void An_empty_list_shows_its_message_with_see_all_marked_and_no_tab_selected()
     {
         list.Catalogue();
         list.Show();
 
         Assert.Empty(list.Groups);
         Assert.Equal(["all"], list.Messages);
-        Assert.Equal(["1", "2"], list.SelectedTabs);
+        Assert.Equal(MyQuestionsWindowBuilder.MESSAGE_ALL, list.Screen.tMessage!.Text);
+        Assert.Empty(list.SelectedTabs);
+        Assert.Equal(Theme.AccentSoft, list.Screen.bSeeAll!.NormalColor);
+        Assert.Equal(Theme.Card, list.Screen.bFavorite!.NormalColor);
         Assert.Equal("questionTypeAll", list.Screen.lastQuestionType);
+    }
+
+    [Fact]
+    public void Before_the_catalogue_arrives_the_list_says_the_questions_are_still_loading_then_fills_in()
+    {
+        list.Show();
+
+        Assert.Equal(["all"], list.Messages);
+        Assert.Equal("The questions are still loading…", list.Screen.tMessage!.Text);
+
+        list.Catalogue();
+        app.Step(2);
+        Assert.Equal(MyQuestionsWindowBuilder.MESSAGE_ALL, list.Screen.tMessage!.Text);
     }
 
     [Fact]

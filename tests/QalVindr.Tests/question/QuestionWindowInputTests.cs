@@ -1,6 +1,7 @@
 using System.Numerics;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
+using QalVindr.shell;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.question;
@@ -39,6 +40,24 @@ public sealed class QuestionWindowInputTests : IDisposable
         app.Host.MoveTo(new Vector2(225, 10));
         app.Host.Step();
         Assert.False(tip.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_link_the_system_cannot_open_says_so_with_its_address_for_a_few_seconds()
+    {
+        var notices = NoticeStripBuilder.Build(app.Canvas);
+        app.Step();
+        app.Opener.Answer = false;
+
+        app.Host.Click(LinkCard);
+        app.Host.Step();
+
+        Assert.Equal(["https://example.org/talk"], app.Opener.Opened);
+        Assert.Equal("This link could not be opened: https://example.org/talk", notices.ShownText);
+        app.Step((int)(LinkOpening.NoticeSeconds / AppHarness.Frame) - 30);
+        Assert.NotNull(notices.ShownText);
+        app.Step(60);
+        Assert.Null(notices.ShownText);
     }
 
     [Fact]

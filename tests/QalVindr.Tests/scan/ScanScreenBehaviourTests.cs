@@ -1,4 +1,5 @@
 using System.Globalization;
+using QalVindr.language;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
@@ -90,15 +91,16 @@ public sealed class ScanScreenBehaviourTests : IDisposable
     }
 
     [Theory]
-    [InlineData("QalVindrQuestion_12 ", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
-    [InlineData("QalVindrQuestion_", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
-    [InlineData("QalVindrQuestion_99", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
-    [InlineData("OtherPrefix_12", ScanScreenBehaviour.HINT_NOT_OURS)]
-    [InlineData("", ScanScreenBehaviour.HINT_NOT_OURS)]
-    [InlineData("QalVindrQuestion_12\u0000\u0007", ScanScreenBehaviour.HINT_UNKNOWN_QUESTION)]
-    [InlineData("\uFFFD\uFFFD_12", ScanScreenBehaviour.HINT_NOT_OURS)]
-    public void Other_codes_are_ignored_with_a_hint(string payload, string hint)
+    [InlineData("QalVindrQuestion_12 ", nameof(TextKey.ScanUnknownQuestion))]
+    [InlineData("QalVindrQuestion_", nameof(TextKey.ScanUnknownQuestion))]
+    [InlineData("QalVindrQuestion_99", nameof(TextKey.ScanUnknownQuestion))]
+    [InlineData("OtherPrefix_12", nameof(TextKey.ScanNotOurs))]
+    [InlineData("", nameof(TextKey.ScanNotOurs))]
+    [InlineData("QalVindrQuestion_12\u0000\u0007", nameof(TextKey.ScanUnknownQuestion))]
+    [InlineData("\uFFFD\uFFFD_12", nameof(TextKey.ScanNotOurs))]
+    public void Other_codes_are_ignored_with_a_hint(string payload, string hintKey)
     {
+        var hint = Texts.Get(Enum.Parse<TextKey>(hintKey));
         s.Mount(QuestionsWithIds("12"));
 
         Scan(payload);
@@ -197,6 +199,26 @@ public sealed class ScanScreenBehaviourTests : IDisposable
         Assert.Null(screen.Owner.FindDescendant("demoTray"));
     }
 
+    [Theory]
+    [InlineData(false, null, "Waiting for a picture", "Hold a printed code up to the camera")]
+    [InlineData(true, null, "No camera found", "Click a printed code below to hold it up")]
+    [InlineData(true, "webcam:0", "The camera \"webcam:0\" could not be opened", "Click a printed code below to hold it up")]
+    [InlineData(true, "/no/such/code.png", "The camera \"/no/such/code.png\" could not be opened", "Click a printed code below to hold it up")]
+    public void The_waiting_text_says_what_is_true_of_the_camera(bool tray, string? unopened, string heading, string hint)
+    {
+        var window = Window("ScanScreen3");
+        ScanWindowBuilder.Build(window, new StillPictureCamera(), tray ? [new DemoCode("Q1", () => { })] : null, unopenedCamera: unopened);
+        window.SetActive(true);
+        s.Step(2);
+
+        var shown = window.GetComponentsInChildren<QalVindr.Platform.UI.Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0).Select(l => l.Text).ToList();
+        Assert.Contains(heading, shown);
+        Assert.Contains(hint, shown);
+        // Never a camera to hold a code up to beside a message that there is none.
+        if (tray)
+            Assert.DoesNotContain("Hold a printed code up to the camera", shown);
+    }
+
     [Fact]
     public void A_code_of_ours_scanned_while_the_questions_are_still_loading_says_so_with_the_percentage()
     {
@@ -228,7 +250,7 @@ public sealed class ScanScreenBehaviourTests : IDisposable
 
         Scan("QalVindrQuestion_12");
 
-        Assert.Equal(ScanScreenBehaviour.HINT_CATALOGUE_FAILED + manager.catalogueError, screen.tHint!.Text);
+        Assert.Equal("The questions could not be loaded. The questions' server could not be reached.", screen.tHint!.Text);
         Assert.DoesNotContain(ScanScreenBehaviour.HINT_UNKNOWN_QUESTION, screen.tHint.Text);
     }
 

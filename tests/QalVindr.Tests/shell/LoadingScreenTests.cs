@@ -115,7 +115,14 @@ public sealed class LoadingScreenTests : IDisposable
         Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "The catalogue could not be read: the document is empty.");
         Frames(30);
 
-        Assert.Equal("The catalogue could not be read: the document is empty.", Percent);
+        Assert.Equal("The questions file is empty.", Percent);
+        // It looks like an error: the spinner and the bar stop, the heading says so, a hint says what to do.
+        Assert.False(screen.spinner!.ActiveSelf);
+        Assert.False(screen.progressBar!.Owner.ActiveSelf);
+        Assert.Equal("The questions could not be loaded", screen.tHeading!.Text);
+        Assert.Equal(LoadingWindowBuilder.ErrorColor, screen.tHeading.Color);
+        Assert.True(screen.tHint!.Owner.ActiveSelf);
+        Assert.Contains("start it again", screen.tHint.Text);
         Assert.Equal(bar, Bar);
         Assert.True(screen.error);
         Assert.Empty(requests);
@@ -195,15 +202,15 @@ public sealed class LoadingScreenTests : IDisposable
             Frames(2);
             Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "early");
             Assert.Empty(notices);
-            Assert.Equal("early", Percent);
+            Assert.Equal("The questions file could not be downloaded.", Percent);
 
             screen.error = false;
             Frames(20);
-            Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "Connection refused");
+            Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "Could not connect to 127.0.0.1: connection refused");
 
             var notice = Assert.Single(notices);
-            Assert.Equal(new Notice(LoadingScreen.NOTICE_LOAD_FAILED, "The questions could not be loaded: Connection refused"), notice);
-            Assert.Equal("Connection refused", Percent);
+            Assert.Equal(new Notice(LoadingScreen.NOTICE_LOAD_FAILED, "The questions could not be loaded. The questions' server could not be reached."), notice);
+            Assert.Equal("The questions' server could not be reached.", Percent);
         }
         finally
         {

@@ -1,0 +1,103 @@
+namespace QalVindr.language;
+
+/// <summary>The keys of the app's own texts; every language's table holds every one.</summary>
+public enum TextKey
+{
+    // ---- Shared ----
+    Close,
+    MyQuestions,
+    Scan,
+    Help,
+    LinkNotOpened,
+
+    // ---- Loading ----
+    LoadingQuestions,
+    LoadFailedHeading,
+    LoadFailedHint,
+    LoadFailedNotice,
+    ReasonDamagedAt,
+    ReasonDamaged,
+    ReasonEmpty,
+    ReasonNotText,
+    ReasonUnreachable,
+    ReasonServerAnswer,
+    ReasonTooLarge,
+    ReasonBadAddress,
+    ReasonNotDownloaded,
+
+    // ---- Exit confirmation ----
+    ConfirmQuestion,
+    ConfirmStay,
+    ConfirmClose,
+
+    // ---- Scan ----
+    ScanWaiting,
+    ScanHoldCode,
+    ScanNoCamera,
+    ScanCameraNotOpened,
+    ScanClickCode,
+    ScanTrayTitle,
+    ScanNotOurs,
+    ScanUnknownQuestion,
+    ScanStillLoading,
+    ScanLoadFailed,
+    ScanCameraRefused,
+
+    // ---- Question ----
+    Favourite,
+    ShowComplete,
+    ShowSummary,
+    PageOnly,
+    BookAndPage,
+    PictureZoomHint,
+    PictureUnavailable,
+    PictureTooMany,
+    PictureNotOnDevice,
+    PictureUnreadable,
+    PictureDamaged,
+    PictureTooLarge,
+    PictureNotDownloaded,
+    PictureNoAddress,
+    PictureNotShown,
+    PictureNotSaved,
+
+    // ---- My questions ----
+    SearchPlaceholder,
+    SeeAll,
+    Favourites,
+    CategoryNumber,
+    EmptyAll,
+    EmptyFavourites,
+    EmptyCategory,
+    NoMatch,
+    ListStillLoading,
+    ListNotSaved,
+    SaveFolderInWay,
+    SaveNotWritable,
+    SaveDiskFull,
+
+    // ---- Tutorial ----
+    TutorialTitle1,
+    TutorialBody1,
+    TutorialTitle2,
+    TutorialBody2,
+    TutorialTitle3,
+    TutorialBody3,
+    TutorialTitle4,
+    TutorialBody4,
+    TutorialArtChapter,
+    TutorialArtExercise,
+    TutorialArtExercise2,
+    TutorialArtExercise3,
+    TutorialArtCaption1,
+    TutorialArtCaption2,
+    TutorialArtCaption3,
+    TutorialArtCaption4,
+    TutorialArtSearch,
+    Solution,
+    TutorialArtComplete,
+    TutorialArtAlgebra,
+    LanguageHeading,
+    LanguageEnglish,
+    LanguagePortuguese,
+}
