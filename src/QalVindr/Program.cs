@@ -87,18 +87,17 @@ public static class Program
             AppLanguages.FromTag(WindowPlacement.ReadLanguage(host.Services.DataFolder.Combine(WindowPlacement.FileName))), AppLanguages.FromSystem());
         log.Info("Texts in " + language.Tag());
         Texts.Use(language);
-        // The server and the tray's codes are made on worker threads while the window opens: each costs more
-        // than a tenth of a second, which would otherwise come before the first frame.
+        // The server is started on a worker thread while the window opens: it costs more than a tenth of a second,
+        // which would otherwise come before the first frame. The tray's codes come from the catalogue once it has
+        // arrived.
         var catalogueUrl = options.CatalogueUrl is { } url ? Task.FromResult(url) : Task.Run(() => CatalogueServer.StartBundledDemo(log));
         using var cameras = CameraSetup.Create(options.Camera, log);
-        var demoCodes = cameras.OfferDemoTray
-            ? Task.Run<IReadOnlyList<DemoCode>?>(() => DemoCodes.FromCatalogue(Path.Combine(CatalogueServer.BundledDemoFolder, "questions-v1.json"), cameras.Card, log))
-            : Task.FromResult<IReadOnlyList<DemoCode>?>(null);
         if (!host.OpenWindow())
             return ExitCodes.Failure;
         var permissions = host.Services.Permissions;
-        var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl.GetAwaiter().GetResult(), demoCodes.GetAwaiter().GetResult(),
-            () => permissions.IsGranted(AppManager.CAMERA_PERMISSION), cameras.UnopenedCamera);
+        var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl.GetAwaiter().GetResult(), null,
+            () => permissions.IsGranted(AppManager.CAMERA_PERMISSION), cameras.UnopenedCamera,
+            cameras.OfferDemoTray ? DemoCodes.For(cameras.Card) : null);
         var pump = host.Scene.CreateObject("CameraPump");
         pump.AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });
         return host.Run();

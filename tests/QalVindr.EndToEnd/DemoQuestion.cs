@@ -6,8 +6,8 @@ namespace QalVindr.EndToEnd;
 internal sealed record DemoQuestion(int TraySlot, string Id, string Title, string FirstText, string PictureFile)
 {
     /// <summary>
-    /// The questions behind the scan window's printed codes: the first question of each discipline, in catalogue
-    /// order, that has a text and a picture.
+    /// The questions behind the scan window's printed codes that have a text and a picture, in catalogue order; the
+    /// tray offers every question's code, so a question's slot is its place in the catalogue.
     /// </summary>
     public static List<DemoQuestion> FromBundledCatalogue()
     {
@@ -19,20 +19,19 @@ internal sealed record DemoQuestion(int TraySlot, string Id, string Title, strin
         {
             foreach (var discipline in category.GetProperty("disciplines").EnumerateArray())
             {
-                var questions = discipline.GetProperty("questions");
-                if (questions.GetArrayLength() == 0)
-                    continue;
-                var q = questions[0];
-                var components = q.GetProperty("components").EnumerateArray().ToList();
-                var text = components.FirstOrDefault(c => c.GetProperty("type").GetString() == "text");
-                var image = components.FirstOrDefault(c => c.GetProperty("type").GetString() == "image");
-                if (text.ValueKind != JsonValueKind.Undefined && image.ValueKind != JsonValueKind.Undefined)
+                foreach (var q in discipline.GetProperty("questions").EnumerateArray())
                 {
-                    var url = image.GetProperty("imageProprieties").GetProperty("url").GetString()!;
-                    found.Add(new DemoQuestion(slot, q.GetProperty("id").GetString()!, q.GetProperty("title").GetString()!,
-                        text.GetProperty("textProprieties").GetProperty("text").GetString()!, url[(url.LastIndexOf('/') + 1)..]));
+                    var components = q.GetProperty("components").EnumerateArray().ToList();
+                    var text = components.FirstOrDefault(c => c.GetProperty("type").GetString() == "text");
+                    var image = components.FirstOrDefault(c => c.GetProperty("type").GetString() == "image");
+                    if (text.ValueKind != JsonValueKind.Undefined && image.ValueKind != JsonValueKind.Undefined)
+                    {
+                        var url = image.GetProperty("imageProprieties").GetProperty("url").GetString()!;
+                        found.Add(new DemoQuestion(slot, q.GetProperty("id").GetString()!, q.GetProperty("title").GetString()!,
+                            text.GetProperty("textProprieties").GetProperty("text").GetString()!, url[(url.LastIndexOf('/') + 1)..]));
+                    }
+                    slot++;
                 }
-                slot++;
             }
         }
         return found;

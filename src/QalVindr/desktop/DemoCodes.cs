@@ -1,48 +1,27 @@
 using QalVindr.catalogue;
 using QalVindr.Platform.Camera;
-using QalVindr.Platform.Device;
-using QalVindr.Platform.Json;
 using QalVindr.Platform.Qr;
 using QalVindr.scan;
 
 namespace QalVindr.desktop;
 
 /// <summary>
-/// The printed codes of the demo catalogue, offered in the scan window on a machine without a webcam: clicking
-/// one holds that code up to the still camera, as a reader would hold up the book.
+/// The printed codes offered in the scan window on a machine without a webcam: clicking one holds that code up to
+/// the still camera, as a reader would hold up the book. The tray asks for the code of every question of the
+/// catalogue in use once it has arrived.
 /// </summary>
 public static class DemoCodes
 {
-    /// <summary>How many codes the tray offers: the first question of each discipline, up to this many.</summary>
-    public const int TRAY_SIZE = 6;
-
     private const int CARD_SIZE = 480;
     private const int THUMBNAIL_SIZE = 96;
 
-    public static IReadOnlyList<DemoCode> FromCatalogue(string documentPath, StillPictureCamera card, Logger log)
-    {
-        try
-        {
-            var catalogue = PlainJson.Read<CategoriesList>(File.ReadAllText(documentPath));
-            var questions = catalogue.categories
-                .SelectMany(c => c.disciplines)
-                .Where(d => d.questions.Length > 0)
-                .Select(d => d.questions[0])
-                .Take(TRAY_SIZE);
-            return questions.Select(q => Code(q, card)).ToList();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlainJsonException)
-        {
-            log.Warning("The demo codes could not be read from " + documentPath + ": " + e.Message);
-            return [];
-        }
-    }
-
-    private static DemoCode Code(QuestionData question, StillPictureCamera card)
+    /// <summary>How the tray makes the code of a question: labelled by its title, held up to <paramref name="card"/>.</summary>
+    public static Func<QuestionData, DemoCode> For(StillPictureCamera card) => question =>
     {
         var payload = ScanScreenBehaviour.PAYLOAD_PREFIX + "_" + question.id;
-        var picture = QrEncoder.Encode(payload, CARD_SIZE);
-        var label = question.discipline.Length > 0 ? question.discipline : question.title;
-        return new DemoCode(label, () => card.HoldUp(picture), QrEncoder.Encode(payload, THUMBNAIL_SIZE));
-    }
+        var label = question.title.Length > 0 ? question.title : question.discipline.Length > 0 ? question.discipline : question.id;
+        // The card is drawn when it is held up and the thumbnail when the tray gets to it, so a large catalogue
+        // costs nothing before its codes are looked at.
+        return new DemoCode(label, () => card.HoldUp(QrEncoder.Encode(payload, CARD_SIZE)), MakeThumbnail: () => QrEncoder.Encode(payload, THUMBNAIL_SIZE));
+    };
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Layout;
@@ -18,19 +19,19 @@ public static class ScanWindowBuilder
 {
     public const string Name = AppManager.STATE_QR_CODE_SCAN;
 
-    private const float TileWidth = 88;
-    private const float TileHeight = 100;
     private const float TrayHeight = 144;
 
     /// <summary>
     /// Builds the window's content and its <see cref="ScanScreenBehaviour"/>. The window should be named
     /// "ScanScreen" and stretched over the canvas. <paramref name="demoCodes"/> fills the tray; none or an empty list
-    /// leaves it out.
+    /// leaves it out, unless <paramref name="trayCodeFor"/> is given: then the tray offers the code of every question
+    /// of the catalogue in use once it has arrived.
     /// </summary>
     /// <param name="unopenedCamera">The camera the command line named that could not be opened, said in words over the tray.</param>
     public static ScanScreenBehaviour Build(UIObject window, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes = null, Func<bool>? isCameraAllowed = null,
-        string? unopenedCamera = null)
+        string? unopenedCamera = null, Func<QuestionData, DemoCode>? trayCodeFor = null)
     {
+        var offerTray = demoCodes is { Count: > 0 } || trayCodeFor != null;
         // Built inactive so that the screen's created step finds its buttons and labels already set.
         bool wasActive = window.ActiveSelf;
         window.SetActive(false);
@@ -43,7 +44,7 @@ public static class ScanWindowBuilder
         picture.RaycastTarget = false;
         picture.Picture = camera.Frame;
         // With the tray offered there is no camera to hold a code up to: the waiting text says so and points at the tray.
-        var waiting = demoCodes is { Count: > 0 }
+        var waiting = offerTray
             ? BuildWaiting(window, CameraMissing(unopenedCamera), (TextKey.ScanClickCode, []))
             : BuildWaiting(window, (TextKey.ScanWaiting, []), (TextKey.ScanHoldCode, []));
 
@@ -78,8 +79,8 @@ public static class ScanWindowBuilder
         screen.tCameraMessage = MakeBanner(window, "tCameraMessage", LayoutPreset.TopWide, -(2 * edge + Theme.ButtonHeight));
         screen.tCameraMessage.Owner.SetActive(false);
 
-        if (demoCodes is { Count: > 0 })
-            BuildTray(window, demoCodes);
+        if (offerTray)
+            BuildTray(window, demoCodes ?? [], trayCodeFor);
         window.SetActive(wasActive);
         return screen;
     }
@@ -106,9 +107,8 @@ public static class ScanWindowBuilder
 
     // A strip of printed codes above the bottom buttons, scrolled sideways when they do not fit; clicking one
     // holds it up to the still camera.
-    private static void BuildTray(UIObject window, IReadOnlyList<DemoCode> demoCodes)
+    private static void BuildTray(UIObject window, IReadOnlyList<DemoCode> demoCodes, Func<QuestionData, DemoCode>? codeFor)
     {
-        const float gap = Theme.Space1;
         var tray = window.CreateChild("demoTray");
         tray.Rect.SetPreset(LayoutPreset.BottomWide, height: TrayHeight, offset: new Vector2(0, 2 * Theme.Space2 + Theme.ButtonHeight), margin: Theme.Space2);
         var panel = tray.AddComponent<Panel>();
@@ -123,10 +123,8 @@ public static class ScanWindowBuilder
         strip.Rect.Stretch(Theme.Space1, 3 * Theme.Unit + Theme.Space1, Theme.Space1, Theme.Space1);
         strip.Rect.Pivot = new Vector2(0, 0.5f);
         var content = strip.CreateChild("content");
-        float width = demoCodes.Count * TileWidth + (demoCodes.Count - 1) * gap;
-        // In a wide window the tray is no wider than its codes (or its title) need, in the middle.
-        tray.AddComponent(new CentredColumn { MaxWidth = MathF.Max(width + 2 * Theme.Space1, 420), Margin = Theme.Space2 });
-        content.Rect.SetPreset(LayoutPreset.LeftWide, width: width);
+        content.Rect.SetPreset(LayoutPreset.LeftWide, width: 0);
+        var column = tray.AddComponent(new CentredColumn { MaxWidth = 420, Margin = Theme.Space2 });
         strip.AddComponent(new ScrollView
         {
             Content = content,
@@ -137,32 +135,8 @@ public static class ScanWindowBuilder
             ShowScrollbar = true,
             ScrollbarColor = new Rgba(255, 255, 255, 110),
         });
-
-        for (int i = 0; i < demoCodes.Count; i++)
-        {
-            var code = demoCodes[i];
-            var item = content.CreateChild("demoCode" + i);
-            item.Rect.SetPreset(LayoutPreset.CenterLeft, TileWidth, TileHeight, new Vector2(i * (TileWidth + gap), 0));
-            var back = item.AddComponent<Panel>();
-            back.Color = Theme.Card;
-            back.CornerRadius = Theme.RadiusSmall;
-            var button = item.AddComponent<Button>();
-            button.TargetPanel = back;
-            Theme.OnCard(button);
-            button.AddClickListener(code.Hold);
-            if (code.Thumbnail != null)
-            {
-                var thumb = item.CreateChild("thumbnail");
-                thumb.Rect.Stretch(Theme.Space1, Theme.Space1, Theme.Space1, 3 * Theme.Unit);
-                var image = thumb.AddComponent<ImageView>();
-                image.Picture = code.Thumbnail;
-                image.PreserveAspect = true;
-                image.RaycastTarget = false;
-            }
-            var label = item.CreateChild("label");
-            label.Rect.SetPreset(LayoutPreset.BottomWide, height: 20, offset: new Vector2(0, 4), margin: 2);
-            MakeLabel(label, code.Label, Theme.SmallSize - 2, Theme.Text, TextAlignment.MiddleCenter);
-        }
+        var codes = (DemoTray)tray.AddComponent(new DemoTray { content = content, column = (CentredColumn)column, codeFor = codeFor });
+        codes.Fill(demoCodes);
     }
 
     // A dark strip across the window (a wide preset) holding one line of text; the label sits on the strip's own object.

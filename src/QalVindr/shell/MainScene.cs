@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.list;
 using QalVindr.Platform.Camera;
@@ -64,8 +65,11 @@ public sealed class MainScene
     /// <param name="demoCodes">Printed codes offered in the scan window's tray when there is no webcam.</param>
     /// <param name="isCameraAllowed">Whether the camera permission was granted; null reads as granted.</param>
     /// <param name="unopenedCamera">The camera named on the command line that could not be opened, if any.</param>
+    /// <param name="trayCodeFor">
+    /// When set, the scan window's tray offers the code of every question of the catalogue in use, made by this.
+    /// </param>
     public static MainScene Build(Scene scene, ICameraPreview? camera, string? catalogueUrl = null, IReadOnlyList<DemoCode>? demoCodes = null, Func<bool>? isCameraAllowed = null,
-        string? unopenedCamera = null)
+        string? unopenedCamera = null, Func<QuestionData, DemoCode>? trayCodeFor = null)
     {
         Scene.Active = scene;
         var canvas = scene.CreateObject(CanvasName);
@@ -74,7 +78,7 @@ public sealed class MainScene
         var windows = new List<UIObject>
         {
             LoadingWindowBuilder.Build(canvas),
-            BuildScanWindow(canvas, camera ?? new StillPictureCamera { Log = scene.Services.Log }, demoCodes, isCameraAllowed, unopenedCamera),
+            BuildScanWindow(canvas, camera ?? new StillPictureCamera { Log = scene.Services.Log }, demoCodes, isCameraAllowed, unopenedCamera, trayCodeFor),
             QuestionWindowBuilder.Build(canvas),
             MyQuestionsWindowBuilder.Build(canvas),
             TutorialWindowBuilder.Build(canvas),
@@ -127,10 +131,11 @@ public sealed class MainScene
         return built;
     }
 
-    private static UIObject BuildScanWindow(UIObject canvas, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes, Func<bool>? isCameraAllowed, string? unopenedCamera)
+    private static UIObject BuildScanWindow(UIObject canvas, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes, Func<bool>? isCameraAllowed, string? unopenedCamera,
+        Func<QuestionData, DemoCode>? trayCodeFor)
     {
         var window = WindowBuilder.CreateWindow(canvas, ScanWindowBuilder.Name);
-        ScanWindowBuilder.Build(window, camera, demoCodes, isCameraAllowed, unopenedCamera);
+        ScanWindowBuilder.Build(window, camera, demoCodes, isCameraAllowed, unopenedCamera, trayCodeFor);
         return window;
     }
 
