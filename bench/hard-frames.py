@@ -5,11 +5,13 @@ Makes 60 720x720 frames of a printed sheet holding a code (10 to 60 % of the sid
 perspective, blur sigma 0.3 to 1.5, noise, uneven light, JPEG quality 70 to 90) and 20 without one (noise,
 gradients, text pages, ruled and grid pages), all from a fixed seed. zxing-cpp comes from Debian's packages
 (python3-zxing-cpp, with python3-numpy and python3-pil); it is only the yardstick and never part of the app.
-Prints the codes read (and any wrong text) and the time per frame without a code. Usage: bench/hard-frames.py
+Prints the codes read (and any wrong text) and the decode time per frame without a code (the benchmarks'
+decode-time command for the app). Usage: bench/hard-frames.py
 """
 import os
 import random
 import shutil
+import statistics
 import subprocess
 import tempfile
 import time
@@ -102,8 +104,10 @@ def without_code(kind):
 def main():
     scratch = tempfile.mkdtemp(prefix="qalvindr-hard-frames-")
     try:
-        subprocess.run(["dotnet", "build", "src/QalVindr", "-c", "Release", "-v", "quiet", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
+        for project in ("src/QalVindr", "bench/QalVindr.Benchmarks"):
+            subprocess.run(["dotnet", "build", project, "-c", "Release", "-v", "quiet", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
         app = ["dotnet", os.path.join(ROOT, "src/QalVindr/bin/Release/net10.0/qalvindr.dll")]
+        benchmarks = ["dotnet", os.path.join(ROOT, "bench/QalVindr.Benchmarks/bin/Release/net10.0/QalVindr.Benchmarks.dll")]
         codes = os.path.join(scratch, "codes")
         subprocess.run(app + ["qr-batch", "--pattern", "QalVindrQuestion", "--last", str(WITH_CODE), "--out", codes, "--size", "400"],
                        check=True, stdout=subprocess.DEVNULL)
@@ -142,23 +146,24 @@ def main():
             right, wrong, small = score(reads)
             print(f"{name:16} read {right} of {WITH_CODE} (small codes {small} of {small_total}), wrong texts {wrong}")
 
-        # Time per frame without a code: the app's decode is timed over many passes in one process, less a
-        # process that reads one frame; zxing-cpp over the same frames in this one.
-        repeat = 10
-        start = time.monotonic()
-        subprocess.run(app + ["scan-file", empty[0]], capture_output=True)
-        one = time.monotonic() - start
-        start = time.monotonic()
-        subprocess.run(app + ["scan-file", *(empty * repeat)], capture_output=True)
-        many = time.monotonic() - start
-        app_ms = (many - one) / (len(empty) * repeat - 1) * 1000
-        pictures = [Image.open(p).convert("L") for p in empty]
-        start = time.monotonic()
-        for _ in range(repeat):
-            for picture in pictures:
-                zxingcpp.read_barcodes(picture, formats=zxingcpp.BarcodeFormat.QRCode)
-        zx_ms = (time.monotonic() - start) / (len(empty) * repeat) * 1000
-        print(f"frames without a code: app {app_ms:.2f} ms, zxing-cpp {zx_ms:.2f} ms a frame (app's figure includes reading the JPEG)")
+        # Time per frame without a code, the decode call alone on both sides: the pictures are read into pixels
+        # first. The app's decoder runs in the benchmarks' decode-time command (warmed up, then timed over
+        # ROUNDS rounds); zxing-cpp gets the same RGB pixels here. Alternating measurements, medians.
+        rounds = 20
+        pictures = [numpy.asarray(Image.open(p).convert("RGB")) for p in empty]
+        for picture in pictures:
+            zxingcpp.read_barcodes(picture, formats=zxingcpp.BarcodeFormat.QRCode)
+        app_times, zx_times = [], []
+        for _ in range(5):
+            timed = subprocess.run(benchmarks + ["decode-time", str(rounds), *empty], capture_output=True, text=True, check=True)
+            app_times.append(float(timed.stdout.strip()))
+            start = time.perf_counter()
+            for _ in range(rounds):
+                for picture in pictures:
+                    zxingcpp.read_barcodes(picture, formats=zxingcpp.BarcodeFormat.QRCode)
+            zx_times.append((time.perf_counter() - start) / (len(empty) * rounds) * 1000)
+        app_ms, zx_ms = statistics.median(app_times), statistics.median(zx_times)
+        print(f"frames without a code, decode only: app {app_ms:.2f} ms, zxing-cpp {zx_ms:.2f} ms a frame ({app_ms / zx_ms:.2f}x)")
         if os.environ.get("KEEP_FRAMES"):
             shutil.copytree(scratch, os.environ["KEEP_FRAMES"], dirs_exist_ok=True)
     finally:

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using QalVindr.Benchmarks.delivery;
+using QalVindr.Benchmarks.Qr;
 
 namespace QalVindr.Benchmarks;
 
@@ -7,13 +8,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Two plain commands for bench/catalogue-delivery.sh; everything else goes to BenchmarkDotNet.
+        // Plain commands for the scripts under bench/; everything else goes to BenchmarkDotNet.
         switch (args)
         {
             case [CatalogueStartCommand.Name, .. var rest]:
                 return CatalogueStartCommand.Run(rest);
             case [WriteCatalogueCommand.Name, .. var rest]:
                 return WriteCatalogueCommand.Run(rest);
+            case [DecodeTimeCommand.Name, .. var rest]:
+                return DecodeTimeCommand.Run(rest);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

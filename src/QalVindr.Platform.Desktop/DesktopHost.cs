@@ -173,6 +173,7 @@ public sealed class DesktopHost : IHost
             Raylib.EndDrawing();
             if (!firstFrameStamped)
                 StampFirstFrame();
+            TraceFrame();
             if (frame % 600 == 0)
                 renderer.Sweep();
         }
@@ -308,6 +309,38 @@ public sealed class DesktopHost : IHost
     }
 
     private bool firstFrameStamped;
+    private string lastTraced = "";
+
+    // For scan-to-page measurements: one line per frame on screen whose shown objects or note changed.
+    private void TraceFrame()
+    {
+        if (Options.FrameTracePath is not { } path)
+            return;
+        var shown = new List<string>();
+        foreach (var root in Scene.Roots)
+        {
+            if (!root.ActiveInHierarchy)
+                continue;
+            foreach (var child in root.Children)
+            {
+                if (child.ActiveInHierarchy)
+                    shown.Add(child.Name);
+            }
+        }
+        var line = string.Join(",", shown) + "\t" + (Options.FrameTraceNote?.Invoke() ?? "");
+        if (line == lastTraced)
+            return;
+        lastTraced = line;
+        var nanoseconds = (long)((double)Stopwatch.GetTimestamp() * 1e9 / Stopwatch.Frequency);
+        try
+        {
+            File.AppendAllText(path, nanoseconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\t" + line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The frame trace could not be written to " + path + ": " + e.Message);
+        }
+    }
 
     // For start-up measurements: the monotonic clock's reading, in nanoseconds, once the first frame is on screen.
     private void StampFirstFrame()

@@ -53,4 +53,15 @@ public sealed class DesktopHostOptions
     /// is on screen (for start-up measurements).
     /// </summary>
     public string? FirstFrameStampPath { get; set; }
+
+    /// <summary>
+    /// When set, the host appends a line to this file for every frame it puts on screen whose content line differs
+    /// from the last one written: the monotonic clock's reading in nanoseconds, a tab, the shown objects right under
+    /// the scene's roots (comma-separated), and, after another tab, what <see cref="FrameTraceNote"/> says (for
+    /// scan-to-page measurements).
+    /// </summary>
+    public string? FrameTracePath { get; set; }
+
+    /// <summary>A short note of the app's own state for <see cref="FrameTracePath"/>'s lines, read after each frame on screen.</summary>
+    public Func<string>? FrameTraceNote { get; set; }
 }

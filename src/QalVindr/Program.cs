@@ -98,6 +98,7 @@ public static class Program
         var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl.GetAwaiter().GetResult(), null,
             () => permissions.IsGranted(AppManager.CAMERA_PERMISSION), cameras.UnopenedCamera,
             cameras.OfferDemoTray ? DemoCodes.For(cameras.Card) : null);
+        host.Options.FrameTraceNote = () => "camera frame " + cameras.Camera.FrameNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var pump = host.Scene.CreateObject("CameraPump");
         pump.AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });
         return host.Run();
@@ -160,7 +161,13 @@ public static class Program
         DrawIcon = AppMark.Build,
         // Start-up measurements (bench/startup.sh) read when the first frame was on screen.
         FirstFrameStampPath = Environment.GetEnvironmentVariable(FirstFrameStampVariable),
+        // Scan-to-page measurements (bench/scan-to-page.py) read which frame showed a new camera picture and which
+        // the question.
+        FrameTracePath = Environment.GetEnvironmentVariable(FrameTraceVariable),
     };
+
+    /// <summary>The environment variable naming the file that gets a line per frame on screen whose content changed.</summary>
+    public const string FrameTraceVariable = "QALVINDR_FRAME_TRACE";
 
     /// <summary>The environment variable naming the file that gets the first frame's monotonic time stamp.</summary>
     public const string FirstFrameStampVariable = "QALVINDR_FIRST_FRAME_STAMP";

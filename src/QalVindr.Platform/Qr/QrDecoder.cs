@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
 using ZXing;
@@ -15,7 +16,9 @@ namespace QalVindr.Platform.Qr;
 /// <para>Codes are found in any orientation (the finder patterns do not depend on it) and mirrored codes are
 /// read too. With <see cref="TryInverted"/> on, light codes on a dark ground are found as well.</para>
 /// <para>Order of passes, cheapest first: a half-size copy, then the full size, then the centre at twice the
-/// scale (for small codes); only when all find nothing, the half and full sizes with black and white swapped. The grey buffers belong to the instance and are reused.</para>
+/// scale (for small codes); only when all find nothing, the half and full sizes with black and white swapped. The grey buffers belong to the instance and are reused.
+/// Binarization is done by <see cref="BlockThreshold"/> (the reader's hybrid method, faster), so a frame without
+/// a code costs little more than its passes' row scans.</para>
 /// <para>Thread-safety: every call is independent of the ones before. Calls on one instance from several
 /// threads are safe but run one at a time; give each worker its own instance to decode in parallel.</para>
 /// </remarks>
@@ -26,11 +29,13 @@ public sealed class QrDecoder
 
     private readonly Lock gate = new();
     private readonly QRCodeReader reader = new();
+    private readonly BlockThreshold threshold = new();
     private readonly Dictionary<DecodeHintType, object> fastHints;
     private readonly Dictionary<DecodeHintType, object> thoroughHints;
     private byte[] full = [];
     private byte[] half = [];
     private byte[] zoom = [];
+    private ushort[] across = [];
 
     public QrDecoder()
     {
@@ -70,16 +75,16 @@ public sealed class QrDecoder
                 : null;
 
             BitMatrix? halfMatrix = null;
-            if (halfPlane is not null && TryPass(halfPlane, new HybridBinarizer(halfPlane), fastHints, out halfMatrix) is { } a)
+            if (halfPlane is not null && TryPass(halfPlane, new FixedBinarizer(halfPlane, threshold.Binarize(halfPlane)), fastHints, out halfMatrix) is { } a)
                 return a;
-            if (TryPass(fullPlane, new HybridBinarizer(fullPlane), thoroughHints, out var fullMatrix) is { } b)
+            if (TryPass(fullPlane, new FixedBinarizer(fullPlane, threshold.Binarize(fullPlane)), thoroughHints, out var fullMatrix) is { } b)
                 return b;
             // A small code (a tenth to a fifth of the side) has too few pixels per module for the binarizer's
             // blocks; the centre, where the viewfinder asks for the code, is read again at twice the scale.
             if (width >= MinSideForHalfPass && height >= MinSideForHalfPass)
             {
                 var zoomed = new LuminancePlane(FillCentreZoom(width, height), width / 2 * 2, height / 2 * 2);
-                if (TryPass(zoomed, new HybridBinarizer(zoomed), fastHints, out _) is { } z)
+                if (TryPass(zoomed, new FixedBinarizer(zoomed, threshold.Binarize(zoomed)), fastHints, out _) is { } z)
                     return z;
             }
             if (!TryInverted)
@@ -138,46 +143,70 @@ public sealed class QrDecoder
         if (full.Length != width * height)
             full = new byte[width * height];
         var dst = full.AsSpan();
-        int stride = width * 4;
+        var packed = MemoryMarshal.Cast<byte, uint>(rgba[..(width * height * 4)]);
         for (int y = 0; y < height; y++)
         {
             int sourceRow = rowOrder == PixelRowOrder.TopToBottom ? y : height - 1 - y;
-            var src = rgba.Slice(sourceRow * stride, stride);
+            var src = packed.Slice(sourceRow * width, width);
             var row = dst.Slice(y * width, width);
-            for (int x = 0, i = 0; x < width; x++, i += 4)
+            for (int x = 0; x < row.Length; x++)
             {
-                // Integer weights close to Rec. 601 luma.
-                row[x] = (byte)((src[i] * 77 + src[i + 1] * 150 + src[i + 2] * 29) >> 8);
+                // Integer weights close to Rec. 601 luma; red is the lowest byte of a pixel in memory.
+                uint p = BitConverter.IsLittleEndian ? src[x] : System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(src[x]);
+                row[x] = (byte)(((p & 0xFF) * 77 + ((p >> 8) & 0xFF) * 150 + ((p >> 16) & 0xFF) * 29) >> 8);
             }
         }
         return full;
     }
 
     // The centre half of the full plane at twice the scale, bilinear, into a plane of (width/2*2) x (height/2*2).
+    // Each source row is interpolated across once, then pairs of those rows are blended down, many at a time.
     private byte[] FillCentreZoom(int width, int height)
     {
         int cw = width / 2, ch = height / 2, zw = cw * 2, zh = ch * 2;
         int left = (width - cw) / 2, top = (height - ch) / 2;
         if (zoom.Length != zw * zh)
             zoom = new byte[zw * zh];
-        for (int y = 0; y < zh; y++)
+        // Sample centres: source position (x - 0.5) / 2 within the crop, in quarters of the two neighbours.
+        int rows = Math.Min(ch + 1, height - top);
+        if (across.Length < rows * zw)
+            across = new ushort[rows * zw];
+        for (int r = 0; r < rows; r++)
         {
-            // Sample centres: source position (y - 0.5) / 2 within the crop, in halves.
-            int sy = top + Math.Max(0, (y - 1) >> 1);
-            int sy1 = Math.Min(height - 1, sy + 1);
-            int wy = (y & 1) == 0 ? 1 : 3;
-            int r0 = sy * width, r1 = sy1 * width, o = y * zw;
+            int source = (top + r) * width, o = r * zw;
             for (int x = 0; x < zw; x++)
             {
                 int sx = left + Math.Max(0, (x - 1) >> 1);
                 int sx1 = Math.Min(width - 1, sx + 1);
                 int wx = (x & 1) == 0 ? 1 : 3;
-                int a = full[r0 + sx] * wx + full[r0 + sx1] * (4 - wx);
-                int b = full[r1 + sx] * wx + full[r1 + sx1] * (4 - wx);
-                zoom[o + x] = (byte)((a * wy + b * (4 - wy) + 8) >> 4);
+                across[o + x] = (ushort)(full[source + sx] * wx + full[source + sx1] * (4 - wx));
             }
         }
+        var rounding = Vector128.Create((ushort)8);
+        for (int y = 0; y < zh; y++)
+        {
+            int r0 = Math.Max(0, (y - 1) >> 1), r1 = Math.Min(rows - 1, r0 + 1);
+            ushort wy = (ushort)((y & 1) == 0 ? 1 : 3), wy1 = (ushort)(4 - wy);
+            var a = across.AsSpan(r0 * zw, zw);
+            var b = across.AsSpan(r1 * zw, zw);
+            var target = zoom.AsSpan(y * zw, zw);
+            int x = 0;
+            for (; x + 16 <= zw; x += 16)
+            {
+                var low = (Vector128.Create(a.Slice(x, 8)) * wy + Vector128.Create(b.Slice(x, 8)) * wy1 + rounding) >> 4;
+                var high = (Vector128.Create(a.Slice(x + 8, 8)) * wy + Vector128.Create(b.Slice(x + 8, 8)) * wy1 + rounding) >> 4;
+                Vector128.Narrow(low, high).CopyTo(target.Slice(x));
+            }
+            for (; x < zw; x++)
+                target[x] = (byte)((a[x] * wy + b[x] * wy1 + 8) >> 4);
+        }
         return zoom;
+    }
+
+    private static Vector128<ushort> PairSums(Vector128<byte> bytes)
+    {
+        var lanes = bytes.AsUInt16();
+        return (lanes & Vector128.Create((ushort)0xFF)) + (lanes >> 8);
     }
 
     private byte[] FillHalf(int width, int height)
@@ -185,13 +214,23 @@ public sealed class QrDecoder
         int hw = width / 2, hh = height / 2;
         if (half.Length != hw * hh)
             half = new byte[hw * hh];
+        var two = Vector128.Create((ushort)2);
         for (int y = 0; y < hh; y++)
         {
-            int top = 2 * y * width, bottom = top + width, o = y * hw;
-            for (int x = 0; x < hw; x++)
+            var upper = full.AsSpan(2 * y * width, width);
+            var lower = full.AsSpan((2 * y + 1) * width, width);
+            var target = half.AsSpan(y * hw, hw);
+            int x = 0;
+            // Sixteen source columns a step: each pair of bytes is summed across as one 16-bit lane, down by adding rows.
+            for (; 2 * x + 16 <= width && x + 8 <= hw; x += 8)
+            {
+                var sum = PairSums(Vector128.Create(upper.Slice(2 * x, 16))) + PairSums(Vector128.Create(lower.Slice(2 * x, 16)));
+                Vector128.Narrow((sum + two) >> 2, Vector128<ushort>.Zero).GetLower().CopyTo(target.Slice(x));
+            }
+            for (; x < hw; x++)
             {
                 int sx = 2 * x;
-                half[o + x] = (byte)((full[top + sx] + full[top + sx + 1] + full[bottom + sx] + full[bottom + sx + 1] + 2) >> 2);
+                target[x] = (byte)((upper[sx] + upper[sx + 1] + lower[sx] + lower[sx + 1] + 2) >> 2);
             }
         }
         return half;

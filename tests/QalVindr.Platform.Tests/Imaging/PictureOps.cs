@@ -74,5 +74,32 @@ internal static class PictureOps
         return p;
     }
 
+    /// <summary>Softens <paramref name="s"/> like an out-of-focus lens: <paramref name="passes"/> 3 × 3 box blurs (edges kept).</summary>
+    public static Picture Blur(Picture s, int passes)
+    {
+        var p = new Picture(s.Width, s.Height, (byte[])s.Pixels.Clone());
+        for (int pass = 0; pass < passes; pass++)
+        {
+            var source = (byte[])p.Pixels.Clone();
+            for (int y = 1; y < s.Height - 1; y++)
+            {
+                for (int x = 1; x < s.Width - 1; x++)
+                {
+                    for (int c = 0; c < 3; c++)
+                    {
+                        int sum = 0;
+                        for (int dy = -1; dy <= 1; dy++)
+                        {
+                            for (int dx = -1; dx <= 1; dx++)
+                                sum += source[((y + dy) * s.Width + x + dx) * 4 + c];
+                        }
+                        p.Pixels[(y * s.Width + x) * 4 + c] = (byte)(sum / 9);
+                    }
+                }
+            }
+        }
+        return p;
+    }
+
     public static string FixturePath(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
 }

@@ -47,6 +47,50 @@ public class QrDecoderTests
         Assert.Equal(Payload, new QrDecoder().Decode(picture));
     }
 
+    // A code of a tenth of the side, 2.3 or 2.6 pixels a module, slightly out of focus or turned: too few pixels a
+    // module for the binarizer at full size, read from the centre at twice the scale.
+    [Theory]
+    [InlineData(2.3, 0.0, 1)]
+    [InlineData(2.6, 0.0, 1)]
+    [InlineData(2.3, 33.0, 0)]
+    public void Small_soft_codes_in_the_centre_are_read(double pixelsPerModule, double degrees, int blurPasses)
+    {
+        // Version 2: 25 modules and 4 of margin on each side.
+        var code = QrEncoder.Encode(Payload, 33 * 8, 4);
+        var frame = PictureOps.Noise(PictureOps.Blur(Photograph(code, 33 * pixelsPerModule, degrees, 720), blurPasses), 6, seed: 3);
+
+        Assert.Equal(Payload, new QrDecoder().Decode(frame));
+    }
+
+    // The code centred in a light frame of side frameSide, turned and scaled to side pixels with bilinear sampling,
+    // as a camera sees a printed page.
+    private static Picture Photograph(Picture code, double side, double degrees, int frameSide)
+    {
+        double angle = degrees * Math.PI / 180, cos = Math.Cos(angle), sin = Math.Sin(angle), scale = code.Width / side;
+        var frame = new Picture(frameSide, frameSide);
+        double Ink(int u, int v) => code.Pixels[(v * code.Width + u) * 4] < 128 ? 40 : 235;
+        for (int y = 0; y < frameSide; y++)
+        {
+            for (int x = 0; x < frameSide; x++)
+            {
+                double dx = x + 0.5 - frameSide / 2.0, dy = y + 0.5 - frameSide / 2.0;
+                double u = (cos * dx + sin * dy) * scale + code.Width / 2.0 - 0.5;
+                double v = (-sin * dx + cos * dy) * scale + code.Height / 2.0 - 0.5;
+                int u0 = (int)Math.Floor(u), v0 = (int)Math.Floor(v);
+                double value = 235;
+                if (u0 >= 0 && v0 >= 0 && u0 + 1 < code.Width && v0 + 1 < code.Height)
+                {
+                    double fu = u - u0, fv = v - v0;
+                    value = (Ink(u0, v0) * (1 - fu) + Ink(u0 + 1, v0) * fu) * (1 - fv) + (Ink(u0, v0 + 1) * (1 - fu) + Ink(u0 + 1, v0 + 1) * fu) * fv;
+                }
+                int i = (y * frameSide + x) * 4;
+                frame.Pixels[i] = frame.Pixels[i + 1] = frame.Pixels[i + 2] = (byte)value;
+                frame.Pixels[i + 3] = 255;
+            }
+        }
+        return frame;
+    }
+
     [Fact]
     public void Inverted_codes_are_missed_when_that_option_is_off()
     {

@@ -1,0 +1,181 @@
+using System.Runtime.Intrinsics;
+using ZXing.Common;
+
+namespace QalVindr.Platform.Qr;
+
+/// <summary>
+/// The reader's hybrid (local block) binarization, bit for bit, in one pass over plain arrays: each 8 × 8 block
+/// gets a black point from its mean (or, when its contrast is too low to tell, from its darkest pixel and its
+/// neighbours'), and each pixel is black when it is at most the mean black point of the 5 × 5 blocks around its
+/// own. The reader's own version costs about four times as much on a camera frame, which is most of a pass.
+/// </summary>
+internal sealed class BlockThreshold
+{
+    private const int BlockSizePower = 3;
+    private const int BlockSize = 1 << BlockSizePower;
+    private const int MinimumDimension = BlockSize * 5;
+    private const int MinDynamicRange = 24;
+
+    private int[] blackPoints = [];
+    private int[] words = [];
+    private byte[] thresholdRow = [];
+    private byte[] columnMin = [];
+    private byte[] columnMax = [];
+    private ushort[] columnSum = [];
+
+    /// <summary>The black pixels of <paramref name="plane"/>, as the reader's hybrid binarizer finds them.</summary>
+    public BitMatrix Binarize(LuminancePlane plane)
+    {
+        int width = plane.Width, height = plane.Height;
+        if (width < MinimumDimension || height < MinimumDimension)
+            return new HybridBinarizer(plane).BlackMatrix;
+        var luminance = plane.Matrix;
+        int subWidth = (width + BlockSize - 1) >> BlockSizePower;
+        int subHeight = (height + BlockSize - 1) >> BlockSizePower;
+        if (blackPoints.Length < subWidth * subHeight)
+            blackPoints = new int[subWidth * subHeight];
+        FillBlackPoints(luminance, width, height, subWidth, subHeight);
+
+        int rowSize = (width + 31) >> 5;
+        if (words.Length != rowSize * height)
+            words = new int[rowSize * height];
+        else
+            Array.Clear(words);
+        if (thresholdRow.Length < width)
+            thresholdRow = new byte[width];
+        int maxXOffset = width - BlockSize, maxYOffset = height - BlockSize;
+        for (int y = 0; y < subHeight; y++)
+        {
+            int yOffset = Math.Min(y << BlockSizePower, maxYOffset);
+            int top = Cap(y, subHeight - 3);
+            // Each pixel's threshold along the row. Blocks at the right and bottom edges are moved in to fit and
+            // overlap their neighbours; a pixel there is black when either block's threshold says so, as in the
+            // reader's version: the higher threshold along the row, an OR of the bits down the rows.
+            Array.Clear(thresholdRow, 0, width);
+            for (int x = 0; x < subWidth; x++)
+            {
+                int left = Cap(x, subWidth - 3), sum = 0;
+                for (int z = -2; z <= 2; z++)
+                {
+                    int row = (top + z) * subWidth + left;
+                    sum += blackPoints[row - 2] + blackPoints[row - 1] + blackPoints[row] + blackPoints[row + 1] + blackPoints[row + 2];
+                }
+                byte threshold = (byte)(sum / 25);
+                int xOffset = Math.Min(x << BlockSizePower, maxXOffset);
+                for (int xx = xOffset; xx < xOffset + BlockSize; xx++)
+                    thresholdRow[xx] = Math.Max(thresholdRow[xx], threshold);
+            }
+            for (int yy = 0; yy < BlockSize; yy++)
+                ThresholdRow(luminance.AsSpan((yOffset + yy) * width, width), words.AsSpan((yOffset + yy) * rowSize, rowSize));
+        }
+
+        var matrix = new BitMatrix(width, height);
+        var rowBits = new BitArray(width);
+        var rowWords = rowBits.Array;
+        for (int y = 0; y < height; y++)
+        {
+            Array.Copy(words, y * rowSize, rowWords, 0, rowSize);
+            matrix.setRow(y, rowBits);
+        }
+        return matrix;
+    }
+
+    // Sets the bits of the pixels at or below their threshold; 32 pixels make one word of the matrix's row.
+    private void ThresholdRow(ReadOnlySpan<byte> pixels, Span<int> rowWords)
+    {
+        int x = 0;
+        for (; x + 32 <= pixels.Length; x += 32)
+        {
+            var black = Vector256.LessThanOrEqual(Vector256.Create(pixels.Slice(x, 32)), Vector256.Create(thresholdRow.AsSpan(x, 32)));
+            rowWords[x >> 5] |= (int)black.ExtractMostSignificantBits();
+        }
+        for (; x < pixels.Length; x++)
+        {
+            if (pixels[x] <= thresholdRow[x])
+                rowWords[x >> 5] |= 1 << (x & 31);
+        }
+    }
+
+    private void FillBlackPoints(byte[] luminance, int width, int height, int subWidth, int subHeight)
+    {
+        if (columnMin.Length < width)
+        {
+            columnMin = new byte[width];
+            columnMax = new byte[width];
+            columnSum = new ushort[width];
+        }
+        int maxXOffset = width - BlockSize, maxYOffset = height - BlockSize;
+        for (int y = 0; y < subHeight; y++)
+        {
+            int yOffset = Math.Min(y << BlockSizePower, maxYOffset);
+            // Down the block's eight rows first, column by column, then across each block's eight columns.
+            FillColumns(luminance.AsSpan(yOffset * width, width * BlockSize), width);
+            for (int x = 0; x < subWidth; x++)
+            {
+                int xOffset = Math.Min(x << BlockSizePower, maxXOffset);
+                int sum = 0, min = 255, max = 0;
+                for (int xx = xOffset; xx < xOffset + BlockSize; xx++)
+                {
+                    sum += columnSum[xx];
+                    min = Math.Min(min, columnMin[xx]);
+                    max = Math.Max(max, columnMax[xx]);
+                }
+                int average = sum >> (BlockSizePower * 2);
+                if (max - min <= MinDynamicRange)
+                {
+                    // A flat block: taken as background, unless its neighbours (already done) say it is darker.
+                    average = min / 2;
+                    if (y > 0 && x > 0)
+                    {
+                        int above = (y - 1) * subWidth + x, here = y * subWidth + x;
+                        int neighbours = (blackPoints[above] + 2 * blackPoints[here - 1] + blackPoints[above - 1]) / 4;
+                        if (min < neighbours)
+                            average = neighbours;
+                    }
+                }
+                blackPoints[y * subWidth + x] = average;
+            }
+        }
+    }
+
+    private void FillColumns(ReadOnlySpan<byte> rows, int width)
+    {
+        int x = 0;
+        for (; x + 16 <= width; x += 16)
+        {
+            var first = Vector128.Create(rows.Slice(x, 16));
+            var min = first;
+            var max = first;
+            var (sumLow, sumHigh) = Vector128.Widen(first);
+            for (int yy = 1; yy < BlockSize; yy++)
+            {
+                var row = Vector128.Create(rows.Slice(yy * width + x, 16));
+                min = Vector128.Min(min, row);
+                max = Vector128.Max(max, row);
+                var (low, high) = Vector128.Widen(row);
+                sumLow += low;
+                sumHigh += high;
+            }
+            min.CopyTo(columnMin.AsSpan(x));
+            max.CopyTo(columnMax.AsSpan(x));
+            sumLow.CopyTo(columnSum.AsSpan(x));
+            sumHigh.CopyTo(columnSum.AsSpan(x + 8));
+        }
+        for (; x < width; x++)
+        {
+            int sum = 0, min = 255, max = 0;
+            for (int yy = 0; yy < BlockSize; yy++)
+            {
+                int pixel = rows[yy * width + x];
+                sum += pixel;
+                min = Math.Min(min, pixel);
+                max = Math.Max(max, pixel);
+            }
+            columnMin[x] = (byte)min;
+            columnMax[x] = (byte)max;
+            columnSum[x] = (ushort)sum;
+        }
+    }
+
+    private static int Cap(int value, int max) => value < 2 ? 2 : Math.Min(value, max);
+}
