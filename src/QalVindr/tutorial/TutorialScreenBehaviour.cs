@@ -81,6 +81,8 @@ public sealed class TutorialScreenBehaviour : Component
 
     public void onClickBNext()
     {
+        // Counted here too: a click in the frame the window appears comes before the first frame step counts them.
+        pagesCount = getPagesNumber() - 1;
         activePage = Math.Min(activePage + 1, pagesCount);
         showActivePage();
     }

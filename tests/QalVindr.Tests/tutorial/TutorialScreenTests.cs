@@ -23,6 +23,25 @@ public class TutorialScreenTests
     }
 
     [Fact]
+    public void A_click_on_next_in_the_frame_the_tutorial_appears_turns_the_page()
+    {
+        using var app = new AppHarness();
+        app.StartMain();
+        app.Step();
+        app.AppManager.setTransitionOnStateMachine(TutorialView.LoadComplete);
+        var window = app.Window(TutorialWindowBuilder.Name);
+        for (int i = 0; i < 10 && !window.ActiveSelf; i++)
+            app.Step();
+        var tutorial = window.GetComponent<TutorialScreenBehaviour>()!;
+
+        // The window was shown by the last frame's state graph; this click comes before its first frame step.
+        app.Click(tutorial.bNext!.Owner);
+
+        Assert.Equal(1, tutorial.activePage);
+        Assert.Equal(-450, tutorial.content!.Rect.LocalPosition.X);
+    }
+
+    [Fact]
     public void Next_and_back_walk_the_pages_with_their_buttons_and_stop_at_the_ends()
     {
         using var app = new AppHarness();
