@@ -120,8 +120,6 @@ public sealed class CommandLineTests : IDisposable
     public void A_window_larger_than_the_screen_opens_cut_down_to_it()
     {
         using var display = XDisplay.Acquire(privateServer: true);
-        if (display == null)
-            return;
         var shot = Path.Combine(temp, "shot.png");
 
         var (code, stdout, stderr) = AppProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = display.Name },

@@ -1,23 +1,15 @@
+using static QalVindr.EndToEnd.Screens;
+
 namespace QalVindr.EndToEnd;
 
 /// <summary>The real window driven by the keyboard alone, with keys as quick as a script sends them.</summary>
 public sealed class KeyboardTests
 {
-    private const string Tutorial = "TutorialScreen";
-    private const string Scan = "ScanScreen";
-    private const string Question = "QuestionScreen";
-    private const string MyQuestions = "MyQuestionsScreen";
-    private const string Confirm = "ConfirmWindow";
-
     [Fact]
     public void The_keyboard_alone_goes_from_scanning_to_a_question_its_page_my_questions_and_back_then_quits()
     {
         var xdotool = Tools.Require("xdotool", "xdotool");
-        if (xdotool == null)
-            return;
         using var display = XDisplay.Acquire(privateServer: true);
-        if (display == null)
-            return;
         var first = DemoQuestion.FromBundledCatalogue()[0];
         var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-keys-{Guid.NewGuid():N}");
         try
@@ -61,11 +53,7 @@ public sealed class KeyboardTests
     public void A_ctrl_chord_pressed_and_released_within_one_frame_keeps_its_ctrl()
     {
         var xdotool = Tools.Require("xdotool", "xdotool");
-        if (xdotool == null)
-            return;
         using var display = XDisplay.Acquire(privateServer: true);
-        if (display == null)
-            return;
         var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-chord-{Guid.NewGuid():N}");
         try
         {

@@ -3,6 +3,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 
+using static QalVindr.EndToEnd.Screens;
+
 namespace QalVindr.EndToEnd;
 
 /// <summary>
@@ -11,10 +13,6 @@ namespace QalVindr.EndToEnd;
 /// </summary>
 public sealed partial class NginxCatalogueTests : IDisposable
 {
-    private const string Scan = "ScanScreen";
-    private const string Question = "QuestionScreen";
-    private const string Tutorial = "TutorialScreen";
-
     private readonly string temp = Directory.CreateTempSubdirectory("qalvindr-nginx-").FullName;
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
@@ -118,8 +116,6 @@ public sealed partial class NginxCatalogueTests : IDisposable
         var nginx = NginxPath();
         var xdotool = Tools.Require("xdotool", "xdotool");
         using var display = XDisplay.Acquire(privateServer: true);
-        if (display == null)
-            return;
         var port = FreePort();
         var address = $"http://127.0.0.1:{port}";
         var nginxProcess = StartNginx(nginx, port, Upload(address));

@@ -1,3 +1,5 @@
+using static QalVindr.EndToEnd.Screens;
+
 namespace QalVindr.EndToEnd;
 
 /// <summary>
@@ -6,17 +8,11 @@ namespace QalVindr.EndToEnd;
 /// </summary>
 public sealed class TapTests
 {
-    private const string Tutorial = "TutorialScreen";
-
     [Fact]
     public void An_instant_click_turns_the_tutorial_page_once_and_a_held_click_is_not_counted_twice()
     {
         var xdotool = Tools.Require("xdotool", "xdotool");
-        if (xdotool == null)
-            return;
         using var display = XDisplay.Acquire(privateServer: true);
-        if (display == null)
-            return;
         var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-tap-{Guid.NewGuid():N}");
         try
         {

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using StbImageSharp;
 
+using static QalVindr.EndToEnd.Screens;
+
 namespace QalVindr.EndToEnd;
 
 /// <summary>
@@ -11,13 +13,6 @@ namespace QalVindr.EndToEnd;
 /// <remarks>One subclass per window size, so that the runs go side by side, each on its own display.</remarks>
 public abstract class UserJourneyTests
 {
-    private const string Loading = "LoadingScreen";
-    private const string Tutorial = "TutorialScreen";
-    private const string Scan = "ScanScreen";
-    private const string Question = "QuestionScreen";
-    private const string MyQuestions = "MyQuestionsScreen";
-    private const string Confirm = "ConfirmWindow";
-
     public static string ScreenshotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
     /// <summary>The window's size for this run, as the command line takes it.</summary>
@@ -34,11 +29,7 @@ public abstract class UserJourneyTests
     {
         var window = Window;
         var xdotool = Tools.Require("xdotool", "xdotool");
-        if (xdotool == null)
-            return;
         using var display = XDisplay.Acquire(privateServer: true);
-        if (display == null)
-            return;
         var demo = DemoQuestion.FromBundledCatalogue();
         var (first, second) = (demo[0], demo[1]);
         var searchWord = first.Title.Contains(second.Title.Split(' ')[0], StringComparison.OrdinalIgnoreCase)

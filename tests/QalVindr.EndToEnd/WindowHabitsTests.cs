@@ -1,23 +1,17 @@
 using System.Text.Json;
 
+using static QalVindr.EndToEnd.Screens;
+
 namespace QalVindr.EndToEnd;
 
 /// <summary>The window as a desktop program's: it reopens where it was left, F11 fills the screen, it has its own icon.</summary>
 public sealed class WindowHabitsTests
 {
-    private const string Tutorial = "TutorialScreen";
-    private const string Scan = "ScanScreen";
-    private const string Confirm = "ConfirmWindow";
-
     [Fact]
     public void The_window_reopens_at_the_size_and_place_it_was_left_unless_window_asks_otherwise()
     {
         var xdotool = Tools.Require("xdotool", "xdotool");
-        if (xdotool == null)
-            return;
         using var display = XDisplay.Acquire(privateServer: true);
-        if (display == null)
-            return;
         var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-placement-{Guid.NewGuid():N}");
         var placementFile = Path.Combine(dataDir, "window.json");
         try

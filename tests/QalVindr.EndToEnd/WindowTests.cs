@@ -11,8 +11,6 @@ public sealed class WindowTests
     public void The_app_draws_its_window_and_saves_a_screenshot_without_touching_the_user_data_folder()
     {
         using var display = XDisplay.Acquire();
-        if (display == null)
-            return;
         var folder = Directory.CreateTempSubdirectory("qalvindr-window-").FullName;
         try
         {

@@ -42,14 +42,12 @@ internal sealed class XDisplay : IDisposable
     public int Number => server == null ? -1 : number;
 
     /// <param name="privateServer">Always start an own Xvfb, for tests that move the pointer and type.</param>
-    public static XDisplay? Acquire(bool privateServer = false)
+    public static XDisplay Acquire(bool privateServer = false)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!privateServer && !string.IsNullOrEmpty(existing))
             return new XDisplay(existing, null, -1);
         var xvfb = Tools.Require("Xvfb", "xvfb");
-        if (xvfb == null)
-            return null;
         var start = new ProcessStartInfo(xvfb)
         {
             RedirectStandardError = true,
@@ -79,7 +77,7 @@ internal sealed class XDisplay : IDisposable
         lock (errors)
             detail = string.Join('\n', errors.TakeLast(20));
         Assert.Fail("Xvfb did not start.\n" + detail);
-        return null;
+        return null!;
     }
 
     public void Dispose()

@@ -11,13 +11,9 @@ public sealed class XDisplayTests
     public void A_private_display_takes_connections_and_leaves_no_socket_or_lock_once_disposed()
     {
         var xdotool = Tools.Require("xdotool", "xdotool");
-        if (xdotool == null)
-            return;
         int number;
         using (var display = XDisplay.Acquire(privateServer: true))
         {
-            if (display == null)
-                return;
             number = display.Number;
             Assert.Equal($":{number}", display.Name);
             Assert.Equal($"{XDisplay.ScreenWidth} {XDisplay.ScreenHeight}", Run(xdotool, display.Name, "getdisplaygeometry"));
@@ -36,8 +32,6 @@ public sealed class XDisplayTests
     {
         var xvfb = Tools.Require("Xvfb", "xvfb");
         var xdotool = Tools.Require("xdotool", "xdotool");
-        if (xvfb == null || xdotool == null)
-            return;
         var killed = new List<(int Number, int Pid)>();
         try
         {
