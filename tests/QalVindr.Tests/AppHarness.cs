@@ -110,21 +110,22 @@ public sealed class AppHarness : IDisposable
 
     /// <summary>A harness with the main scene built on it; see <see cref="StartMain"/>.</summary>
     public static AppHarness WithMain(string? configText = null, ScriptedPermissions? permissions = null, Func<string, string?>? prepareDataFolder = null,
-        IReadOnlyList<DemoCode>? demoCodes = null)
+        IReadOnlyList<DemoCode>? demoCodes = null, string? catalogueUrl = null)
     {
         var app = new AppHarness(permissions, prepareDataFolder);
-        app.StartMain(configText, demoCodes);
+        app.StartMain(configText, demoCodes, catalogueUrl);
         return app;
     }
 
     /// <summary>Builds the main scene as the desktop does, with the fake camera.</summary>
     /// <param name="configText">The content of config.json before start; null for no file.</param>
     /// <param name="demoCodes">Printed codes for the scan window's tray; null for none.</param>
-    public MainScene StartMain(string? configText = null, IReadOnlyList<DemoCode>? demoCodes = null)
+    /// <param name="catalogueUrl">Where the app downloads its catalogue from; null keeps the default address.</param>
+    public MainScene StartMain(string? configText = null, IReadOnlyList<DemoCode>? demoCodes = null, string? catalogueUrl = null)
     {
         if (configText != null)
             File.WriteAllText(ConfigPath, configText);
-        main = MainScene.Build(Scene, Camera, demoCodes: demoCodes);
+        main = MainScene.Build(Scene, Camera, catalogueUrl, demoCodes);
         return main;
     }
 

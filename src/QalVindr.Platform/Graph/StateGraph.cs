@@ -79,6 +79,23 @@ public sealed class StateGraph : Component, IGraphStep
         return state == null ? null : new StateInfo(state, layers[layerIndex].Name, NormalizedTime(state, runs[layerIndex].TimeInState));
     }
 
+    /// <summary>
+    /// Whether setting <paramref name="parameter"/> can move the layer: some arrow out of its current state
+    /// waits on it. True before the layer's first step, when no state has been entered yet.
+    /// </summary>
+    public bool HasArrowOutOnParameter(string parameter, int layerIndex = 0)
+    {
+        if (layerIndex < 0 || layerIndex >= layers.Count)
+            return false;
+        var current = runs[layerIndex].Current;
+        if (current == null)
+            return true;
+        foreach (var t in layers[layerIndex].Transitions)
+            if (t.From == current && t.To != current && t.TrueParameters.Contains(parameter))
+                return true;
+        return false;
+    }
+
     /// <summary>A stable 32-bit hash of a text: FNV-1a over its UTF-8 bytes.</summary>
     public static int StringToHash(string text)
     {

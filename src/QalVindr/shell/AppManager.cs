@@ -186,16 +186,23 @@ public sealed class AppManager : Singleton<AppManager>
 
     /// <summary>
     /// Requests a screen change: every graph parameter is reset to false, then the one named by the event is
-    /// set. A malformed event or an unknown parameter leaves every parameter false.
+    /// set. A malformed event or an unknown parameter leaves every parameter false. A request that no arrow out
+    /// of the present state waits on changes nothing: a late <c>loadingComplete</c> (the catalogue arriving in
+    /// the frame the loading time ran out) must not wipe the request that "FirstAccess" has just made.
     /// </summary>
     public void setTransitionOnStateMachine(string transitionEvent)
     {
+        var relation = convertStringEventIntoRelationIdAndValue(transitionEvent);
+        var graph = getAnimatior();
+        if (graph != null && relation.Length >= 2 && graph.ParameterNames.Contains(relation[0]) && !graph.HasArrowOutOnParameter(relation[0]))
+        {
+            Log.Info("Transition request ignored, nothing leaves " + (graph.CurrentState()?.Name ?? "the present state") + " on it: " + transitionEvent);
+            return;
+        }
         Log.Info("Transition requested: " + transitionEvent);
         setAllParametresForFalse();
-        var relation = convertStringEventIntoRelationIdAndValue(transitionEvent);
         if (relation.Length < 2)
             return;
-        var graph = getAnimatior();
         if (graph == null || !graph.ParameterNames.Contains(relation[0]))
             return;
         graph.SetBool(relation[0], relation[1] == "true");

@@ -89,6 +89,41 @@ public class StateGraphTests
         Assert.Equal("LoadingScreen", graph.CurrentState()!.Name);
     }
 
+    [Theory]
+    [InlineData(null, "loadingComplete", true)]
+    [InlineData(null, "qrCodeScan", true)]
+    [InlineData("LoadingScreen", "loadingComplete", true)]
+    [InlineData("LoadingScreen", "qrCodeScan", false)]
+    [InlineData("FirstAccess", "loadingComplete", false)]
+    [InlineData("FirstAccess", "qrCodeScan", true)]
+    [InlineData("FirstAccess", "showTutorial", true)]
+    [InlineData("ScanScreen", "qrCodeScan", false)]
+    [InlineData("ScanScreen", "showMyQuestions", true)]
+    [InlineData("ScanScreen", "no such parameter", false)]
+    public void Only_arrows_out_of_the_present_state_count_as_a_way_on(string? state, string parameter, bool expected)
+    {
+        var (scene, graph, _, _) = ScreenGraph();
+        var route = new Dictionary<string, string[]>
+        {
+            ["LoadingScreen"] = [],
+            ["FirstAccess"] = ["loadingComplete"],
+            ["ScanScreen"] = ["loadingComplete", "qrCodeScan"],
+        };
+        if (state != null)
+        {
+            scene.Step(0.016f);
+            foreach (var step in route[state])
+            {
+                Request(graph, step);
+                scene.Step(0.016f);
+            }
+            Assert.Equal(state, graph.CurrentState()!.Name);
+        }
+
+        Assert.Equal(expected, graph.HasArrowOutOnParameter(parameter));
+        Assert.False(graph.HasArrowOutOnParameter(parameter, layerIndex: 1));
+    }
+
     [Fact]
     public void A_request_takes_effect_at_the_next_step_and_a_parameter_left_true_does_not_enter_again()
     {

@@ -157,9 +157,11 @@ public class AppManagerTests
         app.AppManager.onChangeState(scan);
         Assert.Empty(app.ShownWindows());
 
-        app.AppManager.setAllParametresForFalse();
+        // The graph is in "ScanScreen", where the request moves nothing; it is made all the same.
+        int ScanRequests() => app.Log.Lines.Count(l => l.Message.EndsWith(AppManager.EVENT_SHOW_SCAN_SCREEN, StringComparison.Ordinal));
+        var before = ScanRequests();
         app.AppManager.onChangeState(firstAccess);
-        Assert.Equal(["qrCodeScan"], app.TrueParameters());
+        Assert.Equal(before + 1, ScanRequests());
         Assert.Equal("ScanScreen", app.AppManager.activeState);
     }
 

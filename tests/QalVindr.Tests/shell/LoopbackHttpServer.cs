@@ -25,6 +25,8 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Dictionary<string, (string ContentType, byte[] Body)> routes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TimeSpan> pauses = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TaskCompletionSource> holds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> served = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> redirects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> requests = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Versioned> versioned = new(StringComparer.Ordinal);
@@ -110,6 +112,27 @@ public sealed class LoopbackHttpServer : IDisposable
     /// A loopback port that nothing listens on: the test process keeps it bound without listening for as long as
     /// it runs, so connections to it are refused and no other program can start serving on it.
     /// </summary>
+    /// <summary>Answers to <paramref name="path"/> wait, after the request was read, until <see cref="Release"/>.</summary>
+    public void Hold(string path)
+    {
+        lock (routes)
+            holds[path] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    public void Release(string path)
+    {
+        lock (routes)
+            if (holds.Remove(path, out var hold))
+                hold.TrySetResult();
+    }
+
+    /// <summary>How many answers to <paramref name="path"/> were written out whole.</summary>
+    public int Served(string path)
+    {
+        lock (served)
+            return served.GetValueOrDefault(path);
+    }
+
     public static int FreePort() => ((IPEndPoint)RefusingSocket.Value.LocalEndPoint!).Port;
 
     private async Task Serve()
@@ -147,6 +170,10 @@ public sealed class LoopbackHttpServer : IDisposable
                 TimeSpan pause;
                 string? location;
                 Versioned? version;
+                Task held;
+                lock (routes)
+                    held = holds.TryGetValue(path, out var hold) ? hold.Task : Task.CompletedTask;
+                await held.WaitAsync(stop.Token);
                 lock (routes)
                 {
                     redirects.TryGetValue(path, out location);
@@ -159,6 +186,7 @@ public sealed class LoopbackHttpServer : IDisposable
                     var status = await AnswerVersioned(stream, version, headers, stop.Token);
                     lock (log)
                         log.Add((path, status, headers));
+                    CountServed(path);
                     return;
                 }
                 lock (log)
@@ -170,12 +198,19 @@ public sealed class LoopbackHttpServer : IDisposable
                 if (location == null && found)
                     await WriteBody(stream, route.Body, pause, stop.Token);
                 await stream.FlushAsync(stop.Token);
+                CountServed(path);
             }
             catch (Exception)
             {
                 // The client went away or the test ended; nothing to report.
             }
         }
+    }
+
+    private void CountServed(string path)
+    {
+        lock (served)
+            served[path] = served.GetValueOrDefault(path) + 1;
     }
 
     private static async Task WriteBody(Stream output, byte[] body, TimeSpan pause, CancellationToken cancel)
