@@ -44,6 +44,38 @@ public sealed class QuestionSearchTests : IDisposable
         Assert.All(found, r => Assert.Contains(r, records));
     }
 
+    /// <summary>
+    /// A question without a title whose only block has no searchable text, one whose word is in its second
+    /// paragraph, and one whose grouped links hide a word in an address.
+    /// </summary>
+    private const string MoreBlocks = """
+        {"categories":[{"id":"1","name":"Year 1","disciplines":[{"id":"mat","name":"Mathematics","questions":[
+          {"id":"40","components":[{"id":"i","type":"image","imageProprieties":{"url":"https://example.org/a.png"}}]},
+          {"id":"41","title":"Two paragraphs","components":[
+            {"id":"p1","type":"text","textProprieties":{"text":"The first paragraph."}},
+            {"id":"p2","type":"text","textProprieties":{"text":"The quantum is in the second."}}]},
+          {"id":"42","title":"Grouped","components":[
+            {"id":"g","type":"multipleExternalLinks","multipleExternalLinksProprieties":{"title":"Heading","subtitle":"","groupItens":[
+              {"title":"Films","ïtens":[{"url":"https://example.org/secretword","title":"Clip","subtitle":"short","icon":"video"}]},
+              {"title":"Notes","ïtens":[]}]}}]}
+        ]}]}]}
+        """;
+
+    [Theory]
+    [InlineData("quantum", "41")]
+    [InlineData("secretword", "")]
+    [InlineData("heading  films", "42")]
+    [InlineData("films clip short notes", "42")]
+    [InlineData("", "40,41,42")]
+    public void Every_block_is_searched_and_grouped_links_as_one_sentence_without_addresses(string text, string expected)
+    {
+        var manager = app.ManagerWith(MoreBlocks);
+
+        var found = manager.searchTextOnActiveQuestionList(Records("40", "41", "42"), text);
+
+        Assert.Equal(expected, string.Join(",", found.Select(r => r.id)));
+    }
+
     [Fact]
     public void Nothing_is_found_without_a_catalogue()
     {
