@@ -50,6 +50,38 @@ public sealed class QuestionListFilterTests : IDisposable
         Assert.Equal(Theme.AccentSoft, list.Screen.bSeeAll!.NormalColor);
     }
 
+    [Theory]
+    [InlineData("tab 1")]
+    [InlineData("tab 2")]
+    [InlineData("favourites")]
+    [InlineData("see all")]
+    public void A_tab_filters_all_questions_whatever_was_shown_before_it(string before)
+    {
+        OpenAllAndShow();
+        Favourite("q5");
+        Favourite("q2");
+        switch (before)
+        {
+            case "tab 1":
+                list.ClickTab("1");
+                break;
+            case "tab 2":
+                list.ClickTab("2");
+                break;
+            case "favourites":
+                ClickFavourites();
+                break;
+            default:
+                app.Click(list.Screen.bSeeAll!.Owner);
+                break;
+        }
+
+        list.ClickTab("2");
+
+        Assert.Equal(["Biology: Frogs", "Zoology: Cells"], list.Listing);
+        Assert.Equal(["2"], list.SelectedTabs);
+    }
+
     [Fact]
     public void A_category_without_user_questions_shows_its_message_with_that_tab_selected()
     {
