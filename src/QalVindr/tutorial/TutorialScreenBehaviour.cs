@@ -55,6 +55,10 @@ public sealed class TutorialScreenBehaviour : Component
             var p = content.Rect.LocalPosition;
             content.Rect.LocalPosition = new Vector3(0, p.Y, p.Z);
         }
+        // The strip is back on the first page: its bullet and buttons show from this frame on, not only after the
+        // next frame step has tracked the strip (a click in between would press the last page's close button).
+        activePage = 0;
+        showActiveBullet(activePage);
         setVisibilityNavigationButtons();
     }
 

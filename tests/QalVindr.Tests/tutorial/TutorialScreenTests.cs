@@ -194,4 +194,45 @@ public class TutorialScreenTests
         Assert.Equal([3], t.LitBullets());
         Assert.Equal(["bBack", "bClose"], t.Buttons());
     }
+
+    [Fact]
+    public void The_left_arrow_on_the_first_page_stays_on_it()
+    {
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
+
+        for (int i = 0; i < 2; i++)
+            app.Send(InputEvent.KeyDown(Key.Left), InputEvent.KeyUp(Key.Left));
+        app.Step(30);
+
+        Assert.Equal(0, t.Tutorial.activePage);
+        Assert.Equal(0, t.StripX);
+        Assert.Equal([0], t.LitBullets());
+        Assert.Equal(["bNext", "bHome"], t.Buttons());
+    }
+
+    [Fact]
+    public void Reopened_after_leaving_from_the_last_page_it_shows_the_first_pages_buttons_in_its_first_frame()
+    {
+        using var app = new AppHarness();
+        var t = new TutorialView(app);
+        for (int i = 0; i < 3; i++)
+            t.Click(t.Tutorial.bNext!);
+        t.Click(t.Tutorial.bClose!);
+        app.Step(2);
+        Assert.Equal(["ScanScreen"], app.ShownWindows());
+
+        app.Click(app.Main.ScanScreen.bBHelp!.Owner);
+        for (int i = 0; i < 10 && !t.Window.ActiveSelf; i++)
+            app.Step();
+        Assert.Equal(["bNext", "bHome"], t.Buttons());
+        Assert.Equal([0], t.LitBullets());
+
+        // A click where next sits, in the frame the window appears, turns the page rather than closing.
+        app.Click(t.Tutorial.bNext!.Owner);
+        app.Step(2);
+
+        Assert.Equal(["TutorialScreen"], app.ShownWindows());
+        Assert.Equal(1, t.Tutorial.activePage);
+    }
 }
