@@ -203,4 +203,30 @@ public sealed class QuestionBlocksTests : IDisposable
         app.Click(s.bResumeContent!.Owner);
         Assert.Equal(["a", "b", "s"], Visible());
     }
+
+    [Fact]
+    public void Ids_of_the_mode_lists_match_blocks_only_with_the_same_letter_case()
+    {
+        // "C" and "D" name no block of the page: "c" and "d" are in neither list and stay visible in both modes.
+        page.Show(Text("a", "A"), Text("b", "B"), Text("c", "C"),
+            Text("d", "D"), SeeMore("s", ["C", "b"], ["D", "a"]));
+        string[] Visible() => page.Screen.activeQuestionComponents.Where(c => c.Owner.ActiveSelf).Select(c => c.id).ToArray();
+        var s = page.Block<QuestionShowAllOrResumeData>("s");
+        Assert.Equal(["a", "c", "d", "s"], Visible());
+
+        app.Click(s.bShowAllContent!.Owner);
+        Assert.Equal(["b", "c", "d", "s"], Visible());
+    }
+
+    [Fact]
+    public void Blocks_whose_ids_differ_only_in_letter_case_both_enter_a_mode_list()
+    {
+        page.Show(Text("a", "A"), Text("x", "lower"), Text("X", "upper"), SeeMore("s", ["x", "X"], ["a"]));
+        string[] Visible() => page.Screen.activeQuestionComponents.Where(c => c.Owner.ActiveSelf).Select(c => c.id).ToArray();
+        var s = page.Block<QuestionShowAllOrResumeData>("s");
+        Assert.Equal(["a", "s"], Visible());
+
+        app.Click(s.bShowAllContent!.Owner);
+        Assert.Equal(["x", "X", "s"], Visible());
+    }
 }
