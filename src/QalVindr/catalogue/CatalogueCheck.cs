@@ -302,17 +302,15 @@ public static class CatalogueCheck
                 Error(path, $"The picture address \"{url}\" is not an http:// or https:// address; the app cannot download it{hint}.");
                 return;
             }
-            if (url.EndsWith('/'))
-            {
-                Error(path, $"The picture address \"{url}\" ends in \"/\": it names a folder, not a picture file.");
-                return;
-            }
             result.Pictures.Add(new PictureAddress(path, url));
             var cacheName = SafeFileName.For(url);
             var segment = new Uri(address).AbsolutePath;
             segment = Uri.UnescapeDataString(segment[(segment.LastIndexOf('/') + 1)..]);
             var written = url[(url.LastIndexOf('/') + 1)..];
-            if (!string.Equals(cacheName, written, StringComparison.Ordinal))
+            // The app fetches such an address like any other and names the cached file after the whole address.
+            if (url.EndsWith('/'))
+                Warning(path, $"The picture address \"{url}\" ends in \"/\", so it names no file; the app downloads it all the same and keeps it in its picture cache as \"{cacheName}\". A file name at its end, such as \"figure.png\", keeps the cache easy to read.");
+            else if (!string.Equals(cacheName, written, StringComparison.Ordinal))
                 Warning(path, $"The picture's file name \"{written}\" is not one the picture cache can keep as it is; it is stored as \"{cacheName}\". Plain names such as \"{Plain(segment)}\" keep the cache easy to read.");
             if (pictureByCacheName.TryGetValue(cacheName, out var first))
             {

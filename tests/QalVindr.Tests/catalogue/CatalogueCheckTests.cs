@@ -56,7 +56,7 @@ public sealed class CatalogueCheckTests : IDisposable
         { "error", $"{Q}[8].components[0]", "only the last one" },
         { "error", $"{Q}[9].components[0].multipleExternalLinksProprieties.groupItens[0].itens", "ïtens" },
         { "error", $"{Q}[10].components[0].imageProprieties.url", "not an http:// or https://" },
-        { "error", $"{Q}[11].components[0].imageProprieties.url", "ends in \"/\"" },
+        { "warning", $"{Q}[11].components[0].imageProprieties.url", "downloads it all the same" },
         { "warning", $"{Q}[12].components[0].imageProprieties.url", "stored as" },
         { "error", $"{Q}[13].components[1].imageProprieties.url", "one cache file" },
         { "error", $"{Q}[14].components[0].externalLinkProprieties.url", "will not open it" },
