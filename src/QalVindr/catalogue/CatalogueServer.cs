@@ -123,13 +123,13 @@ public sealed class CatalogueServer : IDisposable
 
     /// <summary>
     /// Serves the bundled demo catalogue on loopback for the rest of the process (started once), on
-    /// <see cref="DEMO_PORT"/> unless that is taken, and returns the address of its document.
+    /// <paramref name="port"/> unless that is taken, and returns the address of its document.
     /// </summary>
-    public static string StartBundledDemo(Logger log)
+    public static string StartBundledDemo(Logger log, int port = DEMO_PORT)
     {
         lock (DemoLock)
         {
-            demo ??= StartEmbedded(BundledDemoFolder, DEMO_PORT, log);
+            demo ??= StartEmbedded(BundledDemoFolder, port, log);
             return demo.DocumentUrl;
         }
     }
