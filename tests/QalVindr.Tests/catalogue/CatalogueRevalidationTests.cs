@@ -275,6 +275,23 @@ public sealed class CatalogueRevalidationTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_kept_before_its_save_time_was_recorded_is_dated_by_its_file()
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"", lastModified: null);
+        StartApp();
+        File.WriteAllText(StoredValidators, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(StoredValidators), ",\"savedAt\":\"[^\"]*\"", ""));
+        var fileTime = new DateTime(2026, 2, 14, 9, 30, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(StoredDocument, fileTime);
+        server.Dispose();
+
+        var offline = StartApp();
+
+        Assert.DoesNotContain("savedAt", File.ReadAllText(StoredValidators));
+        Assert.Equal(new DateTimeOffset(fileTime), offline.CopyDate);
+        Assert.Equal("Álgebra", offline.Title);
+    }
+
+    [Fact]
     public void A_damaged_copy_does_not_stand_in_for_a_server_that_is_gone()
     {
         server.RouteVersioned(DocumentPath, Version1, "\"v1\"");
