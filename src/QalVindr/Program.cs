@@ -90,7 +90,7 @@ public static class Program
         // The server is started on a worker thread while the window opens: it costs more than a tenth of a second,
         // which would otherwise come before the first frame. The tray's codes come from the catalogue once it has
         // arrived.
-        var catalogueUrl = options.CatalogueUrl is { } url ? Task.FromResult(url) : Task.Run(() => CatalogueServer.StartBundledDemo(log));
+        var catalogueUrl = options.CatalogueUrl is { } url ? Task.FromResult(url) : Task.Run(() => CatalogueServer.StartBundledDemo(log, DemoPort()));
         using var cameras = CameraSetup.Create(options.Camera, log);
         if (!host.OpenWindow())
             return ExitCodes.Failure;
@@ -165,6 +165,14 @@ public static class Program
         // the question.
         FrameTracePath = Environment.GetEnvironmentVariable(FrameTraceVariable),
     };
+
+    /// <summary>The environment variable giving the port the demo server asks for first, in place of the usual one (tests that run several apps side by side).</summary>
+    public const string DemoPortVariable = "QALVINDR_DEMO_PORT";
+
+    private static int DemoPort() =>
+        int.TryParse(Environment.GetEnvironmentVariable(DemoPortVariable), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536
+            ? port
+            : CatalogueServer.DEMO_PORT;
 
     /// <summary>The environment variable naming the file that gets a line per frame on screen whose content changed.</summary>
     public const string FrameTraceVariable = "QALVINDR_FRAME_TRACE";

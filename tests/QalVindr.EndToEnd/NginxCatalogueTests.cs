@@ -9,7 +9,8 @@ namespace QalVindr.EndToEnd;
 
 /// <summary>
 /// The app against its catalogue served by nginx with the README's own site block: the headers a publisher
-/// relies on, then a real start that opens a question and shows its picture.
+/// relies on, then a real start that opens a question and shows its picture, then a start with nginx stopped
+/// that shows the stored questions, says it is offline, and shows the picture it kept.
 /// </summary>
 public sealed partial class NginxCatalogueTests : IDisposable
 {
@@ -119,11 +120,12 @@ public sealed partial class NginxCatalogueTests : IDisposable
         var port = FreePort();
         var address = $"http://127.0.0.1:{port}";
         var nginxProcess = StartNginx(nginx, port, Upload(address));
+        var questions = DemoQuestion.FromBundledCatalogue();
+        var first = questions[0];
+        var dataDir = Path.Combine(temp, "data");
         try
         {
             CheckHeaders(address);
-            var first = DemoQuestion.FromBundledCatalogue()[0];
-            var dataDir = Path.Combine(temp, "data");
             using (var app = RunningApp.Start(display.Name, xdotool, dataDir, Path.Combine(temp, "shots"), "450x800", "--catalogue-url", address + "/questions-v1.json"))
             {
                 app.WaitFor("the tutorial", m => m.IsShown(Tutorial) && m.Find(Tutorial + "/bHome") != null);
@@ -144,6 +146,24 @@ public sealed partial class NginxCatalogueTests : IDisposable
         {
             Processes.Terminate(nginxProcess, TimeSpan.FromSeconds(5));
             nginxProcess.Dispose();
+        }
+
+        // The same address with nothing listening on it: the next start works from what the first one kept.
+        var unseen = questions.First(q => q.PictureFile != first.PictureFile);
+        using (var app = RunningApp.Start(display.Name, xdotool, dataDir, Path.Combine(temp, "shots"), "450x800", "--catalogue-url", address + "/questions-v1.json"))
+        {
+            var scan = app.WaitFor("the scan screen with its tray and the offline notice", m => m.IsShown(Scan) && TrayCode(m, first) != null
+                && m.Under("NoticeStrip/").Any(o => o.Text?.StartsWith("Offline: showing the questions as of ", StringComparison.Ordinal) == true));
+            app.Screenshot("offline-scan");
+            app.ClickAt(TrayCode(scan, first)!);
+            app.WaitFor($"question {first.Id} with the picture kept from the first start", m => m.IsShown(Question)
+                && m.Under(Question + "/scroll/content/").Any(o => o.Name.EndsWith("/imageContent", StringComparison.Ordinal) && o.Picture == true));
+            app.Click(Question + "/footer/bScanner");
+            scan = app.WaitFor("the scan screen again", m => m.IsShown(Scan) && TrayCode(m, unseen) != null);
+            app.ClickAt(TrayCode(scan, unseen)!);
+            app.WaitFor($"question {unseen.Id} saying its picture is unavailable offline", m => m.IsShown(Question)
+                && m.Under(Question + "/scroll/content/").Any(o => o.Text == "Picture unavailable (offline)"));
+            app.Screenshot("offline-picture");
         }
     }
 

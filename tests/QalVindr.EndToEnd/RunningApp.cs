@@ -165,6 +165,9 @@ internal sealed class RunningApp : IDisposable
     /// <summary>Presses and releases <paramref name="chord"/> with no delay at all, so it all arrives within one frame.</summary>
     public void QuickKey(string chord) => Xdo("key", "--delay", "0", chord);
 
+    /// <summary>Counts a screenshot that could not be taken (the screen went by first), so the next ones keep their numbers.</summary>
+    public void MissScreenshot() => ++shots;
+
     /// <summary>Presses F12 and moves the screenshot the window saves into the test output as NN-<paramref name="name"/>.png.</summary>
     public string Screenshot(string name)
     {

@@ -57,10 +57,18 @@ public abstract class UserJourneyTests
 
     private static void Walk(RunningApp app, DemoQuestion first, DemoQuestion second, string searchWord, string window)
     {
-        // The bundled catalogue downloads from the loopback server while the loading screen counts.
-        app.WaitForWindow(Loading);
-        var shot = ImageResult.FromMemory(File.ReadAllBytes(app.Screenshot("loading")));
-        Assert.Equal(window, $"{shot.Width}x{shot.Height}");
+        // The bundled catalogue downloads from the loopback server while the loading screen shows; it arrives
+        // within a few frames, so the screen may be gone before the map shows it.
+        var opening = app.WaitFor("the loading screen or the tutorial", m => m.IsShown(Loading) || m.IsShown(Tutorial));
+        if (opening.IsShown(Loading))
+        {
+            var shot = ImageResult.FromMemory(File.ReadAllBytes(app.Screenshot("loading")));
+            Assert.Equal(window, $"{shot.Width}x{shot.Height}");
+        }
+        else
+        {
+            app.MissScreenshot();
+        }
 
         app.WaitFor("the tutorial's first page", m => m.IsShown(Tutorial) && BulletLit(m, 0) && m.Find(Tutorial + "/bHome") != null);
         app.Screenshot("tutorial");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.catalogue;
+using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
@@ -120,12 +121,15 @@ public sealed class AppHarness : IDisposable
     /// <summary>Builds the main scene as the desktop does, with the fake camera.</summary>
     /// <param name="configText">The content of config.json before start; null for no file.</param>
     /// <param name="demoCodes">Printed codes for the scan window's tray; null for none.</param>
-    /// <param name="catalogueUrl">Where the app downloads its catalogue from; null keeps the default address.</param>
-    public MainScene StartMain(string? configText = null, IReadOnlyList<DemoCode>? demoCodes = null, string? catalogueUrl = null)
+    /// <param name="catalogueUrl">Where the catalogue is downloaded from; null keeps the default address.</param>
+    /// <param name="camera">The camera of the scene; the fake camera when null.</param>
+    /// <param name="trayCodeFor">How the tray makes the code of each catalogue question; no such tray when null.</param>
+    public MainScene StartMain(string? configText = null, IReadOnlyList<DemoCode>? demoCodes = null, string? catalogueUrl = null,
+        ICameraPreview? camera = null, Func<QuestionData, DemoCode>? trayCodeFor = null)
     {
         if (configText != null)
             File.WriteAllText(ConfigPath, configText);
-        main = MainScene.Build(Scene, Camera, catalogueUrl, demoCodes);
+        main = MainScene.Build(Scene, camera ?? Camera, catalogueUrl, demoCodes, trayCodeFor: trayCodeFor);
         return main;
     }
 

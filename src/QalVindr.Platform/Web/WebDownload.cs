@@ -47,6 +47,7 @@ public sealed class WebDownload : IDisposable
     private byte[] bytes = [];
     private string? text;
     private bool notModified;
+    private bool unreachable;
     private WebValidators receivedValidators = new(null, null);
 
     private readonly Logger log;
@@ -109,6 +110,13 @@ public sealed class WebDownload : IDisposable
     /// validators came from is still current, and <see cref="Bytes"/> is empty.
     /// </summary>
     public bool NotModified => isDone && notModified;
+
+    /// <summary>
+    /// True once done when the download failed for a reason of the network rather than of the server's answer:
+    /// the connection was refused, reset or cut short, the name did not resolve, the secure connection could
+    /// not be set up, or the server sent nothing in time. An HTTP error status is never one of them.
+    /// </summary>
+    public bool Unreachable => isDone && unreachable;
 
     /// <summary>The validators of the final response (a 304 may renew them); both null until done or when none came.</summary>
     public WebValidators Validators => isDone ? receivedValidators : new WebValidators(null, null);
@@ -216,18 +224,22 @@ public sealed class WebDownload : IDisposable
         }
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
+            unreachable = true;
             Finish($"The download from {host} took longer than {Seconds(options.Deadline)} seconds and was stopped.");
         }
         catch (OperationCanceledException)
         {
+            unreachable = true;
             Finish($"The download from {host} timed out: no data for {Seconds(options.StallTimeout)} seconds.");
         }
         catch (HttpRequestException e)
         {
+            unreachable = IsNetworkFailure(e.HttpRequestError, e);
             Finish(Describe(e, host), e);
         }
         catch (HttpIOException e)
         {
+            unreachable = IsNetworkFailure(e.HttpRequestError, e);
             Finish(Describe(e.HttpRequestError, e, host), e);
         }
         catch (Exception e)
@@ -396,6 +408,12 @@ public sealed class WebDownload : IDisposable
             _ => $"The download from {host} failed: {e.Message}",
         };
     }
+
+    // A response that is not HTTP, or a protocol the server does not speak, came from a server that was reached.
+    private static bool IsNetworkFailure(HttpRequestError kind, Exception e) =>
+        kind is HttpRequestError.NameResolutionError or HttpRequestError.ConnectionError or HttpRequestError.SecureConnectionError
+            or HttpRequestError.ResponseEnded or HttpRequestError.ProxyTunnelError
+        || (kind == HttpRequestError.Unknown && FindSocketError(e) != null);
 
     private static SocketError? FindSocketError(Exception? e)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
@@ -11,8 +12,9 @@ namespace QalVindr.catalogue;
 /// so the next start can ask the server whether it changed instead of downloading it again.
 /// </summary>
 /// <remarks>
-/// The copy serves revalidation only: it is read after a "304 Not Modified" and never in place of a download
-/// that failed. It belongs to one catalogue address; another address neither sends its validators nor reads it.
+/// The copy is read after a "304 Not Modified", and in place of a download that could not reach the server or
+/// met a server error (the app then says it is offline, with <see cref="CopyDate"/>). It belongs to one catalogue
+/// address; another address neither sends its validators nor reads it.
 /// Both files are replaced by write-then-rename, the validators last and removed first, so validators on disk
 /// always describe the document beside them; their length and hash catch a copy damaged in between.
 /// Nothing here throws: a folder that cannot be written only costs the next start a full download.
@@ -76,6 +78,29 @@ public sealed class CatalogueCache
         return bytes;
     }
 
+    /// <summary>
+    /// How old the kept copy of <paramref name="address"/> is: its server's Last-Modified, else when it was kept
+    /// (the document file's time for copies kept before that was recorded); null when no copy of it is kept.
+    /// </summary>
+    public DateTimeOffset? CopyDate(string address)
+    {
+        var entry = ReadEntry(address);
+        if (entry == null)
+            return null;
+        if (DateTimeOffset.TryParseExact(entry.lastModified, "R", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var modified))
+            return modified;
+        if (DateTimeOffset.TryParseExact(entry.savedAt, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var saved))
+            return saved;
+        try
+        {
+            return File.Exists(DocumentPath) ? new DateTimeOffset(File.GetLastWriteTimeUtc(DocumentPath), TimeSpan.Zero) : null;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            return null;
+        }
+    }
+
     /// <summary>Keeps <paramref name="document"/> as the copy of <paramref name="address"/>, replacing any other.</summary>
     public void Keep(string address, byte[] document, WebValidators validators)
     {
@@ -86,6 +111,7 @@ public sealed class CatalogueCache
             lastModified = validators.LastModified ?? "",
             length = document.LongLength,
             sha256 = Hash(document),
+            savedAt = DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture),
         };
         try
         {

@@ -2,7 +2,7 @@ namespace QalVindr.catalogue;
 
 /// <summary>
 /// What is kept beside the stored catalogue: the address it came from, the server's validators for it, and its
-/// length and SHA-256, so a copy that was damaged or replaced behind our back is never taken for current.
+/// length and SHA-256 (so a copy that was damaged or replaced behind our back is never taken for current), and when it was kept.
 /// The writer emits the fields in this order.
 /// </summary>
 public sealed class CatalogueCacheEntry
@@ -12,4 +12,7 @@ public sealed class CatalogueCacheEntry
     public string lastModified = "";
     public long length;
     public string sha256 = "";
+
+    /// <summary>When the copy was kept, UTC in the round-trip format; empty in copies kept before it was recorded.</summary>
+    public string savedAt = "";
 }

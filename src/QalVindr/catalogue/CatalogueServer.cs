@@ -36,6 +36,12 @@ public sealed class CatalogueServer : IDisposable
     public const string SERVER_PLACEHOLDER = "{server}";
     public const string FREE_LOOPBACK_PORT = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// The loopback port the embedded demo server asks for first. The stored catalogue belongs to its address, so
+    /// the same port at every start lets the next start revalidate it (a 304) instead of downloading it whole.
+    /// </summary>
+    public const int DEMO_PORT = 38471;
+
     private static readonly object DemoLock = new();
     private static CatalogueServer? demo;
 
@@ -116,21 +122,35 @@ public sealed class CatalogueServer : IDisposable
     public void Dispose() => Stop();
 
     /// <summary>
-    /// Serves the bundled demo catalogue on a free loopback port for the rest of the process (started once)
-    /// and returns the address of its document.
+    /// Serves the bundled demo catalogue on loopback for the rest of the process (started once), on
+    /// <paramref name="port"/> unless that is taken, and returns the address of its document.
     /// </summary>
-    public static string StartBundledDemo(Logger log)
+    public static string StartBundledDemo(Logger log, int port = DEMO_PORT)
     {
         lock (DemoLock)
         {
-            if (demo == null)
-            {
-                var server = new CatalogueServer(log);
-                server.Start(BundledDemoFolder, embedded: true);
-                demo = server;
-            }
+            demo ??= StartEmbedded(BundledDemoFolder, port, log);
             return demo.DocumentUrl;
         }
+    }
+
+    /// <summary>
+    /// Starts a server inside the app on 127.0.0.1:<paramref name="preferredPort"/>, or on a free loopback port
+    /// when that one is taken (another program, or a second copy of the app).
+    /// </summary>
+    internal static CatalogueServer StartEmbedded(string dir, int preferredPort, Logger log)
+    {
+        var server = new CatalogueServer(log);
+        try
+        {
+            server.Start(dir, "http://127.0.0.1:" + preferredPort.ToString(CultureInfo.InvariantCulture), embedded: true);
+        }
+        catch (IOException e)
+        {
+            log.Info("Catalogue server: port " + preferredPort + " is taken (" + e.Message + "); a free port is used, and the stored catalogue of the usual address is not revalidated.");
+            server.Start(dir, embedded: true);
+        }
+        return server;
     }
 
     /// <summary>The document text with the server's own address filled in.</summary>

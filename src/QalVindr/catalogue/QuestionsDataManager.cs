@@ -198,8 +198,10 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// <remarks>
     /// The request carries the validators of the copy kept from the last successful start. A "304 Not Modified"
     /// reads that copy exactly as a downloaded body is read, so the screens see the same events; a copy that
-    /// fails to read is deleted and the catalogue downloaded whole at once. A download that fails is reported
-    /// as it is: the copy never stands in for the server.
+    /// fails to read is deleted and the catalogue downloaded whole at once. A request that cannot reach the
+    /// server, or that the server answers with a 5xx error, reads that copy too, with the same events, and puts
+    /// up the offline notice; any other failure (a 4xx answer, a document that cannot be used) is reported as it
+    /// is, and so is every failure when there is no copy.
     /// </remarks>
     public IEnumerator SetupARContainer(string path)
     {
@@ -207,6 +209,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         catalogueLoading = true;
         catalogueProgress = 0;
         catalogueError = null;
+        catalogueCopyDate = null;
         var cache = catalogueCache();
         var validators = cache.ValidatorsFor(path);
         while (true)
@@ -227,8 +230,9 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
                 }
                 if (download.Error != null)
                 {
-                    Log.Info("Catalogue download failed: " + LogText.Quote(path) + ": " + LogText.Quote(download.Error));
-                    catalogueFailed(download.Error);
+                    Log.Info("Catalogue download failed: " + LogText.Quote(path) + ": " + LogText.Quote(download.Error) + " (HTTP status " + download.StatusCode + ")");
+                    if (!(isOffline(download) && tryStoredCopyOffline(cache, path)))
+                        catalogueFailed(download.Error);
                     yield break;
                 }
                 if (download.NotModified)
@@ -256,6 +260,30 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             }
         }
     }
+
+    /// <summary>Whether the download failed for want of the network or of a working server: the stored copy may stand in.</summary>
+    private static bool isOffline(WebDownload download) => download.Unreachable || download.StatusCode is >= 500 and < 600;
+
+    /// <summary>Key of the notice that the questions shown are the stored copy's.</summary>
+    public const string NOTICE_OFFLINE = "QuestionsDataManager.offline";
+
+    // Reads the stored copy in place of a download that could not be had, and says so; false when there is none.
+    private bool tryStoredCopyOffline(CatalogueCache cache, string path)
+    {
+        var copy = cache.ReadCopy(path, out var problem);
+        if (copy == null || !tryMountJSon(copy, out problem))
+        {
+            Log.Info("No stored catalogue to show offline: " + LogText.Quote(problem));
+            return false;
+        }
+        catalogueCopyDate = cache.CopyDate(path) ?? DateTimeOffset.UtcNow;
+        Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_OFFLINE, Texts.Format(TextKey.CatalogueOffline, Texts.Date(catalogueCopyDate.Value))));
+        catalogueLoaded(path, "offline; the stored copy of " + catalogueCopyDate.Value.ToString("R", CultureInfo.InvariantCulture) + " was read");
+        return true;
+    }
+
+    /// <summary>The date of the stored copy shown because the server could not be had; null when the catalogue came from the server.</summary>
+    public DateTimeOffset? catalogueCopyDate { get; private set; }
 
     /// <summary>The copy of the last catalogue read, in "catalogue-cache" in the data folder.</summary>
     private CatalogueCache catalogueCache() =>

@@ -17,6 +17,8 @@ public static class BrazilianPortugueseTexts
         [TextKey.LoadFailedHeading] = "Não foi possível carregar as questões",
         [TextKey.LoadFailedHint] = "Verifique sua conexão com a internet, feche o app (Esc) e abra-o de novo.",
         [TextKey.LoadFailedNotice] = "Não foi possível carregar as questões. {0}",
+        [TextKey.CatalogueOffline] = "Sem conexão: mostrando as questões de {0}",
+        [TextKey.OfflineDateFormat] = "d 'de' MMMM 'de' yyyy",
         [TextKey.ReasonDamagedAt] = "O arquivo de questões está danificado (linha {0}, coluna {1}).",
         [TextKey.ReasonDamaged] = "O arquivo de questões está danificado.",
         [TextKey.ReasonEmpty] = "O arquivo de questões está vazio.",
@@ -62,6 +64,8 @@ public static class BrazilianPortugueseTexts
         [TextKey.PictureNoAddress] = "A imagem não tem endereço.",
         [TextKey.PictureNotShown] = "Não foi possível mostrar a imagem.",
         [TextKey.PictureNotSaved] = "Não foi possível salvar a imagem neste computador.",
+        [TextKey.PictureUnavailableOffline] = "Imagem indisponível (sem conexão)",
+        [TextKey.PictureOfflineReason] = "Ela nunca foi mostrada neste computador; aparece quando a conexão voltar.",
 
         // ---- My questions ----
         [TextKey.SearchPlaceholder] = "Buscar nas minhas questões (Ctrl+F)",

@@ -17,6 +17,8 @@ public static class EnglishTexts
         [TextKey.LoadFailedHeading] = "The questions could not be loaded",
         [TextKey.LoadFailedHint] = "Check your internet connection, then close the app (Esc) and start it again.",
         [TextKey.LoadFailedNotice] = "The questions could not be loaded. {0}",
+        [TextKey.CatalogueOffline] = "Offline: showing the questions as of {0}",
+        [TextKey.OfflineDateFormat] = "d MMMM yyyy",
         [TextKey.ReasonDamagedAt] = "The questions file is damaged (line {0}, column {1}).",
         [TextKey.ReasonDamaged] = "The questions file is damaged.",
         [TextKey.ReasonEmpty] = "The questions file is empty.",
@@ -62,6 +64,8 @@ public static class EnglishTexts
         [TextKey.PictureNoAddress] = "The picture has no address.",
         [TextKey.PictureNotShown] = "The picture could not be shown.",
         [TextKey.PictureNotSaved] = "The picture could not be saved on this device.",
+        [TextKey.PictureUnavailableOffline] = "Picture unavailable (offline)",
+        [TextKey.PictureOfflineReason] = "It was never shown on this device; it appears once the network is back.",
 
         // ---- My questions ----
         [TextKey.SearchPlaceholder] = "Search my questions (Ctrl+F)",

@@ -15,6 +15,8 @@ public enum TextKey
     LoadFailedHeading,
     LoadFailedHint,
     LoadFailedNotice,
+    CatalogueOffline,
+    OfflineDateFormat,
     ReasonDamagedAt,
     ReasonDamaged,
     ReasonEmpty,
@@ -60,6 +62,8 @@ public enum TextKey
     PictureNoAddress,
     PictureNotShown,
     PictureNotSaved,
+    PictureUnavailableOffline,
+    PictureOfflineReason,
 
     // ---- My questions ----
     SearchPlaceholder,

@@ -41,6 +41,10 @@ public static class Texts
     public static string Format(TextKey key, params object[] values) =>
         string.Format(CultureInfo.InvariantCulture, Get(key), values);
 
+    /// <summary>A calendar day in the words of the language in use ("3 March 2026", "3 de março de 2026"), in local time.</summary>
+    public static string Date(DateTimeOffset when) =>
+        when.ToLocalTime().ToString(Get(TextKey.OfflineDateFormat), CultureInfo.GetCultureInfo(Language == AppLanguage.BrazilianPortuguese ? "pt-BR" : "en-GB"));
+
     /// <summary>
     /// Shows the text of <paramref name="key"/> on <paramref name="label"/>, now and again whenever the language
     /// changes.

@@ -50,6 +50,9 @@ public sealed class QuestionImageComponent : QuestionComponent
     /// <summary>Says why the picture cannot be shown; editor-set.</summary>
     public Label? tUnavailableReason;
 
+    /// <summary>The heading over the reason: unavailable, or unavailable because the network is down; editor-set.</summary>
+    public Label? tUnavailableTitle;
+
     public ImageProprietiesData imageProprieties = new();
     public string urlToSaveImage = "";
 
@@ -69,6 +72,9 @@ public sealed class QuestionImageComponent : QuestionComponent
 
     /// <summary>Why the picture is not shown, or null while it is loading or shown.</summary>
     public string? unavailableReason { get; private set; }
+
+    /// <summary>The heading of the placeholder while the picture is not shown.</summary>
+    public TextKey unavailableHeading { get; private set; } = TextKey.PictureUnavailable;
 
     // The placed picture's size in pixels, and the block width its scale was fitted to.
     [NotCloned]
@@ -137,7 +143,10 @@ public sealed class QuestionImageComponent : QuestionComponent
             var refused = ended.Error == Texts.Get(TextKey.PictureDamaged) || ended.Error == Texts.Get(TextKey.PictureTooLarge);
             if (ended.Error != null && !refused)
                 Log.Info("Picture download failed: " + LogText.Quote(imageProprieties.url) + ": " + ended.Error);
-            showUnavailable(refused ? ended.Error! : Texts.Get(TextKey.PictureNotDownloaded));
+            if (ended.Offline)
+                showUnavailable(Texts.Get(TextKey.PictureOfflineReason), TextKey.PictureUnavailableOffline);
+            else
+                showUnavailable(refused ? ended.Error! : Texts.Get(TextKey.PictureNotDownloaded));
         }
     }
 
@@ -284,9 +293,12 @@ public sealed class QuestionImageComponent : QuestionComponent
     }
 
     // The block keeps its height, so the page does not move; only what it shows changes.
-    private void showUnavailable(string reason)
+    private void showUnavailable(string reason, TextKey heading = TextKey.PictureUnavailable)
     {
         unavailableReason = reason;
+        unavailableHeading = heading;
+        if (tUnavailableTitle != null)
+            Texts.Bind(tUnavailableTitle, heading);
         Log.Info("Picture unavailable: " + LogText.Quote(imageProprieties.url) + ": " + reason);
         loadingImage?.SetActive(false);
         if (tUnavailableReason != null)

@@ -169,7 +169,7 @@ public static class QuestionWindowBuilder
         var unavailableTitle = unavailable.CreateChild("title");
         unavailableTitle.Rect.Stretch(Theme.Space2, Theme.Space2, Theme.Space2, 0);
         unavailableTitle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
-        Texts.Bind((Label)unavailableTitle.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Muted, Alignment = TextAlignment.LowerCenter }), TextKey.PictureUnavailable);
+        var unavailableTitleLabel = Texts.Bind((Label)unavailableTitle.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Muted, Alignment = TextAlignment.LowerCenter }), TextKey.PictureUnavailable);
         var reason = unavailable.CreateChild("tUnavailableReason");
         reason.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2, Theme.Space2);
         reason.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.5f));
@@ -182,6 +182,7 @@ public static class QuestionWindowBuilder
         component.loadingImage = loading;
         component.unavailableImage = unavailable;
         component.tUnavailableReason = (Label)reasonLabel;
+        component.tUnavailableTitle = unavailableTitleLabel;
         return component;
     }
 

@@ -107,7 +107,7 @@ public sealed class FileManager : Singleton<FileManager>
             if (download.IsDone && download.Error != null)
             {
                 Log.Info("Download failed: " + LogText.Quote(pathToDownload) + ": " + LogText.Quote(download.Error));
-                shared?.Fail(download.Error);
+                shared?.Fail(download.Error, download.Unreachable);
                 Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
                 yield break;
             }

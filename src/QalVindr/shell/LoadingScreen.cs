@@ -1,4 +1,5 @@
 using System.Globalization;
+using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
@@ -11,7 +12,11 @@ namespace QalVindr.shell;
 /// percentage, shows the catalogue download's progress and error, and asks the state graph to move on once the
 /// loading time has run out. Only a download error keeps the app here.
 /// </summary>
-/// <remarks>All steps run on the main thread; the download routine calls the handlers between frames.</remarks>
+/// <remarks>
+/// All steps run on the main thread; the download routine calls the handlers between frames. A negative loading
+/// time never counts down: the screen then moves on when the catalogue is ready, as the main scene has it
+/// (<see cref="MainScene.LoadingTime"/>).
+/// </remarks>
 public sealed class LoadingScreen : Component
 {
     public const string EVENT_LOAD_FILE_PROGRESS = "LoadingScreen.eventLoadProgress";
@@ -57,6 +62,19 @@ public sealed class LoadingScreen : Component
         Messenger<string>.AddListener(EVENT_LOAD_FILE_ERROR, showErrorMessage);
         listening = true;
         allTime = loadingTime;
+        catchUpWithCatalogue();
+    }
+
+    // The catalogue may have arrived or failed before this screen first ran, unheard; a screen that waits for
+    // the catalogue (a negative loading time) would then wait for good.
+    private void catchUpWithCatalogue()
+    {
+        if (Scene.Active?.FindComponent<QuestionsDataManager>() is not { catalogueLoading: false } manager)
+            return;
+        if (manager.catalogueError is { } failed)
+            showErrorMessage(failed);
+        else if (manager.getCategories() != null)
+            loadComplete();
     }
 
     protected override void OnFrame()

@@ -19,10 +19,13 @@ public static class LoadingWindowBuilder
     public static readonly Rgba ErrorColor = new(176, 32, 40);
 
     /// <summary>Creates the hidden window "LoadingScreen" under <paramref name="canvas"/> and fills it.</summary>
-    public static UIObject Build(UIObject canvas)
+    /// <param name="loadingTime">The screen's loading time; null keeps its default.</param>
+    public static UIObject Build(UIObject canvas, float? loadingTime = null)
     {
         var window = WindowBuilder.CreateWindow(canvas, Name);
-        Fill(window);
+        var screen = Fill(window);
+        if (loadingTime is { } seconds)
+            screen.loadingTime = seconds;
         return window;
     }
 

@@ -26,6 +26,13 @@ public sealed class MainScene
     public const string DeviceCameraName = "DeviceCamera";
     public const string ScanControllerName = "QRCodeDecodeController";
 
+    /// <summary>
+    /// The loading screen's loading time in this scene: negative, so that the screen waits for the catalogue
+    /// rather than for a fixed time. The embedded catalogue arrives within a few frames of the window, a remote
+    /// one after its download, whose progress the screen shows meanwhile.
+    /// </summary>
+    public const float LoadingTime = -1;
+
     private MainScene(Scene scene, UIObject canvas, List<UIObject> windows, UIObject confirmWindow, UIObject deviceCamera)
     {
         Scene = scene;
@@ -77,7 +84,7 @@ public sealed class MainScene
 
         var windows = new List<UIObject>
         {
-            LoadingWindowBuilder.Build(canvas),
+            LoadingWindowBuilder.Build(canvas, LoadingTime),
             BuildScanWindow(canvas, camera ?? new StillPictureCamera { Log = scene.Services.Log }, demoCodes, isCameraAllowed, unopenedCamera, trayCodeFor),
             QuestionWindowBuilder.Build(canvas),
             MyQuestionsWindowBuilder.Build(canvas),

@@ -23,10 +23,19 @@ public sealed class SharedDownload
     /// <summary>Why the file was not stored, in words for the user; null while running and after a success.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>True when the download failed because the network or its server could not be reached.</summary>
+    public bool Offline { get; private set; }
+
     /// <summary>Why <paramref name="body"/> must not be stored, or null when it may be.</summary>
     internal string? Refuse(byte[] body) => bodyCheck?.Invoke(body);
 
-    internal void Fail(string error) => Error ??= error;
+    internal void Fail(string error, bool offline = false)
+    {
+        if (Error != null)
+            return;
+        Error = error;
+        Offline = offline;
+    }
 
     internal void End() => IsDone = true;
 }

@@ -45,6 +45,14 @@ public sealed class WebDownloadTests : IDisposable
                 await s.FlushAsync(stop);
                 await Task.Delay(Timeout.Infinite, stop);
                 break;
+            case "/broken":
+                await LoopbackServer.Respond(s, 503, "Service Unavailable", []);
+                break;
+            case "/cut-short":
+                // Half the announced body, then the connection closes.
+                await s.WriteAsync(LoopbackServer.Head(200, "OK", 1000), stop);
+                await s.WriteAsync(new byte[500], stop);
+                break;
             case "/loop":
                 await LoopbackServer.Redirect(s, "/loop-back");
                 break;
@@ -158,6 +166,32 @@ public sealed class WebDownloadTests : IDisposable
         Assert.Equal(expected.Replace("PORT", port.ToString()), d.Error);
         Assert.Empty(d.Bytes);
         Assert.Equal(1f, d.Progress);
+        Assert.Equal(target is "/stall" or "refused", d.Unreachable);
+    }
+
+    [Theory]
+    [InlineData("/broken", false)]
+    [InlineData("/missing.json", false)]
+    [InlineData("/cut-short", true)]
+    [InlineData("/drip", true)]
+    [InlineData("/to-missing", false)]
+    public async Task Only_failures_of_the_network_count_as_unreachable(string path, bool unreachable)
+    {
+        var options = new WebDownloadOptions { StallTimeout = TimeSpan.FromSeconds(10), Deadline = TimeSpan.FromMilliseconds(400) };
+
+        using var d = await Finished(WebDownload.Start(server.Url(path), options));
+
+        Assert.NotNull(d.Error);
+        Assert.Equal(unreachable, d.Unreachable);
+    }
+
+    [Fact]
+    public async Task A_download_that_arrived_is_not_unreachable()
+    {
+        using var d = await Finished(WebDownload.Start(server.Url("/questions-v1.json")));
+
+        Assert.Null(d.Error);
+        Assert.False(d.Unreachable);
     }
 
     [Theory]
@@ -208,5 +242,6 @@ public sealed class WebDownloadTests : IDisposable
 
         await Finished(d);
         Assert.Equal("The download was cancelled.", d.Error);
+        Assert.False(d.Unreachable);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using QalVindr.catalogue;
+using QalVindr.language;
 using QalVindr.Platform.Web;
 using QalVindr.shell;
 using QalVindr.Tests.shell;
@@ -8,7 +9,8 @@ namespace QalVindr.Tests.catalogue;
 
 /// <summary>
 /// Starts of the app against a loopback server that knows its versions, all in one data folder: the stored copy,
-/// its validators, 304s, changes, damage and servers that compress or validate nothing.
+/// its validators, 304s, changes, damage, servers that compress or validate nothing, and the copy standing in
+/// for a server that is gone, broken or silent.
 /// </summary>
 public sealed class CatalogueRevalidationTests : IDisposable
 {
@@ -32,8 +34,8 @@ public sealed class CatalogueRevalidationTests : IDisposable
 
     private string StoredValidators => Path.Combine(dataDir, CatalogueCache.FOLDER, CatalogueCache.VALIDATORS_FILE);
 
-    /// <summary>What one start of the app saw: the bus events in order, and the title of question "12".</summary>
-    private sealed record Start(List<string> Events, List<float> Progress, string? Title);
+    /// <summary>What one start of the app saw: the bus events in order, the title of question "12" and the notices put up.</summary>
+    private sealed record Start(List<string> Events, List<float> Progress, string? Title, List<Notice> Notices, DateTimeOffset? CopyDate);
 
     /// <summary>One start of the app in the shared data folder, until its catalogue download has ended.</summary>
     private Start StartApp(string path = DocumentPath)
@@ -41,6 +43,8 @@ public sealed class CatalogueRevalidationTests : IDisposable
         using var app = new AppHarness(prepareDataFolder: _ => dataDir);
         var events = new List<string>();
         var progress = new List<float>();
+        var notices = new List<Notice>();
+        Messenger<Notice>.AddListener(NoticeStrip.EVENT_SHOW_NOTICE, notices.Add);
         Messenger<float>.AddListener(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, progress.Add);
         Messenger<string>.AddListener(LoadingScreen.EVENT_LOAD_FILE_ERROR, e => events.Add("error: " + e));
         Messenger.AddListener(LoadingScreen.EVENT_LOAD_FILE_COMPLETE, () => events.Add("complete"));
@@ -48,7 +52,7 @@ public sealed class CatalogueRevalidationTests : IDisposable
         app.StepUntil(() => events.Count > 0);
         for (int i = 0; i < 5; i++)
             app.Scene.Step(0.05f);
-        return new Start(events, progress, app.Manager.getQuestionDataById("12")?.title);
+        return new Start(events, progress, app.Manager.getQuestionDataById("12")?.title, notices, app.Manager.catalogueCopyDate);
     }
 
     private List<int> Statuses() => server.Log.Select(r => r.Status).ToList();
@@ -156,18 +160,150 @@ public sealed class CatalogueRevalidationTests : IDisposable
         Assert.False(server.Log[1].Headers.ContainsKey("if-none-match"));
     }
 
+    private static string OfflineNotice(DateTimeOffset date) => "Offline: showing the questions as of " + Texts.Date(date);
+
     [Fact]
-    public void A_failed_request_shows_its_error_although_a_copy_is_stored()
+    public void A_server_that_is_gone_is_replaced_by_the_stored_copy_with_the_same_events_and_the_offline_notice()
     {
-        server.RouteVersioned(DocumentPath, Version1, "\"v1\"");
-        StartApp();
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"", LastModified);
+        var online = StartApp();
         server.Dispose();
 
         var offline = StartApp();
 
-        Assert.StartsWith("error: Could not connect to 127.0.0.1:", Assert.Single(offline.Events));
-        Assert.Null(offline.Title);
+        Assert.Empty(online.Notices);
+        Assert.Null(online.CopyDate);
+        Assert.Equal(["complete"], offline.Events);
+        Assert.Equal("Álgebra", offline.Title);
+        var date = new DateTimeOffset(2026, 3, 3, 10, 15, 0, TimeSpan.Zero);
+        Assert.Equal(date, offline.CopyDate);
+        var notice = Assert.Single(offline.Notices);
+        Assert.Equal(QuestionsDataManager.NOTICE_OFFLINE, notice.Key);
+        Assert.Equal(OfflineNotice(date), notice.Text);
+        Assert.Matches(@"^Offline: showing the questions as of [1-4] March 2026$", notice.Text);
+        Assert.Equal(Version1, File.ReadAllBytes(StoredDocument));
+    }
+
+    public static TheoryData<string> ServerFailures => ["500", "502", "503", "silent"];
+
+    [Theory]
+    [MemberData(nameof(ServerFailures))]
+    public void A_server_error_or_a_silent_server_is_replaced_by_the_stored_copy(string failure)
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"", LastModified);
+        StartApp();
+        QuestionsDataManager.CatalogueDownloadOptions = options with { StallTimeout = TimeSpan.FromMilliseconds(300) };
+        if (failure == "silent")
+            server.RouteSilence(DocumentPath);
+        else
+            server.RouteStatus(DocumentPath, int.Parse(failure, System.Globalization.CultureInfo.InvariantCulture));
+
+        var start = StartApp();
+
+        Assert.Equal(["complete"], start.Events);
+        Assert.Equal("Álgebra", start.Title);
+        Assert.Equal(QuestionsDataManager.NOTICE_OFFLINE, Assert.Single(start.Notices).Key);
+        Assert.Equal("\"v1\"", server.Log[1].Headers["if-none-match"]);
+    }
+
+    [Theory]
+    [InlineData(404, "error: HTTP 404 Not Found")]
+    [InlineData(410, "error: HTTP 410 Gone")]
+    public void A_catalogue_the_server_says_is_gone_is_the_error_although_a_copy_is_stored(int status, string error)
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"");
+        StartApp();
+        server.RouteStatus(DocumentPath, status);
+
+        var start = StartApp();
+
+        Assert.Equal([error], start.Events);
+        Assert.Null(start.Title);
+        Assert.Empty(start.Notices);
         Assert.True(File.Exists(StoredDocument));
+    }
+
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("500")]
+    public void Without_a_stored_copy_a_failure_is_the_error(string failure)
+    {
+        if (failure == "refused")
+            server.Dispose();
+        else
+            server.RouteStatus(DocumentPath, 500);
+
+        var start = StartApp();
+
+        Assert.StartsWith(failure == "refused" ? "error: Could not connect to 127.0.0.1:" : "error: HTTP 500 Internal Server Error", Assert.Single(start.Events));
+        Assert.Null(start.Title);
+        Assert.Empty(start.Notices);
+    }
+
+    [Fact]
+    public void A_copy_stored_for_another_address_does_not_stand_in()
+    {
+        server.RouteVersioned("/a" + DocumentPath, Version1, "\"v1\"");
+        StartApp("/a" + DocumentPath);
+        server.Dispose();
+
+        var start = StartApp("/b" + DocumentPath);
+
+        Assert.StartsWith("error: Could not connect to 127.0.0.1:", Assert.Single(start.Events));
+        Assert.Empty(start.Notices);
+    }
+
+    [Fact]
+    public void A_copy_without_a_modification_date_is_dated_by_when_it_was_stored_and_the_next_start_online_is_plain()
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"", lastModified: null);
+        var before = DateTimeOffset.UtcNow;
+        StartApp();
+        server.RouteStatus(DocumentPath, 503);
+
+        var offline = StartApp();
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"", lastModified: null);
+        server.RouteStatus(DocumentPath, 0);
+        var back = StartApp();
+
+        Assert.InRange(offline.CopyDate!.Value, before.AddSeconds(-1), DateTimeOffset.UtcNow);
+        Assert.Equal(OfflineNotice(offline.CopyDate.Value), Assert.Single(offline.Notices).Text);
+        Assert.Equal(["complete"], back.Events);
+        Assert.Empty(back.Notices);
+        Assert.Null(back.CopyDate);
+        Assert.Equal([200, 503, 304], Statuses());
+    }
+
+    [Fact]
+    public void A_copy_kept_before_its_save_time_was_recorded_is_dated_by_its_file()
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"", lastModified: null);
+        StartApp();
+        File.WriteAllText(StoredValidators, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(StoredValidators), ",\"savedAt\":\"[^\"]*\"", ""));
+        var fileTime = new DateTime(2026, 2, 14, 9, 30, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(StoredDocument, fileTime);
+        server.Dispose();
+
+        var offline = StartApp();
+
+        Assert.DoesNotContain("savedAt", File.ReadAllText(StoredValidators));
+        Assert.Equal(new DateTimeOffset(fileTime), offline.CopyDate);
+        Assert.Equal("Álgebra", offline.Title);
+    }
+
+    [Fact]
+    public void A_damaged_copy_does_not_stand_in_for_a_server_that_is_gone()
+    {
+        server.RouteVersioned(DocumentPath, Version1, "\"v1\"");
+        StartApp();
+        File.WriteAllBytes(StoredDocument, File.ReadAllBytes(StoredDocument)[..100]);
+        server.Dispose();
+
+        var start = StartApp();
+
+        Assert.StartsWith("error: Could not connect to 127.0.0.1:", Assert.Single(start.Events));
+        Assert.Null(start.Title);
+        Assert.Empty(start.Notices);
     }
 
     [Theory]

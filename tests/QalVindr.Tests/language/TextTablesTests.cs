@@ -44,6 +44,18 @@ public sealed partial class TextTablesTests : IDisposable
         Assert.All(letters, c => Assert.True(font.HasInk(c) && font.Advance(c, 10) > 0, $"the font has no '{c}'"));
     }
 
+    [Theory]
+    [InlineData(AppLanguage.English, "Offline: showing the questions as of 3 March 2026")]
+    [InlineData(AppLanguage.BrazilianPortuguese, "Sem conexão: mostrando as questões de 3 de março de 2026")]
+    public void The_offline_notice_gives_its_date_in_the_words_of_each_language(AppLanguage language, string expected)
+    {
+        Texts.Use(language);
+        // The day is the one of the machine's own time zone.
+        var date = new DateTimeOffset(new DateTime(2026, 3, 3, 12, 0, 0, DateTimeKind.Local));
+
+        Assert.Equal(expected, Texts.Format(TextKey.CatalogueOffline, Texts.Date(date)));
+    }
+
     [Fact]
     public void A_missing_text_falls_back_to_english_and_format_fills_in_the_values()
     {

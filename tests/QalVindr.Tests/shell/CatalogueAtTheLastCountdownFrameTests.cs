@@ -6,7 +6,7 @@ namespace QalVindr.Tests.shell;
 
 /// <summary>
 /// A real catalogue download from a loopback server that the app's download routine sees finished in the very
-/// frame in which the loading time runs out: the countdown moves the graph on to "FirstAccess", whose request for
+/// frame in which a loading countdown runs out: the countdown moves the graph on to "FirstAccess", whose request for
 /// the next screen must survive the catalogue's own late completion in the same frame.
 /// </summary>
 public sealed class CatalogueAtTheLastCountdownFrameTests : IDisposable
@@ -51,6 +51,8 @@ public sealed class CatalogueAtTheLastCountdownFrameTests : IDisposable
     {
         server.Hold(DocumentPath);
         var loading = app.Window(LoadingWindowBuilder.Name).GetComponent<LoadingScreen>()!;
+        // A scene that gives the loading screen a countdown of its own (the app's waits for the catalogue alone).
+        loading.loadingTime = 3;
         app.Scene.Step(1 / 60f);
         Assert.True(SpinWait.SpinUntil(() => server.Requests(DocumentPath) > 0, TimeSpan.FromSeconds(10)), "The catalogue was never asked for.");
         while (loading.loadingTime > Frame)

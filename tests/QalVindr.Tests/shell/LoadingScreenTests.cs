@@ -1,6 +1,7 @@
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
+using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Tests.shell;
 
@@ -164,6 +165,42 @@ public sealed class LoadingScreenTests : IDisposable
 
         Assert.False(screen.error);
         Assert.Equal("8 %", Percent);
+    }
+
+    [Fact]
+    public void A_screen_waiting_for_the_catalogue_moves_on_when_it_arrived_before_its_first_run()
+    {
+        app.ManagerWith(TestCatalogue.Document);
+        screen.loadingTime = -1;
+
+        Frames(1);
+
+        Assert.Equal([LoadingScreen.EVENT_LOAD_COMPLETE], requests);
+    }
+
+    [Fact]
+    public void A_screen_shows_a_catalogue_failure_that_came_before_its_first_run()
+    {
+        app.Manager.loadJSON("not a web address");
+        screen.loadingTime = -1;
+
+        Frames(1);
+
+        Assert.True(screen.error);
+        Assert.Empty(requests);
+        Assert.Contains("not a web address", app.Manager.catalogueError);
+    }
+
+    [Fact]
+    public void A_counting_screen_that_finds_the_catalogue_already_there_still_counts_its_time_out()
+    {
+        app.ManagerWith(TestCatalogue.Document);
+
+        Frames(11);
+        Assert.Empty(requests);
+        Frames(2);
+
+        Assert.Equal([LoadingScreen.EVENT_LOAD_COMPLETE], requests);
     }
 
     [Theory]

@@ -30,6 +30,8 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly Dictionary<string, string> redirects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> requests = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Versioned> versioned = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> statuses = new(StringComparer.Ordinal);
+    private readonly HashSet<string> silent = new(StringComparer.Ordinal);
     private readonly List<(string Path, int Status, Dictionary<string, string> Headers)> log = [];
     private readonly List<string> userAgents = [];
     private readonly CancellationTokenSource stop = new();
@@ -92,6 +94,20 @@ public sealed class LoopbackHttpServer : IDisposable
             lock (log)
                 return [.. log];
         }
+    }
+
+    /// <summary>Answers <paramref name="path"/> with <paramref name="status"/> and an empty body, over any other route of it.</summary>
+    public void RouteStatus(string path, int status)
+    {
+        lock (routes)
+            statuses[path] = status;
+    }
+
+    /// <summary>Reads requests for <paramref name="path"/> and never answers them, over any other route of it, until the server stops.</summary>
+    public void RouteSilence(string path)
+    {
+        lock (routes)
+            silent.Add(path);
     }
 
     /// <summary>Answers <paramref name="path"/> with "302 Found" and <paramref name="location"/>.</summary>
@@ -174,12 +190,31 @@ public sealed class LoopbackHttpServer : IDisposable
                 lock (routes)
                     held = holds.TryGetValue(path, out var hold) ? hold.Task : Task.CompletedTask;
                 await held.WaitAsync(stop.Token);
+                int fixedStatus;
+                bool quiet;
                 lock (routes)
                 {
+                    quiet = silent.Contains(path);
+                    statuses.TryGetValue(path, out fixedStatus);
                     redirects.TryGetValue(path, out location);
                     found = routes.TryGetValue(path, out route);
                     pauses.TryGetValue(path, out pause);
                     versioned.TryGetValue(path, out version);
+                }
+                if (quiet)
+                {
+                    lock (log)
+                        log.Add((path, 0, headers));
+                    await Task.Delay(Timeout.Infinite, stop.Token);
+                    return;
+                }
+                if (fixedStatus != 0)
+                {
+                    lock (log)
+                        log.Add((path, fixedStatus, headers));
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {fixedStatus} {Reason(fixedStatus)}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), stop.Token);
+                    await stream.FlushAsync(stop.Token);
+                    return;
                 }
                 if (version != null)
                 {
@@ -212,6 +247,15 @@ public sealed class LoopbackHttpServer : IDisposable
         lock (served)
             served[path] = served.GetValueOrDefault(path) + 1;
     }
+    private static string Reason(int status) => status switch
+    {
+        404 => "Not Found",
+        410 => "Gone",
+        500 => "Internal Server Error",
+        502 => "Bad Gateway",
+        503 => "Service Unavailable",
+        _ => "Status " + status,
+    };
 
     private static async Task WriteBody(Stream output, byte[] body, TimeSpan pause, CancellationToken cancel)
     {
