@@ -44,6 +44,15 @@ public static class BrazilianPortugueseTexts
         [TextKey.ScanStillLoading] = "As questões ainda estão carregando ({0}); tente de novo em instantes.",
         [TextKey.ScanLoadFailed] = "Não foi possível carregar as questões. {0}",
         [TextKey.ScanCameraRefused] = "O acesso à câmera foi negado: arraste a imagem de um código para a janela para escaneá-lo.",
+        [TextKey.ScanCameraNoPicture] = "A câmera \"{0}\" não envia uma imagem que o app consiga ler. Tentando de novo…",
+        [TextKey.ScanCameraUnplugged] = "A câmera \"{0}\" não está conectada. Conecte-a ou use um código impresso abaixo.",
+        [TextKey.ScanCameraBusy] = "A câmera \"{0}\" está em uso por outro programa. Feche-o lá; a leitura volta sozinha.",
+        [TextKey.ScanCameraBlocked] = "O sistema não deixa o app usar a câmera \"{0}\". Permita nas configurações de privacidade.",
+        [TextKey.ScanCameraUnreadable] = "A câmera \"{0}\" não oferece um formato de imagem que o app consiga ler.",
+        [TextKey.ScanCameraFailed] = "Não foi possível abrir a câmera \"{0}\". Tentando de novo…",
+        [TextKey.ScanCameraChosen] = "Câmera: {0}",
+        [TextKey.ScanNextCamera] = "Próxima câmera",
+        [TextKey.ScanMirror] = "Espelhar a imagem",
 
         // ---- Question ----
         [TextKey.Favourite] = "Favorita",

@@ -42,6 +42,15 @@ public enum TextKey
     ScanStillLoading,
     ScanLoadFailed,
     ScanCameraRefused,
+    ScanCameraNoPicture,
+    ScanCameraUnplugged,
+    ScanCameraBusy,
+    ScanCameraBlocked,
+    ScanCameraUnreadable,
+    ScanCameraFailed,
+    ScanCameraChosen,
+    ScanNextCamera,
+    ScanMirror,
 
     // ---- Question ----
     Favourite,
