@@ -74,8 +74,11 @@ public sealed class RecordedCamera : ICaptureSource
                 playing = player;
             if (playing is null || !playing.IsAlive)
                 return true;
-            long due = DueIndex(clock());
-            return Volatile.Read(ref sentThrough) >= due;
+            long due = (long)Math.Floor((clock() - OpenedAt).TotalSeconds * framesPerSecond);
+            // Past the end of a recording that does not loop, catching up is telling the sink it ended.
+            if (!loop && due >= frameCount)
+                return false;
+            return Volatile.Read(ref sentThrough) >= Math.Max(due, 0);
         }
     }
 
@@ -127,14 +130,6 @@ public sealed class RecordedCamera : ICaptureSource
         {
             throw new CameraOpenException(CameraStatus.Refused, $"the recording '{path}' could not be read: {e.Message}", e);
         }
-    }
-
-    private long DueIndex(TimeSpan now)
-    {
-        long due = (long)Math.Floor((now - OpenedAt).TotalSeconds * framesPerSecond);
-        if (!loop)
-            due = Math.Min(due, frameCount - 1);
-        return Math.Max(due, 0);
     }
 
     // Capture thread.
