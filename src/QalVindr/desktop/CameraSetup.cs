@@ -43,12 +43,12 @@ public sealed class CameraSetup : IDisposable
     /// folder is stepped through); nothing opens the webcam named <paramref name="chosenCamera"/>, else the first.
     /// </summary>
     /// <param name="listWebcams">Lists the webcams; the machine's when not given.</param>
-    /// <param name="jpegDecoder">Decodes the live camera's JPEG frames; the managed decoder when not given.</param>
+    /// <param name="jpegDecoder">Decodes the live camera's JPEG frames; the native one when not given (the managed one where it cannot load).</param>
     public static CameraSetup Create(string? cameraOption, Logger log, double? framesPerSecond = null, string? chosenCamera = null,
         Func<IReadOnlyList<ICaptureSource>>? listWebcams = null, IJpegDecoder? jpegDecoder = null)
     {
         listWebcams ??= () => WebcamSource.List(log);
-        var decoder = new CameraFrameDecoder(jpegDecoder);
+        var decoder = new CameraFrameDecoder(jpegDecoder ?? new FirstUseJpegDecoder(() => SkiaJpegDecoder.CreateOrManaged(log)));
         if (cameraOption != null && AppOptions.TryParseWebcam(cameraOption, out _, out var index))
         {
             var webcams = listWebcams();

@@ -68,6 +68,9 @@ public sealed class ScanScreenBehaviour : Component
     /// <summary>The tray of printed codes, shown while the live camera gives no picture; null without a tray.</summary>
     public UIObject? tray;
 
+    /// <summary>The hint under "waiting for a picture": points at the tray while the live camera gives no picture.</summary>
+    public Label? tWaitingHint;
+
     /// <summary>Steps to the next camera; shown only with more than one.</summary>
     public Button? bCamera;
 
@@ -273,6 +276,8 @@ public sealed class ScanScreenBehaviour : Component
             Log.Info("[ScanScreenBehaviour] Camera message: " + trouble);
         if (liveCamera != null)
             tray?.SetActive(trouble != null || refused);
+        if (tWaitingHint != null)
+            Texts.Bind(tWaitingHint, trouble != null || refused ? TextKey.ScanClickCode : TextKey.ScanHoldCode);
         if (tCameraMessage == null)
             return;
         var text = refused ? CAMERA_REFUSED : trouble ?? "";

@@ -73,6 +73,8 @@ public static class ScanWindowBuilder
         screen.mirror = mirror;
         if (camera is CardOverLiveCamera cards)
             screen.liveInFront = () => !cards.Card.HasPicture;
+        if (trayStandsIn)
+            screen.tWaitingHint = waiting.FindDescendant("hint")?.GetComponent<Label>();
         const float edge = Theme.Space2;
         screen.bClose = WindowBuilder.PillButton(window, "bClose", IconKind.Close, TextKey.Close, LayoutPreset.TopRight, new Vector2(-edge, -edge), 136);
         screen.bBHelp = WindowBuilder.PillButton(window, "bBHelp", IconKind.Help, TextKey.Help, LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
@@ -90,8 +92,8 @@ public static class ScanWindowBuilder
 
         if (liveCamera != null)
         {
-            screen.bCamera = IconButton(window, "bCamera", IconKind.Camera, new Vector2(edge, -edge));
-            screen.bMirror = IconButton(window, "bMirror", IconKind.Mirror, new Vector2(2 * edge + Theme.ButtonHeight, -edge));
+            screen.bMirror = IconButton(window, "bMirror", IconKind.Mirror, new Vector2(edge, -edge));
+            screen.bCamera = IconButton(window, "bCamera", IconKind.Camera, new Vector2(2 * edge + Theme.ButtonHeight, -edge));
         }
 
         if (offerTray)

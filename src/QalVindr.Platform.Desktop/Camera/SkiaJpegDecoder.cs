@@ -1,0 +1,78 @@
+using QalVindr.Platform.Camera;
+using SkiaSharp;
+
+namespace QalVindr.Platform.Desktop.Camera;
+
+/// <summary>
+/// Decodes webcam JPEG frames with the native codec of SkiaSharp (libjpeg-turbo), about twice as fast as the managed
+/// decoder. A frame larger than 1280 × 720 is decoded straight to half or a quarter of its size (the codec scales
+/// while it decodes, which costs less than decoding it whole), since the preview and the scanner need no more.
+/// </summary>
+/// <remarks>One capture thread at a time, like the frame decoder that calls it.</remarks>
+public sealed class SkiaJpegDecoder : IJpegDecoder
+{
+    private const long MaxPixels = 16_000_000;
+
+    /// <summary>
+    /// The native decoder when its library loads on this machine, otherwise the managed one (with a line in the log).
+    /// </summary>
+    public static IJpegDecoder CreateOrManaged(Device.Logger log)
+    {
+        try
+        {
+            var decoder = new SkiaJpegDecoder();
+            using var probe = SKImage.FromPixelCopy(new SKImageInfo(8, 8, SKColorType.Rgba8888, SKAlphaType.Opaque), new byte[8 * 8 * 4]);
+            using var encoded = probe.Encode(SKEncodedImageFormat.Jpeg, 80);
+            byte[] pixels = [];
+            if (encoded != null && decoder.TryDecode(encoded.AsSpan(), ref pixels, out _, out _))
+                return decoder;
+            log.Warning("Webcam: the native JPEG decoder could not decode a test picture; frames are decoded by the managed one.");
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            log.Warning("Webcam: the native JPEG decoder is not available (" + e.Message + "); frames are decoded by the managed one.");
+        }
+        return new StbJpegDecoder();
+    }
+
+    public unsafe bool TryDecode(ReadOnlySpan<byte> jpeg, ref byte[] rgba, out int width, out int height)
+    {
+        width = height = 0;
+        fixed (byte* data = jpeg)
+        {
+            using var skData = SKData.Create((IntPtr)data, jpeg.Length);
+            using var codec = SKCodec.Create(skData);
+            if (codec is null)
+                return false;
+            var size = codec.Info.Size;
+            if (size.Width <= 0 || size.Height <= 0 || (long)size.Width * size.Height > MaxPixels)
+                return false;
+            var scaled = ScaledSize(codec);
+            var info = new SKImageInfo(scaled.Width, scaled.Height, SKColorType.Rgba8888, SKAlphaType.Opaque);
+            int length = scaled.Width * scaled.Height * 4;
+            if (rgba.Length != length)
+                rgba = new byte[length];
+            SKCodecResult result;
+            fixed (byte* pixels = rgba)
+                result = codec.GetPixels(info, (IntPtr)pixels);
+            // An incomplete frame still gives the rows it had; the rest is left as it was.
+            if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+                return false;
+            width = scaled.Width;
+            height = scaled.Height;
+            return true;
+        }
+    }
+
+    // The largest of whole, half or quarter size that is no larger than the target area.
+    private static SKSizeI ScaledSize(SKCodec codec)
+    {
+        foreach (var scale in new[] { 1f, 0.5f, 0.25f })
+        {
+            var size = scale == 1f ? codec.Info.Size : codec.GetScaledDimensions(scale);
+            if ((long)size.Width * size.Height <= CameraFormatChooser.TargetArea)
+                return size;
+        }
+        return codec.GetScaledDimensions(0.125f);
+    }
+}
