@@ -25,7 +25,10 @@ public sealed class SkiaJpegDecoder : IJpegDecoder
             using var encoded = probe.Encode(SKEncodedImageFormat.Jpeg, 80);
             byte[] pixels = [];
             if (encoded != null && decoder.TryDecode(encoded.AsSpan(), ref pixels, out _, out _))
+            {
+                log.Info("Webcam: JPEG frames are decoded by the native decoder.");
                 return decoder;
+            }
             log.Warning("Webcam: the native JPEG decoder could not decode a test picture; frames are decoded by the managed one.");
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or BadImageFormatException or EntryPointNotFoundException)

@@ -233,8 +233,14 @@ public sealed class ScanScreenBehaviour : Component
             CameraStatus.Failed => TextKey.ScanCameraFailed,
             _ => null,
         };
-        return key is { } k ? Texts.Format(k, cameraName) : null;
+        return key is { } k ? Texts.Format(k, shortName(cameraName)) : null;
     }
+
+    /// <summary>A camera's name cut to fit a message line: some systems name cameras with their bus and model numbers.</summary>
+    public static string shortName(string cameraName) =>
+        cameraName.Length <= MAX_CAMERA_NAME ? cameraName : cameraName[..(MAX_CAMERA_NAME - 1)].TrimEnd() + "…";
+
+    private const int MAX_CAMERA_NAME = 28;
 
     /// <summary>True while a hint is up.</summary>
     public bool isHintVisible => tHint != null && tHint.Owner.ActiveSelf;

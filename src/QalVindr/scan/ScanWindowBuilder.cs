@@ -87,7 +87,8 @@ public static class ScanWindowBuilder
 
         // The hint sits just under the viewfinder of a landscape frame in a portrait window; the message under the close button.
         screen.tHint = MakeBanner(window, "hint", LayoutPreset.CenterWide, -160);
-        screen.tCameraMessage = MakeBanner(window, "tCameraMessage", LayoutPreset.TopWide, -(2 * edge + Theme.ButtonHeight));
+        // Three lines: a camera's name comes into its message.
+        screen.tCameraMessage = MakeBanner(window, "tCameraMessage", LayoutPreset.TopWide, -(2 * edge + Theme.ButtonHeight), 80);
         screen.tCameraMessage.Owner.SetActive(false);
 
         if (liveCamera != null)
@@ -174,10 +175,10 @@ public static class ScanWindowBuilder
     }
 
     // A dark strip across the window (a wide preset) holding one line of text; the label sits on the strip's own object.
-    private static Label MakeBanner(UIObject window, string name, LayoutPreset band, float offsetY)
+    private static Label MakeBanner(UIObject window, string name, LayoutPreset band, float offsetY, float height = 56)
     {
         var o = window.CreateChild(name);
-        o.Rect.SetPreset(band, height: 56, offset: new Vector2(0, offsetY), margin: Theme.Space2);
+        o.Rect.SetPreset(band, height: height, offset: new Vector2(0, offsetY), margin: Theme.Space2);
         var back = o.AddComponent<Panel>();
         back.Color = Theme.Overlay;
         back.CornerRadius = Theme.RadiusCard;

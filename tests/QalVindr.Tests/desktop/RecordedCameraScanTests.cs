@@ -2,6 +2,7 @@ using QalVindr.desktop;
 using QalVindr.language;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Hosting;
+using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.scan;
 using QalVindr.shell;
@@ -206,6 +207,40 @@ public sealed class RecordedCameraScanTests : IDisposable
         StartScanning(mountCatalogue: false, windowJson: "{\"mirrorOff\":true}", webcams: Source("code.mjpeg"));
         Frames(0.2);
         Assert.False(PictureDrawnMirrored());
+    }
+
+    [Theory]
+    [InlineData(450, 800, AppLanguage.English)]
+    [InlineData(360, 640, AppLanguage.English)]
+    [InlineData(1280, 720, AppLanguage.English)]
+    [InlineData(450, 800, AppLanguage.BrazilianPortuguese)]
+    [InlineData(360, 640, AppLanguage.BrazilianPortuguese)]
+    public void The_camera_message_the_tray_and_both_buttons_fit_the_window(int width, int height, AppLanguage language)
+    {
+        Texts.Use(language);
+        app.Scene.CanvasSize = CanvasFit.WideCanvas(MainScene.CanvasSize, new System.Numerics.Vector2(width, height));
+        // A long name, as some systems give cameras, in the longest message.
+        var longName = Path.Combine(Path.GetTempPath(), "HD Pro Webcam C920 (046d-082d) on USB bus 3.mjpeg");
+        File.Copy(Recording("unreadable.mjpeg"), longName, overwrite: true);
+        try
+        {
+            StartScanning(webcams: [new RecordedCamera(longName, clock: SceneClock), Source("code.mjpeg")]);
+            Frames(3.2);
+        }
+        finally
+        {
+            File.Delete(longName);
+        }
+        Assert.True(MessageShown(CameraStatus.NoPicture));
+        Assert.True(Screen.bCamera!.Owner.ActiveInHierarchy && Screen.bMirror!.Owner.ActiveInHierarchy && TrayShown);
+        var faults = QalVindr.Tests.layout.LayoutCheck.Faults(Screen.Owner);
+        // Every other message, in the same banner.
+        foreach (var status in new[] { CameraStatus.Unplugged, CameraStatus.Busy, CameraStatus.Refused, CameraStatus.Unreadable, CameraStatus.Failed })
+        {
+            Screen.tCameraMessage!.Text = ScanScreenBehaviour.cameraTroubleText(status, Live.SourceName)!;
+            faults.AddRange(QalVindr.Tests.layout.LayoutCheck.Faults(Screen.Owner).Select(f => status + ": " + f));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]
