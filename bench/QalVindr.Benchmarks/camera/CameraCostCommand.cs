@@ -10,7 +10,7 @@ using StbImageWriteSharp;
 namespace QalVindr.Benchmarks.camera;
 
 /// <summary>
-/// <c>camera-cost [SECONDS] [WIDTHxHEIGHT]</c>: plays a recorded 30 fps Motion-JPEG stream (made here: a page with a
+/// <c>camera-cost [SECONDS] [WIDTHxHEIGHT] [NOISE]</c>: plays a recorded 30 fps Motion-JPEG stream (made here: a page with a
 /// code and sensor noise, every other frame without its Huffman tables) through the live camera, as the app does,
 /// once with each JPEG decoder, while a 60 Hz main loop takes the frames. Prints, per decoder, the CPU time of the
 /// capture thread as a share of one core and the new frames the preview showed a second. Linux only (reads /proc).
@@ -25,6 +25,8 @@ public static class CameraCostCommand
     {
         double seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         var (width, height) = args.Length > 1 ? ParseSize(args[1]) : (1280, 720);
+        // Sensor noise, ± this much per pixel: 12 is a dim room and makes large frames; 4 a well-lit desk.
+        int noise = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 12;
         if (!OperatingSystem.IsLinux())
         {
             Console.Error.WriteLine("camera-cost reads thread times from /proc and runs on Linux only.");
@@ -33,9 +35,9 @@ public static class CameraCostCommand
         var path = Path.Combine(Path.GetTempPath(), $"qalvindr-camera-cost-{width}x{height}.mjpeg");
         try
         {
-            long bytes = WriteRecording(path, width, height);
+            long bytes = WriteRecording(path, width, height, noise);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Recording: {FramesInRecording} frames of {width}x{height}, {bytes / FramesInRecording / 1024} KiB a frame, played at 30 fps for {seconds:0} s"));
+                $"Recording: {FramesInRecording} frames of {width}x{height}, noise ±{noise}, {bytes / FramesInRecording / 1024} KiB a frame, played at 30 fps for {seconds:0} s"));
             Console.WriteLine("| Decoder | Frames decoded | Preview, new frames a second | Capture thread, share of one core | Per frame |");
             Console.WriteLine("| --- | --- | --- | --- | --- |");
             Measure("StbImageSharp (managed)", new StbJpegDecoder(), path, seconds);
@@ -123,7 +125,7 @@ public static class CameraCostCommand
     }
 
     // Frames like a webcam's: a shaded page, print-like stripes, a code in the middle and sensor noise, JPEG at 80.
-    private static long WriteRecording(string path, int width, int height)
+    private static long WriteRecording(string path, int width, int height, int noiseLevel)
     {
         var code = QrEncoder.Encode("QalVindrQuestion_1", height / 2);
         using var file = File.Create(path);
@@ -144,7 +146,7 @@ public static class CameraCostCommand
                     int cx = x - codeX, cy = y - codeY;
                     if (cx >= 0 && cy >= 0 && cx < code.Width && cy < code.Height)
                         shade = code.Pixels[(cy * code.Width + cx) * 4] < 128 ? 30 : 225;
-                    int noise = random.Next(-12, 13);
+                    int noise = random.Next(-noiseLevel, noiseLevel + 1);
                     pixels[i] = Clamp(shade + noise + 6);
                     pixels[i + 1] = Clamp(shade + noise);
                     pixels[i + 2] = Clamp(shade + noise - 10);
