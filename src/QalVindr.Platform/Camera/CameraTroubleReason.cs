@@ -6,14 +6,16 @@ namespace QalVindr.Platform.Camera;
 /// </summary>
 public static class CameraTroubleReason
 {
-    // Windows: ERROR_BUSY, ERROR_SHARING_VIOLATION, MF_E_VIDEO_RECORDING_DEVICE_LOCKED, VFW_E_CANNOT_CONNECT ... in use.
-    private static readonly int[] BusyCodes = [unchecked((int)0x800700AA), unchecked((int)0x80070020), unchecked((int)0xC00D3EA3), unchecked((int)0xC00DABE4)];
+    // Windows: ERROR_BUSY, ERROR_SHARING_VIOLATION, MF_E_VIDEO_RECORDING_DEVICE_PREEMPTED (another program took it),
+    // NS_E_VIDEODEVICE_BUSY.
+    private static readonly int[] BusyCodes = [unchecked((int)0x800700AA), unchecked((int)0x80070020), unchecked((int)0xC00D3EA3), unchecked((int)0xC00D1B64)];
 
-    // Windows: E_ACCESSDENIED (the privacy switch), MF_E_VIDEO_RECORDING_DEVICE_PREEMPTED is busy rather.
+    // Windows: E_ACCESSDENIED, which the privacy settings give.
     private static readonly int[] RefusedCodes = [unchecked((int)0x80070005)];
 
-    // Windows: ERROR_DEVICE_NOT_CONNECTED, ERROR_FILE_NOT_FOUND, ERROR_GEN_FAILURE (removed while in use), MF_E_NO_CAPTURE_DEVICES_AVAILABLE.
-    private static readonly int[] GoneCodes = [unchecked((int)0x8007048F), unchecked((int)0x80070002), unchecked((int)0x8007001F), unchecked((int)0xC00D36E6)];
+    // Windows: ERROR_DEVICE_NOT_CONNECTED, ERROR_FILE_NOT_FOUND, ERROR_GEN_FAILURE (removed while in use),
+    // MF_E_VIDEO_RECORDING_DEVICE_INVALIDATED.
+    private static readonly int[] GoneCodes = [unchecked((int)0x8007048F), unchecked((int)0x80070002), unchecked((int)0x8007001F), unchecked((int)0xC00D3EA2)];
 
     /// <summary>The status an opening failure stands for; <see cref="CameraStatus.Failed"/> when it cannot be told.</summary>
     public static CameraStatus FromException(Exception exception)

@@ -45,7 +45,6 @@ public sealed class LiveCamera : ICameraPreview, IDisposable
     private CameraStatus status = CameraStatus.Off;
     private double watchFrom = double.NaN;
     private double reopenAt = double.NaN;
-    private double lastNow;
     private bool showsFrame;
     private long frameNumber;
 
@@ -140,7 +139,6 @@ public sealed class LiveCamera : ICameraPreview, IDisposable
     /// </summary>
     public void Update(double now)
     {
-        lastNow = now;
         bool gotFrame = false;
         CameraStatus trouble;
         string message;
@@ -178,8 +176,12 @@ public sealed class LiveCamera : ICameraPreview, IDisposable
         }
         else if (status is CameraStatus.Opening or CameraStatus.Showing && now - watchFrom >= NoPictureSeconds)
         {
+            bool wasShowing = status == CameraStatus.Showing;
             EnterTrouble(CameraStatus.NoPicture, $"no readable frame for {NoPictureSeconds:0} s ({decoder.Decoded} read, "
                 + $"{decoder.NotPictures} not pictures, {decoder.CutOff} cut off, {decoder.Undecodable} undecodable so far)", now);
+            // A camera that stopped sending is opened again at once: that tells an unplugged one from a stuck one.
+            if (wasShowing)
+                reopenAt = now;
         }
         if (!double.IsNaN(reopenAt) && now >= reopenAt)
             Reopen(now);
@@ -338,9 +340,6 @@ public sealed class LiveCamera : ICameraPreview, IDisposable
             hasNewFrame = true;
         }
     }
-
-    /// <summary>The time last given to <see cref="Update"/>.</summary>
-    public double LastUpdate => lastNow;
 
     private sealed class Sink(LiveCamera owner, int generation) : ICaptureSink
     {

@@ -10,6 +10,7 @@ public sealed class CameraTroubleReasonTests
     [InlineData(unchecked((int)0x800700AA), CameraStatus.Busy)]
     [InlineData(unchecked((int)0xC00D3EA3), CameraStatus.Busy)]
     [InlineData(unchecked((int)0x8007048F), CameraStatus.Unplugged)]
+    [InlineData(unchecked((int)0xC00D3EA2), CameraStatus.Unplugged)]
     [InlineData(unchecked((int)0x80004005), CameraStatus.Failed)]
     public void Windows_error_codes(int code, CameraStatus expected) =>
         Assert.Equal(expected, CameraTroubleReason.FromException(new Win32Exception("") { HResult = code }));

@@ -74,9 +74,11 @@ public sealed class LiveCameraTests : IDisposable
         Assert.Equal((25L, 25L), (camera.Decoder.CutOff, camera.Decoder.NotPictures));
         Assert.Equal(CameraFrame.PlaceholderSide, camera.Width);
 
-        // The camera is opened again every few seconds; a readable frame brings the picture back.
-        Run(LiveCamera.ReopenSeconds + 0.2);
+        // Having shown frames, it is opened again at once, then every few seconds; a readable frame brings the picture back.
         Assert.Equal(2, builtIn.Opens);
+        Run(LiveCamera.ReopenSeconds + 0.2);
+        Assert.Equal(3, builtIn.Opens);
+        Assert.Equal(CameraStatus.NoPicture, camera.Status);
         Send(builtIn, Frame);
         Assert.Equal(CameraStatus.Showing, camera.Status);
     }
@@ -133,6 +135,18 @@ public sealed class LiveCameraTests : IDisposable
         Run(LiveCamera.ReopenSeconds + 0.2);
         Send(builtIn, Frame);
         Assert.Equal(CameraStatus.Showing, camera.Status);
+    }
+
+    [Fact]
+    public void A_webcam_that_stops_sending_and_is_gone_is_said_to_be_unplugged_at_once()
+    {
+        camera.Start();
+        Run(0.2);
+        Send(builtIn, Frame);
+        // No word from the device: its frames just stop, and it is no longer listed.
+        builtIn.FailWith = CameraStatus.Unplugged;
+        Run(LiveCamera.NoPictureSeconds + 0.2);
+        Assert.Equal(CameraStatus.Unplugged, camera.Status);
     }
 
     [Fact]
