@@ -51,8 +51,8 @@ public static class BrazilianPortugueseTexts
         [TextKey.ScanCameraUnreadable] = "A câmera \"{0}\" não oferece um formato de imagem legível.",
         [TextKey.ScanCameraFailed] = "Não foi possível abrir a câmera \"{0}\". Tentando de novo…",
         [TextKey.ScanCameraChosen] = "Câmera: {0}",
-        [TextKey.ScanNextCamera] = "Próxima câmera",
-        [TextKey.ScanMirror] = "Espelhar a imagem",
+        [TextKey.ScanMirrorOn] = "A imagem está espelhada, como num espelho",
+        [TextKey.ScanMirrorOff] = "A imagem aparece como a câmera a vê",
 
         // ---- Question ----
         [TextKey.Favourite] = "Favorita",

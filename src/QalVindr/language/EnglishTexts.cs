@@ -51,8 +51,8 @@ public static class EnglishTexts
         [TextKey.ScanCameraUnreadable] = "The camera \"{0}\" offers no picture format the app can read.",
         [TextKey.ScanCameraFailed] = "The camera \"{0}\" could not be opened. Trying again…",
         [TextKey.ScanCameraChosen] = "Camera: {0}",
-        [TextKey.ScanNextCamera] = "Next camera",
-        [TextKey.ScanMirror] = "Mirror the picture",
+        [TextKey.ScanMirrorOn] = "The picture is mirrored, as in a mirror",
+        [TextKey.ScanMirrorOff] = "The picture is shown as the camera sees it",
 
         // ---- Question ----
         [TextKey.Favourite] = "Favourite",

@@ -49,8 +49,8 @@ public enum TextKey
     ScanCameraUnreadable,
     ScanCameraFailed,
     ScanCameraChosen,
-    ScanNextCamera,
-    ScanMirror,
+    ScanMirrorOn,
+    ScanMirrorOff,
 
     // ---- Question ----
     Favourite,

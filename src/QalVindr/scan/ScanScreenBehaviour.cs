@@ -216,6 +216,7 @@ public sealed class ScanScreenBehaviour : Component
     {
         mirror = !mirror;
         Log.Info("Camera preview mirrored: " + mirror);
+        showMessage(Texts.Get(mirror ? TextKey.ScanMirrorOn : TextKey.ScanMirrorOff));
         showCameraButtons();
         keepCameraChoice();
     }

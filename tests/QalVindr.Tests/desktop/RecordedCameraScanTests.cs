@@ -187,14 +187,15 @@ public sealed class RecordedCameraScanTests : IDisposable
     [Fact]
     public void The_preview_is_mirrored_until_turned_off_and_the_choice_is_kept()
     {
-        StartScanning(mountCatalogue: false, webcams: Source("code.mjpeg"));
+        StartScanning(mountCatalogue: false, webcams: Source("blank-then-code.mjpeg"));
         Frames(0.2);
         Assert.True(PictureDrawnMirrored());
 
         app.Click(Screen.bMirror!.Owner);
         Frame();
         Assert.False(PictureDrawnMirrored());
-        Assert.Equal(("code.mjpeg", false), WindowPlacement.ReadCameraChoice(Path.Combine(app.DataDir, WindowPlacement.FileName)));
+        Assert.Equal(Texts.Get(TextKey.ScanMirrorOff), Screen.tHint!.Text);
+        Assert.Equal(("blank-then-code.mjpeg", false), WindowPlacement.ReadCameraChoice(Path.Combine(app.DataDir, WindowPlacement.FileName)));
 
         app.Click(Screen.bMirror.Owner);
         Frame();
