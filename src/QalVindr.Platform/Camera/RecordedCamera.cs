@@ -22,6 +22,7 @@ public sealed class RecordedCamera : ICaptureSource
     private readonly double framesPerSecond;
     private readonly bool loop;
     private readonly Func<TimeSpan> clock;
+    private readonly bool wallClock;
     private readonly Lock gate = new();
     private Thread? player;
     private volatile bool stopping;
@@ -43,6 +44,7 @@ public sealed class RecordedCamera : ICaptureSource
         {
             var watch = Stopwatch.StartNew();
             clock = () => watch.Elapsed;
+            wallClock = true;
         }
         this.clock = clock;
     }
@@ -152,8 +154,9 @@ public sealed class RecordedCamera : ICaptureSource
                 next = due + 1;
                 continue;
             }
+            // On the wall clock the wait is known; another clock may jump ahead at any time, so it is looked at often.
             var wait = OpenedAt + TimeSpan.FromSeconds(next / framesPerSecond) - now;
-            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Clamp(wait.TotalMilliseconds, 1, 5)));
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Clamp(wait.TotalMilliseconds, 1, wallClock ? 100 : 2)));
         }
     }
 }
