@@ -38,10 +38,14 @@ public static class CameraCostCommand
             long bytes = WriteRecording(path, width, height, noise);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Recording: {FramesInRecording} frames of {width}x{height}, noise ±{noise}, {bytes / FramesInRecording / 1024} KiB a frame, played at 30 fps for {seconds:0} s"));
-            Console.WriteLine("| Decoder | Frames decoded | Preview, new frames a second | Capture thread, share of one core | Per frame |");
-            Console.WriteLine("| --- | --- | --- | --- | --- |");
+            Console.WriteLine("| Decoder | Frames decoded | Preview, new frames a second | Capture thread, share of one core | Per frame | Shown |");
+            Console.WriteLine("| --- | --- | --- | --- | --- | --- |");
             Measure("StbImageSharp (managed)", new StbJpegDecoder(), path, seconds);
-            Measure("SkiaSharp (libjpeg-turbo)", new SkiaJpegDecoder(), path, seconds);
+            Measure("SkiaSharp (libjpeg-turbo), whole frames", new SkiaJpegDecoder(withinBudget: false), path, seconds);
+            var used = new SkiaJpegDecoder();
+            Measure("SkiaSharp, within the budget (the app's)", used, path, seconds);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  (the app's decoder ended {(used.Budget.Halved ? "halving" : "decoding whole")} frames; last share estimate {used.Budget.CurrentShare:P0})"));
         }
         finally
         {
@@ -73,7 +77,7 @@ public static class CameraCostCommand
         var cpu = (CaptureThreadTime() - capture).TotalSeconds;
         long decoded = decoder.Decoded - decodedBefore;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {name} | {decoded} | {shown / elapsed:0.0} | {100 * cpu / elapsed:0.0} % | {1000 * cpu / Math.Max(1, decoded):0.0} ms |"));
+            $"| {name} | {decoded} | {shown / elapsed:0.0} | {100 * cpu / elapsed:0.0} % | {1000 * cpu / Math.Max(1, decoded):0.0} ms | {camera.Width}x{camera.Height} |"));
         if (decoder.Rejected > 0)
             Console.WriteLine($"  ({decoder.Rejected} frames rejected)");
     }
