@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using QalVindr.Benchmarks.camera;
 using QalVindr.Benchmarks.delivery;
 using QalVindr.Benchmarks.Qr;
 
@@ -17,6 +18,8 @@ public static class Program
                 return WriteCatalogueCommand.Run(rest);
             case [DecodeTimeCommand.Name, .. var rest]:
                 return DecodeTimeCommand.Run(rest);
+            case [CameraCostCommand.Name, .. var rest]:
+                return CameraCostCommand.Run(rest);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

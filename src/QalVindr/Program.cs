@@ -91,13 +91,15 @@ public static class Program
         // which would otherwise come before the first frame. The tray's codes come from the catalogue once it has
         // arrived.
         var catalogueUrl = options.CatalogueUrl is { } url ? Task.FromResult(url) : Task.Run(() => CatalogueServer.StartBundledDemo(log, DemoPort()));
-        using var cameras = CameraSetup.Create(options.Camera, log);
+        var (chosenCamera, mirror) = WindowPlacement.ReadCameraChoice(host.Services.DataFolder.Combine(WindowPlacement.FileName));
+        using var cameras = CameraSetup.Create(options.Camera, log, options.CameraFramesPerSecond, chosenCamera);
         if (!host.OpenWindow())
             return ExitCodes.Failure;
         var permissions = host.Services.Permissions;
+        // With a live camera the tray is kept for the times it gives no picture.
         var main = MainScene.Build(host.Scene, cameras.Camera, catalogueUrl.GetAwaiter().GetResult(), null,
             () => permissions.IsGranted(AppManager.CAMERA_PERMISSION), cameras.UnopenedCamera,
-            cameras.OfferDemoTray ? DemoCodes.For(cameras.Card) : null);
+            cameras.OfferDemoTray || cameras.Live != null ? DemoCodes.For(cameras.Card) : null, cameras.Live, mirror);
         host.Options.FrameTraceNote = () => "camera frame " + cameras.Camera.FrameNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var pump = host.Scene.CreateObject("CameraPump");
         pump.AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.catalogue;
+using QalVindr.desktop;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
@@ -130,6 +131,17 @@ public sealed class AppHarness : IDisposable
         if (configText != null)
             File.WriteAllText(ConfigPath, configText);
         main = MainScene.Build(Scene, camera ?? Camera, catalogueUrl, demoCodes, trayCodeFor: trayCodeFor);
+        return main;
+    }
+
+    /// <summary>Builds the main scene as the desktop does with the cameras of <paramref name="cameras"/>, fed once a frame by the camera pump.</summary>
+    public MainScene StartMain(CameraSetup cameras, string? configText = null, bool mirror = true)
+    {
+        if (configText != null)
+            File.WriteAllText(ConfigPath, configText);
+        main = MainScene.Build(Scene, cameras.Camera, trayCodeFor: cameras.OfferDemoTray || cameras.Live != null ? DemoCodes.For(cameras.Card) : null,
+            unopenedCamera: cameras.UnopenedCamera, liveCamera: cameras.Live, mirror: mirror);
+        Scene.CreateObject("CameraPump").AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });
         return main;
     }
 

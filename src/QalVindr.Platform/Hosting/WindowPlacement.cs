@@ -7,8 +7,8 @@ namespace QalVindr.Platform.Hosting;
 /// <summary>
 /// Where the window was and how large, kept between starts in a file of its own ("window.json" in the data
 /// folder). Width and height are the window's restored size, the one it returns to when it stops being maximised.
-/// The file also keeps the language the user chose for the app's texts; a placement written by the window keeps
-/// the language already in the file.
+/// The file also keeps the user's choices of the app: the language of its texts, the camera and whether its preview
+/// is mirrored; a placement written by the window keeps the choices already in the file.
 /// </summary>
 public sealed class WindowPlacement
 {
@@ -28,6 +28,12 @@ public sealed class WindowPlacement
 
     /// <summary>The language tag chosen in the app (such as "pt-BR"); empty when none was chosen.</summary>
     public string language = "";
+
+    /// <summary>The name of the camera chosen in the app; empty when none was chosen (the first one is used).</summary>
+    public string camera = "";
+
+    /// <summary>True when the user turned the mirrored camera preview off.</summary>
+    public bool mirrorOff;
 
     /// <summary>
     /// Reads the placement from <paramref name="path"/>. No file gives null; so does a damaged one or one with a
@@ -59,13 +65,21 @@ public sealed class WindowPlacement
     }
 
     /// <summary>
-    /// Writes the placement to <paramref name="path"/> in one piece; without a language of its own it keeps the
-    /// one in the file. A failure is only logged.
+    /// Writes the placement to <paramref name="path"/> in one piece, keeping the camera choices in the file and,
+    /// without a language of its own, the language. A failure is only logged.
     /// </summary>
     public void Write(string path, Logger log)
     {
+        var stored = ReadStored(path);
         if (language.Length == 0)
-            language = ReadLanguage(path) ?? "";
+            language = stored.language;
+        camera = stored.camera;
+        mirrorOff = stored.mirrorOff;
+        WriteWhole(path, log);
+    }
+
+    private void WriteWhole(string path, Logger log)
+    {
         try
         {
             AtomicFile.WriteAllText(path, PlainJson.Write(this));
@@ -87,11 +101,31 @@ public sealed class WindowPlacement
     /// <summary>Keeps <paramref name="languageTag"/> in the file at <paramref name="path"/>, beside the placement already there.</summary>
     public static void WriteLanguage(string path, string languageTag, Logger log)
     {
-        var stored = RegularFile.TryReadAllBytes(path, 64 * 1024, out var bytes, out _) && bytes.Length > 0
-            && PlainJson.TryRead<WindowPlacement>(bytes, out var read, out _) ? read : new WindowPlacement();
+        var stored = ReadStored(path);
         stored.language = languageTag;
-        stored.Write(path, log);
+        stored.WriteWhole(path, log);
     }
+
+    /// <summary>The camera choices kept in the file at <paramref name="path"/>: the camera's name (empty for none) and whether the preview is mirrored.</summary>
+    public static (string Camera, bool Mirror) ReadCameraChoice(string path)
+    {
+        var stored = ReadStored(path);
+        return (stored.camera, !stored.mirrorOff);
+    }
+
+    /// <summary>Keeps the chosen camera and mirror setting in the file at <paramref name="path"/>, beside what is already there.</summary>
+    public static void WriteCameraChoice(string path, string cameraName, bool mirror, Logger log)
+    {
+        var stored = ReadStored(path);
+        stored.camera = cameraName;
+        stored.mirrorOff = !mirror;
+        stored.WriteWhole(path, log);
+    }
+
+    // What the file holds, or an empty placement when it cannot be read.
+    private static WindowPlacement ReadStored(string path) =>
+        RegularFile.TryReadAllBytes(path, 64 * 1024, out var bytes, out _) && bytes.Length > 0
+            && PlainJson.TryRead<WindowPlacement>(bytes, out var read, out _) ? read : new WindowPlacement();
 
     /// <summary>The placement cut down to a screen of <paramref name="screenWidth"/> by <paramref name="screenHeight"/>, with its corner on the screen.</summary>
     public WindowPlacement FitTo(int screenWidth, int screenHeight)
@@ -108,6 +142,8 @@ public sealed class WindowPlacement
             y = Math.Clamp(y, 0, screenHeight - h),
             maximized = maximized,
             language = language,
+            camera = camera,
+            mirrorOff = mirrorOff,
         };
     }
 }

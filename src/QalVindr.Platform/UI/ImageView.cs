@@ -21,6 +21,9 @@ public sealed class ImageView : Component, IRaycastTarget
 
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Draws the picture flipped left to right, as a mirror shows it.</summary>
+    public bool MirrorX { get; set; }
+
     /// <summary>The largest rectangle of the picture's aspect inside (min, size), centred.</summary>
     public static (Vector2 Min, Vector2 Size) FitInside(Vector2 min, Vector2 size, int pictureWidth, int pictureHeight)
     {
@@ -43,6 +46,6 @@ public sealed class ImageView : Component, IRaycastTarget
         }
         if (PreserveAspect)
             (min, size) = FitInside(min, size, Picture.Width, Picture.Height);
-        context.List.Picture(m, min, size, Picture, Tint, new Vector4(0, 0, 1, 1));
+        context.List.Picture(m, min, size, Picture, Tint, MirrorX ? new Vector4(1, 0, 0, 1) : new Vector4(0, 0, 1, 1));
     }
 }

@@ -5,8 +5,9 @@ using QalVindr.scan;
 namespace QalVindr.desktop;
 
 /// <summary>
-/// Feeds the cameras once a frame: brings in the webcam's newest frame, holds up pictures dropped on the window,
-/// and steps through a folder of pictures with the arrow keys while the scan window is shown.
+/// Feeds the cameras once a frame: brings in the live camera's newest frame (and lets it keep its timers on the
+/// host's clock), holds up pictures dropped on the window, and steps through a folder of pictures with the arrow
+/// keys while the scan window is shown.
 /// </summary>
 public sealed class CameraPump : Component
 {
@@ -17,7 +18,7 @@ public sealed class CameraPump : Component
     {
         if (cameras == null)
             return;
-        cameras.Webcam?.Update();
+        cameras.Live?.Update(Time.Time);
         var input = Scene!.Input;
         foreach (var file in input.DroppedFiles)
         {

@@ -46,6 +46,15 @@ public static class BrazilianPortugueseTexts
         [TextKey.ScanStillLoading] = "As questões ainda estão carregando ({0}); tente de novo em instantes.",
         [TextKey.ScanLoadFailed] = "Não foi possível carregar as questões. {0}",
         [TextKey.ScanCameraRefused] = "O acesso à câmera foi negado: arraste a imagem de um código para a janela para escaneá-lo.",
+        [TextKey.ScanCameraNoPicture] = "A câmera \"{0}\" não envia imagem legível. Tentando de novo…",
+        [TextKey.ScanCameraUnplugged] = "A câmera \"{0}\" não está conectada. Conecte-a ou use um código impresso abaixo.",
+        [TextKey.ScanCameraBusy] = "A câmera \"{0}\" está em uso por outro programa. Feche-o e a leitura volta.",
+        [TextKey.ScanCameraBlocked] = "O sistema não deixa o app usar a câmera \"{0}\". Permita-o na privacidade.",
+        [TextKey.ScanCameraUnreadable] = "A câmera \"{0}\" não oferece um formato de imagem legível.",
+        [TextKey.ScanCameraFailed] = "Não foi possível abrir a câmera \"{0}\". Tentando de novo…",
+        [TextKey.ScanCameraChosen] = "Câmera: {0}",
+        [TextKey.ScanMirrorOn] = "A imagem está espelhada, como num espelho",
+        [TextKey.ScanMirrorOff] = "A imagem aparece como a câmera a vê",
 
         // ---- Question ----
         [TextKey.Favourite] = "Favorita",

@@ -46,6 +46,15 @@ public static class EnglishTexts
         [TextKey.ScanStillLoading] = "The questions are still loading ({0}); try again in a moment.",
         [TextKey.ScanLoadFailed] = "The questions could not be loaded. {0}",
         [TextKey.ScanCameraRefused] = "Camera access was refused: drop a picture of a code on the window to scan it.",
+        [TextKey.ScanCameraNoPicture] = "The camera \"{0}\" sends no readable picture. Trying again…",
+        [TextKey.ScanCameraUnplugged] = "The camera \"{0}\" is not connected. Plug it in, or use a printed code below.",
+        [TextKey.ScanCameraBusy] = "The camera \"{0}\" is in use by another program. Close it there and scanning resumes.",
+        [TextKey.ScanCameraBlocked] = "The system does not let the app use the camera \"{0}\". Allow it in the privacy settings.",
+        [TextKey.ScanCameraUnreadable] = "The camera \"{0}\" offers no picture format the app can read.",
+        [TextKey.ScanCameraFailed] = "The camera \"{0}\" could not be opened. Trying again…",
+        [TextKey.ScanCameraChosen] = "Camera: {0}",
+        [TextKey.ScanMirrorOn] = "The picture is mirrored, as in a mirror",
+        [TextKey.ScanMirrorOff] = "The picture is shown as the camera sees it",
 
         // ---- Question ----
         [TextKey.Favourite] = "Favourite",

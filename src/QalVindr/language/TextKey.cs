@@ -44,6 +44,15 @@ public enum TextKey
     ScanStillLoading,
     ScanLoadFailed,
     ScanCameraRefused,
+    ScanCameraNoPicture,
+    ScanCameraUnplugged,
+    ScanCameraBusy,
+    ScanCameraBlocked,
+    ScanCameraUnreadable,
+    ScanCameraFailed,
+    ScanCameraChosen,
+    ScanMirrorOn,
+    ScanMirrorOff,
 
     // ---- Question ----
     Favourite,

@@ -1,7 +1,9 @@
 using System.Globalization;
 using QalVindr.catalogue;
 using QalVindr.language;
+using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
@@ -14,7 +16,10 @@ namespace QalVindr.scan;
 /// </summary>
 /// <remarks>
 /// A code that is not the app's, or names no question of the catalogue, is ignored and scanning goes on; the
-/// screen only shows a short hint over the camera picture, once for each new payload in a row.
+/// screen only shows a short hint over the camera picture, once for each new payload in a row. With a live camera
+/// it says in plain words what keeps the camera from giving a picture (and offers the tray of printed codes
+/// meanwhile), steps through the cameras with a small camera button and mirrors the preview unless that is
+/// turned off; the choices are kept in "window.json".
 /// </remarks>
 public sealed class ScanScreenBehaviour : Component
 {
@@ -51,6 +56,32 @@ public sealed class ScanScreenBehaviour : Component
     /// <summary>How long a hint stays up, in seconds.</summary>
     public float hintSeconds = 3f;
 
+    /// <summary>The webcams or the recording behind the picture; null when there is none.</summary>
+    public LiveCamera? liveCamera;
+
+    /// <summary>What the picture shows: true while the live camera, not a picture held up, is in front.</summary>
+    public Func<bool>? liveInFront;
+
+    /// <summary>The camera picture, mirrored while <see cref="mirror"/> is on and the live camera is in front.</summary>
+    public ImageView? cameraPicture;
+
+    /// <summary>The tray of printed codes, shown while the live camera gives no picture; null without a tray.</summary>
+    public UIObject? tray;
+
+    /// <summary>The hint under "waiting for a picture": points at the tray while the live camera gives no picture.</summary>
+    public Label? tWaitingHint;
+
+    /// <summary>Steps to the next camera; shown only with more than one.</summary>
+    public Button? bCamera;
+
+    /// <summary>Turns the mirrored preview on and off; shown only with a live camera.</summary>
+    public Button? bMirror;
+
+    /// <summary>The preview of the live camera is mirrored, as a mirror shows the user; decoding never is.</summary>
+    public bool mirror = true;
+
+    private CameraStatus shownStatus = CameraStatus.Off;
+
     private string? lastHintPayload;
     private double hintHideAt = double.NaN;
 
@@ -59,6 +90,8 @@ public sealed class ScanScreenBehaviour : Component
         bBHelp?.AddClickListener(onClickBHelp);
         bBMyQuestions?.AddClickListener(onClickBMyQuestions);
         bClose?.AddClickListener(onClickBClose);
+        bCamera?.AddClickListener(onClickBCamera);
+        bMirror?.AddClickListener(onClickBMirror);
         Messenger<string>.AddListener(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, onScanQRCode);
         setHintVisible(false);
     }
@@ -71,7 +104,9 @@ public sealed class ScanScreenBehaviour : Component
     {
         lastHintPayload = null;
         setHintVisible(false);
+        shownStatus = CameraStatus.Off;
         showCameraMessage();
+        showCameraButtons();
         Messenger.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_START);
     }
 
@@ -81,6 +116,10 @@ public sealed class ScanScreenBehaviour : Component
     {
         if (!double.IsNaN(hintHideAt) && Time.Time >= hintHideAt)
             setHintVisible(false);
+        if (liveCamera != null && liveCamera.Status != shownStatus)
+            showCameraMessage();
+        if (cameraPicture != null)
+            cameraPicture.MirrorX = mirror && liveCamera != null && (liveInFront?.Invoke() ?? true);
     }
 
     /// <summary>True when the text before the first underscore (not at the start) is the app's prefix, case ignored.</summary>
@@ -162,6 +201,48 @@ public sealed class ScanScreenBehaviour : Component
 
     public void onClickBClose() => Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
 
+    /// <summary>Steps to the next camera, says which one it is, and keeps the choice.</summary>
+    public void onClickBCamera()
+    {
+        if (liveCamera is not { Sources.Count: > 1 })
+            return;
+        liveCamera.SelectNext();
+        showMessage(Texts.Format(TextKey.ScanCameraChosen, liveCamera.SourceName));
+        keepCameraChoice();
+    }
+
+    /// <summary>Turns the mirrored preview on or off and keeps the choice.</summary>
+    public void onClickBMirror()
+    {
+        mirror = !mirror;
+        Log.Info("Camera preview mirrored: " + mirror);
+        showMessage(Texts.Get(mirror ? TextKey.ScanMirrorOn : TextKey.ScanMirrorOff));
+        showCameraButtons();
+        keepCameraChoice();
+    }
+
+    /// <summary>The sentence that says what keeps the live camera from giving a picture; null while nothing does.</summary>
+    public static string? cameraTroubleText(CameraStatus status, string cameraName)
+    {
+        TextKey? key = status switch
+        {
+            CameraStatus.NoPicture => TextKey.ScanCameraNoPicture,
+            CameraStatus.Unplugged => TextKey.ScanCameraUnplugged,
+            CameraStatus.Busy => TextKey.ScanCameraBusy,
+            CameraStatus.Refused => TextKey.ScanCameraBlocked,
+            CameraStatus.Unreadable => TextKey.ScanCameraUnreadable,
+            CameraStatus.Failed => TextKey.ScanCameraFailed,
+            _ => null,
+        };
+        return key is { } k ? Texts.Format(k, shortName(cameraName)) : null;
+    }
+
+    /// <summary>A camera's name cut to fit a message line: some systems name cameras with their bus and model numbers.</summary>
+    public static string shortName(string cameraName) =>
+        cameraName.Length <= MAX_CAMERA_NAME ? cameraName : cameraName[..(MAX_CAMERA_NAME - 1)].TrimEnd() + "…";
+
+    private const int MAX_CAMERA_NAME = 28;
+
     /// <summary>True while a hint is up.</summary>
     public bool isHintVisible => tHint != null && tHint.Owner.ActiveSelf;
 
@@ -192,12 +273,38 @@ public sealed class ScanScreenBehaviour : Component
         tHint?.Owner.SetActive(visible);
     }
 
+    // The permission comes first; then what the live camera says. The tray stands in while there is no picture.
     private void showCameraMessage()
     {
+        bool refused = isCameraAllowed != null && !isCameraAllowed();
+        shownStatus = liveCamera?.Status ?? CameraStatus.Off;
+        var trouble = liveCamera == null ? null : cameraTroubleText(shownStatus, liveCamera.SourceName);
+        if (trouble != null)
+            Log.Info("[ScanScreenBehaviour] Camera message: " + trouble);
+        if (liveCamera != null)
+            tray?.SetActive(trouble != null || refused);
+        if (tWaitingHint != null)
+            Texts.Bind(tWaitingHint, trouble != null || refused ? TextKey.ScanClickCode : TextKey.ScanHoldCode);
         if (tCameraMessage == null)
             return;
-        bool refused = isCameraAllowed != null && !isCameraAllowed();
-        tCameraMessage.Text = refused ? CAMERA_REFUSED : "";
-        tCameraMessage.Owner.SetActive(refused);
+        var text = refused ? CAMERA_REFUSED : trouble ?? "";
+        tCameraMessage.Text = text;
+        tCameraMessage.Owner.SetActive(text.Length > 0);
+    }
+
+    private void showCameraButtons()
+    {
+        bCamera?.Owner.SetActive(liveCamera is { Sources.Count: > 1 });
+        if (bMirror == null)
+            return;
+        bMirror.Owner.SetActive(liveCamera != null);
+        bMirror.NormalColor = mirror ? Theme.Accent : Theme.DarkRaised;
+    }
+
+    private void keepCameraChoice()
+    {
+        if (liveCamera == null)
+            return;
+        WindowPlacement.WriteCameraChoice(Services.DataFolder.Combine(WindowPlacement.FileName), liveCamera.SourceName, mirror, Log);
     }
 }

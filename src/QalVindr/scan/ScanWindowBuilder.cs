@@ -13,7 +13,8 @@ namespace QalVindr.scan;
 /// <summary>
 /// Lays out the scan window: the camera picture over the whole window, a viewfinder on the sampled square, the
 /// close button at the top, help and my questions at the bottom, the hint and camera message over the picture and,
-/// when the machine has no webcam, a tray of printed demo codes to hold up to the still camera.
+/// when the machine has no webcam (or while the webcam gives no picture), a tray of printed demo codes to hold up to
+/// the still camera. With a live camera, small buttons at the top left step through the cameras and mirror the preview.
 /// </summary>
 public static class ScanWindowBuilder
 {
@@ -28,10 +29,13 @@ public static class ScanWindowBuilder
     /// of the catalogue in use once it has arrived.
     /// </summary>
     /// <param name="unopenedCamera">The camera the command line named that could not be opened, said in words over the tray.</param>
+    /// <param name="liveCamera">The webcams or recording behind <paramref name="camera"/>: the tray is then kept for when it gives no picture.</param>
+    /// <param name="mirror">Whether the live camera's preview starts mirrored.</param>
     public static ScanScreenBehaviour Build(UIObject window, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes = null, Func<bool>? isCameraAllowed = null,
-        string? unopenedCamera = null, Func<QuestionData, DemoCode>? trayCodeFor = null)
+        string? unopenedCamera = null, Func<QuestionData, DemoCode>? trayCodeFor = null, LiveCamera? liveCamera = null, bool mirror = true)
     {
         var offerTray = demoCodes is { Count: > 0 } || trayCodeFor != null;
+        var trayStandsIn = offerTray && liveCamera != null;
         // Built inactive so that the screen's created step finds its buttons and labels already set.
         bool wasActive = window.ActiveSelf;
         window.SetActive(false);
@@ -44,7 +48,7 @@ public static class ScanWindowBuilder
         picture.RaycastTarget = false;
         picture.Picture = camera.Frame;
         // With the tray offered there is no camera to hold a code up to: the waiting text says so and points at the tray.
-        var waiting = offerTray
+        var waiting = offerTray && !trayStandsIn
             ? BuildWaiting(window, CameraMissing(unopenedCamera), (TextKey.ScanClickCode, []))
             : BuildWaiting(window, (TextKey.ScanWaiting, []), (TextKey.ScanHoldCode, []));
 
@@ -64,6 +68,13 @@ public static class ScanWindowBuilder
 
         var screen = window.AddComponent<ScanScreenBehaviour>();
         screen.isCameraAllowed = isCameraAllowed;
+        screen.liveCamera = liveCamera;
+        screen.cameraPicture = picture;
+        screen.mirror = mirror;
+        if (camera is CardOverLiveCamera cards)
+            screen.liveInFront = () => !cards.Card.HasPicture;
+        if (trayStandsIn)
+            screen.tWaitingHint = waiting.FindDescendant("hint")?.GetComponent<Label>();
         const float edge = Theme.Space2;
         screen.bClose = WindowBuilder.PillButton(window, "bClose", IconKind.Close, TextKey.Close, LayoutPreset.TopRight, new Vector2(-edge, -edge), 136);
         screen.bBHelp = WindowBuilder.PillButton(window, "bBHelp", IconKind.Help, TextKey.Help, LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
@@ -76,11 +87,21 @@ public static class ScanWindowBuilder
 
         // The hint sits just under the viewfinder of a landscape frame in a portrait window; the message under the close button.
         screen.tHint = MakeBanner(window, "hint", LayoutPreset.CenterWide, -160);
-        screen.tCameraMessage = MakeBanner(window, "tCameraMessage", LayoutPreset.TopWide, -(2 * edge + Theme.ButtonHeight));
+        // Three lines: a camera's name comes into its message.
+        screen.tCameraMessage = MakeBanner(window, "tCameraMessage", LayoutPreset.TopWide, -(2 * edge + Theme.ButtonHeight), 80);
         screen.tCameraMessage.Owner.SetActive(false);
 
+        if (liveCamera != null)
+        {
+            screen.bMirror = IconButton(window, "bMirror", IconKind.Mirror, new Vector2(edge, -edge));
+            screen.bCamera = IconButton(window, "bCamera", IconKind.Camera, new Vector2(2 * edge + Theme.ButtonHeight, -edge));
+        }
+
         if (offerTray)
-            BuildTray(window, demoCodes ?? [], trayCodeFor);
+        {
+            screen.tray = BuildTray(window, demoCodes ?? [], trayCodeFor);
+            screen.tray.SetActive(!trayStandsIn);
+        }
         window.SetActive(wasActive);
         return screen;
     }
@@ -107,7 +128,20 @@ public static class ScanWindowBuilder
 
     // A strip of printed codes above the bottom buttons, scrolled sideways when they do not fit; clicking one
     // holds it up to the still camera.
-    private static void BuildTray(UIObject window, IReadOnlyList<DemoCode> demoCodes, Func<QuestionData, DemoCode>? codeFor)
+    // A round button with only an icon, at the window's top left.
+    private static Button IconButton(UIObject window, string name, IconKind kind, Vector2 offset)
+    {
+        var o = window.CreateChild(name);
+        o.Rect.SetPreset(LayoutPreset.TopLeft, Theme.ButtonHeight, Theme.ButtonHeight, offset);
+        var back = new Panel { CornerRadius = Theme.ButtonHeight / 2 };
+        o.AddComponent(back);
+        var button = Theme.Primary(new Button { TargetPanel = back });
+        o.AddComponent(button);
+        Icons.Add(o, "icon", kind, Theme.OnAccent, Theme.IconSize);
+        return button;
+    }
+
+    private static UIObject BuildTray(UIObject window, IReadOnlyList<DemoCode> demoCodes, Func<QuestionData, DemoCode>? codeFor)
     {
         var tray = window.CreateChild("demoTray");
         tray.Rect.SetPreset(LayoutPreset.BottomWide, height: TrayHeight, offset: new Vector2(0, 2 * Theme.Space2 + Theme.ButtonHeight), margin: Theme.Space2);
@@ -137,13 +171,14 @@ public static class ScanWindowBuilder
         });
         var codes = (DemoTray)tray.AddComponent(new DemoTray { content = content, column = (CentredColumn)column, codeFor = codeFor });
         codes.Fill(demoCodes);
+        return tray;
     }
 
     // A dark strip across the window (a wide preset) holding one line of text; the label sits on the strip's own object.
-    private static Label MakeBanner(UIObject window, string name, LayoutPreset band, float offsetY)
+    private static Label MakeBanner(UIObject window, string name, LayoutPreset band, float offsetY, float height = 56)
     {
         var o = window.CreateChild(name);
-        o.Rect.SetPreset(band, height: 56, offset: new Vector2(0, offsetY), margin: Theme.Space2);
+        o.Rect.SetPreset(band, height: height, offset: new Vector2(0, offsetY), margin: Theme.Space2);
         var back = o.AddComponent<Panel>();
         back.Color = Theme.Overlay;
         back.CornerRadius = Theme.RadiusCard;

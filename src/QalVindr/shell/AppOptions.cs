@@ -16,9 +16,10 @@ namespace QalVindr.shell;
 /// <param name="AutomationMapPath">Hidden option for scripted runs: a file kept up to date with the window rectangles of the shown objects.</param>
 /// <param name="WindowSizeGiven">True when --window named the size, which then wins over the remembered one for this start.</param>
 /// <param name="Language">The language of the app's texts for this start; null follows the choice made in the app, else the system.</param>
+/// <param name="CameraFramesPerSecond">The rate a recorded camera stream plays at; null for its default.</param>
 public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int WindowWidth, int WindowHeight,
     int? ScreenshotAfterFrames = null, string? ScreenshotPath = null, string? Camera = null, string? AutomationMapPath = null,
-    bool WindowSizeGiven = false, AppLanguage? Language = null)
+    bool WindowSizeGiven = false, AppLanguage? Language = null, double? CameraFramesPerSecond = null)
 {
     public const int DefaultWindowWidth = 450;
     public const int DefaultWindowHeight = 800;
@@ -56,10 +57,16 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         };
         var camera = new Option<string?>("--camera")
         {
-            Description = "webcam:N for webcam N, or a picture (or a folder of pictures, stepped with the arrow keys) to hold up to the scanner.",
-            HelpName = "webcam:N|PATH",
+            Description = "webcam:N for webcam N, a recorded camera stream (FILE.mjpeg, played as a webcam), or a picture (or a folder of pictures, stepped with the arrow keys) to hold up to the scanner.",
+            HelpName = "webcam:N|FILE.mjpeg|PATH",
         };
         camera.Validators.Add(ValidateCamera);
+        var cameraFps = new Option<double?>("--camera-fps")
+        {
+            Description = "Frames a second at which a recorded camera stream plays [default: 30].",
+            HelpName = "FPS",
+            CustomParser = ParseFramesPerSecond,
+        };
         var language = new Option<AppLanguage?>("--language")
         {
             Description = "Language of the app's texts for this start: en or pt-BR [default: the system's].",
@@ -80,6 +87,7 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
             catalogueUrl,
             window,
             camera,
+            cameraFps,
             language,
             screenshot,
             automationMap,
@@ -101,7 +109,7 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         var (width, height) = given ?? (DefaultWindowWidth, DefaultWindowHeight);
         var shot = result.GetValue(screenshot);
         return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path, result.GetValue(camera),
-            result.GetValue(automationMap), given != null, result.GetValue(language));
+            result.GetValue(automationMap), given != null, result.GetValue(language), result.GetValue(cameraFps));
     }
 
     /// <summary>The data folder must be a folder, or one that can be made: nothing on its path may be a file.</summary>
@@ -175,6 +183,15 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         var text = option.GetValueOrDefault<string?>();
         if (text != null && TryParseWebcam(text, out var isWebcam, out _) != isWebcam)
             option.AddError($"The camera '{text}' is not of the form webcam:N with N a webcam number from 0, for example webcam:0.");
+    }
+
+    private static double? ParseFramesPerSecond(ArgumentResult argument)
+    {
+        var text = argument.Tokens.Count > 0 ? argument.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var fps) && fps is >= 0.1 and <= 240)
+            return fps;
+        argument.AddError($"The camera rate '{text}' is not a number of frames a second from 0.1 to 240.");
+        return null;
     }
 
     private static AppLanguage? ParseLanguage(ArgumentResult argument)

@@ -23,7 +23,8 @@ public sealed class DeviceCamera : Component
 
     protected override void OnHidden()
     {
-        if (preview is not { IsRunning: true })
+        // A camera in trouble is not running but keeps trying to open again: stop that too.
+        if (preview == null)
             return;
         preview.Stop();
         Log.Info("Camera preview stopped.");

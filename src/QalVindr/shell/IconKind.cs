@@ -18,4 +18,6 @@ public enum IconKind
     Next,
     Home,
     Search,
+    Camera,
+    Mirror,
 }

@@ -80,6 +80,18 @@ public static class Icons
             [IconKind.Search] = new IconShape()
                 .Ring(P(0.43f, 0.57f), 0.27f, w)
                 .Stroke(0.11f, P(0.63f, 0.37f), P(0.86f, 0.14f)),
+            // A camera body with its lens, and the bump of the viewfinder on top.
+            [IconKind.Camera] = new IconShape()
+                .Stroke(w, P(0.08f, 0.22f), P(0.92f, 0.22f), P(0.92f, 0.7f), P(0.08f, 0.7f), P(0.08f, 0.22f), P(0.92f, 0.22f))
+                .Fill(P(0.34f, 0.7f), P(0.66f, 0.7f), P(0.6f, 0.82f), P(0.4f, 0.82f))
+                .Ring(P(0.5f, 0.46f), 0.15f, w),
+            // Two arrow heads facing a dashed line: a picture turned left to right.
+            [IconKind.Mirror] = new IconShape()
+                .Fill(P(0.08f, 0.5f), P(0.38f, 0.78f), P(0.38f, 0.22f))
+                .Stroke(w, P(0.92f, 0.5f), P(0.62f, 0.78f), P(0.62f, 0.22f), P(0.92f, 0.5f), P(0.62f, 0.78f))
+                .Stroke(0.06f, P(0.5f, 0.1f), P(0.5f, 0.26f))
+                .Stroke(0.06f, P(0.5f, 0.42f), P(0.5f, 0.58f))
+                .Stroke(0.06f, P(0.5f, 0.74f), P(0.5f, 0.9f)),
         };
     }
 

@@ -75,8 +75,10 @@ public sealed class MainScene
     /// <param name="trayCodeFor">
     /// When set, the scan window's tray offers the code of every question of the catalogue in use, made by this.
     /// </param>
+    /// <param name="liveCamera">The webcams or the recording behind <paramref name="camera"/>, if any: the scan window then says what is wrong with it, steps through them and mirrors its preview.</param>
+    /// <param name="mirror">Whether the live camera's preview starts mirrored.</param>
     public static MainScene Build(Scene scene, ICameraPreview? camera, string? catalogueUrl = null, IReadOnlyList<DemoCode>? demoCodes = null, Func<bool>? isCameraAllowed = null,
-        string? unopenedCamera = null, Func<QuestionData, DemoCode>? trayCodeFor = null)
+        string? unopenedCamera = null, Func<QuestionData, DemoCode>? trayCodeFor = null, LiveCamera? liveCamera = null, bool mirror = true)
     {
         Scene.Active = scene;
         var canvas = scene.CreateObject(CanvasName);
@@ -85,7 +87,7 @@ public sealed class MainScene
         var windows = new List<UIObject>
         {
             LoadingWindowBuilder.Build(canvas, LoadingTime),
-            BuildScanWindow(canvas, camera ?? new StillPictureCamera { Log = scene.Services.Log }, demoCodes, isCameraAllowed, unopenedCamera, trayCodeFor),
+            BuildScanWindow(canvas, camera ?? new StillPictureCamera { Log = scene.Services.Log }, demoCodes, isCameraAllowed, unopenedCamera, trayCodeFor, liveCamera, mirror),
             QuestionWindowBuilder.Build(canvas),
             MyQuestionsWindowBuilder.Build(canvas),
             TutorialWindowBuilder.Build(canvas),
@@ -139,10 +141,10 @@ public sealed class MainScene
     }
 
     private static UIObject BuildScanWindow(UIObject canvas, ICameraPreview camera, IReadOnlyList<DemoCode>? demoCodes, Func<bool>? isCameraAllowed, string? unopenedCamera,
-        Func<QuestionData, DemoCode>? trayCodeFor)
+        Func<QuestionData, DemoCode>? trayCodeFor, LiveCamera? liveCamera, bool mirror)
     {
         var window = WindowBuilder.CreateWindow(canvas, ScanWindowBuilder.Name);
-        ScanWindowBuilder.Build(window, camera, demoCodes, isCameraAllowed, unopenedCamera, trayCodeFor);
+        ScanWindowBuilder.Build(window, camera, demoCodes, isCameraAllowed, unopenedCamera, trayCodeFor, liveCamera, mirror);
         return window;
     }
 

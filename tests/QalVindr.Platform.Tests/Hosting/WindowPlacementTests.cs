@@ -24,8 +24,28 @@ public sealed class WindowPlacementTests : IDisposable
 
         Assert.NotNull(read);
         Assert.Equal((1280, 720, 40, 30, true), (read.width, read.height, read.x, read.y, read.maximized));
-        Assert.Equal("{\"width\":1280,\"height\":720,\"x\":40,\"y\":30,\"maximized\":true,\"language\":\"\"}", File.ReadAllText(FilePath));
+        Assert.Equal("{\"width\":1280,\"height\":720,\"x\":40,\"y\":30,\"maximized\":true,\"language\":\"\",\"camera\":\"\",\"mirrorOff\":false}", File.ReadAllText(FilePath));
     }
+
+    [Fact]
+    public void The_window_keeps_the_camera_choices_and_the_choices_keep_the_window()
+    {
+        WindowPlacement.WriteLanguage(FilePath, "pt-BR", log);
+        WindowPlacement.WriteCameraChoice(FilePath, "USB Camera", mirror: false, log);
+        Assert.Equal(("USB Camera", false), WindowPlacement.ReadCameraChoice(FilePath));
+
+        new WindowPlacement { width = 800, height = 600 }.Write(FilePath, log);
+        Assert.Equal(("USB Camera", false), WindowPlacement.ReadCameraChoice(FilePath));
+        Assert.Equal("pt-BR", WindowPlacement.ReadLanguage(FilePath));
+
+        WindowPlacement.WriteCameraChoice(FilePath, "Integrated Camera", mirror: true, log);
+        Assert.Equal(("Integrated Camera", true), WindowPlacement.ReadCameraChoice(FilePath));
+        Assert.Equal((800, 600), (WindowPlacement.Read(FilePath, log)!.width, WindowPlacement.Read(FilePath, log)!.height));
+    }
+
+    [Fact]
+    public void Without_a_file_the_preview_is_mirrored_and_no_camera_is_chosen() =>
+        Assert.Equal(("", true), WindowPlacement.ReadCameraChoice(FilePath));
 
     [Fact]
     public void No_file_reads_as_none_without_a_warning()

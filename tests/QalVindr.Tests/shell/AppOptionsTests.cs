@@ -40,6 +40,9 @@ public class AppOptionsTests
     [InlineData("--camera", "webcam:")]
     [InlineData("--camera", "WEBCAM: 1")]
     [InlineData("--camera", "webcam:99999999999")]
+    [InlineData("--camera-fps", "0")]
+    [InlineData("--camera-fps", "fast")]
+    [InlineData("--camera-fps", "1000")]
     public void A_bad_argument_ends_with_a_message_and_the_usage_exit_code(string option, string value)
     {
         var (options, exitCode, _, error) = Parse(option, value);
@@ -70,6 +73,17 @@ public class AppOptionsTests
         var (options, exitCode, _, error) = Parse("--camera", camera);
         Assert.True(exitCode == 0, error);
         Assert.Equal(camera, options!.Camera);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("15", 15.0)]
+    [InlineData("29.97", 29.97)]
+    public void A_recording_plays_at_the_rate_given(string? rate, double? expected)
+    {
+        var (options, exitCode, _, error) = rate == null ? Parse("--camera", "camera.mjpeg") : Parse("--camera", "camera.mjpeg", "--camera-fps", rate);
+        Assert.True(exitCode == 0, error);
+        Assert.Equal(expected, options!.CameraFramesPerSecond);
     }
 
     [Theory]
