@@ -89,6 +89,9 @@ public sealed class MathTypesetter
         for (int i = 0; i < boxes.Length; i++)
             boxes[i] = Set(node.Items[i], level);
         FixUnary(boxes);
+        // A group of one item is that item.
+        if (boxes.Length == 1)
+            return boxes[0];
         float x = 0, s = SizeOf(level);
         for (int i = 0; i < boxes.Length; i++)
         {
@@ -100,8 +103,6 @@ public sealed class MathTypesetter
             row.Depth = MathF.Max(row.Depth, boxes[i].Depth);
         }
         row.Width = x;
-        if (boxes.Length == 1)
-            row.Atom = boxes[0].Atom;
         return row;
     }
 
