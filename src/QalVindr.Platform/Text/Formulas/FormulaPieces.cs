@@ -1,6 +1,9 @@
 namespace QalVindr.Platform.Text.Formulas;
 
-/// <summary>Typesets the TeX source of a &lt;math&gt; run and cuts an inline formula after its top-level relations.</summary>
+/// <summary>
+/// Typesets the TeX source of a &lt;math&gt; run and cuts an inline formula after its top-level relations (not
+/// before a sign, which stays with the relation).
+/// </summary>
 public static class FormulaPieces
 {
     /// <summary>
@@ -31,7 +34,9 @@ public static class FormulaPieces
         for (int i = 0; i < count; i++)
         {
             bool last = i == count - 1;
-            bool cut = !display && !last && row.Children[i].Atom == TexAtom.Relation && row.Children[i + 1].Atom != TexAtom.Relation;
+            // A sign after a relation stays with it: no line may start with "−".
+            bool cut = !display && !last && row.Children[i].Atom == TexAtom.Relation && row.Children[i + 1].Atom != TexAtom.Relation
+                && !(FormulaPiece.FirstGlyph(row.Children[i + 1]) is { Length: > 0 } next && MathSymbols.IsRelationOrOperator(next[0]));
             if (!cut && !last)
                 continue;
             int sourceStart = first == 0 ? start : row.Children[first].Source;
