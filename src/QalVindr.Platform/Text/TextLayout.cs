@@ -422,7 +422,9 @@ public sealed class TextLayout
             char opening = MathSymbols.OpeningOf(c);
             if (opening == '\0')
                 continue;
-            int match = openBrackets.FindLastIndex(o => o.Bracket == opening);
+            int match = openBrackets.Count - 1;
+            while (match >= 0 && openBrackets[match].Bracket != opening)
+                match--;
             if (match < 0)
                 continue;
             int open = openBrackets[match].Glyph;

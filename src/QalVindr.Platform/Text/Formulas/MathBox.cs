@@ -54,6 +54,9 @@ public sealed class MathBox
         return child;
     }
 
+    /// <summary>The child list, made with room for <paramref name="count"/> children, for a caller that places them itself (Y = 0).</summary>
+    internal List<MathBox> Reserve(int count) => children ??= new List<MathBox>(count);
+
     /// <summary>The number of boxes in this subtree, itself included.</summary>
     public int Count()
     {

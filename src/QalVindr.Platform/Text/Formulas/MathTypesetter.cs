@@ -43,6 +43,7 @@ public sealed class MathTypesetter
     private readonly FontStyle baseStyle;
     private readonly Font regular;
     private readonly Font italic;
+    private readonly float axisPerEm;
 
     public MathTypesetter(float size, FontStyle style)
     {
@@ -50,13 +51,14 @@ public sealed class MathTypesetter
         baseStyle = style & FontStyle.Bold;
         regular = Font.Get(baseStyle);
         italic = Font.Get(baseStyle | FontStyle.Italic);
+        axisPerEm = (regular.GlyphTop('−', 1) + regular.GlyphBottom('−', 1)) / 2;
     }
 
     /// <summary>The font size of a style.</summary>
     public float SizeOf(int level) => size * Scales[Math.Clamp(level, 0, 3)];
 
     /// <summary>Height of the maths axis (the middle of a minus sign) above the baseline at a font size.</summary>
-    public float Axis(float fontSize) => (regular.GlyphTop('−', fontSize) + regular.GlyphBottom('−', fontSize)) / 2;
+    public float Axis(float fontSize) => axisPerEm * fontSize;
 
     /// <summary>Sets <paramref name="node"/> in the style <paramref name="level"/>.</summary>
     public MathBox Set(TexNode node, int level) => node.Kind switch
@@ -85,19 +87,24 @@ public sealed class MathTypesetter
         var row = new MathBox(MathBoxKind.Row, node.Start) { Atom = TexAtom.Ordinary };
         if (node.Items.Count == 0)
             return row;
-        var boxes = new MathBox[node.Items.Count];
-        for (int i = 0; i < boxes.Length; i++)
-            boxes[i] = Set(node.Items[i], level);
-        FixUnary(boxes);
         // A group of one item is that item.
-        if (boxes.Length == 1)
-            return boxes[0];
+        if (node.Items.Count == 1)
+        {
+            var only = Set(node.Items[0], level);
+            if (only.Atom == TexAtom.Binary)
+                only.Atom = TexAtom.Ordinary;
+            return only;
+        }
+        var boxes = row.Reserve(node.Items.Count);
+        for (int i = 0; i < node.Items.Count; i++)
+            boxes.Add(Set(node.Items[i], level));
+        FixUnary(boxes);
         float x = 0, s = SizeOf(level);
-        for (int i = 0; i < boxes.Length; i++)
+        for (int i = 0; i < boxes.Count; i++)
         {
             if (i > 0)
                 x += Spacing(boxes[i - 1].Atom, boxes[i].Atom, level) * s;
-            row.Add(boxes[i], x, 0);
+            boxes[i].X = x;
             x += boxes[i].Width;
             row.Height = MathF.Max(row.Height, boxes[i].Height);
             row.Depth = MathF.Max(row.Depth, boxes[i].Depth);
@@ -107,14 +114,14 @@ public sealed class MathTypesetter
     }
 
     // A binary operator with nothing to combine on its left (or its right) is a sign: no space around it.
-    private static void FixUnary(MathBox[] boxes)
+    private static void FixUnary(List<MathBox> boxes)
     {
-        for (int i = 0; i < boxes.Length; i++)
+        for (int i = 0; i < boxes.Count; i++)
         {
             if (boxes[i].Atom != TexAtom.Binary)
                 continue;
             var before = i == 0 ? TexAtom.Open : boxes[i - 1].Atom;
-            var after = i == boxes.Length - 1 ? TexAtom.Close : boxes[i + 1].Atom;
+            var after = i == boxes.Count - 1 ? TexAtom.Close : boxes[i + 1].Atom;
             if (before is TexAtom.Binary or TexAtom.Relation or TexAtom.Open or TexAtom.Punctuation or TexAtom.Operator
                 || after is TexAtom.Relation or TexAtom.Close or TexAtom.Punctuation)
                 boxes[i].Atom = TexAtom.Ordinary;
@@ -152,13 +159,13 @@ public sealed class MathTypesetter
 
     private static MathBox Glyph(string text, float fontSize, Font font, FontStyle style, int source, TexAtom atom)
     {
-        font.TryInkExtent(text, fontSize, out var top, out var bottom);
+        float width = font.MeasureInk(text, fontSize, out var top, out var bottom);
         return new MathBox(MathBoxKind.Glyph, source)
         {
             Glyphs = text,
             Size = fontSize,
             Style = style,
-            Width = font.Measure(text, fontSize),
+            Width = width,
             Height = MathF.Max(0, top),
             Depth = MathF.Max(0, -bottom),
             Atom = atom,
@@ -353,7 +360,7 @@ public sealed class MathTypesetter
             return new MathBox(MathBoxKind.Space, source) { Width = 0.12f * s };
         float axis = Axis(s);
         float needed = 2 * MathF.Max(body.Height - axis, body.Depth + axis);
-        var glyph = Glyph(c.ToString(), s, regular, baseStyle, source, TexAtom.Ordinary);
+        var glyph = Glyph(TexParser.OneCharacter(c), s, regular, baseStyle, source, TexAtom.Ordinary);
         if (!grow && needed <= (glyph.Height + glyph.Depth) * 1.05f)
             return glyph;
         float h = MathF.Max(needed + 0.1f * s, glyph.Height + glyph.Depth);

@@ -15,7 +15,10 @@ public sealed class TexNode
     /// <summary>True for letters set in the italic face.</summary>
     public bool Italic { get; set; }
 
-    public List<TexNode> Items { get; } = [];
+    // Most nodes are symbols without items: the list is made on first use.
+    private List<TexNode>? items;
+
+    public List<TexNode> Items => items ??= [];
 
     public TexNode? A { get; set; }
 

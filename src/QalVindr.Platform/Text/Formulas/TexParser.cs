@@ -156,11 +156,11 @@ public sealed class TexParser
         {
             while (pos < end && (char.IsAsciiDigit(source[pos]) || (source[pos] == '.' && pos + 1 < end && char.IsAsciiDigit(source[pos + 1]))))
                 pos++;
-            return Symbol(start, source[start..pos], TexAtom.Ordinary, false);
+            return Symbol(start, pos - start == 1 ? OneCharacter(c) : source[start..pos], TexAtom.Ordinary, false);
         }
         int length = char.IsHighSurrogate(c) && pos + 1 < end && char.IsLowSurrogate(source[pos + 1]) ? 2 : 1;
         pos += length;
-        var text = source.Substring(start, length);
+        var text = length == 1 ? OneCharacter(c) : source.Substring(start, length);
         return c switch
         {
             '-' => Symbol(start, "−", TexAtom.Binary, false),
@@ -290,7 +290,9 @@ public sealed class TexParser
         }
         while (pos < end && char.IsAsciiLetter(source[pos]))
             pos++;
-        return source[start..pos];
+        // Known names come back as the one shared string: reading a formula allocates no name.
+        var name = source.AsSpan(start, pos - start);
+        return TexSymbols.KnownNames.TryGetValue(name, out var known) ? known : name.ToString();
     }
 
     private bool IsCommand(string name)
@@ -421,6 +423,16 @@ public sealed class TexParser
     }
 
     // ---- Helpers ----
+
+    private static readonly string?[] Characters = new string?[0x2400];
+
+    /// <summary>A string of one character, shared for the characters formulas use most, so typesetting does not allocate one per symbol.</summary>
+    internal static string OneCharacter(char c)
+    {
+        if (c >= Characters.Length)
+            return c.ToString();
+        return Characters[c] ??= c.ToString();
+    }
 
     private void Enter(int at)
     {

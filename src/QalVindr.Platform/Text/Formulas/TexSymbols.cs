@@ -57,6 +57,13 @@ internal static class TexSymbols
         ["\\rbrack"] = ']',
     };
 
+    /// <summary>Every command name the subset knows, to look a name up in the source without making a string of it.</summary>
+    public static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> KnownNames = new HashSet<string>(
+        Commands.Keys.Concat(Functions).Concat(LargeOperators.Keys).Concat(Spaces.Keys)
+            .Concat(["frac", "dfrac", "tfrac", "sqrt", "vec", "overline", "bar", "text", "mathrm", "textrm", "mbox", "left", "right",
+                "begin", "end", "displaystyle", "textstyle", "limits", "nolimits", "lbrace", "rbrace", "vert", "Vert", "lbrack", "rbrack"]),
+        StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+
     private static Dictionary<string, (string, TexAtom, bool)> Build()
     {
         var d = new Dictionary<string, (string, TexAtom, bool)>(StringComparer.Ordinal);
