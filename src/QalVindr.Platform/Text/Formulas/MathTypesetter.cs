@@ -36,6 +36,9 @@ public sealed class MathTypesetter
     public const float RadicalGap = 0.1f;
     public const float RadicalAfter = 0.1f;
 
+    /// <summary>How much wider a root sign gets per unit of height beyond one em.</summary>
+    public const float SurdGrowth = 0.15f;
+
     /// <summary>Space after a script, in ems of the base.</summary>
     public const float ScriptSpace = 0.05f;
 
@@ -228,17 +231,19 @@ public sealed class MathTypesetter
         MathBox? index = node.B is { Items.Count: > 0 } ? Set(node.B, ScriptScript) : null;
         float ix = index == null ? 0 : MathF.Max(0, index.Width - 0.25f * s);
         var box = new MathBox(MathBoxKind.Radical, node.Start) { Atom = TexAtom.Ordinary };
-        float barEnd = ix + SurdWidth * s + body.Width + RadicalAfter * s / 2;
+        // A taller sign leans less: it widens with the height beyond one em.
+        float sign = SurdWidth * s + SurdGrowth * MathF.Max(0, h - s);
+        float barEnd = ix + sign + body.Width + RadicalAfter * s / 2;
         var surd = Stroke(node.Start,
         [
             new(ix + 0.04f * s, bottom + 0.42f * h),
             new(ix + 0.16f * s, bottom + 0.5f * h),
-            new(ix + 0.32f * s, bottom),
-            new(ix + SurdWidth * s - 0.06f * s, top + t / 2),
+            new(ix + 0.32f * s + 0.5f * (sign - SurdWidth * s), bottom),
+            new(ix + sign - 0.06f * s, top + t / 2),
             new(barEnd, top + t / 2),
         ], t);
         box.Add(surd, 0, 0);
-        box.Add(body, ix + SurdWidth * s, 0);
+        box.Add(body, ix + sign, 0);
         box.Width = barEnd + RadicalAfter * s / 2;
         box.Height = top + t;
         box.Depth = MathF.Max(body.Depth, surd.Depth);
