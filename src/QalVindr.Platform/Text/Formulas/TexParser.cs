@@ -216,42 +216,42 @@ public sealed class TexParser
         switch (name)
         {
             case "frac" or "dfrac" or "tfrac":
-            {
-                var node = new TexNode(TexNodeKind.Fraction, start) { Atom = TexAtom.Inner };
-                Enter(start);
-                node.A = Argument(start, "\\" + name);
-                node.B = Argument(start, "\\" + name);
-                depth--;
-                node.End = pos;
-                return node;
-            }
-            case "sqrt":
-            {
-                var node = new TexNode(TexNodeKind.Radical, start) { Atom = TexAtom.Ordinary };
-                Enter(start);
-                SkipSpaces();
-                if (pos < end && source[pos] == '[')
                 {
-                    int open = pos++;
-                    node.B = Row(Stop.Bracket);
-                    if (pos >= end)
-                        throw new TexSyntaxException(open, "The root's index \"[\" is never closed with \"]\".");
-                    pos++;
+                    var node = new TexNode(TexNodeKind.Fraction, start) { Atom = TexAtom.Inner };
+                    Enter(start);
+                    node.A = Argument(start, "\\" + name);
+                    node.B = Argument(start, "\\" + name);
+                    depth--;
+                    node.End = pos;
+                    return node;
                 }
-                node.A = Argument(start, "\\sqrt");
-                depth--;
-                node.End = pos;
-                return node;
-            }
+            case "sqrt":
+                {
+                    var node = new TexNode(TexNodeKind.Radical, start) { Atom = TexAtom.Ordinary };
+                    Enter(start);
+                    SkipSpaces();
+                    if (pos < end && source[pos] == '[')
+                    {
+                        int open = pos++;
+                        node.B = Row(Stop.Bracket);
+                        if (pos >= end)
+                            throw new TexSyntaxException(open, "The root's index \"[\" is never closed with \"]\".");
+                        pos++;
+                    }
+                    node.A = Argument(start, "\\sqrt");
+                    depth--;
+                    node.End = pos;
+                    return node;
+                }
             case "vec" or "overline" or "bar":
-            {
-                var node = new TexNode(name == "vec" ? TexNodeKind.Vector : TexNodeKind.Overline, start) { Atom = TexAtom.Ordinary };
-                Enter(start);
-                node.A = Argument(start, "\\" + name);
-                depth--;
-                node.End = pos;
-                return node;
-            }
+                {
+                    var node = new TexNode(name == "vec" ? TexNodeKind.Vector : TexNodeKind.Overline, start) { Atom = TexAtom.Ordinary };
+                    Enter(start);
+                    node.A = Argument(start, "\\" + name);
+                    depth--;
+                    node.End = pos;
+                    return node;
+                }
             case "text" or "mathrm" or "textrm" or "mbox":
                 return TextArgument(start, name);
             case "left":
