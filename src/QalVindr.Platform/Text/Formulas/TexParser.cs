@@ -27,10 +27,7 @@ public sealed class TexParser
         this.source = source;
         pos = start;
         end = start + length;
-        Origin = start;
     }
-
-    private int Origin { get; }
 
     /// <summary>Parses <paramref name="length"/> characters of <paramref name="source"/> from <paramref name="start"/>; offsets in the result count from <paramref name="start"/>.</summary>
     public static TexParse Parse(string source, int start, int length)
