@@ -68,7 +68,7 @@ public static class Content
                     ["Carbon: 6 × 12 = 72 g/mol.", "Hydrogen: 12 × 1 = 12 g/mol.", "Oxygen: 6 × 16 = 96 g/mol; in all 180 g/mol."],
                     "180 g/mol"),
                 new("pH of a hydrochloric acid solution", "52", "What is the pH of 0.01 mol/L HCl?",
-                    ["HCl is a strong acid and dissociates completely.", @"<math>[\text{H}^+] = 0.01 = 10^{-2}\ \text{mol/L}</math>.", @"<math>\text{pH} = -\log_{10}\,[\text{H}^+] = 2</math>."],
+                    ["HCl is a strong acid and dissociates completely.", @"<math>[\text{H}^+] = 0.01 = 10^{-2}\ \text{mol/L}</math>.", @"<math>\text{pH} = -\log_{10}\,[\text{H}^+]</math>, which is 2."],
                     "pH = 2"),
                 new("Marie Curie and radioactive decay", "66", "A sample of 80 g has a half-life of 5 days. How much remains after 15 days?",
                     ["15 days are three half-lives.", "80 → 40 → 20 → 10.", "Each half-life halves what is left."],

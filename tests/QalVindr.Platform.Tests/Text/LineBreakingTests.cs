@@ -111,6 +111,28 @@ public class LineBreakingTests
         Assert.True(layout.Lines[1].Height > Regular.LineHeight(Size));
     }
 
+    [Fact]
+    public void A_sign_after_a_relation_is_cut_from_it_only_when_nothing_else_fits()
+    {
+        var whole = Lay(@"<math>y = -x + 1</math>", 0, rich: true);
+        float narrow = whole.Width - 1;
+
+        Assert.Equal(["So", "y = -x + 1"], Lines(Lay(@"So <math>y = -x + 1</math>", narrow + W("So"), rich: true)));
+        Assert.Equal(["y = ", "-x + 1"], Lines(Lay(@"<math>y = -x + 1</math>", narrow, rich: true)));
+    }
+
+    [Fact]
+    public void A_display_formula_wider_than_the_line_breaks_after_a_relation_with_each_line_centred()
+    {
+        const string text = @"<math display>x = \frac{-b \pm \sqrt{b^2 - 4ac}}{2a} = \frac{2 \pm \sqrt{16}}{2}</math>";
+        var whole = Lay(text, 0, rich: true);
+        var layout = Lay(text, whole.Width * 0.8f, rich: true);
+
+        Assert.Equal([@"x = \frac{-b \pm \sqrt{b^2 - 4ac}}{2a} = ", @"\frac{2 \pm \sqrt{16}}{2}"], Lines(layout));
+        Assert.All(layout.Lines.ToArray(), l => Assert.True(l.Centered));
+        Assert.True(layout.Width <= whole.Width * 0.8f);
+    }
+
     [Theory]
     [InlineData(@"a <math>\foo + 1</math> b", @"\foo + 1")]
     [InlineData(@"a <math>\frac{1}{2</math> b", @"\frac{1}{2")]

@@ -6,7 +6,8 @@ namespace QalVindr.Tests.layout;
 
 /// <summary>
 /// Checks the line breaks of every text under an object as they are laid out now: no wrapped line may start with
-/// a relation or a binary operator (a line the text itself starts, after a newline, may).
+/// a relation or a binary operator (a line the text itself starts, after a newline, may), and none may be wider
+/// than its label (a formula too wide for the line breaks after a relation instead).
 /// </summary>
 public static class LineStartCheck
 {
@@ -17,6 +18,9 @@ public static class LineStartCheck
         {
             var layout = label.CurrentLayout;
             var lines = layout.Lines;
+            for (int i = 0; i < lines.Length; i++)
+                if (label.Wrap && lines[i].Width > label.Rect.Width + 0.75f)
+                    faults.Add($"line {i + 1} of \"{label.Text}\" is {lines[i].Width:0.#} wide in a label of {label.Rect.Width:0.#}");
             for (int i = 1; i < lines.Length; i++)
             {
                 if (lines[i].SegmentCount == 0)

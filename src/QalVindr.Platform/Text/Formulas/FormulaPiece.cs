@@ -64,7 +64,7 @@ public sealed class FormulaPiece
     /// <summary>The first characters the piece draws (for tests and the line checks).</summary>
     public string LeadingGlyphs => Count > 0 ? FirstGlyph(Root.Children[First]) ?? "" : "";
 
-    internal static string? FirstGlyph(MathBox box)
+    private static string? FirstGlyph(MathBox box)
     {
         if (box.Kind == MathBoxKind.Glyph)
             return box.Glyphs;

@@ -1,14 +1,15 @@
 namespace QalVindr.Platform.Text.Formulas;
 
 /// <summary>
-/// Typesets the TeX source of a &lt;math&gt; run and cuts an inline formula after its top-level relations (not
-/// before a sign, which stays with the relation).
+/// Typesets the TeX source of a &lt;math&gt; run and cuts it after its top-level relations, where a line may
+/// break (a cut before a sign only when nothing else fits).
 /// </summary>
 public static class FormulaPieces
 {
     /// <summary>
     /// Appends the pieces of the formula in <paramref name="text"/> from <paramref name="start"/> to
-    /// <paramref name="pieces"/>: one for a display formula, one per part between top-level relations inline.
+    /// <paramref name="pieces"/>: one per part between top-level relations. A display formula too wide for its
+    /// line thus breaks after a relation as well, each of its lines centred.
     /// Returns the parse, whose fault (if any) means nothing was appended.
     /// </summary>
     public static TexParse Add(string text, int start, int length, float size, FontStyle style, bool display, List<FormulaPiece> pieces)
@@ -34,9 +35,8 @@ public static class FormulaPieces
         for (int i = 0; i < count; i++)
         {
             bool last = i == count - 1;
-            // A sign after a relation stays with it: no line may start with "−".
-            bool cut = !display && !last && row.Children[i].Atom == TexAtom.Relation && row.Children[i + 1].Atom != TexAtom.Relation
-                && !(FormulaPiece.FirstGlyph(row.Children[i + 1]) is { Length: > 0 } next && MathSymbols.IsRelationOrOperator(next[0]));
+            // Before a sign the cut is a last resort: the layout breaks there only when nothing else fits.
+            bool cut = !last && row.Children[i].Atom == TexAtom.Relation && row.Children[i + 1].Atom != TexAtom.Relation;
             if (!cut && !last)
                 continue;
             int sourceStart = first == 0 ? start : row.Children[first].Source;
