@@ -31,7 +31,7 @@ public sealed class Font
     private readonly float[] advances = new float[TableSize];
     private readonly float[] glyphTops = new float[TableSize];
     private readonly float[] glyphBottoms = new float[TableSize];
-    private readonly Dictionary<int, GlyphMetrics> extra = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, GlyphMetrics> extra = new();
     private readonly float ascent;
     private readonly float descent;
     private readonly float lineGap;
@@ -201,6 +201,30 @@ public sealed class Font
         return any;
     }
 
+    /// <summary>The advance width of a run of text and its ink extents (as <see cref="TryInkExtent"/>, 0 without ink), in one pass.</summary>
+    internal float MeasureInk(ReadOnlySpan<char> text, float size, out float top, out float bottom)
+    {
+        float width = 0, t = float.NegativeInfinity, b = float.PositiveInfinity;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            GlyphMetrics m = (uint)cp < TableSize ? new GlyphMetrics(advances[cp], glyphTops[cp], glyphBottoms[cp]) : Extra(cp);
+            width += m.Advance;
+            if (m.Top > m.Bottom)
+            {
+                t = MathF.Max(t, m.Top);
+                b = MathF.Min(b, m.Bottom);
+            }
+        }
+        if (t < b)
+            t = b = 0;
+        top = t * size;
+        bottom = b * size;
+        return width * size;
+    }
+
     // ---- Glyph metrics ----
 
     private void InkExtent(ReadOnlySpan<char> text, out float top, out float bottom)
@@ -227,10 +251,13 @@ public sealed class Font
 
     private GlyphMetrics Extra(int codepoint)
     {
-        // Faces are shared by every thread that lays out text (tests run in parallel), hence the lock.
+        // Faces are shared by every thread that lays out text (tests run in parallel): reads take no lock, and
+        // reading the font file's tables is serialised.
+        if (extra.TryGetValue(codepoint, out var m))
+            return m;
         lock (extra)
         {
-            if (extra.TryGetValue(codepoint, out var m))
+            if (extra.TryGetValue(codepoint, out m))
                 return m;
             m = Read(codepoint);
             if (m.Advance < 0)

@@ -5,7 +5,8 @@ namespace QalVindr.Platform.Text;
 
 /// <summary>
 /// Splits text with a small markup subset into styled runs: &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB&gt;,
-/// &lt;color=#RRGGBBAA&gt;, &lt;color=name&gt; and &lt;size=N&gt;, each closed by its &lt;/name&gt;.
+/// &lt;color=#RRGGBBAA&gt;, &lt;color=name&gt; and &lt;size=N&gt;, each closed by its &lt;/name&gt;; and formulas,
+/// &lt;math&gt;TeX&lt;/math&gt; or &lt;math display&gt;TeX&lt;/math&gt;, whose source is one run of its own.
 /// </summary>
 /// <remarks>
 /// Tags must nest: a closing tag that does not match the innermost open tag is not markup and is shown as
@@ -16,6 +17,11 @@ public static class RichTextParser
     private enum TagKind : byte { Bold, Italic, Color, Size }
 
     private readonly record struct OpenTag(TagKind Kind, FontStyle Style, Rgba? Color, float Size);
+
+    /// <summary>The colour a formula that cannot be typeset is shown in, as its source.</summary>
+    public static readonly Rgba ErrorColor = new(198, 40, 40);
+
+    private const string MathClose = "</math>";
 
     private static readonly (string Name, Rgba Color)[] Names =
     [
@@ -69,6 +75,21 @@ public static class RichTextParser
                 i++;
                 continue;
             }
+            if (IsMathTag(body, out var display))
+            {
+                Flush(runs, runStart, i, style, color, size);
+                int end = text.IndexOf(MathClose, close + 1, StringComparison.OrdinalIgnoreCase);
+                if (end < 0)
+                {
+                    runs.Add(new TextRun(i, text.Length - i, style, color, size, TextRunKind.MathUnclosed));
+                    return;
+                }
+                if (end > close + 1)
+                    runs.Add(new TextRun(close + 1, end - close - 1, style, color, size, display ? TextRunKind.MathDisplay : TextRunKind.Math));
+                i = end + MathClose.Length;
+                runStart = i;
+                continue;
+            }
             bool applied;
             if (body.Length > 0 && body[0] == '/')
             {
@@ -108,6 +129,17 @@ public static class RichTextParser
     {
         if (end > start)
             runs.Add(new TextRun(start, end - start, style, color, size));
+    }
+
+    private static bool IsMathTag(ReadOnlySpan<char> body, out bool display)
+    {
+        display = false;
+        if (body.Equals("math", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (!body.StartsWith("math ", StringComparison.OrdinalIgnoreCase))
+            return false;
+        display = body[5..].Trim().Equals("display", StringComparison.OrdinalIgnoreCase);
+        return display;
     }
 
     private static bool TryKind(ReadOnlySpan<char> name, out TagKind kind)

@@ -13,9 +13,10 @@ namespace QalVindr.Platform.Text;
 /// <param name="InkTop">Highest ink above the baseline.</param>
 /// <param name="InkBottom">Lowest ink relative to the baseline (negative below it).</param>
 /// <param name="HasInk">False when nothing on the line draws.</param>
+/// <param name="Centered">True for a line that holds a display formula: it is centred whatever the alignment.</param>
 public readonly record struct TextLine(
     int FirstSegment, int SegmentCount, float Width, float Top, float Ascent, float Height,
-    float InkTop, float InkBottom, bool HasInk)
+    float InkTop, float InkBottom, bool HasInk, bool Centered = false)
 {
     /// <summary>Distance from the block's top down to the baseline.</summary>
     public float Baseline => Top + Ascent;

@@ -11,7 +11,8 @@ namespace QalVindr.Platform.Text;
 /// <param name="Style">Faces added by markup; combined with the element's own style.</param>
 /// <param name="Color">Colour set by markup, or null for the element's colour.</param>
 /// <param name="Size">Font size set by markup, or 0 for the element's size.</param>
-public readonly record struct TextRun(int Start, int Length, FontStyle Style, Rgba? Color, float Size)
+/// <param name="Kind">Plain text, or a formula's TeX source between &lt;math&gt; tags.</param>
+public readonly record struct TextRun(int Start, int Length, FontStyle Style, Rgba? Color, float Size, TextRunKind Kind = TextRunKind.Plain)
 {
     /// <summary>The run's size for an element whose own size is <paramref name="baseSize"/>.</summary>
     public float SizeFor(float baseSize) => Size > 0 ? Size : baseSize;

@@ -8,4 +8,8 @@ namespace QalVindr.Platform.Text;
 /// <param name="Style">The face to draw with (the element's style combined with the run's).</param>
 /// <param name="Size">The font size to draw with.</param>
 /// <param name="Width">Advance width of the segment.</param>
-public readonly record struct TextSegment(int Run, int Start, int Length, float X, FontStyle Style, float Size, float Width);
+/// <param name="Formula">Index of the typeset formula in <see cref="TextLayout.Formulas"/> the segment draws, or -1 for text.</param>
+public readonly record struct TextSegment(int Run, int Start, int Length, float X, FontStyle Style, float Size, float Width, int Formula = -1)
+{
+    public bool IsFormula => Formula >= 0;
+}

@@ -165,6 +165,9 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
                 return seg.Start;
             if (x > seg.X + seg.Width)
                 continue;
+            // A formula is selected whole: the nearer of its two ends.
+            if (seg.IsFormula)
+                return x - seg.X < seg.X + seg.Width - x ? seg.Start : seg.Start + seg.Length;
             var font = Font.Get(seg.Style);
             float previous = seg.X;
             for (int k = 1; k <= seg.Length; k++)
@@ -205,6 +208,9 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
             var to = Math.Min(end, seg.Start + seg.Length);
             if (to <= from)
                 continue;
+            // A formula is copied whole, as its TeX source.
+            if (seg.IsFormula)
+                (from, to) = (seg.Start, seg.Start + seg.Length);
             // Between two pieces lies markup, a line break of the source, or the space a wrapped line ends at.
             if (previousEnd >= 0 && seg.Start > previousEnd)
                 shown.Append(Gap(text.AsSpan(previousEnd, seg.Start - previousEnd)));
@@ -314,6 +320,11 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
             {
                 var seg = segments[s];
                 var color = runs[seg.Run].Color ?? Color;
+                if (seg.IsFormula)
+                {
+                    l.Formulas[seg.Formula].Draw(context.List, matrix, new Vector2(origin.X + seg.X, origin.Y), color);
+                    continue;
+                }
                 context.List.Text(matrix, new Vector2(origin.X + seg.X, origin.Y), drawn, seg.Start, seg.Length, seg.Size, seg.Style, color);
             }
         }
@@ -352,8 +363,8 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
                 if (to <= from)
                     continue;
                 var font = Font.Get(seg.Style);
-                var x0 = seg.X + font.Measure(text.AsSpan(seg.Start, from - seg.Start), seg.Size);
-                var x1 = seg.X + font.Measure(text.AsSpan(seg.Start, to - seg.Start), seg.Size);
+                var x0 = seg.IsFormula ? seg.X : seg.X + font.Measure(text.AsSpan(seg.Start, from - seg.Start), seg.Size);
+                var x1 = seg.IsFormula ? seg.X + seg.Width : seg.X + font.Measure(text.AsSpan(seg.Start, to - seg.Start), seg.Size);
                 var bottom = origin.Y - (line.Height - line.Ascent);
                 context.List.Rect(matrix, new Vector2(origin.X + x0, bottom), new Vector2(x1 - x0, line.Height), SelectionColor);
             }
@@ -386,6 +397,8 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
             TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight or TextAlignment.MiddleRightGlyphs => 1f,
             _ => 0f,
         };
+        if (line.Centered)
+            h = 0.5f;
         return new Vector2(min.X + (size.X - line.Width) * h, blockTop - line.Baseline);
     }
 

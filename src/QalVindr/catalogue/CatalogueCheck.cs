@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
 using QalVindr.Platform.Json;
+using QalVindr.Platform.Text.Formulas;
 using QalVindr.scan;
 using QalVindr.shell;
 
@@ -263,11 +264,28 @@ public static class CatalogueCheck
                     Listed(component.seeMoreProprieties.listComponentsToShowOnResume, path + ".seeMoreProprieties.listComponentsToShowOnResume", shownIds, "summary");
                     return;
                 case QuestionsDataManager.COMPONENT_TYPE_TEXT:
+                    Formulas(component.textProprieties.text, path + ".textProprieties.text");
                     return;
             }
             var near = ShownTypes.FirstOrDefault(t => string.Equals(t, component.type, StringComparison.OrdinalIgnoreCase));
             var hint = near != null ? $" (types are matched exactly: did you mean \"{near}\"?)" : $" (the app shows {string.Join(", ", ShownTypes.Select(t => "\"" + t + "\""))})";
             Error(path + ".type", $"The block type \"{component.type}\" is not one the app shows; the block is left out of the page{hint}.");
+        }
+
+        private void Formulas(string text, string path)
+        {
+            foreach (var problem in FormulaProblems.Find(text))
+                result.Findings.Add(new CatalogueFinding(FindingSeverity.Error, path,
+                    $"{problem.Message.TrimEnd('.')} (at character {problem.Offset} of the text, \"{Near(text, problem.Offset)}\"); the formula is shown as its source, in red.",
+                    Offset: problem.Offset));
+        }
+
+        // A few characters of the text from an offset, to find the fault by eye.
+        private static string Near(string text, int offset)
+        {
+            int start = Math.Clamp(offset, 0, text.Length);
+            int length = Math.Min(24, text.Length - start);
+            return text.Substring(start, length) + (start + length < text.Length ? "…" : "");
         }
 
         private void Listed(string[] ids, string path, HashSet<string> shownIds, string which)

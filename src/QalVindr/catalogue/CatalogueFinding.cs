@@ -16,7 +16,8 @@ public enum FindingSeverity
 /// <summary>One thing the catalogue check found, at a JSON path such as "$.categories[0].disciplines[1].name".</summary>
 /// <param name="Line">For a document that cannot be read: the line of the fault, from 1.</param>
 /// <param name="Column">For a document that cannot be read: the column of the fault, from 1, in bytes.</param>
-public sealed record CatalogueFinding(FindingSeverity Severity, string Path, string Message, int? Line = null, int? Column = null)
+/// <param name="Offset">For a fault inside a text value: where it lies in the text, from 0, in characters.</param>
+public sealed record CatalogueFinding(FindingSeverity Severity, string Path, string Message, int? Line = null, int? Column = null, int? Offset = null)
 {
     public const string ROOT = "$";
 
@@ -27,7 +28,7 @@ public sealed record CatalogueFinding(FindingSeverity Severity, string Path, str
     /// <summary>"error $.categories[0].name: the text of the finding".</summary>
     public override string ToString() => SeverityName + " " + Path + ": " + Message;
 
-    /// <summary>One JSON object on one line: severity, path, message, and line and column when known.</summary>
+    /// <summary>One JSON object on one line: severity, path, message, and line and column or offset when known.</summary>
     public string ToJsonLine()
     {
         using var buffer = new MemoryStream();
@@ -41,6 +42,8 @@ public sealed record CatalogueFinding(FindingSeverity Severity, string Path, str
                 writer.WriteNumber("line", line);
             if (Column is { } column)
                 writer.WriteNumber("column", column);
+            if (Offset is { } offset)
+                writer.WriteNumber("offset", offset);
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

@@ -1,9 +1,11 @@
 using System.Text;
+using QalVindr.Platform.Text.Formulas;
 
 namespace QalVindr.catalogue;
 
 /// <summary>
-/// The text search over questions: the title, then each block's searchable text by kind. Matching ignores
+/// The text search over questions: the title, then each block's searchable text by kind (a text's formulas both
+/// as their TeX source and as their plain reading, so "Δ" finds "\Delta"). Matching ignores
 /// letter case through the current culture's lower-casing and keeps accents (<see cref="TextMatcher"/>).
 /// </summary>
 /// <remarks>
@@ -25,7 +27,8 @@ internal static class QuestionSearch
             switch (component.type)
             {
                 case QuestionsDataManager.COMPONENT_TYPE_TEXT:
-                    if (matcher.IsMatch(component.textProprieties.text))
+                    var text = component.textProprieties.text;
+                    if (matcher.IsMatch(text) || (FormulaText.HasFormulas(text) && matcher.IsMatch(FormulaText.Plain(text))))
                         return true;
                     continue;
                 case QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK:

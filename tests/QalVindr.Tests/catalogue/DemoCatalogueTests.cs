@@ -25,6 +25,18 @@ public class DemoCatalogueTests
     }
 
     [Fact]
+    public void Ten_questions_or_more_write_their_formulas_in_math_and_all_of_them_can_be_typeset()
+    {
+        var texts = Components.Where(c => c.type == QuestionsDataManager.COMPONENT_TYPE_TEXT).Select(c => c.textProprieties.text).ToList();
+        var withFormulas = Questions.Count(q => q.components.Any(c => c.type == QuestionsDataManager.COMPONENT_TYPE_TEXT && c.textProprieties.text.Contains("<math", StringComparison.Ordinal)));
+        Assert.True(withFormulas >= 10, $"{withFormulas} questions use <math>");
+        // The quadratic formula, Pythagoras, a fraction equation, a limit, an integral, units; display and inline.
+        foreach (var piece in new[] { @"\frac{-b \pm \sqrt", "c^2 = a^2 + b^2", @"I = \frac{V}{R}", @"\lim_", @"\int_", @"\text{m/s}", "<math display>" })
+            Assert.Contains(texts, t => t.Contains(piece, StringComparison.Ordinal));
+        Assert.All(texts, t => Assert.Empty(Platform.Text.Formulas.FormulaProblems.Find(t)));
+    }
+
+    [Fact]
     public void Every_block_kind_and_every_icon_occurs()
     {
         Assert.Equal(

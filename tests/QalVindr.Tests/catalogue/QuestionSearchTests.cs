@@ -76,6 +76,28 @@ public sealed class QuestionSearchTests : IDisposable
         Assert.Equal(expected, string.Join(",", found.Select(r => r.id)));
     }
 
+    [Theory]
+    [InlineData("Δ = b²", true)]
+    [InlineData("b² − 4ac", true)]
+    [InlineData(@"\Delta", true)]
+    [InlineData("√Δ/2a", true)]
+    [InlineData("m/s", true)]
+    [InlineData("10⁻²", true)]
+    [InlineData("frac{", true)]
+    [InlineData("Δ = c", false)]
+    public void A_formula_is_found_as_the_text_it_reads_and_as_its_source(string text, bool found)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        var catalogue = CatalogueBuilder.OneQuestion(
+            CatalogueBuilder.Text("a", @"The discriminant is <math>\Delta = b^2 - 4ac</math>, and <math>x = \frac{\sqrt{\Delta}}{2a}</math>."),
+            CatalogueBuilder.Text("b", @"<math>v = 2\ \text{m/s}</math> and <math>10^{-2}</math>"));
+        var manager = app.ManagerWith(catalogue.ToJson());
+
+        var hits = manager.searchTextOnActiveQuestionList(Records("q1"), text);
+
+        Assert.Equal(found, hits.Length == 1);
+    }
+
     [Fact]
     public void Nothing_is_found_without_a_catalogue()
     {

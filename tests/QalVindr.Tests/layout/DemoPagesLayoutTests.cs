@@ -32,6 +32,40 @@ public sealed class DemoPagesLayoutTests
         Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height}:\n" + string.Join("\n", faults.Take(40)));
     }
 
+    public static TheoryData<int, int, int> BreakSizes => new()
+    {
+        { 360, 640, 0 }, { 450, 800, 0 }, { 1280, 720, 0 },
+        // Ctrl+plus five times: 200 %.
+        { 360, 640, 5 }, { 450, 800, 5 }, { 1280, 720, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BreakSizes))]
+    public void No_line_of_a_demo_page_starts_with_a_relation_or_an_operator(int width, int height, int zoomSteps)
+    {
+        using var demo = new DemoApp(width, height);
+        demo.FinishLoading();
+        var faults = new List<string>();
+        bool zoomed = false;
+        foreach (var question in demo.Questions)
+        {
+            demo.Open(question.id);
+            if (!zoomed)
+            {
+                for (int i = 0; i < zoomSteps; i++)
+                    demo.App.Press(Platform.Input.Key.Plus, Platform.Input.KeyModifiers.Control);
+                demo.App.Step(2);
+                zoomed = true;
+            }
+            if (demo.QuestionScreen.content!.Children.Select(c => c.GetComponent<QuestionShowAllOrResumeData>()).FirstOrDefault(c => c != null) is { bShowAllContent: { } showAll }
+                && showAll.Owner.ActiveInHierarchy)
+                demo.Click(showAll.Owner);
+            faults.AddRange(LineStartCheck.Faults(demo.QuestionScreen.content!).Select(f => $"question {question.id}: {f}"));
+        }
+        Assert.Equal(zoomSteps == 0 ? 1f : 2f, demo.QuestionScreen.content!.Rect.LocalScale.X, 0.001f);
+        Assert.True(faults.Count == 0, $"{faults.Count} bad line starts at {width}x{height}, zoom step {zoomSteps}:\n" + string.Join("\n", faults.Take(40)));
+    }
+
     private static IEnumerable<string> PageFaults(DemoApp demo, string id, string mode)
     {
         var content = demo.QuestionScreen.content!;

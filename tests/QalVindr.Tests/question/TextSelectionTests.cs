@@ -30,7 +30,8 @@ public sealed class TextSelectionTests : IDisposable
         screen = window.GetComponent<QuestionScreenBehaviour>()!;
         QuestionsDataManager.Instance!.mountJSon(
             "{\"categories\":[{\"id\":\"c\",\"disciplines\":[{\"id\":\"d\",\"questions\":[{\"id\":\"q1\",\"components\":["
-            + CatalogueBuilder.TextJson("answer", "<b>Answer:</b> x = 3") + "," + CatalogueBuilder.TextJson("more", "Second block") + "]}]}]}]}");
+            + CatalogueBuilder.TextJson("answer", "<b>Answer:</b> x = 3") + "," + CatalogueBuilder.TextJson("more", "Second block") + ","
+            + CatalogueBuilder.TextJson("formula", @"Then <math>x = \frac{1}{2}</math> holds") + "]}]}]}]}");
         QuestionsDataManager.Instance.onUserScanQuestion("q1");
         window.SetActive(true);
         host.Step(2);
@@ -105,5 +106,32 @@ public sealed class TextSelectionTests : IDisposable
         host.KeyPress(Key.C, KeyModifiers.Control);
 
         Assert.Equal("Answer: x = 3", host.Services.Clipboard.GetText());
+    }
+
+    private Label Formula => ((QuestionText)screen.getActiveQuestionComponentById("formula")!).Owner.GetComponent<Label>()!;
+
+    [Fact]
+    public void A_formula_is_copied_as_its_tex_source()
+    {
+        var origin = Vector2.Transform(Formula.LineOrigin(0), Formula.Rect.WorldMatrix);
+        host.Click(origin + new Vector2(5, 4));
+        host.KeyPress(Key.A, KeyModifiers.Control);
+        host.KeyPress(Key.C, KeyModifiers.Control);
+
+        Assert.Equal(@"Then x = \frac{1}{2} holds", host.Services.Clipboard.GetText());
+    }
+
+    [Fact]
+    public void A_drag_that_ends_inside_a_formula_piece_takes_the_whole_piece()
+    {
+        var layout = Formula.CurrentLayout;
+        var fraction = layout.Segments.ToArray().Single(s => s.IsFormula && layout.Text.Substring(s.Start, s.Length).StartsWith(@"\frac", StringComparison.Ordinal));
+        var origin = Vector2.Transform(Formula.LineOrigin(0), Formula.Rect.WorldMatrix);
+
+        host.Drag(origin + new Vector2(1, 4), origin + new Vector2(fraction.X + fraction.Width * 0.75f, 4));
+        host.KeyPress(Key.C, KeyModifiers.Control);
+
+        Assert.Equal(@"Then x = \frac{1}{2}", host.Services.Clipboard.GetText());
+        Assert.Contains(host.Renderer.LastFrame, c => c.Kind == Platform.Rendering.DrawCommandKind.Rect && c.Color == Formula.SelectionColor);
     }
 }
