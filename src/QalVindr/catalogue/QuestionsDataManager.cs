@@ -552,7 +552,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         foreach (var record in activeQuestionList)
         {
             var question = getQuestionDataById(record.id);
-            if (question != null && QuestionSearch.Contains(question, matcher))
+            if (question != null && QuestionSearch.ContainsIndexed(question, matcher))
                 found.Add(record);
         }
         return found.ToArray();
