@@ -17,6 +17,8 @@ public static class Program
                 return WriteCatalogueCommand.Run(rest);
             case [DecodeTimeCommand.Name, .. var rest]:
                 return DecodeTimeCommand.Run(rest);
+            case [catalogue.CatalogueMemoryCommand.Name, .. var rest]:
+                return catalogue.CatalogueMemoryCommand.Run(rest);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -11,4 +11,29 @@ public sealed class ComponentData
     public SeeMoreProprietiesData seeMoreProprieties = new();
     public ExternalLinkProprietiesData externalLinkProprieties = new();
     public MultipleExternalLinksProprietiesData multipleExternalLinksProprieties = new();
+
+    private static readonly TextProprietiesData NoText = new();
+    private static readonly ImageProprietiesData NoImage = new();
+    private static readonly SeeMoreProprietiesData NoSeeMore = new();
+    private static readonly ExternalLinkProprietiesData NoExternalLink = new();
+    private static readonly MultipleExternalLinksProprietiesData NoMultipleExternalLinks = new();
+
+    /// <summary>
+    /// Lets go of the property records that the block's <see cref="type"/> does not read, putting one shared
+    /// empty record of each kind in their place: a mounted catalogue keeps only what a page can show.
+    /// </summary>
+    /// <remarks>The shared records are empty and must stay so: nothing writes into a mounted catalogue.</remarks>
+    public void KeepOnlyOwnProperties()
+    {
+        if (type != QuestionsDataManager.COMPONENT_TYPE_TEXT)
+            textProprieties = NoText;
+        if (type != QuestionsDataManager.COMPONENT_TYPE_IMAGE)
+            imageProprieties = NoImage;
+        if (type != QuestionsDataManager.COMPONENT_TYPE_SEE_MORE)
+            seeMoreProprieties = NoSeeMore;
+        if (type != QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK)
+            externalLinkProprieties = NoExternalLink;
+        if (type != QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK)
+            multipleExternalLinksProprieties = NoMultipleExternalLinks;
+    }
 }
