@@ -30,7 +30,7 @@ public class PublisherCatalogueBenchmarks
     public int JsonDocumentParseFloor()
     {
         using var document = JsonDocument.Parse(bytes);
-        return document.RootElement.GetArrayLength();
+        return document.RootElement.GetProperty("categories").GetArrayLength();
     }
 
     [Benchmark]
