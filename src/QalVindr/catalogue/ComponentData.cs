@@ -1,16 +1,20 @@
 namespace QalVindr.catalogue;
 
 /// <summary>One block of a worked solution; <see cref="type"/> names the one property record that is read.</summary>
+/// <remarks>
+/// A new block starts with shared empty property records, so that reading a large catalogue makes no records it
+/// then drops: give a block a record of its own (<c>textProprieties = new() { ... }</c>), never write into one.
+/// </remarks>
 public sealed class ComponentData
 {
     public string id = "";
     public string order = "";
     public string type = "";
-    public TextProprietiesData textProprieties = new();
-    public ImageProprietiesData imageProprieties = new();
-    public SeeMoreProprietiesData seeMoreProprieties = new();
-    public ExternalLinkProprietiesData externalLinkProprieties = new();
-    public MultipleExternalLinksProprietiesData multipleExternalLinksProprieties = new();
+    public TextProprietiesData textProprieties = NoText;
+    public ImageProprietiesData imageProprieties = NoImage;
+    public SeeMoreProprietiesData seeMoreProprieties = NoSeeMore;
+    public ExternalLinkProprietiesData externalLinkProprieties = NoExternalLink;
+    public MultipleExternalLinksProprietiesData multipleExternalLinksProprieties = NoMultipleExternalLinks;
 
     private static readonly TextProprietiesData NoText = new();
     private static readonly ImageProprietiesData NoImage = new();

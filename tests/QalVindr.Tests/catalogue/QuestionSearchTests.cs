@@ -95,8 +95,8 @@ public sealed class QuestionSearchTests : IDisposable
                 title = title,
                 components =
                 [
-                    new ComponentData { type = QuestionsDataManager.COMPONENT_TYPE_TEXT, textProprieties = { text = text } },
-                    new ComponentData { type = QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK, externalLinkProprieties = { title = link, subtitle = title } },
+                    new ComponentData { type = QuestionsDataManager.COMPONENT_TYPE_TEXT, textProprieties = new() { text = text } },
+                    new ComponentData { type = QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK, externalLinkProprieties = new() { title = link, subtitle = title } },
                 ],
             };
             var matcher = new TextMatcher(needle, CultureInfo.InvariantCulture);
