@@ -26,6 +26,10 @@ public sealed class PagePictures(Logger log)
 
     private readonly Dictionary<string, PictureLoad> loading = new(StringComparer.Ordinal);
 
+    // Loads not yet taken in, in the order they were asked for: the budget goes to pictures in page order,
+    // whichever worker finishes first.
+    private readonly Queue<PictureLoad> waiting = new();
+
     // Pictures decoded on a worker from a body about to be stored, waiting for the main thread to take them.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Picture> arrivals = new(StringComparer.Ordinal);
 
@@ -78,6 +82,7 @@ public sealed class PagePictures(Logger log)
             }
         }));
         loading[path] = load;
+        waiting.Enqueue(load);
         return load;
     }
 
@@ -90,36 +95,44 @@ public sealed class PagePictures(Logger log)
         picture = null;
         reason = null;
         damaged = false;
+        while (waiting.TryPeek(out var first) && first.IsDecoded)
+            TakeIn(waiting.Dequeue());
+        if (load.Result == null && !waiting.Contains(load))
+            TakeIn(load);
         if (load.Result == null)
-        {
-            if (!load.IsDecoded)
-                return false;
-            var result = load.Decoding.IsCompletedSuccessfully
-                ? load.Decoding.Result
-                : new PictureLoadResult { Reason = Texts.Get(TextKey.PictureNotShown) };
-            if (result.Note != null)
-                log.Info(result.Note);
-            if (load.Decoding.Exception is { } failure)
-                log.Info("Picture decode failed: " + LogText.Quote(load.Path) + ": " + failure.GetBaseException());
-            if (result.Picture != null && PixelsHeld + Pixels(result.Picture) > PixelBudget)
-            {
-                log.Info("Picture left out, the page's pictures are over budget: " + LogText.Quote(load.Path));
-                result = new PictureLoadResult { Stamp = result.Stamp, Reason = TOO_MANY_PICTURES };
-            }
-            load.Result = result;
-            if (loading.TryGetValue(load.Path, out var current) && ReferenceEquals(current, load))
-            {
-                loading.Remove(load.Path);
-                Forget(load.Path);
-                if (result.Picture != null)
-                    PixelsHeld += Pixels(result.Picture);
-                entries[load.Path] = new Entry { Stamp = result.Stamp, Picture = result.Picture, Reason = result.Reason, Damaged = result.Damaged };
-            }
-        }
+            return false;
         picture = load.Result.Picture;
         reason = load.Result.Reason;
         damaged = load.Result.Damaged;
         return true;
+    }
+
+    // Applies the budget to a decoded load and keeps its picture for the page.
+    private void TakeIn(PictureLoad load)
+    {
+        if (load.Result != null || !load.IsDecoded)
+            return;
+        var result = load.Decoding.IsCompletedSuccessfully
+            ? load.Decoding.Result
+            : new PictureLoadResult { Reason = Texts.Get(TextKey.PictureNotShown) };
+        if (result.Note != null)
+            log.Info(result.Note);
+        if (load.Decoding.Exception is { } failure)
+            log.Info("Picture decode failed: " + LogText.Quote(load.Path) + ": " + failure.GetBaseException());
+        if (result.Picture != null && PixelsHeld + Pixels(result.Picture) > PixelBudget)
+        {
+            log.Info("Picture left out, the page's pictures are over budget: " + LogText.Quote(load.Path));
+            result = new PictureLoadResult { Stamp = result.Stamp, Reason = TOO_MANY_PICTURES };
+        }
+        load.Result = result;
+        if (loading.TryGetValue(load.Path, out var current) && ReferenceEquals(current, load))
+        {
+            loading.Remove(load.Path);
+            Forget(load.Path);
+            if (result.Picture != null)
+                PixelsHeld += Pixels(result.Picture);
+            entries[load.Path] = new Entry { Stamp = result.Stamp, Picture = result.Picture, Reason = result.Reason, Damaged = result.Damaged };
+        }
     }
 
     /// <summary>
@@ -179,6 +192,7 @@ public sealed class PagePictures(Logger log)
     {
         entries.Clear();
         loading.Clear();
+        waiting.Clear();
         arrivals.Clear();
         PixelsHeld = 0;
     }

@@ -10,6 +10,8 @@ namespace QalVindr.Tests.question;
 /// A question whose picture is a 6000 × 4000 phone photo: the window keeps drawing frames while it is decoded,
 /// and the picture arrives reduced.
 /// </summary>
+/// <remarks>Frame times are read alone, not beside the other tests of this process.</remarks>
+[Collection(FrameTimingCollection.Name)]
 public sealed class BigPictureTests : IDisposable
 {
     private const double FrameLimitMs = 50;
