@@ -27,15 +27,3 @@ public sealed class PictureLoad
     /// <summary>True once the worker has finished.</summary>
     public bool IsDecoded => Decoding.IsCompleted;
 }
-
-/// <summary>The picture of a file, or why there is none; <see cref="Damaged"/>: the file itself is of no use.</summary>
-internal sealed class PictureLoadResult
-{
-    public (long, DateTime)? Stamp;
-    public Picture? Picture;
-    public string? Reason;
-    public bool Damaged;
-
-    /// <summary>A line for the log, written on the main thread.</summary>
-    public string? Note;
-}
