@@ -169,7 +169,7 @@ public class BigPictureBenchmarks
     [Benchmark]
     public int DecodeReduced() => PictureCodec.DecodeReduced(Body, PagePictures.KeptSide).Width;
 
-    /// <summary>Libjpeg at full size (the floor for the decode).</summary>
+    /// <summary>Libjpeg at full size: the floor for the decode.</summary>
     [Benchmark]
     public int DecodeFullLibjpeg() => PictureCodec.DecodeReduced(Body, int.MaxValue).Width;
 }
