@@ -20,6 +20,8 @@ public static class Program
                 return DecodeTimeCommand.Run(rest);
             case [CameraCostCommand.Name, .. var rest]:
                 return CameraCostCommand.Run(rest);
+            case [catalogue.CatalogueMemoryCommand.Name, .. var rest]:
+                return catalogue.CatalogueMemoryCommand.Run(rest);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

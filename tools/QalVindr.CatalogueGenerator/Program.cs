@@ -25,12 +25,84 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--questions", var count, .. var rest])
+            return WriteLarge(count, rest.Length > 0 ? rest[0] : ".");
         var output = args.Length > 0 ? args[0] : Path.Combine("samples", "catalogue");
         Pictures.WriteAll(Path.Combine(output, "pictures"));
         var json = Catalogue();
         File.WriteAllText(Path.Combine(output, "questions-v1.json"), json, new UTF8Encoding(false));
         Console.WriteLine($"Wrote {Pictures.All.Count} pictures and questions-v1.json ({json.Length} characters) to {Path.GetFullPath(output)}");
         return 0;
+    }
+
+    // A publisher's large catalogue for measuring: questions-v1.json of N questions, no pictures written.
+    private static int WriteLarge(string count, string output)
+    {
+        if (!int.TryParse(count, CultureInfo.InvariantCulture, out var questions) || questions < 1)
+        {
+            Console.Error.WriteLine("usage: --questions N [FOLDER]");
+            return 2;
+        }
+        Directory.CreateDirectory(output);
+        var path = Path.Combine(output, "questions-v1.json");
+        File.WriteAllBytes(path, LargeCatalogue(questions));
+        Console.WriteLine($"Wrote {questions} questions to {Path.GetFullPath(path)} ({new FileInfo(path).Length} bytes)");
+        return 0;
+    }
+
+    /// <summary>
+    /// A catalogue of <paramref name="questions"/> questions as UTF-8 bytes: the demo's questions again and again,
+    /// each with its own id, numbered title and links, spread over the demo's categories and disciplines the way a
+    /// publisher's series of books is (pictures named but not written).
+    /// </summary>
+    public static byte[] LargeCatalogue(int questions)
+    {
+        var disciplines = Content.Categories.SelectMany(c => c.Disciplines.Select(d => (Category: c, Discipline: d))).ToArray();
+        var perDiscipline = (questions + disciplines.Length - 1) / disciplines.Length;
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            var questionNumber = 0;
+            w.WriteStartObject();
+            w.WriteStartArray("categories");
+            foreach (var category in Content.Categories)
+            {
+                w.WriteStartObject();
+                w.WriteString("id", category.Id);
+                w.WriteString("name", category.Name);
+                w.WriteStartArray("disciplines");
+                foreach (var discipline in category.Disciplines)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("id", discipline.Id);
+                    w.WriteString("name", discipline.Name);
+                    w.WriteStartArray("questions");
+                    for (int i = 0; i < perDiscipline && questionNumber < questions; i++)
+                    {
+                        questionNumber++;
+                        var model = discipline.Questions[i % discipline.Questions.Length];
+                        var volume = i / discipline.Questions.Length + 1;
+                        // Every text of its own, as in a real series: nothing repeats but names, kinds and shared links.
+                        var tag = " (" + questionNumber.ToString(CultureInfo.InvariantCulture) + ")";
+                        var numbered = model with
+                        {
+                            Title = model.Title + " (" + volume.ToString(CultureInfo.InvariantCulture) + ")",
+                            Problem = model.Problem + tag,
+                            Steps = [.. model.Steps.Select(step => step + tag)],
+                            Answer = model.Answer + tag,
+                        };
+                        WriteQuestion(w, questionNumber, discipline, numbered, model.Picture != null ? questionNumber : -1);
+                    }
+                    w.WriteEndArray();
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
     }
 
     public static string Catalogue()

@@ -49,7 +49,7 @@ public class QuestionPageBenchmarks
         scene.Step(1 / 60f);
     }
 
-    private static string Catalogue(string cache)
+    internal static string Catalogue(string cache)
     {
         var blocks = new List<ComponentData>();
         for (int i = 0; i < Blocks - 1; i++)

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using SkiaSharp;
 using StbImageSharp;
 using StbImageWriteSharp;
 using ReadComponents = StbImageSharp.ColorComponents;
@@ -44,6 +45,93 @@ public static class PictureCodec
             error = e.Message;
             return false;
         }
+    }
+
+    /// <summary>
+    /// Decodes PNG or JPEG data into an RGBA picture whose longer side is at most <paramref name="maxSide"/>,
+    /// reducing a larger one by a whole factor. A JPEG is reduced while it is decoded (by 2, 4 or 8, the
+    /// decoder skipping the finer detail), so a large photo never exists in memory at full size.
+    /// </summary>
+    /// <remarks>The caps on the stated size are those of <see cref="Decode"/>. Safe to call from any thread.</remarks>
+    /// <exception cref="PictureFormatException">The data is empty, damaged, of another format, or too large.</exception>
+    public static Picture DecodeReduced(ReadOnlySpan<byte> data, int maxSide, int maxPixels = DefaultMaxPixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxSide);
+        if (data.IsEmpty)
+            throw new PictureFormatException("The picture is empty.");
+        var (width, height) = HeaderSize(data);
+        bool jpeg = data.Length > 2 && data[0] == 0xFF && data[1] == 0xD8;
+        if (!jpeg || width <= 0 || height <= 0)
+            return Reduce(DecodeArray(data.ToArray(), maxPixels), maxSide);
+        if ((long)width * height > maxPixels)
+            throw new PictureFormatException(
+                $"The picture is too large ({width} × {height} pixels; at most {maxPixels:N0} pixels can be shown).");
+        return Reduce(DecodeJpegScaled(data, Math.Max(width, height), maxSide), maxSide);
+    }
+
+    // Libjpeg's scaled decoding through Skia: the smallest of 1/1, 1/2, 1/4, 1/8 that fits the side, or 1/8.
+    private static unsafe Picture DecodeJpegScaled(ReadOnlySpan<byte> data, int longerSide, int maxSide)
+    {
+        int factor = 1;
+        while (factor < 8 && (longerSide + factor - 1) / factor > maxSide)
+            factor *= 2;
+        using var skData = SKData.CreateCopy(data);
+        using var codec = SKCodec.Create(skData);
+        if (codec == null)
+            throw new PictureFormatException("The picture is damaged and could not be decoded.");
+        var size = codec.GetScaledDimensions(1f / factor);
+        if (size.Width <= 0 || size.Height <= 0)
+            throw new PictureFormatException("The picture is damaged and could not be decoded.");
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[info.BytesSize];
+        SKCodecResult result;
+        fixed (byte* target = pixels)
+            result = codec.GetPixels(info, (IntPtr)target);
+        if (result != SKCodecResult.Success)
+            throw new PictureFormatException("The picture is damaged and could not be decoded.");
+        return new Picture(size.Width, size.Height, pixels);
+    }
+
+    /// <summary>
+    /// The picture itself when its longer side is at most <paramref name="maxSide"/>, otherwise a copy reduced
+    /// by the smallest whole factor that fits, each pixel the mean of the block it stands for.
+    /// </summary>
+    public static Picture Reduce(Picture picture, int maxSide)
+    {
+        int longer = Math.Max(picture.Width, picture.Height);
+        if (longer <= maxSide)
+            return picture;
+        int factor = (longer + maxSide - 1) / maxSide;
+        int w = Math.Max(1, picture.Width / factor);
+        int h = Math.Max(1, picture.Height / factor);
+        var source = picture.Pixels;
+        var target = new byte[w * h * 4];
+        int stride = picture.Width * 4;
+        var sums = new int[w * 4];
+        for (int y = 0; y < h; y++)
+        {
+            Array.Clear(sums);
+            for (int dy = 0; dy < factor; dy++)
+            {
+                int row = (y * factor + dy) * stride;
+                for (int x = 0; x < w; x++)
+                {
+                    int at = row + x * factor * 4;
+                    for (int dx = 0; dx < factor; dx++, at += 4)
+                    {
+                        sums[x * 4] += source[at];
+                        sums[x * 4 + 1] += source[at + 1];
+                        sums[x * 4 + 2] += source[at + 2];
+                        sums[x * 4 + 3] += source[at + 3];
+                    }
+                }
+            }
+            int area = factor * factor;
+            int outRow = y * w * 4;
+            for (int i = 0; i < w * 4; i++)
+                target[outRow + i] = (byte)((sums[i] + area / 2) / area);
+        }
+        return new Picture(w, h, target);
     }
 
     /// <summary>The size a PNG or JPEG states in its header, without decoding any pixel.</summary>

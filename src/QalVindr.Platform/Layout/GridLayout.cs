@@ -39,13 +39,32 @@ public sealed class GridLayout : LayoutGroup
         ? MathF.Max(0, (Rect.Size.X - Padding.Horizontal - spacing.X * (constraintCount - 1)) / constraintCount)
         : cellSize.X;
 
+    /// <summary>
+    /// For a list that creates only the cells in view: how many cells the grid stands for (it reports the size
+    /// they need), or -1 to stand for its children only.
+    /// </summary>
+    public int VirtualCellCount { get => virtualCellCount; set => Set(ref virtualCellCount, Math.Max(-1, value)); }
+
+    private int virtualCellCount = -1;
+
+    /// <summary>With <see cref="VirtualCellCount"/> set: the cell of the first laid-out child; the others follow it.</summary>
+    public int FirstCellIndex { get => firstCellIndex; set => Set(ref firstCellIndex, Math.Max(0, value)); }
+
+    private int firstCellIndex;
+
+    // The number of cells the grid's size is worked out for.
+    private int CellCount => virtualCellCount >= 0 ? Math.Max(virtualCellCount, LaidOutChildren.Count) : LaidOutChildren.Count;
+
+    // The cell that laid-out child i occupies.
+    private int CellOf(int child) => virtualCellCount >= 0 ? firstCellIndex + child : child;
+
     /// <summary>The fixed number of columns or rows; at least 1.</summary>
     public int ConstraintCount { get => constraintCount; set => Set(ref constraintCount, Math.Max(1, value)); }
 
     public override void CalculateLayoutInputHorizontal()
     {
         base.CalculateLayoutInputHorizontal();
-        var count = LaidOutChildren.Count;
+        var count = CellCount;
         int minColumns, preferredColumns;
         switch (constraint)
         {
@@ -68,7 +87,7 @@ public sealed class GridLayout : LayoutGroup
 
     public override void CalculateLayoutInputVertical()
     {
-        var count = LaidOutChildren.Count;
+        var count = CellCount;
         int rows;
         switch (constraint)
         {
@@ -117,9 +136,9 @@ public sealed class GridLayout : LayoutGroup
 
     private void PlaceCells()
     {
-        var count = LaidOutChildren.Count;
-        if (count == 0)
+        if (LaidOutChildren.Count == 0)
             return;
+        var count = Math.Max(CellCount, CellOf(LaidOutChildren.Count - 1) + 1);
         var size = Rect.Size;
         int cellsX = 1, cellsY = 1;
         switch (constraint)
@@ -161,8 +180,9 @@ public sealed class GridLayout : LayoutGroup
         var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
         var flipX = startCorner is GridCorner.UpperRight or GridCorner.LowerRight;
         var flipY = startCorner is GridCorner.LowerLeft or GridCorner.LowerRight;
-        for (int i = 0; i < count; i++)
+        for (int child = 0; child < LaidOutChildren.Count; child++)
         {
+            int i = CellOf(child);
             int x, y;
             if (startAxis == GridAxis.Horizontal)
             {
@@ -178,8 +198,8 @@ public sealed class GridLayout : LayoutGroup
                 x = actualX - 1 - x;
             if (flipY)
                 y = actualY - 1 - y;
-            SetChildAlongAxis(LaidOutChildren[i], 0, start.X + (cellWidth + spacing.X) * x, cellWidth);
-            SetChildAlongAxis(LaidOutChildren[i], 1, start.Y + (cellSize.Y + spacing.Y) * y, cellSize.Y);
+            SetChildAlongAxis(LaidOutChildren[child], 0, start.X + (cellWidth + spacing.X) * x, cellWidth);
+            SetChildAlongAxis(LaidOutChildren[child], 1, start.Y + (cellSize.Y + spacing.Y) * y, cellSize.Y);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using QalVindr.Platform.Text.Formulas;
 
@@ -16,6 +17,49 @@ internal static class QuestionSearch
 {
     private static char[] buffer = new char[1024];
     private static int length;
+
+    // Each catalogue question's searchable pieces, lower-cased once, for as long as the question lives.
+    private static readonly ConditionalWeakTable<QuestionData, SearchPieces> Index = new();
+
+    /// <summary>
+    /// Like <see cref="Contains"/> for the invariant culture, over the question's pieces lower-cased once and kept
+    /// beside it, so a keystroke costs one ordinal search per piece.
+    /// </summary>
+    public static bool ContainsIndexed(QuestionData question, TextMatcher matcher)
+    {
+        var pieces = Index.GetValue(question, static q => SearchPieces.Of(q));
+        for (int i = 0; i < pieces.Original.Length; i++)
+            if (matcher.IsMatchLowered(pieces.Lowered[i], pieces.Original[i]))
+                return true;
+        return false;
+    }
+
+    /// <summary>The texts <see cref="Contains"/> matches against, one per piece, in the order it tries them.</summary>
+    public static string[] PiecesOf(QuestionData question)
+    {
+        var pieces = new List<string>(question.components.Length + 1);
+        if (question.title.Length > 0)
+            pieces.Add(question.title);
+        foreach (var component in question.components)
+        {
+            if (component.type == QuestionsDataManager.COMPONENT_TYPE_TEXT && component.textProprieties.text is { } text && FormulaText.HasFormulas(text))
+            {
+                pieces.Add(text);
+                pieces.Add(FormulaText.Plain(text));
+                continue;
+            }
+            pieces.Add(component.type switch
+            {
+                QuestionsDataManager.COMPONENT_TYPE_TEXT => component.textProprieties.text ?? "",
+                QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK =>
+                    component.externalLinkProprieties.title + " " + component.externalLinkProprieties.subtitle,
+                QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK =>
+                    SentenceOf(component.multipleExternalLinksProprieties),
+                _ => "",
+            });
+        }
+        return [.. pieces];
+    }
 
     public static bool Contains(QuestionData question, TextMatcher matcher)
     {

@@ -37,7 +37,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     public const float DOWNLOAD_PROGRESS_INTERVAL = 0.1f;
 
     /// <summary>The largest catalogue accepted; a larger one fails with the download's size error.</summary>
-    public const long MAX_CATALOGUE_BYTES = 32L * 1024 * 1024;
+    public const long MAX_CATALOGUE_BYTES = 128L * 1024 * 1024;
 
     /// <summary>The first words of every error text about a catalogue that arrived but cannot be used.</summary>
     public const string CATALOGUE_UNREADABLE = "The catalogue could not be read: ";
@@ -427,6 +427,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
                 {
                     question.categoryId = category.id;
                     question.disciplineId = discipline.id;
+                    foreach (var component in question.components)
+                        component.KeepOnlyOwnProperties();
                     byId.TryAdd(question.id, question);
                 }
         questionsById = byId;
@@ -580,7 +582,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         foreach (var record in activeQuestionList)
         {
             var question = getQuestionDataById(record.id);
-            if (question != null && QuestionSearch.Contains(question, matcher))
+            if (question != null && QuestionSearch.ContainsIndexed(question, matcher))
                 found.Add(record);
         }
         return found.ToArray();

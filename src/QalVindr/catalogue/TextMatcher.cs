@@ -41,6 +41,30 @@ internal sealed class TextMatcher
         }
     }
 
+    /// <summary>
+    /// Whether text already lower-cased by <see cref="LowerByTable"/> for this matcher's culture contains the
+    /// needle: one ordinal search, no table look-ups.
+    /// </summary>
+    public bool IsMatchLowered(string loweredText, string originalText)
+    {
+        if (needle.Length == 0)
+            return true;
+        if (plain)
+            return IsMatch(originalText);
+        return loweredText.Contains(needle, StringComparison.Ordinal);
+    }
+
+    /// <summary>The text with every unit lower-cased as <see cref="IsMatch"/> compares it.</summary>
+    public static string LowerByTable(string text, CultureInfo culture)
+    {
+        var table = Tables.GetOrAdd(culture.Name, static (_, c) => BuildTable(c), culture);
+        return string.Create(text.Length, (text, table), static (span, state) =>
+        {
+            for (int i = 0; i < span.Length; i++)
+                span[i] = state.table[state.text[i]];
+        });
+    }
+
     public bool IsMatch(ReadOnlySpan<char> span)
     {
         if (needle.Length == 0)

@@ -12,6 +12,10 @@ public sealed class DisciplineQuestions
     public string name = "";
     public List<LocalUserQuestionData> userQuestionList;
 
+    // First record per id, for the duplicate check; rebuilt when the live list was changed from outside.
+    private readonly Dictionary<string, LocalUserQuestionData> byId = new(StringComparer.Ordinal);
+    private int indexedCount;
+
     public DisciplineQuestions(string id)
     {
         this.id = id;
@@ -30,15 +34,26 @@ public sealed class DisciplineQuestions
     /// <summary>Appends the record unless the group already holds one with the same id.</summary>
     public void addQuestion(LocalUserQuestionData question)
     {
-        if (GetLocalUserQuestionDataById(question.id) == null)
-            userQuestionList.Add(question);
+        if (GetLocalUserQuestionDataById(question.id ?? "") != null)
+            return;
+        userQuestionList.Add(question);
+        byId[question.id ?? ""] = question;
+        indexedCount++;
     }
 
+    /// <summary>The first record in the list with this id (ordinal), or null.</summary>
     public LocalUserQuestionData? GetLocalUserQuestionDataById(string id)
     {
+        if (indexedCount != userQuestionList.Count)
+            reindex();
+        return byId.TryGetValue(id ?? "", out var record) ? record : null;
+    }
+
+    private void reindex()
+    {
+        byId.Clear();
         foreach (var record in userQuestionList)
-            if (string.Equals(record.id, id, StringComparison.Ordinal))
-                return record;
-        return null;
+            byId.TryAdd(record.id ?? "", record);
+        indexedCount = userQuestionList.Count;
     }
 }

@@ -17,7 +17,9 @@ namespace QalVindr.list;
 /// </summary>
 /// <remarks>
 /// The list is rebuilt from the data manager's records every time the window is shown and cleared when it is
-/// hidden. Every render destroys all rows and groups and clones them again. Main thread only.
+/// hidden. Only the rows in view (and a few beyond, so that Tab and the wheel find the next one) exist: each
+/// group's grid stands for all its rows, and as the list scrolls the rows that leave the view are given to the
+/// records that enter it. A new render reuses the groups and rows it already has. Main thread only.
 /// </remarks>
 public sealed class QuestionListScreen : Component
 {
@@ -66,6 +68,19 @@ public sealed class QuestionListScreen : Component
     // The window was shown before the catalogue had arrived.
     private bool waitingForCatalogue;
 
+    /// <summary>How many records the list shows, made into rows or not.</summary>
+    internal int ListedCount => shownGroups.Sum(static g => g.Records.Count);
+
+    /// <summary>Rows made beyond each edge of the view.</summary>
+    internal const int RowsBeyondView = 4;
+
+    // The groups on the list, in order; groups and rows not in use wait, inactive, under `spares`.
+    private readonly List<ShownGroup> shownGroups = [];
+    private readonly Stack<UIObject> spareGroups = new();
+    private readonly Stack<UIObject> spareRows = new();
+    private readonly Dictionary<Button, string> rowQuestionIds = [];
+    private UIObject? spares;
+
     private static QuestionsDataManager? data => QuestionsDataManager.Instance;
 
     protected override void OnCreated()
@@ -108,6 +123,7 @@ public sealed class QuestionListScreen : Component
         // Shown before the catalogue arrived: the list fills in as soon as it is there.
         if (waitingForCatalogue && data?.getCategories() != null)
             OnShown();
+        bindRowsInView();
         if (Scene is not { } scene || tSearch == null)
             return;
         if (scene.Input.WasPressed(Key.F, KeyModifiers.Control) && !tSearch.IsFocused)
@@ -122,21 +138,38 @@ public sealed class QuestionListScreen : Component
         var manager = data;
         if (manager == null)
             return;
+        var byId = groupsById(listAllUserQuestions);
         foreach (var record in userQuestionList)
         {
             var question = manager.getQuestionDataById(record.id);
             if (question == null)
                 continue;
             record.title = question.title;
-            var group = getDisciplineById(question.disciplineId, listAllUserQuestions);
-            if (group == null)
-            {
-                group = new DisciplineQuestions(question.disciplineId);
-                group.setName(manager.getDisciplineDataById(question.disciplineId)?.name ?? "");
-                listAllUserQuestions.Add(group);
-            }
-            group.addQuestion(record);
+            var group = findOrAddGroup(byId, listAllUserQuestions, question.disciplineId,
+                () => manager.getDisciplineDataById(question.disciplineId)?.name ?? "");
+            group!.addQuestion(record);
         }
+    }
+
+    // getDisciplineById with a side table, for loops that file many records into a list they build.
+    private static DisciplineQuestions? findOrAddGroup(
+        Dictionary<string, DisciplineQuestions> byId, List<DisciplineQuestions> groups, string disciplineId, Func<string> nameOf)
+    {
+        if (byId.TryGetValue(disciplineId, out var group))
+            return group;
+        group = new DisciplineQuestions(disciplineId);
+        group.setName(nameOf());
+        groups.Add(group);
+        byId[disciplineId] = group;
+        return group;
+    }
+
+    private static Dictionary<string, DisciplineQuestions> groupsById(List<DisciplineQuestions> groups)
+    {
+        var byId = new Dictionary<string, DisciplineQuestions>(StringComparer.Ordinal);
+        foreach (var group in groups)
+            byId.TryAdd(group.id, group);
+        return byId;
     }
 
     public DisciplineQuestions? getDisciplineById(string disciplineId, List<DisciplineQuestions> diciplineList)
@@ -159,26 +192,179 @@ public sealed class QuestionListScreen : Component
     public void showUserQuestions(List<DisciplineQuestions>? userQuestionList)
     {
         Log.Info("[QuestionListScreen] Showing " + (userQuestionList?.Count ?? 0) + " groups, mode " + lastQuestionType);
-        removeQuestionsNumbers();
+        setAsideShownGroups();
         showMessagesToUser(userQuestionList);
         if (userQuestionList == null || content == null)
             return;
         sortDisciplinesAlphabetically(userQuestionList);
         foreach (var discipline in userQuestionList)
         {
-            var group = addDisciplineGroup(content, discipline.getName());
+            var group = spareGroups.Count > 0 ? reuseGroup(spareGroups.Pop(), discipline.getName()) : addDisciplineGroup(content, discipline.getName());
             var grid = group.GetComponentInChildren<GridLayout>(includeInactive: true);
             var fitter = firstActive<ContentSizeFitter>(group);
             ordinateQuestionByAlphabetical(discipline.getQuestions());
             var rows = grid?.Owner ?? group;
-            foreach (var record in discipline.getQuestions())
-                addQuestionToDisciplineGroup(rows, record.id);
+            // The grid stands for every row; only those in view are made, once the groups have their places.
+            if (grid != null)
+            {
+                grid.VirtualCellCount = discipline.getQuestions().Count;
+                grid.FirstCellIndex = 0;
+            }
+            shownGroups.Add(new ShownGroup(group, rows, grid, discipline.getQuestions()));
             if (fitter != null)
                 fitter.Enabled = true;
             if (grid != null)
                 grid.Enabled = true;
             group.Scene?.Layout.RebuildImmediate(group);
         }
+        content.Scene?.Layout.RebuildImmediate(content);
+        bindRowsInView();
+    }
+
+    private UIObject reuseGroup(UIObject group, string disciplineName)
+    {
+        group.SetParent(content);
+        group.Rect.LocalPosition = System.Numerics.Vector3.Zero;
+        setGroupName(group, disciplineName);
+        return group;
+    }
+
+    private static void setGroupName(UIObject group, string disciplineName)
+    {
+        var labels = new List<Label>();
+        collectActive(group, labels);
+        foreach (var label in labels)
+            if (label.Owner.Name == "title")
+                label.Text = disciplineName;
+    }
+
+    // Takes the groups and rows off the list and keeps them for the next render.
+    private void setAsideShownGroups()
+    {
+        foreach (var shown in shownGroups)
+        {
+            foreach (var row in shown.Bound)
+                setAside(row, spareRows);
+            shown.Bound.Clear();
+            setAside(shown.Root, spareGroups);
+        }
+        shownGroups.Clear();
+        buttonList = [];
+    }
+
+    private void setAside(UIObject o, Stack<UIObject> pool)
+    {
+        if (o.IsDestroyed)
+            return;
+        if (spares == null || spares.IsDestroyed)
+        {
+            spares = new UIObject("spares");
+            spares.SetActive(false);
+            spares.SetParent(Owner);
+        }
+        o.SetParent(spares);
+        pool.Push(o);
+    }
+
+    /// <summary>Makes the rows of each group that are in view (and a few beyond), reusing the rows that left it.</summary>
+    private void bindRowsInView()
+    {
+        if (shownGroups.Count == 0 || content?.Parent is not { } viewport || !viewport.ActiveInHierarchy)
+            return;
+        // Groups made while the window was still being shown have no size yet: place them first.
+        if (shownGroups[0].Rows.Rect.Height <= 0 && shownGroups[0].Records.Count > 0)
+            content.Scene?.Layout.RebuildImmediate(content);
+        var (viewMin, viewSize) = viewport.Rect.LocalRect;
+        float viewBottom = viewMin.Y;
+        float viewTop = viewMin.Y + viewSize.Y;
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        bool changed = false;
+        foreach (var shown in shownGroups)
+        {
+            int count = shown.Records.Count;
+            int first = 0;
+            int end = shown.Grid == null ? count : 0;
+            if (shown.Grid is { } grid && shown.Rows.Rect.Height > 0)
+            {
+                shown.Rows.Rect.GetWorldCorners(corners);
+                float top = float.MinValue;
+                float bottom = float.MaxValue;
+                foreach (var corner in corners)
+                {
+                    var y = viewport.Rect.WorldToLocal(corner).Y;
+                    top = MathF.Max(top, y);
+                    bottom = MathF.Min(bottom, y);
+                }
+                var scale = (top - bottom) / shown.Rows.Rect.Height;
+                var pitch = (grid.CellSize.Y + grid.Spacing.Y) * scale;
+                top -= grid.Padding.Top * scale;
+                if (pitch > 0)
+                {
+                    first = Math.Clamp((int)MathF.Floor((top - viewTop) / pitch) - RowsBeyondView, 0, count);
+                    end = Math.Clamp((int)MathF.Ceiling((top - viewBottom) / pitch) + RowsBeyondView, first, count);
+                }
+            }
+            if (first == shown.First && end - first == shown.Bound.Count)
+                continue;
+            bindRows(shown, first, end);
+            changed = true;
+        }
+        if (!changed)
+            return;
+        buttonList = [];
+        foreach (var shown in shownGroups)
+            foreach (var row in shown.Bound)
+                if (row.GetComponent<Button>() is { } button)
+                    buttonList.Add(button);
+    }
+
+    // Shows records first to end - 1 of the group: rows still in that range stay as they are.
+    private void bindRows(ShownGroup shown, int first, int end)
+    {
+        var kept = new Dictionary<int, UIObject>();
+        for (int k = 0; k < shown.Bound.Count; k++)
+        {
+            int index = shown.First + k;
+            if (index >= first && index < end)
+                kept[index] = shown.Bound[k];
+            else
+                setAside(shown.Bound[k], spareRows);
+        }
+        shown.Bound.Clear();
+        for (int index = first; index < end; index++)
+        {
+            var id = shown.Records[index].id;
+            if (!kept.TryGetValue(index, out var row))
+            {
+                if (spareRows.Count > 0)
+                {
+                    row = spareRows.Pop();
+                    row.SetParent(shown.Rows);
+                    row.Rect.LocalPosition = System.Numerics.Vector3.Zero;
+                    bindRow(row, id);
+                }
+                else
+                {
+                    row = makeRow(shown.Rows, id);
+                }
+            }
+            shown.Bound.Add(row);
+        }
+        for (int k = 0; k < shown.Bound.Count; k++)
+            if (shown.Bound[k].SiblingIndex != k)
+                shown.Bound[k].SetSiblingIndex(k);
+        shown.First = first;
+        if (shown.Grid != null)
+            shown.Grid.FirstCellIndex = first;
+    }
+
+    private void bindRow(UIObject row, string questionId)
+    {
+        if (row.GetComponent<Button>() is { } button)
+            rowQuestionIds[button] = questionId;
+        var question = data?.getQuestionDataById(questionId);
+        if (question != null && firstActive<Label>(row) is { } label)
+            label.Text = question.title;
     }
 
     /// <summary>Destroys every row and every group; the container itself (a vertical layout named "content") stays.</summary>
@@ -188,6 +374,13 @@ public sealed class QuestionListScreen : Component
             if (!button.IsDestroyed)
                 button.Owner.Destroy();
         buttonList = [];
+        shownGroups.Clear();
+        spareGroups.Clear();
+        spareRows.Clear();
+        rowQuestionIds.Clear();
+        if (spares != null && !spares.IsDestroyed)
+            spares.Destroy();
+        spares = null;
         if (content == null)
             return;
         var layouts = new List<VerticalLayout>();
@@ -255,28 +448,33 @@ public sealed class QuestionListScreen : Component
     public UIObject addDisciplineGroup(UIObject content, string disciplineName)
     {
         var group = duplicatePrefab(disciplineGroup!, content);
-        var labels = new List<Label>();
-        collectActive(group, labels);
-        foreach (var label in labels)
-            if (label.Owner.Name == "title")
-                label.Text = disciplineName;
+        setGroupName(group, disciplineName);
         return group;
     }
 
     /// <summary>Adds one row that opens <paramref name="questionId"/>, labelled with its catalogue title.</summary>
     public void addQuestionToDisciplineGroup(UIObject content, string questionId)
     {
+        if (makeRow(content, questionId).GetComponent<Button>() is { } button)
+            buttonList.Add(button);
+    }
+
+    // A new row; its click opens whichever question the row shows at the time.
+    private UIObject makeRow(UIObject content, string questionId)
+    {
         var row = duplicatePrefab(questionPrefab!, content);
         var button = row.GetComponent<Button>();
         if (button != null)
         {
             button.Enabled = true;
-            button.AddClickListener(() => onClickButtonQuestion(questionId));
-            buttonList.Add(button);
+            button.AddClickListener(() =>
+            {
+                if (rowQuestionIds.TryGetValue(button, out var id))
+                    onClickButtonQuestion(id);
+            });
         }
-        var question = data?.getQuestionDataById(questionId);
-        if (question != null && firstActive<Label>(row) is { } label)
-            label.Text = question.title;
+        bindRow(row, questionId);
+        return row;
     }
 
     /// <summary>A shown copy of <paramref name="prefab"/> as the last child of <paramref name="canvas"/>, at the origin, unscaled.</summary>
@@ -394,21 +592,14 @@ public sealed class QuestionListScreen : Component
     public List<DisciplineQuestions> getLocalQuestionsOnlyByCategory(string categoryId, List<DisciplineQuestions> activeUserQuestionList)
     {
         var result = new List<DisciplineQuestions>();
+        var byId = groupsById(result);
         foreach (var source in activeUserQuestionList)
         {
             foreach (var record in source.getQuestions())
             {
                 if (!string.Equals(record.categoryId, categoryId, StringComparison.Ordinal))
                     continue;
-                var disciplineId = disciplineIdOf(record);
-                var group = getDisciplineById(disciplineId, result);
-                if (group == null)
-                {
-                    group = new DisciplineQuestions(disciplineId);
-                    group.setName(source.getName());
-                    result.Add(group);
-                }
-                group.addQuestion(record);
+                findOrAddGroup(byId, result, disciplineIdOf(record), source.getName)!.addQuestion(record);
             }
         }
         return result;
@@ -435,20 +626,13 @@ public sealed class QuestionListScreen : Component
     public List<DisciplineQuestions> getOnlyFavoriteQuestions(List<DisciplineQuestions> disciplinesList)
     {
         var result = new List<DisciplineQuestions>();
+        var byId = groupsById(result);
         foreach (var source in disciplinesList)
         {
             foreach (var record in source.getQuestions())
             {
-                if (!record.favorite)
-                    continue;
-                var group = getDisciplineById(source.getId(), result);
-                if (group == null)
-                {
-                    group = new DisciplineQuestions(source.getId());
-                    group.setName(source.getName());
-                    result.Add(group);
-                }
-                group.addQuestion(record);
+                if (record.favorite)
+                    findOrAddGroup(byId, result, source.getId(), source.getName)!.addQuestion(record);
             }
         }
         return result;
@@ -464,18 +648,12 @@ public sealed class QuestionListScreen : Component
         var found = manager?.searchTextOnActiveQuestionList(manager.getLocalUserQuestionDataList().userQuestionList, text) ?? [];
         Log.Info("[QuestionListScreen] Found: " + found.Length);
         var result = new List<DisciplineQuestions>();
+        var byId = groupsById(result);
         foreach (var record in found)
         {
             var disciplineId = disciplineIdOf(record);
-            var group = getDisciplineById(disciplineId, result);
-            if (group == null)
-            {
-                group = new DisciplineQuestions(disciplineId);
-                // A stored discipline id the catalogue lacks gets an empty heading.
-                group.setName(manager?.getDisciplineDataById(disciplineId)?.name ?? "");
-                result.Add(group);
-            }
-            group.addQuestion(record);
+            // A stored discipline id the catalogue lacks gets an empty heading.
+            findOrAddGroup(byId, result, disciplineId, () => manager?.getDisciplineDataById(disciplineId)?.name ?? "")!.addQuestion(record);
         }
         showUserQuestions(result);
     }

@@ -70,6 +70,13 @@ public sealed class QuestionImageComponent : QuestionComponent
     [NotCloned]
     private bool placed;
 
+    // The file being decoded on a worker for this block, and where it is.
+    [NotCloned]
+    private PictureLoad? pendingLoad;
+
+    /// <summary>True while the block's file is being decoded on a worker.</summary>
+    public bool isDecoding => pendingLoad != null;
+
     /// <summary>Why the picture is not shown, or null while it is loading or shown.</summary>
     public string? unavailableReason { get; private set; }
 
@@ -134,10 +141,12 @@ public sealed class QuestionImageComponent : QuestionComponent
     // A download that ended without placing this picture leaves the placeholder with its reason.
     protected override void OnFrame()
     {
+        if (pendingLoad != null)
+            finishLoad();
         if (download is not { IsDone: true } ended)
             return;
         download = null;
-        if (!placed && unavailableReason == null)
+        if (!placed && unavailableReason == null && pendingLoad == null)
         {
             // A picture refused here says why in the app's words; a download's own words are for the log.
             var refused = ended.Error == Texts.Get(TextKey.PictureDamaged) || ended.Error == Texts.Get(TextKey.PictureTooLarge);
@@ -200,11 +209,31 @@ public sealed class QuestionImageComponent : QuestionComponent
 
     public void onDowloadError() => Log.Info("DOwload Error");
 
+    /// <summary>
+    /// Has the file decoded on a worker; the block shows its spinner until the picture arrives, and the main
+    /// thread only places it (the backend uploads it when it is first drawn).
+    /// </summary>
     public void addImageIntoCanvasContent(string filePath)
     {
         if (imageContent == null || imageContent.IsDestroyed)
             return;
-        var picture = Pictures.Load(filePath, MAX_PICTURE_PIXELS, out var reason, out var damaged);
+        showLoading();
+        pendingLoad = Pictures.Begin(filePath, MAX_PICTURE_PIXELS);
+        finishLoad();
+    }
+
+    private void finishLoad()
+    {
+        var load = pendingLoad!;
+        if (imageContent == null || imageContent.IsDestroyed)
+        {
+            pendingLoad = null;
+            return;
+        }
+        if (!Pictures.TryFinish(load, out var picture, out var reason, out var damaged))
+            return;
+        pendingLoad = null;
+        var filePath = load.Path;
         if (picture == null)
         {
             if (damaged && !fetchedAgain && File.Exists(filePath))
@@ -259,14 +288,22 @@ public sealed class QuestionImageComponent : QuestionComponent
         var target = urlToSaveImage + "/" + getFileName(imageProprieties.url);
         var pictures = Pictures;
         // Only a body that decodes within the caps is stored; its picture is kept for the blocks waiting for it.
-        download = files.startSharedDownload(imageProprieties.url, urlToSaveImage, PictureDownloadOptions, body =>
+        var url = imageProprieties.url;
+        // Runs on a worker: the body is decoded (reduced) once, and that picture is the one shown.
+        download = files.startSharedDownload(url, urlToSaveImage, PictureDownloadOptions, body =>
         {
-            if (!PictureCodec.TryDecode(body, out var picture, out var error, MAX_PICTURE_PIXELS))
+            Picture picture;
+            try
             {
-                Log.Info("Picture refused: " + LogText.Quote(imageProprieties.url) + ": " + error);
-                return Texts.Get(error.Contains("pixels", StringComparison.Ordinal) ? TextKey.PictureTooLarge : TextKey.PictureDamaged);
+                picture = PictureCodec.DecodeReduced(body, PagePictures.KeptSide, MAX_PICTURE_PIXELS);
             }
-            pictures.Offer(target, picture);
+            catch (PictureFormatException e)
+            {
+                return new BodyRefusal(
+                    Texts.Get(e.Message.Contains("pixels", StringComparison.Ordinal) ? TextKey.PictureTooLarge : TextKey.PictureDamaged),
+                    "Picture refused: " + LogText.Quote(url) + ": " + e.Message);
+            }
+            pictures.OfferFromWorker(target, picture);
             return null;
         });
     }

@@ -37,9 +37,10 @@ public sealed class FileManager : Singleton<FileManager>
     /// <summary>
     /// Downloads <paramref name="path"/> into the folder <paramref name="pathToWrite"/> unless the same file is
     /// already on its way, and returns the download to watch. The body is stored only when
-    /// <paramref name="bodyCheck"/> finds no reason against it.
+    /// <paramref name="bodyCheck"/>, which runs on a worker so that a slow check (decoding a picture) never holds
+    /// up the window, finds no reason against it.
     /// </summary>
-    public SharedDownload startSharedDownload(string path, string pathToWrite, WebDownloadOptions? options = null, Func<byte[], string?>? bodyCheck = null)
+    public SharedDownload startSharedDownload(string path, string pathToWrite, WebDownloadOptions? options = null, Func<byte[], BodyRefusal?>? bodyCheck = null)
     {
         var target = pathToWrite + "/" + SafeFileName.For(path);
         if (storedDownloadsInFlight.TryGetValue(target, out var running))
@@ -111,13 +112,23 @@ public sealed class FileManager : Singleton<FileManager>
                 Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
                 yield break;
             }
-            if (download.IsDone && pathToWrite.Length > 0 && shared?.Refuse(download.Bytes) is { } refusal)
+            if (download.IsDone && pathToWrite.Length > 0 && shared is { ChecksBody: true })
             {
-                // Kept out of the folder, so that a later request fetches it afresh.
-                Log.Info("Download refused: " + LogText.Quote(pathToDownload) + ": " + refusal);
-                shared.Fail(refusal);
-                Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
-                yield break;
+                var check = shared.RefuseOnWorker(download.Bytes);
+                while (!check.IsCompleted)
+                    yield return null;
+                var refusal = check.IsCompletedSuccessfully
+                    ? check.Result
+                    : new BodyRefusal(Texts.Get(TextKey.PictureNotShown), "the check failed: " + check.Exception?.GetBaseException());
+                if (refusal != null)
+                {
+                    // Kept out of the folder, so that a later request fetches it afresh.
+                    Log.Info(refusal.LogLine);
+                    Log.Info("Download refused: " + LogText.Quote(pathToDownload) + ": " + refusal.Reason);
+                    shared.Fail(refusal.Reason);
+                    Messenger.Invoke(EVENT_DOWNLOAD_ERROR);
+                    yield break;
+                }
             }
             if (download.IsDone && pathToWrite.Length > 0)
             {

@@ -6,9 +6,9 @@ namespace QalVindr.shell;
 /// </summary>
 public sealed class SharedDownload
 {
-    private readonly Func<byte[], string?>? bodyCheck;
+    private readonly Func<byte[], BodyRefusal?>? bodyCheck;
 
-    internal SharedDownload(string targetPath, Func<byte[], string?>? bodyCheck)
+    internal SharedDownload(string targetPath, Func<byte[], BodyRefusal?>? bodyCheck)
     {
         TargetPath = targetPath;
         this.bodyCheck = bodyCheck;
@@ -26,8 +26,12 @@ public sealed class SharedDownload
     /// <summary>True when the download failed because the network or its server could not be reached.</summary>
     public bool Offline { get; private set; }
 
-    /// <summary>Why <paramref name="body"/> must not be stored, or null when it may be.</summary>
-    internal string? Refuse(byte[] body) => bodyCheck?.Invoke(body);
+    /// <summary>Whether the body is checked before it is stored.</summary>
+    internal bool ChecksBody => bodyCheck != null;
+
+    /// <summary>Why <paramref name="body"/> must not be stored, or null when it may be; runs on a worker.</summary>
+    internal Task<BodyRefusal?> RefuseOnWorker(byte[] body) =>
+        bodyCheck == null ? Task.FromResult<BodyRefusal?>(null) : Task.Run(() => bodyCheck(body));
 
     internal void Fail(string error, bool offline = false)
     {

@@ -131,4 +131,57 @@ public class PictureCodecTests
         }
         return ~crc;
     }
+    private static byte[] Jpeg(int width, int height, byte r = 200, byte g = 30, byte b = 40)
+    {
+        var solid = PictureOps.Solid(width, height, r, g, b);
+        using var jpeg = new MemoryStream();
+        new ImageWriter().WriteJpg(solid.Pixels, width, height, ColorComponents.RedGreenBlueAlpha, jpeg, 90);
+        return jpeg.ToArray();
+    }
+
+    // Longer side at most the limit: a JPEG halves while decoding, anything left over is reduced by a whole factor.
+    [Theory]
+    [InlineData("jpeg", 6000, 4000, 4096, 3000, 2000)]
+    [InlineData("jpeg", 1200, 800, 4096, 1200, 800)]
+    [InlineData("jpeg", 1600, 800, 400, 400, 200)]
+    [InlineData("jpeg", 8000, 80, 500, 500, 5)]
+    [InlineData("png", 5000, 50, 1000, 1000, 10)]
+    [InlineData("png", 300, 200, 300, 300, 200)]
+    public void A_picture_larger_than_the_limit_is_reduced_keeping_its_shape_and_colour(
+        string format, int width, int height, int maxSide, int expectedWidth, int expectedHeight)
+    {
+        var data = format == "png" ? PictureCodec.EncodePng(PictureOps.Solid(width, height, 200, 30, 40)) : Jpeg(width, height);
+
+        var picture = PictureCodec.DecodeReduced(data, maxSide);
+
+        Assert.Equal((expectedWidth, expectedHeight), (picture.Width, picture.Height));
+        var middle = (picture.Height / 2 * picture.Width + picture.Width / 2) * 4;
+        Assert.InRange(picture.Pixels[middle], 190, 210);
+        Assert.InRange(picture.Pixels[middle + 1], 20, 40);
+        Assert.InRange(picture.Pixels[middle + 2], 30, 50);
+        Assert.Equal(255, picture.Pixels[middle + 3]);
+    }
+
+    [Fact]
+    public void A_reduced_pixel_is_the_mean_of_the_block_it_stands_for()
+    {
+        var checks = new Picture(4, 2);
+        for (int i = 0; i < 8; i++)
+            checks.Pixels.AsSpan(i * 4, 4).Fill((byte)(i % 2 == 0 ? 0 : 200));
+
+        var reduced = PictureCodec.Reduce(checks, 2);
+
+        Assert.Equal((2, 1), (reduced.Width, reduced.Height));
+        Assert.All(reduced.Pixels, p => Assert.Equal(100, p));
+    }
+
+    [Fact]
+    public void A_damaged_or_oversized_jpeg_is_refused_when_reduced_as_when_decoded()
+    {
+        var whole = Jpeg(640, 480);
+        Assert.Throws<PictureFormatException>(() => PictureCodec.DecodeReduced(whole.AsSpan(0, whole.Length / 2), 4096));
+        var e = Assert.Throws<PictureFormatException>(() => PictureCodec.DecodeReduced(whole, 4096, maxPixels: 640 * 480 - 1));
+        Assert.Contains("too large", e.Message, StringComparison.Ordinal);
+        Assert.Throws<PictureFormatException>(() => PictureCodec.DecodeReduced("not a picture"u8, 4096));
+    }
 }

@@ -241,4 +241,18 @@ public class PlainJsonTests
         Assert.Null(b.child.child);
         Assert.Empty(b.child.children);
     }
+    [Fact]
+    public void Equal_short_texts_are_read_into_one_shared_string_and_long_ones_each_into_their_own()
+    {
+        var longText = new string('w', 200);
+        var json = "{\"name\":\"text\",\"tags\":[\"te\\u0078t\",\"text\",\"" + longText + "\",\"" + longText + "\"],\"lines\":[\"text\"]}";
+
+        var read = PlainJson.Read<Sample>(System.Text.Encoding.UTF8.GetBytes(json));
+
+        Assert.Equal(["text", "text", longText, longText], read.tags);
+        Assert.Same(read.name, read.tags[0]);
+        Assert.Same(read.name, read.tags[1]);
+        Assert.Same(read.name, read.lines[0]);
+        Assert.NotSame(read.tags[2], read.tags[3]);
+    }
 }

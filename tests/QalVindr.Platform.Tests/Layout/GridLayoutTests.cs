@@ -86,4 +86,28 @@ public class GridLayoutTests
         Assert.Equal(30, Placement(rows).Top);
         Assert.Equal(180, group.Rect.Height);
     }
+    // A one-column list standing for 1,000 rows of 50 (spacing 10) that holds only the three from row 400.
+    [Theory]
+    [InlineData(400, "0,24000;0,24060;0,24120")]
+    [InlineData(0, "0,0;0,60;0,120")]
+    public void A_virtual_grid_reports_every_cell_and_places_its_children_from_the_first_cell(int firstCell, string expected)
+    {
+        var scene = NewScene();
+        var rows = Box(scene, "rows", 300, 10);
+        var grid = rows.AddComponent<GridLayout>();
+        grid.CellSize = new Vector2(300, 50);
+        grid.Spacing = new Vector2(0, 10);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 1;
+        grid.VirtualCellCount = 1000;
+        grid.FirstCellIndex = firstCell;
+        rows.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        for (int i = 0; i < 3; i++)
+            Child(rows, $"row{i}", 10, 10);
+
+        scene.Step(1 / 60f);
+
+        Assert.Equal(1000 * 60 - 10, rows.Rect.Height);
+        Assert.Equal(expected, string.Join(";", rows.Children.Select(r => $"{Placement(r).Left},{Placement(r).Top}")));
+    }
 }

@@ -65,6 +65,17 @@ public sealed class CatalogueDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_publishers_catalogue_above_the_old_32_mib_cap_loads()
+    {
+        var document = Encoding.UTF8.GetBytes(CatalogueBuilder.Synthetic(12_000, 20).ToJson());
+        Assert.InRange(document.Length, 32L * 1024 * 1024 + 1, QuestionsDataManager.MAX_CATALOGUE_BYTES);
+        Serve(document);
+
+        Assert.Equal("complete", LoadAndWait());
+        Assert.NotNull(app.Manager.getQuestionDataById("11999"));
+    }
+
+    [Fact]
     public void A_catalogue_address_with_a_line_break_cannot_forge_a_log_line()
     {
         var log = app.Log;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CsCheck;
 using QalVindr.catalogue;
 
 namespace QalVindr.Tests.catalogue;
@@ -135,5 +136,25 @@ public sealed class QuestionSearchTests : IDisposable
         };
 
         Assert.Equal("T  G1 a b G2", app.Manager.createTextSentenceToSearch(block));
+    }
+    private static readonly Gen<string> SearchText = Gen.String[Gen.Char["aAıİiIßẞ Σσς😀\uD801\uDC00Ωω"], 0, 8];
+
+    [Fact]
+    public void The_kept_lower_cased_index_finds_exactly_what_the_direct_match_finds()
+    {
+        Gen.Select(SearchText, SearchText, SearchText, SearchText).Sample((title, text, link, needle) =>
+        {
+            var question = new QuestionData
+            {
+                title = title,
+                components =
+                [
+                    new ComponentData { type = QuestionsDataManager.COMPONENT_TYPE_TEXT, textProprieties = new() { text = text } },
+                    new ComponentData { type = QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK, externalLinkProprieties = new() { title = link, subtitle = title } },
+                ],
+            };
+            var matcher = new TextMatcher(needle, CultureInfo.InvariantCulture);
+            return QuestionSearch.ContainsIndexed(question, matcher) == QuestionSearch.Contains(question, matcher);
+        }, iter: 5000, threads: 1); // the direct match reuses one buffer: main thread only
     }
 }

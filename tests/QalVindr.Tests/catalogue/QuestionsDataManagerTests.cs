@@ -150,4 +150,20 @@ public sealed class QuestionsDataManagerTests : IDisposable
 
         Assert.False(File.Exists(app.UserFile));
     }
+    [Fact]
+    public void A_mounted_block_keeps_only_the_properties_of_its_own_kind()
+    {
+        var json = "{\"categories\":[{\"id\":\"1\",\"name\":\"C\",\"disciplines\":[{\"id\":\"d\",\"name\":\"D\",\"questions\":[{\"id\":\"q\",\"title\":\"T\",\"components\":["
+            + "{\"id\":\"a\",\"type\":\"text\",\"textProprieties\":{\"text\":\"kept\"},\"imageProprieties\":{\"url\":\"https://example.org/dropped.png\"}},"
+            + "{\"id\":\"b\",\"type\":\"image\",\"imageProprieties\":{\"url\":\"https://example.org/kept.png\"},\"textProprieties\":{\"text\":\"dropped\"}}]}]}]}]}";
+        var manager = app.ManagerWith(json);
+
+        var blocks = manager.getQuestionDataById("q")!.components;
+
+        Assert.Equal("kept", blocks[0].textProprieties.text);
+        Assert.Equal("", blocks[0].imageProprieties.url);
+        Assert.Equal("https://example.org/kept.png", blocks[1].imageProprieties.url);
+        Assert.Equal("", blocks[1].textProprieties.text);
+        Assert.Same(blocks[0].seeMoreProprieties, blocks[1].seeMoreProprieties);
+    }
 }

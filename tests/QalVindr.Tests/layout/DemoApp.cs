@@ -60,6 +60,8 @@ public sealed class DemoApp : IDisposable
         App.Step(2);
         for (int i = 0; i < 100 && QuestionScreen.isBuildingPage; i++)
             App.Step();
+        // Pictures are decoded on a worker; wait for them as a user would see them arrive.
+        App.StepUntil(() => !QuestionScreen.activeQuestionComponents.OfType<QuestionImageComponent>().Any(static i => i.isDecoding));
         App.Step(2);
         Assert.Equal([QuestionWindowBuilder.Name], App.ShownWindows());
     }

@@ -86,7 +86,9 @@ public sealed class ScreenLayoutTests
         demo.App.Step(2);
         var list = demo.Window(MyQuestionsWindowBuilder.Name);
         var listScreen = list.GetComponent<QuestionListScreen>()!;
-        Assert.Equal(demo.Questions.Count(), listScreen.buttonList.Count);
+        // Every question is listed; only the rows in view and a few beyond are made.
+        Assert.Equal(demo.Questions.Count(), listScreen.ListedCount);
+        Assert.InRange(listScreen.buttonList.Count, 1, demo.Questions.Count());
         check(MyQuestionsWindowBuilder.Name);
         // The longest message the list has: a search with no hit.
         listScreen.tSearch!.Text = "no such words at all";

@@ -1,3 +1,4 @@
+using CsCheck;
 using QalVindr.list;
 
 namespace QalVindr.Tests.list;
@@ -41,5 +42,56 @@ public sealed class TitleOrderTests
     {
         Assert.Empty(TitleOrder.ExchangeSort(new List<string>(), static s => s));
         Assert.Equal(["only"], TitleOrder.ExchangeSort(new List<string> { "only" }, static s => s));
+    }
+    // Few distinct keys, differing only in case, length or one code unit, so runs of equal keys are long and
+    // interleaved with greater and smaller ones.
+    private static readonly Gen<string?> NearEqualKey = Gen.Frequency(
+        (1, Gen.Const((string?)null)),
+        (12, Gen.String[Gen.Char["aAbB["], 0, 3].Select(static s => (string?)s))
+    );
+
+    [Fact]
+    public void Exchange_sort_gives_the_permutation_of_the_pass_by_pass_procedure()
+    {
+        NearEqualKey.Array[0, 60].Sample(keys =>
+        {
+            var items = Enumerable.Range(0, keys.Length).ToList();
+            var expected = PassByPassExchangeSort(Enumerable.Range(0, keys.Length).ToList(), i => keys[i]);
+            TitleOrder.ExchangeSort(items, i => keys[i]);
+            return items.SequenceEqual(expected);
+        }, iter: 3000);
+    }
+
+    [Theory]
+    [InlineData(200, 1)] // one key
+    [InlineData(300, 2)]
+    [InlineData(500, 7)]
+    public void Long_lists_of_few_keys_match_the_pass_by_pass_procedure(int length, int distinctKeys)
+    {
+        var random = new Random(length * 31 + distinctKeys);
+        var keys = Enumerable.Range(0, length).Select(_ => "k" + (char)('a' + random.Next(distinctKeys))).ToArray();
+        var expected = PassByPassExchangeSort(Enumerable.Range(0, length).ToList(), i => keys[i]);
+        var items = TitleOrder.ExchangeSort(Enumerable.Range(0, length).ToList(), i => keys[i]);
+        Assert.Equal(expected, items);
+    }
+
+    /// <summary>The procedure as written: n passes of neighbour exchanges, equal keys exchanged too.</summary>
+    internal static List<T> PassByPassExchangeSort<T>(List<T> items, Func<T, string?> key)
+    {
+        int n = items.Count;
+        for (int p = 0; p < n; p++)
+        {
+            for (int j = 1; j < n - p; j++)
+            {
+                var left = items[j - 1];
+                var right = items[j];
+                if (TitleOrder.Compare(key(left), key(right)) >= 0)
+                {
+                    items[j - 1] = right;
+                    items[j] = left;
+                }
+            }
+        }
+        return items;
     }
 }

@@ -326,6 +326,7 @@ public sealed class QuestionImageComponentTests : IDisposable
         Assert.Null(old.imageContent!.Picture);
 
         page.Window.SetActive(true);
+        page.SettlePictures();
         Assert.True(Placed(page.Block<QuestionImageComponent>("i")));
     }
 

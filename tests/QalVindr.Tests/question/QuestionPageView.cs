@@ -29,6 +29,17 @@ internal sealed class QuestionPageView
         App.Manager.onUserScanQuestion("q1");
         Window.SetActive(true);
         App.Step();
+        SettlePictures();
+    }
+
+    /// <summary>Steps until no picture block waits for its file to be decoded on the worker, then once more for the layout.</summary>
+    public void SettlePictures()
+    {
+        bool Decoding() => Window.GetComponentsInChildren<QuestionImageComponent>().Any(static i => i.isDecoding);
+        if (!Decoding())
+            return;
+        App.StepUntil(() => !Decoding());
+        App.Step();
     }
 
     public T Block<T>(string id) where T : QuestionComponent => (T)Screen.getActiveQuestionComponentById(id)!;

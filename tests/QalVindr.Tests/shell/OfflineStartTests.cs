@@ -109,9 +109,9 @@ public sealed class OfflineStartTests : IDisposable
             // My questions lists what was opened, from the stored copy.
             offline.Click(offline.Window(QuestionWindowBuilder.Name).FindDescendant("bShowMyQuestions")!);
             offline.StepUntil(() => offline.ShownWindows() is ["MyQuestionsScreen"]);
-            var rows = offline.Window("MyQuestionsScreen").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
-            Assert.Contains("Seen before", rows);
-            Assert.Contains("Never opened", rows);
+            // The list makes its rows once it is laid out, in the frames after the window appears.
+            List<string> Rows() => offline.Window("MyQuestionsScreen").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+            offline.StepUntil(() => Rows().Contains("Seen before") && Rows().Contains("Never opened"), timeoutSeconds: 5);
         }
         Assert.Equal(1, server.Requests("/pictures/seen.png"));
         Assert.Equal(0, server.Requests("/pictures/unseen.png"));

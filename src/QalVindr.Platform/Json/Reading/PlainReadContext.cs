@@ -23,6 +23,29 @@ internal sealed class PlainReadContext
     private int depth;
     private List<string>? repairs;
 
+    /// <summary>Texts up to this many UTF-8 bytes are shared: one string for every occurrence in the document.</summary>
+    internal const int SharedTextBytes = 96;
+
+    // Kinds, names, addresses and the like repeat all over a large document; each is kept once.
+    private readonly Dictionary<string, string> sharedTexts = new(StringComparer.Ordinal);
+    private Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>>? sharedLookup;
+
+    /// <summary>The string value the reader stands on; a short one is the same string as every equal one read before.</summary>
+    public string Text(ref Utf8JsonReader reader)
+    {
+        if (reader.HasValueSequence || reader.ValueSpan.Length > SharedTextBytes)
+            return reader.GetString()!;
+        Span<char> chars = stackalloc char[SharedTextBytes];
+        var length = reader.CopyString(chars);
+        var lookup = sharedLookup ??= sharedTexts.GetAlternateLookup<ReadOnlySpan<char>>();
+        var text = chars[..length];
+        if (lookup.TryGetValue(text, out var shared))
+            return shared;
+        var made = new string(text);
+        sharedTexts[made] = made;
+        return made;
+    }
+
     /// <summary>One line per value that was not read as written, each naming its path.</summary>
     public IReadOnlyList<string> Repairs => repairs ?? (IReadOnlyList<string>)[];
 

@@ -10,7 +10,7 @@ internal sealed class PlainTextReader : PlainValueReader<string>
         switch (reader.TokenType)
         {
             case JsonTokenType.String:
-                return reader.GetString()!;
+                return context.Text(ref reader);
             case JsonTokenType.Null:
                 return "";
             case JsonTokenType.Number:

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using QalVindr.question;
+using QalVindr.Tests.shell;
+using StbImageWriteSharp;
+using static QalVindr.Tests.catalogue.CatalogueBuilder;
+
+namespace QalVindr.Tests.question;
+
+/// <summary>
+/// A question whose picture is a 6000 × 4000 phone photo: the window keeps drawing frames while it is decoded,
+/// and the picture arrives reduced.
+/// </summary>
+/// <remarks>Frame times are read alone, not beside the other tests of this process.</remarks>
+[Collection(FrameTimingCollection.Name)]
+public sealed class BigPictureTests : IDisposable
+{
+    private const double FrameLimitMs = 50;
+    private readonly AppHarness app = new();
+    private readonly QuestionPageView page;
+    private readonly LoopbackHttpServer server = new();
+
+    public BigPictureTests() => page = new(app);
+
+    public void Dispose()
+    {
+        server.Dispose();
+        app.Dispose();
+    }
+
+    private static readonly Lazy<byte[]> Photo = new(() => PhoneLikePhoto(6000, 4000));
+
+    // Smooth colour with fine grain, as a photo of a board has: it decodes as slowly as a real one.
+    private static byte[] PhoneLikePhoto(int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        var random = new Random(5);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int at = (y * width + x) * 4;
+                int grain = random.Next(24);
+                pixels[at] = (byte)(60 + x * 120 / width + grain);
+                pixels[at + 1] = (byte)(90 + y * 100 / height + grain);
+                pixels[at + 2] = (byte)(140 + grain);
+                pixels[at + 3] = 255;
+            }
+        using var jpeg = new MemoryStream();
+        new ImageWriter().WriteJpg(pixels, width, height, ColorComponents.RedGreenBlueAlpha, jpeg, 85);
+        return jpeg.ToArray();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_page_of_a_large_photo_never_holds_a_frame_over_50_ms_and_shows_it_reduced(bool cached)
+    {
+        // The same page with a small picture first, so that what is measured is the photo and not the first
+        // showing of a page in this process.
+        Directory.CreateDirectory(page.CacheDir);
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "small.png"), QuestionPageView.Png(40, 30));
+        page.Show(Image("i", $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/small.png"), Text("t", "The board after the lesson."));
+        page.Window.SetActive(false);
+        app.Step();
+
+        string url;
+        if (cached)
+        {
+            File.WriteAllBytes(Path.Combine(page.CacheDir, "board.jpg"), Photo.Value);
+            url = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/board.jpg";
+        }
+        else
+        {
+            server.Route("/pictures/board.jpg", "image/jpeg", Photo.Value);
+            url = server.Url("/pictures/board.jpg");
+        }
+        app.Mount(OneQuestion(Image("i", url), Text("t", "The board after the lesson.")));
+        app.Manager.onUserScanQuestion("q1");
+
+        var slowest = TimeSpan.Zero;
+        var clock = Stopwatch.StartNew();
+        var spinnerSeen = false;
+        QuestionImageComponent? image = null;
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var frame = Stopwatch.StartNew();
+            if (!page.Window.ActiveSelf)
+                page.Window.SetActive(true);
+            app.Step();
+            frame.Stop();
+            slowest = frame.Elapsed > slowest ? frame.Elapsed : slowest;
+            image ??= page.Block<QuestionImageComponent>("i");
+            if (image.imageContent!.Picture != null)
+                break;
+            spinnerSeen |= image.loadingImage!.ActiveInHierarchy;
+        }
+
+        Assert.NotNull(image!.imageContent!.Picture);
+        Assert.True(spinnerSeen, "the block showed no spinner while the picture was on its way");
+        Assert.True(slowest.TotalMilliseconds <= FrameLimitMs, $"the slowest frame took {slowest.TotalMilliseconds:0} ms");
+        Assert.Equal((3000, 2000), (image.imageContent.Picture.Width, image.imageContent.Picture.Height));
+        if (!cached)
+        {
+            Assert.True(File.Exists(Path.Combine(page.CacheDir, "board.jpg")));
+            Assert.Equal(0, image.pagePictures!.Decodes); // the one decode was the download's check
+        }
+    }
+}
