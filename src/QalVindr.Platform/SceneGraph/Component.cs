@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 using QalVindr.Platform.Device;
@@ -154,6 +155,7 @@ public abstract class Component
     /// <summary>Points the copy's fields at the copies of objects inside the cloned tree.</summary>
     internal void RemapFields(CloneMap map) => FieldCloner.Remap(this, map);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     internal static bool Overrides(Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
