@@ -1,7 +1,8 @@
 ; The Windows installer: a per-user install (no administrator rights) under %LOCALAPPDATA%\Programs\QalVindr,
 ; a Start-menu shortcut, an uninstaller and an entry under "Apps". packaging/build.sh runs makensis with
 ; VERSION (0.1.0), SOURCE (the published win-x64 folder), ICON and OUTFILE defined.
-Unicode true
+; The program is 64-bit only, and so is its installer (a 64-bit Wine prefix runs it too).
+Target amd64-unicode
 SetCompressor /SOLID lzma
 ManifestDPIAware true
 
