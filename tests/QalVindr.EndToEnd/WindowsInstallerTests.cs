@@ -115,8 +115,7 @@ public sealed class WindowsInstallerTests : IDisposable
             start.ArgumentList.Add(a);
         start.Environment["WINEPREFIX"] = prefix;
         start.Environment["WINEDEBUG"] = "-all";
-        // No offers to download Wine's .NET and browser engines while the prefix is made.
-        start.Environment["WINEDLLOVERRIDES"] = "mscoree=;mshtml=";
+        start.Environment["WINEDLLOVERRIDES"] = AppCommand.WineSetupOverrides;
         if (display != null)
             start.Environment["DISPLAY"] = display;
         else
