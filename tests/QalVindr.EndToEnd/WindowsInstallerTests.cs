@@ -73,7 +73,8 @@ public sealed class WindowsInstallerTests : IDisposable
             Path.Combine(scratch, "data"), Path.Combine(scratch, "shots")))
         {
             app.WaitFor("the installed program's window with the tutorial", m => m.IsShown(Tutorial) && m.Find(Tutorial + "/bHome") != null);
-            app.Click(Tutorial + "/bHome");
+            // A key through the window procedure too: Escape leaves the tutorial for the scan screen.
+            app.Key("Escape");
             for (int i = 0; i < InstantClicks; i++)
             {
                 var question = questions[i % questions.Count];
