@@ -24,7 +24,7 @@ if [[ ! "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]]; then
 fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-# Packed files get one fixed time, so a rebuild of the same commit gives the same archives.
+# Packed files carry the time of the last commit, not of the build.
 export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git -C "$root" log -1 --format=%ct 2>/dev/null || date +%s)}"
 limit_installed=$((60 * 1000 * 1000))
 limit_packed=$((30 * 1000 * 1000))

@@ -53,6 +53,48 @@ public sealed class PackageTests : IDisposable
     }
 
     [Fact]
+    public async Task The_trimmed_program_still_serves_the_catalogue_packed_and_conditionally()
+    {
+        var deb = BuiltPackages.File("qalvindr_VERSION_amd64.deb");
+        var tree = Path.Combine(scratch, "deb");
+        Run("dpkg-deb", "-x", deb, tree);
+        var start = new ProcessStartInfo(Path.Combine(tree, "opt", "qalvindr", "qalvindr")) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "serve-catalogue", "--urls", "http://127.0.0.1:0" })
+            start.ArgumentList.Add(a);
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        using var server = Process.Start(start)!;
+        try
+        {
+            var address = "";
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (address.Length == 0 && DateTime.UtcNow < deadline && await server.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken) is { } line)
+                if (line.StartsWith("Serving ", StringComparison.Ordinal))
+                    address = line[(line.IndexOf(" at ", StringComparison.Ordinal) + 4)..].Split(' ')[0];
+            Assert.StartsWith("http://127.0.0.1:", address);
+            using var http = new HttpClient(new HttpClientHandler { AutomaticDecompression = System.Net.DecompressionMethods.None });
+            using var packed = new HttpRequestMessage(HttpMethod.Get, address);
+            packed.Headers.TryAddWithoutValidation("Accept-Encoding", "br");
+            using var first = await http.SendAsync(packed, TestContext.Current.CancellationToken);
+            Assert.Equal(System.Net.HttpStatusCode.OK, first.StatusCode);
+            Assert.Equal(["br"], first.Content.Headers.ContentEncoding);
+            var tag = first.Headers.ETag;
+            Assert.NotNull(tag);
+            using var again = new HttpRequestMessage(HttpMethod.Get, address);
+            again.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip");
+            again.Headers.IfNoneMatch.Add(tag);
+            using var second = await http.SendAsync(again, TestContext.Current.CancellationToken);
+            Assert.Equal(System.Net.HttpStatusCode.NotModified, second.StatusCode);
+            using var picture = await http.GetAsync(address.Replace("questions-v1.json", "pictures/parabola.png", StringComparison.Ordinal), TestContext.Current.CancellationToken);
+            Assert.Equal(System.Net.HttpStatusCode.OK, picture.StatusCode);
+            Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
+        }
+        finally
+        {
+            Processes.Terminate(server, TimeSpan.FromSeconds(10));
+        }
+    }
+
+    [Fact]
     public void The_tar_gz_holds_the_same_tree_as_the_deb()
     {
         var deb = BuiltPackages.File("qalvindr_VERSION_amd64.deb");
