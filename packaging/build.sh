@@ -96,6 +96,8 @@ linux() {
     "$(sed -n 's/^Maintainer: .*<\(.*\)>/\1/p' "$root/packaging/linux/control")" "$(date -R -u -d "@$SOURCE_DATE_EPOCH")" \
     | gzip -9n >"$tree/usr/share/doc/qalvindr/changelog.gz"
   install -m 644 "$root/packaging/linux/lintian-overrides" "$tree/usr/share/lintian/overrides/qalvindr"
+  mkdir -p "$tree/usr/share/man/man1"
+  gzip -9n <"$root/packaging/linux/qalvindr.1" >"$tree/usr/share/man/man1/qalvindr.1.gz"
   # Files 644 and folders 755, the program and its native libraries' loader bits as dpkg and lintian expect.
   find "$tree" -type d -exec chmod 755 {} +
   find "$tree" -type f -exec chmod 644 {} +
