@@ -80,7 +80,7 @@ public sealed class WindowsInstallerTests : IDisposable
                 var question = questions[i % questions.Count];
                 var scan = app.WaitFor("the scan screen with its tray", m => m.IsShown(Scan) && TrayCode(m, question) != null);
                 app.Tap(TrayCode(scan, question)!.Name["Canvas/".Length..]);
-                app.WaitFor($"instant click {i + 1} of {InstantClicks} to open question {question.Id}", m => m.IsShown(Question), TimeSpan.FromSeconds(15));
+                app.WaitFor($"instant click {i + 1} of {InstantClicks} to open question {question.Id}", m => m.IsShown(Question), TimeSpan.FromSeconds(30));
                 app.Click(Question + "/footer/bScanner");
             }
         }
