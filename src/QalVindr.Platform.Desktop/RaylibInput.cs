@@ -11,19 +11,18 @@ namespace QalVindr.Platform.Desktop;
 /// Reads the window's mouse, wheel, keys, typed text and dropped files once a frame and queues them as input
 /// events in canvas units. Key presses come from Raylib's press queue, so a key tapped within one frame still
 /// arrives as down then up. Mouse buttons come from Raylib's button state, which a press and release within one
-/// frame leave unchanged; on X11, raw button events recover such a click. On X11 keys come from the same raw
-/// events, in order with their modifiers, so a chord pressed and released within one frame keeps its Ctrl;
-/// Raylib still supplies held keys' repeats.
+/// frame leave unchanged; the system's own event stream recovers such a click: raw events on X11, the window
+/// procedure on Windows, an event monitor on macOS, all through one <see cref="RawInputQueue"/>. On X11 and
+/// Windows keys come from the same stream, in order with their modifiers, so a chord pressed and released within
+/// one frame keeps its Ctrl; Raylib still supplies held keys' repeats.
 /// </summary>
 internal sealed unsafe class RaylibInput : IDisposable
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
-    // X numbers the same buttons 1 (left), 3 (right), 2 (middle).
-    private static readonly int[] XButtons = [1, 3, 2];
-    private readonly int[] rawPresses = new int[3];
-    private readonly int[] rawReleases = new int[3];
+    private readonly QuickClickRecovery[] recovery = [new(), new(), new()];
+    private readonly RawInputQueue rawQueue = new();
     private readonly Logger log;
-    private X11RawButtons? raw;
+    private IRawInputSource? raw;
     private readonly HashSet<KeyboardKey> held = [];
     private readonly HashSet<Key> rawHeld = [];
     private KeyModifiers rawModifiers;
@@ -54,10 +53,21 @@ internal sealed unsafe class RaylibInput : IDisposable
         PollKeys(input);
         PollText(input);
         PollDroppedFiles(input, pointer);
+        rawQueue.Clear();
     }
 
-    /// <summary>Starts listening for raw X button events, where the platform has them. Call once the window is open.</summary>
-    public void Open() => raw ??= X11RawButtons.TryOpen(log);
+    /// <summary>Starts listening to the system's own button and key events. Call once the window is open.</summary>
+    public void Open()
+    {
+        if (raw != null)
+            return;
+        if (OperatingSystem.IsWindows())
+            raw = Win32MessageHook.TryOpen((IntPtr)Raylib.GetWindowHandle(), rawQueue, log);
+        else if (OperatingSystem.IsMacOS())
+            raw = MacEventMonitor.TryOpen(rawQueue, log);
+        else
+            raw = X11RawButtons.TryOpen(log);
+    }
 
     public void Dispose()
     {
@@ -93,49 +103,33 @@ internal sealed unsafe class RaylibInput : IDisposable
         }
     }
 
+    /// <summary>
+    /// Moves the raw events that are still waiting into the queue, beside those the system handed over during
+    /// the frame's event poll; <see cref="Poll"/> reads them all and then clears the queue.
+    /// </summary>
     private void DrainRaw()
     {
         try
         {
-            raw!.Drain();
+            raw!.Pump(rawQueue);
         }
         catch (Exception e)
         {
-            log.Info($"Raw X button events stopped; quick clicks within one frame are no longer recovered: {e.Message}");
+            log.Info($"The system's own input events stopped; quick clicks within one frame are no longer recovered: {e.Message}");
             raw!.Dispose();
             raw = null;
         }
     }
 
-    /// <summary>
-    /// Raylib polls the window's events just before this connection is drained, so a raw event is seen in the
-    /// same frame as Raylib's or one frame earlier, never later. What Raylib reports is used as is; raw presses
-    /// and releases it did not report carry over one frame, and a press with a release that Raylib never saw
-    /// (both arrived within one of its polls) becomes a tap.
-    /// </summary>
     private void ReconcileRaw(InputState input, Vector2 pointer, int i, bool pressed, bool released, bool recoverTaps)
     {
-        var xButton = XButtons[i];
-        var newPresses = raw!.Presses(xButton);
-        var newReleases = raw.Releases(xButton);
-        var presses = Math.Max(0, rawPresses[i] + newPresses - (pressed ? 1 : 0));
-        var releases = Math.Max(0, rawReleases[i] + newReleases - (released ? 1 : 0));
-        // A frame that cannot recover taps (the window's own events about the pointer entering and the focus
-        // may come a poll after the raw ones) still carries the new counts over one frame.
-        if (recoverTaps && !pressed && !released && !Raylib.IsMouseButtonDown(Buttons[i]))
+        var taps = recovery[i].Reconcile(rawQueue.Presses(i), rawQueue.Releases(i), pressed, released,
+            Raylib.IsMouseButtonDown(Buttons[i]), recoverTaps);
+        for (int t = 0; t < taps; t++)
         {
-            // Two taps in one frame still count as two; more than that is a stuck count, not a user.
-            var taps = Math.Min(Math.Min(presses, releases), 2);
-            for (int t = 0; t < taps; t++)
-            {
-                input.Enqueue(InputEvent.Down(pointer, i));
-                input.Enqueue(InputEvent.Up(pointer, i));
-            }
-            presses -= taps;
-            releases -= taps;
+            input.Enqueue(InputEvent.Down(pointer, i));
+            input.Enqueue(InputEvent.Up(pointer, i));
         }
-        rawPresses[i] = Math.Min(presses, newPresses);
-        rawReleases[i] = Math.Min(releases, newReleases);
     }
 
     private static bool PointerInWindow()
@@ -146,7 +140,7 @@ internal sealed unsafe class RaylibInput : IDisposable
 
     private void PollKeys(InputState input)
     {
-        if (raw != null)
+        if (raw is { HasKeys: true })
         {
             PollRawKeys(input);
             return;
@@ -192,15 +186,13 @@ internal sealed unsafe class RaylibInput : IDisposable
         while (Raylib.GetKeyPressed() != 0)
         {
         }
-        foreach (var (sym, down) in raw!.Keys)
+        foreach (var (key, modifier, down) in rawQueue.Keys)
         {
-            var modifier = X11KeySyms.ToModifier(sym);
             if (modifier != KeyModifiers.None)
             {
                 rawModifiers = down ? rawModifiers | modifier : rawModifiers & ~modifier;
                 continue;
             }
-            var key = X11KeySyms.ToKey(sym);
             if (key == Key.None)
                 continue;
             if (down)

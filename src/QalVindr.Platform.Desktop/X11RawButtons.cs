@@ -12,11 +12,8 @@ namespace QalVindr.Platform.Desktop;
 /// its window has the focus. When anything is missing (no X display, no libXi, no XInput2)
 /// <see cref="TryOpen"/> logs one line and returns null.
 /// </summary>
-internal sealed unsafe partial class X11RawButtons : IDisposable
+internal sealed unsafe partial class X11RawButtons : IRawInputSource
 {
-    /// <summary>Counted buttons in X numbering: 1 left, 2 middle, 3 right.</summary>
-    public const int ButtonCount = 3;
-
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
@@ -35,9 +32,6 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     private const int RawDetail = 56;
 
     private readonly int opcode;
-    private readonly int[] presses = new int[ButtonCount];
-    private readonly int[] releases = new int[ButtonCount];
-    private readonly List<(ulong KeySym, bool Down)> keys = [];
     private IntPtr display;
     private byte* eventBuffer;
 
@@ -111,21 +105,11 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         }
     }
 
-    /// <summary>Presses of X button 1..3 read by the last <see cref="Drain"/>.</summary>
-    public int Presses(int xButton) => presses[xButton - 1];
+    public bool HasKeys => true;
 
-    /// <summary>Releases of X button 1..3 read by the last <see cref="Drain"/>.</summary>
-    public int Releases(int xButton) => releases[xButton - 1];
-
-    /// <summary>Key presses and releases read by the last <see cref="Drain"/>, in order, as unshifted key symbols.</summary>
-    public IReadOnlyList<(ulong KeySym, bool Down)> Keys => keys;
-
-    /// <summary>Reads every queued event and counts the raw presses and releases since the previous drain.</summary>
-    public void Drain()
+    /// <summary>Reads every queued event into the queue.</summary>
+    public void Pump(RawInputQueue queue)
     {
-        Array.Clear(presses);
-        Array.Clear(releases);
-        keys.Clear();
         if (display == IntPtr.Zero)
             return;
         while (XPending(display) > 0)
@@ -146,16 +130,16 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
                 {
                     // Level 0 of group 0: the key's own symbol, whatever Shift does to it.
                     if (detail is > 0 and < 256)
-                        keys.Add((XkbKeycodeToKeysym(display, (byte)detail, 0, 0), evtype == XIRawKeyPress));
+                    {
+                        var sym = XkbKeycodeToKeysym(display, (byte)detail, 0, 0);
+                        queue.KeyEvent(X11KeySyms.ToKey(sym), X11KeySyms.ToModifier(sym), evtype == XIRawKeyPress);
+                    }
                     continue;
                 }
-                var button = detail;
-                if (button < 1 || button > ButtonCount)
-                    continue;
-                if (evtype == XIRawButtonPress)
-                    presses[button - 1]++;
-                else if (evtype == XIRawButtonRelease)
-                    releases[button - 1]++;
+                // X numbers the buttons 1 left, 2 middle, 3 right.
+                var button = detail switch { 1 => 0, 2 => 2, 3 => 1, _ => -1 };
+                if (evtype is XIRawButtonPress or XIRawButtonRelease)
+                    queue.Button(button, evtype == XIRawButtonPress);
             }
             finally
             {

@@ -13,10 +13,10 @@ public sealed class PublishedBuildTests
     [InlineData("osx-arm64", "Exe")]
     public void Windows_builds_are_windowed_programs_with_the_apps_icon(string runtime, string outputType)
     {
-        var project = Path.Combine(RepositoryRoot(), "src", "QalVindr", "QalVindr.csproj");
+        var project = Path.Combine(Repository.Root(), "src", "QalVindr", "QalVindr.csproj");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         // Only an evaluation: no build, and no build server left running after the test.
-        foreach (var a in new[] { "msbuild", project, "-getProperty:OutputType", "-getProperty:ApplicationIcon", $"-p:RuntimeIdentifier={runtime}", "-nodeReuse:false" })
+        foreach (var a in new[] { "msbuild", project, "-getProperty:OutputType", "-getProperty:ApplicationIcon", "-getProperty:Product", "-getProperty:Version", "-getProperty:PublishTrimmed", $"-p:RuntimeIdentifier={runtime}", "-nodeReuse:false" })
             start.ArgumentList.Add(a);
         start.Environment["MSBUILDDISABLENODEREUSE"] = "1";
         using var process = Process.Start(start)!;
@@ -28,13 +28,9 @@ public sealed class PublishedBuildTests
         Assert.Equal(outputType, properties.GetProperty("OutputType").GetString());
         var icon = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(project)!, properties.GetProperty("ApplicationIcon").GetString()!));
         Assert.True(File.Exists(icon), $"The icon {icon} is missing.");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "QalVindr.slnx")))
-                return dir.FullName;
-        throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
+        // The version resource's product name and version, and a trimmed build.
+        Assert.Equal("QalVindr", properties.GetProperty("Product").GetString());
+        Assert.Equal(Repository.Version(), properties.GetProperty("Version").GetString());
+        Assert.Equal("true", properties.GetProperty("PublishTrimmed").GetString());
     }
 }

@@ -64,23 +64,31 @@ internal sealed class RunningApp : IDisposable
     public static RunningApp StartRemembering(string display, string xdotool, string dataDir, string screenshotFolder) =>
         Launch(display, xdotool, dataDir, screenshotFolder, window: null, []);
 
-    private static RunningApp Launch(string display, string xdotool, string dataDir, string screenshotFolder, string? window, string[] args, string locale = "en_US.UTF-8")
+    /// <summary>Starts the program that <paramref name="command"/> names, an installed copy for instance.</summary>
+    public static RunningApp StartCommand(AppCommand command, string display, string xdotool, string dataDir, string screenshotFolder, string? window = "450x800") =>
+        Launch(display, xdotool, dataDir, screenshotFolder, window, [], command: command);
+
+    private static RunningApp Launch(string display, string xdotool, string dataDir, string screenshotFolder, string? window, string[] args, string locale = "en_US.UTF-8", AppCommand? command = null)
     {
+        command ??= AppCommand.TestBuild;
         Directory.CreateDirectory(dataDir);
         Directory.CreateDirectory(screenshotFolder);
         var mapPath = Path.Combine(Path.GetDirectoryName(dataDir)!, Path.GetFileName(dataDir) + "-map.json");
         // Raylib saves its own copy of every F12 screenshot into the working folder; it goes with this one.
         var workingDirectory = Directory.CreateDirectory(Path.Combine(Path.GetDirectoryName(dataDir)!, Path.GetFileName(dataDir) + "-work")).FullName;
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(command.FileName)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = workingDirectory,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qalvindr.dll"));
-        var size = window == null ? [] : new[] { "--window", window };
-        foreach (var a in new[] { "--data-dir", dataDir, "--automation-map", mapPath }.Concat(size).Concat(args))
+        foreach (var a in command.LeadingArguments)
             start.ArgumentList.Add(a);
+        var size = window == null ? [] : new[] { "--window", window };
+        foreach (var a in new[] { "--data-dir", command.PathForApp(dataDir), "--automation-map", command.PathForApp(mapPath) }.Concat(size).Concat(args))
+            start.ArgumentList.Add(a);
+        foreach (var (name, value) in command.Environment)
+            start.Environment[name] = value;
         start.Environment["DISPLAY"] = display;
         // The app's texts follow the locale: each run names its own, whatever the machine's is.
         start.Environment.Remove("LC_ALL");

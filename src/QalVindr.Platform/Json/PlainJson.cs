@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -217,6 +218,7 @@ public static class PlainJson
     }
 
     /// <summary>The value an absent key reads as: empty text, false, 0, an empty list or array, a record of empty fields.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     private static object? EmptyValue(Type type, HashSet<Type> open)
     {
         if (type == typeof(string))
@@ -308,6 +310,7 @@ public static class PlainJson
 
     // ---- Record types ----
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     internal static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
         [.. t.GetFields(BindingFlags.Instance | BindingFlags.Public)
             .OrderBy(f => InheritanceDepth(f.DeclaringType!))
@@ -324,6 +327,7 @@ public static class PlainJson
 
     private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     private static void CheckRecordType(Type type)
     {
         if (type.IsValueType || type.IsAbstract || type.IsInterface || type.GetConstructor(Type.EmptyTypes) == null)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
@@ -154,6 +155,7 @@ public abstract class Component
     /// <summary>Points the copy's fields at the copies of objects inside the cloned tree.</summary>
     internal void RemapFields(CloneMap map) => FieldCloner.Remap(this, map);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     internal static bool Overrides(Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -27,6 +28,7 @@ internal static class FieldCloner
     public static void Remap(Component copy, CloneMap map) =>
         RemapperByType.GetOrAdd(copy.GetType(), Build)?.Invoke(copy, map);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     private static object? Convert(object value, CloneMap map)
     {
         switch (value)
@@ -71,6 +73,8 @@ internal static class FieldCloner
     private static void SetReadOnly(FieldInfo field, object target, object? value) => field.SetValue(target, value);
 
     /// <summary>The compiled remapping of one component type; null when no field needs visiting.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmedBuild.OwnTypesKeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     private static Action<Component, CloneMap>? Build(Type type)
     {
         var component = Expression.Parameter(typeof(Component), "component");
@@ -93,6 +97,7 @@ internal static class FieldCloner
         return Expression.Lambda<Action<Component, CloneMap>>(Expression.Block([typed], body), component, map).Compile();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     private static Expression? FieldStep(FieldInfo f, ParameterExpression typed, ParameterExpression map)
     {
         var t = f.FieldType;

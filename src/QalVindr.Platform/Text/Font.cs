@@ -348,7 +348,7 @@ public sealed class Font
     /// </summary>
     internal static string? FindFile(string fileName)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", fileName);
+        var beside = Path.Combine(Files.BundledFiles.Folder, "assets", "fonts", fileName);
         if (File.Exists(beside))
             return beside;
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)

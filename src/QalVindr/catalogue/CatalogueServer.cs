@@ -61,7 +61,7 @@ public sealed class CatalogueServer : IDisposable
     public string DocumentUrl => Address + DOCUMENT_PATH;
 
     /// <summary>The demo catalogue copied beside the program.</summary>
-    public static string BundledDemoFolder => Path.Combine(AppContext.BaseDirectory, "samples", "catalogue");
+    public static string BundledDemoFolder => Path.Combine(QalVindr.Platform.Files.BundledFiles.Folder, "samples", "catalogue");
 
     /// <summary>
     /// Starts serving <paramref name="dir"/> on <paramref name="urls"/> (port 0: a free port) and returns the

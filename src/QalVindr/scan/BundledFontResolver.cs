@@ -18,7 +18,7 @@ public sealed class BundledFontResolver : IFontResolver
 
     public byte[]? GetFont(string faceName)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", faceName + ".ttf");
+        var path = Path.Combine(QalVindr.Platform.Files.BundledFiles.Folder, "assets", "fonts", faceName + ".ttf");
         return File.Exists(path) ? File.ReadAllBytes(path) : null;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace QalVindr.Platform.Json.Reading;
@@ -73,6 +74,8 @@ internal sealed class PlainReaderBuilder
         return Generic(typeof(PlainRecordReader<>), type, this);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = TrimmedBuild.OwnTypesKeptWhole)]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     private static object Generic(Type definition, Type argument, object parameter) =>
         Activator.CreateInstance(definition.MakeGenericType(argument), parameter)!;
 
@@ -96,6 +99,7 @@ internal sealed class PlainReaderBuilder
 
     public static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     public static bool IsPlainRecord(Type type) =>
         !type.IsValueType && !type.IsAbstract && !type.IsInterface && type.GetConstructor(Type.EmptyTypes) != null;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Text.Json;
 
@@ -12,6 +13,7 @@ internal sealed class PlainRecordReader<T> : PlainValueReader<T> where T : class
     // Whether a T can contain a T; only then is it tracked while it is being filled.
     private readonly bool canContainItself;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2087", Justification = TrimmedBuild.OwnTypesKeptWhole)]
     public PlainRecordReader(PlainReaderBuilder builder)
     {
         // Registered before its fields are bound, so that a field of this very type finds it.
