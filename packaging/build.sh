@@ -139,6 +139,10 @@ macos() {
   # Contents/MacOS holds code only (code signing treats everything there as code); the app finds its fonts,
   # icons and demo catalogue in Contents/Resources.
   mv "$app/Contents/MacOS/assets" "$app/Contents/MacOS/samples" "$app/Contents/MacOS/NOTICES.txt" "$app/Contents/Resources/"
+  # Native libraries that come universal (both processors in one file) keep only this package's processor.
+  local arch=arm64
+  [[ "$rid" == osx-x64 ]] && arch=x86_64
+  find "$app/Contents/MacOS" -name '*.dylib' -exec python3 "$root/packaging/macos/thin.py" "$arch" {} + >/dev/null
   sed "s/@VERSION@/$version/g" "$root/packaging/macos/Info.plist" >"$app/Contents/Info.plist"
   printf 'APPL????' >"$app/Contents/PkgInfo"
   cp "$root/packaging/macos/en.InfoPlist.strings" "$app/Contents/Resources/en.lproj/InfoPlist.strings"
