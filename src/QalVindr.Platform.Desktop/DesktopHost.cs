@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Rendering;
@@ -51,9 +52,15 @@ public sealed class DesktopHost : IHost
     /// <summary>The canvas background, under everything the scene draws.</summary>
     public Rgba CanvasColor { get; set; } = Rgba.White;
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool quitRequested;
 
-    /// <summary>Closes the window after the current frame.</summary>
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        private set => quitRequested = value;
+    }
+
+    /// <summary>Closes the window after the current frame. Safe to call from any thread.</summary>
     public void Quit() => QuitRequested = true;
 
     /// <summary>Opens the window and runs frames until it is closed or <see cref="Quit"/> is called. Returns the exit code.</summary>
@@ -63,6 +70,10 @@ public sealed class DesktopHost : IHost
             return 1;
         Scene.Active ??= Scene;
         var exitCode = 0;
+        // SIGTERM (a logout, a service manager) and SIGINT (Ctrl+C in the terminal) end the app as the window's
+        // close button does: after the frame, with the log flushed and the window's place written.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         try
         {
             exitCode = RunFrames();
@@ -79,6 +90,13 @@ public sealed class DesktopHost : IHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Log.Info($"{context.Signal} received; closing.");
+        Quit();
     }
 
     private bool windowOpen;

@@ -33,6 +33,9 @@ public static class Program
         var dataFolder = AppStartup.TryDataFolderFor(appOptions, Console.Error);
         if (dataFolder == null)
             return ExitCodes.Failure;
+        using var instance = AppStartup.TryLock(dataFolder, Console.Error);
+        if (instance == null)
+            return ExitCodes.Failure;
         using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
         AppStartup.LogStart(services.Log, dataFolder);
         var hostOptions = HostOptions(appOptions, dataFolder);
@@ -131,6 +134,9 @@ public static class Program
             return NoDisplay(display);
         var dataFolder = AppStartup.TryDataFolderFor(options, Console.Error);
         if (dataFolder == null)
+            return ExitCodes.Failure;
+        using var instance = AppStartup.TryLock(dataFolder, Console.Error);
+        if (instance == null)
             return ExitCodes.Failure;
         using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
         AppStartup.LogStart(services.Log, dataFolder);
