@@ -141,6 +141,33 @@ public sealed class UserRecordsSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_repeated_list_key_is_a_repair_so_the_original_is_kept_aside_before_the_first_save()
+    {
+        var original = """{"userQuestionList":[{"id":"31"}],"userQuestionList":[{"id":"12"}]}"""u8.ToArray();
+        File.WriteAllBytes(app.UserFile, original);
+        var manager = app.ManagerWith(TestCatalogue.Document);
+
+        Assert.Equal(["12"], manager.getLocalUserQuestionDataList().userQuestionList.Select(r => r.id));
+        Assert.Contains(app.Log.At(LogLevel.Warning), l => l.Contains("userQuestionList is given more than once"));
+
+        manager.onUserFavoriteQuestion("12");
+
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(Aside())));
+    }
+
+    [Fact]
+    public void A_valid_file_nested_deep_under_an_unknown_key_is_read_not_moved_aside()
+    {
+        var original = Encoding.UTF8.GetBytes("""{"userQuestionList":[{"id":"31"}],"notes":""" + new string('[', 5000) + new string(']', 5000) + "}");
+        File.WriteAllBytes(app.UserFile, original);
+        var manager = app.ManagerWith(TestCatalogue.Document);
+
+        Assert.Equal(["31"], manager.getLocalUserQuestionDataList().userQuestionList.Select(r => r.id));
+        Assert.Empty(Aside());
+        Assert.Equal(original, File.ReadAllBytes(app.UserFile));
+    }
+
+    [Fact]
     public void A_file_over_the_size_cap_is_moved_aside_unread()
     {
         using (var big = new FileStream(app.UserFile, FileMode.CreateNew))
