@@ -37,6 +37,12 @@ public sealed class UserRecordsSafetyTests : IDisposable
         var manager = app.ManagerWith(TestCatalogue.Document);
 
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "12");
+        // The write runs on a worker; its outcome is told on the main thread in a frame after it ends.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            app.Host.Step();
+            return notices.Count > 0;
+        }, TimeSpan.FromSeconds(30)), "No frame told that the save failed.");
 
         Assert.Equal("12", manager.getActiveQuestionData()?.id);
         Assert.Equal(["12"], manager.getLocalUserQuestionDataList().userQuestionList.Select(r => r.id));
@@ -45,16 +51,19 @@ public sealed class UserRecordsSafetyTests : IDisposable
         Assert.Contains(app.Log.At(LogLevel.Warning), l => l.Contains(app.UserFile));
 
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "31");
+        manager.writePendingSaves();
         Assert.Equal(2, notices.Count);
 
         Directory.Delete(app.UserFile);
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, "12");
+        manager.writePendingSaves();
 
         Assert.Equal("hide " + QuestionsDataManager.NOTICE_SAVE_FAILED, notices[^1]);
         var saved = File.ReadAllText(app.UserFile);
         Assert.Contains("\"id\":\"12\",\"favorite\":true", saved);
         Assert.Contains("\"id\":\"31\"", saved);
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, "31");
+        manager.writePendingSaves();
         Assert.Equal(3, notices.Count);
     }
 
@@ -165,6 +174,28 @@ public sealed class UserRecordsSafetyTests : IDisposable
         Assert.Equal(["31"], manager.getLocalUserQuestionDataList().userQuestionList.Select(r => r.id));
         Assert.Empty(Aside());
         Assert.Equal(original, File.ReadAllBytes(app.UserFile));
+    }
+
+    [Fact]
+    public void The_last_change_is_on_disk_when_the_app_ends()
+    {
+        var manager = app.ManagerWith(TestCatalogue.Document);
+        var file = Path.Combine(app.DataDir, "userQuestions.json");
+        for (int i = 0; i < 20; i++)
+        {
+            manager.onUserScanQuestion(i % 2 == 0 ? "12" : "31");
+            if (i % 2 == 0)
+                manager.onUserFavoriteQuestion("12");
+            else
+                manager.onUserUnfavoriteQuestion("12");
+        }
+        manager.onUserFavoriteQuestion("31");
+
+        app.Services.Lifetime.Quit();
+
+        var saved = File.ReadAllText(file);
+        Assert.Contains("\"id\":\"12\",\"favorite\":false", saved);
+        Assert.Contains("\"id\":\"31\",\"favorite\":true", saved);
     }
 
     [Fact]
