@@ -56,9 +56,9 @@ public static class CatalogueCommand
             result.Findings.AddRange(await new PictureFetch(log).Run(result.Pictures, ownHosts, source.Folder, cancel).ConfigureAwait(false));
         }
         foreach (var finding in result.Findings)
-            await output.WriteLineAsync(json ? finding.ToJsonLine() : finding.ToString()).ConfigureAwait(false);
+            await output.WriteLineAsync(json ? finding.ToJsonLine() : LogText.Escape(finding.ToString())).ConfigureAwait(false);
         if (!json)
-            await output.WriteLineAsync(Summary(result, fileOrUrl)).ConfigureAwait(false);
+            await output.WriteLineAsync(LogText.Escape(Summary(result, fileOrUrl))).ConfigureAwait(false);
         if (!result.Readable)
             return UNREADABLE;
         return result.Errors > 0 ? ExitCodes.Failure : ExitCodes.Success;

@@ -190,6 +190,22 @@ public sealed class CatalogueCheckTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task Ids_and_titles_cannot_forge_lines_or_move_the_cursor_in_the_text_output()
+    {
+        var file = Path.Combine(temp, "questions-v1.json");
+        File.WriteAllText(file, """{"categories":[{"id":"1","disciplines":[{"questions":[{"id":"1","categoryId":"1\n0 errors, 0 warnings in 9 questions of ok.\u001b[2K\u202e","title":""}]}]}]}""");
+        var output = new StringWriter();
+
+        var code = await CatalogueCommand.Check(file, fetch: false, [], json: false, output, TestContext.Current.CancellationToken);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.DoesNotContain(l, c => char.IsControl(c) || c == '\u202e'));
+        Assert.StartsWith("1 error, 1 warning in 1 question", lines[^1], StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.Contains("1\\n0 errors, 0 warnings in 9 questions of ok.\\u001b[2K\\u202e", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("missing.json", "There is no file")]
     [InlineData("folder", "a folder is in its place")]

@@ -75,6 +75,23 @@ public sealed class ScanFileCommandTests : IDisposable
     }
 
     [Fact]
+    public void Control_format_and_bidi_characters_in_codes_and_file_names_are_printed_as_escapes()
+    {
+        var hostile = Write("clear\u001b[2J\u202Egnp.png", QrEncoder.Encode("x\u001b[2J\u0007\u0000\u202Ey\\u0041", 300));
+        var missing = Path.Combine(temp, "gone\nok\u001b.png");
+
+        var (code, output, error) = ScanFiles(hostile, missing);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal([
+            Path.Combine(temp, "clear\\u001b[2J\\u202egnp.png") + "\tx\\u001b[2J\\u0007\\u0000\\u202ey\\\\u0041",
+            Path.Combine(temp, "gone\\nok\\u001b.png") + "\tno code",
+        ], output);
+        Assert.DoesNotContain('\u001b', error);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void No_picture_named_is_a_usage_error()
     {
         var (code, output, _) = ScanFiles();
