@@ -94,6 +94,11 @@ public sealed class PictureFetch
             return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" lies outside the catalogue's folder; no server would serve it.");
         if (!File.Exists(path))
             return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" could not be read: there is no file {path}.");
+        // The same rules as serve-catalogue, so the check of a folder agrees with the check of it served.
+        var served = new CatalogueFolder(root).Resolve("/" + relative.Replace(Path.DirectorySeparatorChar, '/'));
+        if (served == null || ServedFile.ContentTypeOf(served.Name) == null)
+            return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" would not be served by serve-catalogue: it is a link that leads out of the catalogue's folder, a dot-file or in a dot-folder, or not of a picture type.");
+        path = served.FullName;
         if (!Platform.Files.RegularFile.TryReadAllBytes(path, QuestionImageComponent.MAX_PICTURE_BYTES, out var body, out var problem))
             return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" could not be read from {path}: {problem}");
         return Decoded(picture, body);

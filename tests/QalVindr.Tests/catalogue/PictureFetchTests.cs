@@ -114,6 +114,43 @@ public sealed class PictureFetchTests : IDisposable
     }
 
     [Fact]
+    public async Task The_check_of_a_folder_agrees_with_the_check_of_it_served()
+    {
+        if (OperatingSystem.IsWindows())
+            Assert.Skip("Links need extra rights on Windows.");
+        var folder = Path.Combine(temp, "catalogue");
+        var outside = Path.Combine(temp, "outside");
+        Directory.CreateDirectory(Path.Combine(folder, "pictures"));
+        Directory.CreateDirectory(Path.Combine(folder, ".git"));
+        Directory.CreateDirectory(outside);
+        File.WriteAllBytes(Path.Combine(folder, "pictures", "good.png"), Png);
+        File.WriteAllBytes(Path.Combine(folder, ".git", "hidden.png"), Png);
+        File.WriteAllBytes(Path.Combine(folder, "pictures", ".dot.png"), Png);
+        File.WriteAllBytes(Path.Combine(outside, "secret.png"), Png);
+        File.CreateSymbolicLink(Path.Combine(folder, "pictures", "linked.png"), Path.Combine(folder, "pictures", "good.png"));
+        File.CreateSymbolicLink(Path.Combine(folder, "pictures", "out.png"), Path.Combine(outside, "secret.png"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "elsewhere"), outside);
+        var urls = new[] { "good.png", "linked.png", "out.png", ".dot.png" }.Select(n => "{server}/pictures/" + n)
+            .Concat(["{server}/.git/hidden.png", "{server}/elsewhere/secret.png"]).ToArray();
+        var file = Path.Combine(folder, "questions-v1.json");
+        File.WriteAllText(file, Document(urls));
+
+        var local = new StringWriter();
+        var localCode = await CatalogueCommand.Check(file, fetch: true, [], json: false, local, TestContext.Current.CancellationToken);
+        using var served = new CatalogueServer(new Logger(new QuietLogSink()));
+        served.Start(folder);
+        var remote = new StringWriter();
+        var remoteCode = await CatalogueCommand.Check(served.DocumentUrl, fetch: true, [], json: false, remote, TestContext.Current.CancellationToken);
+
+        static string[] Failing(StringWriter output) =>
+            [.. output.ToString().Split('\n').Where(l => l.StartsWith("error ", StringComparison.Ordinal)).Select(l => l[..l.IndexOf(':')]).Order()];
+        string[] expected = [.. new[] { 2, 3, 4, 5 }.Select(i => $"error $.categories[0].disciplines[0].questions[0].components[{i}].imageProprieties.url")];
+        Assert.Equal((ExitCodes.Failure, ExitCodes.Failure), (localCode, remoteCode));
+        Assert.Equal(expected, Failing(local));
+        Assert.Equal(expected, Failing(remote));
+    }
+
+    [Fact]
     public async Task No_more_than_eight_requests_run_at_once()
     {
         var pictures = Enumerable.Range(0, 30).Select(i => new PictureAddress($"$.p[{i}]", $"http://cdn.example.org/{i}.png")).ToList();
