@@ -92,6 +92,37 @@ public sealed class ScanFileCommandTests : IDisposable
     }
 
     [Fact]
+    public async Task Pipes_devices_and_huge_files_are_no_code_with_a_reason_at_once()
+    {
+        if (!OperatingSystem.IsLinux())
+            Assert.Skip("Pipes and /dev/zero are Linux things here.");
+        var fifo = Path.Combine(temp, "code.fifo");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo]))
+            await mkfifo.WaitForExitAsync(TestContext.Current.CancellationToken);
+        var huge = Path.Combine(temp, "huge.png");
+        using (var file = new FileStream(huge, FileMode.CreateNew))
+            file.SetLength(PictureCodec.MaxFileBytes + 1);
+        try
+        {
+            var (code, output, error) = await Task.Run(() => ScanFiles(fifo, "/dev/zero", huge), TestContext.Current.CancellationToken)
+                .WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
+
+            Assert.Equal(ExitCodes.Failure, code);
+            Assert.Equal([fifo + "\tno code", "/dev/zero\tno code", huge + "\tno code"], output);
+            var reasons = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(3, reasons.Length);
+            Assert.Contains("not a regular file", reasons[0], StringComparison.Ordinal);
+            Assert.Contains("not a regular file", reasons[1], StringComparison.Ordinal);
+            Assert.Contains("larger than 64 MiB", reasons[2], StringComparison.Ordinal);
+        }
+        finally
+        {
+            // Lets go of a reader left waiting on the pipe, had there been one.
+            _ = Task.Run(() => File.WriteAllText(fifo, "x"), TestContext.Current.CancellationToken);
+        }
+    }
+
+    [Fact]
     public void No_picture_named_is_a_usage_error()
     {
         var (code, output, _) = ScanFiles();
