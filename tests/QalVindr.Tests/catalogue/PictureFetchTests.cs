@@ -151,6 +151,44 @@ public sealed class PictureFetchTests : IDisposable
     }
 
     [Fact]
+    public async Task Pictures_still_dripping_when_the_time_runs_out_are_counted_as_not_fetched()
+    {
+        server.Route("/good.png", "image/png", Png);
+        var dripping = Enumerable.Range(0, 16).Select(i => $"/drip{i}.png").ToList();
+        foreach (var path in dripping)
+            server.RouteSlowly(path, "image/png", Png, TimeSpan.FromSeconds(5));
+        server.Route("/questions-v1.json", "application/json", Encoding.UTF8.GetBytes(Document([server.Url("/good.png"), .. dripping.Select(server.Url)])));
+        var output = new StringWriter();
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        bound.CancelAfter(TimeSpan.FromSeconds(60));
+
+        var code = await CatalogueCommand.Check(server.Url("/questions-v1.json"), fetch: true, [], json: false, output, bound.Token, TimeSpan.FromSeconds(1.5));
+
+        Assert.Equal(ExitCodes.Failure, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("error $.categories[0].disciplines[0].questions[0].components[1].imageProprieties.url: 16 pictures were not fetched: the check's time (1.5 s) ran out first", StringComparison.Ordinal));
+        Assert.Equal("Fetched 1 picture; 16 not fetched in time.", lines[^2]);
+    }
+
+    [Theory]
+    [InlineData("90", true)]
+    [InlineData("10m", true)]
+    [InlineData("1h", true)]
+    [InlineData("0", false)]
+    [InlineData("soon", false)]
+    [InlineData("-5s", false)]
+    public void The_timeout_takes_seconds_minutes_or_hours(string value, bool valid)
+    {
+        var error = new StringWriter();
+
+        AppOptions.Parse(["catalogue", "check", "x.json", "--fetch", "--timeout", value], new StringWriter(), error, out var code, CatalogueCommand.Create());
+
+        Assert.Equal(valid, error.ToString().Length == 0);
+        if (!valid)
+            Assert.Equal(ExitCodes.UsageError, code);
+    }
+
+    [Fact]
     public async Task No_more_than_eight_requests_run_at_once()
     {
         var pictures = Enumerable.Range(0, 30).Select(i => new PictureAddress($"$.p[{i}]", $"http://cdn.example.org/{i}.png")).ToList();
