@@ -68,6 +68,8 @@ public static class CatalogueCommand
         }
         foreach (var finding in result.Findings)
             await output.WriteLineAsync(json ? finding.ToJsonLine() : LogText.Escape(finding.ToString())).ConfigureAwait(false);
+        if (json)
+            await output.WriteLineAsync(SummaryJson(result, fetched)).ConfigureAwait(false);
         if (!json && fetched is { } counts)
             await output.WriteLineAsync($"Fetched {counts.Done} picture{(counts.Done == 1 ? "" : "s")}" + (counts.Missed > 0 ? $"; {counts.Missed} not fetched in time." : ".")).ConfigureAwait(false);
         if (!json)
@@ -89,6 +91,29 @@ public static class CatalogueCommand
             return unit switch { 'h' => TimeSpan.FromHours(amount), 'm' => TimeSpan.FromMinutes(amount), _ => TimeSpan.FromSeconds(amount) };
         result.AddError($"--timeout takes a time such as 90, 90s, 10m or 1h, not '{text}'.");
         return null;
+    }
+
+    // The last JSON line, printed also when nothing was found, so a pipeline always learns the outcome.
+    internal static string SummaryJson(CatalogueCheckResult result, (int Done, int Missed)? fetched)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartObject("summary");
+            writer.WriteBoolean("readable", result.Readable);
+            writer.WriteNumber("errors", result.Errors);
+            writer.WriteNumber("warnings", result.Warnings);
+            writer.WriteNumber("questions", result.QuestionCount);
+            if (fetched is { } counts)
+            {
+                writer.WriteNumber("picturesFetched", counts.Done);
+                writer.WriteNumber("picturesNotFetched", counts.Missed);
+            }
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     private static CatalogueCheckResult Unreadable(string problem)

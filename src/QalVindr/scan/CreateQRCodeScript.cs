@@ -32,6 +32,9 @@ public sealed class CreateQRCodeScript : Component
     /// <summary>The last number of the current batch.</summary>
     public int quantityQRCodes;
 
+    /// <summary>Why the last batch stopped short, in words for the user; null when it made every code.</summary>
+    public string? lastProblem;
+
     /// <summary>The number of the next code; 1 at construction and never reset.</summary>
     public int activeCount = 1;
 
@@ -72,6 +75,7 @@ public sealed class CreateQRCodeScript : Component
     /// </summary>
     public void onClickCreateQRCode()
     {
+        lastProblem = null;
         if (patternProblem(currentPattern()) is { } problem)
         {
             Log.Info("[CreateQRCodeScript] " + PayloadText.ForLog(problem) + " Nothing made.");
@@ -106,6 +110,7 @@ public sealed class CreateQRCodeScript : Component
             catch (Exception e)
             {
                 Log.Info($"[CreateQRCodeScript] Code {activeCount} not encoded ({e.Message}); the batch ends here.");
+                lastProblem = $"Code {activeCount} could not be made: {e.Message}";
                 return;
             }
             if (!qrEncodeFinished(png))
@@ -127,6 +132,7 @@ public sealed class CreateQRCodeScript : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Info($"[CreateQRCodeScript] {path} not written ({e.Message}); the batch ends here.");
+            lastProblem = $"{path} could not be written: {e.Message}";
             return false;
         }
         Log.Info($"[CreateQRCodeScript] Wrote {path}");

@@ -1,3 +1,4 @@
+using QalVindr.Platform.Device;
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
@@ -103,7 +104,7 @@ public static class QrBatchCommand
         script.onClickCreateQRCode();
         if (script.activeCount <= script.quantityQRCodes)
         {
-            error.WriteLine($"Code {script.activeCount} could not be made; the details are in the log.");
+            error.WriteLine(LogText.Escape(script.lastProblem ?? $"Code {script.activeCount} could not be made."));
             return ExitCodes.Failure;
         }
         return ExitCodes.Success;

@@ -213,6 +213,28 @@ public sealed class CatalogueServerTests : IDisposable
     }
 
     [Fact]
+    public async Task Serving_a_folder_without_the_document_warns_but_serves()
+    {
+        var empty = Directory.CreateTempSubdirectory("qalvindr-empty-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            using var cancel = new CancellationTokenSource();
+            var run = ServeCatalogueCommand.Run(empty, CatalogueServer.FREE_LOOPBACK_PORT, output, error, cancel.Token);
+            Assert.True(SpinWait.SpinUntil(() => output.ToString().Contains("Serving ", StringComparison.Ordinal) || run.IsCompleted, TimeSpan.FromSeconds(30)));
+            cancel.Cancel();
+
+            Assert.Equal(0, await run);
+            Assert.Equal($"Warning: {empty} holds no questions-v1.json; the catalogue is not found until it is there.", error.ToString().Trim());
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task The_serve_command_stops_cleanly_when_cancelled()
     {
         using var cancel = new CancellationTokenSource();

@@ -156,17 +156,19 @@ public sealed class PictureFetchTests : IDisposable
         server.Route("/good.png", "image/png", Png);
         var dripping = Enumerable.Range(0, 16).Select(i => $"/drip{i}.png").ToList();
         foreach (var path in dripping)
-            server.RouteSlowly(path, "image/png", Png, TimeSpan.FromSeconds(5));
-        server.Route("/questions-v1.json", "application/json", Encoding.UTF8.GetBytes(Document([server.Url("/good.png"), .. dripping.Select(server.Url)])));
+            server.RouteSlowly(path, "image/png", Png, TimeSpan.FromSeconds(30));
+        // The good picture comes from another host name, so it does not queue behind the dripping ones.
+        var good = $"http://localhost:{server.Port}/good.png";
+        server.Route("/questions-v1.json", "application/json", Encoding.UTF8.GetBytes(Document([good, .. dripping.Select(server.Url)])));
         var output = new StringWriter();
         using var bound = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
         bound.CancelAfter(TimeSpan.FromSeconds(60));
 
-        var code = await CatalogueCommand.Check(server.Url("/questions-v1.json"), fetch: true, [], json: false, output, bound.Token, TimeSpan.FromSeconds(1.5));
+        var code = await CatalogueCommand.Check(server.Url("/questions-v1.json"), fetch: true, ["localhost"], json: false, output, bound.Token, TimeSpan.FromSeconds(6));
 
         Assert.Equal(ExitCodes.Failure, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Contains(lines, l => l.StartsWith("error $.categories[0].disciplines[0].questions[0].components[1].imageProprieties.url: 16 pictures were not fetched: the check's time (1.5 s) ran out first", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("error $.categories[0].disciplines[0].questions[0].components[1].imageProprieties.url: 16 pictures were not fetched: the check's time (6 s) ran out first", StringComparison.Ordinal));
         Assert.Equal("Fetched 1 picture; 16 not fetched in time.", lines[^2]);
     }
 

@@ -170,6 +170,9 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     [InlineData("qr-batch", "--pattern", "Q", "--last", "1", "--size", "big")]
     [InlineData("qr-batch", "--colour", "red")]
     [InlineData("serve-catalogue", "--port", "80")]
+    [InlineData("serve-catalogue", "--urls", "notaurl")]
+    [InlineData("serve-catalogue", "--urls", "ftp://127.0.0.1:21")]
+    [InlineData("serve-catalogue", "--urls", "http://127.0.0.1:8080/sub")]
     [InlineData("--window", "450")]
     public void Every_usage_error_ends_with_the_one_usage_status(params string[] args)
     {
@@ -182,7 +185,31 @@ public sealed class CreateQRCodeScriptTests : IDisposable
 
         Assert.Null(options);
         Assert.Equal(ExitCodes.UsageError, code);
-        Assert.NotEmpty(error.ToString());
+        // One line that says what is wrong and where to read more, not the whole help.
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("", output.ToString());
         Assert.False(Directory.Exists(folder), "something was written");
+    }
+
+    [Fact]
+    public void A_batch_into_a_folder_that_cannot_be_made_says_why()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var blocker = Path.Combine(Path.GetTempPath(), "qalvindr-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "a file where the folder should go");
+        try
+        {
+            AppOptions.Parse(["qr-batch", "--pattern", "Q", "--last", "2", "--out", Path.Combine(blocker, "codes")], output, error, out var code, QrBatchCommand.Create(() => writer));
+
+            Assert.Equal(ExitCodes.Failure, code);
+            var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith(Path.Combine(blocker, "codes", "Q_1.png") + " could not be written: ", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("log", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
     }
 }
