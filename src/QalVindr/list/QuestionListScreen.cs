@@ -1,3 +1,4 @@
+using QalVindr.Platform.Text;
 using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.language;
@@ -276,7 +277,7 @@ public sealed class QuestionListScreen : Component
         }
         var question = data?.getQuestionDataById(questionId);
         if (question != null && firstActive<Label>(row) is { } label)
-            label.Text = question.title;
+            label.Text = DisplayText.SingleLine(question.title);
     }
 
     /// <summary>A shown copy of <paramref name="prefab"/> as the last child of <paramref name="canvas"/>, at the origin, unscaled.</summary>
