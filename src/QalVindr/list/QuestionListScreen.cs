@@ -1,4 +1,3 @@
-using QalVindr.Platform.Text;
 using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.language;
@@ -6,6 +5,7 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
 

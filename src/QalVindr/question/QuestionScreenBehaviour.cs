@@ -1,9 +1,9 @@
-using QalVindr.Platform.Text;
 using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
 

@@ -1,7 +1,7 @@
-using QalVindr.Platform.Device;
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
