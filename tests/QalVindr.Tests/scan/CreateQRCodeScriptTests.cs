@@ -64,6 +64,63 @@ public sealed class CreateQRCodeScriptTests : IDisposable
         Assert.Empty(Batch("Q", "5"));
     }
 
+    [Fact]
+    public void Create_says_what_it_made_and_why_a_second_one_makes_nothing()
+    {
+        Batch("Q", "3");
+        Assert.Equal($"Made Q_1.png to Q_3.png in {Path.GetFullPath(folder)}.", tool.statusText!.Text);
+
+        Batch("Q", "3");
+        Assert.Equal("Codes up to 3 are made already; a last number from 4 makes the next ones.", tool.statusText.Text);
+
+        Batch("Q", "many");
+        Assert.Equal("The last number must be a whole number, such as 40. Nothing was made.", tool.statusText.Text);
+    }
+
+    [Theory]
+    [InlineData("64", true)]
+    [InlineData("20", false)]
+    [InlineData("5000", false)]
+    [InlineData("big", false)]
+    public void The_size_field_sets_the_side_of_the_pictures(string size, bool made)
+    {
+        var sides = new List<int>();
+        var window = s.Canvas.CreateChild("QrBatchSized");
+        window.Rect.Stretch();
+        var sized = QrBatchWindowBuilder.Build(window, new SideRecorder(sides), folder, 300);
+        s.Step();
+        Assert.Equal("300", sized.inputFieldSize!.Text);
+        sized.inputFieldPattern!.Text = "S";
+        sized.inputFieldQuantity!.Text = "2";
+        sized.inputFieldSize.Text = size;
+        // The other window of the fixture lies under this one.
+        tool.Owner.SetActive(false);
+
+        s.Click(sized.bCreateQRCode!.Owner);
+
+        Assert.Equal(made ? [64, 64] : [], sides);
+        if (!made)
+            Assert.Equal($"The size must be a whole number of pixels from {CreateQRCodeScript.MIN_SIZE} to {CreateQRCodeScript.MAX_SIZE}. Nothing was made.", sized.statusText!.Text);
+    }
+
+    private sealed class SideRecorder(List<int> sides) : IQrPictureWriter
+    {
+        public byte[] EncodePng(string payload, int sizePx)
+        {
+            sides.Add(sizePx);
+            return [1];
+        }
+    }
+
+    [Fact]
+    public void The_folder_button_shows_the_output_folder()
+    {
+        s.Click(tool.bOpenDialogPath!.Owner);
+
+        Assert.Equal([Path.GetFullPath(folder)], s.Opener.OpenedFolders);
+        Assert.True(Directory.Exists(folder));
+    }
+
     [Theory]
     [InlineData("0")]
     [InlineData("-2")]
