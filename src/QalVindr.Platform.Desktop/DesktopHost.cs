@@ -92,6 +92,24 @@ public sealed class DesktopHost : IHost
         return exitCode;
     }
 
+    private void RaiseIfAsked()
+    {
+        try
+        {
+            if (Options.RaiseRequested?.Invoke() != true)
+                return;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Whether to raise the window could not be told: " + e.Message);
+            return;
+        }
+        Log.Info("Another start asked for the window: brought to the front.");
+        if (Raylib.IsWindowMinimized())
+            Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
     private void QuitOnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
@@ -155,6 +173,9 @@ public sealed class DesktopHost : IHost
 
             Loop.StepScene(dt);
             frame++;
+            // Also in frames that draw nothing new: a window left alone is the one most likely asked for.
+            if (frame % 30 == 0)
+                RaiseIfAsked();
             automationMap?.Update(Scene, fit, frame);
 
             var exitAfter = Options.ScreenshotAfterFrames is { } n && frame >= n;

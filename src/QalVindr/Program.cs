@@ -39,6 +39,7 @@ public static class Program
         using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
         AppStartup.LogStart(services.Log, dataFolder);
         var hostOptions = HostOptions(appOptions, dataFolder);
+        hostOptions.RaiseRequested = instance.TakeRaiseRequest;
         RememberPlacement(hostOptions, appOptions, dataFolder, display, services.Log);
         var host = new DesktopHost(FitToScreen(hostOptions, display, services.Log), services);
         return RunApp(host, appOptions);
@@ -140,7 +141,9 @@ public static class Program
             return ExitCodes.Failure;
         using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
         AppStartup.LogStart(services.Log, dataFolder);
-        var host = new DesktopHost(HostOptions(options, dataFolder), services);
+        var hostOptions = HostOptions(options, dataFolder);
+        hostOptions.RaiseRequested = instance.TakeRaiseRequest;
+        var host = new DesktopHost(hostOptions, services);
         ToolkitDemoScene.Build(host.Scene);
         return host.Run();
     }

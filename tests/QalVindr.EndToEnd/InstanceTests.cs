@@ -38,6 +38,9 @@ public sealed class InstanceTests : IDisposable
         Assert.Equal($"QalVindr is already running with this data folder ({Path.GetFullPath(Data)}).", line);
         Assert.False(File.Exists(Path.Combine(temp, "second.png")), "The second app opened a window.");
         Assert.DoesNotContain(File.ReadAllLines(Path.Combine(Data, "qalvindr.log")), l => l.Contains("second.png", StringComparison.Ordinal));
+        // The first one was asked for its window and took the request.
+        Assert.True(SpinWait.SpinUntil(() => !File.Exists(Path.Combine(Data, "instance.raise")), TimeSpan.FromSeconds(20)), "The running app never took the request to show its window.");
+        Assert.True(SpinWait.SpinUntil(() => LogHas("Another start asked for the window"), TimeSpan.FromSeconds(20)), "The running app did not raise its window.");
 
         // Commands that need neither a window nor the user's data run beside it.
         var codes = AppProcess.Run(On(display), "qr-batch", "--pattern", "P", "--last", "1", "--out", Path.Combine(temp, "codes"), "--size", "64");
@@ -48,6 +51,13 @@ public sealed class InstanceTests : IDisposable
         Assert.NotNull(first.WaitForExit(Timeout));
         var again = AppProcess.Run(On(display), "--data-dir", Data, "--window", "450x800", "--screenshot-after", "3", Path.Combine(temp, "again.png"));
         Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}:\n{again.Stdout}{again.Stderr}");
+    }
+
+    // The log is written by the running app; it is read as the app shares it.
+    private bool LogHas(string text)
+    {
+        using var stream = new FileStream(Path.Combine(Data, "qalvindr.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -45,5 +45,39 @@ public sealed class DataFolderLock : IDisposable
     private static bool IsHeldElsewhere(IOException e) =>
         e.GetType() == typeof(IOException) && (e.HResult & 0xFFFF) is 32 or 33 || e.HResult == 11 || e.Message.Contains("being used by another process", StringComparison.Ordinal);
 
+    /// <summary>The file a second start leaves beside the lock to ask the holder to bring its window to the front.</summary>
+    public const string RaiseFileName = "instance.raise";
+
+    /// <summary>Asks the process that holds <paramref name="folder"/> to show its window; false when the request could not be left.</summary>
+    public static bool RequestRaise(string folder)
+    {
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, RaiseFileName), Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>True, once, when a second start asked for the window since the last call; the request is taken away.</summary>
+    public bool TakeRaiseRequest()
+    {
+        var request = Path.Combine(Path.GetDirectoryName(stream.Name)!, RaiseFileName);
+        if (!File.Exists(request))
+            return false;
+        try
+        {
+            File.Delete(request);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Asked again at the next look; the window is raised each time, which does no harm.
+        }
+        return true;
+    }
+
     public void Dispose() => stream.Dispose();
 }

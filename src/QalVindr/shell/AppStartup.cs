@@ -41,7 +41,13 @@ public static class AppStartup
         try
         {
             if (DataFolderLock.TryAcquire(folder.Path) is { } held)
+            {
+                // A request left by a start that found the folder taken before this one ran is old news.
+                held.TakeRaiseRequest();
                 return held;
+            }
+            // The running one brings its window to the front, where the window system lets it.
+            DataFolderLock.RequestRaise(folder.Path);
             error.WriteLine($"{AppIdentity.Name} is already running with this data folder ({folder.Location}).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -23,6 +23,19 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
+    public void A_second_start_leaves_a_request_for_the_window_that_the_holder_takes_once()
+    {
+        using var held = DataFolderLock.TryAcquire(folder)!;
+        Assert.False(held.TakeRaiseRequest());
+
+        Assert.True(DataFolderLock.RequestRaise(folder));
+
+        Assert.True(held.TakeRaiseRequest());
+        Assert.False(held.TakeRaiseRequest());
+        Assert.False(File.Exists(Path.Combine(folder, DataFolderLock.RaiseFileName)));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_is_an_error_not_another_holder()
     {
         var notAFolder = Path.Combine(folder, "file");
