@@ -81,4 +81,24 @@ public sealed class InstanceTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Data, "window.json")), "window.json was not written.");
         Assert.Contains(File.ReadAllLines(Path.Combine(Data, "qalvindr.log")), l => l.Contains("Quit requested.", StringComparison.Ordinal));
     }
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public void A_camera_that_is_a_pipe_or_a_device_neither_hangs_nor_fills_memory(string camera)
+    {
+        using var display = XDisplay.Acquire(privateServer: true);
+        if (camera == "fifo")
+        {
+            camera = Path.Combine(temp, "code.fifo");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [camera]);
+            mkfifo.WaitForExit();
+        }
+        var shot = Path.Combine(temp, "shot.png");
+
+        var (code, stdout, stderr) = AppProcess.Run(On(display), "--data-dir", Data, "--window", "450x800", "--camera", camera, "--screenshot-after", "60", shot);
+
+        Assert.True(code == 0, $"exit {code}:\n{stdout}{stderr}");
+        Assert.True(File.Exists(shot));
+        Assert.Contains(File.ReadAllLines(Path.Combine(Data, "qalvindr.log")), l => l.Contains("not a regular file", StringComparison.Ordinal));
+    }
 }
