@@ -543,8 +543,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             return;
         }
         // The records are copied, so that changes made on this thread while the worker writes stay out of this write.
-        var snapshot = new LocalUserQuestionDataList { userQuestionList = [.. activeLocalUserList.Select(static r => r.Copy())] };
-        (saver ??= new UserRecordsSaver(Log)).Save(snapshot, pathForUserQuestion);
+        (saver ??= new UserRecordsSaver(Log)).Save(UserRecordsSaver.Take(activeLocalUserList), pathForUserQuestion);
     }
 
     private void reportSaveOutcome()

@@ -17,7 +17,7 @@ namespace QalVindr.catalogue;
 public sealed class UserRecordsSaver(Logger log, Action<LocalUserQuestionDataList, string>? write = null)
 {
     private readonly object gate = new();
-    private (LocalUserQuestionDataList Records, string Path)? pending;
+    private (Snapshot Records, string Path)? pending;
     private Task running = Task.CompletedTask;
     private bool busy;
     private Outcome? outcome;
@@ -25,8 +25,45 @@ public sealed class UserRecordsSaver(Logger log, Action<LocalUserQuestionDataLis
     /// <summary>How a write ended: <see cref="Failure"/> is null when it succeeded.</summary>
     public sealed record Outcome(Exception? Failure);
 
-    /// <summary>Writes <paramref name="snapshot"/> to <paramref name="path"/> soon; the caller must not change it afterwards.</summary>
-    public void Save(LocalUserQuestionDataList snapshot, string path)
+    /// <summary>
+    /// A copy of <paramref name="records"/> that later changes to them do not reach. It is one flat array of their
+    /// fields (texts are never changed in place, only replaced), the cheapest copy for the window's thread to make;
+    /// the worker turns it back into records.
+    /// </summary>
+    public static Snapshot Take(List<LocalUserQuestionData> records)
+    {
+        var rows = new Row[records.Count];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var r = records[i];
+            rows[i] = new Row(r.id, r.favorite, r.categoryId, r.discipline, r.disciplineName, r.disciplineId, r.book, r.page, r.title);
+        }
+        return new Snapshot(rows);
+    }
+
+    /// <summary>The records as they were when <see cref="Take"/> was called.</summary>
+    public sealed class Snapshot
+    {
+        private readonly Row[] rows;
+
+        internal Snapshot(Row[] rows) => this.rows = rows;
+
+        /// <summary>The records again, as the file holds them.</summary>
+        public LocalUserQuestionDataList ToList() => new()
+        {
+            userQuestionList = [.. rows.Select(static r => new LocalUserQuestionData
+            {
+                id = r.Id, favorite = r.Favorite, categoryId = r.CategoryId, discipline = r.Discipline, disciplineName = r.DisciplineName,
+                disciplineId = r.DisciplineId, book = r.Book, page = r.Page, title = r.Title,
+            })],
+        };
+    }
+
+    internal readonly record struct Row(string Id, bool Favorite, string CategoryId, string Discipline, string DisciplineName, string DisciplineId,
+        string Book, string Page, string Title);
+
+    /// <summary>Writes <paramref name="snapshot"/> to <paramref name="path"/> soon.</summary>
+    public void Save(Snapshot snapshot, string path)
     {
         lock (gate)
         {
@@ -72,7 +109,7 @@ public sealed class UserRecordsSaver(Logger log, Action<LocalUserQuestionDataLis
     {
         while (true)
         {
-            (LocalUserQuestionDataList Records, string Path) next;
+            (Snapshot Records, string Path) next;
             lock (gate)
             {
                 if (pending is not { } taken)
@@ -86,7 +123,7 @@ public sealed class UserRecordsSaver(Logger log, Action<LocalUserQuestionDataLis
             Exception? failure = null;
             try
             {
-                (write ?? WriteJson)(next.Records, next.Path);
+                (write ?? WriteJson)(next.Records.ToList(), next.Path);
                 log.Info("File written: " + next.Path);
             }
             catch (Exception e)

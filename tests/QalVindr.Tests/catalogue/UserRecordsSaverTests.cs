@@ -18,8 +18,8 @@ public sealed class UserRecordsSaverTests : IDisposable
         started.Dispose();
     }
 
-    private static LocalUserQuestionDataList Records(params string[] ids) =>
-        new() { userQuestionList = [.. ids.Select(id => new LocalUserQuestionData { id = id })] };
+    private static UserRecordsSaver.Snapshot Records(params string[] ids) =>
+        UserRecordsSaver.Take([.. ids.Select(id => new LocalUserQuestionData { id = id })]);
 
     // A disk that takes as long as the test says.
     private void HeldWrite(LocalUserQuestionDataList records, string path)
