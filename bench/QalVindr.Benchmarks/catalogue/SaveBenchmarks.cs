@@ -27,8 +27,14 @@ public class SaveBenchmarks
             var id = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             list.Add(new LocalUserQuestionData
             {
-                id = id, favorite = i % 3 == 0, categoryId = "c" + (i % 4), discipline = "Physics", disciplineName = "Physics",
-                disciplineId = "d" + (i % 12), book = "Book " + (i % 20), page = (i % 300).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                id = id,
+                favorite = i % 3 == 0,
+                categoryId = "c" + (i % 4),
+                discipline = "Physics",
+                disciplineName = "Physics",
+                disciplineId = "d" + (i % 12),
+                book = "Book " + (i % 20),
+                page = (i % 300).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 title = "Question " + id + " about energy and motion",
             });
         }
