@@ -50,7 +50,8 @@ public sealed class ServedDocument
     /// <summary>Reads the file once.</summary>
     public static async Task<ServedDocument> Read(FileInfo file, CancellationToken cancel)
     {
-        var bytes = await File.ReadAllBytesAsync(file.FullName, cancel).ConfigureAwait(false);
+        // A pipe or a device in the document's place reports no size and is never opened: it would never end.
+        var bytes = file.Length == 0 ? [] : await File.ReadAllBytesAsync(file.FullName, cancel).ConfigureAwait(false);
         return new ServedDocument(file.FullName, file.Length, file.LastWriteTimeUtc, bytes);
     }
 
