@@ -193,6 +193,22 @@ public sealed class CatalogueCheckTests : IDisposable
     }
 
     [Fact]
+    public async Task Json_lines_escape_direction_marks_and_read_back_as_written()
+    {
+        var file = Path.Combine(temp, "questions-v1.json");
+        File.WriteAllText(file, """{"categories":[{"id":"1","disciplines":[{"questions":[{"id":"1","categoryId":"x\u202ey\u2028z","title":"T"}]}]}]}""");
+        var output = new StringWriter();
+
+        await CatalogueCommand.Check(file, fetch: false, [], json: true, output, TestContext.Current.CancellationToken);
+
+        var line = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Assert.DoesNotContain('\u202e', line);
+        Assert.DoesNotContain('\u2028', line);
+        using var finding = JsonDocument.Parse(line);
+        Assert.Contains("x\u202ey\u2028z", finding.RootElement.GetProperty("message").GetString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_clean_catalogue_checked_for_json_prints_its_summary_object()
     {
         var file = Path.Combine(temp, "questions-v1.json");
