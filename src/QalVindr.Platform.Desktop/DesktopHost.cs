@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Rendering;
@@ -51,9 +52,15 @@ public sealed class DesktopHost : IHost
     /// <summary>The canvas background, under everything the scene draws.</summary>
     public Rgba CanvasColor { get; set; } = Rgba.White;
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool quitRequested;
 
-    /// <summary>Closes the window after the current frame.</summary>
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        private set => quitRequested = value;
+    }
+
+    /// <summary>Closes the window after the current frame. Safe to call from any thread.</summary>
     public void Quit() => QuitRequested = true;
 
     /// <summary>Opens the window and runs frames until it is closed or <see cref="Quit"/> is called. Returns the exit code.</summary>
@@ -63,6 +70,10 @@ public sealed class DesktopHost : IHost
             return 1;
         Scene.Active ??= Scene;
         var exitCode = 0;
+        // SIGTERM (a logout, a service manager) and SIGINT (Ctrl+C in the terminal) end the app as the window's
+        // close button does: after the frame, with the log flushed and the window's place written.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         try
         {
             exitCode = RunFrames();
@@ -79,6 +90,31 @@ public sealed class DesktopHost : IHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private void RaiseIfAsked()
+    {
+        try
+        {
+            if (Options.RaiseRequested?.Invoke() != true)
+                return;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Whether to raise the window could not be told: " + e.Message);
+            return;
+        }
+        Log.Info("Another start asked for the window: brought to the front.");
+        if (Raylib.IsWindowMinimized())
+            Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
+
+    private void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Log.Info($"{context.Signal} received; closing.");
+        Quit();
     }
 
     private bool windowOpen;
@@ -137,6 +173,9 @@ public sealed class DesktopHost : IHost
 
             Loop.StepScene(dt);
             frame++;
+            // Also in frames that draw nothing new: a window left alone is the one most likely asked for.
+            if (frame % 30 == 0)
+                RaiseIfAsked();
             automationMap?.Update(Scene, fit, frame);
 
             var exitAfter = Options.ScreenshotAfterFrames is { } n && frame >= n;

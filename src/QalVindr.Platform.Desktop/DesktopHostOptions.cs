@@ -64,4 +64,9 @@ public sealed class DesktopHostOptions
 
     /// <summary>A short note of the app's own state for <see cref="FrameTracePath"/>'s lines, read after each frame on screen.</summary>
     public Func<string>? FrameTraceNote { get; set; }
+    /// <summary>
+    /// Asked about twice a second: true when the window should come to the front (another start of the app asked
+    /// for it). Null for never.
+    /// </summary>
+    public Func<bool>? RaiseRequested { get; set; }
 }

@@ -15,9 +15,16 @@ internal sealed class FontCache : IDisposable
     private const int MinPixels = 6;
     private const int MaxPixels = 200;
 
+    /// <summary>Atlases kept at most, beyond those the last frame drew with; a resize storm makes one per size.</summary>
+    public const int MaxAtlases = 24;
+
+    /// <summary>Texture bytes the atlases may take, beyond those the last frame drew with.</summary>
+    public const long MaxAtlasBytes = 64L * 1024 * 1024;
+
     private readonly Logger log;
     private readonly Dictionary<FontStyle, FontFace?> faces = [];
     private readonly Dictionary<(FontStyle, int), Raylib_cs.Font> fonts = [];
+    private readonly Rendering.FrameLru<(FontStyle, int)> recent = new(MaxAtlases, MaxAtlasBytes);
 
     public FontCache(Logger log) => this.log = log;
 
@@ -33,14 +40,33 @@ internal sealed class FontCache : IDisposable
     public Raylib_cs.Font Get(FontFace face, float emPixels)
     {
         var pixels = Math.Clamp((int)MathF.Round(emPixels * face.PixelHeightPerEm), MinPixels, MaxPixels);
-        if (fonts.TryGetValue((face.Style, pixels), out var font))
-            return font;
-        var codepoints = face.Codepoints;
-        font = Raylib.LoadFontFromMemory(".ttf", face.Data, pixels, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        fonts[(face.Style, pixels)] = font;
+        var key = (face.Style, pixels);
+        if (!fonts.TryGetValue(key, out var font))
+        {
+            var codepoints = face.Codepoints;
+            font = Raylib.LoadFontFromMemory(".ttf", face.Data, pixels, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            fonts[key] = font;
+        }
+        recent.Use(key, AtlasBytes(font));
         return font;
     }
+
+    /// <summary>
+    /// Lets go of the least recently used atlases past the bounds. Called between frames, when no draw of the last
+    /// frame is pending, so no atlas is freed while its text waits to be drawn.
+    /// </summary>
+    public void EndFrame()
+    {
+        foreach (var key in recent.EndFrame())
+        {
+            if (fonts.Remove(key, out var font))
+                Raylib.UnloadFont(font);
+        }
+    }
+
+    // The atlas texture (8 bits of grey and 8 of alpha a pixel) and the glyph tables beside it.
+    private static long AtlasBytes(Raylib_cs.Font font) => (long)font.Texture.Width * font.Texture.Height * 2 + (long)font.GlyphCount * 64;
 
     public void Dispose()
     {

@@ -34,6 +34,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(DrawList drawList)
     {
+        // The last frame's draws went out with its end, so atlases it no longer needs can go now.
+        fonts.EndFrame();
         // The canvas flip mirrors geometry; with culling on, mirrored triangles would vanish.
         Rlgl.DisableBackfaceCulling();
         clips.Clear();

@@ -33,9 +33,13 @@ public static class Program
         var dataFolder = AppStartup.TryDataFolderFor(appOptions, Console.Error);
         if (dataFolder == null)
             return ExitCodes.Failure;
+        using var instance = AppStartup.TryLock(dataFolder, Console.Error);
+        if (instance == null)
+            return ExitCodes.Failure;
         using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
         AppStartup.LogStart(services.Log, dataFolder);
         var hostOptions = HostOptions(appOptions, dataFolder);
+        hostOptions.RaiseRequested = instance.TakeRaiseRequest;
         RememberPlacement(hostOptions, appOptions, dataFolder, display, services.Log);
         var host = new DesktopHost(FitToScreen(hostOptions, display, services.Log), services);
         return RunApp(host, appOptions);
@@ -134,9 +138,14 @@ public static class Program
         var dataFolder = AppStartup.TryDataFolderFor(options, Console.Error);
         if (dataFolder == null)
             return ExitCodes.Failure;
+        using var instance = AppStartup.TryLock(dataFolder, Console.Error);
+        if (instance == null)
+            return ExitCodes.Failure;
         using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
         AppStartup.LogStart(services.Log, dataFolder);
-        var host = new DesktopHost(HostOptions(options, dataFolder), services);
+        var hostOptions = HostOptions(options, dataFolder);
+        hostOptions.RaiseRequested = instance.TakeRaiseRequest;
+        var host = new DesktopHost(hostOptions, services);
         ToolkitDemoScene.Build(host.Scene);
         return host.Run();
     }

@@ -38,6 +38,9 @@ internal sealed class RunningApp : IDisposable
 
     public string DataDir { get; }
 
+    /// <summary>The app's process id.</summary>
+    public int ProcessId => process.Id;
+
     public ScreenMap Map { get; private set; } = ScreenMap.Empty;
 
     public string Output

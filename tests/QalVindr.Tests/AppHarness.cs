@@ -82,7 +82,18 @@ public sealed class AppHarness : IDisposable
     /// <summary>The temporary folder made for the test; the app's data folder unless the test gave it another.</summary>
     public string DataDir { get; }
 
-    public string UserFile => Path.Combine(DataDir, "userQuestions.json");
+    /// <summary>
+    /// The user's records file, once every change so far has reached it: the data manager writes on a worker, and
+    /// a test that reads the file reads what the app ends with.
+    /// </summary>
+    public string UserFile
+    {
+        get
+        {
+            Scene.FindComponent<QuestionsDataManager>()?.writePendingSaves();
+            return Path.Combine(DataDir, "userQuestions.json");
+        }
+    }
 
     public string ConfigPath => Path.Combine(DataDir, AppManager.APP_FILE_CONFIG);
 

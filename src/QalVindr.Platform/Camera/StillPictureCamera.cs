@@ -229,6 +229,32 @@ public sealed class StillPictureCamera : ICameraPreview
         return HoldUpFileAt(next);
     }
 
+    /// <summary>
+    /// Why the last picture file asked for could not be held up (by <see cref="Start"/>, the arrow keys or a drop),
+    /// in words for the user; null once one was held up. Counts up in <see cref="ProblemNumber"/>.
+    /// </summary>
+    public string? Problem
+    {
+        get
+        {
+            lock (gate)
+                return problem;
+        }
+    }
+
+    /// <summary>Goes up by one whenever <see cref="Problem"/> is set, so a watcher can tell a new problem from an old one.</summary>
+    public int ProblemNumber
+    {
+        get
+        {
+            lock (gate)
+                return problemNumber;
+        }
+    }
+
+    private string? problem;
+    private int problemNumber;
+
     private string? HoldUpFileAt(int index)
     {
         var path = files[index];
@@ -249,13 +275,20 @@ public sealed class StillPictureCamera : ICameraPreview
         {
             picture = PictureCodec.LoadFile(path);
             error = null;
+            lock (gate)
+                problem = null;
             return true;
         }
         catch (PictureFormatException e)
         {
             Log.Info($"Still camera: cannot hold up '{path}': {e.InnerException?.Message ?? e.Message}");
             picture = null;
-            error = e.Message;
+            error = Path.GetFileName(path) + ": " + e.Message;
+            lock (gate)
+            {
+                problem = error;
+                problemNumber++;
+            }
             return false;
         }
     }

@@ -5,4 +5,10 @@ public interface IAddressOpener
 {
     /// <summary>True when the address was handed to the system; false when it was refused or could not be opened.</summary>
     bool Open(string address);
+
+    /// <summary>
+    /// Shows the folder <paramref name="path"/> in the system's file manager; true when it was handed over. An
+    /// opener that cannot show folders answers false.
+    /// </summary>
+    bool OpenFolder(string path) => false;
 }

@@ -18,18 +18,23 @@ public sealed class JsonlAnalytics : IAnalytics, IFlushable, IDisposable
     private readonly Queue<byte[]> pending = new();
     private readonly object gate = new();
     private readonly Thread writer;
+    private readonly TimeSpan retryAfter;
     private int unwritten;
     private bool stopping;
-    private bool failed;
+    // Since when the file cannot be written, and how many events were dropped since; null while writing works.
+    private long? failedSince;
+    private long dropped;
 
     /// <summary>Writes to "analytics.jsonl" in <paramref name="folder"/>.</summary>
     public JsonlAnalytics(DataFolder folder, Logger log)
         : this(folder.Combine(FileName), log) { }
 
-    public JsonlAnalytics(string path, Logger log, Func<DateTime>? utcClock = null)
+    /// <param name="retryAfter">How long after a failed write the file is tried again; null for 5 s.</param>
+    public JsonlAnalytics(string path, Logger log, Func<DateTime>? utcClock = null, TimeSpan? retryAfter = null)
     {
         FilePath = path;
         this.log = log;
+        this.retryAfter = retryAfter ?? FileLogSink.DefaultRetryAfter;
         clock = utcClock ?? (() => DateTime.UtcNow);
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
         writer.Start();
@@ -129,8 +134,12 @@ public sealed class JsonlAnalytics : IAnalytics, IFlushable, IDisposable
 
     private void Append(List<byte[]> lines)
     {
-        if (failed)
+        // A file that cannot be written (a full disk) is tried again every few seconds, not for every event.
+        if (failedSince is { } since && System.Diagnostics.Stopwatch.GetElapsedTime(since) < retryAfter)
+        {
+            dropped += lines.Count;
             return;
+        }
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
@@ -140,12 +149,19 @@ public sealed class JsonlAnalytics : IAnalytics, IFlushable, IDisposable
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
             foreach (var line in lines)
                 file.Write(line);
+            file.Flush();
+            if (failedSince != null)
+                log.Info($"Analytics file {FilePath} can be written again; {dropped.ToString(CultureInfo.InvariantCulture)} events were dropped meanwhile.");
+            failedSince = null;
+            dropped = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Events are not worth a stream of errors: the first failure is logged and the rest dropped.
-            failed = true;
-            log.Info($"Analytics file {FilePath} cannot be written; events are dropped: {e.Message}");
+            // Events are not worth a stream of errors: the first failure is logged, the rest dropped until it works.
+            if (failedSince == null)
+                log.Info($"Analytics file {FilePath} cannot be written; events are dropped until it can: {e.Message}");
+            failedSince = System.Diagnostics.Stopwatch.GetTimestamp();
+            dropped += lines.Count;
         }
     }
 

@@ -63,6 +63,70 @@ public static class LogText
         return quoted.ToString();
     }
 
+    /// <summary>
+    /// The message as one line that reads as it is: line breaks and tabs written as <c>\n</c>, <c>\r</c>,
+    /// <c>\t</c>, every other control, format (bidirectional overrides, invisible marks) and separator character
+    /// and any lone surrogate as <c>\uXXXX</c>. Everything else, backslashes and quotes included, is kept, so text
+    /// already passed through <see cref="Quote"/> reads the same. The logger puts every message through this.
+    /// </summary>
+    public static string Escape(string? message)
+    {
+        if (message == null)
+            return "";
+        int first = FirstToEscape(message);
+        if (first < 0)
+            return message;
+        var escaped = new StringBuilder(message.Length + 16);
+        escaped.Append(message, 0, first);
+        for (int i = first; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (char.IsHighSurrogate(c) && i + 1 < message.Length && char.IsLowSurrogate(message[i + 1]))
+            {
+                escaped.Append(c).Append(message[++i]);
+                continue;
+            }
+            switch (c)
+            {
+                case '\n':
+                    escaped.Append("\\n");
+                    break;
+                case '\r':
+                    escaped.Append("\\r");
+                    break;
+                case '\t':
+                    escaped.Append("\\t");
+                    break;
+                default:
+                    if (NeedsEscape(c))
+                        escaped.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else
+                        escaped.Append(c);
+                    break;
+            }
+        }
+        return escaped.ToString();
+    }
+
+    private static int FirstToEscape(string message)
+    {
+        for (int i = 0; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (char.IsHighSurrogate(c) && i + 1 < message.Length && char.IsLowSurrogate(message[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            // Printable ASCII is the common case and never needs a look-up.
+            if (c is >= ' ' and < '\u007f')
+                continue;
+            if (NeedsEscape(c))
+                return i;
+        }
+        return -1;
+    }
+
     // Control characters end or overwrite lines, format characters (bidirectional overrides, invisible marks)
     // make a line read other than it is, and a surrogate left here has no partner.
     private static bool NeedsEscape(char c) =>

@@ -14,7 +14,11 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>A log with information, warning and error levels, writing to one sink. The host hands it out.</summary>
+/// <summary>
+/// A log with information, warning and error levels, writing to one sink. The host hands it out. Every message is
+/// made one line here (<see cref="LogText.Escape"/>), so text from outside can never start a line of its own,
+/// whichever caller logs it.
+/// </summary>
 public sealed class Logger(ILogSink sink)
 {
     /// <summary>A log to standard error, for code that runs before any host exists (the command line).</summary>
@@ -35,7 +39,7 @@ public sealed class Logger(ILogSink sink)
     {
         try
         {
-            Sink.Write(level, message);
+            Sink.Write(level, LogText.Escape(message));
         }
         catch (Exception)
         {

@@ -24,4 +24,23 @@ public sealed class RecordingAddressOpener : IAddressOpener
             opened.Add(address);
         return Answer;
     }
+
+    /// <summary>The folders asked for, in order.</summary>
+    public IReadOnlyList<string> OpenedFolders
+    {
+        get
+        {
+            lock (opened)
+                return [.. folders];
+        }
+    }
+
+    private readonly List<string> folders = [];
+
+    public bool OpenFolder(string path)
+    {
+        lock (opened)
+            folders.Add(path);
+        return Answer;
+    }
 }

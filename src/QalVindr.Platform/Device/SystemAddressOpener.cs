@@ -43,6 +43,29 @@ public sealed class SystemAddressOpener : IAddressOpener
         }
     }
 
+    /// <summary>Shows an existing folder with the system's file manager, the path passed as one argument.</summary>
+    public bool OpenFolder(string path)
+    {
+        var folder = Path.GetFullPath(path);
+        if (!Directory.Exists(folder))
+        {
+            log.Warning($"Refused to show {LogText.Quote(folder)}: it is not a folder.");
+            return false;
+        }
+        var info = new ProcessStartInfo(platform == OSPlatform.Windows ? "explorer.exe" : platform == OSPlatform.OSX ? "open" : "xdg-open") { UseShellExecute = false };
+        info.ArgumentList.Add(folder);
+        try
+        {
+            log.Info($"Showing the folder {LogText.Quote(folder)} with {info.FileName}");
+            return start(info);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Could not show the folder {LogText.Quote(folder)}", e);
+            return false;
+        }
+    }
+
     internal static ProcessStartInfo StartInfoFor(Uri uri, OSPlatform platform)
     {
         if (platform == OSPlatform.Windows)

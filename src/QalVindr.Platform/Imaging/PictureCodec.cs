@@ -147,10 +147,14 @@ public static class PictureCodec
     /// <exception cref="PictureFormatException">The file cannot be read, or its content is not a usable picture.</exception>
     public static Picture LoadFile(string path, int maxPixels = DefaultMaxPixels)
     {
+        if (FileProblem(path) is { } problem)
+            throw new PictureFormatException(problem);
         byte[] data;
+        string reason;
         try
         {
-            data = File.ReadAllBytes(path);
+            if (!QalVindr.Platform.Files.RegularFile.TryReadAllBytes(path, MaxFileBytes, out data, out reason))
+                throw new PictureFormatException("The picture file could not be read: " + reason + ".");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -159,6 +163,39 @@ public static class PictureCodec
         if (data.Length == 0)
             throw new PictureFormatException("The picture is empty.");
         return DecodeArray(data, maxPixels);
+    }
+
+    /// <summary>The largest picture file read: far above any photo of a printed code.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Why <paramref name="path"/> is not a picture file that can be read at once, in words for the user; null when
+    /// it may be. Only regular files (through links too) up to <see cref="MaxFileBytes"/> are read: a pipe would
+    /// wait for a writer for ever and a device (/dev/zero) would never end, and neither is ever opened.
+    /// </summary>
+    public static string? FileProblem(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+                return "It is a folder, not a picture file.";
+            var info = new FileInfo(path);
+            if (!info.Exists)
+                return "The picture file could not be read.";
+            var target = info.LinkTarget != null ? File.ResolveLinkTarget(path, returnFinalTarget: true) as FileInfo : info;
+            if (target == null || !target.Exists)
+                return "The link " + path + " leads nowhere.";
+            // Pipes and devices report no size; so does an empty file, which holds no picture either.
+            if (target.Length == 0)
+                return "It is empty, or not a regular file (a pipe or a device).";
+            if (target.Length > MaxFileBytes)
+                return $"It is larger than {MaxFileBytes / (1024 * 1024)} MiB.";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "The picture file could not be read: " + e.Message;
+        }
     }
 
     /// <summary>Encodes a picture as a PNG file's bytes (RGBA, 8 bits a channel).</summary>

@@ -33,9 +33,14 @@ public static class PlainJson
         Indented = false,
     };
 
-    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 256 };
+    // The reader only checks the nesting of the JSON text; how deep read values may go is the read context's
+    // own limit, so a value under an unknown key is skipped however deep it goes.
+    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = int.MaxValue };
 
     // ---- Reading ----
+
+    /// <summary>How a repair for a key given twice in one object ends, after the key's path.</summary>
+    public const string RepeatedKeyRepair = "is given more than once; the last one is kept.";
 
     /// <summary>Reads <paramref name="json"/> as a <typeparamref name="T"/>; throws <see cref="PlainJsonException"/> when it cannot.</summary>
     public static T Read<T>(string json) where T : new() => Read<T>(json, out _);

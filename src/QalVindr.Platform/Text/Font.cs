@@ -113,6 +113,9 @@ public sealed class Font
 
     // ---- Metrics ----
 
+    /// <summary>True when the face has a glyph of its own for <paramref name="codepoint"/>; false without a file.</summary>
+    public bool HasGlyph(int codepoint) => info != null && StbTrueType.stbtt_FindGlyphIndex(info, codepoint) != 0;
+
     /// <summary>The font file's bytes (TrueType), for a backend that rasterises glyphs; empty without a file.</summary>
     public ReadOnlyMemory<byte> Data => data;
 

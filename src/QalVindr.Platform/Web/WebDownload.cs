@@ -158,7 +158,36 @@ public sealed class WebDownload : IDisposable
 
     // ---- Transfer ----
 
+    // One queue per host and limit: downloads wait here for their turn before any request goes out.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Host, int Limit), SemaphoreSlim> HostSlots = new();
+
     private async Task RunAsync(Uri uri)
+    {
+        SemaphoreSlim? slot = null;
+        if (options.MaxPerHost > 0)
+        {
+            slot = HostSlots.GetOrAdd((uri.Authority.ToLowerInvariant(), options.MaxPerHost), static key => new SemaphoreSlim(key.Limit));
+            try
+            {
+                await slot.WaitAsync(cancellation.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                Finish("The download was cancelled.");
+                return;
+            }
+        }
+        try
+        {
+            await TransferAsync(uri).ConfigureAwait(false);
+        }
+        finally
+        {
+            slot?.Release();
+        }
+    }
+
+    private async Task TransferAsync(Uri uri)
     {
         var host = uri.Authority;
         try

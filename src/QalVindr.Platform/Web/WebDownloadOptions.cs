@@ -15,6 +15,12 @@ public sealed record WebDownloadOptions
     /// </summary>
     public TimeSpan Deadline { get; init; } = TimeSpan.FromSeconds(120);
 
+    /// <summary>
+    /// How many downloads with this limit may talk to one host (name and port) at once; the others wait their turn,
+    /// and their stall timeout and deadline start only once their turn comes. 0, the default, for no limit.
+    /// </summary>
+    public int MaxPerHost { get; init; }
+
     /// <summary>The User-Agent header, such as "Name/1.2.3"; none when null.</summary>
     public string? UserAgent { get; init; }
 }

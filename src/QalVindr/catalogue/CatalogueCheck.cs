@@ -55,7 +55,8 @@ public static class CatalogueCheck
             return unreadable;
         }
         var result = new CatalogueCheckResult { Readable = true, Catalogue = catalogue };
-        foreach (var repair in repairs)
+        // Repeated keys are found below in the raw document, at every depth and with their place in the text.
+        foreach (var repair in repairs.Where(r => !r.EndsWith(PlainJson.RepeatedKeyRepair, StringComparison.Ordinal)))
             result.Findings.Add(WrongKind(repair));
         new Walk(result, fromFile).Questions(catalogue);
         RawKeys(document, result);

@@ -46,6 +46,22 @@ public sealed record CatalogueFinding(FindingSeverity Severity, string Path, str
                 writer.WriteNumber("offset", offset);
             writer.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return EscapeInvisible(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
     }
+
+    // The writer escapes control characters but leaves invisible format characters (direction overrides such as
+    // U+202E) as they are, which reorder the line in a terminal. They can stand only inside JSON texts, where
+    // their \u form means the same.
+    private static string EscapeInvisible(string json)
+    {
+        if (!json.Any(IsInvisible))
+            return json;
+        var escaped = new StringBuilder(json.Length + 16);
+        foreach (var c in json)
+            escaped.Append(IsInvisible(c) ? "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) : c.ToString());
+        return escaped.ToString();
+    }
+
+    private static bool IsInvisible(char c) => System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.Format
+        or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator;
 }

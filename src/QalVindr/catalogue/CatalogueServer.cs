@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.IO.Compression;
 using System.Net;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -9,7 +7,6 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using QalVindr.Platform.Device;
@@ -46,10 +43,9 @@ public sealed class CatalogueServer : IDisposable
     private static CatalogueServer? demo;
 
     private readonly Logger log;
-    private readonly object packedLock = new();
-    private readonly Dictionary<string, byte[]> packed = new(StringComparer.Ordinal);
+    private readonly SemaphoreSlim reading = new(1, 1);
+    private volatile ServedDocument? document;
     private WebApplication? app;
-    private PhysicalFileProvider? files;
 
     /// <summary>The address the server listens on ("http://127.0.0.1:54321"), once started.</summary>
     /// <param name="log">Where starting and stopping are logged; the console when null (the command line).</param>
@@ -84,9 +80,9 @@ public sealed class CatalogueServer : IDisposable
         if (embedded)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         var web = builder.Build();
-        var provider = new PhysicalFileProvider(root);
-        web.Use((context, next) => IsDocument(context.Request) ? ServeDocument(context, root) : next(context));
-        web.UseStaticFiles(new StaticFileOptions { FileProvider = provider, ServeUnknownFileTypes = false });
+        var folder = new CatalogueFolder(root);
+        document = null;
+        web.Run(context => Serve(context, folder));
         try
         {
             web.StartAsync().GetAwaiter().GetResult();
@@ -94,13 +90,11 @@ public sealed class CatalogueServer : IDisposable
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             ((IDisposable)web).Dispose();
-            provider.Dispose();
             throw new IOException("The catalogue server could not listen on " + urls + ": " + e.Message, e);
         }
         var addresses = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         Address = (addresses?.FirstOrDefault() ?? urls).TrimEnd('/');
         app = web;
-        files = provider;
         log.Info("Catalogue server: " + root + " at " + Address);
         return Address;
     }
@@ -114,8 +108,7 @@ public sealed class CatalogueServer : IDisposable
             return;
         web.StopAsync().GetAwaiter().GetResult();
         web.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        files?.Dispose();
-        files = null;
+        document = null;
         log.Info("Catalogue server stopped: " + Address);
     }
 
@@ -177,23 +170,54 @@ public sealed class CatalogueServer : IDisposable
         return output.ToArray();
     }
 
-    private static bool IsDocument(HttpRequest request) =>
-        (HttpMethods.IsGet(request.Method) || HttpMethods.IsHead(request.Method))
-        && string.Equals(request.Path.Value, DOCUMENT_PATH, StringComparison.Ordinal);
-
-    private async Task ServeDocument(HttpContext context, string root)
+    // Every request: the document, or a file of the folder; nothing else, and only GET and HEAD.
+    private Task Serve(HttpContext context, CatalogueFolder folder)
     {
-        var path = Path.Combine(root, DOCUMENT_PATH.TrimStart('/'));
-        if (!File.Exists(path))
+        var request = context.Request;
+        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
+        {
+            context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            context.Response.Headers.Allow = "GET, HEAD";
+            return Task.CompletedTask;
+        }
+        var file = folder.Resolve(request.Path.Value);
+        if (file == null || (!IsDocument(request) && ServedFile.ContentTypeOf(file.Name) == null))
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
-            return;
+            return Task.CompletedTask;
         }
+        return IsDocument(request) ? ServeDocument(context, file) : ServeFile(context, file);
+    }
+
+    private static bool IsDocument(HttpRequest request) => string.Equals(request.Path.Value, DOCUMENT_PATH, StringComparison.Ordinal);
+
+    // The document is read once per version of the file, and each client's form of it made once.
+    private async Task<ServedDocument> CurrentDocument(FileInfo file, CancellationToken cancel)
+    {
+        if (document is { } kept && kept.IsVersionOf(file))
+            return kept;
+        await reading.WaitAsync(cancel);
+        try
+        {
+            if (document is { } readMeanwhile && readMeanwhile.IsVersionOf(file))
+                return readMeanwhile;
+            var read = await ServedDocument.Read(file, cancel);
+            document = read;
+            return read;
+        }
+        finally
+        {
+            reading.Release();
+        }
+    }
+
+    private async Task ServeDocument(HttpContext context, FileInfo file)
+    {
         var request = context.Request;
-        var raw = await File.ReadAllBytesAsync(path, context.RequestAborted);
-        var modified = TruncateToSeconds(File.GetLastWriteTimeUtc(path));
-        var body = FillInAddress(raw, Encoding.UTF8.GetBytes(request.Scheme + "://" + request.Host.Value));
-        var tag = "\"" + Convert.ToHexStringLower(SHA256.HashData(body))[..32] + "\"";
+        var version = await CurrentDocument(file, context.RequestAborted);
+        var form = version.For(request.Scheme + "://" + request.Host.Value);
+        var modified = TruncateToSeconds(version.ModifiedUtc);
+        var tag = form.Tag;
         var coding = ChooseCoding(request);
         var response = context.Response;
         response.Headers.ETag = coding == null ? tag : "W/" + tag;
@@ -205,17 +229,40 @@ public sealed class CatalogueServer : IDisposable
             response.StatusCode = StatusCodes.Status304NotModified;
             return;
         }
+        var packed = coding != null ? form.Packed(coding) : null;
         if (coding != null)
-        {
-            body = Packed(body, tag, coding);
             response.Headers.ContentEncoding = coding;
-        }
         response.StatusCode = (int)HttpStatusCode.OK;
         response.ContentType = "application/json; charset=utf-8";
-        response.ContentLength = body.Length;
+        response.ContentLength = packed?.LongLength ?? form.Length;
         if (HttpMethods.IsHead(request.Method))
             return;
-        await response.Body.WriteAsync(body, context.RequestAborted);
+        if (packed != null)
+            await ServedDocument.Form.WriteTo(packed, response.Body, context.RequestAborted);
+        else
+            await form.WriteTo(response.Body, context.RequestAborted);
+    }
+
+    private static async Task ServeFile(HttpContext context, FileInfo file)
+    {
+        var request = context.Request;
+        var response = context.Response;
+        var modified = TruncateToSeconds(file.LastWriteTimeUtc);
+        var tag = ServedFile.TagOf(file);
+        response.Headers.ETag = tag;
+        response.Headers.LastModified = modified.ToString("R", CultureInfo.InvariantCulture);
+        response.Headers.AcceptRanges = "none";
+        if (IsUnchanged(request, tag, modified))
+        {
+            response.StatusCode = StatusCodes.Status304NotModified;
+            return;
+        }
+        response.StatusCode = (int)HttpStatusCode.OK;
+        response.ContentType = ServedFile.ContentTypeOf(file.Name);
+        response.ContentLength = file.Length;
+        if (HttpMethods.IsHead(request.Method) || file.Length == 0)
+            return;
+        await ServedFile.Copy(file, response.Body, context.RequestAborted);
     }
 
     /// <summary>
@@ -245,29 +292,6 @@ public sealed class CatalogueServer : IDisposable
             if (accepted.Any(a => string.Equals(a.Value.Value, coding, StringComparison.OrdinalIgnoreCase) && (a.Quality ?? 1) > 0))
                 return coding;
         return null;
-    }
-
-    // Packing a large catalogue takes a while; each coding of the current document is packed once.
-    private byte[] Packed(byte[] body, string tag, string coding)
-    {
-        var key = tag + " " + coding;
-        lock (packedLock)
-            if (packed.TryGetValue(key, out var done))
-                return done;
-        using var output = new MemoryStream(body.Length / 4);
-        using (Stream packer = coding == "br"
-            ? new BrotliStream(output, new BrotliCompressionOptions { Quality = 6 }, leaveOpen: true)
-            : new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
-            packer.Write(body);
-        var bytes = output.ToArray();
-        lock (packedLock)
-        {
-            // Only the current document's codings are worth keeping.
-            foreach (var stale in packed.Keys.Where(k => !k.StartsWith(tag, StringComparison.Ordinal)).ToList())
-                packed.Remove(stale);
-            packed[key] = bytes;
-        }
-        return bytes;
     }
 
     private static DateTimeOffset TruncateToSeconds(DateTime utc) =>

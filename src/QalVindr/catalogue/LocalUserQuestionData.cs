@@ -15,4 +15,7 @@ public sealed class LocalUserQuestionData
     public string book = "";
     public string page = "";
     public string title = "";
+
+    /// <summary>A copy of the record, for a snapshot that later changes must not reach.</summary>
+    public LocalUserQuestionData Copy() => (LocalUserQuestionData)MemberwiseClone();
 }

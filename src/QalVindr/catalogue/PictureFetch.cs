@@ -27,10 +27,33 @@ public sealed class PictureFetch
     /// <summary>The largest number of requests that were under way at once in the last run.</summary>
     public int MostAtOnce { get; private set; }
 
+    /// <summary>How many pictures the last run requested or read and judged.</summary>
+    public int Fetched => fetched;
+
+    /// <summary>How many pictures the last run left unfetched because its time ran out.</summary>
+    public int NotFetched => notFetched;
+
+    /// <summary>The longest a run takes unless the caller says otherwise.</summary>
+    public static readonly TimeSpan DEFAULT_TIMEOUT = TimeSpan.FromMinutes(10);
+
+    private int fetched;
+    private int notFetched;
+
     /// <param name="ownHosts">The host names pictures may be requested from, letter case ignored.</param>
     /// <param name="documentFolder">For a document read from a file: where its "{server}" pictures are, read without any request.</param>
-    public async Task<List<CatalogueFinding>> Run(IReadOnlyList<PictureAddress> pictures, IReadOnlyCollection<string> ownHosts, string? documentFolder, CancellationToken cancel)
+    /// <param name="timeout">
+    /// The longest the whole run takes; pictures not fetched by then are counted in one finding. Null for
+    /// <see cref="DEFAULT_TIMEOUT"/>.
+    /// </param>
+    public async Task<List<CatalogueFinding>> Run(IReadOnlyList<PictureAddress> pictures, IReadOnlyCollection<string> ownHosts, string? documentFolder, CancellationToken cancel,
+        TimeSpan? timeout = null)
     {
+        var limit = timeout ?? DEFAULT_TIMEOUT;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        deadline.CancelAfter(limit);
+        fetched = 0;
+        notFetched = 0;
+        var notInTime = new HashSet<PictureAddress>();
         var findings = new List<CatalogueFinding>();
         var hosts = new HashSet<string>(ownHosts, StringComparer.OrdinalIgnoreCase);
         var skipped = new Dictionary<string, (PictureAddress First, int Count)>(StringComparer.OrdinalIgnoreCase);
@@ -46,6 +69,7 @@ public sealed class PictureFetch
             if (documentFolder != null && picture.Url.StartsWith(CatalogueServer.SERVER_PLACEHOLDER, StringComparison.Ordinal))
             {
                 jobs.Add((picture, Task.FromResult(Local(picture, documentFolder))));
+                fetched++;
                 continue;
             }
             var host = new Uri(picture.Url).Host;
@@ -59,6 +83,10 @@ public sealed class PictureFetch
         foreach (var (_, result) in jobs)
             if (await result.ConfigureAwait(false) is { } finding)
                 findings.Add(finding);
+        cancel.ThrowIfCancellationRequested();
+        if (notFetched > 0)
+            findings.Add(new CatalogueFinding(FindingSeverity.Error, jobs.First(j => notInTime.Contains(j.Picture)).Picture.Path,
+                $"{notFetched} picture{(notFetched == 1 ? " was" : "s were")} not fetched: the check's time ({Minutes(limit)}) ran out first (--timeout gives it longer)."));
         foreach (var (host, (first, count)) in skipped)
             findings.Add(new CatalogueFinding(FindingSeverity.Warning, first.Path,
                 $"{count} picture address{(count == 1 ? "" : "es")} on {host} {(count == 1 ? "was" : "were")} not fetched: it is not one of the catalogue's own host names (--host {host} adds it)."));
@@ -66,16 +94,34 @@ public sealed class PictureFetch
 
         async Task<CatalogueFinding?> Remote(PictureAddress picture)
         {
-            await slots.WaitAsync(cancel).ConfigureAwait(false);
+            try
+            {
+                await slots.WaitAsync(deadline.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                return NotInTime(picture);
+            }
             try
             {
                 var now = Interlocked.Increment(ref running);
                 lock (slots)
                     MostAtOnce = Math.Max(MostAtOnce, now);
-                var (body, error) = await get(picture.Url, cancel).ConfigureAwait(false);
-                return body == null
-                    ? new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" could not be downloaded: {error}")
-                    : Decoded(picture, body);
+                (byte[]? Body, string? Error) got;
+                try
+                {
+                    got = await get(picture.Url, deadline.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+                {
+                    return NotInTime(picture);
+                }
+                if (got.Body == null && deadline.IsCancellationRequested && !cancel.IsCancellationRequested)
+                    return NotInTime(picture);
+                Interlocked.Increment(ref fetched);
+                return got.Body == null
+                    ? new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" could not be downloaded: {got.Error}")
+                    : Decoded(picture, got.Body);
             }
             finally
             {
@@ -83,7 +129,22 @@ public sealed class PictureFetch
                 slots.Release();
             }
         }
+
+        CatalogueFinding? NotInTime(PictureAddress picture)
+        {
+            lock (slots)
+            {
+                notFetched++;
+                notInTime.Add(picture);
+            }
+            return null;
+        }
     }
+
+    private static string Minutes(TimeSpan limit) =>
+        limit.TotalMinutes >= 1 && limit.TotalSeconds % 60 == 0
+            ? $"{limit.TotalMinutes:0} minute{(limit.TotalMinutes == 1 ? "" : "s")}"
+            : $"{limit.TotalSeconds:0.#} s";
 
     private static CatalogueFinding? Local(PictureAddress picture, string documentFolder)
     {
@@ -94,6 +155,11 @@ public sealed class PictureFetch
             return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" lies outside the catalogue's folder; no server would serve it.");
         if (!File.Exists(path))
             return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" could not be read: there is no file {path}.");
+        // The same rules as serve-catalogue, so the check of a folder agrees with the check of it served.
+        var served = new CatalogueFolder(root).Resolve("/" + relative.Replace(Path.DirectorySeparatorChar, '/'));
+        if (served == null || ServedFile.ContentTypeOf(served.Name) == null)
+            return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" would not be served by serve-catalogue: it is a link that leads out of the catalogue's folder, a dot-file or in a dot-folder, or not of a picture type.");
+        path = served.FullName;
         if (!Platform.Files.RegularFile.TryReadAllBytes(path, QuestionImageComponent.MAX_PICTURE_BYTES, out var body, out var problem))
             return new CatalogueFinding(FindingSeverity.Error, picture.Path, $"The picture \"{picture.Url}\" could not be read from {path}: {problem}");
         return Decoded(picture, body);

@@ -69,6 +69,12 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     // Why the last save failed; null when it succeeded.
     private string? saveProblem;
 
+    // Writes the records on a worker; made with the manager's log once it is in a scene.
+    private UserRecordsSaver? saver;
+
+    /// <summary>The longest the end of the app waits for the last change to reach the disk.</summary>
+    public static readonly TimeSpan SAVE_ON_QUIT_TIMEOUT = TimeSpan.FromSeconds(30);
+
     // The first question of each id in document order, built when the catalogue is mounted.
     private Dictionary<string, QuestionData> questionsById = new(StringComparer.Ordinal);
 
@@ -89,6 +95,32 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         Messenger<string>.AddListener(EVENT_USER_SCAN_QUESTION, onUserScanQuestion);
     }
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Services.Lifetime.QuitRequested += writePendingSaves;
+    }
+
+    // Saves run on a worker; their outcome is told on the main thread, in the frame after the write ends.
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        reportSaveOutcome();
+    }
+
+    /// <summary>
+    /// Waits until every change so far is on disk (or its write failed) and tells the outcome, as the next frame
+    /// would. The app's end calls this, so the last change is on disk when the app ends normally.
+    /// </summary>
+    public void writePendingSaves()
+    {
+        if (saver == null)
+            return;
+        if (!saver.WaitUntilWritten(SAVE_ON_QUIT_TIMEOUT))
+            Log.Warning("The saved questions were still being written to " + pathForUserQuestion + " after " + SAVE_ON_QUIT_TIMEOUT.TotalSeconds + " s.");
+        reportSaveOutcome();
+    }
+
     /// <summary>
     /// The manager lives as long as the process; when it is destroyed anyway (a new scene, a test), its
     /// listeners go with it so that a dead manager never answers the bus.
@@ -98,6 +130,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         Messenger<string>.RemoveListener(EVENT_USER_UNFAVORITE_QUESTION, onUserUnfavoriteQuestion);
         Messenger<string>.RemoveListener(EVENT_USER_FAVORITE_QUESTION, onUserFavoriteQuestion);
         Messenger<string>.RemoveListener(EVENT_USER_SCAN_QUESTION, onUserScanQuestion);
+        Services.Lifetime.QuitRequested -= writePendingSaves;
+        saver?.WaitUntilWritten(SAVE_ON_QUIT_TIMEOUT);
         base.OnDestroyed();
     }
 
@@ -516,9 +550,10 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     // ---- Saving ----
 
     /// <remarks>
-    /// Before the records have been read there is no file to write: the change stays in memory. A save that
-    /// fails keeps the records in memory, tells the user on the notice strip until a save succeeds, and the next
-    /// change writes the whole list again.
+    /// Before the records have been read there is no file to write: the change stays in memory. Otherwise a
+    /// snapshot of the list is handed to a worker, which writes it by write-then-rename; changes made while a
+    /// write runs are written together after it. A save that fails keeps the records in memory, tells the user on
+    /// the notice strip until a save succeeds, and the next change writes the whole list again.
     /// </remarks>
     public void updateUserQuestionJsonOnFileSystem()
     {
@@ -531,13 +566,23 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         try
         {
             keepRepairedOriginal();
-            FileManager.Instance?.writeJsonInFileSystem(localUserQuestionDataList, pathForUserQuestion);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            saveProblem = whySaveFailed(e);
-            Log.Warning("The saved questions could not be written to " + pathForUserQuestion + "; they stay in memory: " + e);
-            Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_SAVE_FAILED, Texts.Format(TextKey.ListNotSaved, saveProblem)));
+            saveFailed(e);
+            return;
+        }
+        // The records are copied, so that changes made on this thread while the worker writes stay out of this write.
+        (saver ??= new UserRecordsSaver(Log)).Save(UserRecordsSaver.Take(activeLocalUserList), pathForUserQuestion);
+    }
+
+    private void reportSaveOutcome()
+    {
+        if (saver?.TakeOutcome() is not { } outcome)
+            return;
+        if (outcome.Failure is { } failure)
+        {
+            saveFailed(failure);
             return;
         }
         if (saveProblem == null)
@@ -545,6 +590,13 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         saveProblem = null;
         Log.Info("The saved questions were written again.");
         Messenger<string>.Invoke(NoticeStrip.EVENT_HIDE_NOTICE, NOTICE_SAVE_FAILED);
+    }
+
+    private void saveFailed(Exception e)
+    {
+        saveProblem = whySaveFailed(e);
+        Log.Warning("The saved questions could not be written to " + pathForUserQuestion + "; they stay in memory: " + e);
+        Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_SAVE_FAILED, Texts.Format(TextKey.ListNotSaved, saveProblem)));
     }
 
     /// <summary>Why a write of the records failed, in words for the user.</summary>

@@ -25,6 +25,7 @@ public static class ServeCatalogueCommand
             Description = "Where to listen, for example http://0.0.0.0:8080 (port 0 picks a free port).",
             DefaultValueFactory = _ => DEFAULT_URLS,
         };
+        urls.Validators.Add(ValidateUrls);
         var command = new Command(NAME, "Serves a catalogue folder over HTTP: the document at /questions-v1.json and its pictures beside it.")
         {
             dir,
@@ -56,6 +57,9 @@ public static class ServeCatalogueCommand
             await error.WriteLineAsync(e.Message);
             return 1;
         }
+        // An empty or wrong folder is served all the same (the document may be written there next), but said.
+        if (!File.Exists(Path.Combine(dir, CatalogueServer.DOCUMENT_PATH.TrimStart('/'))))
+            await error.WriteLineAsync("Warning: " + Path.GetFullPath(dir) + " holds no " + CatalogueServer.DOCUMENT_PATH.TrimStart('/') + "; the catalogue is not found until it is there.");
         await output.WriteLineAsync("Serving " + Path.GetFullPath(dir) + " at " + server.DocumentUrl + " (Ctrl+C stops).");
         try
         {
@@ -67,6 +71,22 @@ public static class ServeCatalogueCommand
         server.Stop();
         await output.WriteLineAsync("Stopped.");
         return 0;
+    }
+
+    // One or more addresses separated by ';', each http:// with a host (or * or + for every interface) and a port.
+    private static void ValidateUrls(System.CommandLine.Parsing.OptionResult option)
+    {
+        var text = option.Tokens.Count > 0 ? option.Tokens[0].Value : DEFAULT_URLS;
+        foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parsable = part.Replace("://*", "://localhost", StringComparison.Ordinal).Replace("://+", "://localhost", StringComparison.Ordinal);
+            if (!Uri.TryCreate(parsable, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+                || uri.Host.Length == 0 || uri.PathAndQuery is not ("/" or ""))
+            {
+                option.AddError($"'{part}' is not an address to listen on, such as http://127.0.0.1:8080 or http://0.0.0.0:8080.");
+                return;
+            }
+        }
     }
 
     private static void StopOn(PosixSignalContext context, CancellationTokenSource stop)

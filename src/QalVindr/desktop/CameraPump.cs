@@ -22,9 +22,8 @@ public sealed class CameraPump : Component
         var input = Scene!.Input;
         foreach (var file in input.DroppedFiles)
         {
-            var error = cameras.Card.HoldUpFile(file);
-            if (error != null)
-                scanScreen?.showMessage(error);
+            // Said below, with every other picture that could not be held up.
+            cameras.Card.HoldUpFile(file);
         }
         if (scanScreen is { IsActiveAndEnabled: true } && cameras.Card.Files.Count > 1)
         {
@@ -33,6 +32,13 @@ public sealed class CameraPump : Component
             else if (input.WasPressed(Key.Left))
                 cameras.Card.Previous();
         }
+        // A picture of --camera that could not be held up (not a regular file, too large, not a picture) is said
+        // on the screen, rather than leaving it waiting for a picture.
+        if (cameras.Card.ProblemNumber != shownProblem && cameras.Card.Problem is { } problem)
+            scanScreen?.showMessage(problem);
+        shownProblem = cameras.Card.ProblemNumber;
         cameras.Camera.Update();
     }
+
+    private int shownProblem;
 }

@@ -5,6 +5,7 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
 
@@ -364,7 +365,7 @@ public sealed class QuestionListScreen : Component
             rowQuestionIds[button] = questionId;
         var question = data?.getQuestionDataById(questionId);
         if (question != null && firstActive<Label>(row) is { } label)
-            label.Text = question.title;
+            label.Text = DisplayText.SingleLine(question.title);
     }
 
     /// <summary>Destroys every row and every group; the container itself (a vertical layout named "content") stays.</summary>

@@ -1,3 +1,4 @@
+using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 
@@ -8,18 +9,24 @@ public sealed class LinkAddressTip : Component
 {
     public Label? tAddress;
 
+    /// <summary>
+    /// Shows <paramref name="address"/> on one line: line breaks, tabs and other invisible characters in it are
+    /// written as escapes (<c>\n</c>, <c>\u202e</c>), so the tip shows what the link really holds and stays in its box.
+    /// </summary>
     public void Show(string address)
     {
         if (tAddress == null)
             return;
-        tAddress.Text = address;
+        tAddress.Text = Shown(address);
         tAddress.Owner.SetActive(true);
     }
 
     public void Hide(string address)
     {
         // An exit that arrives after another link's enter must not clear the newer address.
-        if (tAddress != null && tAddress.Text == address)
+        if (tAddress != null && tAddress.Text == Shown(address))
             tAddress.Owner.SetActive(false);
     }
+
+    private static string Shown(string address) => LogText.Escape(address);
 }

@@ -45,6 +45,14 @@ public sealed class PagePictures(Logger log)
     /// <summary>Pixels of the pictures held now.</summary>
     public long PixelsHeld { get; private set; }
 
+    /// <summary>
+    /// Pixels held, and those that the pictures still being decoded are expected to take (read from their
+    /// files' headers): what a picture that comes later on the page has to fit beside.
+    /// </summary>
+    public long PixelsExpected => PixelsHeld + Volatile.Read(ref pixelsReserved);
+
+    private long pixelsReserved;
+
     /// <summary>Files decoded so far (a file replaced on disk counts again).</summary>
     public int Decodes => Volatile.Read(ref decodes);
 
@@ -68,7 +76,8 @@ public sealed class PagePictures(Logger log)
             return running;
         if (stamp == null)
             return new PictureLoad(path, new PictureLoadResult { Reason = Texts.Get(TextKey.PictureNotOnDevice), Damaged = true });
-        long free = PixelBudget - PixelsHeld;
+        // Pictures before this one on the page come first, those still being decoded included.
+        long free = PixelBudget - PixelsExpected;
         var load = new PictureLoad(path, Task.Run(async () =>
         {
             await DecodeGate.WaitAsync().ConfigureAwait(false);
@@ -81,6 +90,8 @@ public sealed class PagePictures(Logger log)
                 DecodeGate.Release();
             }
         }));
+        load.ReservedPixels = ExpectedPixels(path, maxPixels);
+        Interlocked.Add(ref pixelsReserved, load.ReservedPixels);
         loading[path] = load;
         waiting.Enqueue(load);
         return load;
@@ -112,6 +123,8 @@ public sealed class PagePictures(Logger log)
     {
         if (load.Result != null || !load.IsDecoded)
             return;
+        Interlocked.Add(ref pixelsReserved, -load.ReservedPixels);
+        load.ReservedPixels = 0;
         var result = load.Decoding.IsCompletedSuccessfully
             ? load.Decoding.Result
             : new PictureLoadResult { Reason = Texts.Get(TextKey.PictureNotShown) };
@@ -195,6 +208,7 @@ public sealed class PagePictures(Logger log)
         waiting.Clear();
         arrivals.Clear();
         PixelsHeld = 0;
+        Volatile.Write(ref pixelsReserved, 0);
     }
 
     // Safe on any thread: touches nothing of this object but the decode count, and logs nothing (the note is
@@ -225,7 +239,7 @@ public sealed class PagePictures(Logger log)
         }
         catch (PictureFormatException e)
         {
-            return new Entry { Note = "DOwload Error: " + LogText.Quote(path) + ": " + LogText.Quote(e.Message), Stamp = stamp, Reason = Texts.Get(TextKey.PictureDamaged), Damaged = true };
+            return new Entry { Note = "Picture could not be decoded: " + LogText.Quote(path) + ": " + LogText.Quote(e.Message), Stamp = stamp, Reason = Texts.Get(TextKey.PictureDamaged), Damaged = true };
         }
         return new Entry { Stamp = stamp, Picture = picture };
     }
@@ -244,6 +258,28 @@ public sealed class PagePictures(Logger log)
     }
 
     private static long Pixels(Picture picture) => (long)picture.Width * picture.Height;
+
+    // A picture's size stands in its header, near the start of the file: the pixels it would be kept with, or 0
+    // when the start does not say (the budget is then applied once it is decoded).
+    private static long ExpectedPixels(string path, int maxPixels)
+    {
+        const int HeaderBytes = 128 * 1024;
+        try
+        {
+            // A pipe or device reports no length: it is never opened here.
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length == 0)
+                return 0;
+            using var file = File.OpenRead(path);
+            var head = new byte[(int)Math.Min(HeaderBytes, file.Length)];
+            file.ReadExactly(head);
+            return PictureCodec.TryReadSize(head, out var width, out var height) && (long)width * height <= maxPixels ? KeptPixels(width, height) : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
 
     // At most the pixels a picture of this stated size is kept with (a JPEG may come out a little smaller).
     private static long KeptPixels(int width, int height)

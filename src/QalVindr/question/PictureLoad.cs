@@ -24,6 +24,9 @@ public sealed class PictureLoad
     /// <summary>What came of it once the main thread has taken it in (budget applied); null before.</summary>
     internal PictureLoadResult? Result { get; set; }
 
+    /// <summary>The pixels the picture is expected to be kept with, counted against the page's budget meanwhile.</summary>
+    internal long ReservedPixels { get; set; }
+
     /// <summary>True once the worker has finished.</summary>
     public bool IsDecoded => Decoding.IsCompleted;
 }

@@ -32,7 +32,15 @@ public sealed class QuestionImageComponent : QuestionComponent
     public const int MAX_PICTURE_PIXELS = 40_000_000;
 
     /// <summary>Limits of the picture downloads.</summary>
-    public static WebDownloadOptions PictureDownloadOptions { get; set; } = new() { MaxBytes = MAX_PICTURE_BYTES, Deadline = TimeSpan.FromSeconds(60) };
+    /// <summary>Picture downloads that talk to one host at once, at most, as browsers keep to.</summary>
+    public const int MAX_PICTURE_DOWNLOADS_PER_HOST = 6;
+
+    public static WebDownloadOptions PictureDownloadOptions { get; set; } = new()
+    {
+        MaxBytes = MAX_PICTURE_BYTES,
+        Deadline = TimeSpan.FromSeconds(60),
+        MaxPerHost = MAX_PICTURE_DOWNLOADS_PER_HOST,
+    };
 
     public static string PICTURE_UNAVAILABLE => Texts.Get(TextKey.PictureUnavailable);
 
@@ -287,11 +295,21 @@ public sealed class QuestionImageComponent : QuestionComponent
         }
         var target = urlToSaveImage + "/" + getFileName(imageProprieties.url);
         var pictures = Pictures;
+        // A page whose pictures already fill its budget downloads no more of them.
+        if (pictures.PixelsExpected >= PagePictures.PixelBudget)
+        {
+            Log.Info("Picture not downloaded, the page's pictures are over budget: " + LogText.Quote(imageProprieties.url));
+            showUnavailable(PagePictures.TOO_MANY_PICTURES);
+            return;
+        }
         // Only a body that decodes within the caps is stored; its picture is kept for the blocks waiting for it.
         var url = imageProprieties.url;
         // Runs on a worker: the body is decoded (reduced) once, and that picture is the one shown.
         download = files.startSharedDownload(url, urlToSaveImage, PictureDownloadOptions, body =>
         {
+            // Past the page's budget the body is not even decoded.
+            if (PictureCodec.TryReadSize(body, out var width, out var height) && pictures.PixelsExpected + (long)width * height > PagePictures.PixelBudget)
+                return new BodyRefusal(PagePictures.TOO_MANY_PICTURES, "Picture refused, the page's pictures are over budget: " + LogText.Quote(url));
             Picture picture;
             try
             {

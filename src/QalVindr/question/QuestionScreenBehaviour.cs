@@ -3,6 +3,7 @@ using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
 
@@ -131,10 +132,10 @@ public sealed class QuestionScreenBehaviour : Component
     public void showHeader(QuestionData questionData)
     {
         if (tTitle != null)
-            tTitle.Text = questionData.title.Trim().Length > 0 ? questionData.title.Trim() : TITLE_WITHOUT_QUESTION;
+            tTitle.Text = DisplayText.SingleLine(questionData.title) is { Length: > 0 } title ? title : TITLE_WITHOUT_QUESTION;
         if (tBookAndPage != null)
         {
-            tBookAndPage.Text = bookAndPage(questionData.book, questionData.page);
+            tBookAndPage.Text = DisplayText.SingleLine(bookAndPage(questionData.book, questionData.page));
             tBookAndPage.Owner.SetActive(tBookAndPage.Text.Length > 0);
         }
     }

@@ -91,7 +91,8 @@ public static class QuestionWindowBuilder
         var tip = window.CreateChild("linkAddress");
         tip.Rect.SetPreset(LayoutPreset.BottomWide, height: 32, offset: new Vector2(0, FooterHeight + Theme.Space1), margin: Margin);
         tip.AddComponent(new Panel { Color = Theme.Overlay, CornerRadius = Theme.RadiusSmall, RaycastTarget = false });
-        var tipLabel = tip.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter });
+        // One line in the strip, whatever the address holds: a long one ends in "…".
+        var tipLabel = tip.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
         tip.SetActive(false);
         window.AddComponent(new LinkAddressTip { tAddress = (Label)tipLabel });
 

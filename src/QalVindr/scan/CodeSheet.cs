@@ -4,6 +4,8 @@ using PdfSharp.Fonts;
 using PdfSharp.Pdf;
 using QalVindr.Platform.Qr;
 
+using QalVindr.Platform.Text;
+
 namespace QalVindr.scan;
 
 /// <summary>One printed code: its payload and the label under it.</summary>
@@ -133,11 +135,39 @@ public static class CodeSheet
         var padding = CellPaddingMm * PointsPerMm;
         var width = cell.Width - 2 * padding;
         var y = square.Bottom + 2 * PointsPerMm;
-        foreach (var line in Wrap(graphics, code.Title, titleFont, width, maxLines: 2))
+        foreach (var line in Wrap(graphics, Printable(code.Title, FontStyle.Bold), titleFont, width, maxLines: 2))
             y = Line(graphics, line, titleFont, cell.X + padding, y, width);
         foreach (var text in new[] { code.Discipline, code.Book, code.Page.Length > 0 ? "Page " + code.Page : "" })
-            if (text.Length > 0)
-                y = Line(graphics, Wrap(graphics, text, lineFont, width, maxLines: 1)[0], lineFont, cell.X + padding, y, width);
+            if (Printable(text, FontStyle.Regular) is { Length: > 0 } printable)
+                y = Line(graphics, Wrap(graphics, printable, lineFont, width, maxLines: 1)[0], lineFont, cell.X + padding, y, width);
+    }
+
+    /// <summary>The character printed for one the bundled font has no glyph for.</summary>
+    public const char MISSING_GLYPH = '\uFFFD';
+
+    /// <summary>
+    /// <paramref name="text"/> as the bundled face can print it: line breaks and tabs as spaces, control and
+    /// invisible format characters (direction marks, joiners) left out, and every other character the face has no
+    /// glyph for (an emoji, say) as <see cref="MISSING_GLYPH"/>, so it shows and is measured as what is drawn.
+    /// </summary>
+    internal static string Printable(string text, FontStyle style)
+    {
+        var face = Platform.Text.Font.Get(style);
+        var printable = new System.Text.StringBuilder(text.Length);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var category = System.Text.Rune.GetUnicodeCategory(rune);
+            if (rune.Value is '\n' or '\r' or '\t' || category is System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator)
+                printable.Append(' ');
+            else if (category is System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format)
+                continue;
+            // The bundled faces hold no character beyond the first plane, and the PDF writer mangles those.
+            else if (rune.Value == ' ' || (rune.IsBmp && (!face.IsLoaded || face.HasGlyph(rune.Value))))
+                printable.Append(rune.ToString());
+            else
+                printable.Append(MISSING_GLYPH);
+        }
+        return printable.ToString();
     }
 
     private static double Line(XGraphics graphics, string text, XFont font, double x, double y, double width)
@@ -163,13 +193,25 @@ public static class CodeSheet
         var cut = lines.Count > maxLines;
         if (cut)
             lines.RemoveRange(maxLines, lines.Count - maxLines);
-        var last = lines[^1];
-        while (last.Length > 1 && graphics.MeasureString(last + (cut ? "…" : ""), font).Width > width)
+        // A word longer than the cell is cut on whichever line it stands, so no text runs into the next cell.
+        for (int i = 0; i < lines.Count; i++)
         {
-            last = last[..^1].TrimEnd();
+            var last = i == lines.Count - 1;
+            lines[i] = Fit(graphics, lines[i], font, width, last && cut);
+        }
+        return lines;
+    }
+
+    // The line, cut so that it fits with "…" after it when it had to be cut or text follows that is not shown.
+    private static string Fit(XGraphics graphics, string line, XFont font, double width, bool more)
+    {
+        var cut = more;
+        while (line.Length > 1 && graphics.MeasureString(line + (cut ? "…" : ""), font).Width > width)
+        {
+            // Never half a surrogate pair.
+            line = line[..(char.IsLowSurrogate(line[^1]) && line.Length > 2 ? ^2 : ^1)].TrimEnd();
             cut = true;
         }
-        lines[^1] = cut ? last + "…" : last;
-        return lines;
+        return cut ? line + "…" : line;
     }
 }

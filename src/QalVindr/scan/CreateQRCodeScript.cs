@@ -26,11 +26,25 @@ public sealed class CreateQRCodeScript : Component
     /// <summary>Shows <see cref="activePath"/>.</summary>
     public Label? activePathText;
 
+    /// <summary>The side of the pictures in pixels, read at every Create; none keeps <see cref="sizePx"/>.</summary>
+    public InputField? inputFieldSize;
+
+    /// <summary>Says what the last Create made, or why it made nothing.</summary>
+    public Label? statusText;
+
+    /// <summary>The smallest and largest picture side accepted from the size field.</summary>
+    public const int MIN_SIZE = 21;
+
+    public const int MAX_SIZE = 4096;
+
     /// <summary>Side of each picture in pixels.</summary>
     public int sizePx = 512;
 
     /// <summary>The last number of the current batch.</summary>
     public int quantityQRCodes;
+
+    /// <summary>Why the last batch stopped short, in words for the user; null when it made every code.</summary>
+    public string? lastProblem;
 
     /// <summary>The number of the next code; 1 at construction and never reset.</summary>
     public int activeCount = 1;
@@ -72,24 +86,78 @@ public sealed class CreateQRCodeScript : Component
     /// </summary>
     public void onClickCreateQRCode()
     {
+        lastProblem = null;
         if (patternProblem(currentPattern()) is { } problem)
         {
             Log.Info("[CreateQRCodeScript] " + PayloadText.ForLog(problem) + " Nothing made.");
+            showStatus(problem + " Nothing was made.");
             return;
         }
         var quantity = inputFieldQuantity?.Text ?? "";
         if (!int.TryParse(quantity, NumberStyles.Integer, CultureInfo.InvariantCulture, out var last))
         {
             Log.Info($"[CreateQRCodeScript] '{PayloadText.ForLog(quantity)}' is not a whole number; nothing made.");
+            showStatus("The last number must be a whole number, such as 40. Nothing was made.");
             return;
+        }
+        if (inputFieldSize != null)
+        {
+            if (!int.TryParse(inputFieldSize.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var side) || side < MIN_SIZE || side > MAX_SIZE)
+            {
+                showStatus($"The size must be a whole number of pixels from {MIN_SIZE} to {MAX_SIZE}. Nothing was made.");
+                return;
+            }
+            sizePx = side;
         }
         quantityQRCodes = last;
         Log.Info($"[CreateQRCodeScript] Batch up to {quantityQRCodes}, next code {activeCount}");
+        var first = activeCount;
         requestAnotherPattern();
+        showStatus(outcome(first));
     }
 
-    /// <summary>Handler of the folder button; the folder comes from the command line.</summary>
-    public void onOpenDialogPath() { }
+    // What a batch that began at code number first came to, in words for the window.
+    private string outcome(int first)
+    {
+        var made = activeCount - first;
+        var names = made switch
+        {
+            0 => "",
+            1 => $"{currentPattern()}_{first}.png",
+            _ => $"{currentPattern()}_{first}.png to {currentPattern()}_{activeCount - 1}.png",
+        };
+        if (lastProblem != null)
+            return made > 0 ? $"Made {names}; then {lastProblem}" : lastProblem;
+        if (made > 0)
+            return $"Made {names} in {Path.GetFullPath(activePath.Length > 0 ? activePath : ".")}.";
+        // The counter carries over between batches, so a last number already reached makes nothing new.
+        return activeCount > 1
+            ? $"Codes up to {activeCount - 1} are made already; a last number from {activeCount} makes the next ones."
+            : "A last number from 1 makes codes; nothing was made.";
+    }
+
+    private void showStatus(string text)
+    {
+        if (statusText != null)
+            statusText.Text = text;
+    }
+
+    /// <summary>Handler of the folder button: shows the output folder in the system's file manager, made first when missing.</summary>
+    public void onOpenDialogPath()
+    {
+        var folder = Path.GetFullPath(activePath.Length > 0 ? activePath : ".");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            showStatus($"The folder {folder} cannot be made: {e.Message}");
+            return;
+        }
+        if (!Services.AddressOpener.OpenFolder(folder))
+            showStatus($"The folder {folder} could not be shown; open it yourself.");
+    }
 
     /// <summary>Makes the codes from <see cref="activeCount"/> up to <see cref="quantityQRCodes"/>, one after the other.</summary>
     public void requestAnotherPattern()
@@ -106,6 +174,7 @@ public sealed class CreateQRCodeScript : Component
             catch (Exception e)
             {
                 Log.Info($"[CreateQRCodeScript] Code {activeCount} not encoded ({e.Message}); the batch ends here.");
+                lastProblem = $"Code {activeCount} could not be made: {e.Message}";
                 return;
             }
             if (!qrEncodeFinished(png))
@@ -127,6 +196,7 @@ public sealed class CreateQRCodeScript : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Info($"[CreateQRCodeScript] {path} not written ({e.Message}); the batch ends here.");
+            lastProblem = $"{path} could not be written: {e.Message}";
             return false;
         }
         Log.Info($"[CreateQRCodeScript] Wrote {path}");

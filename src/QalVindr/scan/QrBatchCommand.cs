@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.shell;
@@ -103,7 +104,7 @@ public static class QrBatchCommand
         script.onClickCreateQRCode();
         if (script.activeCount <= script.quantityQRCodes)
         {
-            error.WriteLine($"Code {script.activeCount} could not be made; the details are in the log.");
+            error.WriteLine(LogText.Escape(script.lastProblem ?? $"Code {script.activeCount} could not be made."));
             return ExitCodes.Failure;
         }
         return ExitCodes.Success;

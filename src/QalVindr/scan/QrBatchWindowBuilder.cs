@@ -7,8 +7,8 @@ using QalVindr.shell;
 namespace QalVindr.scan;
 
 /// <summary>
-/// Lays out the batch tool's window: pattern field, last-number field, create and folder buttons, and the output
-/// folder under them; adds the <see cref="CreateQRCodeScript"/> that runs it.
+/// Lays out the batch tool's window: pattern, last-number and size fields, create and folder buttons, the output
+/// folder and what the last Create made under them; adds the <see cref="CreateQRCodeScript"/> that runs it.
 /// </summary>
 public static class QrBatchWindowBuilder
 {
@@ -28,18 +28,26 @@ public static class QrBatchWindowBuilder
         var pattern = Field(window, "inputFieldPattern", 2, "QalVindrQuestion");
         Caption(window, "quantityCaption", 3, "Last number");
         var quantity = Field(window, "inputFieldQuantity", 4, "");
+        Caption(window, "sizeCaption", 5, "Size in pixels");
+        var size = Field(window, "inputFieldSize", 6, sizePx.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         var script = window.AddComponent<CreateQRCodeScript>();
         script.qRCodeEncodeController = writer;
         script.sizePx = sizePx;
         script.inputFieldPattern = pattern;
         script.inputFieldQuantity = quantity;
-        script.bCreateQRCode = MakeButton(window, "bCreateQRCode", "Create", 5, 0);
-        script.bOpenDialogPath = MakeButton(window, "bOpenDialogPath", "Folder", 5, 1);
-        var path = Row(window, "activePathText", 6, 48).AddComponent<Label>();
+        script.inputFieldSize = size;
+        script.bCreateQRCode = MakeButton(window, "bCreateQRCode", "Create", 7, 0);
+        script.bOpenDialogPath = MakeButton(window, "bOpenDialogPath", "Folder", 7, 1);
+        var path = Row(window, "activePathText", 8, 48).AddComponent<Label>();
         path.FontSize = Theme.SmallSize;
         path.Color = Theme.Muted;
         script.activePathText = path;
+        var status = Row(window, "statusText", 9, 72).AddComponent<Label>();
+        status.FontSize = Theme.SmallSize;
+        status.Color = Theme.Text;
+        status.RichText = false;
+        script.statusText = status;
         script.setActivePath(activePath);
 
         window.SetActive(wasActive);

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Runtime.InteropServices;
-using System.Text;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
 using QalVindr.shell;
@@ -35,7 +35,7 @@ public static class ScanFileCommand
         {
             var text = Read(file, decoder, error);
             allRead &= text != null;
-            output.WriteLine(file + "\t" + (text == null ? NO_CODE : OneLine(text)));
+            output.WriteLine(LogText.Escape(file) + "\t" + (text == null ? NO_CODE : OneLine(text)));
         }
         return allRead ? ExitCodes.Success : ExitCodes.Failure;
     }
@@ -49,7 +49,7 @@ public static class ScanFileCommand
         }
         catch (PictureFormatException e)
         {
-            error.WriteLine(file + ": " + e.Message);
+            error.WriteLine(LogText.Escape(file + ": " + e.Message));
             return null;
         }
         var pixels = MemoryMarshal.Cast<byte, Rgba>(picture.Pixels).ToArray();
@@ -58,14 +58,8 @@ public static class ScanFileCommand
         return decoder.Decode(pixels, picture.Width, picture.Height);
     }
 
-    // One line per file: a text's own tabs and line breaks are written as escapes.
-    private static string OneLine(string text)
-    {
-        if (text.AsSpan().IndexOfAny("\\\t\r\n") < 0)
-            return text;
-        var line = new StringBuilder(text.Length + 8);
-        foreach (var c in text)
-            line.Append(c switch { '\\' => "\\\\", '\t' => "\\t", '\r' => "\\r", '\n' => "\\n", _ => c.ToString() });
-        return line.ToString();
-    }
+    // One line per file that reads as it is in a terminal: a backslash is written "\\", tabs and line breaks as
+    // "\t", "\r", "\n", and every other control, format or direction-changing character as "\uXXXX", so a
+    // code can neither clear the screen nor fake a line.
+    internal static string OneLine(string text) => LogText.Escape(text.Replace("\\", "\\\\", StringComparison.Ordinal));
 }

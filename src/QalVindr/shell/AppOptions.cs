@@ -43,7 +43,7 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         };
         var window = new Option<(int Width, int Height)?>("--window")
         {
-            Description = $"Size of the window in pixels [default: {DefaultWindowWidth}x{DefaultWindowHeight}].",
+            Description = $"Size of the window in pixels for this start [default: the size it was left at, else {DefaultWindowWidth}x{DefaultWindowHeight}].",
             HelpName = "WIDTHxHEIGHT",
             CustomParser = ParseWindowSize,
         };
@@ -99,10 +99,15 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         var runApp = false;
         command.SetAction(_ => runApp = true);
         var result = command.Parse(args);
-        exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-        // One status for every usage error, whichever command it was found in.
+        // A usage error is one line, with where to read more, rather than the whole help under it; one status
+        // for every usage error, whichever command it was found in.
         if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"{result.Errors[0].Message} See '{CommandPath(result.CommandResult)} --help'.");
             exitCode = ExitCodes.UsageError;
+            return null;
+        }
+        exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
         if (!runApp)
             return null;
         var given = result.GetValue(window);
@@ -110,6 +115,15 @@ public sealed record AppOptions(string? DataDir, string? CatalogueUrl, int Windo
         var shot = result.GetValue(screenshot);
         return new AppOptions(result.GetValue(dataDir), result.GetValue(catalogueUrl), width, height, shot?.Frames, shot?.Path, result.GetValue(camera),
             result.GetValue(automationMap), given != null, result.GetValue(language), result.GetValue(cameraFps));
+    }
+
+    // "qalvindr catalogue check": the program's name and the commands down to the one that was parsed.
+    private static string CommandPath(CommandResult? command)
+    {
+        var names = new List<string>();
+        for (var c = command; c != null; c = c.Parent as CommandResult)
+            names.Insert(0, c.Parent == null ? "qalvindr" : c.Command.Name);
+        return string.Join(' ', names);
     }
 
     /// <summary>The data folder must be a folder, or one that can be made: nothing on its path may be a file.</summary>

@@ -31,6 +31,32 @@ public static class AppStartup
         return folder;
     }
 
+    /// <summary>
+    /// Takes the data folder for this process, so that a second window on the same folder cannot overwrite the
+    /// first one's records. Null, after one line on <paramref name="error"/>, when another instance holds it or the
+    /// folder cannot be used; the program then exits with the failure status.
+    /// </summary>
+    public static DataFolderLock? TryLock(DataFolder folder, TextWriter error)
+    {
+        try
+        {
+            if (DataFolderLock.TryAcquire(folder.Path) is { } held)
+            {
+                // A request left by a start that found the folder taken before this one ran is old news.
+                held.TakeRaiseRequest();
+                return held;
+            }
+            // The running one brings its window to the front, where the window system lets it.
+            DataFolderLock.RequestRaise(folder.Path);
+            error.WriteLine($"{AppIdentity.Name} is already running with this data folder ({folder.Location}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The data folder '{folder.Location}' cannot be used: {e.Message}");
+        }
+        return null;
+    }
+
     /// <summary>The first lines of the log, once the host's log is in place.</summary>
     public static void LogStart(Logger log, DataFolder folder) => log.Info("Data folder: " + folder.Path);
 }

@@ -64,8 +64,13 @@ public static class SafeFileName
     }
 
     // '#' starts a fragment; kept out of names so that a stored name reads back as the same name.
+    // Control, invisible format (direction overrides such as U+202E, which make "gpj.exe" read as "exe.jpg") and
+    // separator characters make a name read other than it is.
     private static bool IsIllegal(char ch) =>
-        ch < 32 || ch == 127 || ch is '<' or '>' or ':' or '"' or '/' or '\\' or '|' or '?' or '*' or '#';
+        ch < 32 || ch == 127 || ch is '<' or '>' or ':' or '"' or '/' or '\\' or '|' or '?' or '*' or '#'
+        || System.Globalization.CharUnicodeInfo.GetUnicodeCategory(ch) is System.Globalization.UnicodeCategory.Control
+            or System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator
+            or System.Globalization.UnicodeCategory.ParagraphSeparator;
 
     // Keeps the start and the extension, and a hash of the whole name so that long names stay distinct.
     private static string Shorten(string name)

@@ -23,6 +23,8 @@ public static class ToolkitDemoScene
         root.AddComponent<Panel>().Color = Theme.Background;
 
         BuildHeader(root);
+        // The window closes from inside too: the back arrow and Escape end the demo.
+        root.AddComponent<QuitOnEscape>();
         var status = BuildStatus(root);
         BuildList(root, status);
         BuildControls(root, status);
@@ -44,9 +46,14 @@ public static class ToolkitDemoScene
         label.Alignment = TextAlignment.MiddleCenterGlyphs;
 
         IconKind[] kinds = [IconKind.Scanner, IconKind.List, IconKind.Help, IconKind.Star, IconKind.Search];
-        var left = Icons.Add(header, "iconBack", IconKind.Back, Rgba.White, 32).Owner;
+        var left = header.CreateChild("bBack");
         left.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        left.Rect.SizeDelta = new Vector2(56, 56);
         left.Rect.AnchoredPosition = new Vector2(32, 0);
+        var backArea = (Panel)left.AddComponent(new Panel { Color = Rgba.Transparent, CornerRadius = 28 });
+        var back = (Button)left.AddComponent(new Button { TargetPanel = backArea });
+        back.AddClickListener(() => back.Services.Lifetime.Quit());
+        Icons.Add(left, "iconBack", IconKind.Back, Rgba.White, 32);
         var right = Icons.Add(header, "iconHelp", IconKind.Help, Rgba.White, 32).Owner;
         right.Rect.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         right.Rect.AnchoredPosition = new Vector2(-32, 0);

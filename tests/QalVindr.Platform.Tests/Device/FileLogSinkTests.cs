@@ -56,4 +56,24 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Null(new FileInfo(path).LinkTarget);
         Assert.EndsWith("[info] a line", File.ReadAllText(path).TrimEnd());
     }
+    [Fact]
+    public void Lines_are_written_again_once_the_file_can_be_written_and_the_gap_is_counted()
+    {
+        var sink = new FileLogSink(folder, "app.log", retryAfter: TimeSpan.Zero);
+        using (sink)
+        {
+            // A folder in the file's place fails every write, as a full disk does.
+            Directory.CreateDirectory(sink.FilePath);
+            sink.Write(LogLevel.Info, "lost one");
+            sink.Write(LogLevel.Info, "lost two");
+
+            Directory.Delete(sink.FilePath);
+            sink.Write(LogLevel.Info, "back");
+        }
+
+        var lines = File.ReadAllLines(sink.FilePath);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("[warning] The log file could not be written for a while; 2 lines were lost.", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("[info] back", lines[1], StringComparison.Ordinal);
+    }
 }

@@ -49,4 +49,23 @@ public sealed class JsonlAnalyticsTests : IDisposable
 
         Assert.True(analytics.Flush(TimeSpan.FromSeconds(5)));
     }
+    [Fact]
+    public void Events_are_written_again_once_the_file_can_be_written()
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "analytics.jsonl");
+        Directory.CreateDirectory(path);
+        var log = new RecordingLogSink();
+        using var analytics = new JsonlAnalytics(path, new Logger(log), retryAfter: TimeSpan.Zero);
+        analytics.RecordCustomEvent("lost", new Dictionary<string, string>());
+        Assert.True(analytics.Flush(TimeSpan.FromSeconds(5)));
+
+        Directory.Delete(path);
+        analytics.RecordCustomEvent("kept", new Dictionary<string, string>());
+        Assert.True(analytics.Flush(TimeSpan.FromSeconds(5)));
+
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.Equal("kept", JsonDocument.Parse(line).RootElement.GetProperty("name").GetString());
+        Assert.Contains(log.Lines, l => l.Message.Contains("can be written again; 1 events were dropped", StringComparison.Ordinal));
+    }
 }

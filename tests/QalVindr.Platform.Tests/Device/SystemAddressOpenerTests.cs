@@ -38,4 +38,29 @@ public class SystemAddressOpenerTests
         Assert.False(info.UseShellExecute);
         Assert.Equal(["https://example.org/a%20b?q=1;rm%20-rf%20~&x=$(id)"], info.ArgumentList);
     }
+    [Theory]
+    [InlineData("LINUX", "xdg-open")]
+    [InlineData("OSX", "open")]
+    [InlineData("WINDOWS", "explorer.exe")]
+    public void Shows_a_folder_with_its_path_as_a_single_argument(string platform, string program)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new SystemAddressOpener(i => { started.Add(i); return true; }, OSPlatform.Create(platform), Logger.Console);
+        var folder = Directory.CreateTempSubdirectory("qalvindr folder; $(id) ").FullName;
+        try
+        {
+            Assert.True(opener.OpenFolder(folder));
+
+            var info = Assert.Single(started);
+            Assert.Equal(program, info.FileName);
+            Assert.False(info.UseShellExecute);
+            Assert.Equal([folder], info.ArgumentList);
+            Assert.False(opener.OpenFolder(Path.Combine(folder, "missing")));
+            Assert.Single(started);
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
 }

@@ -255,4 +255,37 @@ public class PlainJsonTests
         Assert.Same(read.name, read.lines[0]);
         Assert.NotSame(read.tags[2], read.tags[3]);
     }
+
+    [Theory]
+    [InlineData("""{"name":"a","name":"b"}""", "name is given more than once; the last one is kept.")]
+    [InlineData("""{"inner":{"id":"1","i\u0064":"2"}}""", "inner.id is given more than once; the last one is kept.")]
+    [InlineData("""{"ïtens":[{"id":"1"}],"ïtens":[{"id":"2"}]}""", "ïtens is given more than once; the last one is kept.")]
+    public void A_repeated_key_is_a_repair_because_the_earlier_value_is_lost(string json, string repair)
+    {
+        PlainJson.Read<Sample>(json, out var repairs);
+
+        Assert.Equal(repair, Assert.Single(repairs));
+    }
+
+    [Fact]
+    public void A_value_under_an_unknown_key_is_skipped_however_deep_it_nests()
+    {
+        const int depth = 100_000;
+        var json = """{"name":"kept","unknown":""" + new string('[', depth) + new string(']', depth) + ""","count":3}""";
+
+        var s = PlainJson.Read<Sample>(json, out var repairs);
+
+        Assert.Equal(("kept", 3), (s.name, s.count));
+        Assert.Empty(repairs);
+    }
+
+    [Fact]
+    public void Read_values_nested_past_the_limit_fail_the_read_in_plain_words()
+    {
+        var json = string.Concat(Enumerable.Repeat("""{"child":""", 1000)) + "null" + new string('}', 1000);
+
+        var e = Assert.Throws<PlainJsonException>(() => PlainJson.Read<Node>(json));
+
+        Assert.Contains("nested deeper than 256 levels", e.Message, StringComparison.Ordinal);
+    }
 }

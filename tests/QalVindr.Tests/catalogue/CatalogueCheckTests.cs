@@ -170,7 +170,7 @@ public sealed class CatalogueCheckTests : IDisposable
     }
 
     [Fact]
-    public async Task Json_lines_carry_one_finding_each_and_no_summary()
+    public async Task Json_lines_carry_one_finding_each_and_end_with_a_summary_object()
     {
         var file = Path.Combine(temp, "questions-v1.json");
         File.WriteAllText(file, Faulty);
@@ -180,14 +180,61 @@ public sealed class CatalogueCheckTests : IDisposable
 
         Assert.Equal(ExitCodes.Failure, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(Expected.Count, lines.Length);
-        foreach (var line in lines)
+        Assert.Equal(Expected.Count + 1, lines.Length);
+        using (var summary = JsonDocument.Parse(lines[^1]))
+            Assert.Equal(lines[..^1].Count(l => l.Contains("\"severity\":\"error\"", StringComparison.Ordinal)), summary.RootElement.GetProperty("summary").GetProperty("errors").GetInt32());
+        foreach (var line in lines[..^1])
         {
             using var finding = JsonDocument.Parse(line);
             Assert.Contains(finding.RootElement.GetProperty("severity").GetString(), new[] { "error", "warning" });
             Assert.StartsWith("$.categories[0]", finding.RootElement.GetProperty("path").GetString(), StringComparison.Ordinal);
             Assert.False(string.IsNullOrEmpty(finding.RootElement.GetProperty("message").GetString()));
         }
+    }
+
+    [Fact]
+    public async Task Json_lines_escape_direction_marks_and_read_back_as_written()
+    {
+        var file = Path.Combine(temp, "questions-v1.json");
+        File.WriteAllText(file, """{"categories":[{"id":"1","disciplines":[{"questions":[{"id":"1","categoryId":"x\u202ey\u2028z","title":"T"}]}]}]}""");
+        var output = new StringWriter();
+
+        await CatalogueCommand.Check(file, fetch: false, [], json: true, output, TestContext.Current.CancellationToken);
+
+        var line = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Assert.DoesNotContain('\u202e', line);
+        Assert.DoesNotContain('\u2028', line);
+        using var finding = JsonDocument.Parse(line);
+        Assert.Contains("x\u202ey\u2028z", finding.RootElement.GetProperty("message").GetString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_clean_catalogue_checked_for_json_prints_its_summary_object()
+    {
+        var file = Path.Combine(temp, "questions-v1.json");
+        File.WriteAllText(file, """{"categories":[{"id":"1","disciplines":[{"questions":[{"id":"1","title":"T"}]}]}]}""");
+        var output = new StringWriter();
+
+        var code = await CatalogueCommand.Check(file, fetch: false, [], json: true, output, TestContext.Current.CancellationToken);
+
+        Assert.Equal(ExitCodes.Success, code);
+        Assert.Equal("""{"summary":{"readable":true,"errors":0,"warnings":0,"questions":1}}""", output.ToString().Trim());
+    }
+
+    [Fact]
+    public async Task Ids_and_titles_cannot_forge_lines_or_move_the_cursor_in_the_text_output()
+    {
+        var file = Path.Combine(temp, "questions-v1.json");
+        File.WriteAllText(file, """{"categories":[{"id":"1","disciplines":[{"questions":[{"id":"1","categoryId":"1\n0 errors, 0 warnings in 9 questions of ok.\u001b[2K\u202e","title":""}]}]}]}""");
+        var output = new StringWriter();
+
+        var code = await CatalogueCommand.Check(file, fetch: false, [], json: false, output, TestContext.Current.CancellationToken);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.DoesNotContain(l, c => char.IsControl(c) || c == '\u202e'));
+        Assert.StartsWith("1 error, 1 warning in 1 question", lines[^1], StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.Contains("1\\n0 errors, 0 warnings in 9 questions of ok.\\u001b[2K\\u202e", StringComparison.Ordinal));
     }
 
     [Theory]

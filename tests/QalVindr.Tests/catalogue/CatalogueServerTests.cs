@@ -26,6 +26,8 @@ public sealed class CatalogueServerTests : IDisposable
         client.Dispose();
         server.Stop();
         Directory.Delete(folder, recursive: true);
+        if (outsideFolder != null)
+            Directory.Delete(outsideFolder, recursive: true);
     }
 
     [Fact]
@@ -145,6 +147,61 @@ public sealed class CatalogueServerTests : IDisposable
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
+    [Theory]
+    [InlineData("/pictures/out.png")]
+    [InlineData("/elsewhere/secret.png")]
+    [InlineData("/.git/config.txt")]
+    [InlineData("/pictures/.hidden.png")]
+    [InlineData("/pictures/to-dot.png")]
+    [InlineData("/pictures/%2e%2e/%2e%2e/outside/secret.png")]
+    public async Task Links_out_of_the_folder_and_dot_files_are_not_found(string path)
+    {
+        if (!MakeLinks())
+            return;
+
+        var get = await client.GetAsync(server.Address + path, TestContext.Current.CancellationToken);
+        using var head = new HttpRequestMessage(HttpMethod.Head, server.Address + path);
+        var headed = await client.SendAsync(head, TestContext.Current.CancellationToken);
+
+        Assert.Equal((HttpStatusCode.NotFound, HttpStatusCode.NotFound), (get.StatusCode, headed.StatusCode));
+    }
+
+    [Fact]
+    public async Task A_linked_file_inside_the_folder_is_sent_whole_with_its_real_length()
+    {
+        if (!MakeLinks())
+            return;
+        var original = Enumerable.Range(0, 60_139).Select(i => (byte)i).ToArray();
+        File.WriteAllBytes(Path.Combine(folder, "pictures", "a.png"), original);
+
+        var response = await client.GetAsync(server.Address + "/pictures/linked.png", TestContext.Current.CancellationToken);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(original.Length, response.Content.Headers.ContentLength);
+        Assert.Equal(original, await response.Content.ReadAsByteArrayAsync(TestContext.Current.CancellationToken));
+    }
+
+    // Beside the served folder: a folder outside it with a secret, and links that lead there or to dot-files.
+    private bool MakeLinks()
+    {
+        if (OperatingSystem.IsWindows())
+            Assert.Skip("Links need extra rights on Windows.");
+        var outside = Path.Combine(Path.GetDirectoryName(folder)!, Path.GetFileName(folder) + "-outside");
+        Directory.CreateDirectory(outside);
+        outsideFolder = outside;
+        File.WriteAllText(Path.Combine(outside, "secret.png"), "root:x:0:0");
+        File.CreateSymbolicLink(Path.Combine(folder, "pictures", "out.png"), Path.Combine(outside, "secret.png"));
+        File.CreateSymbolicLink(Path.Combine(folder, "pictures", "linked.png"), "a.png");
+        File.WriteAllText(Path.Combine(folder, "pictures", ".hidden.png"), "hidden");
+        File.CreateSymbolicLink(Path.Combine(folder, "pictures", "to-dot.png"), ".hidden.png");
+        Directory.CreateSymbolicLink(Path.Combine(folder, "elsewhere"), outside);
+        Directory.CreateDirectory(Path.Combine(folder, ".git"));
+        File.WriteAllText(Path.Combine(folder, ".git", "config.txt"), "[core]");
+        return true;
+    }
+
+    private string? outsideFolder;
+
     [Fact]
     public void A_missing_folder_fails_to_start_with_a_readable_error()
     {
@@ -153,6 +210,28 @@ public sealed class CatalogueServerTests : IDisposable
         var error = Assert.ThrowsAny<IOException>(() => other.Start(Path.Combine(folder, "absent")));
 
         Assert.Contains("does not exist", error.Message);
+    }
+
+    [Fact]
+    public async Task Serving_a_folder_without_the_document_warns_but_serves()
+    {
+        var empty = Directory.CreateTempSubdirectory("qalvindr-empty-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            using var cancel = new CancellationTokenSource();
+            var run = ServeCatalogueCommand.Run(empty, CatalogueServer.FREE_LOOPBACK_PORT, output, error, cancel.Token);
+            Assert.True(SpinWait.SpinUntil(() => output.ToString().Contains("Serving ", StringComparison.Ordinal) || run.IsCompleted, TimeSpan.FromSeconds(30)));
+            cancel.Cancel();
+
+            Assert.Equal(0, await run);
+            Assert.Equal($"Warning: {empty} holds no questions-v1.json; the catalogue is not found until it is there.", error.ToString().Trim());
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
     }
 
     [Fact]

@@ -114,6 +114,83 @@ public sealed class PictureFetchTests : IDisposable
     }
 
     [Fact]
+    public async Task The_check_of_a_folder_agrees_with_the_check_of_it_served()
+    {
+        if (OperatingSystem.IsWindows())
+            Assert.Skip("Links need extra rights on Windows.");
+        var folder = Path.Combine(temp, "catalogue");
+        var outside = Path.Combine(temp, "outside");
+        Directory.CreateDirectory(Path.Combine(folder, "pictures"));
+        Directory.CreateDirectory(Path.Combine(folder, ".git"));
+        Directory.CreateDirectory(outside);
+        File.WriteAllBytes(Path.Combine(folder, "pictures", "good.png"), Png);
+        File.WriteAllBytes(Path.Combine(folder, ".git", "hidden.png"), Png);
+        File.WriteAllBytes(Path.Combine(folder, "pictures", ".dot.png"), Png);
+        File.WriteAllBytes(Path.Combine(outside, "secret.png"), Png);
+        File.CreateSymbolicLink(Path.Combine(folder, "pictures", "linked.png"), Path.Combine(folder, "pictures", "good.png"));
+        File.CreateSymbolicLink(Path.Combine(folder, "pictures", "out.png"), Path.Combine(outside, "secret.png"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "elsewhere"), outside);
+        var urls = new[] { "good.png", "linked.png", "out.png", ".dot.png" }.Select(n => "{server}/pictures/" + n)
+            .Concat(["{server}/.git/hidden.png", "{server}/elsewhere/secret.png"]).ToArray();
+        var file = Path.Combine(folder, "questions-v1.json");
+        File.WriteAllText(file, Document(urls));
+
+        var local = new StringWriter();
+        var localCode = await CatalogueCommand.Check(file, fetch: true, [], json: false, local, TestContext.Current.CancellationToken);
+        using var served = new CatalogueServer(new Logger(new QuietLogSink()));
+        served.Start(folder);
+        var remote = new StringWriter();
+        var remoteCode = await CatalogueCommand.Check(served.DocumentUrl, fetch: true, [], json: false, remote, TestContext.Current.CancellationToken);
+
+        static string[] Failing(StringWriter output) =>
+            [.. output.ToString().Split('\n').Where(l => l.StartsWith("error ", StringComparison.Ordinal)).Select(l => l[..l.IndexOf(':')]).Order()];
+        string[] expected = [.. new[] { 2, 3, 4, 5 }.Select(i => $"error $.categories[0].disciplines[0].questions[0].components[{i}].imageProprieties.url")];
+        Assert.Equal((ExitCodes.Failure, ExitCodes.Failure), (localCode, remoteCode));
+        Assert.Equal(expected, Failing(local));
+        Assert.Equal(expected, Failing(remote));
+    }
+
+    [Fact]
+    public async Task Pictures_still_dripping_when_the_time_runs_out_are_counted_as_not_fetched()
+    {
+        server.Route("/good.png", "image/png", Png);
+        var dripping = Enumerable.Range(0, 16).Select(i => $"/drip{i}.png").ToList();
+        foreach (var path in dripping)
+            server.RouteSlowly(path, "image/png", Png, TimeSpan.FromSeconds(30));
+        // The good picture comes from another host name, so it does not queue behind the dripping ones.
+        var good = $"http://localhost:{server.Port}/good.png";
+        server.Route("/questions-v1.json", "application/json", Encoding.UTF8.GetBytes(Document([good, .. dripping.Select(server.Url)])));
+        var output = new StringWriter();
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        bound.CancelAfter(TimeSpan.FromSeconds(60));
+
+        var code = await CatalogueCommand.Check(server.Url("/questions-v1.json"), fetch: true, ["localhost"], json: false, output, bound.Token, TimeSpan.FromSeconds(6));
+
+        Assert.Equal(ExitCodes.Failure, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("error $.categories[0].disciplines[0].questions[0].components[1].imageProprieties.url: 16 pictures were not fetched: the check's time (6 s) ran out first", StringComparison.Ordinal));
+        Assert.Equal("Fetched 1 picture; 16 not fetched in time.", lines[^2]);
+    }
+
+    [Theory]
+    [InlineData("90", true)]
+    [InlineData("10m", true)]
+    [InlineData("1h", true)]
+    [InlineData("0", false)]
+    [InlineData("soon", false)]
+    [InlineData("-5s", false)]
+    public void The_timeout_takes_seconds_minutes_or_hours(string value, bool valid)
+    {
+        var error = new StringWriter();
+
+        AppOptions.Parse(["catalogue", "check", "x.json", "--fetch", "--timeout", value], new StringWriter(), error, out var code, CatalogueCommand.Create());
+
+        Assert.Equal(valid, error.ToString().Length == 0);
+        if (!valid)
+            Assert.Equal(ExitCodes.UsageError, code);
+    }
+
+    [Fact]
     public async Task No_more_than_eight_requests_run_at_once()
     {
         var pictures = Enumerable.Range(0, 30).Select(i => new PictureAddress($"$.p[{i}]", $"http://cdn.example.org/{i}.png")).ToList();

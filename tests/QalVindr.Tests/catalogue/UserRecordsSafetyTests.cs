@@ -37,6 +37,12 @@ public sealed class UserRecordsSafetyTests : IDisposable
         var manager = app.ManagerWith(TestCatalogue.Document);
 
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "12");
+        // The write runs on a worker; its outcome is told on the main thread in a frame after it ends.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            app.Host.Step();
+            return notices.Count > 0;
+        }, TimeSpan.FromSeconds(30)), "No frame told that the save failed.");
 
         Assert.Equal("12", manager.getActiveQuestionData()?.id);
         Assert.Equal(["12"], manager.getLocalUserQuestionDataList().userQuestionList.Select(r => r.id));
@@ -45,16 +51,19 @@ public sealed class UserRecordsSafetyTests : IDisposable
         Assert.Contains(app.Log.At(LogLevel.Warning), l => l.Contains(app.UserFile));
 
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "31");
+        manager.writePendingSaves();
         Assert.Equal(2, notices.Count);
 
         Directory.Delete(app.UserFile);
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, "12");
+        manager.writePendingSaves();
 
         Assert.Equal("hide " + QuestionsDataManager.NOTICE_SAVE_FAILED, notices[^1]);
         var saved = File.ReadAllText(app.UserFile);
         Assert.Contains("\"id\":\"12\",\"favorite\":true", saved);
         Assert.Contains("\"id\":\"31\"", saved);
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, "31");
+        manager.writePendingSaves();
         Assert.Equal(3, notices.Count);
     }
 
@@ -138,6 +147,55 @@ public sealed class UserRecordsSafetyTests : IDisposable
         Assert.Contains("\"id\":\"12\",\"favorite\":true", File.ReadAllText(app.UserFile));
         manager.onUserFavoriteQuestion("31");
         Assert.Single(Aside());
+    }
+
+    [Fact]
+    public void A_repeated_list_key_is_a_repair_so_the_original_is_kept_aside_before_the_first_save()
+    {
+        var original = """{"userQuestionList":[{"id":"31"}],"userQuestionList":[{"id":"12"}]}"""u8.ToArray();
+        File.WriteAllBytes(app.UserFile, original);
+        var manager = app.ManagerWith(TestCatalogue.Document);
+
+        Assert.Equal(["12"], manager.getLocalUserQuestionDataList().userQuestionList.Select(r => r.id));
+        Assert.Contains(app.Log.At(LogLevel.Warning), l => l.Contains("userQuestionList is given more than once"));
+
+        manager.onUserFavoriteQuestion("12");
+
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(Aside())));
+    }
+
+    [Fact]
+    public void A_valid_file_nested_deep_under_an_unknown_key_is_read_not_moved_aside()
+    {
+        var original = Encoding.UTF8.GetBytes("""{"userQuestionList":[{"id":"31"}],"notes":""" + new string('[', 5000) + new string(']', 5000) + "}");
+        File.WriteAllBytes(app.UserFile, original);
+        var manager = app.ManagerWith(TestCatalogue.Document);
+
+        Assert.Equal(["31"], manager.getLocalUserQuestionDataList().userQuestionList.Select(r => r.id));
+        Assert.Empty(Aside());
+        Assert.Equal(original, File.ReadAllBytes(app.UserFile));
+    }
+
+    [Fact]
+    public void The_last_change_is_on_disk_when_the_app_ends()
+    {
+        var manager = app.ManagerWith(TestCatalogue.Document);
+        var file = Path.Combine(app.DataDir, "userQuestions.json");
+        for (int i = 0; i < 20; i++)
+        {
+            manager.onUserScanQuestion(i % 2 == 0 ? "12" : "31");
+            if (i % 2 == 0)
+                manager.onUserFavoriteQuestion("12");
+            else
+                manager.onUserUnfavoriteQuestion("12");
+        }
+        manager.onUserFavoriteQuestion("31");
+
+        app.Services.Lifetime.Quit();
+
+        var saved = File.ReadAllText(file);
+        Assert.Contains("\"id\":\"12\",\"favorite\":false", saved);
+        Assert.Contains("\"id\":\"31\",\"favorite\":true", saved);
     }
 
     [Fact]

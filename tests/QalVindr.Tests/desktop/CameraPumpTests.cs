@@ -57,6 +57,20 @@ public sealed class CameraPumpTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_picture_that_cannot_be_held_up_is_said_on_the_screen()
+    {
+        var huge = Path.Combine(folder, "huge.png");
+        using (var file = new FileStream(huge, FileMode.CreateNew))
+            file.SetLength(PictureCodec.MaxFileBytes + 1);
+
+        var (cameras, screen) = Build(huge);
+
+        Assert.False(cameras.Card.HasPicture);
+        Assert.True(screen.isHintVisible);
+        Assert.Equal("huge.png: It is larger than 64 MiB.", screen.tHint!.Text);
+    }
+
+    [Fact]
     public void Arrow_keys_step_through_a_folder_of_pictures_while_the_scan_window_is_shown()
     {
         Code("a.png", "QalVindrQuestion_1");

@@ -314,6 +314,24 @@ public sealed class QuestionImageComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_page_whose_pictures_fill_its_budget_downloads_no_more()
+    {
+        PagePictures.PixelBudget = 1000;
+        Directory.CreateDirectory(page.CacheDir);
+        File.WriteAllBytes(Path.Combine(page.CacheDir, "kept.png"), QuestionPageView.Png(40, 25));
+        foreach (var n in new[] { "x", "y" })
+            server.Route($"/{n}.png", "image/png", QuestionPageView.Png(5, 5));
+
+        page.Show([Image("kept", "http://127.0.0.1:1/kept.png"), Image("x", server.Url("/x.png")), Image("y", server.Url("/y.png"))]);
+        app.Step(30);
+
+        Assert.True(Placed(page.Block<QuestionImageComponent>("kept")));
+        Assert.Equal(PagePictures.TOO_MANY_PICTURES, page.Block<QuestionImageComponent>("x").unavailableReason);
+        Assert.Equal(PagePictures.TOO_MANY_PICTURES, page.Block<QuestionImageComponent>("y").unavailableReason);
+        Assert.Equal((0, 0), (server.Requests("/x.png"), server.Requests("/y.png")));
+    }
+
+    [Fact]
     public void A_download_that_completes_after_the_page_was_left_reaches_no_destroyed_block()
     {
         server.Route("/late.png", "image/png", QuestionPageView.Png(8, 8));

@@ -165,7 +165,9 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     [InlineData("Causes", "", "88", "Page 88")]
     [InlineData("Causes", "World History", "", "World History")]
     [InlineData("", "", "", "")]
-    public void The_header_shows_the_questions_title_and_its_book_and_page(string title, string book, string pageNumber, string bookAndPage)
+    [InlineData("\\u0007Causes\\tof the\\nWar\\u001b[2J", "World\\rHistory", "8\\u00008", "World History · page 88", "Causes of the War[2J")]
+    [InlineData("\\u0001\\u0002", "", "", "", "")]
+    public void The_header_shows_the_questions_title_and_its_book_and_page(string title, string book, string pageNumber, string bookAndPage, string? shown = null)
     {
         QuestionsDataManager.Instance!.mountJSon(
             "{\"categories\":[{\"id\":\"c\",\"disciplines\":[{\"id\":\"d\",\"questions\":[{\"id\":\"q1\",\"title\":\"" + title
@@ -174,7 +176,8 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
         page.Window.SetActive(true);
         app.Scene.Step(AppHarness.Frame);
 
-        Assert.Equal(title.Length > 0 ? title : QuestionScreenBehaviour.TITLE_WITHOUT_QUESTION, page.Screen.tTitle!.Text);
+        shown ??= title;
+        Assert.Equal(shown.Length > 0 ? shown : QuestionScreenBehaviour.TITLE_WITHOUT_QUESTION, page.Screen.tTitle!.Text);
         Assert.Equal(bookAndPage, page.Screen.tBookAndPage!.Text);
         Assert.Equal(bookAndPage.Length > 0, page.Screen.tBookAndPage.Owner.ActiveInHierarchy);
     }

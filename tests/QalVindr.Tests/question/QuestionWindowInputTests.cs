@@ -43,6 +43,31 @@ public sealed class QuestionWindowInputTests : IDisposable
     }
 
     [Fact]
+    public void The_tip_of_a_long_address_with_line_breaks_stays_one_line_in_its_box()
+    {
+        using var other = new AppHarness();
+        var view = new QuestionPageView(other);
+        var address = "https://example.org/" + new string('a', 40) + "\n[error] forged\u202e" + new string('b', 300);
+        view.Show([Link("l", address, "Watch", icon: "video")]);
+        other.Step();
+        var card = ((QuestionExternalLinksComponent)view.Screen.getActiveQuestionComponentById("l")!).bOpenLink!.Owner;
+        var tip = view.Window.GetComponent<LinkAddressTip>()!.tAddress!;
+
+        other.Host.MoveTo(card);
+        other.Host.Step();
+
+        Assert.True(tip.Owner.ActiveInHierarchy);
+        Assert.StartsWith("https://example.org/" + new string('a', 40) + "\\n[error] forged\\u202e", tip.Text, StringComparison.Ordinal);
+        Assert.EndsWith("…", tip.ShownText, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', tip.ShownText);
+        Assert.True(tip.PreferredHeight <= tip.Owner.Rect.Size.Y + 0.5f, $"{tip.PreferredHeight} over {tip.Owner.Rect.Size.Y}");
+
+        other.Host.MoveTo(new Vector2(225, 10));
+        other.Host.Step();
+        Assert.False(tip.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_link_the_system_cannot_open_says_so_with_its_address_for_a_few_seconds()
     {
         var notices = NoticeStripBuilder.Build(app.Canvas);

@@ -30,6 +30,8 @@ public sealed class SafeFileNameTests
     [InlineData("https://h/p/CON", "_CON")]
     [InlineData("https://h/p/nul.png", "_nul.png")]
     [InlineData("https://h/p/com1.txt", "_com1.txt")]
+    [InlineData("https://h/p/exe\u202Egnp.png", "exe_gnp.png")]
+    [InlineData("https://h/p/a\u200Bb\u2066c\u0085d\u2028e.png", "a_b_c_d_e.png")]
     public void A_changed_segment_or_a_query_gets_a_hash_of_the_address(string url, string mapped)
     {
         var name = SafeFileName.For(url);

@@ -148,6 +148,36 @@ public sealed class CodesCommandTests : IDisposable
     }
 
     [Fact]
+    public async Task Unknown_glyphs_print_as_a_visible_mark_long_titles_stay_in_their_cell_and_names_lose_direction_marks()
+    {
+        var pdftotext = Tool("pdftotext");
+        var longWord = new string('x', 90);
+        File.WriteAllText(Path.Combine(temp, "c.json"), $$"""
+            {"categories":[{"id":"1","disciplines":[{"questions":[
+              {"id":"1","title":"Energy \ud83d\ude00 \u0007saved","discipline":"Physics"},
+              {"id":"2","title":"{{longWord}}","discipline":"Physics"},
+              {"id":"exe\u202egnp","title":"Next door","discipline":"Physics"}]}]}]}
+            """);
+        var folder = Path.Combine(temp, "out");
+
+        var (code, _, error) = await Codes(Path.Combine(temp, "c.json"), folder);
+
+        Assert.True(code == ExitCodes.Success, error);
+        Assert.All(Directory.GetFiles(folder).Select(Path.GetFileName), name => Assert.DoesNotContain('\u202e', name!));
+        string CellText(int n)
+        {
+            var cell = CodeSheet.CellRect(n);
+            return Words(Run(pdftotext, "-f", "1", "-l", "1", "-r", "72", "-x", ((int)cell.X).ToString(), "-y", ((int)cell.Y).ToString(),
+                "-W", ((int)cell.Width).ToString(), "-H", ((int)cell.Height).ToString(), Path.Combine(folder, CodesCommand.SHEETS_FILE), "-"));
+        }
+        Assert.Equal($"Energy {CodeSheet.MISSING_GLYPH} saved Physics", CellText(0));
+        var second = CellText(1);
+        Assert.EndsWith("… Physics", second, StringComparison.Ordinal);
+        Assert.True(second.Length < longWord.Length, second);
+        Assert.Equal("Next door Physics", CellText(2));
+    }
+
+    [Fact]
     public async Task A_folder_that_cannot_be_made_is_a_failure_with_a_reason()
     {
         var file = Path.Combine(temp, "file");

@@ -64,6 +64,63 @@ public sealed class CreateQRCodeScriptTests : IDisposable
         Assert.Empty(Batch("Q", "5"));
     }
 
+    [Fact]
+    public void Create_says_what_it_made_and_why_a_second_one_makes_nothing()
+    {
+        Batch("Q", "3");
+        Assert.Equal($"Made Q_1.png to Q_3.png in {Path.GetFullPath(folder)}.", tool.statusText!.Text);
+
+        Batch("Q", "3");
+        Assert.Equal("Codes up to 3 are made already; a last number from 4 makes the next ones.", tool.statusText.Text);
+
+        Batch("Q", "many");
+        Assert.Equal("The last number must be a whole number, such as 40. Nothing was made.", tool.statusText.Text);
+    }
+
+    [Theory]
+    [InlineData("64", true)]
+    [InlineData("20", false)]
+    [InlineData("5000", false)]
+    [InlineData("big", false)]
+    public void The_size_field_sets_the_side_of_the_pictures(string size, bool made)
+    {
+        var sides = new List<int>();
+        var window = s.Canvas.CreateChild("QrBatchSized");
+        window.Rect.Stretch();
+        var sized = QrBatchWindowBuilder.Build(window, new SideRecorder(sides), folder, 300);
+        s.Step();
+        Assert.Equal("300", sized.inputFieldSize!.Text);
+        sized.inputFieldPattern!.Text = "S";
+        sized.inputFieldQuantity!.Text = "2";
+        sized.inputFieldSize.Text = size;
+        // The other window of the fixture lies under this one.
+        tool.Owner.SetActive(false);
+
+        s.Click(sized.bCreateQRCode!.Owner);
+
+        Assert.Equal(made ? [64, 64] : [], sides);
+        if (!made)
+            Assert.Equal($"The size must be a whole number of pixels from {CreateQRCodeScript.MIN_SIZE} to {CreateQRCodeScript.MAX_SIZE}. Nothing was made.", sized.statusText!.Text);
+    }
+
+    private sealed class SideRecorder(List<int> sides) : IQrPictureWriter
+    {
+        public byte[] EncodePng(string payload, int sizePx)
+        {
+            sides.Add(sizePx);
+            return [1];
+        }
+    }
+
+    [Fact]
+    public void The_folder_button_shows_the_output_folder()
+    {
+        s.Click(tool.bOpenDialogPath!.Owner);
+
+        Assert.Equal([Path.GetFullPath(folder)], s.Opener.OpenedFolders);
+        Assert.True(Directory.Exists(folder));
+    }
+
     [Theory]
     [InlineData("0")]
     [InlineData("-2")]
@@ -170,6 +227,9 @@ public sealed class CreateQRCodeScriptTests : IDisposable
     [InlineData("qr-batch", "--pattern", "Q", "--last", "1", "--size", "big")]
     [InlineData("qr-batch", "--colour", "red")]
     [InlineData("serve-catalogue", "--port", "80")]
+    [InlineData("serve-catalogue", "--urls", "notaurl")]
+    [InlineData("serve-catalogue", "--urls", "ftp://127.0.0.1:21")]
+    [InlineData("serve-catalogue", "--urls", "http://127.0.0.1:8080/sub")]
     [InlineData("--window", "450")]
     public void Every_usage_error_ends_with_the_one_usage_status(params string[] args)
     {
@@ -182,7 +242,31 @@ public sealed class CreateQRCodeScriptTests : IDisposable
 
         Assert.Null(options);
         Assert.Equal(ExitCodes.UsageError, code);
-        Assert.NotEmpty(error.ToString());
+        // One line that says what is wrong and where to read more, not the whole help.
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("", output.ToString());
         Assert.False(Directory.Exists(folder), "something was written");
+    }
+
+    [Fact]
+    public void A_batch_into_a_folder_that_cannot_be_made_says_why()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var blocker = Path.Combine(Path.GetTempPath(), "qalvindr-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "a file where the folder should go");
+        try
+        {
+            AppOptions.Parse(["qr-batch", "--pattern", "Q", "--last", "2", "--out", Path.Combine(blocker, "codes")], output, error, out var code, QrBatchCommand.Create(() => writer));
+
+            Assert.Equal(ExitCodes.Failure, code);
+            var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith(Path.Combine(blocker, "codes", "Q_1.png") + " could not be written: ", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("log", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
     }
 }

@@ -75,6 +75,54 @@ public sealed class ScanFileCommandTests : IDisposable
     }
 
     [Fact]
+    public void Control_format_and_bidi_characters_in_codes_and_file_names_are_printed_as_escapes()
+    {
+        var hostile = Write("clear\u001b[2J\u202Egnp.png", QrEncoder.Encode("x\u001b[2J\u0007\u0000\u202Ey\\u0041", 300));
+        var missing = Path.Combine(temp, "gone\nok\u001b.png");
+
+        var (code, output, error) = ScanFiles(hostile, missing);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal([
+            Path.Combine(temp, "clear\\u001b[2J\\u202egnp.png") + "\tx\\u001b[2J\\u0007\\u0000\\u202ey\\\\u0041",
+            Path.Combine(temp, "gone\\nok\\u001b.png") + "\tno code",
+        ], output);
+        Assert.DoesNotContain('\u001b', error);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public async Task Pipes_devices_and_huge_files_are_no_code_with_a_reason_at_once()
+    {
+        if (!OperatingSystem.IsLinux())
+            Assert.Skip("Pipes and /dev/zero are Linux things here.");
+        var fifo = Path.Combine(temp, "code.fifo");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo]))
+            await mkfifo.WaitForExitAsync(TestContext.Current.CancellationToken);
+        var huge = Path.Combine(temp, "huge.png");
+        using (var file = new FileStream(huge, FileMode.CreateNew))
+            file.SetLength(PictureCodec.MaxFileBytes + 1);
+        try
+        {
+            var (code, output, error) = await Task.Run(() => ScanFiles(fifo, "/dev/zero", huge), TestContext.Current.CancellationToken)
+                .WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
+
+            Assert.Equal(ExitCodes.Failure, code);
+            Assert.Equal([fifo + "\tno code", "/dev/zero\tno code", huge + "\tno code"], output);
+            var reasons = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(3, reasons.Length);
+            Assert.Contains("not a regular file", reasons[0], StringComparison.Ordinal);
+            Assert.Contains("not a regular file", reasons[1], StringComparison.Ordinal);
+            Assert.Contains("larger than 64 MiB", reasons[2], StringComparison.Ordinal);
+        }
+        finally
+        {
+            // Lets go of a reader left waiting on the pipe, had there been one.
+            _ = Task.Run(() => File.WriteAllText(fifo, "x"), TestContext.Current.CancellationToken);
+        }
+    }
+
+    [Fact]
     public void No_picture_named_is_a_usage_error()
     {
         var (code, output, _) = ScanFiles();

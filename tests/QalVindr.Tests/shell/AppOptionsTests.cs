@@ -45,10 +45,13 @@ public class AppOptionsTests
     [InlineData("--camera-fps", "1000")]
     public void A_bad_argument_ends_with_a_message_and_the_usage_exit_code(string option, string value)
     {
-        var (options, exitCode, _, error) = Parse(option, value);
+        var (options, exitCode, output, error) = Parse(option, value);
         Assert.Null(options);
         Assert.Equal(ExitCodes.UsageError, exitCode);
-        Assert.NotEmpty(error);
+        // One line, not the whole help under it.
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith(" See 'qalvindr --help'.", line.TrimEnd(), StringComparison.Ordinal);
+        Assert.Equal("", output);
     }
 
     [Fact]
@@ -60,6 +63,8 @@ public class AppOptionsTests
         Assert.Contains("--data-dir <DIR>", output);
         Assert.Contains("--catalogue-url <URL>", output);
         Assert.Contains("--window <WIDTHxHEIGHT>", output);
+        // The remembered size wins over the first-start size, and the help says so.
+        Assert.Contains("[default: the size it was left at, else 450x800]", output);
     }
 
     [Theory]

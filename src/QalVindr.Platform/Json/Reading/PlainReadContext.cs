@@ -63,8 +63,16 @@ internal sealed class PlainReadContext
 
     public void Leave() => depth--;
 
+    /// <summary>
+    /// How deep records and lists may nest in the values that are read. Unknown values are skipped by the reader
+    /// without a limit, so only a record type that contains itself can reach this.
+    /// </summary>
+    public const int MaxDepth = 256;
+
     private void Push(Step step)
     {
+        if (depth == MaxDepth)
+            throw new PlainJsonException($"{Path()} is nested deeper than {MaxDepth} levels.");
         if (depth == steps.Length)
             Array.Resize(ref steps, depth * 2);
         steps[depth++] = step;
@@ -82,6 +90,9 @@ internal sealed class PlainReadContext
         reader.Skip();
         Repaired($"{Path()} should be {expected}, but the JSON holds {found}; it reads as empty.");
     }
+
+    /// <summary>The key just entered was already read in this object: the later value replaces the earlier one.</summary>
+    public void Repeated() => Repaired($"{Path()} {PlainJson.RepeatedKeyRepair}");
 
     /// <summary>Notes a value that was read in another form than written (a number taken as its text).</summary>
     public void Converted(string what) => Repaired($"{Path()} {what}.");

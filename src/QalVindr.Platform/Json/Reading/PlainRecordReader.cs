@@ -4,7 +4,10 @@ using System.Text.Json;
 
 namespace QalVindr.Platform.Json.Reading;
 
-/// <summary>Reads a record's object key by key, matching keys on their UTF-8 bytes; the last of repeated keys wins.</summary>
+/// <summary>
+/// Reads a record's object key by key, matching keys on their UTF-8 bytes; the last of repeated keys wins, and the
+/// repetition is a repair, since the earlier values are lost. Unknown keys are skipped at any depth without being built.
+/// </summary>
 internal sealed class PlainRecordReader<T> : PlainValueReader<T> where T : class
 {
     private readonly Func<T> create;
@@ -50,7 +53,10 @@ internal sealed class PlainRecordReader<T> : PlainValueReader<T> where T : class
                 continue;
             }
             current = index;
+            var repeated = seenMany != null ? seenMany[index] : (seen & (1UL << index)) != 0;
             context.Enter(fields[index].Name);
+            if (repeated)
+                context.Repeated();
             fields[index].Read(record, ref reader, context);
             context.Leave();
             if (seenMany != null)
