@@ -10,8 +10,8 @@ using Raylib_cs;
 namespace QalVindr.Platform.Desktop;
 
 /// <summary>
-/// Runs a scene in a resizable Raylib window: 60 frames a second with vsync, the canvas scaled uniformly into
-/// the window and centred, input from the window, F12 for a screenshot, F11 for full screen. The window can open
+/// Runs a scene in a resizable Raylib window: 60 frames a second with vsync, the canvas as large as the window
+/// (or a fixed canvas scaled uniformly into it and centred), input from the window, F12 for a screenshot, F11 for full screen. The window can open
 /// where it was left and say where it was when it closes (<see cref="DesktopHostOptions.PlacementPath"/>).
 /// </summary>
 public sealed class DesktopHost : IHost
@@ -122,9 +122,18 @@ public sealed class DesktopHost : IHost
         {
             var tickStart = Stopwatch.GetTimestamp();
             var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (Options.WidthFollowsWindow)
-                Scene.CanvasSize = CanvasFit.WideCanvas(Options.ReferenceSize, windowSize);
-            var fit = CanvasFit.Fit(Scene.CanvasSize, windowSize);
+            // The window's size is in logical pixels: with a high-density display the window library scales
+            // drawing and the pointer by the display's scale, and the renderer draws text at that density.
+            CanvasFit fit;
+            if (Options.CanvasFollowsWindow)
+            {
+                fit = CanvasFit.Follow(windowSize, Options.MinimumCanvasSize);
+                Scene.CanvasSize = fit.CanvasSize;
+            }
+            else
+            {
+                fit = CanvasFit.Fit(Scene.CanvasSize, windowSize);
+            }
             renderer.Fit = fit;
             renderer.DpiScale = MathF.Max(1, Raylib.GetWindowScaleDPI().X);
             input.Poll(Scene.Input, fit);

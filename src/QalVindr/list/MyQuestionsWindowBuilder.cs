@@ -50,6 +50,8 @@ public static class MyQuestionsWindowBuilder
         title.Alignment = TextAlignment.MiddleLeft;
         title.Rect.SizeDelta = new Vector2(-(2 * Margin + CloseWidth + Theme.Space2), title.Rect.SizeDelta.Y);
         title.Rect.AnchoredPosition = new Vector2(-(CloseWidth + Theme.Space2) / 2, title.Rect.AnchoredPosition.Y);
+        title.Wrap = false;
+        title.Owner.AddComponent(new FitFontSize { MaxSize = Theme.TitleSize, MinSize = Theme.BodySize });
         var screen = new QuestionListScreen
         {
             bClose = IconButton(window, "bClose", TextKey.Close, IconKind.Close, LayoutPreset.TopRight, new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
@@ -218,13 +220,14 @@ public static class MyQuestionsWindowBuilder
 
         var rows = group.CreateChild("rows");
         rows.Rect.SizeDelta = new Vector2(group.Rect.SizeDelta.X, 0);
-        rows.AddComponent(new GridLayout
+        // Rows as wide as the group, each as tall as its wrapped title needs.
+        rows.AddComponent(new VerticalLayout
         {
-            CellSize = new Vector2(MainScene.CanvasSize.X - 2 * Margin, RowHeight),
-            Spacing = new Vector2(0, Theme.Space1),
-            Constraint = GridConstraint.FixedColumnCount,
-            ConstraintCount = 1,
-            FitCellWidth = true,
+            Spacing = Theme.Space1,
+            ControlChildWidth = true,
+            ControlChildHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
             Enabled = false,
         });
         rows.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize, Enabled = false });
@@ -243,7 +246,10 @@ public static class MyQuestionsWindowBuilder
         row.AddComponent(Theme.OnCard(new Button { TargetPanel = panel }));
         var labelObject = row.CreateChild("label");
         labelObject.Rect.Stretch(Theme.Space2, 0, Theme.Space2, 0);
-        AddLabel(labelObject, "Question", Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
+        var title = AddLabel(labelObject, "Question", Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
+        title.Wrap = true;
+        title.RichText = false;
+        row.AddComponent(new WrappedRowHeight { title = title, minHeight = RowHeight });
         return row;
     }
 }

@@ -155,6 +155,9 @@ public sealed class QuestionListScreen : Component
 
     // ---- Rendering ----
 
+    /// <summary>The name of a group's child that holds its rows.</summary>
+    public const string RowsName = "rows";
+
     /// <summary>Replaces what the list shows by <paramref name="userQuestionList"/> (null shows only a message).</summary>
     public void showUserQuestions(List<DisciplineQuestions>? userQuestionList)
     {
@@ -167,7 +170,8 @@ public sealed class QuestionListScreen : Component
         foreach (var discipline in userQuestionList)
         {
             var group = addDisciplineGroup(content, discipline.getName());
-            var grid = group.GetComponentInChildren<GridLayout>(includeInactive: true);
+            // The rows' own layout: the one on the group's "rows" child, not the group's.
+            var grid = group.Children.FirstOrDefault(c => c.Name == RowsName)?.GetComponent<VerticalLayout>();
             var fitter = firstActive<ContentSizeFitter>(group);
             ordinateQuestionByAlphabetical(discipline.getQuestions());
             var rows = grid?.Owner ?? group;
@@ -178,6 +182,13 @@ public sealed class QuestionListScreen : Component
             if (grid != null)
                 grid.Enabled = true;
             group.Scene?.Layout.RebuildImmediate(group);
+        }
+        // The groups were measured at the template's width; the column flow now gives them the list's, and the
+        // rows inside them follow.
+        if (content.Scene is { } scene)
+        {
+            scene.Layout.MarkDirty(content);
+            scene.Layout.RebuildImmediate(content);
         }
     }
 

@@ -327,10 +327,15 @@ public sealed class QuestionScreenBehaviour : Component
     {
         if (content == null || MathF.Abs(content.Rect.Width - laidOutWidth) < 0.01f || isBuildingPage)
             return;
+        fitPictures();
+        organizePosytionAndContentHeight(activeQuestionComponents);
+    }
+
+    private void fitPictures()
+    {
         foreach (var component in activeQuestionComponents)
             if (component is QuestionImageComponent { IsDestroyed: false } image && image.needsFitting)
                 image.fitToWidth();
-        organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
     public void removeComponents()
@@ -372,8 +377,11 @@ public sealed class QuestionScreenBehaviour : Component
 
     public void questionsComponentsAreUpdate()
     {
-        if (!layoutDeferred)
-            organizePosytionAndContentHeight(activeQuestionComponents);
+        if (layoutDeferred)
+            return;
+        // A new reading size narrows the column the pictures were fitted to.
+        fitPictures();
+        organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
     // ---- Buttons ----

@@ -17,10 +17,10 @@ public static class QuestionWindowBuilder
 {
     public const string Name = AppManager.STATE_QUESTION_SOLUTION;
 
-    /// <summary>Left and right margin of the page's blocks.</summary>
+    /// <summary>Left and right margin of the page, outside its column.</summary>
     public const float Margin = Theme.Space3;
 
-    /// <summary>The widest the page gets, blocks' margins included, so that lines stay readable.</summary>
+    /// <summary>The widest the page gets, its margins included, so that lines stay readable.</summary>
     public const float ColumnWidth = 720;
 
     public const float HeaderHeight = 64;
@@ -68,9 +68,10 @@ public static class QuestionWindowBuilder
         // The inset keeps the first block off the header's edge.
         scroll.Rect.Stretch(0, HeaderHeight + PageTopInset, 0, FooterHeight);
         var content = scroll.CreateChild("content");
-        content.Rect.SetPreset(LayoutPreset.TopWide, height: QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN);
+        content.Rect.SetPreset(LayoutPreset.TopWide, height: QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN, margin: Margin);
         // The page is a centred column in a wide window; the scroll view around it still takes the wheel anywhere.
-        content.AddComponent(new CentredColumn { MaxWidth = ColumnWidth });
+        // Its side margins lie outside it, so a zoomed page keeps them at their size and gives its blocks the room.
+        content.AddComponent(new CentredColumn { MaxWidth = ColumnWidth - 2 * Margin, Margin = Margin });
         scroll.AddComponent(new ScrollView { Content = content, Vertical = true, Horizontal = false, Inertia = true, ShowScrollbar = true });
         screen.content = content;
 
@@ -113,7 +114,7 @@ public static class QuestionWindowBuilder
     {
         var o = window.CreateChild("questionText");
         o.SetActive(false);
-        o.Rect.SetPreset(LayoutPreset.TopWide, height: 40, margin: Margin);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 40);
         o.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Wrap = true, RichText = true, LineSpacing = 1.25f, Alignment = TextAlignment.MiddleLeftGlyphs });
         // The block is as tall as its text, so wrapped lines neither overflow its top nor run into the next block.
         o.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
@@ -152,7 +153,7 @@ public static class QuestionWindowBuilder
     {
         var o = window.CreateChild("questionImage");
         o.SetActive(false);
-        o.Rect.SetPreset(LayoutPreset.TopWide, height: 160, margin: Margin);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 160);
         var view = o.CreateChild("imageContent");
         view.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         view.Rect.Pivot = new Vector2(0.5f, 1);
@@ -189,7 +190,7 @@ public static class QuestionWindowBuilder
     {
         var o = window.CreateChild("questionExternalLinks");
         o.SetActive(false);
-        o.Rect.SetPreset(LayoutPreset.TopWide, height: 92, margin: Margin);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 92);
         var card = o.CreateChild("bOpenLink");
         card.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
         var button = Card(card);
@@ -199,15 +200,13 @@ public static class QuestionWindowBuilder
         component.bGoToVideo = LinkIcon(card, "bGoToVideo", IconKind.Video);
         component.bGoToStore = LinkIcon(card, "bGoToStore", IconKind.Store);
         component.bGoToLink = LinkIcon(card, "bGoToLink", IconKind.Link);
+        // The card grows with its wrapped title and subtitle (see QuestionExternalLinksComponent.getRectHeight).
         var titleObject = card.CreateChild("tTitle");
-        titleObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
-        titleObject.Rect.Stretch(56, 6, 12, 0);
-        titleObject.Rect.SetAnchors(new Vector2(0, 0.45f), new Vector2(1, 1));
-        component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent });
+        titleObject.Rect.SetPreset(LayoutPreset.TopWide);
+        component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent, Wrap = true, RichText = false });
         var subtitleObject = card.CreateChild("tSubtitle");
-        subtitleObject.Rect.Stretch(56, 0, 12, 6);
-        subtitleObject.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.45f));
-        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted });
+        subtitleObject.Rect.SetPreset(LayoutPreset.TopWide);
+        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, RichText = false, MaxLines = 2 });
         return component;
     }
 
@@ -215,7 +214,7 @@ public static class QuestionWindowBuilder
     {
         var o = window.CreateChild("questionMultiLinks");
         o.SetActive(false);
-        o.Rect.SetPreset(LayoutPreset.TopWide, margin: Margin);
+        o.Rect.SetPreset(LayoutPreset.TopWide);
         o.AddComponent<ColumnStack>();
         var component = o.AddComponent<QuestionMultiplesExternalLinksComponent>();
         var title = o.CreateChild("tTitle");
@@ -270,10 +269,11 @@ public static class QuestionWindowBuilder
     {
         var o = window.CreateChild("questionShowAllOrResume");
         o.SetActive(false);
-        o.Rect.SetPreset(LayoutPreset.TopWide, height: 72, margin: Margin);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 72);
         var component = o.AddComponent<QuestionShowAllOrResumeData>();
         component.bShowAllContent = WindowBuilder.PillButton(o, "bShowAllContent", IconKind.Next, TextKey.ShowComplete, LayoutPreset.Center, Vector2.Zero, 360);
         component.bResumeContent = WindowBuilder.PillButton(o, "bResumeContent", IconKind.Back, TextKey.ShowSummary, LayoutPreset.Center, Vector2.Zero, 260);
+
         component.bResumeContent.Owner.SetActive(false);
         return component;
     }

@@ -100,8 +100,10 @@ public static class ScanWindowBuilder
         text.Rect.SetPreset(LayoutPreset.CenterWide, height: 28, offset: new Vector2(0, -3 * Theme.Unit), margin: Theme.Space4);
         Texts.Bind(MakeLabel(text, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter), heading.Key, heading.Values);
         var hint = waiting.CreateChild("hint");
-        hint.Rect.SetPreset(LayoutPreset.CenterWide, height: 22, offset: new Vector2(0, -6 * Theme.Unit), margin: Theme.Space4);
-        Texts.Bind(MakeLabel(hint, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.MiddleCenter), hintText.Key, hintText.Values);
+        // Two lines where narrow, under the heading.
+        hint.Rect.SetPreset(LayoutPreset.CenterWide, height: 40, offset: new Vector2(0, -6 * Theme.Unit - 9), margin: Theme.Space4);
+        var hintLabel = Texts.Bind(MakeLabel(hint, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.UpperCenter), hintText.Key, hintText.Values);
+        hintLabel.Wrap = true;
         return waiting;
     }
 
