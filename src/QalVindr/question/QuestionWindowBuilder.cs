@@ -55,10 +55,10 @@ public static class QuestionWindowBuilder
         // The question's title, with its book and page under it, between the corner buttons.
         var title = header.CreateChild("title");
         title.Rect.Stretch(HeaderTextInset, 6, HeaderTextInset, 30);
-        screen.tTitle = (Label)title.AddComponent(new Label { Text = QuestionScreenBehaviour.TITLE_WITHOUT_QUESTION, FontSize = Theme.BodySize + 2, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
+        screen.tTitle = (Label)title.AddComponent(new Label { Text = QuestionScreenBehaviour.TITLE_WITHOUT_QUESTION, FontSize = Theme.BodySize + 2, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter, Wrap = true, RichText = false });
         var bookAndPage = header.CreateChild("bookAndPage");
         bookAndPage.Rect.Stretch(HeaderTextInset, 36, HeaderTextInset, 8);
-        screen.tBookAndPage = (Label)bookAndPage.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
+        screen.tBookAndPage = (Label)bookAndPage.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false });
         screen.bBClose = IconButton(header, "bBClose", IconKind.Close, TextKey.Close, LayoutPreset.CenterLeft, new Vector2(12, 0), Theme.Text);
         screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, TextKey.Favourite, LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
         screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, TextKey.Favourite, LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
@@ -81,6 +81,19 @@ public static class QuestionWindowBuilder
         Spinner.Add(pageLoading, Theme.Accent, 56);
         pageLoading.SetActive(false);
         screen.pageLoading = pageLoading;
+        header.AddComponent(new QuestionHeaderFit
+        {
+            tTitle = screen.tTitle,
+            tBookAndPage = screen.tBookAndPage,
+            page = scroll,
+            pageLoading = pageLoading,
+            minHeight = HeaderHeight,
+            sideInset = HeaderTextInset,
+            pageTopInset = PageTopInset,
+            pageBottom = FooterHeight,
+            titleSize = Theme.BodySize + 2,
+            smallestTitleSize = Theme.SmallSize,
+        });
 
         var footer = window.CreateChild("footer");
         footer.Rect.SetPreset(LayoutPreset.BottomWide, height: FooterHeight);
@@ -206,7 +219,7 @@ public static class QuestionWindowBuilder
         component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent, Wrap = true, RichText = false });
         var subtitleObject = card.CreateChild("tSubtitle");
         subtitleObject.Rect.SetPreset(LayoutPreset.TopWide);
-        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, RichText = false, MaxLines = 2 });
+        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, RichText = false });
         return component;
     }
 

@@ -21,6 +21,9 @@ public static class ScanWindowBuilder
 
     private const float TrayHeight = 144;
 
+    // The tray's top edge, from the window's bottom: over the bottom buttons.
+    private const float TrayTop = TrayHeight + 3 * Theme.Space2 + Theme.ButtonHeight;
+
     /// <summary>
     /// Builds the window's content and its <see cref="ScanScreenBehaviour"/>. The window should be named
     /// "ScanScreen" and stretched over the canvas. <paramref name="demoCodes"/> fills the tray; none or an empty list
@@ -45,8 +48,8 @@ public static class ScanWindowBuilder
         picture.Picture = camera.Frame;
         // With the tray offered there is no camera to hold a code up to: the waiting text says so and points at the tray.
         var waiting = offerTray
-            ? BuildWaiting(window, CameraMissing(unopenedCamera), (TextKey.ScanClickCode, []))
-            : BuildWaiting(window, (TextKey.ScanWaiting, []), (TextKey.ScanHoldCode, []));
+            ? BuildWaiting(window, CameraMissing(unopenedCamera), (TextKey.ScanClickCode, []), TrayTop)
+            : BuildWaiting(window, (TextKey.ScanWaiting, []), (TextKey.ScanHoldCode, []), 0);
 
         var viewfinder = window.CreateChild("viewfinder");
         var frame = viewfinder.AddComponent<Panel>();
@@ -89,17 +92,20 @@ public static class ScanWindowBuilder
     private static (TextKey, object[]) CameraMissing(string? unopenedCamera) =>
         unopenedCamera != null ? (TextKey.ScanCameraNotOpened, [unopenedCamera]) : (TextKey.ScanNoCamera, []);
 
-    private static UIObject BuildWaiting(UIObject window, (TextKey Key, object[] Values) heading, (TextKey Key, object[] Values) hintText)
+    // The message is centred in the room between the top buttons and `bottom` (the tray's top edge, when shown).
+    private static UIObject BuildWaiting(UIObject window, (TextKey Key, object[] Values) heading, (TextKey Key, object[] Values) hintText, float bottom)
     {
         var waiting = window.CreateChild("cameraWaiting");
         waiting.Rect.Stretch();
         waiting.AddComponent(new Panel { Color = Theme.Dark, RaycastTarget = false });
-        var icon = Icons.Add(waiting, "icon", IconKind.Scanner, Theme.OnDarkMuted, 48);
+        var room = waiting.CreateChild("message");
+        room.Rect.Stretch(0, bottom > 0 ? Theme.Space2 + Theme.ButtonHeight : 0, 0, bottom);
+        var icon = Icons.Add(room, "icon", IconKind.Scanner, Theme.OnDarkMuted, 48);
         icon.Rect.AnchoredPosition = new Vector2(0, 3 * Theme.Unit);
-        var text = waiting.CreateChild("text");
+        var text = room.CreateChild("text");
         text.Rect.SetPreset(LayoutPreset.CenterWide, height: 28, offset: new Vector2(0, -3 * Theme.Unit), margin: Theme.Space4);
         Texts.Bind(MakeLabel(text, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter), heading.Key, heading.Values);
-        var hint = waiting.CreateChild("hint");
+        var hint = room.CreateChild("hint");
         // Two lines where narrow, under the heading.
         hint.Rect.SetPreset(LayoutPreset.CenterWide, height: 40, offset: new Vector2(0, -6 * Theme.Unit - 9), margin: Theme.Space4);
         var hintLabel = Texts.Bind(MakeLabel(hint, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.UpperCenter), hintText.Key, hintText.Values);
