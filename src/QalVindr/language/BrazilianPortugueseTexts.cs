@@ -39,6 +39,7 @@ public static class BrazilianPortugueseTexts
         [TextKey.ScanCameraNotOpened] = "Não foi possível abrir a câmera \"{0}\"",
         [TextKey.ScanClickCode] = "Clique em um código impresso abaixo para mostrá-lo",
         [TextKey.ScanTrayTitle] = "Códigos impressos das questões deste livro",
+        [TextKey.ScanTrayFilter] = "Filtrar por título",
         [TextKey.ScanNotOurs] = "Este código não é de um livro QalVindr",
         [TextKey.ScanUnknownQuestion] = "A questão deste código ainda não está nas soluções deste livro",
         [TextKey.ScanStillLoading] = "As questões ainda estão carregando ({0}); tente de novo em instantes.",

@@ -39,6 +39,7 @@ public static class EnglishTexts
         [TextKey.ScanCameraNotOpened] = "The camera \"{0}\" could not be opened",
         [TextKey.ScanClickCode] = "Click a printed code below to hold it up",
         [TextKey.ScanTrayTitle] = "Printed codes of this book's questions",
+        [TextKey.ScanTrayFilter] = "Filter by title",
         [TextKey.ScanNotOurs] = "This code is not from a QalVindr book",
         [TextKey.ScanUnknownQuestion] = "This code's question isn't available in this book's solutions yet",
         [TextKey.ScanStillLoading] = "The questions are still loading ({0}); try again in a moment.",

@@ -37,6 +37,7 @@ public enum TextKey
     ScanCameraNotOpened,
     ScanClickCode,
     ScanTrayTitle,
+    ScanTrayFilter,
     ScanNotOurs,
     ScanUnknownQuestion,
     ScanStillLoading,

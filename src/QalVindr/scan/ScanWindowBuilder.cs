@@ -19,7 +19,7 @@ public static class ScanWindowBuilder
 {
     public const string Name = AppManager.STATE_QR_CODE_SCAN;
 
-    private const float TrayHeight = 144;
+    private const float TrayHeight = 164;
 
     // The tray's top edge, from the window's bottom: over the bottom buttons.
     private const float TrayTop = TrayHeight + 3 * Theme.Space2 + Theme.ButtonHeight;
@@ -125,7 +125,11 @@ public static class ScanWindowBuilder
 
         var title = tray.CreateChild("title");
         title.Rect.SetPreset(LayoutPreset.TopWide, height: 24, offset: new Vector2(0, -Theme.Space1), margin: Theme.Space1);
-        Texts.Bind(MakeLabel(title, "", Theme.SmallSize, Theme.OnDark, TextAlignment.MiddleCenter), TextKey.ScanTrayTitle);
+        var titleLabel = Texts.Bind(MakeLabel(title, "", Theme.SmallSize, Theme.OnDark, TextAlignment.MiddleCenter), TextKey.ScanTrayTitle);
+        titleLabel.Wrap = false;
+        titleLabel.RichText = false;
+        titleLabel.Ellipsis = true;
+        var filter = TrayFilter(tray);
 
         var strip = tray.CreateChild("codes");
         strip.Rect.Stretch(Theme.Space1, 3 * Theme.Unit + Theme.Space1, Theme.Space1, Theme.Space1);
@@ -142,9 +146,33 @@ public static class ScanWindowBuilder
             Inertia = true,
             ShowScrollbar = true,
             ScrollbarColor = new Rgba(255, 255, 255, 110),
+            ScrollSensitivity = DemoTray.WheelStep,
         });
-        var codes = (DemoTray)tray.AddComponent(new DemoTray { content = content, column = (CentredColumn)column, codeFor = codeFor });
+        var codes = (DemoTray)tray.AddComponent(new DemoTray { content = content, column = (CentredColumn)column, codeFor = codeFor, title = titleLabel, filter = filter });
         codes.Fill(demoCodes);
+    }
+
+    // A small search field at the right of the tray's title line, hidden until the tiles do not all fit.
+    private static InputField TrayFilter(UIObject tray)
+    {
+        var box = tray.CreateChild("filter");
+        box.Rect.SetPreset(LayoutPreset.TopRight, DemoTray.FilterWidth, 26, new Vector2(-Theme.Space1, -Theme.Space1 + 1));
+        box.AddComponent(new Panel { Color = Theme.DarkRaised, CornerRadius = Theme.RadiusSmall, OutlineColor = Theme.OnDarkMuted, OutlineThickness = 1 });
+        var icon = Icons.Add(box, "icon", IconKind.Search, Theme.OnDarkMuted, 14);
+        icon.Rect.SetPreset(LayoutPreset.CenterLeft, 14, 14, new Vector2(Theme.Space1, 0));
+        var fieldObject = box.CreateChild("field");
+        fieldObject.Rect.Stretch(Theme.Space1 + 18, 2, Theme.Space1, 2);
+        var field = (InputField)fieldObject.AddComponent(new InputField
+        {
+            FontSize = Theme.SmallSize - 1,
+            TextColor = Theme.OnDark,
+            CaretColor = Theme.OnDark,
+            PlaceholderColor = Theme.OnDarkMuted,
+            CharacterLimit = 60,
+        });
+        field.Placeholder = Texts.Get(TextKey.ScanTrayFilter);
+        box.SetActive(false);
+        return field;
     }
 
     // A dark strip across the window (a wide preset) holding one line of text; the label sits on the strip's own object.
