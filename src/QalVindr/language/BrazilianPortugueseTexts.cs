@@ -74,10 +74,10 @@ public static class BrazilianPortugueseTexts
         [TextKey.EmptyCategory] = "Nenhuma questão desta categoria ainda. Escaneie um dos exercícios dela ou clique em Ver todas.",
         [TextKey.NoMatch] = "Nenhuma questão corresponde a \"{0}\".",
         [TextKey.ListStillLoading] = "As questões ainda estão carregando…",
-        [TextKey.ListNotSaved] = "Não foi possível salvar a sua lista de questões: {0}.",
-        [TextKey.SaveFolderInWay] = "uma pasta chamada {0} está no caminho",
-        [TextKey.SaveNotWritable] = "não é possível gravar na pasta de dados",
-        [TextKey.SaveDiskFull] = "o disco está cheio",
+        [TextKey.ListNotSaved] = "Não foi possível salvar a sua lista de questões. {0}",
+        [TextKey.SaveFolderInWay] = "Uma pasta chamada {0} está no caminho em {1}.",
+        [TextKey.SaveNotWritable] = "Verifique se é possível gravar nesta pasta: {0}",
+        [TextKey.SaveDiskFull] = "O disco está cheio: libere algum espaço nele.",
 
         // ---- Tutorial ----
         [TextKey.TutorialTitle1] = "As soluções do seu livro a um escaneamento",

@@ -74,10 +74,10 @@ public static class EnglishTexts
         [TextKey.EmptyCategory] = "No questions of this category yet. Scan one of its exercises, or click See all.",
         [TextKey.NoMatch] = "No question matches \"{0}\".",
         [TextKey.ListStillLoading] = "The questions are still loading…",
-        [TextKey.ListNotSaved] = "Your question list could not be saved: {0}.",
-        [TextKey.SaveFolderInWay] = "a folder named {0} is in the way",
-        [TextKey.SaveNotWritable] = "the data folder cannot be written to",
-        [TextKey.SaveDiskFull] = "the disk is full",
+        [TextKey.ListNotSaved] = "Your question list could not be saved. {0}",
+        [TextKey.SaveFolderInWay] = "A folder named {0} is in the way in {1}.",
+        [TextKey.SaveNotWritable] = "Check that this folder can be written: {0}",
+        [TextKey.SaveDiskFull] = "The disk is full: free some space on it.",
 
         // ---- Tutorial ----
         [TextKey.TutorialTitle1] = "Your book's solutions, one scan away",

@@ -137,7 +137,7 @@ public sealed class MainScene
             built.AppManager.urlJsonQuestions = catalogueUrl;
         managerObject.AddComponent(built.AppManager);
         managerObject.SetActive(true);
-        built.Notices = NoticeStripBuilder.Build(canvas);
+        built.Notices = NoticeStripBuilder.Build(canvas, windows);
         return built;
     }
 
