@@ -29,6 +29,7 @@ public static class BrazilianPortugueseTexts
 
         // ---- Exit confirmation ----
         [TextKey.ConfirmQuestion] = "Deseja fechar o QalVindr?",
+        [TextKey.Quit] = "Sair",
         [TextKey.ConfirmStay] = "Ficar",
         [TextKey.ConfirmClose] = "Fechar o app",
 

@@ -29,6 +29,7 @@ public static class EnglishTexts
 
         // ---- Exit confirmation ----
         [TextKey.ConfirmQuestion] = "Do you want to close QalVindr?",
+        [TextKey.Quit] = "Quit",
         [TextKey.ConfirmStay] = "Stay",
         [TextKey.ConfirmClose] = "Close the app",
 

@@ -27,6 +27,7 @@ public enum TextKey
 
     // ---- Exit confirmation ----
     ConfirmQuestion,
+    Quit,
     ConfirmStay,
     ConfirmClose,
 

@@ -54,7 +54,7 @@ public static class MyQuestionsWindowBuilder
         title.Owner.AddComponent(new FitFontSize { MaxSize = Theme.TitleSize, MinSize = Theme.BodySize });
         var screen = new QuestionListScreen
         {
-            bClose = IconButton(window, "bClose", TextKey.Close, IconKind.Close, LayoutPreset.TopRight, new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
+            bClose = IconButton(window, "bClose", TextKey.Quit, IconKind.Exit, LayoutPreset.TopRight, new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
             tSearch = SearchBox(window),
             bCategory_1 = Tab(window, "bCategory_1", 0),
             bCategory_2 = Tab(window, "bCategory_2", 1),

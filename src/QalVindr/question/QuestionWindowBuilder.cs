@@ -59,7 +59,7 @@ public static class QuestionWindowBuilder
         var bookAndPage = header.CreateChild("bookAndPage");
         bookAndPage.Rect.Stretch(HeaderTextInset, 36, HeaderTextInset, 8);
         screen.tBookAndPage = (Label)bookAndPage.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false });
-        screen.bBClose = IconButton(header, "bBClose", IconKind.Close, TextKey.Close, LayoutPreset.CenterLeft, new Vector2(12, 0), Theme.Text);
+        screen.bBClose = IconButton(header, "bBClose", IconKind.Exit, TextKey.Quit, LayoutPreset.CenterLeft, new Vector2(12, 0), Theme.Text);
         screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, TextKey.Favourite, LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
         screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, TextKey.Favourite, LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
         screen.bUnfavorite.Owner.SetActive(false);

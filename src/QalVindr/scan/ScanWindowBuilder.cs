@@ -68,7 +68,7 @@ public static class ScanWindowBuilder
         var screen = window.AddComponent<ScanScreenBehaviour>();
         screen.isCameraAllowed = isCameraAllowed;
         const float edge = Theme.Space2;
-        screen.bClose = WindowBuilder.PillButton(window, "bClose", IconKind.Close, TextKey.Close, LayoutPreset.TopRight, new Vector2(-edge, -edge), 136);
+        screen.bClose = WindowBuilder.PillButton(window, "bClose", IconKind.Exit, TextKey.Quit, LayoutPreset.TopRight, new Vector2(-edge, -edge), 136);
         screen.bBHelp = WindowBuilder.PillButton(window, "bBHelp", IconKind.Help, TextKey.Help, LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
         screen.bBMyQuestions = WindowBuilder.PillButton(window, "bBMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.BottomRight, new Vector2(-edge, edge), 236);
 
