@@ -16,6 +16,8 @@ public static class BrazilianPortugueseTexts
         [TextKey.LoadingQuestions] = "Carregando as questões dos seus livros…",
         [TextKey.LoadFailedHeading] = "Não foi possível carregar as questões",
         [TextKey.LoadFailedHint] = "Verifique sua conexão com a internet, feche o app (Esc) e abra-o de novo.",
+        [TextKey.LoadFailedHintDocument] = "O arquivo no servidor precisa ser corrigido: avise a editora do livro. Esc fecha o app; abra-o de novo mais tarde.",
+        [TextKey.LoadFailedHintAddress] = "Verifique o endereço dado com --catalogue-url. Esc fecha o app.",
         [TextKey.LoadFailedNotice] = "Não foi possível carregar as questões. {0}",
         [TextKey.ReasonDamagedAt] = "O arquivo de questões está danificado (linha {0}, coluna {1}).",
         [TextKey.ReasonDamaged] = "O arquivo de questões está danificado.",

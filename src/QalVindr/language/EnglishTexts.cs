@@ -16,6 +16,8 @@ public static class EnglishTexts
         [TextKey.LoadingQuestions] = "Loading the questions of your books…",
         [TextKey.LoadFailedHeading] = "The questions could not be loaded",
         [TextKey.LoadFailedHint] = "Check your internet connection, then close the app (Esc) and start it again.",
+        [TextKey.LoadFailedHintDocument] = "The file on the server needs mending: tell the book's publisher. Esc closes the app; start it again later.",
+        [TextKey.LoadFailedHintAddress] = "Check the address given with --catalogue-url. Esc closes the app.",
         [TextKey.LoadFailedNotice] = "The questions could not be loaded. {0}",
         [TextKey.ReasonDamagedAt] = "The questions file is damaged (line {0}, column {1}).",
         [TextKey.ReasonDamaged] = "The questions file is damaged.",

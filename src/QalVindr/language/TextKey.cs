@@ -14,6 +14,8 @@ public enum TextKey
     LoadingQuestions,
     LoadFailedHeading,
     LoadFailedHint,
+    LoadFailedHintDocument,
+    LoadFailedHintAddress,
     LoadFailedNotice,
     ReasonDamagedAt,
     ReasonDamaged,

@@ -95,7 +95,7 @@ public sealed class MainScene
         };
         var confirmWindow = ConfirmWindowBuilder.Build(canvas);
         var confirmScreen = confirmWindow.GetComponent<ConfirmScreen>();
-        foreach (var window in windows.Where(w => w.Name is ScanWindowBuilder.Name or QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name))
+        foreach (var window in windows.Where(w => w.Name is ScanWindowBuilder.Name or QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name or LoadingWindowBuilder.Name))
             window.AddComponent(new ExitShortcut { confirmScreen = confirmScreen });
         // Reading pages: one wheel notch moves about three lines of body text, and Ctrl+plus, Ctrl+minus and
         // Ctrl+0 change one reading size shared by the solution pages and the list.
