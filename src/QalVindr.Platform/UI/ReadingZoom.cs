@@ -62,6 +62,9 @@ public sealed class ReadingZoom : Component
 
     protected internal override void OnShown() => Apply();
 
+    /// <summary>Applies the current reading size at once, for a page about to measure its content.</summary>
+    public void ApplyNow() => Apply();
+
     private void TakeKeys()
     {
         if (Scene?.Input is not { } input)

@@ -157,6 +157,13 @@ public sealed class QuestionScreenBehaviour : Component
         ComponentData? seeMoreEntry = null;
         var slice = System.Diagnostics.Stopwatch.StartNew();
         int inSlice = 0;
+        // The blocks measure their wrapped text at the page's width: the column's (and the reading size's) first.
+        if (content != null)
+        {
+            // The window may not be shown yet, so the column is asked directly rather than through a layout pass.
+            content.GetComponent<ReadingZoom>()?.ApplyNow();
+            content.GetComponent<Platform.Layout.CentredColumn>()?.SetLayoutHorizontal();
+        }
         layoutDeferred = true;
         try
         {

@@ -32,6 +32,9 @@ public static class QuestionWindowBuilder
     public const float ItemSubtitleHeight = 20;
 
     public const float ItemSubtitleBottom = 8;
+
+    /// <summary>How far a grouped link's card is drawn inside its row, above and below.</summary>
+    public const float ItemCardInset = 4;
     public const float FooterHeight = 76;
 
     /// <summary>Space between the header and the page's first block.</summary>
@@ -219,7 +222,7 @@ public static class QuestionWindowBuilder
         component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent, Wrap = true, RichText = false });
         var subtitleObject = card.CreateChild("tSubtitle");
         subtitleObject.Rect.SetPreset(LayoutPreset.TopWide);
-        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, RichText = false });
+        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, RichText = false, MaxLines = 2 });
         return component;
     }
 
@@ -232,7 +235,7 @@ public static class QuestionWindowBuilder
         var component = o.AddComponent<QuestionMultiplesExternalLinksComponent>();
         var title = o.CreateChild("tTitle");
         title.Rect.SetPreset(LayoutPreset.TopWide);
-        component.tTitle = (Label)title.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        component.tTitle = (Label)title.AddComponent(new Label { FontSize = Theme.BodySize + 2, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
         var subtitle = o.CreateChild("tSubtitle");
         subtitle.Rect.SetPreset(LayoutPreset.TopWide);
         component.tSubtitle = (Label)subtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.MiddleLeft });
@@ -244,8 +247,13 @@ public static class QuestionWindowBuilder
         var row = o.CreateChild("item");
         row.SetActive(false);
         row.Rect.SetPreset(LayoutPreset.TopWide, height: 64);
-        var back = Card(row);
-        back.Owner.GetComponent<Panel>()!.CornerRadius = Theme.RadiusSmall;
+        // The card is drawn inset in its row, so that rows stacked edge to edge show a gap between cards.
+        var cardFace = row.CreateChild("card");
+        cardFace.Rect.Stretch(0, ItemCardInset, 0, ItemCardInset);
+        var facePanel = new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusSmall, OutlineColor = Theme.Accent, OutlineThickness = 1.5f, RaycastTarget = false };
+        cardFace.AddComponent(facePanel);
+        row.AddComponent(new Panel { Color = Rgba.Transparent, RaycastTarget = true });
+        row.AddComponent(Theme.OnCard(new Button { TargetPanel = facePanel }));
         row.AddComponent<LinkAddressHover>();
         var itemContainer = row.CreateChild("itemContainer");
         itemContainer.Rect.SetPreset(LayoutPreset.TopWide, height: 32, offset: new Vector2(0, -10));
@@ -258,7 +266,7 @@ public static class QuestionWindowBuilder
         itemSubtitle.Rect.Pivot = new Vector2(0.5f, 0);
         itemSubtitle.Rect.SizeDelta = new Vector2(-(52 + 12), ItemSubtitleHeight);
         itemSubtitle.Rect.AnchoredPosition = new Vector2((52 - 12) / 2f, ItemSubtitleBottom);
-        itemSubtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleLeft, Wrap = false, RichText = false, Ellipsis = true });
+        itemSubtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.UpperLeft, Wrap = true, RichText = false, MaxLines = 2 });
         foreach (var (name, kind) in new[] { ("link", IconKind.Link), ("music", IconKind.Music), ("video", IconKind.Video), ("audio", IconKind.Audio) })
         {
             var icon = Icons.Add(itemContainer, name, kind, Theme.Accent, Theme.IconSize);

@@ -37,6 +37,9 @@ public sealed class NoticeStripTests
         Directory.CreateDirectory(demo.App.UserFile);
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, demo.Questions.First().id);
         demo.App.Step(2);
+        // The failed download of the demo's address may be told late; only the save's notice is looked at.
+        Messenger<string>.Invoke(NoticeStrip.EVENT_HIDE_NOTICE, LoadingScreen.NOTICE_LOAD_FAILED);
+        demo.App.Step();
 
         Assert.StartsWith("Your question list could not be saved. ", notices.ShownText);
         var strip = notices.strip!;
@@ -50,7 +53,9 @@ public sealed class NoticeStripTests
 
         // It does not go by itself.
         demo.App.StepFor(60 * 10);
-        Assert.NotNull(notices.ShownText);
+        Messenger<string>.Invoke(NoticeStrip.EVENT_HIDE_NOTICE, LoadingScreen.NOTICE_LOAD_FAILED);
+        demo.App.Step();
+        Assert.StartsWith("Your question list could not be saved. ", notices.ShownText);
 
         demo.Click(notices.bNotice!.Owner);
         Assert.Null(notices.ShownText);
