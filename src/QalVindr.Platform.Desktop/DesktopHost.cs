@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
+using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
@@ -136,6 +137,7 @@ public sealed class DesktopHost : IHost
             }
             renderer.Fit = fit;
             renderer.DpiScale = MathF.Max(1, Raylib.GetWindowScaleDPI().X);
+            PictureLevels.PixelsPerUnit = fit.Scale * renderer.DpiScale;
             input.Poll(Scene.Input, fit);
             if (input.FullscreenToggleRequested)
                 Raylib.ToggleBorderlessWindowed();

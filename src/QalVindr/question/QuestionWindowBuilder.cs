@@ -143,7 +143,11 @@ public static class QuestionWindowBuilder
         var o = window.CreateChild("pictureZoom");
         o.Rect.Stretch();
         o.AddComponent(new Panel { Color = new Rgba(16, 18, 22, 235) });
-        var view = o.CreateChild("picture");
+        // The picture is drawn only in the room between the close button's row and the hint's bar.
+        var frame = o.CreateChild("frame");
+        frame.Rect.Stretch();
+        frame.AddComponent<RectClip>();
+        var view = frame.CreateChild("picture");
         var image = (ImageView)view.AddComponent(new ImageView { RaycastTarget = false });
         var close = o.CreateChild("bCloseZoom");
         close.Rect.SetPreset(LayoutPreset.TopRight, 120, 40, new Vector2(-Theme.Space2, -Theme.Space2));
@@ -155,10 +159,14 @@ public static class QuestionWindowBuilder
         var label = close.CreateChild("label");
         label.Rect.Stretch(40, 0, 12, 0);
         Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false }), TextKey.Close);
-        var hint = o.CreateChild("hint");
-        hint.Rect.SetPreset(LayoutPreset.BottomWide, height: 24, offset: new Vector2(0, 12), margin: Theme.Space2);
-        Texts.Bind((Label)hint.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDarkMuted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true }), TextKey.PictureZoomHint);
-        var zoom = (PictureZoom)o.AddComponent(new PictureZoom { View = image, CloseButton = button });
+        // The hint in a bar of its own along the bottom, in two lines where narrow.
+        var hintBar = o.CreateChild("hintBar");
+        hintBar.Rect.SetPreset(LayoutPreset.BottomWide, height: PictureZoom.BottomInset);
+        hintBar.AddComponent(new Panel { Color = Theme.Dark, RaycastTarget = false });
+        var hint = hintBar.CreateChild("hint");
+        hint.Rect.Stretch(Theme.Space2, 4, Theme.Space2, 4);
+        Texts.Bind((Label)hint.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDarkMuted, Alignment = TextAlignment.MiddleCenter, Wrap = true, RichText = false, MaxLines = 2 }), TextKey.PictureZoomHint);
+        var zoom = (PictureZoom)o.AddComponent(new PictureZoom { View = image, CloseButton = button, Frame = frame });
         o.SetActive(false);
         return zoom;
     }
