@@ -96,6 +96,8 @@ public static class TutorialWindowBuilder
         var page = content.CreateChild($"page_{index}");
         page.Rect.SetPreset(LayoutPreset.LeftWide, width: PageWidth, offset: new Vector2(index * PageWidth, 0));
         page.AddComponent(new Panel { Color = Theme.Background });
+        // Only the page on display is reached by Tab (see TutorialPageWidth).
+        page.AddComponent(new TabSkip { Enabled = index != 0 });
 
         var title = page.CreateChild("title");
         title.Rect.SetPreset(LayoutPreset.TopWide, height: 80, offset: new Vector2(0, -36), margin: 28);
