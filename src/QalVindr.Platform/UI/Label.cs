@@ -134,6 +134,9 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
 
     public int SelectionStart => Math.Min(selectionAnchor, selectionEnd);
 
+    /// <summary>Where the selection began: the end that stays while it is extended.</summary>
+    public int SelectionAnchor => selectionAnchor;
+
     public int SelectionEnd => Math.Max(selectionAnchor, selectionEnd);
 
     public bool HasSelection => SelectionEnd > SelectionStart;
