@@ -288,6 +288,8 @@ public sealed class QuestionListScreen : Component
         var question = data?.getQuestionDataById(questionId);
         if (question != null && firstActive<Label>(row) is { } label)
             label.Text = question.title;
+        // A favourite's row shows its star.
+        row.FindChild(MyQuestionsWindowBuilder.StarName)?.SetActive(data?.getActiveLocalUserQuestionById(questionId) is { favorite: true });
     }
 
     /// <summary>A shown copy of <paramref name="prefab"/> as the last child of <paramref name="canvas"/>, at the origin, unscaled.</summary>
