@@ -207,22 +207,39 @@ public sealed class DesktopHost : IHost
         if (Options.PlacementPath == null)
             return;
         var maximized = Raylib.IsWindowMaximized();
-        if (!maximized && !Raylib.IsWindowFullscreen() && !IsBorderless())
+        // A minimised window, or one the window system has not sized yet, says nothing of where to reopen;
+        // neither does a corner off every screen.
+        if (!maximized && !Raylib.IsWindowFullscreen() && !IsBorderless() && !Raylib.IsWindowMinimized())
         {
             var position = Raylib.GetWindowPosition();
-            restored = new WindowPlacement
+            var seen = new WindowPlacement
             {
                 width = Raylib.GetScreenWidth(),
                 height = Raylib.GetScreenHeight(),
                 x = (int)position.X,
                 y = (int)position.Y,
             };
+            if (seen.HasSize && OnSomeScreen(seen))
+                restored = seen;
         }
         if (restored != null)
             restored.maximized = maximized;
     }
 
     private static bool IsBorderless() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    // Whether some part of the window's title area lies on one of the monitors.
+    private static bool OnSomeScreen(WindowPlacement p)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            if (p.x + p.width > origin.X + 40 && p.x < origin.X + w - 40 && p.y >= origin.Y - 40 && p.y < origin.Y + h - 40)
+                return true;
+        }
+        return Raylib.GetMonitorCount() == 0;
+    }
 
     private void SavePlacement()
     {

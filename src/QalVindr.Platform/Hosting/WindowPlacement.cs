@@ -58,17 +58,39 @@ public sealed class WindowPlacement
         return placement;
     }
 
+    /// <summary>Whether the size is one a window can have (neither zero nor damaged).</summary>
+    public bool HasSize => width is >= MinimumSide and <= MaximumSide && height is >= MinimumSide and <= MaximumSide;
+
+    // The file as written with only a language chosen and no placement yet: no size at all rather than a zero one.
+    private sealed class LanguageOnly
+    {
+        public string language = "";
+    }
+
     /// <summary>
     /// Writes the placement to <paramref name="path"/> in one piece; without a language of its own it keeps the
-    /// one in the file. A failure is only logged.
+    /// one in the file. A placement without a size a window can have keeps the placement already in the file
+    /// (only its language changes), or, with none there, writes the language alone: a zero size is never stored.
+    /// A failure is only logged.
     /// </summary>
     public void Write(string path, Logger log)
     {
+        var stored = ReadStored(path);
         if (language.Length == 0)
-            language = ReadLanguage(path) ?? "";
+            language = stored?.language ?? "";
+        string text;
+        if (HasSize)
+            text = PlainJson.Write(this);
+        else if (stored is { HasSize: true })
+        {
+            stored.language = language;
+            text = PlainJson.Write(stored);
+        }
+        else
+            text = PlainJson.Write(new LanguageOnly { language = language });
         try
         {
-            AtomicFile.WriteAllText(path, PlainJson.Write(this));
+            AtomicFile.WriteAllText(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -87,11 +109,15 @@ public sealed class WindowPlacement
     /// <summary>Keeps <paramref name="languageTag"/> in the file at <paramref name="path"/>, beside the placement already there.</summary>
     public static void WriteLanguage(string path, string languageTag, Logger log)
     {
-        var stored = RegularFile.TryReadAllBytes(path, 64 * 1024, out var bytes, out _) && bytes.Length > 0
-            && PlainJson.TryRead<WindowPlacement>(bytes, out var read, out _) ? read : new WindowPlacement();
+        var stored = ReadStored(path) ?? new WindowPlacement();
         stored.language = languageTag;
         stored.Write(path, log);
     }
+
+    // What the file holds, without judging it; null when it cannot be read.
+    private static WindowPlacement? ReadStored(string path) =>
+        RegularFile.TryReadAllBytes(path, 64 * 1024, out var bytes, out _) && bytes.Length > 0
+        && PlainJson.TryRead<WindowPlacement>(bytes, out var read, out _) ? read : null;
 
     /// <summary>The placement cut down to a screen of <paramref name="screenWidth"/> by <paramref name="screenHeight"/>, with its corner on the screen.</summary>
     public WindowPlacement FitTo(int screenWidth, int screenHeight)
