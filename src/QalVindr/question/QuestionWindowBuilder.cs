@@ -104,6 +104,7 @@ public static class QuestionWindowBuilder
         HairLine(footer, LayoutPreset.TopWide);
         screen.bScanner = WindowBuilder.PillButton(footer, "bScanner", IconKind.Scanner, TextKey.Scan, LayoutPreset.CenterLeft, new Vector2(Theme.Space2, 0), 150);
         screen.bShowMyQuestions = WindowBuilder.PillButton(footer, "bShowMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 236);
+        footer.AddComponent(new PillPairFit { left = screen.bScanner.Owner, right = screen.bShowMyQuestions.Owner, leftWidth = 150, rightWidth = 236 });
 
         var tip = window.CreateChild("linkAddress");
         tip.Rect.SetPreset(LayoutPreset.BottomWide, height: 32, offset: new Vector2(0, FooterHeight + Theme.Space1), margin: Margin);

@@ -65,7 +65,10 @@ public static class LayoutCheck
             }
         }
         if (shown)
+        {
             IconsClearOfText(o, faults);
+            ButtonsApart(o, faults);
+        }
         var inner = clip;
         if (o.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } scroll)
         {
@@ -127,6 +130,19 @@ public static class LayoutCheck
                     faults.Add($"{Path(icon)} is {gap:0.#} from the text \"{Short(label.Text)}\" (at least {IconGap})");
             }
         }
+    }
+
+    // Two shown buttons side by side under one object never overlap.
+    private static void ButtonsApart(UIObject parent, List<string> faults)
+    {
+        var buttons = parent.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<Button>() is { IsActiveAndEnabled: true }).ToList();
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (Bounds(buttons[i]), Bounds(buttons[j]));
+                if (a.Min.X < b.Max.X - Slack && b.Min.X < a.Max.X - Slack && a.Min.Y < b.Max.Y - Slack && b.Min.Y < a.Max.Y - Slack)
+                    faults.Add($"{Path(buttons[i])} {Describe(a.Min, a.Max)} overlaps {Path(buttons[j])} {Describe(b.Min, b.Max)}");
+            }
     }
 
     // The box the label's lines take on the canvas, from its alignment and its widest line.
