@@ -57,11 +57,12 @@ public sealed class QuestionHeaderFit : Component
     {
         if (tTitle == null || tBookAndPage == null)
             return;
-        // The screen sets the whole line; a split one is our own.
-        if (tBookAndPage.Text != shownBook)
+        // The screen sets the whole line; a split one is our own. The same question shown again sets it anew.
+        var reset = tBookAndPage.Text != shownBook;
+        if (reset)
             fullBookText = tBookAndPage.Text;
         var width = Rect.Width - 2 * sideInset;
-        if (fittedFor == (tTitle.Text, fullBookText, width) && width > 0)
+        if (!reset && fittedFor == (tTitle.Text, fullBookText, width) && width > 0)
             return;
         fittedFor = (tTitle.Text, fullBookText, width);
 

@@ -58,4 +58,19 @@ public sealed class QuestionHeaderTests
         Assert.Contains(question.page.Trim(), lines[1]);
         Assert.StartsWith(question.book.Trim()[..10], lines[0]);
     }
+
+    [Fact]
+    public void The_same_question_opened_again_keeps_its_page_on_a_line_of_its_own()
+    {
+        using var demo = new DemoApp(360, 640);
+        demo.FinishLoading();
+        var question = demo.Questions.First(q => q.book.Trim().Length > 20);
+        demo.Open(question.id);
+        demo.App.Step(2);
+        demo.Open(question.id);
+        demo.App.Step(2);
+
+        Assert.Equal(2, demo.QuestionScreen.tBookAndPage!.ShownText.Split('\n').Length);
+        Assert.Empty(LayoutCheck.Faults(demo.QuestionScreen.tTitle!.Owner.Parent!));
+    }
 }
