@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
+using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
@@ -11,8 +12,8 @@ using Raylib_cs;
 namespace QalVindr.Platform.Desktop;
 
 /// <summary>
-/// Runs a scene in a resizable Raylib window: 60 frames a second with vsync, the canvas scaled uniformly into
-/// the window and centred, input from the window, F12 for a screenshot, F11 for full screen. The window can open
+/// Runs a scene in a resizable Raylib window: 60 frames a second with vsync, the canvas as large as the window
+/// (or a fixed canvas scaled uniformly into it and centred), input from the window, F12 for a screenshot, F11 for full screen. The window can open
 /// where it was left and say where it was when it closes (<see cref="DesktopHostOptions.PlacementPath"/>).
 /// </summary>
 public sealed class DesktopHost : IHost
@@ -158,11 +159,21 @@ public sealed class DesktopHost : IHost
         {
             var tickStart = Stopwatch.GetTimestamp();
             var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (Options.WidthFollowsWindow)
-                Scene.CanvasSize = CanvasFit.WideCanvas(Options.ReferenceSize, windowSize);
-            var fit = CanvasFit.Fit(Scene.CanvasSize, windowSize);
+            // The window's size is in logical pixels: with a high-density display the window library scales
+            // drawing and the pointer by the display's scale, and the renderer draws text at that density.
+            CanvasFit fit;
+            if (Options.CanvasFollowsWindow)
+            {
+                fit = CanvasFit.Follow(windowSize, Options.MinimumCanvasSize);
+                Scene.CanvasSize = fit.CanvasSize;
+            }
+            else
+            {
+                fit = CanvasFit.Fit(Scene.CanvasSize, windowSize);
+            }
             renderer.Fit = fit;
             renderer.DpiScale = MathF.Max(1, Raylib.GetWindowScaleDPI().X);
+            PictureLevels.PixelsPerUnit = fit.Scale * renderer.DpiScale;
             input.Poll(Scene.Input, fit);
             if (input.FullscreenToggleRequested)
                 Raylib.ToggleBorderlessWindowed();
@@ -235,22 +246,39 @@ public sealed class DesktopHost : IHost
         if (Options.PlacementPath == null)
             return;
         var maximized = Raylib.IsWindowMaximized();
-        if (!maximized && !Raylib.IsWindowFullscreen() && !IsBorderless())
+        // A minimised window, or one the window system has not sized yet, says nothing of where to reopen;
+        // neither does a corner off every screen.
+        if (!maximized && !Raylib.IsWindowFullscreen() && !IsBorderless() && !Raylib.IsWindowMinimized())
         {
             var position = Raylib.GetWindowPosition();
-            restored = new WindowPlacement
+            var seen = new WindowPlacement
             {
                 width = Raylib.GetScreenWidth(),
                 height = Raylib.GetScreenHeight(),
                 x = (int)position.X,
                 y = (int)position.Y,
             };
+            if (seen.HasSize && OnSomeScreen(seen))
+                restored = seen;
         }
         if (restored != null)
             restored.maximized = maximized;
     }
 
     private static bool IsBorderless() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    // Whether some part of the window's title area lies on one of the monitors.
+    private static bool OnSomeScreen(WindowPlacement p)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            if (p.x + p.width > origin.X + 40 && p.x < origin.X + w - 40 && p.y >= origin.Y - 40 && p.y < origin.Y + h - 40)
+                return true;
+        }
+        return Raylib.GetMonitorCount() == 0;
+    }
 
     private void SavePlacement()
     {

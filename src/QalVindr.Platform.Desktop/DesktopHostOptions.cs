@@ -14,14 +14,18 @@ public sealed class DesktopHostOptions
 
     public required string Title { get; set; }
 
-    /// <summary>The canvas size in UI units; the window scales it uniformly and centres it.</summary>
+    /// <summary>The canvas size in UI units, and the window's size when none is given; unless the canvas follows the window, the window scales it uniformly and centres it.</summary>
     public required Vector2 ReferenceSize { get; set; }
 
     /// <summary>
-    /// When set, the canvas keeps the reference height and takes the window's width (see
-    /// <see cref="Hosting.CanvasFit.WideCanvas"/>); otherwise it keeps the reference size.
+    /// When set, the canvas takes the window's size in logical pixels (window pixels over the display's scale), scaled
+    /// down only below <see cref="MinimumCanvasSize"/> (see <see cref="Hosting.CanvasFit.Follow"/>); otherwise it
+    /// keeps the reference size.
     /// </summary>
-    public bool WidthFollowsWindow { get; set; }
+    public bool CanvasFollowsWindow { get; set; }
+
+    /// <summary>The smallest canvas a following canvas gets; a smaller window shows it scaled down.</summary>
+    public Vector2 MinimumCanvasSize { get; set; } = new(360, 480);
 
     public int TargetFps { get; set; } = 60;
 

@@ -161,7 +161,8 @@ public static class Program
     {
         Title = AppIdentity.Name,
         ReferenceSize = MainScene.CanvasSize,
-        WidthFollowsWindow = true,
+        CanvasFollowsWindow = true,
+        MinimumCanvasSize = MainScene.MinimumCanvasSize,
         ScreenshotFilePrefix = AppIdentity.ScreenshotFilePrefix,
         Width = options.WindowWidth,
         Height = options.WindowHeight,

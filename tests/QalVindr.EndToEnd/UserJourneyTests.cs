@@ -86,10 +86,10 @@ public abstract class UserJourneyTests
 
         // The picture large over the page, then Escape back to the page (and not to the exit question).
         app.ClickAt(Picture(app.Map)!);
-        app.WaitFor("the picture shown large", m => m.Find(Question + "/pictureZoom/picture") is { Picture: true });
+        app.WaitFor("the picture shown large", m => m.Find(Question + "/pictureZoom/frame/picture") is { Picture: true });
         app.Screenshot("picture");
         app.Key("Escape");
-        app.WaitFor("the picture closed", m => m.Find(Question + "/pictureZoom/picture") == null && m.IsShown(Question) && !m.IsShown(Confirm));
+        app.WaitFor("the picture closed", m => m.Find(Question + "/pictureZoom/frame/picture") == null && m.IsShown(Question) && !m.IsShown(Confirm));
 
         // The end of the page, where the grouped links are.
         app.Wheel(app.Map.Find(Question + "/scroll")!, 40);

@@ -23,6 +23,10 @@ public sealed class StillPictureCamera : ICameraPreview
     private Picture? card;
     private bool running;
     private bool everStarted;
+
+    // The file held up again when the camera starts anew (back on the scan screen after a question): it is in
+    // view, but the scanner read it already, so it is not handed to the scanner again until another is held up.
+    private bool alreadyRead;
     private int fileIndex = -1;
     private long frameNumber;
 
@@ -120,21 +124,40 @@ public sealed class StillPictureCamera : ICameraPreview
 
     // ---- Running ----
 
+    /// <summary>
+    /// Starts the camera. With files, the first start holds up the first one; a later start holds up again the one
+    /// in front when the camera stopped, seen but not scanned again (see <see cref="IsAlreadyRead"/>).
+    /// </summary>
     public void Start()
     {
-        string? first = null;
+        int? hold = null;
+        bool again;
         lock (gate)
         {
             if (running)
                 return;
             running = true;
-            if (!everStarted && files.Count > 0 && card is null)
-                first = files[0];
+            again = everStarted;
+            if (files.Count > 0 && card is null)
+                hold = everStarted && fileIndex >= 0 ? fileIndex : 0;
             everStarted = true;
             Show();
         }
-        if (first is not null)
-            HoldUpFileAt(0);
+        if (hold is { } index && HoldUpFileAt(index) == null && again)
+        {
+            lock (gate)
+                alreadyRead = true;
+        }
+    }
+
+    /// <summary>Whether the picture in front is one held up again that the scanner has read already.</summary>
+    public bool IsAlreadyRead
+    {
+        get
+        {
+            lock (gate)
+                return alreadyRead;
+        }
     }
 
     public void Stop()
@@ -159,6 +182,7 @@ public sealed class StillPictureCamera : ICameraPreview
         {
             card = copy;
             fileIndex = -1;
+            alreadyRead = false;
             Show();
         }
     }
@@ -181,6 +205,7 @@ public sealed class StillPictureCamera : ICameraPreview
                     index = i;
             }
             fileIndex = index;
+            alreadyRead = false;
             Show();
         }
         return null;
@@ -208,7 +233,7 @@ public sealed class StillPictureCamera : ICameraPreview
     {
         lock (gate)
         {
-            if (!running || card is null)
+            if (!running || card is null || alreadyRead)
                 return false;
             return CameraFrame.CopyRect(frame.Pixels, frame.Width, frame.Height, x, y, width, height, destination);
         }
@@ -264,6 +289,7 @@ public sealed class StillPictureCamera : ICameraPreview
         {
             card = picture;
             fileIndex = index;
+            alreadyRead = false;
             Show();
         }
         return null;

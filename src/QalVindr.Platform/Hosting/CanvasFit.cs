@@ -3,22 +3,23 @@ using System.Numerics;
 namespace QalVindr.Platform.Hosting;
 
 /// <summary>
-/// Fits a canvas of a reference size into a window with one uniform scale, centred with bars on the spare
-/// sides, and converts between canvas units (y-up) and window pixels (y-down).
+/// Fits a canvas into a window with one uniform scale (centred with bars on the spare sides when the shapes
+/// differ, see <see cref="Follow"/> for a canvas that never needs them), and converts between canvas units (y-up) and window pixels (y-down).
 /// </summary>
 public readonly record struct CanvasFit(Vector2 CanvasSize, float Scale, Vector2 Offset)
 {
     /// <summary>
-    /// The canvas for a window whose width follows it: <paramref name="referenceSize"/>'s height, and as wide as the
-    /// window at the scale that height gives, never narrower than the reference. A window taller than wide keeps
-    /// the reference size, fitted with bars.
+    /// The fit of a canvas that takes the window's own size, so one canvas unit is one window unit (a logical
+    /// pixel) and a larger window shows more rather than larger. A window smaller than <paramref name="minimum"/>
+    /// along either side gets a canvas of the window's shape scaled down until it is at least that large, so
+    /// nothing is ever cut or barred.
     /// </summary>
-    public static Vector2 WideCanvas(Vector2 referenceSize, Vector2 windowSize)
+    public static CanvasFit Follow(Vector2 windowSize, Vector2 minimum)
     {
-        if (referenceSize.Y <= 0 || windowSize.X <= 0 || windowSize.Y <= 0 || windowSize.X < windowSize.Y)
-            return referenceSize;
-        var width = windowSize.X * referenceSize.Y / windowSize.Y;
-        return new Vector2(MathF.Max(referenceSize.X, width), referenceSize.Y);
+        if (windowSize.X <= 0 || windowSize.Y <= 0)
+            return new CanvasFit(minimum, 1, Vector2.Zero);
+        var scale = MathF.Min(1, MathF.Min(windowSize.X / minimum.X, windowSize.Y / minimum.Y));
+        return new CanvasFit(windowSize / scale, scale, Vector2.Zero);
     }
 
     public static CanvasFit Fit(Vector2 canvasSize, Vector2 windowSize)

@@ -64,25 +64,59 @@ public sealed class WindowPlacement
         return placement;
     }
 
+    /// <summary>Whether the size is one a window can have (neither zero nor damaged).</summary>
+    public bool HasSize => width is >= MinimumSide and <= MaximumSide && height is >= MinimumSide and <= MaximumSide;
+
+    // The file as written with only a language chosen and no placement yet: no size at all rather than a zero one.
+    private sealed class LanguageOnly
+    {
+        public string language = "";
+    }
+
+    // The same with a camera chosen as well.
+    private sealed class ChoicesOnly
+    {
+        public string language = "";
+        public string camera = "";
+        public bool mirrorOff;
+    }
+
     /// <summary>
     /// Writes the placement to <paramref name="path"/> in one piece, keeping the camera choices in the file and,
-    /// without a language of its own, the language. A failure is only logged.
+    /// without a language of its own, the one in the file. A placement without a size a window can have keeps the
+    /// placement already in the file (only the choices change), or, with none there, writes the choices alone: a
+    /// zero size is never stored. A failure is only logged.
     /// </summary>
     public void Write(string path, Logger log)
     {
         var stored = ReadStored(path);
         if (language.Length == 0)
-            language = stored.language;
-        camera = stored.camera;
-        mirrorOff = stored.mirrorOff;
-        WriteWhole(path, log);
+            language = stored?.language ?? "";
+        camera = stored?.camera ?? "";
+        mirrorOff = stored?.mirrorOff ?? false;
+        WriteWhole(path, stored, log);
     }
 
-    private void WriteWhole(string path, Logger log)
+    // This placement, or with no size of its own the one stored (given the choices), or the choices alone.
+    private void WriteWhole(string path, WindowPlacement? stored, Logger log)
     {
+        string text;
+        if (HasSize)
+            text = PlainJson.Write(this);
+        else if (stored is { HasSize: true })
+        {
+            stored.language = language;
+            stored.camera = camera;
+            stored.mirrorOff = mirrorOff;
+            text = PlainJson.Write(stored);
+        }
+        else if (camera.Length == 0 && !mirrorOff)
+            text = PlainJson.Write(new LanguageOnly { language = language });
+        else
+            text = PlainJson.Write(new ChoicesOnly { language = language, camera = camera, mirrorOff = mirrorOff });
         try
         {
-            AtomicFile.WriteAllText(path, PlainJson.Write(this));
+            AtomicFile.WriteAllText(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -101,31 +135,31 @@ public sealed class WindowPlacement
     /// <summary>Keeps <paramref name="languageTag"/> in the file at <paramref name="path"/>, beside the placement already there.</summary>
     public static void WriteLanguage(string path, string languageTag, Logger log)
     {
-        var stored = ReadStored(path);
+        var stored = ReadStored(path) ?? new WindowPlacement();
         stored.language = languageTag;
-        stored.WriteWhole(path, log);
+        stored.WriteWhole(path, null, log);
     }
 
     /// <summary>The camera choices kept in the file at <paramref name="path"/>: the camera's name (empty for none) and whether the preview is mirrored.</summary>
     public static (string Camera, bool Mirror) ReadCameraChoice(string path)
     {
         var stored = ReadStored(path);
-        return (stored.camera, !stored.mirrorOff);
+        return (stored?.camera ?? "", !(stored?.mirrorOff ?? false));
     }
 
     /// <summary>Keeps the chosen camera and mirror setting in the file at <paramref name="path"/>, beside what is already there.</summary>
     public static void WriteCameraChoice(string path, string cameraName, bool mirror, Logger log)
     {
-        var stored = ReadStored(path);
+        var stored = ReadStored(path) ?? new WindowPlacement();
         stored.camera = cameraName;
         stored.mirrorOff = !mirror;
-        stored.WriteWhole(path, log);
+        stored.WriteWhole(path, null, log);
     }
 
-    // What the file holds, or an empty placement when it cannot be read.
-    private static WindowPlacement ReadStored(string path) =>
+    // What the file holds, without judging it; null when it cannot be read.
+    private static WindowPlacement? ReadStored(string path) =>
         RegularFile.TryReadAllBytes(path, 64 * 1024, out var bytes, out _) && bytes.Length > 0
-            && PlainJson.TryRead<WindowPlacement>(bytes, out var read, out _) ? read : new WindowPlacement();
+        && PlainJson.TryRead<WindowPlacement>(bytes, out var read, out _) ? read : null;
 
     /// <summary>The placement cut down to a screen of <paramref name="screenWidth"/> by <paramref name="screenHeight"/>, with its corner on the screen.</summary>
     public WindowPlacement FitTo(int screenWidth, int screenHeight)

@@ -102,7 +102,8 @@ public sealed class InputState
 
     /// <summary>
     /// Moves the focus to the next (or, <paramref name="backward"/>, the previous) control that Tab reaches, in
-    /// hierarchy order and wrapping round; inside a shown <see cref="UI.FocusScope"/> only its controls count.
+    /// hierarchy order and wrapping round; inside a shown <see cref="UI.FocusScope"/> only its controls count, and
+    /// none under an enabled <see cref="UI.TabSkip"/>.
     /// </summary>
     public void MoveFocus(bool backward)
     {
@@ -121,7 +122,7 @@ public sealed class InputState
     {
         var scope = UI.FocusScope.Current(scene);
         var all = scope != null ? scope.Owner.GetComponentsInChildren<ITabStop>() : scene.FindComponents<ITabStop>();
-        return all.Where(t => t is Component { IsActiveAndEnabled: true } && t.CanTakeTabFocus).ToList();
+        return all.Where(t => t is Component { IsActiveAndEnabled: true } c && t.CanTakeTabFocus && !UI.TabSkip.Skips(c.Owner)).ToList();
     }
 
     // ---- Frame phases ----

@@ -79,6 +79,14 @@ public sealed class GridLayout : LayoutGroup
                 preferredColumns = (int)MathF.Ceiling(MathF.Sqrt(count));
                 break;
         }
+        if (fitCellWidth && constraint == GridConstraint.FixedColumnCount)
+        {
+            // Cells that share whatever width the grid gets ask for none of their own: measuring them by the
+            // grid's current width would keep a grid from ever getting narrower.
+            var fixedPart = Padding.Horizontal + spacing.X * (constraintCount - 1);
+            SetLayoutInputForAxis(fixedPart, fixedPart, -1, 0);
+            return;
+        }
         SetLayoutInputForAxis(
             Span(0, minColumns),
             Span(0, preferredColumns),

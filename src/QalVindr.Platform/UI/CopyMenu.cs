@@ -7,7 +7,8 @@ using QalVindr.Platform.Text;
 namespace QalVindr.Platform.UI;
 
 /// <summary>
-/// The small menu a right click on selected text opens: one "Copy" entry at the pointer, over everything else.
+/// The small menu a right click on selected text opens: one "Copy" entry beside the pointer (below and to the
+/// right of it, so the pointer does not hide it), outlined and with a soft shadow, over everything else.
 /// Choosing it copies; a press anywhere else, or Escape, closes it.
 /// </summary>
 public static class CopyMenu
@@ -16,6 +17,13 @@ public static class CopyMenu
     public const string EntryName = "copy";
 
     private static readonly Vector2 EntrySize = new(120, 40);
+
+    /// <summary>How far the entry's corner sits from the pointer, right and down.</summary>
+    public static readonly Vector2 PointerOffset = new(8, -8);
+
+    public static readonly Rgba Border = new(196, 201, 208);
+
+    public static readonly Rgba Shadow = new(0, 0, 0, 46);
 
     /// <summary>Opens the menu at <paramref name="canvasPoint"/>; a menu already open closes first.</summary>
     public static UIObject Open(Scene scene, Vector2 canvasPoint, Action copy)
@@ -32,10 +40,24 @@ public static class CopyMenu
         entry.Rect.SizeDelta = EntrySize;
         // Kept inside the canvas, so an entry near an edge does not open off it.
         var canvas = scene.CanvasSize;
+        var corner = canvasPoint + PointerOffset;
+        // Near the right or bottom edge it opens on the pointer's other side instead.
+        if (corner.X + EntrySize.X > canvas.X)
+            corner.X = canvasPoint.X - PointerOffset.X - EntrySize.X;
+        if (corner.Y - EntrySize.Y < 0)
+            corner.Y = canvasPoint.Y - PointerOffset.Y + EntrySize.Y;
         entry.Rect.AnchoredPosition = new Vector2(
-            Math.Clamp(canvasPoint.X, 0, MathF.Max(0, canvas.X - EntrySize.X)),
-            Math.Clamp(canvasPoint.Y, EntrySize.Y, canvas.Y));
-        var panel = new Panel { Color = Rgba.White, CornerRadius = 6 };
+            Math.Clamp(corner.X, 0, MathF.Max(0, canvas.X - EntrySize.X)),
+            Math.Clamp(corner.Y, EntrySize.Y, canvas.Y));
+        // The shadow under the entry: drawn first, a little lower and to the right.
+        var shadow = menu.CreateChild("shadow");
+        shadow.Rect.SetAnchors(Vector2.Zero, Vector2.Zero);
+        shadow.Rect.Pivot = new Vector2(0, 1);
+        shadow.Rect.SizeDelta = EntrySize + new Vector2(2, 2);
+        shadow.Rect.AnchoredPosition = entry.Rect.AnchoredPosition + new Vector2(1, -3);
+        shadow.AddComponent(new Panel { Color = Shadow, CornerRadius = 8, RaycastTarget = false });
+        entry.SetSiblingIndex(menu.Children.Count - 1);
+        var panel = new Panel { Color = Rgba.White, CornerRadius = 6, OutlineColor = Border, OutlineThickness = 1 };
         entry.AddComponent(panel);
         var button = new Button { TargetPanel = panel };
         entry.AddComponent(button);

@@ -46,6 +46,8 @@ public sealed class ImageView : Component, IRaycastTarget
         }
         if (PreserveAspect)
             (min, size) = FitInside(min, size, Picture.Width, Picture.Height);
-        context.List.Picture(m, min, size, Picture, Tint, MirrorX ? new Vector4(1, 0, 0, 1) : new Vector4(0, 0, 1, 1));
+        // Drawn much smaller than its pixels, a still picture is drawn from an averaged smaller copy.
+        var drawn = Vector2.Abs(Vector2.TransformNormal(size, m));
+        context.List.Picture(m, min, size, PictureLevels.For(Picture, drawn.X, drawn.Y), Tint, MirrorX ? new Vector4(1, 0, 0, 1) : new Vector4(0, 0, 1, 1));
     }
 }

@@ -28,13 +28,14 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
     private TextLayout? layout;
 
     private bool ellipsis;
+    private int maxLines;
 
     // The text as drawn (shortened when it does not fit), and what the shortening was worked out for.
     [NotCloned]
     private string shownText = "";
 
     [NotCloned]
-    private (string Text, float Width, float Size, FontStyle Style, string Result)? shortenedFor;
+    private (string Text, float Width, float Size, FontStyle Style, int Lines, string Result)? shortenedFor;
 
     /// <summary>The text, with markup when <see cref="RichText"/> is on.</summary>
     public string Text
@@ -96,7 +97,20 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
         set => Set(ref ellipsis, value);
     }
 
-    /// <summary>The text as it is drawn: <see cref="Text"/>, or its shortened form under <see cref="Ellipsis"/>.</summary>
+    /// <summary>
+    /// For wrapped plain text: when more than this many lines would be needed, the text is cut at a character so
+    /// that it takes this many lines and ends in "…". Zero (the default) shows every line.
+    /// </summary>
+    public int MaxLines
+    {
+        get => maxLines;
+        set => Set(ref maxLines, Math.Max(0, value));
+    }
+
+    /// <summary>Whether the drawn text is shorter than <see cref="Text"/> (see <see cref="Ellipsis"/> and <see cref="MaxLines"/>).</summary>
+    public bool IsShortened => ShownText != text;
+
+    /// <summary>The text as it is drawn: <see cref="Text"/>, or its shortened form under <see cref="Ellipsis"/> or <see cref="MaxLines"/>.</summary>
     public string ShownText
     {
         get
@@ -119,6 +133,9 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
     private int selectionEnd;
 
     public int SelectionStart => Math.Min(selectionAnchor, selectionEnd);
+
+    /// <summary>Where the selection began: the end that stays while it is extended.</summary>
+    public int SelectionAnchor => selectionAnchor;
 
     public int SelectionEnd => Math.Max(selectionAnchor, selectionEnd);
 
@@ -227,7 +244,7 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
         {
             var l = layout ??= new TextLayout();
             float width = wrap && HasOwner ? Rect.Width : 0;
-            shownText = ellipsis && !wrap && !richText && HasOwner ? Shortened(l, Rect.Width) : text;
+            shownText = !richText && HasOwner && ((ellipsis && !wrap) || (wrap && maxLines > 0)) ? Shortened(l, Rect.Width) : text;
             l.Update(shownText, richText, style, fontSize, lineSpacing, width);
             return l;
         }
@@ -267,10 +284,11 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
     // The longest start of the text that fits in maxWidth with "…" after it; the whole text when it fits.
     private string Shortened(TextLayout l, float maxWidth)
     {
-        if (shortenedFor is { } done && done.Text == text && MathF.Abs(done.Width - maxWidth) < 0.01f && done.Size == fontSize && done.Style == style)
+        var lines = wrap ? maxLines : 0;
+        if (shortenedFor is { } done && done.Text == text && MathF.Abs(done.Width - maxWidth) < 0.01f && done.Size == fontSize && done.Style == style && done.Lines == lines)
             return done.Result;
-        var result = FitWithEllipsis(l, maxWidth);
-        shortenedFor = (text, maxWidth, fontSize, style, result);
+        var result = lines > 0 ? FitInLines(l, maxWidth, lines) : FitWithEllipsis(l, maxWidth);
+        shortenedFor = (text, maxWidth, fontSize, style, lines, result);
         return result;
     }
 
@@ -287,6 +305,32 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
             var candidate = text[..mid].TrimEnd() + "…";
             l.Update(candidate, false, style, fontSize, lineSpacing, 0);
             if (l.Width <= maxWidth + 0.01f)
+            {
+                best = candidate;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        return best;
+    }
+
+    // The longest start of the text that, ended in "…", wraps into at most `lines` lines.
+    private string FitInLines(TextLayout l, float width, int lines)
+    {
+        l.Update(text, false, style, fontSize, lineSpacing, width);
+        if (l.Lines.Length <= lines)
+            return text;
+        int lo = 0, hi = text.Length - 1;
+        var best = "…";
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var candidate = text[..mid].TrimEnd() + "…";
+            l.Update(candidate, false, style, fontSize, lineSpacing, width);
+            if (l.Lines.Length <= lines && l.Width <= width + 0.01f)
             {
                 best = candidate;
                 lo = mid + 1;

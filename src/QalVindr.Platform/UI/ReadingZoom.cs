@@ -36,6 +36,21 @@ public sealed class ReadingZoom : Component
 
     public ReadingZoomSetting Setting { get; set; } = new();
 
+    /// <summary>
+    /// The narrowest the page is laid out: in a narrow window a large reading size enlarges only as far as this
+    /// leaves room for, so words and controls still fit across. Zero puts no bound.
+    /// </summary>
+    public float MinLayoutWidth { get; set; }
+
+    /// <summary>The scale the page is drawn at: the setting's, bounded by <see cref="MinLayoutWidth"/> for a page <paramref name="width"/> wide.</summary>
+    public float FactorFor(float width)
+    {
+        var factor = Setting.Factor;
+        if (MinLayoutWidth > 0 && width > 0 && factor > 1)
+            factor = MathF.Max(1, MathF.Min(factor, width / MinLayoutWidth));
+        return factor;
+    }
+
     /// <summary>Raised when the page's width changed for a new size, for pages that stack their blocks themselves.</summary>
     public event Action? Changed;
 
@@ -46,6 +61,9 @@ public sealed class ReadingZoom : Component
     }
 
     protected internal override void OnShown() => Apply();
+
+    /// <summary>Applies the current reading size at once, for a page about to measure its content.</summary>
+    public void ApplyNow() => Apply();
 
     private void TakeKeys()
     {
@@ -67,17 +85,17 @@ public sealed class ReadingZoom : Component
     private void Apply()
     {
         var rect = Rect;
-        if (Owner.GetComponent<Layout.CentredColumn>() != null)
+        if (Owner.GetComponent<Layout.CentredColumn>() is { } column)
         {
-            ApplyScaleOnly(rect);
+            ApplyScaleOnly(rect, FactorFor(Layout.CentredColumn.WidthIn(rect.ParentSize.X, column.MaxWidth, column.Margin)));
             return;
         }
         if (rect.SizeDelta.X != appliedSizeDeltaX)
             naturalSizeDeltaX = rect.SizeDelta.X;
-        var factor = Setting.Factor;
         // Width at the normal size W = stretch + natural delta; laid out at W / factor and scaled back to W.
         var stretch = rect.ParentSize.X * (rect.AnchorMax.X - rect.AnchorMin.X);
         var width = stretch + naturalSizeDeltaX;
+        var factor = FactorFor(width);
         var sizeDeltaX = width / factor - stretch;
         var changed = false;
         if (MathF.Abs(rect.SizeDelta.X - sizeDeltaX) > 0.001f)
@@ -92,9 +110,8 @@ public sealed class ReadingZoom : Component
             Changed?.Invoke();
     }
 
-    private void ApplyScaleOnly(RectTransform rect)
+    private void ApplyScaleOnly(RectTransform rect, float factor)
     {
-        var factor = Setting.Factor;
         if (rect.LocalScale.X == factor && rect.LocalScale.Y == factor)
             return;
         rect.LocalScale = new Vector3(factor, factor, 1);

@@ -602,14 +602,13 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// <summary>Why a write of the records failed, in words for the user.</summary>
     internal string whySaveFailed(Exception e)
     {
+        var folder = Path.GetDirectoryName(pathForUserQuestion) ?? pathForUserQuestion;
         if (Directory.Exists(pathForUserQuestion))
-            return Texts.Format(TextKey.SaveFolderInWay, userQuestionLocalFile);
-        if (e is UnauthorizedAccessException)
-            return Texts.Get(TextKey.SaveNotWritable);
+            return Texts.Format(TextKey.SaveFolderInWay, userQuestionLocalFile, folder);
         // No space left on the device: the errno on Linux and macOS, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
-        if ((e.HResult & 0xFFFF) is 28 or 112 or 39)
+        if (e is not UnauthorizedAccessException && (e.HResult & 0xFFFF) is 28 or 112 or 39)
             return Texts.Get(TextKey.SaveDiskFull);
-        return Texts.Get(TextKey.SaveNotWritable);
+        return Texts.Format(TextKey.SaveNotWritable, folder);
     }
 
     // ---- Search and tools ----

@@ -16,6 +16,8 @@ public static class BrazilianPortugueseTexts
         [TextKey.LoadingQuestions] = "Carregando as questões dos seus livros…",
         [TextKey.LoadFailedHeading] = "Não foi possível carregar as questões",
         [TextKey.LoadFailedHint] = "Verifique sua conexão com a internet, feche o app (Esc) e abra-o de novo.",
+        [TextKey.LoadFailedHintDocument] = "O arquivo no servidor precisa ser corrigido: avise a editora do livro. Esc fecha o app; abra-o de novo mais tarde.",
+        [TextKey.LoadFailedHintAddress] = "Verifique o endereço dado com --catalogue-url. Esc fecha o app.",
         [TextKey.LoadFailedNotice] = "Não foi possível carregar as questões. {0}",
         [TextKey.CatalogueOffline] = "Sem conexão: mostrando as questões de {0}",
         [TextKey.OfflineDateFormat] = "d 'de' MMMM 'de' yyyy",
@@ -31,6 +33,7 @@ public static class BrazilianPortugueseTexts
 
         // ---- Exit confirmation ----
         [TextKey.ConfirmQuestion] = "Deseja fechar o QalVindr?",
+        [TextKey.Quit] = "Sair",
         [TextKey.ConfirmStay] = "Ficar",
         [TextKey.ConfirmClose] = "Fechar o app",
 
@@ -41,6 +44,7 @@ public static class BrazilianPortugueseTexts
         [TextKey.ScanCameraNotOpened] = "Não foi possível abrir a câmera \"{0}\"",
         [TextKey.ScanClickCode] = "Clique em um código impresso abaixo para mostrá-lo",
         [TextKey.ScanTrayTitle] = "Códigos impressos das questões deste livro",
+        [TextKey.ScanTrayFilter] = "Filtrar por título",
         [TextKey.ScanNotOurs] = "Este código não é de um livro QalVindr",
         [TextKey.ScanUnknownQuestion] = "A questão deste código ainda não está nas soluções deste livro",
         [TextKey.ScanStillLoading] = "As questões ainda estão carregando ({0}); tente de novo em instantes.",
@@ -86,10 +90,10 @@ public static class BrazilianPortugueseTexts
         [TextKey.EmptyCategory] = "Nenhuma questão desta categoria ainda. Escaneie um dos exercícios dela ou clique em Ver todas.",
         [TextKey.NoMatch] = "Nenhuma questão corresponde a \"{0}\".",
         [TextKey.ListStillLoading] = "As questões ainda estão carregando…",
-        [TextKey.ListNotSaved] = "Não foi possível salvar a sua lista de questões: {0}.",
-        [TextKey.SaveFolderInWay] = "uma pasta chamada {0} está no caminho",
-        [TextKey.SaveNotWritable] = "não é possível gravar na pasta de dados",
-        [TextKey.SaveDiskFull] = "o disco está cheio",
+        [TextKey.ListNotSaved] = "Não foi possível salvar a sua lista de questões. {0}",
+        [TextKey.SaveFolderInWay] = "Uma pasta chamada {0} está no caminho em {1}.",
+        [TextKey.SaveNotWritable] = "Verifique se é possível gravar nesta pasta: {0}",
+        [TextKey.SaveDiskFull] = "O disco está cheio: libere algum espaço nele.",
 
         // ---- Tutorial ----
         [TextKey.TutorialTitle1] = "As soluções do seu livro a um escaneamento",

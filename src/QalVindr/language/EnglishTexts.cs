@@ -16,6 +16,8 @@ public static class EnglishTexts
         [TextKey.LoadingQuestions] = "Loading the questions of your books…",
         [TextKey.LoadFailedHeading] = "The questions could not be loaded",
         [TextKey.LoadFailedHint] = "Check your internet connection, then close the app (Esc) and start it again.",
+        [TextKey.LoadFailedHintDocument] = "The file on the server needs mending: tell the book's publisher. Esc closes the app; start it again later.",
+        [TextKey.LoadFailedHintAddress] = "Check the address given with --catalogue-url. Esc closes the app.",
         [TextKey.LoadFailedNotice] = "The questions could not be loaded. {0}",
         [TextKey.CatalogueOffline] = "Offline: showing the questions as of {0}",
         [TextKey.OfflineDateFormat] = "d MMMM yyyy",
@@ -31,6 +33,7 @@ public static class EnglishTexts
 
         // ---- Exit confirmation ----
         [TextKey.ConfirmQuestion] = "Do you want to close QalVindr?",
+        [TextKey.Quit] = "Quit",
         [TextKey.ConfirmStay] = "Stay",
         [TextKey.ConfirmClose] = "Close the app",
 
@@ -41,6 +44,7 @@ public static class EnglishTexts
         [TextKey.ScanCameraNotOpened] = "The camera \"{0}\" could not be opened",
         [TextKey.ScanClickCode] = "Click a printed code below to hold it up",
         [TextKey.ScanTrayTitle] = "Printed codes of this book's questions",
+        [TextKey.ScanTrayFilter] = "Filter by title",
         [TextKey.ScanNotOurs] = "This code is not from a QalVindr book",
         [TextKey.ScanUnknownQuestion] = "This code's question isn't available in this book's solutions yet",
         [TextKey.ScanStillLoading] = "The questions are still loading ({0}); try again in a moment.",
@@ -86,10 +90,10 @@ public static class EnglishTexts
         [TextKey.EmptyCategory] = "No questions of this category yet. Scan one of its exercises, or click See all.",
         [TextKey.NoMatch] = "No question matches \"{0}\".",
         [TextKey.ListStillLoading] = "The questions are still loading…",
-        [TextKey.ListNotSaved] = "Your question list could not be saved: {0}.",
-        [TextKey.SaveFolderInWay] = "a folder named {0} is in the way",
-        [TextKey.SaveNotWritable] = "the data folder cannot be written to",
-        [TextKey.SaveDiskFull] = "the disk is full",
+        [TextKey.ListNotSaved] = "Your question list could not be saved. {0}",
+        [TextKey.SaveFolderInWay] = "A folder named {0} is in the way in {1}.",
+        [TextKey.SaveNotWritable] = "Check that this folder can be written: {0}",
+        [TextKey.SaveDiskFull] = "The disk is full: free some space on it.",
 
         // ---- Tutorial ----
         [TextKey.TutorialTitle1] = "Your book's solutions, one scan away",

@@ -37,5 +37,18 @@ public static partial class LoadProblem
         return Texts.Get(TextKey.ReasonNotDownloaded);
     }
 
+    /// <summary>What the user can do about <paramref name="reason"/>: mend nothing on a damaged or refused document, check the address, or the connection.</summary>
+    public static TextKey Hint(string reason)
+    {
+        if (JsonPlace().IsMatch(reason) || Contains(reason, "document is empty") || Contains(reason, "not UTF-8") || Contains(reason, "Invalid JSON")
+            || Contains(reason, "could not be read") || Contains(reason, "larger than the limit"))
+            return TextKey.LoadFailedHintDocument;
+        if (Contains(reason, "is not a web address"))
+            return TextKey.LoadFailedHintAddress;
+        if (HttpStatus().Match(reason) is { Success: true } status && status.Groups[1].Value[0] is '4' or '5')
+            return TextKey.LoadFailedHintDocument;
+        return TextKey.LoadFailedHint;
+    }
+
     private static bool Contains(string text, string part) => text.Contains(part, StringComparison.OrdinalIgnoreCase);
 }

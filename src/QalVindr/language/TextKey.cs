@@ -14,6 +14,8 @@ public enum TextKey
     LoadingQuestions,
     LoadFailedHeading,
     LoadFailedHint,
+    LoadFailedHintDocument,
+    LoadFailedHintAddress,
     LoadFailedNotice,
     CatalogueOffline,
     OfflineDateFormat,
@@ -29,6 +31,7 @@ public enum TextKey
 
     // ---- Exit confirmation ----
     ConfirmQuestion,
+    Quit,
     ConfirmStay,
     ConfirmClose,
 
@@ -39,6 +42,7 @@ public enum TextKey
     ScanCameraNotOpened,
     ScanClickCode,
     ScanTrayTitle,
+    ScanTrayFilter,
     ScanNotOurs,
     ScanUnknownQuestion,
     ScanStillLoading,

@@ -30,6 +30,10 @@ public static class MyQuestionsWindowBuilder
     private const float ListTop = 238;
     private const float ListBottom = 88;
     private const float RowHeight = 52;
+    private const float TabHeight = 48;
+
+    /// <summary>The name of a row's star, shown for a favourite.</summary>
+    public const string StarName = "favouriteStar";
     private const float CloseWidth = 116;
 
     /// <summary>The list's width from which its discipline groups flow in two columns.</summary>
@@ -50,9 +54,11 @@ public static class MyQuestionsWindowBuilder
         title.Alignment = TextAlignment.MiddleLeft;
         title.Rect.SizeDelta = new Vector2(-(2 * Margin + CloseWidth + Theme.Space2), title.Rect.SizeDelta.Y);
         title.Rect.AnchoredPosition = new Vector2(-(CloseWidth + Theme.Space2) / 2, title.Rect.AnchoredPosition.Y);
+        title.Wrap = false;
+        title.Owner.AddComponent(new FitFontSize { MaxSize = Theme.TitleSize, MinSize = Theme.BodySize });
         var screen = new QuestionListScreen
         {
-            bClose = IconButton(window, "bClose", TextKey.Close, IconKind.Close, LayoutPreset.TopRight, new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
+            bClose = IconButton(window, "bClose", TextKey.Quit, IconKind.Exit, LayoutPreset.TopRight, new Vector2(-Margin, -Theme.Space3), new Vector2(CloseWidth, 40), Theme.Card, Theme.Text),
             tSearch = SearchBox(window),
             bCategory_1 = Tab(window, "bCategory_1", 0),
             bCategory_2 = Tab(window, "bCategory_2", 1),
@@ -66,6 +72,18 @@ public static class MyQuestionsWindowBuilder
         screen.tMessageFavorities = Message(window, "tMessageFavorities", MESSAGE_FAVORITES);
         screen.tMessageCategory = Message(window, "tMessageCategory", MESSAGE_CATEGORY);
         screen.bScanner = IconButton(window, "bScanner", TextKey.Scan, IconKind.Scanner, LayoutPreset.CenterBottom, new Vector2(0, Margin), new Vector2(200, Theme.ButtonHeight), Theme.Accent, Theme.OnAccent);
+
+        window.AddComponent(new ListHeaderFit
+        {
+            tabs = [screen.bCategory_1, screen.bCategory_2, screen.bCategory_3, screen.bCategory_4],
+            filters = [screen.bSeeAll.Owner, screen.bFavorite.Owner],
+            list = screen.content.Parent,
+            messages = [screen.tMessage.Owner, screen.tMessageFavorities.Owner, screen.tMessageCategory.Owner],
+            margin = Margin,
+            tabsTop = TabsTop,
+            tabHeight = TabHeight,
+            listBottom = ListBottom,
+        });
 
         var templates = window.CreateChild("templates");
         templates.Rect.SizeDelta = Vector2.Zero;
@@ -147,7 +165,7 @@ public static class MyQuestionsWindowBuilder
         tab.Rect.Pivot = new Vector2(0, 1);
         float left = Margin - slot * (2 * Margin - gap) / 4;
         float right = Margin - (slot + 1) * (2 * Margin - gap) / 4 - gap;
-        tab.Rect.SizeDelta = new Vector2(right - left, 42);
+        tab.Rect.SizeDelta = new Vector2(right - left, TabHeight);
         tab.Rect.AnchoredPosition = new Vector2(left, -TabsTop);
 
         var inactive = tab.CreateChild("inactive");
@@ -163,7 +181,11 @@ public static class MyQuestionsWindowBuilder
 
         var labelObject = tab.CreateChild("label");
         labelObject.Rect.Stretch(4, 0, 4, 0);
-        AddLabel(labelObject, Texts.Format(TextKey.CategoryNumber, slot + 1), Theme.CaptionSize, Theme.Text, TextAlignment.MiddleCenter);
+        // Reading size, in two lines where the name is long.
+        var tabName = AddLabel(labelObject, Texts.Format(TextKey.CategoryNumber, slot + 1), Theme.BodySize, Theme.Text, TextAlignment.MiddleCenter);
+        tabName.Wrap = true;
+        tabName.RichText = false;
+        tabName.MaxLines = 2;
         tab.AddComponent<Button>();
         return tab;
     }
@@ -242,8 +264,17 @@ public static class MyQuestionsWindowBuilder
         panel.OutlineThickness = 1;
         row.AddComponent(Theme.OnCard(new Button { TargetPanel = panel }));
         var labelObject = row.CreateChild("label");
-        labelObject.Rect.Stretch(Theme.Space2, 0, Theme.Space2, 0);
-        AddLabel(labelObject, "Question", Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
+        // Room at the right for the star of a favourite.
+        labelObject.Rect.Stretch(Theme.Space2, 0, Theme.Space2 + Theme.IconSize + Theme.Space1, 0);
+        var title = AddLabel(labelObject, "Question", Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
+        var star = Icons.Add(row, StarName, IconKind.Star, Theme.Accent, Theme.IconSize - 4);
+        star.Rect.SetPreset(LayoutPreset.CenterRight, Theme.IconSize - 4, Theme.IconSize - 4, new Vector2(-Theme.Space2, 0));
+        star.Owner.SetActive(false);
+        // Rows share one height so that only those in view need making: a long title keeps its size and takes
+        // a second line, then ends in "…".
+        title.Wrap = true;
+        title.RichText = false;
+        title.MaxLines = 2;
         return row;
     }
 }

@@ -218,7 +218,13 @@ public sealed class QuestionListScreen : Component
                 grid.Enabled = true;
             group.Scene?.Layout.RebuildImmediate(group);
         }
-        content.Scene?.Layout.RebuildImmediate(content);
+        // The groups were measured at the template's width; the column flow now gives them the list's, and the
+        // rows inside them follow.
+        if (content.Scene is { } scene)
+        {
+            scene.Layout.MarkDirty(content);
+            scene.Layout.RebuildImmediate(content);
+        }
         bindRowsInView();
     }
 
@@ -366,6 +372,8 @@ public sealed class QuestionListScreen : Component
         var question = data?.getQuestionDataById(questionId);
         if (question != null && firstActive<Label>(row) is { } label)
             label.Text = DisplayText.SingleLine(question.title);
+        // A favourite's row shows its star.
+        row.FindChild(MyQuestionsWindowBuilder.StarName)?.SetActive(data?.getActiveLocalUserQuestionById(questionId) is { favorite: true });
     }
 
     /// <summary>Destroys every row and every group; the container itself (a vertical layout named "content") stays.</summary>

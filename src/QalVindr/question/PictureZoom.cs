@@ -20,8 +20,20 @@ public sealed class PictureZoom : Component, IPointerClickHandler, IScrollHandle
     /// <summary>The factor of one wheel notch or one key press.</summary>
     public const float ZoomStep = 1.25f;
 
-    /// <summary>Space kept free around the fitted picture: left and right, top (for the close button) and bottom (for the hint).</summary>
+    /// <summary>
+    /// Space kept free around the fitted picture: left and right in a wide window (a narrow one gives the picture
+    /// its whole width, so that it shows larger than on the page), top (for the close button) and bottom (for
+    /// the hint's bar).
+    /// </summary>
     public const float SideInset = 24;
+
+    /// <summary>Below this width the picture takes the window's whole width.</summary>
+    public const float NarrowWidth = 600;
+
+    /// <summary>The object that clips the picture to the free area, the view's parent; null lets it cover the overlay.</summary>
+    public UIObject? Frame;
+
+    private float Side => Rect.Size.X < NarrowWidth ? 0 : SideInset;
 
     public const float TopInset = 72;
 
@@ -161,15 +173,24 @@ public sealed class PictureZoom : Component, IPointerClickHandler, IScrollHandle
         rect.Pivot = new Vector2(0.5f);
         rect.SizeDelta = new Vector2(picture.Width, picture.Height);
         rect.LocalScale = new Vector3(scale, scale, 1);
-        rect.AnchoredPosition = Centre() + Pan;
+        // In its frame (the free area) the picture is placed from the frame's middle.
+        if (Frame != null)
+        {
+            Frame.Rect.Stretch(Side, TopInset, Side, BottomInset);
+            rect.AnchoredPosition = Pan;
+        }
+        else
+        {
+            rect.AnchoredPosition = Centre() + Pan;
+        }
     }
 
     // The area the fitted picture takes, in the overlay's space with its origin at the overlay's centre.
     private (Vector2 Min, Vector2 Size) FreeArea()
     {
         var size = Rect.Size;
-        var min = new Vector2(-size.X / 2 + SideInset, -size.Y / 2 + BottomInset);
-        var free = new Vector2(size.X - 2 * SideInset, size.Y - TopInset - BottomInset);
+        var min = new Vector2(-size.X / 2 + Side, -size.Y / 2 + BottomInset);
+        var free = new Vector2(size.X - 2 * Side, size.Y - TopInset - BottomInset);
         return (min, Vector2.Max(Vector2.Zero, free));
     }
 

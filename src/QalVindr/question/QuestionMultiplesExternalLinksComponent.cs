@@ -71,6 +71,9 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
         {
             var titleClone = duplicatePrefab(tTitle.Owner, container!);
             var label = titleClone.GetComponent<Label>()!;
+            // A group's heading reads as a level under the block's own title.
+            label.FontSize = shell.Theme.SmallSize;
+            label.Color = shell.Theme.Accent;
             label.Text = group.title;
             activeHeight += label.PreferredHeight;
             titleClone.Rect.SetSize(new Vector2(titleClone.Rect.Width, label.PreferredHeight));
@@ -91,6 +94,7 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
             }
             row.SetActive(true);
             showItemSubtitle(row, item.subtitle);
+            fitRowToItsText(row, titleHeight);
             showIcon(row, item.icon);
             var url = item.url;
             row.GetComponent<Button>()?.AddClickListener(() => onClickOpenLink(url));
@@ -166,6 +170,28 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
             return;
         label.Text = subtitle;
         o.SetActive(subtitle.Trim().Length > 0);
+    }
+
+    /// <summary>The template's row height, for a row with a one-line subtitle.</summary>
+    [NotCloned]
+    private float templateRowHeight = -1;
+
+    // A row without a subtitle is as tall as its title needs, with no empty lower half; a subtitle takes the lines
+    // it wraps to (two at most).
+    private void fitRowToItsText(UIObject row, float titleHeight)
+    {
+        if (templateRowHeight < 0)
+            templateRowHeight = row.Rect.Height;
+        var subtitle = row.FindDescendant(ITEM_SUBTITLE_NAME);
+        if (subtitle is { ActiveSelf: true } && subtitle.GetComponent<Label>() is { } label)
+        {
+            var lines = MathF.Ceiling(label.PreferredHeight);
+            if (MathF.Abs(subtitle.Rect.Height - lines) > 0.01f)
+                subtitle.Rect.SetSize(1, MathF.Max(lines, 1));
+            return;
+        }
+        var top = row.FindDescendant(CONTAINER_TEXT_ICONS) is { } text ? -text.Rect.AnchoredPosition.Y : 10;
+        row.Rect.SetSize(1, MathF.Min(templateRowHeight, MathF.Max(44, 2 * top + titleHeight)));
     }
 
     // A title that wraps pushes the subtitle down: the row grows to hold both, its template height at least.

@@ -158,6 +158,13 @@ public sealed class QuestionScreenBehaviour : Component
         ComponentData? seeMoreEntry = null;
         var slice = System.Diagnostics.Stopwatch.StartNew();
         int inSlice = 0;
+        // The blocks measure their wrapped text at the page's width: the column's (and the reading size's) first.
+        if (content != null)
+        {
+            // The window may not be shown yet, so the column is asked directly rather than through a layout pass.
+            content.GetComponent<ReadingZoom>()?.ApplyNow();
+            content.GetComponent<Platform.Layout.CentredColumn>()?.SetLayoutHorizontal();
+        }
         layoutDeferred = true;
         try
         {
@@ -328,10 +335,15 @@ public sealed class QuestionScreenBehaviour : Component
     {
         if (content == null || MathF.Abs(content.Rect.Width - laidOutWidth) < 0.01f || isBuildingPage)
             return;
+        fitPictures();
+        organizePosytionAndContentHeight(activeQuestionComponents);
+    }
+
+    private void fitPictures()
+    {
         foreach (var component in activeQuestionComponents)
             if (component is QuestionImageComponent { IsDestroyed: false } image && image.needsFitting)
                 image.fitToWidth();
-        organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
     public void removeComponents()
@@ -373,8 +385,11 @@ public sealed class QuestionScreenBehaviour : Component
 
     public void questionsComponentsAreUpdate()
     {
-        if (!layoutDeferred)
-            organizePosytionAndContentHeight(activeQuestionComponents);
+        if (layoutDeferred)
+            return;
+        // A new reading size narrows the column the pictures were fitted to.
+        fitPictures();
+        organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
     // ---- Buttons ----

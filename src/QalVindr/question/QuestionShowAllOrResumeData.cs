@@ -15,6 +15,11 @@ public sealed class QuestionShowAllOrResumeData : QuestionComponent
     public Button? bShowAllContent;
     public Button? bResumeContent;
 
+    /// <summary>The buttons' widths on a page wide enough for them.</summary>
+    public float showAllWidth = 360;
+
+    public float resumeWidth = 260;
+
     protected override void OnCreated()
     {
         componentsListForShowResumedContent = [];
@@ -64,6 +69,27 @@ public sealed class QuestionShowAllOrResumeData : QuestionComponent
         foreach (var component in componentsListForShowAllContent)
             component.Owner.SetActive(true);
         Messenger.Invoke(QuestionScreenBehaviour.EVENT_REFRESH_VIEW);
+    }
+
+    /// <summary>The block's height: the shown button, taller when its label wraps on a narrow page, with room around it.</summary>
+    public override float getRectHeight()
+    {
+        var showAll = bShowAllContent is { Owner.ActiveSelf: true };
+        var shown = showAll ? bShowAllContent : bResumeContent;
+        if (shown?.Owner.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+        {
+            // Never wider than the page (a zoomed page is that much narrower), and taller when its label wraps.
+            var width = MathF.Min(showAll ? showAllWidth : resumeWidth, Rect.Width);
+            if (MathF.Abs(shown.Rect.Width - width) > 0.01f)
+                shown.Rect.SetSize(0, width);
+            var pill = MathF.Max(Theme.ButtonHeight, MathF.Ceiling(label.PreferredHeight) + Theme.Space1 * 2);
+            if (MathF.Abs(shown.Rect.Height - pill) > 0.01f)
+                shown.Rect.SetSize(1, pill);
+            var height = pill + Theme.Space3;
+            if (MathF.Abs(Rect.Height - height) > 0.01f)
+                Rect.SetSize(1, height);
+        }
+        return base.getRectHeight();
     }
 
     public void drawResumedContent() => onClickResumeContent();

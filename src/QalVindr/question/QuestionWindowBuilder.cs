@@ -17,10 +17,10 @@ public static class QuestionWindowBuilder
 {
     public const string Name = AppManager.STATE_QUESTION_SOLUTION;
 
-    /// <summary>Left and right margin of the page's blocks.</summary>
+    /// <summary>Left and right margin of the page, outside its column.</summary>
     public const float Margin = Theme.Space3;
 
-    /// <summary>The widest the page gets, blocks' margins included, so that lines stay readable.</summary>
+    /// <summary>The widest the page gets, its margins included, so that lines stay readable.</summary>
     public const float ColumnWidth = 720;
 
     public const float HeaderHeight = 64;
@@ -32,6 +32,9 @@ public static class QuestionWindowBuilder
     public const float ItemSubtitleHeight = 20;
 
     public const float ItemSubtitleBottom = 8;
+
+    /// <summary>How far a grouped link's card is drawn inside its row, above and below.</summary>
+    public const float ItemCardInset = 4;
     public const float FooterHeight = 76;
 
     /// <summary>Space between the header and the page's first block.</summary>
@@ -55,11 +58,11 @@ public static class QuestionWindowBuilder
         // The question's title, with its book and page under it, between the corner buttons.
         var title = header.CreateChild("title");
         title.Rect.Stretch(HeaderTextInset, 6, HeaderTextInset, 30);
-        screen.tTitle = (Label)title.AddComponent(new Label { Text = QuestionScreenBehaviour.TITLE_WITHOUT_QUESTION, FontSize = Theme.BodySize + 2, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
+        screen.tTitle = (Label)title.AddComponent(new Label { Text = QuestionScreenBehaviour.TITLE_WITHOUT_QUESTION, FontSize = Theme.BodySize + 2, Style = FontStyle.Bold, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter, Wrap = true, RichText = false });
         var bookAndPage = header.CreateChild("bookAndPage");
         bookAndPage.Rect.Stretch(HeaderTextInset, 36, HeaderTextInset, 8);
-        screen.tBookAndPage = (Label)bookAndPage.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
-        screen.bBClose = IconButton(header, "bBClose", IconKind.Close, TextKey.Close, LayoutPreset.CenterLeft, new Vector2(12, 0), Theme.Text);
+        screen.tBookAndPage = (Label)bookAndPage.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false });
+        screen.bBClose = IconButton(header, "bBClose", IconKind.Exit, TextKey.Quit, LayoutPreset.CenterLeft, new Vector2(12, 0), Theme.Text);
         screen.bFavorite = IconButton(header, "bFavorite", IconKind.StarOutline, TextKey.Favourite, LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
         screen.bUnfavorite = IconButton(header, "bUnfavorite", IconKind.Star, TextKey.Favourite, LayoutPreset.CenterRight, new Vector2(-12, 0), Theme.Accent);
         screen.bUnfavorite.Owner.SetActive(false);
@@ -68,9 +71,10 @@ public static class QuestionWindowBuilder
         // The inset keeps the first block off the header's edge.
         scroll.Rect.Stretch(0, HeaderHeight + PageTopInset, 0, FooterHeight);
         var content = scroll.CreateChild("content");
-        content.Rect.SetPreset(LayoutPreset.TopWide, height: QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN);
+        content.Rect.SetPreset(LayoutPreset.TopWide, height: QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN, margin: Margin);
         // The page is a centred column in a wide window; the scroll view around it still takes the wheel anywhere.
-        content.AddComponent(new CentredColumn { MaxWidth = ColumnWidth });
+        // Its side margins lie outside it, so a zoomed page keeps them at their size and gives its blocks the room.
+        content.AddComponent(new CentredColumn { MaxWidth = ColumnWidth - 2 * Margin, Margin = Margin });
         scroll.AddComponent(new ScrollView { Content = content, Vertical = true, Horizontal = false, Inertia = true, ShowScrollbar = true });
         screen.content = content;
 
@@ -80,6 +84,19 @@ public static class QuestionWindowBuilder
         Spinner.Add(pageLoading, Theme.Accent, 56);
         pageLoading.SetActive(false);
         screen.pageLoading = pageLoading;
+        header.AddComponent(new QuestionHeaderFit
+        {
+            tTitle = screen.tTitle,
+            tBookAndPage = screen.tBookAndPage,
+            page = scroll,
+            pageLoading = pageLoading,
+            minHeight = HeaderHeight,
+            sideInset = HeaderTextInset,
+            pageTopInset = PageTopInset,
+            pageBottom = FooterHeight,
+            titleSize = Theme.BodySize + 2,
+            smallestTitleSize = Theme.SmallSize,
+        });
 
         var footer = window.CreateChild("footer");
         footer.Rect.SetPreset(LayoutPreset.BottomWide, height: FooterHeight);
@@ -87,6 +104,7 @@ public static class QuestionWindowBuilder
         HairLine(footer, LayoutPreset.TopWide);
         screen.bScanner = WindowBuilder.PillButton(footer, "bScanner", IconKind.Scanner, TextKey.Scan, LayoutPreset.CenterLeft, new Vector2(Theme.Space2, 0), 150);
         screen.bShowMyQuestions = WindowBuilder.PillButton(footer, "bShowMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 236);
+        footer.AddComponent(new PillPairFit { left = screen.bScanner.Owner, right = screen.bShowMyQuestions.Owner, leftWidth = 150, rightWidth = 236 });
 
         var tip = window.CreateChild("linkAddress");
         tip.Rect.SetPreset(LayoutPreset.BottomWide, height: 32, offset: new Vector2(0, FooterHeight + Theme.Space1), margin: Margin);
@@ -114,7 +132,7 @@ public static class QuestionWindowBuilder
     {
         var o = window.CreateChild("questionText");
         o.SetActive(false);
-        o.Rect.SetPreset(LayoutPreset.TopWide, height: 40, margin: Margin);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 40);
         o.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Wrap = true, RichText = true, LineSpacing = 1.25f, Alignment = TextAlignment.MiddleLeftGlyphs });
         // The block is as tall as its text, so wrapped lines neither overflow its top nor run into the next block.
         o.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
@@ -127,7 +145,11 @@ public static class QuestionWindowBuilder
         var o = window.CreateChild("pictureZoom");
         o.Rect.Stretch();
         o.AddComponent(new Panel { Color = new Rgba(16, 18, 22, 235) });
-        var view = o.CreateChild("picture");
+        // The picture is drawn only in the room between the close button's row and the hint's bar.
+        var frame = o.CreateChild("frame");
+        frame.Rect.Stretch();
+        frame.AddComponent<RectClip>();
+        var view = frame.CreateChild("picture");
         var image = (ImageView)view.AddComponent(new ImageView { RaycastTarget = false });
         var close = o.CreateChild("bCloseZoom");
         close.Rect.SetPreset(LayoutPreset.TopRight, 120, 40, new Vector2(-Theme.Space2, -Theme.Space2));
@@ -139,10 +161,14 @@ public static class QuestionWindowBuilder
         var label = close.CreateChild("label");
         label.Rect.Stretch(40, 0, 12, 0);
         Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false }), TextKey.Close);
-        var hint = o.CreateChild("hint");
-        hint.Rect.SetPreset(LayoutPreset.BottomWide, height: 24, offset: new Vector2(0, 12), margin: Theme.Space2);
-        Texts.Bind((Label)hint.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDarkMuted, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true }), TextKey.PictureZoomHint);
-        var zoom = (PictureZoom)o.AddComponent(new PictureZoom { View = image, CloseButton = button });
+        // The hint in a bar of its own along the bottom, in two lines where narrow.
+        var hintBar = o.CreateChild("hintBar");
+        hintBar.Rect.SetPreset(LayoutPreset.BottomWide, height: PictureZoom.BottomInset);
+        hintBar.AddComponent(new Panel { Color = Theme.Dark, RaycastTarget = false });
+        var hint = hintBar.CreateChild("hint");
+        hint.Rect.Stretch(Theme.Space2, 4, Theme.Space2, 4);
+        Texts.Bind((Label)hint.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDarkMuted, Alignment = TextAlignment.MiddleCenter, Wrap = true, RichText = false, MaxLines = 2 }), TextKey.PictureZoomHint);
+        var zoom = (PictureZoom)o.AddComponent(new PictureZoom { View = image, CloseButton = button, Frame = frame });
         o.SetActive(false);
         return zoom;
     }
@@ -153,7 +179,7 @@ public static class QuestionWindowBuilder
     {
         var o = window.CreateChild("questionImage");
         o.SetActive(false);
-        o.Rect.SetPreset(LayoutPreset.TopWide, height: 160, margin: Margin);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 160);
         var view = o.CreateChild("imageContent");
         view.Rect.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         view.Rect.Pivot = new Vector2(0.5f, 1);
@@ -191,7 +217,7 @@ public static class QuestionWindowBuilder
     {
         var o = window.CreateChild("questionExternalLinks");
         o.SetActive(false);
-        o.Rect.SetPreset(LayoutPreset.TopWide, height: 92, margin: Margin);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 92);
         var card = o.CreateChild("bOpenLink");
         card.Rect.Stretch(0, Theme.Space1, 0, Theme.Space1);
         var button = Card(card);
@@ -201,15 +227,13 @@ public static class QuestionWindowBuilder
         component.bGoToVideo = LinkIcon(card, "bGoToVideo", IconKind.Video);
         component.bGoToStore = LinkIcon(card, "bGoToStore", IconKind.Store);
         component.bGoToLink = LinkIcon(card, "bGoToLink", IconKind.Link);
+        // The card grows with its wrapped title and subtitle (see QuestionExternalLinksComponent.getRectHeight).
         var titleObject = card.CreateChild("tTitle");
-        titleObject.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
-        titleObject.Rect.Stretch(56, 6, 12, 0);
-        titleObject.Rect.SetAnchors(new Vector2(0, 0.45f), new Vector2(1, 1));
-        component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent });
+        titleObject.Rect.SetPreset(LayoutPreset.TopWide);
+        component.tTitle = (Label)titleObject.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Accent, Wrap = true, RichText = false });
         var subtitleObject = card.CreateChild("tSubtitle");
-        subtitleObject.Rect.Stretch(56, 0, 12, 6);
-        subtitleObject.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.45f));
-        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted });
+        subtitleObject.Rect.SetPreset(LayoutPreset.TopWide);
+        component.tSubtitle = (Label)subtitleObject.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, RichText = false, MaxLines = 2 });
         return component;
     }
 
@@ -217,12 +241,12 @@ public static class QuestionWindowBuilder
     {
         var o = window.CreateChild("questionMultiLinks");
         o.SetActive(false);
-        o.Rect.SetPreset(LayoutPreset.TopWide, margin: Margin);
+        o.Rect.SetPreset(LayoutPreset.TopWide);
         o.AddComponent<ColumnStack>();
         var component = o.AddComponent<QuestionMultiplesExternalLinksComponent>();
         var title = o.CreateChild("tTitle");
         title.Rect.SetPreset(LayoutPreset.TopWide);
-        component.tTitle = (Label)title.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        component.tTitle = (Label)title.AddComponent(new Label { FontSize = Theme.BodySize + 2, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
         var subtitle = o.CreateChild("tSubtitle");
         subtitle.Rect.SetPreset(LayoutPreset.TopWide);
         component.tSubtitle = (Label)subtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.MiddleLeft });
@@ -234,8 +258,13 @@ public static class QuestionWindowBuilder
         var row = o.CreateChild("item");
         row.SetActive(false);
         row.Rect.SetPreset(LayoutPreset.TopWide, height: 64);
-        var back = Card(row);
-        back.Owner.GetComponent<Panel>()!.CornerRadius = Theme.RadiusSmall;
+        // The card is drawn inset in its row, so that rows stacked edge to edge show a gap between cards.
+        var cardFace = row.CreateChild("card");
+        cardFace.Rect.Stretch(0, ItemCardInset, 0, ItemCardInset);
+        var facePanel = new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusSmall, OutlineColor = Theme.Accent, OutlineThickness = 1.5f, RaycastTarget = false };
+        cardFace.AddComponent(facePanel);
+        row.AddComponent(new Panel { Color = Rgba.Transparent, RaycastTarget = true });
+        row.AddComponent(Theme.OnCard(new Button { TargetPanel = facePanel }));
         row.AddComponent<LinkAddressHover>();
         var itemContainer = row.CreateChild("itemContainer");
         itemContainer.Rect.SetPreset(LayoutPreset.TopWide, height: 32, offset: new Vector2(0, -10));
@@ -248,7 +277,7 @@ public static class QuestionWindowBuilder
         itemSubtitle.Rect.Pivot = new Vector2(0.5f, 0);
         itemSubtitle.Rect.SizeDelta = new Vector2(-(52 + 12), ItemSubtitleHeight);
         itemSubtitle.Rect.AnchoredPosition = new Vector2((52 - 12) / 2f, ItemSubtitleBottom);
-        itemSubtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.MiddleLeft, Wrap = false, RichText = false, Ellipsis = true });
+        itemSubtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Alignment = TextAlignment.UpperLeft, Wrap = true, RichText = false, MaxLines = 2 });
         foreach (var (name, kind) in new[] { ("link", IconKind.Link), ("music", IconKind.Music), ("video", IconKind.Video), ("audio", IconKind.Audio) })
         {
             var icon = Icons.Add(itemContainer, name, kind, Theme.Accent, Theme.IconSize);
@@ -272,10 +301,11 @@ public static class QuestionWindowBuilder
     {
         var o = window.CreateChild("questionShowAllOrResume");
         o.SetActive(false);
-        o.Rect.SetPreset(LayoutPreset.TopWide, height: 72, margin: Margin);
+        o.Rect.SetPreset(LayoutPreset.TopWide, height: 72);
         var component = o.AddComponent<QuestionShowAllOrResumeData>();
         component.bShowAllContent = WindowBuilder.PillButton(o, "bShowAllContent", IconKind.Next, TextKey.ShowComplete, LayoutPreset.Center, Vector2.Zero, 360);
         component.bResumeContent = WindowBuilder.PillButton(o, "bResumeContent", IconKind.Back, TextKey.ShowSummary, LayoutPreset.Center, Vector2.Zero, 260);
+
         component.bResumeContent.Owner.SetActive(false);
         return component;
     }

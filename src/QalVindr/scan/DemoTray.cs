@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using QalVindr.catalogue;
+using QalVindr.language;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
@@ -18,8 +19,22 @@ namespace QalVindr.scan;
 public sealed class DemoTray : Component
 {
     public const float TileWidth = 112;
-    public const float TileHeight = 100;
+    public const float TileHeight = 116;
     public const float Gap = Theme.Space1;
+
+    /// <summary>Room before the first tile and after the last, inside the strip.</summary>
+    public const float Padding = Theme.Space1;
+
+    /// <summary>How far one wheel notch moves the strip: one tile.</summary>
+    public const float WheelStep = TileWidth + Gap;
+
+    /// <summary>The filter field's width, at the right of the tray's title line.</summary>
+    public const float FilterWidth = 160;
+
+    /// <summary>A tile's title: its size and the room of its two lines.</summary>
+    public const float LabelSize = Theme.SmallSize - 1;
+
+    public const float LabelHeight = 34;
 
     /// <summary>Tiles made in one frame.</summary>
     public const int TilesPerFrame = 64;
@@ -29,6 +44,18 @@ public sealed class DemoTray : Component
 
     public UIObject? content;
     public CentredColumn? column;
+
+    /// <summary>The tray's title line: its own text, or the full title of the hovered tile.</summary>
+    public Label? title;
+
+    /// <summary>Narrows the tiles to the titles holding its text; shown only when the tiles do not all fit.</summary>
+    public InputField? filter;
+
+    [NotCloned]
+    private string titleText = "";
+
+    [NotCloned]
+    private string appliedFilter = "";
 
     /// <summary>The code of a catalogue question; null keeps the codes the tray was given.</summary>
     public Func<QuestionData, DemoCode>? codeFor;
@@ -41,7 +68,83 @@ public sealed class DemoTray : Component
     /// <summary>The codes the tray offers now, in order.</summary>
     public List<DemoCode> Codes { get; } = [];
 
-    protected override void OnCreated() => Messenger.AddListener(LoadingScreen.EVENT_LOAD_FILE_COMPLETE, onCatalogue);
+    protected override void OnCreated()
+    {
+        Messenger.AddListener(LoadingScreen.EVENT_LOAD_FILE_COMPLETE, onCatalogue);
+        if (filter != null)
+            filter.OnValueChanged += _ => Arrange();
+    }
+
+    // The filter appears once the tiles are wider than the strip, and the title line makes room for it.
+    protected override void OnFrame()
+    {
+        if (filter == null || content?.Parent is not { } strip)
+            return;
+        // The language can change on the tutorial's last page while this window waits.
+        var placeholder = Texts.Get(TextKey.ScanTrayFilter);
+        if (filter.Placeholder != placeholder)
+            filter.Placeholder = placeholder;
+        var needed = WidthFor(Codes.Count) > strip.Rect.Width + 0.5f || filter.Text.Length > 0;
+        // The field sits in a box of its own.
+        var box = filter.Owner.Parent ?? filter.Owner;
+        if (box.ActiveSelf != needed)
+            box.SetActive(needed);
+        if (title != null)
+        {
+            var right = needed ? FilterWidth + 2 * Theme.Space1 : Theme.Space1;
+            var rect = title.Rect;
+            var sizeDelta = new Vector2(-(Theme.Space1 + right), rect.SizeDelta.Y);
+            if (rect.SizeDelta != sizeDelta)
+            {
+                rect.SizeDelta = sizeDelta;
+                rect.AnchoredPosition = new Vector2((Theme.Space1 - right) / 2, rect.AnchoredPosition.Y);
+            }
+            var alignment = needed ? TextAlignment.MiddleLeft : TextAlignment.MiddleCenter;
+            if (title.Alignment != alignment)
+                title.Alignment = alignment;
+        }
+    }
+
+    /// <summary>Shows <paramref name="text"/> (a hovered tile's full title) on the title line; null brings back its own text.</summary>
+    public void ShowOnTitleLine(string? text)
+    {
+        if (title == null)
+            return;
+        if (text == null)
+        {
+            if (titleText.Length > 0)
+                title.Text = titleText;
+            titleText = "";
+            return;
+        }
+        if (titleText.Length == 0)
+            titleText = title.Text;
+        title.Text = text;
+    }
+
+    private static float WidthFor(int tiles) => tiles == 0 ? 0 : 2 * Padding + tiles * TileWidth + (tiles - 1) * Gap;
+
+    /// <summary>Places the tiles that match the filter side by side from the strip's start and hides the others.</summary>
+    public void Arrange()
+    {
+        if (content == null)
+            return;
+        var needle = filter?.Text.Trim() ?? "";
+        appliedFilter = needle;
+        var shown = 0;
+        for (int i = 0; i < content.Children.Count && i < Codes.Count; i++)
+        {
+            var tile = content.Children[i];
+            var match = needle.Length == 0 || Codes[i].Label.Contains(needle, StringComparison.CurrentCultureIgnoreCase);
+            if (tile.ActiveSelf != match)
+                tile.SetActive(match);
+            if (match)
+                tile.Rect.AnchoredPosition = new Vector2(Padding + shown++ * (TileWidth + Gap), 0);
+        }
+        var x = content.Rect.LocalPosition;
+        content.Rect.SetPreset(LayoutPreset.LeftWide, width: WidthFor(needle.Length == 0 ? Codes.Count : shown));
+        content.Rect.LocalPosition = needle.Length == 0 ? x : new Vector3(0, x.Y, x.Z);
+    }
 
     protected override void OnDestroyed() => Messenger.RemoveListener(LoadingScreen.EVENT_LOAD_FILE_COMPLETE, onCatalogue);
 
@@ -79,11 +182,11 @@ public sealed class DemoTray : Component
             old.Destroy();
         Codes.Clear();
         Codes.AddRange(codes);
-        float width = MathF.Max(0, codes.Count * TileWidth + (codes.Count - 1) * Gap);
+        float width = WidthFor(codes.Count);
         content.Rect.SetPreset(LayoutPreset.LeftWide, width: width);
         // In a wide window the tray is no wider than its codes (or its title) need, in the middle.
         if (column != null)
-            column.MaxWidth = MathF.Max(width + 2 * Theme.Space1, 420);
+            column.MaxWidth = MathF.Max(width + 2 * Theme.Space1, 480);
         if (Owner.ActiveInHierarchy)
             filling = StartRoutine(MakeTiles());
         else
@@ -103,6 +206,8 @@ public sealed class DemoTray : Component
             if ((i + 1) % TilesPerFrame == 0)
                 yield return null;
         }
+        if (appliedFilter.Length > 0 || filter is { Text.Length: > 0 })
+            Arrange();
         for (int i = 0; i < waiting.Count; i++)
         {
             waiting[i].Image.Picture = waiting[i].Code.MakeThumbnail!();
@@ -115,7 +220,7 @@ public sealed class DemoTray : Component
     private ImageView Tile(int index, DemoCode code)
     {
         var item = content!.CreateChild("demoCode" + index);
-        item.Rect.SetPreset(LayoutPreset.CenterLeft, TileWidth, TileHeight, new Vector2(index * (TileWidth + Gap), 0));
+        item.Rect.SetPreset(LayoutPreset.CenterLeft, TileWidth, TileHeight, new Vector2(Padding + index * (TileWidth + Gap), 0));
         var back = item.AddComponent<Panel>();
         back.Color = Theme.Card;
         back.CornerRadius = Theme.RadiusSmall;
@@ -124,23 +229,25 @@ public sealed class DemoTray : Component
         Theme.OnCard(button);
         button.AddClickListener(code.Hold);
         var thumb = item.CreateChild("thumbnail");
-        thumb.Rect.Stretch(Theme.Space1, Theme.Space1, Theme.Space1, 3 * Theme.Unit);
+        thumb.Rect.Stretch(Theme.Space1, Theme.Space1, Theme.Space1, LabelHeight + 6);
         var image = thumb.AddComponent<ImageView>();
         image.Picture = code.Thumbnail;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         var label = item.CreateChild("label");
-        label.Rect.SetPreset(LayoutPreset.BottomWide, height: 20, offset: new Vector2(0, 4), margin: 4);
+        label.Rect.SetPreset(LayoutPreset.BottomWide, height: LabelHeight, offset: new Vector2(0, 4), margin: 4);
+        // Two lines, then "…"; the whole title shows on the tray's title line while the tile is hovered.
         label.AddComponent(new Label
         {
             Text = code.Label,
-            FontSize = Theme.SmallSize - 2,
+            FontSize = LabelSize,
             Color = Theme.Text,
             Alignment = TextAlignment.MiddleCenter,
-            Wrap = false,
+            Wrap = true,
             RichText = false,
-            Ellipsis = true,
+            MaxLines = 2,
         });
+        item.AddComponent(new TrayTileHover { tray = this, fullTitle = code.Label });
         return image;
     }
 }

@@ -20,7 +20,10 @@ public static class ScanWindowBuilder
 {
     public const string Name = AppManager.STATE_QR_CODE_SCAN;
 
-    private const float TrayHeight = 144;
+    private const float TrayHeight = 164;
+
+    // The tray's top edge, from the window's bottom: over the bottom buttons.
+    private const float TrayTop = TrayHeight + 3 * Theme.Space2 + Theme.ButtonHeight;
 
     /// <summary>
     /// Builds the window's content and its <see cref="ScanScreenBehaviour"/>. The window should be named
@@ -49,8 +52,8 @@ public static class ScanWindowBuilder
         picture.Picture = camera.Frame;
         // With the tray offered there is no camera to hold a code up to: the waiting text says so and points at the tray.
         var waiting = offerTray && !trayStandsIn
-            ? BuildWaiting(window, CameraMissing(unopenedCamera), (TextKey.ScanClickCode, []))
-            : BuildWaiting(window, (TextKey.ScanWaiting, []), (TextKey.ScanHoldCode, []));
+            ? BuildWaiting(window, CameraMissing(unopenedCamera), (TextKey.ScanClickCode, []), TrayTop)
+            : BuildWaiting(window, (TextKey.ScanWaiting, []), (TextKey.ScanHoldCode, []), 0);
 
         var viewfinder = window.CreateChild("viewfinder");
         var frame = viewfinder.AddComponent<Panel>();
@@ -76,9 +79,10 @@ public static class ScanWindowBuilder
         if (trayStandsIn)
             screen.tWaitingHint = waiting.FindDescendant("hint")?.GetComponent<Label>();
         const float edge = Theme.Space2;
-        screen.bClose = WindowBuilder.PillButton(window, "bClose", IconKind.Close, TextKey.Close, LayoutPreset.TopRight, new Vector2(-edge, -edge), 136);
+        screen.bClose = WindowBuilder.PillButton(window, "bClose", IconKind.Exit, TextKey.Quit, LayoutPreset.TopRight, new Vector2(-edge, -edge), 136);
         screen.bBHelp = WindowBuilder.PillButton(window, "bBHelp", IconKind.Help, TextKey.Help, LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
         screen.bBMyQuestions = WindowBuilder.PillButton(window, "bBMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.BottomRight, new Vector2(-edge, edge), 236);
+        window.AddComponent(new PillPairFit { left = screen.bBHelp.Owner, right = screen.bBMyQuestions.Owner, leftWidth = 144, rightWidth = 236 });
 
         // Left of the close button: 16 units from the window's left edge, 152 from its right.
         var debug = window.CreateChild("tTextDebug");
@@ -110,19 +114,24 @@ public static class ScanWindowBuilder
     private static (TextKey, object[]) CameraMissing(string? unopenedCamera) =>
         unopenedCamera != null ? (TextKey.ScanCameraNotOpened, [unopenedCamera]) : (TextKey.ScanNoCamera, []);
 
-    private static UIObject BuildWaiting(UIObject window, (TextKey Key, object[] Values) heading, (TextKey Key, object[] Values) hintText)
+    // The message is centred in the room between the top buttons and `bottom` (the tray's top edge, when shown).
+    private static UIObject BuildWaiting(UIObject window, (TextKey Key, object[] Values) heading, (TextKey Key, object[] Values) hintText, float bottom)
     {
         var waiting = window.CreateChild("cameraWaiting");
         waiting.Rect.Stretch();
         waiting.AddComponent(new Panel { Color = Theme.Dark, RaycastTarget = false });
-        var icon = Icons.Add(waiting, "icon", IconKind.Scanner, Theme.OnDarkMuted, 48);
+        var room = waiting.CreateChild("message");
+        room.Rect.Stretch(0, bottom > 0 ? Theme.Space2 + Theme.ButtonHeight : 0, 0, bottom);
+        var icon = Icons.Add(room, "icon", IconKind.Scanner, Theme.OnDarkMuted, 48);
         icon.Rect.AnchoredPosition = new Vector2(0, 3 * Theme.Unit);
-        var text = waiting.CreateChild("text");
+        var text = room.CreateChild("text");
         text.Rect.SetPreset(LayoutPreset.CenterWide, height: 28, offset: new Vector2(0, -3 * Theme.Unit), margin: Theme.Space4);
         Texts.Bind(MakeLabel(text, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter), heading.Key, heading.Values);
-        var hint = waiting.CreateChild("hint");
-        hint.Rect.SetPreset(LayoutPreset.CenterWide, height: 22, offset: new Vector2(0, -6 * Theme.Unit), margin: Theme.Space4);
-        Texts.Bind(MakeLabel(hint, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.MiddleCenter), hintText.Key, hintText.Values);
+        var hint = room.CreateChild("hint");
+        // Two lines where narrow, under the heading.
+        hint.Rect.SetPreset(LayoutPreset.CenterWide, height: 40, offset: new Vector2(0, -6 * Theme.Unit - 9), margin: Theme.Space4);
+        var hintLabel = Texts.Bind(MakeLabel(hint, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.UpperCenter), hintText.Key, hintText.Values);
+        hintLabel.Wrap = true;
         return waiting;
     }
 
@@ -151,7 +160,11 @@ public static class ScanWindowBuilder
 
         var title = tray.CreateChild("title");
         title.Rect.SetPreset(LayoutPreset.TopWide, height: 24, offset: new Vector2(0, -Theme.Space1), margin: Theme.Space1);
-        Texts.Bind(MakeLabel(title, "", Theme.SmallSize, Theme.OnDark, TextAlignment.MiddleCenter), TextKey.ScanTrayTitle);
+        var titleLabel = Texts.Bind(MakeLabel(title, "", Theme.SmallSize, Theme.OnDark, TextAlignment.MiddleCenter), TextKey.ScanTrayTitle);
+        titleLabel.Wrap = false;
+        titleLabel.RichText = false;
+        titleLabel.Ellipsis = true;
+        var filter = TrayFilter(tray);
 
         var strip = tray.CreateChild("codes");
         strip.Rect.Stretch(Theme.Space1, 3 * Theme.Unit + Theme.Space1, Theme.Space1, Theme.Space1);
@@ -168,10 +181,34 @@ public static class ScanWindowBuilder
             Inertia = true,
             ShowScrollbar = true,
             ScrollbarColor = new Rgba(255, 255, 255, 110),
+            ScrollSensitivity = DemoTray.WheelStep,
         });
-        var codes = (DemoTray)tray.AddComponent(new DemoTray { content = content, column = (CentredColumn)column, codeFor = codeFor });
+        var codes = (DemoTray)tray.AddComponent(new DemoTray { content = content, column = (CentredColumn)column, codeFor = codeFor, title = titleLabel, filter = filter });
         codes.Fill(demoCodes);
         return tray;
+    }
+
+    // A small search field at the right of the tray's title line, hidden until the tiles do not all fit.
+    private static InputField TrayFilter(UIObject tray)
+    {
+        var box = tray.CreateChild("filter");
+        box.Rect.SetPreset(LayoutPreset.TopRight, DemoTray.FilterWidth, 26, new Vector2(-Theme.Space1, -Theme.Space1 + 1));
+        box.AddComponent(new Panel { Color = Theme.DarkRaised, CornerRadius = Theme.RadiusSmall, OutlineColor = Theme.OnDarkMuted, OutlineThickness = 1 });
+        var icon = Icons.Add(box, "icon", IconKind.Search, Theme.OnDarkMuted, 14);
+        icon.Rect.SetPreset(LayoutPreset.CenterLeft, 14, 14, new Vector2(Theme.Space1, 0));
+        var fieldObject = box.CreateChild("field");
+        fieldObject.Rect.Stretch(Theme.Space1 + 18, 2, Theme.Space1, 2);
+        var field = (InputField)fieldObject.AddComponent(new InputField
+        {
+            FontSize = Theme.SmallSize - 1,
+            TextColor = Theme.OnDark,
+            CaretColor = Theme.OnDark,
+            PlaceholderColor = Theme.OnDarkMuted,
+            CharacterLimit = 60,
+        });
+        field.Placeholder = Texts.Get(TextKey.ScanTrayFilter);
+        box.SetActive(false);
+        return field;
     }
 
     // A dark strip across the window (a wide preset) holding one line of text; the label sits on the strip's own object.

@@ -15,6 +15,9 @@ public static class ConfirmWindowBuilder
 {
     public const string Name = "ConfirmWindow";
 
+    /// <summary>The card's width in a window wide enough for it.</summary>
+    public const float CardWidth = 384;
+
     public static UIObject Build(UIObject canvas)
     {
         var window = canvas.CreateChild(Name);
@@ -22,7 +25,9 @@ public static class ConfirmWindowBuilder
         window.AddComponent(new Panel { Color = Theme.Shade, RaycastTarget = true });
 
         var card = window.CreateChild("card");
-        card.Rect.SetPreset(LayoutPreset.Center, 384, 208);
+        // At most 384 wide, and never wider than the window less a margin.
+        card.Rect.SetPreset(LayoutPreset.CenterWide, height: 208, margin: Theme.Space2);
+        card.AddComponent(new Platform.Layout.CentredColumn { MaxWidth = CardWidth, Margin = Theme.Space2 });
         card.AddComponent(new Panel { Color = Theme.Card, CornerRadius = Theme.RadiusCard });
 
         var message = card.CreateChild("title");
@@ -36,8 +41,9 @@ public static class ConfirmWindowBuilder
             Wrap = true,
         }), TextKey.ConfirmQuestion);
 
-        var keepOpen = AddButton(card, "bKeepOpen", TextKey.ConfirmStay, -1, Theme.Accent, Theme.Secondary);
-        var close = AddButton(card, "bClose", TextKey.ConfirmClose, 1, Theme.OnAccent, Theme.Primary);
+        // Staying is what the focus starts on, so it is the prominent button.
+        var keepOpen = AddButton(card, "bKeepOpen", TextKey.ConfirmStay, -1, Theme.OnAccent, Theme.Primary);
+        var close = AddButton(card, "bClose", TextKey.ConfirmClose, 1, Theme.Accent, Theme.Secondary);
         window.AddComponent(new ConfirmScreen { bClose = close, bKeepOpen = keepOpen });
         window.AddComponent(new FocusScope());
         return window;
@@ -46,9 +52,12 @@ public static class ConfirmWindowBuilder
     // Side -1 is the left half of the card's bottom row, 1 the right half.
     private static Button AddButton(UIObject card, string name, TextKey text, int side, Rgba textColor, Func<Button, Button> style)
     {
-        const float width = 160;
+        // Each half of the card's width less the card's padding and half the gap between the two.
         var o = card.CreateChild(name);
-        o.Rect.SetPreset(LayoutPreset.CenterBottom, width, Theme.ButtonHeight, new Vector2(side * (width + Theme.Space2) / 2, Theme.Space3));
+        o.Rect.SetAnchors(new Vector2(side < 0 ? 0 : 0.5f, 0), new Vector2(side < 0 ? 0.5f : 1, 0));
+        o.Rect.Pivot = new Vector2(0.5f, 0);
+        o.Rect.SizeDelta = new Vector2(-(Theme.Space3 + Theme.Space2 / 2), Theme.ButtonHeight);
+        o.Rect.AnchoredPosition = new Vector2(side * (Theme.Space3 - Theme.Space2 / 2) / -2, Theme.Space3);
         var panel = new Panel { CornerRadius = Theme.ButtonHeight / 2 };
         o.AddComponent(panel);
         var button = style(new Button { TargetPanel = panel });

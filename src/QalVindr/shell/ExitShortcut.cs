@@ -4,7 +4,8 @@ using QalVindr.Platform.SceneGraph;
 namespace QalVindr.shell;
 
 /// <summary>
-/// Escape on a screen with a close button does what the close button does: asks for the exit confirmation.
+/// Escape on a screen with a close button does what the close button does, and on the failed loading screen what
+/// its hint says: asks for the exit confirmation.
 /// A key taken by a focused field, or one that already opened or closed the confirmation, is left alone.
 /// </summary>
 public sealed class ExitShortcut : Component
@@ -16,6 +17,9 @@ public sealed class ExitShortcut : Component
         if (Scene?.Input.WasPressed(Key.Escape) != true)
             return;
         if (confirmScreen != null && (confirmScreen.Owner.ActiveInHierarchy || confirmScreen.changedThisFrame()))
+            return;
+        // The loading screen asks only once loading has failed; while it counts, it moves on by itself.
+        if (Owner.GetComponent<LoadingScreen>() is { error: false })
             return;
         // Escape first closes a picture shown large.
         if (Owner.GetComponentInChildren<question.PictureZoom>(includeInactive: true) is { TakesEscape: true })

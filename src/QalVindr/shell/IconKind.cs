@@ -7,6 +7,7 @@ public enum IconKind
     List,
     Help,
     Close,
+    Exit,
     Star,
     StarOutline,
     Link,

@@ -50,6 +50,11 @@ public static class Icons
             [IconKind.Close] = new IconShape()
                 .Stroke(w, P(0.22f, 0.22f), P(0.78f, 0.78f))
                 .Stroke(w, P(0.22f, 0.78f), P(0.78f, 0.22f)),
+            // A door frame open to the right, with an arrow going out through it.
+            [IconKind.Exit] = new IconShape()
+                .Stroke(w, P(0.52f, 0.26f), P(0.52f, 0.12f), P(0.14f, 0.12f), P(0.14f, 0.88f), P(0.52f, 0.88f), P(0.52f, 0.74f))
+                .Stroke(w, P(0.36f, 0.5f), P(0.88f, 0.5f))
+                .Stroke(w, P(0.72f, 0.66f), P(0.88f, 0.5f), P(0.72f, 0.34f)),
             [IconKind.Star] = StarFill(star),
             [IconKind.StarOutline] = new IconShape().Stroke(0.075f, [.. star, star[0], star[1]]),
             // Two chain links on the diagonal, each a capsule outline, overlapping in the middle.

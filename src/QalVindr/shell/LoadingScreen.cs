@@ -151,7 +151,11 @@ public sealed class LoadingScreen : Component
             tPercent.Text = reason;
             tPercent.Color = Theme.Text;
         }
-        tHint?.Owner.SetActive(true);
+        if (tHint != null)
+        {
+            Texts.Bind(tHint, LoadProblem.Hint(error));
+            tHint.Owner.SetActive(true);
+        }
         spinner?.SetActive(false);
         progressBar?.Owner.SetActive(false);
         if (completionRequested || !Owner.ActiveInHierarchy)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.language;
+using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
@@ -32,8 +33,14 @@ public static class LoadingWindowBuilder
     /// <summary>Adds the title, the bar, the percentage and the <see cref="LoadingScreen"/> with its fields set.</summary>
     public static LoadingScreen Fill(UIObject window)
     {
-        var title = window.CreateChild("title");
-        title.Rect.StretchBetween(new Vector2(0.1f, 0.55f), new Vector2(0.9f, 0.68f));
+        // One centred column, stacked from the middle of the window: the name, the heading, the bar, under it
+        // (clear of it) the percentage or the reason of a failure, then the hint and the spinner.
+        var stack = window.CreateChild("stack");
+        stack.Rect.SetPreset(LayoutPreset.CenterWide, height: 0, margin: Theme.Space3);
+        stack.AddComponent(new CentredColumn { MaxWidth = ColumnWidth, Margin = Theme.Space3 });
+
+        var title = stack.CreateChild("title");
+        Place(title, 120, 56);
         title.AddComponent(new Label
         {
             Text = "QalVindr",
@@ -43,8 +50,8 @@ public static class LoadingWindowBuilder
             Alignment = TextAlignment.MiddleCenter,
         });
 
-        var subtitle = window.CreateChild("subtitle");
-        subtitle.Rect.StretchBetween(new Vector2(0.06f, 0.48f), new Vector2(0.94f, 0.55f));
+        var subtitle = stack.CreateChild("subtitle");
+        Place(subtitle, 60, 48);
         var subtitleLabel = Texts.Bind((Label)subtitle.AddComponent(new Label
         {
             FontSize = Theme.BodySize,
@@ -53,13 +60,13 @@ public static class LoadingWindowBuilder
             Wrap = true,
         }), TextKey.LoadingQuestions);
 
-        var bar = window.CreateChild("progressBar");
-        bar.Rect.StretchBetween(new Vector2(0.12f, 0.43f), new Vector2(0.88f, 0.46f));
+        var bar = stack.CreateChild("progressBar");
+        Place(bar, 8, BarHeight);
         var slider = new Slider { MinValue = 0, MaxValue = 100, Value = 0, FillColor = Theme.Accent, BackgroundColor = Theme.Sunken };
         bar.AddComponent(slider);
 
-        var percent = window.CreateChild("tPercent");
-        percent.Rect.StretchBetween(new Vector2(0.08f, 0.33f), new Vector2(0.92f, 0.47f));
+        var percent = stack.CreateChild("tPercent");
+        Place(percent, 8 - BarHeight - PercentGap, 64);
         var percentLabel = new Label
         {
             Text = "0 %",
@@ -70,8 +77,8 @@ public static class LoadingWindowBuilder
         };
         percent.AddComponent(percentLabel);
 
-        var hint = window.CreateChild("tHint");
-        hint.Rect.StretchBetween(new Vector2(0.08f, 0.2f), new Vector2(0.92f, 0.32f));
+        var hint = stack.CreateChild("tHint");
+        Place(hint, 8 - BarHeight - PercentGap - 64 - Theme.Space1, 72);
         var hintLabel = Texts.Bind((Label)hint.AddComponent(new Label
         {
             FontSize = Theme.SmallSize,
@@ -81,7 +88,7 @@ public static class LoadingWindowBuilder
         }), TextKey.LoadFailedHint);
         hint.SetActive(false);
 
-        var spinner = Spinner.Add(window, Theme.Accent, 6 * Theme.Unit, new Vector2(0, -25 * Theme.Unit));
+        var spinner = Spinner.Add(stack, Theme.Accent, 6 * Theme.Unit, new Vector2(0, -120));
 
         var screen = new LoadingScreen
         {
@@ -93,5 +100,22 @@ public static class LoadingWindowBuilder
         };
         window.AddComponent(screen);
         return screen;
+    }
+
+    /// <summary>The widest the column gets.</summary>
+    public const float ColumnWidth = 420;
+
+    public const float BarHeight = 8;
+
+    /// <summary>Space between the bar and the percentage under it.</summary>
+    public const float PercentGap = 12;
+
+    // Across the column, its top edge `top` units above the window's middle.
+    private static void Place(UIObject o, float top, float height)
+    {
+        o.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        o.Rect.Pivot = new Vector2(0.5f, 1);
+        o.Rect.SizeDelta = new Vector2(0, height);
+        o.Rect.AnchoredPosition = new Vector2(0, top);
     }
 }

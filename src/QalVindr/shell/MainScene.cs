@@ -19,7 +19,14 @@ namespace QalVindr.shell;
 /// </summary>
 public sealed class MainScene
 {
+    /// <summary>The canvas of a window at its first start: 450 x 800 logical pixels.</summary>
     public static readonly Vector2 CanvasSize = new(450, 800);
+
+    /// <summary>The narrowest a zoomed reading page is laid out, so its words and controls still fit across.</summary>
+    public const float MinReadingWidth = 200;
+
+    /// <summary>The smallest canvas every screen is laid out for; a smaller window shows it scaled down.</summary>
+    public static readonly Vector2 MinimumCanvasSize = new(360, 480);
 
     public const string CanvasName = "Canvas";
     public const string AppManagerName = "AppManager";
@@ -56,6 +63,9 @@ public sealed class MainScene
     public AppManager AppManager { get; private set; } = null!;
 
     public StateGraph Graph { get; private set; } = null!;
+
+    /// <summary>The reading size shared by the solution pages and the list.</summary>
+    public ReadingZoomSetting ReadingSize { get; private init; } = null!;
 
     /// <summary>The notice strip over every window.</summary>
     public NoticeStrip Notices { get; private set; } = null!;
@@ -94,7 +104,7 @@ public sealed class MainScene
         };
         var confirmWindow = ConfirmWindowBuilder.Build(canvas);
         var confirmScreen = confirmWindow.GetComponent<ConfirmScreen>();
-        foreach (var window in windows.Where(w => w.Name is ScanWindowBuilder.Name or QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name))
+        foreach (var window in windows.Where(w => w.Name is ScanWindowBuilder.Name or QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name or LoadingWindowBuilder.Name))
             window.AddComponent(new ExitShortcut { confirmScreen = confirmScreen });
         // Reading pages: one wheel notch moves about three lines of body text, and Ctrl+plus, Ctrl+minus and
         // Ctrl+0 change one reading size shared by the solution pages and the list.
@@ -103,7 +113,7 @@ public sealed class MainScene
             foreach (var scroll in window.GetComponentsInChildren<ScrollView>(includeInactive: true).Where(s => s.Vertical))
             {
                 scroll.ScrollSensitivity = Theme.WheelStep;
-                var zoom = new ReadingZoom { Setting = readingSize };
+                var zoom = new ReadingZoom { Setting = readingSize, MinLayoutWidth = MinReadingWidth };
                 // The solution page stacks its blocks itself; at a new width their heights change.
                 if (window.Name == QuestionWindowBuilder.Name)
                     zoom.Changed += () => Messenger.Invoke(QuestionScreenBehaviour.EVENT_REFRESH_VIEW);
@@ -121,7 +131,7 @@ public sealed class MainScene
         var scannerObject = canvas.CreateChild(ScanControllerName);
         scannerObject.AddComponent(new QRCodeDecodeController { e_DeviceController = camera, barReader = new QrBlockDecoder() });
 
-        var built = new MainScene(scene, canvas, windows, confirmWindow, cameraObject);
+        var built = new MainScene(scene, canvas, windows, confirmWindow, cameraObject) { ReadingSize = readingSize };
         var managerObject = new UIObject(AppManagerName);
         managerObject.SetActive(false);
         managerObject.SetParent(canvas);
@@ -136,7 +146,7 @@ public sealed class MainScene
             built.AppManager.urlJsonQuestions = catalogueUrl;
         managerObject.AddComponent(built.AppManager);
         managerObject.SetActive(true);
-        built.Notices = NoticeStripBuilder.Build(canvas);
+        built.Notices = NoticeStripBuilder.Build(canvas, windows);
         return built;
     }
 

@@ -5,8 +5,8 @@ using QalVindr.Platform.UI;
 namespace QalVindr.shell;
 
 /// <summary>
-/// The notice strip over every window: shows the latest notice published on the bus until its owner hides it
-/// or the user taps the strip away. Anything that must tell the user about a problem outside its own screen
+/// The notice strip at the top of the canvas: shows the latest notice published on the bus until its owner hides
+/// it or the user closes it, and moves the windows down under it while shown. Anything that must tell the user about a problem outside its own screen
 /// (a list that could not be saved, questions that could not be loaded) publishes a <see cref="Notice"/>.
 /// </summary>
 /// <remarks>Sits on an object that stays active; only <see cref="strip"/> is shown and hidden.</remarks>
@@ -20,7 +20,17 @@ public sealed class NoticeStrip : Component
 
     public UIObject? strip;
     public Label? tNotice;
+    /// <summary>The strip's close button.</summary>
     public Button? bNotice;
+
+    /// <summary>The windows that start under the strip while it is shown.</summary>
+    public List<UIObject> windows = [];
+
+    [NotCloned]
+    private float pushedBy = -1;
+
+    /// <summary>How far the windows start under the canvas top: the strip's height, or zero while hidden.</summary>
+    public float Height => strip is { ActiveSelf: true } ? strip.Rect.Height : 0;
 
     // The notices up, oldest first; the last is shown.
     private readonly List<Notice> notices = [];
@@ -58,6 +68,7 @@ public sealed class NoticeStrip : Component
 
     protected override void OnFrame()
     {
+        Fit();
         if (hideAt.Count == 0)
             return;
         foreach (var (key, at) in hideAt.ToList())
@@ -88,5 +99,24 @@ public sealed class NoticeStrip : Component
         if (tNotice != null)
             tNotice.Text = notices.Count > 0 ? notices[^1].Text : "";
         strip?.SetActive(notices.Count > 0);
+        Fit();
+    }
+
+    // The strip is as tall as its wrapped text, and the windows begin under it.
+    private void Fit()
+    {
+        var height = 0f;
+        if (strip is { ActiveSelf: true } && tNotice != null)
+        {
+            height = MathF.Max(NoticeStripBuilder.MinHeight, MathF.Ceiling(tNotice.PreferredHeight) + 2 * Theme.Space1);
+            if (MathF.Abs(strip.Rect.Height - height) > 0.01f)
+                strip.Rect.SetSize(1, height);
+        }
+        if (MathF.Abs(pushedBy - height) < 0.01f)
+            return;
+        pushedBy = height;
+        foreach (var window in windows)
+            if (!window.IsDestroyed)
+                window.Rect.Stretch(0, height, 0, 0);
     }
 }

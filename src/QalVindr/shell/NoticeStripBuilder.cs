@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
@@ -6,44 +7,62 @@ using QalVindr.Platform.UI;
 namespace QalVindr.shell;
 
 /// <summary>
-/// Builds the notice strip: a dark rounded card across the top of the canvas, under the row of titles and
-/// close buttons, over every window and dialog. Tapping it hides the notice.
+/// Builds the notice strip: an opaque band across the top of the canvas with the notice's text and a close
+/// button. While it is shown the windows below it start under it, so it never covers what they show.
 /// </summary>
 public static class NoticeStripBuilder
 {
     public const string Name = "NoticeStrip";
 
-    /// <summary>Where the strip's top edge sits below the canvas top: clear of every window's title row.</summary>
-    public const float TopOffset = 80;
+    /// <summary>The strip's height with one line of text.</summary>
+    public const float MinHeight = 48;
 
-    public const float Height = 72;
+    public const float CloseSide = 40;
 
-    /// <summary>Builds the strip as the last child of <paramref name="canvas"/>, so that it is drawn over everything.</summary>
-    public static NoticeStrip Build(UIObject canvas)
+    /// <summary>A pale amber: a problem to know about, not an alarm.</summary>
+    public static readonly Rgba Fill = new(255, 244, 214);
+
+    public static readonly Rgba Edge = new(232, 200, 120);
+
+    /// <summary>
+    /// Builds the strip as the last child of <paramref name="canvas"/>, so that it is drawn over everything;
+    /// <paramref name="windows"/> are moved down under it while it is shown.
+    /// </summary>
+    public static NoticeStrip Build(UIObject canvas, IReadOnlyList<UIObject>? windows = null)
     {
         var holder = canvas.CreateChild(Name);
         holder.Rect.SetPreset(LayoutPreset.Full);
 
         var strip = holder.CreateChild("notice");
-        strip.Rect.SetPreset(LayoutPreset.TopWide, height: Height, offset: new Vector2(0, -TopOffset), margin: Theme.Space2);
-        var panel = new Panel { Color = Theme.Overlay, CornerRadius = Theme.RadiusCard, RaycastTarget = true };
-        strip.AddComponent(panel);
-        var button = new Button { TargetPanel = panel, NormalColor = Theme.Overlay, HoverColor = Theme.DarkRaised, PressedColor = Theme.Dark, DisabledColor = Theme.Overlay };
-        strip.AddComponent(button);
+        strip.Rect.SetPreset(LayoutPreset.TopWide, height: MinHeight);
+        strip.AddComponent(new Panel { Color = Fill, RaycastTarget = true });
+        var line = strip.CreateChild("line");
+        line.Rect.SetPreset(LayoutPreset.BottomWide, height: 1);
+        line.AddComponent(new Panel { Color = Edge, RaycastTarget = false });
 
         var text = strip.CreateChild("tNotice");
-        text.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2, Theme.Space1);
+        text.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2 + CloseSide + Theme.Space1, Theme.Space1);
         var label = new Label
         {
             FontSize = Theme.SmallSize,
             Style = FontStyle.Bold,
-            Color = Theme.OnDark,
-            Alignment = TextAlignment.MiddleCenter,
+            Color = Theme.Text,
+            Alignment = TextAlignment.MiddleLeft,
             Wrap = true,
+            RichText = false,
         };
         text.AddComponent(label);
 
-        var notices = new NoticeStrip { strip = strip, tNotice = label, bNotice = button };
+        var close = strip.CreateChild("bCloseNotice");
+        close.Rect.SetPreset(LayoutPreset.CenterRight, CloseSide, CloseSide, new Vector2(-Theme.Space1, 0));
+        var back = new Panel { CornerRadius = Theme.RadiusSmall };
+        close.AddComponent(back);
+        var button = new Button { TargetPanel = back, NormalColor = Fill, HoverColor = Edge, PressedColor = Edge, DisabledColor = Fill };
+        back.Color = Fill;
+        close.AddComponent(button);
+        Icons.Add(close, "icon", IconKind.Close, Theme.Text, 20);
+
+        var notices = new NoticeStrip { strip = strip, tNotice = label, bNotice = button, windows = windows?.ToList() ?? [] };
         holder.AddComponent(notices);
         return notices;
     }

@@ -52,8 +52,9 @@ public static class Theme
     public const float IconSize = 24;
 
     // Type: a heading size and two reading sizes.
-    public const float TitleSize = 26;
-    public const float BodySize = 18;
+    public const float TitleSize = 24;
+    /// <summary>Reading text: 16 logical pixels at the normal reading size, as a desktop's own text.</summary>
+    public const float BodySize = 16;
 
     /// <summary>How far one wheel notch scrolls a reading page: three lines of body text.</summary>
     public static float WheelStep => 3 * Font.Get(FontStyle.Regular).LineHeight(BodySize);

@@ -51,7 +51,8 @@ public static class WindowBuilder
         icon.Rect.Pivot = new Vector2(0, 0.5f);
         icon.Rect.AnchoredPosition = new Vector2(Theme.Space2, 0);
         var label = o.CreateChild("label");
-        label.Rect.Stretch(Theme.Space2 + Theme.IconSize, 0, Theme.Space2, 0);
+        // The text keeps a step's room from the icon, however it is centred.
+        label.Rect.Stretch(Theme.Space2 + Theme.IconSize + Theme.Space1, 0, Theme.Space2, 0);
         Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnAccent, Alignment = TextAlignment.MiddleCenter }), text);
         return button;
     }

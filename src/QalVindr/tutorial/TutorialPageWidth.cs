@@ -5,7 +5,8 @@ namespace QalVindr.tutorial;
 
 /// <summary>
 /// Keeps every page of the tutorial's strip as wide as the view, however wide the window, so that one page fills
-/// it and the next is out of sight; after a change of width the strip goes back to the page on display.
+/// it and the next is out of sight; after a change of width the strip goes back to the page on display. Tab
+/// reaches only the controls of the page on display.
 /// </summary>
 public sealed class TutorialPageWidth : Component
 {
@@ -21,9 +22,31 @@ public sealed class TutorialPageWidth : Component
     [NotCloned]
     private float appliedWidth = -1;
 
-    protected override void OnShown() => Fit();
+    protected override void OnShown()
+    {
+        Fit();
+        KeepTabOnShownPage();
+    }
 
-    protected override void OnFrame() => Fit();
+    protected override void OnFrame()
+    {
+        Fit();
+        KeepTabOnShownPage();
+    }
+
+    private void KeepTabOnShownPage()
+    {
+        if (Tutorial == null)
+            return;
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            if (Pages[i].GetComponent<Platform.UI.TabSkip>() is not { } skip)
+                continue;
+            var hidden = i != Tutorial.activePage;
+            if (skip.Enabled != hidden)
+                skip.Enabled = hidden;
+        }
+    }
 
     private void Fit()
     {

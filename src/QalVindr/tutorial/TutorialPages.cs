@@ -63,8 +63,8 @@ public static class TutorialPages
         Icon(picture, "graph", new IconShape().Stroke(0.08f, new(0.05f, 0.2f), new(0.35f, 0.55f), new(0.6f, 0.35f), new(0.95f, 0.85f)), 0, 0, 52, Theme.Accent);
         TextLines(phone, "note", 14, -44, 70, 3);
         var complete = Box(phone, "complete", 0, -102, 180, 28, Theme.Accent, 14);
-        Icon(complete, "icon", IconKind.Next, -74, 0, 16, Theme.Card);
-        Text(complete, "text", TextKey.TutorialArtComplete, 8, 0, 150, 26, 13, Theme.Card, style: Platform.Text.FontStyle.Bold);
+        Icon(complete, "icon", IconKind.Next, -78, 0, 16, Theme.Card);
+        Text(complete, "text", TextKey.TutorialArtComplete, 12, 0, 140, 26, 13, Theme.Card, style: Platform.Text.FontStyle.Bold);
 
         var links = Box(card, "links", 126, 6, 96, 200, Theme.Card, 12, Line);
         Icon(links, "link", IconKind.Link, 0, 60, 40, Theme.Accent);
@@ -79,15 +79,15 @@ public static class TutorialPages
     {
         var search = Box(card, "search", 0, 104, 320, 40, Theme.Background, 20, Line);
         Icon(search, "icon", IconKind.Search, -136, 0, 24, Ink);
-        Text(search, "text", TextKey.TutorialArtSearch, 10, 0, 240, 30, 14, new Rgba(134, 142, 150), Platform.UI.TextAlignment.MiddleLeft);
+        Text(search, "text", TextKey.TutorialArtSearch, 26, 0, 224, 30, 14, new Rgba(134, 142, 150), Platform.UI.TextAlignment.MiddleLeft);
 
         // The filters as the list shows them: the one in force tinted and outlined.
         var seeAll = Box(card, "seeAll", -82, 64, 156, 30, Theme.AccentSoft, 6, Theme.Accent);
-        Icon(seeAll, "icon", IconKind.List, -62, 0, 18, Ink);
-        Text(seeAll, "text", TextKey.SeeAll, 10, 0, 120, 26, 13, Ink, Platform.UI.TextAlignment.MiddleLeft);
+        Icon(seeAll, "icon", IconKind.List, -64, 0, 18, Ink);
+        Text(seeAll, "text", TextKey.SeeAll, 24, 0, 100, 26, 13, Ink, Platform.UI.TextAlignment.MiddleLeft);
         var favourites = Box(card, "favourites", 82, 64, 156, 30, Theme.Card, 6, Line);
-        Icon(favourites, "icon", IconKind.Star, -62, 0, 18, Ink);
-        Text(favourites, "text", TextKey.Favourites, 10, 0, 120, 26, 13, Ink, Platform.UI.TextAlignment.MiddleLeft);
+        Icon(favourites, "icon", IconKind.Star, -64, 0, 18, Ink);
+        Text(favourites, "text", TextKey.Favourites, 24, 0, 100, 26, 13, Ink, Platform.UI.TextAlignment.MiddleLeft);
 
         Text(card, "group", TextKey.TutorialArtAlgebra, -100, 28, 120, 22, 14, Theme.Accent, Platform.UI.TextAlignment.MiddleLeft, Platform.Text.FontStyle.Bold);
         TextKey[] titles = [TextKey.TutorialArtExercise, TextKey.TutorialArtExercise2, TextKey.TutorialArtExercise3];

@@ -96,11 +96,13 @@ public static class TutorialWindowBuilder
         var page = content.CreateChild($"page_{index}");
         page.Rect.SetPreset(LayoutPreset.LeftWide, width: PageWidth, offset: new Vector2(index * PageWidth, 0));
         page.AddComponent(new Panel { Color = Theme.Background });
+        // Only the page on display is reached by Tab (see TutorialPageWidth).
+        page.AddComponent(new TabSkip { Enabled = index != 0 });
 
         var title = page.CreateChild("title");
         title.Rect.SetPreset(LayoutPreset.TopWide, height: 80, offset: new Vector2(0, -36), margin: 28);
         title.AddComponent(new CentredColumn { MaxWidth = 640, Margin = 28 });
-        Texts.Bind((Label)title.AddComponent(new Label
+        var titleLabel = Texts.Bind((Label)title.AddComponent(new Label
         {
             FontSize = Theme.TitleSize,
             Style = FontStyle.Bold,
@@ -121,7 +123,7 @@ public static class TutorialWindowBuilder
         text.Rect.SetPreset(LayoutPreset.TopWide, height: last ? 124 : 200, offset: new Vector2(0, -460), margin: 36);
         // Reading lines of a comfortable length in a wide window.
         text.AddComponent(new CentredColumn { MaxWidth = 560, Margin = 36 });
-        Texts.Bind((Label)text.AddComponent(new Label
+        var textLabel = Texts.Bind((Label)text.AddComponent(new Label
         {
             FontSize = Theme.BodySize,
             Color = Theme.Text,
@@ -129,13 +131,13 @@ public static class TutorialWindowBuilder
             Wrap = true,
             LineSpacing = 1.15f,
         }), body);
-        if (last)
-            BuildLanguageSwitch(page);
+        var languageSwitch = last ? BuildLanguageSwitch(page) : null;
+        page.AddComponent(new TutorialPageFit { Title = titleLabel, Illustration = card, Text = textLabel, LanguageSwitch = languageSwitch });
         return page;
     }
 
     // A heading and one button per language; the one in use is tinted and outlined.
-    private static void BuildLanguageSwitch(UIObject page)
+    private static UIObject BuildLanguageSwitch(UIObject page)
     {
         var row = page.CreateChild(LanguageSwitchName);
         row.Rect.SetPreset(LayoutPreset.TopWide, height: 80, offset: new Vector2(0, -592), margin: 28);
@@ -147,6 +149,7 @@ public static class TutorialWindowBuilder
         choice.buttons.Add((AppLanguage.English, LanguageButton(row, "bEnglish", TextKey.LanguageEnglish, 0)));
         choice.buttons.Add((AppLanguage.BrazilianPortuguese, LanguageButton(row, "bPortuguese", TextKey.LanguagePortuguese, 1)));
         row.AddComponent(choice);
+        return row;
     }
 
     private static Button LanguageButton(UIObject row, string name, TextKey text, int slot)

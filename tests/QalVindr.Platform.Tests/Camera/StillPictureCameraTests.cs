@@ -191,10 +191,48 @@ public sealed class StillPictureCameraTests : IDisposable
         Assert.EndsWith("c.png", camera.CurrentFile);
         Assert.Null(camera.Next());
         Assert.Equal(110, camera.Width);
+        Assert.Null(camera.Next());
+        Assert.Equal(120, camera.Width);
+    }
 
+    [Fact]
+    public void Started_again_the_camera_holds_up_the_file_it_showed_but_does_not_hand_it_to_the_scanner_again()
+    {
+        foreach (var (name, side) in new[] { ("a.png", 110), ("b.png", 120) })
+            File.WriteAllBytes(Path.Combine(folder, name), PictureCodec.EncodePng(PictureOps.Solid(side, side, 9, 9, 9)));
+        var camera = StillPictureCamera.FromFolder(folder);
+        var block = new Rgba[16];
+        camera.Start();
+        Assert.Null(camera.Next());
+        Assert.True(camera.GetPixels(0, 0, 4, 4, block));
+
+        // Off to a question and back.
         camera.Stop();
         camera.Start();
+
+        Assert.True(camera.HasPicture);
+        Assert.Equal(120, camera.Width);
+        Assert.True(camera.IsAlreadyRead);
+        Assert.False(camera.GetPixels(0, 0, 4, 4, block));
+        // Another picture held up is read at once.
+        Assert.Null(camera.Previous());
+        Assert.False(camera.IsAlreadyRead);
+        Assert.True(camera.GetPixels(0, 0, 4, 4, block));
+    }
+
+    [Fact]
+    public void A_single_picture_is_in_view_again_after_the_camera_restarts()
+    {
+        var path = Path.Combine(folder, "code.png");
+        File.WriteAllBytes(path, PictureCodec.EncodePng(PictureOps.Solid(140, 140, 9, 9, 9)));
+        var camera = new StillPictureCamera([path]);
+        camera.Start();
+        Assert.Equal(140, camera.Width);
+        camera.Stop();
         AssertPlaceholder(camera);
+        camera.Start();
+        Assert.True(camera.HasPicture);
+        Assert.Equal(140, camera.Width);
     }
 
     [Fact]

@@ -31,24 +31,26 @@ public class CanvasFitTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 1422.22f, 0.9f)]
-    [InlineData(1920, 1080, 1422.22f, 1.35f)]
-    [InlineData(800, 800, 800, 1)]
-    [InlineData(2560, 800, 2560, 1)]
-    [InlineData(450, 800, 450, 1)]
-    [InlineData(360, 640, 450, 0.8f)]
-    [InlineData(700, 800, 450, 1)]
-    public void A_wide_canvas_keeps_the_height_and_fills_a_landscape_window(float w, float h, float canvasWidth, float scale)
+    [InlineData(1280, 720, 1280, 720, 1)]
+    [InlineData(1920, 1080, 1920, 1080, 1)]
+    [InlineData(1000, 500, 1000, 500, 1)]
+    [InlineData(700, 1000, 700, 1000, 1)]
+    [InlineData(450, 800, 450, 800, 1)]
+    [InlineData(360, 480, 360, 480, 1)]
+    [InlineData(300, 640, 360, 768, 0.8333f)]
+    [InlineData(800, 400, 960, 480, 0.8333f)]
+    [InlineData(180, 240, 360, 480, 0.5f)]
+    public void A_following_canvas_is_the_window_until_it_is_smaller_than_the_minimum(float w, float h, float canvasWidth, float canvasHeight, float scale)
     {
         var window = new Vector2(w, h);
-        var canvas = CanvasFit.WideCanvas(TestCanvas.Size, window);
-        var fit = CanvasFit.Fit(canvas, window);
+        var fit = CanvasFit.Follow(window, new Vector2(360, 480));
 
-        Assert.Equal(800, canvas.Y);
-        Assert.Equal(canvasWidth, canvas.X, 1);
+        Assert.Equal(canvasWidth, fit.CanvasSize.X, 1);
+        Assert.Equal(canvasHeight, fit.CanvasSize.Y, 1);
         Assert.Equal(scale, fit.Scale, 3);
-        if (w >= h)
-            Assert.Equal(0, fit.Offset.X, 2);
-        Assert.Equal(0, fit.Offset.Y, 2);
+        // No bars: the canvas covers the window exactly.
+        Assert.Equal(Vector2.Zero, fit.Offset);
+        Assert.Equal(w, fit.CanvasSize.X * fit.Scale, 1);
+        Assert.Equal(h, fit.CanvasSize.Y * fit.Scale, 1);
     }
 }

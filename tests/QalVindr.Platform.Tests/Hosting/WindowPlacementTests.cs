@@ -92,4 +92,33 @@ public sealed class WindowPlacementTests : IDisposable
 
         Assert.Equal((ew, eh, ex, ey, true), (fitted.width, fitted.height, fitted.x, fitted.y, fitted.maximized));
     }
+
+    [Fact]
+    public void Choosing_a_language_with_no_placement_stored_writes_no_size_at_all()
+    {
+        WindowPlacement.WriteLanguage(FilePath, "pt-BR", log);
+
+        var text = File.ReadAllText(FilePath);
+        Assert.DoesNotContain("width", text);
+        Assert.DoesNotContain("height", text);
+        Assert.Equal("pt-BR", WindowPlacement.ReadLanguage(FilePath));
+        Assert.Null(WindowPlacement.Read(FilePath, log));
+        Assert.Empty(lines.At(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 720)]
+    [InlineData(120, 90)]
+    public void A_size_no_window_has_never_replaces_the_stored_placement(int width, int height)
+    {
+        new WindowPlacement { width = 1280, height = 720, x = 40, y = 30 }.Write(FilePath, log);
+        WindowPlacement.WriteLanguage(FilePath, "pt-BR", log);
+        new WindowPlacement { width = width, height = height, x = -32000, y = -32000 }.Write(FilePath, log);
+
+        var read = WindowPlacement.Read(FilePath, log);
+        Assert.NotNull(read);
+        Assert.Equal((1280, 720, 40, 30), (read.width, read.height, read.x, read.y));
+        Assert.Equal("pt-BR", read.language);
+    }
 }

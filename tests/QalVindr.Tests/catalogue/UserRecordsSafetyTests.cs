@@ -47,7 +47,7 @@ public sealed class UserRecordsSafetyTests : IDisposable
         Assert.Equal("12", manager.getActiveQuestionData()?.id);
         Assert.Equal(["12"], manager.getLocalUserQuestionDataList().userQuestionList.Select(r => r.id));
         var notice = Assert.Single(notices);
-        Assert.Equal("show " + QuestionsDataManager.NOTICE_SAVE_FAILED + ": Your question list could not be saved: a folder named userQuestions.json is in the way.", notice);
+        Assert.Equal("show " + QuestionsDataManager.NOTICE_SAVE_FAILED + ": Your question list could not be saved. A folder named userQuestions.json is in the way in " + app.DataDir + ".", notice);
         Assert.Contains(app.Log.At(LogLevel.Warning), l => l.Contains(app.UserFile));
 
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "31");
@@ -82,8 +82,8 @@ public sealed class UserRecordsSafetyTests : IDisposable
             full = e;
         }
 
-        Assert.Equal("the disk is full", manager.whySaveFailed(full));
-        Assert.Equal("the data folder cannot be written to", manager.whySaveFailed(new UnauthorizedAccessException()));
+        Assert.Equal("The disk is full: free some space on it.", manager.whySaveFailed(full));
+        Assert.Equal("Check that this folder can be written: " + app.DataDir, manager.whySaveFailed(new UnauthorizedAccessException()));
     }
 
     [Fact]

@@ -12,7 +12,8 @@ using QalVindr.Tests.shell;
 namespace QalVindr.Tests.layout;
 
 /// <summary>
-/// The main scene headless on a canvas of the size a window of <c>width</c> x <c>height</c> pixels gives, holding
+/// The main scene headless on the canvas a window of <c>width</c> x <c>height</c> pixels on a display of the given
+/// scale gives (its logical size, scaled down below the smallest canvas), holding
 /// the bundled demo catalogue, with every picture of it already in the picture cache so that pages show them
 /// without a server.
 /// </summary>
@@ -20,10 +21,12 @@ public sealed class DemoApp : IDisposable
 {
     private const string Server = "http://127.0.0.1:9";
 
-    public DemoApp(int width, int height, bool sawTutorial = true)
+    public DemoApp(int width, int height, bool sawTutorial = true, float displayScale = 1)
     {
         App = AppHarness.WithMain(sawTutorial ? "{\"sawTutorial\":true}" : null);
-        Scene.CanvasSize = CanvasFit.WideCanvas(MainScene.CanvasSize, new Vector2(width, height));
+        DisplayScale = displayScale;
+        Fit = CanvasFit.Follow(new Vector2(width, height) / displayScale, MainScene.MinimumCanvasSize);
+        Scene.CanvasSize = Fit.CanvasSize;
         var folder = CatalogueServer.BundledDemoFolder;
         var document = File.ReadAllText(Path.Combine(folder, "questions-v1.json")).Replace(CatalogueServer.SERVER_PLACEHOLDER, Server, StringComparison.Ordinal);
         Catalogue = PlainJson.Read<CategoriesList>(document);
@@ -36,6 +39,15 @@ public sealed class DemoApp : IDisposable
 
     public AppHarness App { get; }
 
+    /// <summary>How the canvas lies in the window, in logical pixels.</summary>
+    public CanvasFit Fit { get; }
+
+    /// <summary>Window pixels per logical pixel.</summary>
+    public float DisplayScale { get; }
+
+    /// <summary>A length on the canvas in the window's pixels.</summary>
+    public float WindowPixels(float units) => units * Fit.Scale * DisplayScale;
+
     public Scene Scene => App.Main.Scene;
 
     public CategoriesList Catalogue { get; }
@@ -47,6 +59,17 @@ public sealed class DemoApp : IDisposable
     public UIObject QuestionWindow => Window(QuestionWindowBuilder.Name);
 
     public QuestionScreenBehaviour QuestionScreen => QuestionWindow.GetComponent<QuestionScreenBehaviour>()!;
+
+    /// <summary>Sets the shared reading size of solution pages and the list to <paramref name="factor"/>.</summary>
+    public void ZoomTo(float factor)
+    {
+        var setting = App.Main.ReadingSize;
+        setting.Reset();
+        while (setting.Factor < factor - 0.001f)
+            setting.ZoomIn();
+        Assert.Equal(factor, setting.Factor, 3);
+        App.Step(2);
+    }
 
     /// <summary>Ends the loading screen's count.</summary>
     public void FinishLoading() => App.Request(LoadingScreen.EVENT_LOAD_COMPLETE);

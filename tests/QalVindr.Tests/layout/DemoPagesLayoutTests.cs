@@ -9,14 +9,32 @@ namespace QalVindr.Tests.layout;
 /// </summary>
 public sealed class DemoPagesLayoutTests
 {
-    public static TheoryData<int, int> WindowSizes => new() { { 450, 800 }, { 1280, 720 }, { 1920, 1080 }, { 360, 640 } };
+    /// <summary>Window sizes in pixels and the display's scale (window pixels per logical pixel).</summary>
+    public static readonly (int Width, int Height, float Scale)[] Windows =
+    [
+        (450, 800, 1), (360, 640, 1), (1000, 500, 1), (700, 1000, 1), (1280, 720, 1), (1366, 768, 1),
+        (1920, 1080, 1), (2560, 1440, 1), (1920, 1080, 2), (2560, 1440, 2),
+    ];
+
+    /// <summary>The reading sizes every page is checked at.</summary>
+    public static readonly float[] Zooms = [1f, 1.5f, 2f];
+
+    public static TheoryData<int, int, float, float> WindowSizesAndZooms()
+    {
+        var data = new TheoryData<int, int, float, float>();
+        foreach (var (width, height, scale) in Windows)
+            foreach (var zoom in Zooms)
+                data.Add(width, height, scale, zoom);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(WindowSizes))]
-    public void Every_demo_page_stays_inside_its_column(int width, int height)
+    [MemberData(nameof(WindowSizesAndZooms))]
+    public void Every_demo_page_stays_inside_its_column(int width, int height, float displayScale, float zoom)
     {
-        using var demo = new DemoApp(width, height);
+        using var demo = new DemoApp(width, height, displayScale: displayScale);
         demo.FinishLoading();
+        demo.ZoomTo(zoom);
         var faults = new List<string>();
         foreach (var question in demo.Questions)
         {
@@ -29,7 +47,7 @@ public sealed class DemoPagesLayoutTests
                 faults.AddRange(PageFaults(demo, question.id, "complete"));
             }
         }
-        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height}:\n" + string.Join("\n", faults.Take(40)));
+        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height} (scale {displayScale}, zoom {zoom}):\n" + string.Join("\n", faults.Take(40)));
     }
 
     public static TheoryData<int, int, int> BreakSizes => new()
@@ -62,7 +80,12 @@ public sealed class DemoPagesLayoutTests
                 demo.Click(showAll.Owner);
             faults.AddRange(LineStartCheck.Faults(demo.QuestionScreen.content!).Select(f => $"question {question.id}: {f}"));
         }
-        Assert.Equal(zoomSteps == 0 ? 1f : 2f, demo.QuestionScreen.content!.Rect.LocalScale.X, 0.001f);
+        // A narrow window zooms only as far as keeps a readable column (about 156 % at 360 wide).
+        var scale = demo.QuestionScreen.content!.Rect.LocalScale.X;
+        if (zoomSteps == 0)
+            Assert.Equal(1f, scale, 0.001f);
+        else
+            Assert.InRange(scale, 1.5f, 2.001f);
         Assert.True(faults.Count == 0, $"{faults.Count} bad line starts at {width}x{height}, zoom step {zoomSteps}:\n" + string.Join("\n", faults.Take(40)));
     }
 
@@ -72,14 +95,16 @@ public sealed class DemoPagesLayoutTests
         // Every block in turn at the top of the view, so that blocks below the fold are checked as well.
         var scroll = content.Parent!.GetComponent<ScrollView>()!;
         var faults = new List<string>();
+        // A zoomed page is scaled: its blocks' local heights are that much larger on the canvas.
+        var zoom = content.Rect.LocalScale.Y;
         foreach (var block in demo.QuestionScreen.activeQuestionComponents.Where(c => c.Owner.ActiveSelf))
         {
-            var y = -block.getLocalPosition().Y;
-            var range = content.Rect.Height - scroll.Viewport.Rect.Height;
+            var y = -block.getLocalPosition().Y * zoom;
+            var range = content.Rect.Height * zoom - scroll.Viewport.Rect.Height;
             scroll.VerticalNormalizedPosition = range <= 0 ? 1 : 1 - Math.Clamp(y / range, 0, 1);
             demo.App.Step();
             faults.AddRange(LayoutCheck.Faults(demo.QuestionWindow, content).Select(f => $"question {id} ({mode}): {f}"));
-            faults.AddRange(LayoutCheck.OutsideSlot(block.Owner, block.getRectHeight()).Select(f => $"question {id} ({mode}): {f}"));
+            faults.AddRange(LayoutCheck.OutsideSlot(block.Owner, block.getRectHeight() * zoom).Select(f => $"question {id} ({mode}): {f}"));
         }
         return faults.Distinct();
     }

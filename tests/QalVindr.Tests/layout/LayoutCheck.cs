@@ -8,12 +8,16 @@ namespace QalVindr.Tests.layout;
 /// <summary>
 /// Checks what a screen shows: every shown object that draws lies on the canvas and inside the object that clips
 /// it (a scroll view or a field; objects scrolled wholly out of it are not shown and not checked), everything in a
-/// column lies inside the column, and no label's text is wider or taller than its box. Answers one line per fault.
+/// column lies inside the column, no label's text is wider or taller than its box, and no icon comes closer than
+/// <see cref="IconGap"/> to the text of a label beside it. Answers one line per fault.
 /// </summary>
 public static class LayoutCheck
 {
     /// <summary>Slack for rounding, in UI units.</summary>
     private const float Slack = 0.75f;
+
+    /// <summary>The least room between an icon and the text of a label on the same line.</summary>
+    public const float IconGap = 8;
 
     /// <param name="root">The window (or dialog) to check.</param>
     /// <param name="columns">Objects whose drawn descendants must stay inside their horizontal extent.</param>
@@ -60,6 +64,11 @@ public static class LayoutCheck
                     faults.Add($"{Path(o)}: the word \"{Short(word)}\" is wider than its box ({o.Rect.Width:0.#})");
             }
         }
+        if (shown)
+        {
+            IconsClearOfText(o, faults);
+            ButtonsApart(o, faults);
+        }
         var inner = clip;
         if (o.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } scroll)
         {
@@ -95,6 +104,68 @@ public static class LayoutCheck
         }
         walk(block);
         return faults;
+    }
+
+    // Among the children of one object (a button's icon and label), an icon level with a label's text keeps its
+    // distance from the text as drawn, not from the label's box.
+    private static void IconsClearOfText(UIObject parent, List<string> faults)
+    {
+        var icons = parent.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<VectorIcon>() is { IsActiveAndEnabled: true }).ToList();
+        if (icons.Count == 0)
+            return;
+        foreach (var child in parent.Children)
+        {
+            if (!child.ActiveInHierarchy || child.GetComponent<Label>() is not { IsActiveAndEnabled: true, Text.Length: > 0 } label)
+                continue;
+            var (textMin, textMax) = TextBounds(label);
+            foreach (var icon in icons)
+            {
+                var (iconMin, iconMax) = Bounds(icon);
+                if (iconMin.Y >= textMax.Y || iconMax.Y <= textMin.Y)
+                    continue;
+                var gap = iconMax.X <= textMin.X + Slack ? textMin.X - iconMax.X
+                    : iconMin.X >= textMax.X - Slack ? iconMin.X - textMax.X
+                    : -1;
+                if (gap < IconGap - Slack)
+                    faults.Add($"{Path(icon)} is {gap:0.#} from the text \"{Short(label.Text)}\" (at least {IconGap})");
+            }
+        }
+    }
+
+    // Two shown buttons side by side under one object never overlap.
+    private static void ButtonsApart(UIObject parent, List<string> faults)
+    {
+        var buttons = parent.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<Button>() is { IsActiveAndEnabled: true }).ToList();
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (Bounds(buttons[i]), Bounds(buttons[j]));
+                if (a.Min.X < b.Max.X - Slack && b.Min.X < a.Max.X - Slack && a.Min.Y < b.Max.Y - Slack && b.Min.Y < a.Max.Y - Slack)
+                    faults.Add($"{Path(buttons[i])} {Describe(a.Min, a.Max)} overlaps {Path(buttons[j])} {Describe(b.Min, b.Max)}");
+            }
+    }
+
+    // The box the label's lines take on the canvas, from its alignment and its widest line.
+    private static (Vector2 Min, Vector2 Max) TextBounds(Label label)
+    {
+        var (min, max) = Bounds(label.Owner);
+        var layout = label.CurrentLayout;
+        var scale = label.Rect.Width > 0 ? (max.X - min.X) / label.Rect.Width : 1;
+        var width = layout.Width * scale;
+        var height = MathF.Min(layout.Height * scale, max.Y - min.Y);
+        float left = label.Alignment switch
+        {
+            TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft or TextAlignment.MiddleLeftGlyphs => min.X,
+            TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight or TextAlignment.MiddleRightGlyphs => max.X - width,
+            _ => (min.X + max.X - width) / 2,
+        };
+        float top = label.Alignment switch
+        {
+            TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => max.Y,
+            TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => min.Y + height,
+            _ => (min.Y + max.Y + height) / 2,
+        };
+        return (new Vector2(left, top - height), new Vector2(left + width, top));
     }
 
     private static bool IsInside(UIObject o, UIObject ancestor)

@@ -14,12 +14,22 @@ namespace QalVindr.Tests.layout;
 /// </summary>
 public sealed class ScreenLayoutTests
 {
-    [Theory]
-    [MemberData(nameof(DemoPagesLayoutTests.WindowSizes), MemberType = typeof(DemoPagesLayoutTests))]
-    public void Every_screen_stays_inside_the_window(int width, int height)
+    public static TheoryData<int, int, float, float, AppLanguage> Cases()
     {
-        var faults = WalkEveryScreen(width, height, AppLanguage.English, (_, _) => { });
-        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height}:\n" + string.Join("\n", faults.Take(40)));
+        var data = new TheoryData<int, int, float, float, AppLanguage>();
+        foreach (var (width, height, scale) in DemoPagesLayoutTests.Windows)
+            foreach (var zoom in DemoPagesLayoutTests.Zooms)
+                foreach (var language in new[] { AppLanguage.English, AppLanguage.BrazilianPortuguese })
+                    data.Add(width, height, scale, zoom, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_screen_stays_inside_the_window(int width, int height, float displayScale, float zoom, AppLanguage language)
+    {
+        var faults = WalkEveryScreen(width, height, language, (_, _) => { }, displayScale, zoom);
+        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width}x{height} (scale {displayScale}, zoom {zoom}, {language}):\n" + string.Join("\n", faults.Take(40)));
     }
 
     [Theory]
@@ -36,10 +46,11 @@ public sealed class ScreenLayoutTests
     /// question with the exit dialog, my questions) and answers the layout faults; <paramref name="seen"/> hears
     /// each screen's root as it is checked.
     /// </summary>
-    internal static List<string> WalkEveryScreen(int width, int height, AppLanguage language, Action<string, Platform.SceneGraph.UIObject> seen)
+    internal static List<string> WalkEveryScreen(int width, int height, AppLanguage language, Action<string, Platform.SceneGraph.UIObject> seen, float displayScale = 1, float zoom = 1)
     {
-        using var demo = new DemoApp(width, height, sawTutorial: false);
+        using var demo = new DemoApp(width, height, sawTutorial: false, displayScale: displayScale);
         Texts.Use(language);
+        demo.ZoomTo(zoom);
         var faults = new List<string>();
         void check(string screen, params Platform.SceneGraph.UIObject?[] columns)
         {

@@ -61,7 +61,8 @@ public sealed class PictureZoomTests : IDisposable
     {
         var zoom = OpenWide();
 
-        var free = new Vector2(450 - 2 * PictureZoom.SideInset, 800 - PictureZoom.TopInset - PictureZoom.BottomInset);
+        // A narrow window gives the picture its whole width.
+        var free = new Vector2(450, 800 - PictureZoom.TopInset - PictureZoom.BottomInset);
         Assert.Equal(free.X, zoom.DrawnSize.X, 2);
         Assert.Equal(free.X / 3, zoom.DrawnSize.Y, 2);
         var (min, max) = LayoutCheck.Bounds(zoom.View!.Owner);
@@ -181,5 +182,56 @@ public sealed class PictureZoomTests : IDisposable
         Assert.False(zoom.IsOpen);
         demo.Open("2");
         Assert.False(zoom.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_wide_window_keeps_room_beside_the_picture()
+    {
+        app.Scene.CanvasSize = new Vector2(1280, 720);
+        app.Step(2);
+        var zoom = OpenWide();
+        Assert.Equal(1280 - 2 * PictureZoom.SideInset, zoom.DrawnSize.X, 2);
+    }
+
+    [Fact]
+    public void The_hint_sits_in_a_bar_that_the_zoomed_picture_never_covers()
+    {
+        var zoom = OpenWide();
+        for (int i = 0; i < 10; i++)
+            Send(InputEvent.Wheel(HeadlessHost.CenterOf(zoom.View!.Owner), new Vector2(0, 1)));
+        var (pictureMin, pictureMax) = LayoutCheck.Bounds(zoom.View!.Owner);
+        var frame = zoom.View.Owner.Parent!;
+        var bar = zoom.Owner.FindChild("hintBar")!;
+        var close = zoom.CloseButton!.Owner;
+        var (barMin, barMax) = LayoutCheck.Bounds(bar);
+
+        // The picture runs past its frame, which clips it, and the frame stops at the bar and under the close button.
+        Assert.True(pictureMin.Y < barMax.Y && pictureMax.Y > LayoutCheck.Bounds(close).Min.Y, "the zoomed picture should be larger than its frame");
+        Assert.NotNull(frame.GetComponent<Platform.UI.RectClip>());
+        Assert.True(LayoutCheck.Bounds(frame).Min.Y >= barMax.Y - 0.5f);
+        Assert.True(LayoutCheck.Bounds(frame).Max.Y <= LayoutCheck.Bounds(close).Min.Y + 0.5f);
+        Assert.Equal(255, bar.GetComponent<Platform.UI.Panel>()!.Color.A);
+        Assert.True(barMin.Y <= 0.5f);
+    }
+
+    [Theory]
+    [InlineData(QalVindr.language.AppLanguage.English)]
+    [InlineData(QalVindr.language.AppLanguage.BrazilianPortuguese)]
+    public void At_360x640_the_large_view_is_larger_than_the_page_picture_and_its_hint_is_whole(QalVindr.language.AppLanguage tongue)
+    {
+        using var demo = new DemoApp(360, 640);
+        QalVindr.language.Texts.Use(tongue);
+        demo.FinishLoading();
+        var question = demo.Questions.First(q => q.components.Any(c => c.type == "image"));
+        demo.Open(question.id);
+        var image = demo.QuestionScreen.activeQuestionComponents.OfType<QuestionImageComponent>().First(i => i.imageContent?.Picture != null);
+        demo.Click(image.imageContent!.Owner);
+        var zoom = demo.QuestionWindow.GetComponentInChildren<PictureZoom>()!;
+        Assert.True(zoom.IsOpen);
+
+        Assert.True(zoom.DrawnSize.X > image.drawnSize.X * 1.05f, $"{zoom.DrawnSize.X} large against {image.drawnSize.X} on the page");
+        var hint = zoom.Owner.FindDescendant("hint")!.GetComponent<Platform.UI.Label>()!;
+        Assert.Equal(hint.Text, hint.ShownText);
+        Assert.Empty(LayoutCheck.Faults(zoom.Owner));
     }
 }

@@ -99,13 +99,70 @@ public sealed class TextSelectionTests : IDisposable
     }
 
     [Fact]
-    public void Ctrl_a_after_a_click_selects_the_whole_block()
+    public void Ctrl_a_after_a_click_selects_the_text_of_the_whole_page()
     {
         host.Click(Ends().Start + new Vector2(10, 0));
         host.KeyPress(Key.A, KeyModifiers.Control);
         host.KeyPress(Key.C, KeyModifiers.Control);
 
+        Assert.Equal("Answer: x = 3\n\nSecond block\n\n" + @"Then x = \frac{1}{2} holds", host.Services.Clipboard.GetText());
+    }
+
+    private Label Second => ((QuestionText)screen.getActiveQuestionComponentById("more")!).Owner.GetComponent<Label>()!;
+
+    private void Press(Vector2 at) => host.Click(at);
+
+    [Fact]
+    public void A_double_click_selects_a_word_and_a_triple_click_the_paragraph()
+    {
+        var (start, _) = Ends();
+        // Inside "Answer".
+        var inWord = start + new Vector2(12, 0);
+        Press(inWord);
+        Press(inWord);
+        host.KeyPress(Key.C, KeyModifiers.Control);
+        Assert.Equal("Answer", host.Services.Clipboard.GetText());
+
+        Press(inWord);
+        host.KeyPress(Key.C, KeyModifiers.Control);
         Assert.Equal("Answer: x = 3", host.Services.Clipboard.GetText());
+
+        // Presses far apart in time are single clicks again.
+        host.Step(60);
+        Press(inWord);
+        Assert.False(Answer.HasSelection);
+    }
+
+    [Fact]
+    public void A_drag_from_one_block_into_the_next_selects_across_them()
+    {
+        var (start, _) = Ends();
+        var secondOrigin = Vector2.Transform(Second.LineOrigin(0), Second.Rect.WorldMatrix);
+        var intoSecond = secondOrigin + new Vector2(Second.CurrentLayout.Lines[0].Width * 0.5f, 5);
+        host.Drag(start + new Vector2(1, 0), intoSecond);
+        host.KeyPress(Key.C, KeyModifiers.Control);
+
+        var copied = host.Services.Clipboard.GetText();
+        Assert.StartsWith("Answer: x = 3\n\nSec", copied);
+        Assert.True(copied.Length < "Answer: x = 3\n\nSecond block".Length, copied);
+    }
+
+    [Fact]
+    public void The_copy_menu_opens_beside_the_pointer_with_a_border_and_a_shadow()
+    {
+        var (start, end) = Ends();
+        host.Drag(start, end);
+        var at = (start + end) / 2;
+        host.Click(at, button: 1);
+        var menu = host.Scene.FindObject(CopyMenu.Name)!;
+        var entry = menu.FindChild(CopyMenu.EntryName)!;
+        var (min, max) = QalVindr.Tests.layout.LayoutCheck.Bounds(entry);
+
+        // Beside the pointer, not under it.
+        Assert.True(min.X >= at.X + 4 && max.Y <= at.Y - 4, $"entry {min}..{max}, pointer {at}");
+        Assert.True(entry.GetComponent<Panel>()!.OutlineThickness > 0);
+        Assert.NotNull(menu.FindChild("shadow"));
+        Assert.True(menu.FindChild("shadow")!.SiblingIndex < entry.SiblingIndex);
     }
 
     private Label Formula => ((QuestionText)screen.getActiveQuestionComponentById("formula")!).Owner.GetComponent<Label>()!;
@@ -114,8 +171,9 @@ public sealed class TextSelectionTests : IDisposable
     public void A_formula_is_copied_as_its_tex_source()
     {
         var origin = Vector2.Transform(Formula.LineOrigin(0), Formula.Rect.WorldMatrix);
-        host.Click(origin + new Vector2(5, 4));
-        host.KeyPress(Key.A, KeyModifiers.Control);
+        // A triple click selects the paragraph.
+        for (int i = 0; i < 3; i++)
+            host.Click(origin + new Vector2(5, 4));
         host.KeyPress(Key.C, KeyModifiers.Control);
 
         Assert.Equal(@"Then x = \frac{1}{2} holds", host.Services.Clipboard.GetText());

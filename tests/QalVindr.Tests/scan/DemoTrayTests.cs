@@ -81,4 +81,80 @@ public sealed class DemoTrayTests : IDisposable
         app.StepUntil(() => Tiles(window).Count == 1000 && Tiles(window).All(t => t.FindDescendant("thumbnail")!.GetComponent<ImageView>()!.Picture != null), 60);
         Assert.Equal("Question 999", LabelOf(Tiles(window)[^1]));
     }
+
+    private static DemoTray Tray(UIObject window) => window.FindDescendant("demoTray")!.GetComponent<DemoTray>()!;
+
+    private static Label TileLabel(UIObject tile) => tile.FindDescendant("label")!.GetComponent<Label>()!;
+
+    [Fact]
+    public void A_long_title_takes_two_lines_then_ends_in_an_ellipsis_and_shows_whole_while_hovered()
+    {
+        const string longTitle = "Darwin's finches and natural selection on the Galápagos islands, with field notes";
+        var window = BuildScanWindow();
+        CatalogueArrives(OneDiscipline(Question("1", "Darwin's finches"), Question("2", longTitle)));
+        app.StepFor(5);
+        var (short_, long_) = (TileLabel(Tiles(window)[0]), TileLabel(Tiles(window)[1]));
+
+        Assert.Equal("Darwin's finches", short_.ShownText);
+        Assert.Equal(2, long_.CurrentLayout.Lines.Length);
+        Assert.EndsWith("…", long_.ShownText);
+        Assert.StartsWith("Darwin's finches and", long_.ShownText);
+        Assert.True(long_.CurrentLayout.Height <= long_.Rect.Height + 0.5f);
+
+        var trayTitle = Tray(window).title!;
+        var own = trayTitle.Text;
+        app.Host.MoveTo(Tiles(window)[1]);
+        app.Step();
+        Assert.Equal(longTitle, trayTitle.Text);
+        app.Host.MoveTo(new System.Numerics.Vector2(5, 700));
+        app.Step();
+        Assert.Equal(own, trayTitle.Text);
+    }
+
+    [Fact]
+    public void The_tiles_keep_the_strips_padding_at_both_ends_and_one_wheel_notch_moves_about_one_tile()
+    {
+        var window = BuildScanWindow();
+        CatalogueArrives(OneDiscipline(Enumerable.Range(0, 12).Select(i => Question("q" + i, "Question " + i)).ToArray()));
+        app.StepFor(5);
+        var tray = Tray(window);
+        var strip = tray.content!.Parent!;
+        var scroll = strip.GetComponent<ScrollView>()!;
+        var (stripMin, stripMax) = QalVindr.Tests.layout.LayoutCheck.Bounds(strip);
+
+        Assert.True(QalVindr.Tests.layout.LayoutCheck.Bounds(Tiles(window)[0]).Min.X >= stripMin.X + DemoTray.Padding - 0.5f);
+        var before = tray.content.Rect.LocalPosition.X;
+        app.Host.Wheel(strip, new System.Numerics.Vector2(0, -1));
+        app.StepFor(30);
+        var moved = MathF.Abs(tray.content.Rect.LocalPosition.X - before);
+        Assert.InRange(moved, 0.8f * DemoTray.TileWidth, 1.3f * (DemoTray.TileWidth + DemoTray.Gap));
+
+        scroll.HorizontalNormalizedPosition = 1;
+        app.Step();
+        Assert.True(QalVindr.Tests.layout.LayoutCheck.Bounds(Tiles(window)[^1]).Max.X <= stripMax.X - DemoTray.Padding + 0.5f);
+    }
+
+    [Fact]
+    public void A_filter_field_appears_only_when_the_codes_do_not_all_fit_and_narrows_them_by_title()
+    {
+        var window = BuildScanWindow();
+        CatalogueArrives(QuestionsWithIds("1", "2"));
+        app.StepFor(5);
+        var tray = Tray(window);
+        Assert.False(tray.filter!.Owner.ActiveInHierarchy);
+
+        CatalogueArrives(OneDiscipline(Enumerable.Range(0, 30).Select(i => Question("q" + i, i % 3 == 0 ? "Optics " + i : "Motion " + i)).ToArray()));
+        app.StepFor(5);
+        Assert.True(tray.filter.Owner.ActiveInHierarchy);
+        Assert.Empty(QalVindr.Tests.layout.LayoutCheck.Faults(window.FindDescendant("demoTray")!));
+
+        app.Click(tray.filter.Owner);
+        app.Type("optics");
+        app.Step(2);
+        var shown = Tiles(window).Where(t => t.ActiveSelf).ToList();
+        Assert.Equal(10, shown.Count);
+        Assert.All(shown, t => Assert.StartsWith("Optics", LabelOf(t)));
+        // The matches line up from the strip's start.
+        Assert.Equal(DemoTray.Padding, shown[0].Rect.AnchoredPosition.X, 1);
+    }
 }

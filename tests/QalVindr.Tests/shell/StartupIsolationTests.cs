@@ -75,7 +75,7 @@ public sealed class StartupIsolationTests
     [InlineData("QuestionScreen")]
     [InlineData("MyQuestionsScreen")]
     [InlineData("TutorialScreen")]
-    public void A_notice_shows_over_every_window_inside_the_canvas_until_tapped_away(string windowName)
+    public void A_notice_shows_above_every_window_inside_the_canvas_until_closed(string windowName)
     {
         using var app = AppHarness.WithMain();
         app.Step(2);
@@ -96,7 +96,9 @@ public sealed class StartupIsolationTests
         Assert.InRange(Math.Min(corner.Y, far.Y), 0, 800);
         Assert.InRange(Math.Max(corner.Y, far.Y), 0, 800);
 
-        app.Click(strip.strip!);
+        // The window starts under the strip.
+        Assert.Equal(800 - strip.Height, app.Window(windowName).Rect.Height, 1);
+        app.Click(strip.bNotice!.Owner);
         Assert.Null(strip.ShownText);
         Assert.Equal([windowName], app.ShownWindows());
     }
