@@ -5,44 +5,64 @@ using QalVindr.Platform.Rendering;
 using ZXing;
 using ZXing.Common;
 using ZXing.QrCode;
+using ZXing.QrCode.Internal;
 
 namespace QalVindr.Platform.Qr;
 
 /// <summary>
-/// Finds one QR code in a block of 32-bit colour pixels and returns its text (read as UTF-8 unless the code
-/// names another character set), or null when there is none.
+/// Finds one QR code in a block of 32-bit colour pixels and returns its text, or null when there is none or when
+/// its bytes make no valid text.
 /// </summary>
 /// <remarks>
 /// <para>Codes are found in any orientation (the finder patterns do not depend on it) and mirrored codes are
-/// read too. With <see cref="TryInverted"/> on, light codes on a dark ground are found as well.</para>
-/// <para>Order of passes, cheapest first: a half-size copy, then the full size, then the centre at twice the
-/// scale (for small codes); only when all find nothing, the half and full sizes with black and white swapped. The grey buffers belong to the instance and are reused.
-/// Binarization is done by <see cref="BlockThreshold"/> (the reader's hybrid method, faster), so a frame without
-/// a code costs little more than its passes' row scans.</para>
+/// read too. With <see cref="TryInverted"/> on, light codes on a dark ground are found as well. The text is read
+/// from the code's own segments by <see cref="QrBitstreamText"/>: ECI designators are honoured, and byte segments
+/// without one are read as UTF-8, Shift_JIS or ISO-8859-1, whichever fits.</para>
+/// <para>Order of passes, cheapest first: a half-size copy, then the full size. Pictures under
+/// <see cref="MinSideForHalfPass"/> pixels a side are then read again scaled up as a whole. In larger pictures,
+/// when the first passes saw finder-pattern candidates but read no code, the neighbourhood of each group of
+/// candidates is read again at twice the scale, and the full size with a second, blur-tolerant threshold. A
+/// picture in which no pass saw a candidate stops there: only the inverted passes remain, which reuse the
+/// thresholds already made. The grey buffers belong to the instance and are reused.</para>
 /// <para>Thread-safety: every call is independent of the ones before. Calls on one instance from several
 /// threads are safe but run one at a time; give each worker its own instance to decode in parallel.</para>
 /// </remarks>
 public sealed class QrDecoder
 {
-    // Below this side a half-size copy has too few pixels per module to be worth a pass.
+    // Below this side a half-size copy has too few pixels per module to be worth a pass, and the picture is read
+    // scaled up instead.
     private const int MinSideForHalfPass = 240;
+
+    // Windows read at twice the scale, at most, and the most pixels of the full plane they may cover together.
+    private const int MaxZoomWindows = 3;
 
     private readonly Lock gate = new();
     private readonly QRCodeReader reader = new();
     private readonly BlockThreshold threshold = new();
+    private readonly LocalMeanThreshold zoomMean = new(9, 3);
+    private readonly LocalMeanThreshold fullMean = new(12, 5);
+    private readonly List<Candidate> candidates = [];
     private readonly Dictionary<DecodeHintType, object> fastHints;
     private readonly Dictionary<DecodeHintType, object> thoroughHints;
     private byte[] full = [];
+    private int planeWidth;
     private byte[] half = [];
     private byte[] zoom = [];
-    private ushort[] across = [];
+    private int[] columnIndex = [];
+    private int[] columnWeight = [];
+    private float candidateScale = 1;
 
     public QrDecoder()
     {
+        var callback = new ResultPointCallback(point =>
+        {
+            if (point is FinderPattern finder)
+                candidates.Add(new Candidate(finder.X * candidateScale, finder.Y * candidateScale, finder.EstimatedModuleSize * candidateScale));
+        });
         fastHints = new Dictionary<DecodeHintType, object>
         {
-            [DecodeHintType.CHARACTER_SET] = "UTF-8",
             [DecodeHintType.POSSIBLE_FORMATS] = new List<BarcodeFormat> { BarcodeFormat.QR_CODE },
+            [DecodeHintType.NEED_RESULT_POINT_CALLBACK] = callback,
         };
         thoroughHints = new Dictionary<DecodeHintType, object>(fastHints)
         {
@@ -69,36 +89,10 @@ public sealed class QrDecoder
 
         lock (gate)
         {
-            var fullPlane = new LuminancePlane(FillLuminance(rgba, width, height, rowOrder), width, height);
-            LuminancePlane? halfPlane = width >= MinSideForHalfPass && height >= MinSideForHalfPass
-                ? new LuminancePlane(FillHalf(width, height), width / 2, height / 2)
-                : null;
-
-            BitMatrix? halfMatrix = null;
-            if (halfPlane is not null && TryPass(halfPlane, new FixedBinarizer(halfPlane, threshold.Binarize(halfPlane)), fastHints, out halfMatrix) is { } a)
-                return a;
-            if (TryPass(fullPlane, new FixedBinarizer(fullPlane, threshold.Binarize(fullPlane)), thoroughHints, out var fullMatrix) is { } b)
-                return b;
-            // A small code (a tenth to a fifth of the side) has too few pixels per module for the binarizer's
-            // blocks; the centre, where the viewfinder asks for the code, is read again at twice the scale.
-            if (width >= MinSideForHalfPass && height >= MinSideForHalfPass)
-            {
-                var zoomed = new LuminancePlane(FillCentreZoom(width, height), width / 2 * 2, height / 2 * 2);
-                if (TryPass(zoomed, new FixedBinarizer(zoomed, threshold.Binarize(zoomed)), fastHints, out _) is { } z)
-                    return z;
-            }
-            if (!TryInverted)
-                return null;
-            if (halfPlane is not null && halfMatrix is not null)
-            {
-                halfMatrix.flip();
-                if (TryPass(halfPlane, new FixedBinarizer(halfPlane, halfMatrix), fastHints, out _) is { } c)
-                    return c;
-            }
-            if (fullMatrix is null)
-                return null;
-            fullMatrix.flip();
-            return TryPass(fullPlane, new FixedBinarizer(fullPlane, fullMatrix), thoroughHints, out _);
+            candidates.Clear();
+            var outcome = Read(rgba, width, height, rowOrder);
+            candidates.Clear();
+            return outcome.Text;
         }
     }
 
@@ -113,35 +107,190 @@ public sealed class QrDecoder
     public static string? DecodeOnce(ReadOnlySpan<Rgba> pixels, int width, int height, PixelRowOrder rowOrder = PixelRowOrder.TopToBottom) =>
         new QrDecoder().Decode(pixels, width, height, rowOrder);
 
-    private string? TryPass(LuminanceSource plane, Binarizer binarizer, IDictionary<DecodeHintType, object> hints, out BitMatrix? matrix)
+    private Outcome Read(ReadOnlySpan<byte> rgba, int width, int height, PixelRowOrder rowOrder)
     {
-        matrix = null;
+        var fullPlane = new LuminancePlane(FillLuminance(rgba, width, height, rowOrder), width, height);
+        bool large = width >= MinSideForHalfPass && height >= MinSideForHalfPass;
+        LuminancePlane? halfPlane = large ? new LuminancePlane(FillHalf(width, height), width / 2, height / 2) : null;
+
+        BitMatrix? halfMatrix = null;
+        if (halfPlane is not null)
+        {
+            halfMatrix = threshold.Binarize(halfPlane);
+            if (TryPass(halfPlane, halfMatrix, fastHints, 2) is { Found: true } a)
+                return a;
+        }
+        // Large pictures are scanned every few rows at full size: their small codes are looked at more closely
+        // in the passes that follow.
+        var fullHints = large ? fastHints : thoroughHints;
+        var fullMatrix = threshold.Binarize(fullPlane);
+        if (TryPass(fullPlane, fullMatrix, fullHints, 1) is { Found: true } b)
+            return b;
+
+        if (!large)
+        {
+            // A small picture has too few pixels a module for the binarizer's blocks: read it scaled up as a whole.
+            int factor = Math.Min(width, height) < MinSideForHalfPass / 2 ? 3 : 2;
+            var upPlane = Zoom(0, 0, width, height, factor);
+            if (TryPass(upPlane, threshold.Binarize(upPlane), thoroughHints, 1f / factor) is { Found: true } c)
+                return c;
+            if (TryPass(upPlane, new GlobalHistogramBinarizer(upPlane).BlackMatrix, thoroughHints, 1f / factor) is { Found: true } d)
+                return d;
+            if (TryPass(upPlane, zoomMean.Binarize(upPlane), thoroughHints, 1f / factor) is { Found: true } u)
+                return u;
+        }
+        else if (candidates.Exists(HasPartner))
+        {
+            // Something like a finder pattern was seen but no code read: a small code, or a blurred one.
+            foreach (var window in ZoomWindows(width, height))
+            {
+                var zoomed = Zoom(window.Left, window.Top, window.Width, window.Height, 2);
+                if (TryPass(zoomed, threshold.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } z)
+                    return z;
+                if (TryPass(zoomed, zoomMean.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } m)
+                    return m;
+            }
+            if (TryPass(fullPlane, fullMean.Binarize(fullPlane), thoroughHints, float.NaN) is { Found: true } g)
+                return g;
+        }
+        if (large)
+        {
+            // A code of two or three pixels a module may show no finder pattern that survives the threshold.
+            // The centre, where the viewfinder asks for the code, is read again at twice the scale.
+            var centre = Zoom(width / 4, height / 4, width / 2, height / 2, 2);
+            if (TryPass(centre, threshold.Binarize(centre), fastHints, float.NaN) is { Found: true } z)
+                return z;
+        }
+
+        if (!TryInverted)
+            return Outcome.None;
+        if (halfPlane is not null && halfMatrix is not null)
+        {
+            halfMatrix.flip();
+            if (TryPass(halfPlane, halfMatrix, fastHints, float.NaN) is { Found: true } e)
+                return e;
+        }
+        fullMatrix.flip();
+        return TryPass(fullPlane, fullMatrix, fullHints, float.NaN);
+    }
+
+    // Windows of the full plane around groups of finder-pattern candidates, each wide enough to hold a small code
+    // that has one of its finders there, turned any way; the biggest groups first.
+    private List<(int Left, int Top, int Width, int Height)> ZoomWindows(int width, int height)
+    {
+        var groups = new List<(float MinX, float MinY, float MaxX, float MaxY, float Module, int Count)>();
+        foreach (var c in candidates)
+        {
+            if (!HasPartner(c))
+                continue;
+            float reach = Reach(c.Module, width, height);
+            int found = -1;
+            for (int i = 0; i < groups.Count && found < 0; i++)
+            {
+                var g = groups[i];
+                if (c.X >= g.MinX - reach && c.X <= g.MaxX + reach && c.Y >= g.MinY - reach && c.Y <= g.MaxY + reach)
+                    found = i;
+            }
+            if (found < 0)
+            {
+                groups.Add((c.X, c.Y, c.X, c.Y, c.Module, 1));
+                continue;
+            }
+            var h = groups[found];
+            groups[found] = (Math.Min(h.MinX, c.X), Math.Min(h.MinY, c.Y), Math.Max(h.MaxX, c.X), Math.Max(h.MaxY, c.Y), Math.Max(h.Module, c.Module), h.Count + 1);
+        }
+        var windows = new List<(int, int, int, int)>();
+        foreach (var g in groups.OrderByDescending(g => g.Count).Take(MaxZoomWindows))
+        {
+            float reach = Reach(g.Module, width, height);
+            int left = Math.Max(0, (int)(g.MinX - reach)), top = Math.Max(0, (int)(g.MinY - reach));
+            int right = Math.Min(width, (int)(g.MaxX + reach) + 1), bottom = Math.Min(height, (int)(g.MaxY + reach) + 1);
+            if (right - left >= 40 && bottom - top >= 40)
+                windows.Add((left, top, right - left, bottom - top));
+        }
+        return windows;
+    }
+
+    // Finder patterns of less than this many pixels a module are mostly noise; codes that fine are left to the
+    // full-size passes.
+    private const float MinCandidateModule = 2.2f;
+
+    // A code's finder patterns come in threes of about one module size, 14 to 50 modules apart in small codes;
+    // a lone candidate is most often a blot of text or noise.
+    private bool HasPartner(Candidate c)
+    {
+        if (c.Module < MinCandidateModule)
+            return false;
+        foreach (var o in candidates)
+        {
+            float ratio = o.Module / c.Module;
+            if (ratio < 0.6f || ratio > 1.67f)
+                continue;
+            float module = (o.Module + c.Module) / 2, dx = o.X - c.X, dy = o.Y - c.Y;
+            float distance = MathF.Sqrt(dx * dx + dy * dy) / module;
+            if (distance >= 10 && distance <= 60)
+                return true;
+        }
+        return false;
+    }
+
+    // How far from a finder's centre the rest of a small code may lie: its far corner is about 30 modules away
+    // for the versions a small code has; at least a twelfth, at most a third of the picture's shorter side.
+    private static float Reach(float module, int width, int height)
+    {
+        int side = Math.Min(width, height);
+        return Math.Clamp(34 * module, side / 12f, side / 3f);
+    }
+
+    // scale: the factor from this plane's coordinates to the full plane's, for candidates; NaN records none.
+    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale)
+    {
+        candidateScale = scale;
+        int before = candidates.Count;
         try
         {
-            var bitmap = new BinaryBitmap(binarizer);
-            matrix = bitmap.BlackMatrix;
-            return reader.decode(bitmap, hints)?.Text;
+            var text = TextOf(reader.decode(new BinaryBitmap(new FixedBinarizer(plane, matrix)), hints), out bool decoded);
+            return decoded ? new Outcome(true, text) : Outcome.None;
         }
         catch (ReaderException)
         {
             // Not a readable code in this pass; the next pass may still find one.
-            return null;
+            return Outcome.None;
         }
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException)
         {
             // The reader trips over some degenerate patterns; treat them as "nothing here".
-            return null;
+            return Outcome.None;
         }
         finally
         {
             reader.reset();
+            if (float.IsNaN(scale))
+                candidates.RemoveRange(before, candidates.Count - before);
         }
+    }
+
+    // A code was read (its error correction held) when decoded is set; its text may still be null, when its
+    // bytes make no valid text: then no other pass is tried, as they would read the same bytes.
+    private static string? TextOf(Result? result, out bool decoded)
+    {
+        decoded = result is not null;
+        if (result?.RawBytes is not { } data || !result.ResultMetadata.TryGetValue(ResultMetadataType.ERROR_CORRECTION_LEVEL, out var level))
+            return null;
+        var ecLevel = level switch
+        {
+            ErrorCorrectionLevel l => l,
+            string name => ErrorCorrectionLevel.forBits(name switch { "L" => 1, "M" => 0, "Q" => 3, _ => 2 }),
+            _ => null,
+        };
+        return ecLevel is null ? null : QrBitstreamText.Decode(data, ecLevel);
     }
 
     private byte[] FillLuminance(ReadOnlySpan<byte> rgba, int width, int height, PixelRowOrder rowOrder)
     {
         if (full.Length != width * height)
             full = new byte[width * height];
+        planeWidth = width;
         var dst = full.AsSpan();
         var packed = MemoryMarshal.Cast<byte, uint>(rgba[..(width * height * 4)]);
         for (int y = 0; y < height; y++)
@@ -159,48 +308,65 @@ public sealed class QrDecoder
         return full;
     }
 
-    // The centre half of the full plane at twice the scale, bilinear, into a plane of (width/2*2) x (height/2*2).
-    // Each source row is interpolated across once, then pairs of those rows are blended down, many at a time.
-    private byte[] FillCentreZoom(int width, int height)
+    // A region of the full plane scaled up by a whole factor, bilinear, sample centres on sample centres. Each
+    // source row is interpolated across once per output row pair it serves, in 8-bit fixed point.
+    private LuminancePlane Zoom(int left, int top, int regionWidth, int regionHeight, int factor)
     {
-        int cw = width / 2, ch = height / 2, zw = cw * 2, zh = ch * 2;
-        int left = (width - cw) / 2, top = (height - ch) / 2;
+        int zw = regionWidth * factor, zh = regionHeight * factor;
         if (zoom.Length != zw * zh)
             zoom = new byte[zw * zh];
-        // Sample centres: source position (x - 0.5) / 2 within the crop, in quarters of the two neighbours.
-        int rows = Math.Min(ch + 1, height - top);
-        if (across.Length < rows * zw)
-            across = new ushort[rows * zw];
-        for (int r = 0; r < rows; r++)
+        if (columnIndex.Length < zw)
         {
-            int source = (top + r) * width, o = r * zw;
-            for (int x = 0; x < zw; x++)
-            {
-                int sx = left + Math.Max(0, (x - 1) >> 1);
-                int sx1 = Math.Min(width - 1, sx + 1);
-                int wx = (x & 1) == 0 ? 1 : 3;
-                across[o + x] = (ushort)(full[source + sx] * wx + full[source + sx1] * (4 - wx));
-            }
+            columnIndex = new int[zw];
+            columnWeight = new int[zw];
         }
-        var rounding = Vector128.Create((ushort)8);
+        for (int x = 0; x < zw; x++)
+        {
+            // Source position, in 256ths, of the output sample's centre.
+            int position = ((2 * x + 1) * 256 / factor - 256) / 2;
+            int index = position >> 8;
+            int weight = position & 0xFF;
+            if (position < 0)
+            {
+                index = 0;
+                weight = 0;
+            }
+            if (index >= regionWidth - 1)
+            {
+                index = regionWidth - 1;
+                weight = 0;
+            }
+            columnIndex[x] = left + index;
+            columnWeight[x] = weight;
+        }
+        var source = full.AsSpan();
         for (int y = 0; y < zh; y++)
         {
-            int r0 = Math.Max(0, (y - 1) >> 1), r1 = Math.Min(rows - 1, r0 + 1);
-            ushort wy = (ushort)((y & 1) == 0 ? 1 : 3), wy1 = (ushort)(4 - wy);
-            var a = across.AsSpan(r0 * zw, zw);
-            var b = across.AsSpan(r1 * zw, zw);
-            var target = zoom.AsSpan(y * zw, zw);
-            int x = 0;
-            for (; x + 16 <= zw; x += 16)
+            int position = ((2 * y + 1) * 256 / factor - 256) / 2;
+            int row = position >> 8, wy = position & 0xFF;
+            if (position < 0)
             {
-                var low = (Vector128.Create(a.Slice(x, 8)) * wy + Vector128.Create(b.Slice(x, 8)) * wy1 + rounding) >> 4;
-                var high = (Vector128.Create(a.Slice(x + 8, 8)) * wy + Vector128.Create(b.Slice(x + 8, 8)) * wy1 + rounding) >> 4;
-                Vector128.Narrow(low, high).CopyTo(target.Slice(x));
+                row = 0;
+                wy = 0;
             }
-            for (; x < zw; x++)
-                target[x] = (byte)((a[x] * wy + b[x] * wy1 + 8) >> 4);
+            if (row >= regionHeight - 1)
+            {
+                row = regionHeight - 1;
+                wy = 0;
+            }
+            var upper = source.Slice((top + row) * planeWidth, planeWidth);
+            var lower = wy == 0 ? upper : source.Slice((top + row + 1) * planeWidth, planeWidth);
+            var target = zoom.AsSpan(y * zw, zw);
+            for (int x = 0; x < zw; x++)
+            {
+                int i = columnIndex[x], wx = columnWeight[x];
+                int next = wx == 0 ? i : i + 1;
+                int a = upper[i] * (256 - wx) + upper[next] * wx;
+                int b = lower[i] * (256 - wx) + lower[next] * wx;
+                target[x] = (byte)((a * (256 - wy) + b * wy + (1 << 15)) >> 16);
+            }
         }
-        return zoom;
+        return new LuminancePlane(zoom, zw, zh);
     }
 
     private static Vector128<ushort> PairSums(Vector128<byte> bytes)
@@ -234,5 +400,14 @@ public sealed class QrDecoder
             }
         }
         return half;
+    }
+
+    // A finder-pattern candidate in full-plane pixels, with its module size.
+    private readonly record struct Candidate(float X, float Y, float Module);
+
+    // Found: a code was read, with Text its text, or null when its bytes were no valid text.
+    private readonly record struct Outcome(bool Found, string? Text)
+    {
+        public static Outcome None => default;
     }
 }
