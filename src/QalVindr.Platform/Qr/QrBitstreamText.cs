@@ -120,14 +120,14 @@ internal static class QrBitstreamText
                         return null;
                     break;
                 case 0b0100:
-                {
-                    int count = bits.Read(CountBits(sizeClass, 8, 16, 16));
-                    if (bits.Available < 8 * count)
-                        return null;
-                    for (int i = 0; i < count; i++)
-                        pending.Add((byte)bits.Read(8));
-                    break;
-                }
+                    {
+                        int count = bits.Read(CountBits(sizeClass, 8, 16, 16));
+                        if (bits.Available < 8 * count)
+                            return null;
+                        for (int i = 0; i < count; i++)
+                            pending.Add((byte)bits.Read(8));
+                        break;
+                    }
                 case 0b1000:
                     Flush();
                     if (!ReadKanji(ref bits, bits.Read(CountBits(sizeClass, 8, 10, 12)), text))
