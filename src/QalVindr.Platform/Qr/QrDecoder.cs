@@ -48,6 +48,7 @@ public sealed class QrDecoder
     private int planeWidth;
     private byte[] half = [];
     private byte[] zoom = [];
+    private ushort[] across = [];
     private int[] columnIndex = [];
     private int[] columnWeight = [];
     private float candidateScale = 1;
@@ -247,6 +248,8 @@ public sealed class QrDecoder
     {
         candidateScale = scale;
         int before = candidates.Count;
+        if (!FinderScan.MayHoldFinder(matrix))
+            return Outcome.None;
         try
         {
             var text = TextOf(reader.decode(new BinaryBitmap(new FixedBinarizer(plane, matrix)), hints), out bool decoded);
@@ -298,7 +301,20 @@ public sealed class QrDecoder
             int sourceRow = rowOrder == PixelRowOrder.TopToBottom ? y : height - 1 - y;
             var src = packed.Slice(sourceRow * width, width);
             var row = dst.Slice(y * width, width);
-            for (int x = 0; x < row.Length; x++)
+            int x = 0;
+            if (BitConverter.IsLittleEndian && Vector256.IsHardwareAccelerated)
+            {
+                // Thirty-two pixels a step: the channels of eight packed pixels a vector, narrowed twice.
+                for (; x + 32 <= row.Length; x += 32)
+                {
+                    var l0 = Luma(Vector256.Create(src.Slice(x, 8)));
+                    var l1 = Luma(Vector256.Create(src.Slice(x + 8, 8)));
+                    var l2 = Luma(Vector256.Create(src.Slice(x + 16, 8)));
+                    var l3 = Luma(Vector256.Create(src.Slice(x + 24, 8)));
+                    Vector256.Narrow(Vector256.Narrow(l0, l1), Vector256.Narrow(l2, l3)).CopyTo(row.Slice(x));
+                }
+            }
+            for (; x < row.Length; x++)
             {
                 // Integer weights close to Rec. 601 luma; red is the lowest byte of a pixel in memory.
                 uint p = BitConverter.IsLittleEndian ? src[x] : System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(src[x]);
@@ -308,10 +324,18 @@ public sealed class QrDecoder
         return full;
     }
 
+    private static Vector256<uint> Luma(Vector256<uint> pixels)
+    {
+        var mask = Vector256.Create(0xFFu);
+        return ((pixels & mask) * 77 + ((pixels >> 8) & mask) * 150 + ((pixels >> 16) & mask) * 29) >> 8;
+    }
+
     // A region of the full plane scaled up by a whole factor, bilinear, sample centres on sample centres. Each
     // source row is interpolated across once per output row pair it serves, in 8-bit fixed point.
     private LuminancePlane Zoom(int left, int top, int regionWidth, int regionHeight, int factor)
     {
+        if (factor == 2)
+            return ZoomTwice(left, top, regionWidth, regionHeight);
         int zw = regionWidth * factor, zh = regionHeight * factor;
         if (zoom.Length != zw * zh)
             zoom = new byte[zw * zh];
@@ -365,6 +389,49 @@ public sealed class QrDecoder
                 int b = lower[i] * (256 - wx) + lower[next] * wx;
                 target[x] = (byte)((a * (256 - wy) + b * wy + (1 << 15)) >> 16);
             }
+        }
+        return new LuminancePlane(zoom, zw, zh);
+    }
+
+    // Zoom by two, the common case, many pixels at a time: each source row is interpolated across once (sample
+    // positions (x - 0.5) / 2, in quarters of the two neighbours), then pairs of those rows are blended down.
+    private LuminancePlane ZoomTwice(int left, int top, int regionWidth, int regionHeight)
+    {
+        int width = planeWidth, height = full.Length / planeWidth;
+        int zw = regionWidth * 2, zh = regionHeight * 2;
+        if (zoom.Length != zw * zh)
+            zoom = new byte[zw * zh];
+        int rows = Math.Min(regionHeight + 1, height - top);
+        if (across.Length < rows * zw)
+            across = new ushort[rows * zw];
+        for (int r = 0; r < rows; r++)
+        {
+            int source = (top + r) * width, o = r * zw;
+            for (int x = 0; x < zw; x++)
+            {
+                int sx = left + Math.Max(0, (x - 1) >> 1);
+                int sx1 = Math.Min(width - 1, sx + 1);
+                int wx = (x & 1) == 0 ? 1 : 3;
+                across[o + x] = (ushort)(full[source + sx] * wx + full[source + sx1] * (4 - wx));
+            }
+        }
+        var rounding = Vector128.Create((ushort)8);
+        for (int y = 0; y < zh; y++)
+        {
+            int r0 = Math.Max(0, (y - 1) >> 1), r1 = Math.Min(rows - 1, r0 + 1);
+            ushort wy = (ushort)((y & 1) == 0 ? 1 : 3), wy1 = (ushort)(4 - wy);
+            var a = across.AsSpan(r0 * zw, zw);
+            var b = across.AsSpan(r1 * zw, zw);
+            var target = zoom.AsSpan(y * zw, zw);
+            int x = 0;
+            for (; x + 16 <= zw; x += 16)
+            {
+                var low = (Vector128.Create(a.Slice(x, 8)) * wy + Vector128.Create(b.Slice(x, 8)) * wy1 + rounding) >> 4;
+                var high = (Vector128.Create(a.Slice(x + 8, 8)) * wy + Vector128.Create(b.Slice(x + 8, 8)) * wy1 + rounding) >> 4;
+                Vector128.Narrow(low, high).CopyTo(target.Slice(x));
+            }
+            for (; x < zw; x++)
+                target[x] = (byte)((a[x] * wy + b[x] * wy1 + 8) >> 4);
         }
         return new LuminancePlane(zoom, zw, zh);
     }
