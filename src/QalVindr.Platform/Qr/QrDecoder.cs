@@ -29,9 +29,12 @@ namespace QalVindr.Platform.Qr;
 /// </remarks>
 public sealed class QrDecoder
 {
-    // Below this side a half-size copy has too few pixels per module to be worth a pass, and the picture is read
-    // scaled up instead.
+    // Below this side a half-size copy has too few pixels per module to be worth a pass.
     private const int MinSideForHalfPass = 240;
+
+    // From this side on a picture is taken for a camera frame, which is mostly not code: it is read in windows
+    // around what looks like finder patterns. Smaller pictures are read scaled up as a whole.
+    private const int MinSideOfFrame = 480;
 
     // Windows read at twice the scale, at most, and the most pixels of the full plane they may cover together.
     private const int MaxZoomWindows = 3;
@@ -41,6 +44,7 @@ public sealed class QrDecoder
     private readonly BlockThreshold threshold = new();
     private readonly LocalMeanThreshold zoomMean = new(9, 3);
     private readonly LocalMeanThreshold fullMean = new(12, 5);
+    private readonly LocalMeanThreshold pictureMean = new(5, 3);
     private readonly List<Candidate> candidates = [];
     private readonly Dictionary<DecodeHintType, object> fastHints;
     private readonly Dictionary<DecodeHintType, object> thoroughHints;
@@ -111,8 +115,10 @@ public sealed class QrDecoder
     private Outcome Read(ReadOnlySpan<byte> rgba, int width, int height, PixelRowOrder rowOrder)
     {
         var fullPlane = new LuminancePlane(FillLuminance(rgba, width, height, rowOrder), width, height);
-        bool large = width >= MinSideForHalfPass && height >= MinSideForHalfPass;
-        LuminancePlane? halfPlane = large ? new LuminancePlane(FillHalf(width, height), width / 2, height / 2) : null;
+        int side = Math.Min(width, height);
+        // A frame-sized picture is read in its parts; a smaller one, a photo or a cut-out, as a whole.
+        bool frame = side >= MinSideOfFrame;
+        LuminancePlane? halfPlane = side >= MinSideForHalfPass ? new LuminancePlane(FillHalf(width, height), width / 2, height / 2) : null;
 
         BitMatrix? halfMatrix = null;
         if (halfPlane is not null)
@@ -121,46 +127,55 @@ public sealed class QrDecoder
             if (TryPass(halfPlane, halfMatrix, fastHints, 2) is { Found: true } a)
                 return a;
         }
-        // Large pictures are scanned every few rows at full size: their small codes are looked at more closely
-        // in the passes that follow.
-        var fullHints = large ? fastHints : thoroughHints;
+        // Frames are scanned every few rows at full size: their small codes are looked at more closely in the
+        // passes that follow.
+        var fullHints = frame ? fastHints : thoroughHints;
         var fullMatrix = threshold.Binarize(fullPlane);
         if (TryPass(fullPlane, fullMatrix, fullHints, 1) is { Found: true } b)
             return b;
 
-        if (!large)
+        BitMatrix? upMatrix = null, upGlobal = null;
+        LuminancePlane? upPlane = null;
+        if (!frame)
         {
-            // A small picture has too few pixels a module for the binarizer's blocks: read it scaled up as a whole.
-            int factor = Math.Min(width, height) < MinSideForHalfPass / 2 ? 3 : 2;
-            var upPlane = Zoom(0, 0, width, height, factor);
-            if (TryPass(upPlane, threshold.Binarize(upPlane), thoroughHints, 1f / factor) is { Found: true } c)
+            // A small picture has too few pixels a module for the binarizer's blocks: read it scaled up as a
+            // whole, then with the blur-tolerant thresholds at both scales.
+            int factor = side < MinSideForHalfPass / 2 ? 3 : 2;
+            upPlane = Zoom(0, 0, width, height, factor);
+            upMatrix = threshold.Binarize(upPlane);
+            if (TryPass(upPlane, upMatrix, thoroughHints, float.NaN) is { Found: true } c)
                 return c;
-            if (TryPass(upPlane, new GlobalHistogramBinarizer(upPlane).BlackMatrix, thoroughHints, 1f / factor) is { Found: true } d)
+            upGlobal = new GlobalHistogramBinarizer(upPlane).BlackMatrix;
+            if (TryPass(upPlane, upGlobal, thoroughHints, float.NaN) is { Found: true } d)
                 return d;
-            if (TryPass(upPlane, zoomMean.Binarize(upPlane), thoroughHints, 1f / factor) is { Found: true } u)
+            if (TryPass(upPlane, zoomMean.Binarize(upPlane), thoroughHints, float.NaN) is { Found: true } u)
                 return u;
-        }
-        else if (candidates.Exists(HasPartner))
-        {
-            // Something like a finder pattern was seen but no code read: a small code, or a blurred one.
-            foreach (var window in ZoomWindows(width, height))
-            {
-                var zoomed = Zoom(window.Left, window.Top, window.Width, window.Height, 2);
-                if (TryPass(zoomed, threshold.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } z)
-                    return z;
-                if (TryPass(zoomed, zoomMean.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } m)
-                    return m;
-            }
-            if (TryPass(fullPlane, fullMean.Binarize(fullPlane), thoroughHints, float.NaN) is { Found: true } g)
+            if (TryPass(fullPlane, new GlobalHistogramBinarizer(fullPlane).BlackMatrix, thoroughHints, float.NaN) is { Found: true } g)
                 return g;
+            if (TryPass(fullPlane, pictureMean.Binarize(fullPlane), thoroughHints, float.NaN) is { Found: true } m)
+                return m;
         }
-        if (large)
+        else
         {
+            if (candidates.Exists(HasPartner))
+            {
+                // Something like a finder pattern was seen but no code read: a small code, or a blurred one.
+                foreach (var window in ZoomWindows(width, height))
+                {
+                    var zoomed = Zoom(window.Left, window.Top, window.Width, window.Height, 2);
+                    if (TryPass(zoomed, threshold.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } z)
+                        return z;
+                    if (TryPass(zoomed, zoomMean.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } m)
+                        return m;
+                }
+                if (TryPass(fullPlane, fullMean.Binarize(fullPlane), thoroughHints, float.NaN) is { Found: true } g)
+                    return g;
+            }
             // A code of two or three pixels a module may show no finder pattern that survives the threshold.
             // The centre, where the viewfinder asks for the code, is read again at twice the scale.
             var centre = Zoom(width / 4, height / 4, width / 2, height / 2, 2);
-            if (TryPass(centre, threshold.Binarize(centre), fastHints, float.NaN) is { Found: true } z)
-                return z;
+            if (TryPass(centre, threshold.Binarize(centre), fastHints, float.NaN) is { Found: true } e)
+                return e;
         }
 
         if (!TryInverted)
@@ -168,11 +183,19 @@ public sealed class QrDecoder
         if (halfPlane is not null && halfMatrix is not null)
         {
             halfMatrix.flip();
-            if (TryPass(halfPlane, halfMatrix, fastHints, float.NaN) is { Found: true } e)
-                return e;
+            if (TryPass(halfPlane, halfMatrix, fastHints, float.NaN) is { Found: true } h)
+                return h;
         }
         fullMatrix.flip();
-        return TryPass(fullPlane, fullMatrix, fullHints, float.NaN);
+        if (TryPass(fullPlane, fullMatrix, fullHints, float.NaN) is { Found: true } i)
+            return i;
+        if (upPlane is null || upMatrix is null || upGlobal is null)
+            return Outcome.None;
+        upMatrix.flip();
+        if (TryPass(upPlane, upMatrix, thoroughHints, float.NaN) is { Found: true } j)
+            return j;
+        upGlobal.flip();
+        return TryPass(upPlane, upGlobal, thoroughHints, float.NaN);
     }
 
     // Windows of the full plane around groups of finder-pattern candidates, each wide enough to hold a small code
