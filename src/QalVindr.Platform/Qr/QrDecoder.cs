@@ -131,7 +131,7 @@ public sealed class QrDecoder
         // passes that follow.
         var fullHints = frame ? fastHints : thoroughHints;
         var fullMatrix = threshold.Binarize(fullPlane);
-        if (TryPass(fullPlane, fullMatrix, fullHints, 1) is { Found: true } b)
+        if (TryPass(fullPlane, fullMatrix, fullHints, 1, everyTriple: !frame) is { Found: true } b)
             return b;
 
         BitMatrix? upMatrix = null, upGlobal = null;
@@ -143,7 +143,7 @@ public sealed class QrDecoder
             int factor = side < MinSideForHalfPass / 2 ? 3 : 2;
             upPlane = Zoom(0, 0, width, height, factor);
             upMatrix = threshold.Binarize(upPlane);
-            if (TryPass(upPlane, upMatrix, thoroughHints, float.NaN) is { Found: true } c)
+            if (TryPass(upPlane, upMatrix, thoroughHints, float.NaN, everyTriple: true) is { Found: true } c)
                 return c;
             upGlobal = new GlobalHistogramBinarizer(upPlane).BlackMatrix;
             if (TryPass(upPlane, upGlobal, thoroughHints, float.NaN) is { Found: true } d)
@@ -163,7 +163,7 @@ public sealed class QrDecoder
                 foreach (var window in ZoomWindows(width, height))
                 {
                     var zoomed = Zoom(window.Left, window.Top, window.Width, window.Height, 2);
-                    if (TryPass(zoomed, threshold.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } z)
+                    if (TryPass(zoomed, threshold.Binarize(zoomed), thoroughHints, float.NaN, everyTriple: true) is { Found: true } z)
                         return z;
                     if (TryPass(zoomed, zoomMean.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } m)
                         return m;
@@ -267,7 +267,9 @@ public sealed class QrDecoder
     }
 
     // scale: the factor from this plane's coordinates to the full plane's, for candidates; NaN records none.
-    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale)
+    // everyTriple: when the reader's best three finder candidates make no code, try every other plausible three
+    // (a blot in the data that looks like a finder pattern misleads the choice); for small planes only.
+    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale, bool everyTriple = false)
     {
         candidateScale = scale;
         int before = candidates.Count;
@@ -276,7 +278,9 @@ public sealed class QrDecoder
         try
         {
             var text = TextOf(reader.decode(new BinaryBitmap(new FixedBinarizer(plane, matrix)), hints), out bool decoded);
-            return decoded ? new Outcome(true, text) : Outcome.None;
+            if (decoded)
+                return new Outcome(true, text);
+            return everyTriple && candidates.Count - before >= 3 ? TryEveryTriple(matrix, hints) : Outcome.None;
         }
         catch (ReaderException)
         {
@@ -296,6 +300,24 @@ public sealed class QrDecoder
         }
     }
 
+    private static Outcome TryEveryTriple(BitMatrix matrix, IDictionary<DecodeHintType, object> hints)
+    {
+        var found = new ZXing.Multi.QrCode.Internal.MultiDetector(matrix).detectMulti(hints);
+        if (found is null)
+            return Outcome.None;
+        var decoder = new Decoder();
+        foreach (var detected in found)
+        {
+            if (decoder.decode(detected.Bits, hints) is not { RawBytes: { } data, ECLevel: { } level })
+                continue;
+            return new Outcome(true, QrBitstreamText.Decode(data, LevelNamed(level)));
+        }
+        return Outcome.None;
+    }
+
+    private static ErrorCorrectionLevel LevelNamed(string name) =>
+        ErrorCorrectionLevel.forBits(name switch { "L" => 1, "M" => 0, "Q" => 3, _ => 2 });
+
     // A code was read (its error correction held) when decoded is set; its text may still be null, when its
     // bytes make no valid text: then no other pass is tried, as they would read the same bytes.
     private static string? TextOf(Result? result, out bool decoded)
@@ -306,7 +328,7 @@ public sealed class QrDecoder
         var ecLevel = level switch
         {
             ErrorCorrectionLevel l => l,
-            string name => ErrorCorrectionLevel.forBits(name switch { "L" => 1, "M" => 0, "Q" => 3, _ => 2 }),
+            string name => LevelNamed(name),
             _ => null,
         };
         return ecLevel is null ? null : QrBitstreamText.Decode(data, ecLevel);

@@ -58,14 +58,29 @@ public static class ScanFileCommand
         return decoder.Decode(pixels, picture.Width, picture.Height);
     }
 
+    // Characters that line-oriented readers take for the end of a line, besides \r and \n: vertical tab, form
+    // feed, the file, group and record separators (GS1 codes hold group separators), NEL and the Unicode line and
+    // paragraph separators.
+    private const string OtherLineBreaks = "\v\f\u001C\u001D\u001E\u0085\u2028\u2029";
+
     // One line per file: a text's own tabs and line breaks are written as escapes.
     private static string OneLine(string text)
     {
-        if (text.AsSpan().IndexOfAny("\\\t\r\n") < 0)
+        if (text.AsSpan().IndexOfAny("\\\t\r\n" + OtherLineBreaks) < 0)
             return text;
         var line = new StringBuilder(text.Length + 8);
         foreach (var c in text)
-            line.Append(c switch { '\\' => "\\\\", '\t' => "\\t", '\r' => "\\r", '\n' => "\\n", _ => c.ToString() });
+        {
+            line.Append(c switch
+            {
+                '\\' => "\\\\",
+                '\t' => "\\t",
+                '\r' => "\\r",
+                '\n' => "\\n",
+                _ when OtherLineBreaks.Contains(c) => c < 0x100 ? $"\\x{(int)c:x2}" : $"\\u{(int)c:x4}",
+                _ => c.ToString(),
+            });
+        }
         return line.ToString();
     }
 }

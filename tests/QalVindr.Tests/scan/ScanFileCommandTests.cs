@@ -57,6 +57,38 @@ public sealed class ScanFileCommandTests : IDisposable
         Assert.Equal([plain + "\tQalVindrQuestion_7", inverted + "\tQalVindrQuestion_8", lines + "\tone\\ttwo\\nthree\\\\"], output);
     }
 
+    // The batch tool's smallest pictures hold one pixel a module; each size from there up is read back.
+    [Theory]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(77)]
+    [InlineData(96)]
+    [InlineData(130)]
+    public void Codes_of_the_batch_tool_are_read_back_from_64_px_up(int size)
+    {
+        var files = Enumerable.Range(1, 12).Select(n =>
+        {
+            var path = Path.Combine(temp, $"QalVindrQuestion_{n * 83}.png");
+            File.WriteAllBytes(path, new QrPngWriter().EncodePng($"QalVindrQuestion_{n * 83}", size));
+            return path;
+        }).ToArray();
+
+        var (code, output, error) = ScanFiles(files);
+
+        Assert.True(code == ExitCodes.Success, string.Join("\n", output) + error);
+        Assert.Equal(files.Select(f => f + "\t" + Path.GetFileNameWithoutExtension(f)), output);
+    }
+
+    [Fact]
+    public void Characters_that_end_a_line_elsewhere_are_escaped_too()
+    {
+        var gs1 = Write("gs1.png", QrEncoder.Encode("01\u001D10\u2028x", 300));
+
+        var (_, output, _) = ScanFiles(gs1);
+
+        Assert.Equal([gs1 + "\t01\\x1d10\\u2028x"], output);
+    }
+
     [Fact]
     public void A_file_without_a_code_or_not_a_picture_says_no_code_and_the_run_fails()
     {
