@@ -14,10 +14,10 @@ namespace QalVindr.Platform.Qr;
 internal static class FinderScan
 {
     // The reader takes nothing under a pixel a module.
-    private const int MinTotal = 7;
+    public const int ReaderMinimumWidth = 7;
 
-    /// <summary>True when some row of <paramref name="matrix"/> (every one, from the top) has a spot that may be a finder pattern.</summary>
-    public static bool MayHoldFinder(BitMatrix matrix)
+    /// <summary>True when <paramref name="matrix"/> has a spot that may be a finder pattern at least <paramref name="minimumWidth"/> pixels wide.</summary>
+    public static bool MayHoldFinder(BitMatrix matrix, int minimumWidth = ReaderMinimumWidth)
     {
         ArgumentNullException.ThrowIfNull(matrix);
         int width = matrix.Width, height = matrix.Height;
@@ -43,7 +43,7 @@ internal static class FinderScan
                 if (black && count >= 5)
                 {
                     int total = r0 + r1 + r2 + r3 + r4;
-                    if (total >= MinTotal && Proportioned(r0, r1, r2, r3, r4, total))
+                    if (total >= minimumWidth && Proportioned(r0, r1, r2, r3, r4, total))
                     {
                         int centre = x - r3 - r2 + r2 / 2;
                         if (CrossesDown(matrix, centre, y, r2))

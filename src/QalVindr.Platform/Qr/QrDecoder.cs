@@ -36,7 +36,11 @@ public sealed class QrDecoder
     // around what looks like finder patterns. Smaller pictures are read scaled up as a whole.
     private const int MinSideOfFrame = 480;
 
-    // Windows read at twice the scale, at most, and the most pixels of the full plane they may cover together.
+    // In a frame at full size, finder patterns under 1.5 pixels a module are mostly speckle of a noisy flat
+    // area; codes that fine are looked for in the centre at twice the scale.
+    private const int MinFrameFinderWidth = 11;
+
+    // Windows read at twice the scale, at most.
     private const int MaxZoomWindows = 3;
 
     private readonly Lock gate = new();
@@ -131,7 +135,8 @@ public sealed class QrDecoder
         // passes that follow.
         var fullHints = frame ? fastHints : thoroughHints;
         var fullMatrix = threshold.Binarize(fullPlane);
-        if (TryPass(fullPlane, fullMatrix, fullHints, 1, everyTriple: !frame) is { Found: true } b)
+        int fullFinderWidth = frame ? MinFrameFinderWidth : FinderScan.ReaderMinimumWidth;
+        if (TryPass(fullPlane, fullMatrix, fullHints, 1, everyTriple: !frame, finderWidth: fullFinderWidth) is { Found: true } b)
             return b;
 
         BitMatrix? upMatrix = null, upGlobal = null;
@@ -180,14 +185,15 @@ public sealed class QrDecoder
 
         if (!TryInverted)
             return Outcome.None;
-        if (halfPlane is not null && halfMatrix is not null)
+        // In a frame the full size serves light codes of any size; in a smaller picture the half size is cheap.
+        if (!frame && halfPlane is not null && halfMatrix is not null)
         {
             halfMatrix.flip();
             if (TryPass(halfPlane, halfMatrix, fastHints, float.NaN) is { Found: true } h)
                 return h;
         }
         fullMatrix.flip();
-        if (TryPass(fullPlane, fullMatrix, fullHints, float.NaN) is { Found: true } i)
+        if (TryPass(fullPlane, fullMatrix, fullHints, float.NaN, finderWidth: fullFinderWidth) is { Found: true } i)
             return i;
         if (upPlane is null || upMatrix is null || upGlobal is null)
             return Outcome.None;
@@ -269,11 +275,12 @@ public sealed class QrDecoder
     // scale: the factor from this plane's coordinates to the full plane's, for candidates; NaN records none.
     // everyTriple: when the reader's best three finder candidates make no code, try every other plausible three
     // (a blot in the data that looks like a finder pattern misleads the choice); for small planes only.
-    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale, bool everyTriple = false)
+    // finderWidth: the narrowest finder pattern worth looking for, in pixels of this plane.
+    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale, bool everyTriple = false, int finderWidth = FinderScan.ReaderMinimumWidth)
     {
         candidateScale = scale;
         int before = candidates.Count;
-        if (!FinderScan.MayHoldFinder(matrix))
+        if (!FinderScan.MayHoldFinder(matrix, finderWidth))
             return Outcome.None;
         try
         {
