@@ -17,7 +17,9 @@ internal static class FinderScan
     public const int ReaderMinimumWidth = 7;
 
     /// <summary>True when <paramref name="matrix"/> has a spot that may be a finder pattern at least <paramref name="minimumWidth"/> pixels wide.</summary>
-    public static bool MayHoldFinder(BitMatrix matrix, int minimumWidth = ReaderMinimumWidth)
+    /// <param name="aslant">Also ask for the proportions along a diagonal, which speckle seldom shows: for
+    /// frames, where most passes look at no code.</param>
+    public static bool MayHoldFinder(BitMatrix matrix, int minimumWidth = ReaderMinimumWidth, bool aslant = false)
     {
         ArgumentNullException.ThrowIfNull(matrix);
         int width = matrix.Width, height = matrix.Height;
@@ -46,7 +48,7 @@ internal static class FinderScan
                     if (total >= minimumWidth && Proportioned(r0, r1, r2, r3, r4, total))
                     {
                         int centre = x - r3 - r2 + r2 / 2;
-                        if (CrossesDown(matrix, centre, y, r2))
+                        if (CrossesDown(matrix, centre, y, r2) && (!aslant || CrossesAslant(matrix, centre, y, r2)))
                         {
                             if (SeenJustAbove(hits, centre, y, total))
                                 return true;
@@ -108,6 +110,41 @@ internal static class FinderScan
         int r4 = Walk(matrix, x, ref down, 1, true, limit);
         int total = r0 + r1 + r2 + r3 + r4;
         return r0 > 0 && r1 > 0 && r3 > 0 && r4 > 0 && total >= 7 && Proportioned(r0, r1, r2, r3, r4, total);
+    }
+
+    // The diagonal through the middle shows the proportions too: the rings of a finder pattern are concentric
+    // squares, so every line through their centre cuts them 1:1:3:1:1, whichever way the code is turned.
+    private static bool CrossesAslant(BitMatrix matrix, int x, int y, int middle)
+    {
+        int limit = 2 * middle + 4;
+        int r2 = Diagonal(matrix, x, y, -1, true, limit, out int ux, out int uy) + Diagonal(matrix, x, y, 1, true, limit, out int dx, out int dy) - 1;
+        int r1 = Diagonal(matrix, ux, uy, -1, false, limit, out ux, out uy);
+        int r0 = Diagonal(matrix, ux, uy, -1, true, limit, out _, out _);
+        int r3 = Diagonal(matrix, dx, dy, 1, false, limit, out dx, out dy);
+        int r4 = Diagonal(matrix, dx, dy, 1, true, limit, out _, out _);
+        int total = r0 + r1 + r2 + r3 + r4;
+        return r0 > 0 && r1 > 0 && r3 > 0 && r4 > 0 && total >= 7 && RoughlyProportioned(r0, r1, r2, r3, r4, total);
+    }
+
+    // 1:1:3:1:1 within three quarters of a module: a blurred pattern cut aslant loses more of its thin rings.
+    private static bool RoughlyProportioned(int r0, int r1, int r2, int r3, int r4, int total) =>
+        Math.Abs(28 * r0 - 4 * total) < 3 * total && Math.Abs(28 * r1 - 4 * total) < 3 * total
+        && Math.Abs(28 * r2 - 12 * total) < 9 * total
+        && Math.Abs(28 * r3 - 4 * total) < 3 * total && Math.Abs(28 * r4 - 4 * total) < 3 * total;
+
+    // Length of the run of colour black from (x, y) along the diagonal in direction step, and the first pixel past it.
+    private static int Diagonal(BitMatrix matrix, int x, int y, int step, bool black, int limit, out int endX, out int endY)
+    {
+        int n = 0;
+        while (x >= 0 && y >= 0 && x < matrix.Width && y < matrix.Height && matrix[x, y] == black && n < limit)
+        {
+            x += step;
+            y += step;
+            n++;
+        }
+        endX = x;
+        endY = y;
+        return n;
     }
 
     // Length of the run of colour black from y in direction step, leaving y just past it.

@@ -128,7 +128,7 @@ public sealed class QrDecoder
         if (halfPlane is not null)
         {
             halfMatrix = threshold.Binarize(halfPlane);
-            if (TryPass(halfPlane, halfMatrix, fastHints, 2) is { Found: true } a)
+            if (TryPass(halfPlane, halfMatrix, fastHints, float.NaN, aslant: frame) is { Found: true } a)
                 return a;
         }
         // Frames are scanned every few rows at full size: their small codes are looked at more closely in the
@@ -136,7 +136,7 @@ public sealed class QrDecoder
         var fullHints = frame ? fastHints : thoroughHints;
         var fullMatrix = threshold.Binarize(fullPlane);
         int fullFinderWidth = frame ? MinFrameFinderWidth : FinderScan.ReaderMinimumWidth;
-        if (TryPass(fullPlane, fullMatrix, fullHints, 1, everyTriple: !frame, finderWidth: fullFinderWidth) is { Found: true } b)
+        if (TryPass(fullPlane, fullMatrix, fullHints, 1, everyTriple: !frame, finderWidth: fullFinderWidth, aslant: frame) is { Found: true } b)
             return b;
 
         BitMatrix? upMatrix = null, upGlobal = null;
@@ -168,7 +168,7 @@ public sealed class QrDecoder
                 foreach (var window in ZoomWindows(width, height))
                 {
                     var zoomed = Zoom(window.Left, window.Top, window.Width, window.Height, 2);
-                    if (TryPass(zoomed, threshold.Binarize(zoomed), thoroughHints, float.NaN, everyTriple: true) is { Found: true } z)
+                    if (TryPass(zoomed, threshold.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } z)
                         return z;
                     if (TryPass(zoomed, zoomMean.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } m)
                         return m;
@@ -179,7 +179,7 @@ public sealed class QrDecoder
             // A code of two or three pixels a module may show no finder pattern that survives the threshold.
             // The centre, where the viewfinder asks for the code, is read again at twice the scale.
             var centre = Zoom(width / 4, height / 4, width / 2, height / 2, 2);
-            if (TryPass(centre, threshold.Binarize(centre), fastHints, float.NaN) is { Found: true } e)
+            if (TryPass(centre, threshold.Binarize(centre), fastHints, float.NaN, aslant: true) is { Found: true } e)
                 return e;
         }
 
@@ -193,7 +193,7 @@ public sealed class QrDecoder
                 return h;
         }
         fullMatrix.flip();
-        if (TryPass(fullPlane, fullMatrix, fullHints, float.NaN, finderWidth: fullFinderWidth) is { Found: true } i)
+        if (TryPass(fullPlane, fullMatrix, fullHints, float.NaN, finderWidth: fullFinderWidth, aslant: frame) is { Found: true } i)
             return i;
         if (upPlane is null || upMatrix is null || upGlobal is null)
             return Outcome.None;
@@ -275,12 +275,13 @@ public sealed class QrDecoder
     // scale: the factor from this plane's coordinates to the full plane's, for candidates; NaN records none.
     // everyTriple: when the reader's best three finder candidates make no code, try every other plausible three
     // (a blot in the data that looks like a finder pattern misleads the choice); for small planes only.
-    // finderWidth: the narrowest finder pattern worth looking for, in pixels of this plane.
-    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale, bool everyTriple = false, int finderWidth = FinderScan.ReaderMinimumWidth)
+    // finderWidth: the narrowest finder pattern worth looking for, in pixels of this plane; aslant: ask the
+    // quick look for its proportions along a diagonal too, for the passes of a frame that mostly see no code.
+    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale, bool everyTriple = false, int finderWidth = FinderScan.ReaderMinimumWidth, bool aslant = false)
     {
         candidateScale = scale;
         int before = candidates.Count;
-        if (!FinderScan.MayHoldFinder(matrix, finderWidth))
+        if (!FinderScan.MayHoldFinder(matrix, finderWidth, aslant))
             return Outcome.None;
         try
         {
