@@ -56,6 +56,7 @@ public sealed class QrDecoder
     private int planeWidth;
     private byte[] half = [];
     private byte[] zoom = [];
+    private byte[] soft = [];
     private ushort[] across = [];
     private int[] columnIndex = [];
     private int[] columnWeight = [];
@@ -128,7 +129,7 @@ public sealed class QrDecoder
         if (halfPlane is not null)
         {
             halfMatrix = threshold.Binarize(halfPlane);
-            if (TryPass(halfPlane, halfMatrix, fastHints, float.NaN, aslant: frame) is { Found: true } a)
+            if (TryPass(halfPlane, halfMatrix, frame ? fastHints : thoroughHints, float.NaN, aslant: frame) is { Found: true } a)
                 return a;
         }
         // Frames are scanned every few rows at full size: their small codes are looked at more closely in the
@@ -139,7 +140,8 @@ public sealed class QrDecoder
         if (TryPass(fullPlane, fullMatrix, fullHints, 1, everyTriple: !frame, finderWidth: fullFinderWidth, aslant: frame) is { Found: true } b)
             return b;
 
-        BitMatrix? upMatrix = null, upGlobal = null;
+        BitMatrix? upMatrix = null, upGlobal = null, softMatrix = null;
+        LuminancePlane? soft = null;
         LuminancePlane? upPlane = null;
         if (!frame)
         {
@@ -159,6 +161,21 @@ public sealed class QrDecoder
                 return g;
             if (TryPass(fullPlane, pictureMean.Binarize(fullPlane), thoroughHints, float.NaN) is { Found: true } m)
                 return m;
+            if (halfPlane is not null)
+            {
+                // Noisy or low-contrast pictures, whose half size smooths the noise.
+                if (TryPass(halfPlane, new GlobalHistogramBinarizer(halfPlane).BlackMatrix, thoroughHints, float.NaN) is { Found: true } hg)
+                    return hg;
+                if (TryPass(halfPlane, fullMean.Binarize(halfPlane), thoroughHints, float.NaN) is { Found: true } hm)
+                    return hm;
+            }
+            // Dotted or grainy modules: softened first, so that a module's dots and grains merge.
+            soft = Soften(fullPlane);
+            softMatrix = pictureMean.Binarize(soft);
+            if (TryPass(soft, softMatrix, thoroughHints, float.NaN) is { Found: true } sm)
+                return sm;
+            if (TryPass(soft, new GlobalHistogramBinarizer(soft).BlackMatrix, thoroughHints, float.NaN) is { Found: true } sg)
+                return sg;
         }
         else
         {
@@ -201,7 +218,12 @@ public sealed class QrDecoder
         if (TryPass(upPlane, upMatrix, thoroughHints, float.NaN) is { Found: true } j)
             return j;
         upGlobal.flip();
-        return TryPass(upPlane, upGlobal, thoroughHints, float.NaN);
+        if (TryPass(upPlane, upGlobal, thoroughHints, float.NaN) is { Found: true } k)
+            return k;
+        if (soft is null || softMatrix is null)
+            return Outcome.None;
+        softMatrix.flip();
+        return TryPass(soft, softMatrix, thoroughHints, float.NaN);
     }
 
     // Windows of the full plane around groups of finder-pattern candidates, each wide enough to hold a small code
@@ -381,6 +403,26 @@ public sealed class QrDecoder
     {
         var mask = Vector256.Create(0xFFu);
         return ((pixels & mask) * 77 + ((pixels >> 8) & mask) * 150 + ((pixels >> 16) & mask) * 29) >> 8;
+    }
+
+    // The full plane through a 3 × 3 box blur (edges clamped), into a buffer of its own.
+    private LuminancePlane Soften(LuminancePlane plane)
+    {
+        int width = plane.Width, height = plane.Height;
+        if (soft.Length != width * height)
+            soft = new byte[width * height];
+        for (int y = 0; y < height; y++)
+        {
+            int above = Math.Max(0, y - 1) * width, here = y * width, below = Math.Min(height - 1, y + 1) * width;
+            for (int x = 0; x < width; x++)
+            {
+                int left = Math.Max(0, x - 1), right = Math.Min(width - 1, x + 1), sum = 0;
+                for (int xx = left; xx <= right; xx++)
+                    sum += full[above + xx] + full[here + xx] + full[below + xx];
+                soft[here + x] = (byte)(sum / (3 * (right - left + 1)));
+            }
+        }
+        return new LuminancePlane(soft, width, height);
     }
 
     // A region of the full plane scaled up by a whole factor, bilinear, sample centres on sample centres. Each
