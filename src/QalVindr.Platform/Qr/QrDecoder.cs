@@ -176,6 +176,12 @@ public sealed class QrDecoder
                 return sm;
             if (TryPass(soft, new GlobalHistogramBinarizer(soft).BlackMatrix, thoroughHints, float.NaN) is { Found: true } sg)
                 return sg;
+            // Tilted photos: the reader's guess of the fourth corner may be off.
+            if (Searched(fullMatrix) is { Found: true } cf)
+                return cf;
+            if (Searched(upMatrix) is { Found: true } cu)
+                return cu;
+
         }
         else
         {
@@ -185,8 +191,11 @@ public sealed class QrDecoder
                 foreach (var window in ZoomWindows(width, height))
                 {
                     var zoomed = Zoom(window.Left, window.Top, window.Width, window.Height, 2);
-                    if (TryPass(zoomed, threshold.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } z)
+                    var zoomedMatrix = threshold.Binarize(zoomed);
+                    if (TryPass(zoomed, zoomedMatrix, thoroughHints, float.NaN) is { Found: true } z)
                         return z;
+                    if (Searched(zoomedMatrix) is { Found: true } zs)
+                        return zs;
                     if (TryPass(zoomed, zoomMean.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } m)
                         return m;
                 }
@@ -327,6 +336,24 @@ public sealed class QrDecoder
             reader.reset();
             if (float.IsNaN(scale))
                 candidates.RemoveRange(before, candidates.Count - before);
+        }
+    }
+
+    private Outcome Searched(BitMatrix matrix)
+    {
+        try
+        {
+            return CornerSearch.Find(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
+                ? new Outcome(true, QrBitstreamText.Decode(data, LevelNamed(level)))
+                : Outcome.None;
+        }
+        catch (Exception e) when (e is ReaderException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            return Outcome.None;
+        }
+        finally
+        {
+            candidates.Clear();
         }
     }
 
