@@ -33,7 +33,7 @@ internal sealed class CornerSearch : Detector
         {
             search.detect(hints);
         }
-        catch (Exception e) when (e is ReaderException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
         {
             // The reader's own grid failed; the finder patterns may still have been found.
         }
@@ -44,6 +44,19 @@ internal sealed class CornerSearch : Detector
     {
         finders = info;
         return base.processFinderPatternInfo(info);
+    }
+
+    /// <summary>The reader's decoder, which throws on some grids of no code (a version it cannot read among them).</summary>
+    internal static DecoderResult? TryDecode(Decoder decoder, BitMatrix bits, IDictionary<DecodeHintType, object> hints)
+    {
+        try
+        {
+            return decoder.decode(bits, hints);
+        }
+        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private DecoderResult? Search(FinderPatternInfo info, IDictionary<DecodeHintType, object> hints)
@@ -84,7 +97,7 @@ internal sealed class CornerSearch : Detector
                 {
                     continue;
                 }
-                if (bits is not null && decoder.decode(bits, hints) is { RawBytes: not null } result)
+                if (bits is not null && TryDecode(decoder, bits, hints) is { RawBytes: not null } result)
                     return result;
             }
         }

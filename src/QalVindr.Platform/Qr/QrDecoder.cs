@@ -326,9 +326,10 @@ public sealed class QrDecoder
             // Not a readable code in this pass; the next pass may still find one.
             return Outcome.None;
         }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
         {
-            // The reader trips over some degenerate patterns; treat them as "nothing here".
+            // The reader trips over some degenerate patterns (a grid whose version it cannot read among them);
+            // treat them as "nothing here".
             return Outcome.None;
         }
         finally
@@ -347,7 +348,7 @@ public sealed class QrDecoder
                 ? new Outcome(true, QrBitstreamText.Decode(data, LevelNamed(level)))
                 : Outcome.None;
         }
-        catch (Exception e) when (e is ReaderException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
         {
             return Outcome.None;
         }
@@ -365,7 +366,7 @@ public sealed class QrDecoder
         var decoder = new Decoder();
         foreach (var detected in found)
         {
-            if (decoder.decode(detected.Bits, hints) is not { RawBytes: { } data, ECLevel: { } level })
+            if (CornerSearch.TryDecode(decoder, detected.Bits, hints) is not { RawBytes: { } data, ECLevel: { } level })
                 continue;
             return new Outcome(true, QrBitstreamText.Decode(data, LevelNamed(level)));
         }

@@ -107,6 +107,23 @@ public sealed class ScanFileCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_decoder_that_throws_on_one_file_leaves_the_others_read()
+    {
+        var first = Write("first.png", Blank(50));
+        var second = Write("second.png", Blank(50));
+        var decoder = new FakeDecoder();
+        decoder.Answers.AddRange([new InvalidOperationException("broken grid"), "QalVindrQuestion_3"]);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = ScanFileCommand.Run([first, second], decoder, output, error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal([first + "\tno code", second + "\tQalVindrQuestion_3"], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(first + ": the decoder failed: broken grid", error.ToString());
+    }
+
+    [Fact]
     public void No_picture_named_is_a_usage_error()
     {
         var (code, output, _) = ScanFiles();
