@@ -57,6 +57,7 @@ public sealed class QrDecoder
     private byte[] half = [];
     private byte[] zoom = [];
     private byte[] soft = [];
+    private byte[] framedBuffer = [];
     private ushort[] across = [];
     private int[] columnIndex = [];
     private int[] columnWeight = [];
@@ -181,6 +182,15 @@ public sealed class QrDecoder
                 return cf;
             if (Searched(upMatrix) is { Found: true } cu)
                 return cu;
+            // Tight crops: the finder patterns touch the edge, with no quiet zone around them.
+            var framed = WithQuietZone(fullPlane);
+            var framedMatrix = threshold.Binarize(framed);
+            if (TryPass(framed, framedMatrix, thoroughHints, float.NaN, everyTriple: true) is { Found: true } q)
+                return q;
+            if (TryPass(framed, new GlobalHistogramBinarizer(framed).BlackMatrix, thoroughHints, float.NaN) is { Found: true } qg)
+                return qg;
+            if (Searched(framedMatrix) is { Found: true } qs)
+                return qs;
 
         }
         else
@@ -431,6 +441,33 @@ public sealed class QrDecoder
     {
         var mask = Vector256.Create(0xFFu);
         return ((pixels & mask) * 77 + ((pixels >> 8) & mask) * 150 + ((pixels >> 16) & mask) * 29) >> 8;
+    }
+
+    // The plane inside a border of a tenth of its longer side, in the light grey of its own edges (the brightest
+    // quarter of them).
+    private LuminancePlane WithQuietZone(LuminancePlane plane)
+    {
+        int width = plane.Width, height = plane.Height, border = (Math.Max(width, height) + 9) / 10;
+        var edge = new List<byte>(2 * (width + height));
+        for (int x = 0; x < width; x++)
+        {
+            edge.Add(full[x]);
+            edge.Add(full[(height - 1) * width + x]);
+        }
+        for (int y = 0; y < height; y++)
+        {
+            edge.Add(full[y * width]);
+            edge.Add(full[y * width + width - 1]);
+        }
+        edge.Sort();
+        byte ground = edge[edge.Count * 3 / 4];
+        int fw = width + 2 * border, fh = height + 2 * border;
+        if (framedBuffer.Length != fw * fh)
+            framedBuffer = new byte[fw * fh];
+        Array.Fill(framedBuffer, ground);
+        for (int y = 0; y < height; y++)
+            Array.Copy(full, y * width, framedBuffer, (y + border) * fw + border, width);
+        return new LuminancePlane(framedBuffer, fw, fh);
     }
 
     // The full plane through a 3 × 3 box blur (edges clamped), into a buffer of its own.
