@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
 using ZXing;
@@ -327,7 +328,7 @@ public sealed class QrDecoder
         try
         {
             var text = TextOf(reader.decode(new BinaryBitmap(new FixedBinarizer(plane, matrix)), hints), out bool decoded);
-            if (decoded)
+            if (decoded && text != "")
                 return new Outcome(true, text);
             return everyTriple && candidates.Count - before >= 3 ? TryEveryTriple(matrix, hints) : Outcome.None;
         }
@@ -355,7 +356,7 @@ public sealed class QrDecoder
         try
         {
             return CornerSearch.Find(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
-                ? new Outcome(true, QrBitstreamText.Decode(data, LevelNamed(level)))
+                ? Read(data, level)
                 : Outcome.None;
         }
         catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
@@ -378,10 +379,16 @@ public sealed class QrDecoder
         {
             if (CornerSearch.TryDecode(decoder, detected.Bits, hints) is not { RawBytes: { } data, ECLevel: { } level })
                 continue;
-            return new Outcome(true, QrBitstreamText.Decode(data, LevelNamed(level)));
+            if (Read(data, level) is { Found: true } read)
+                return read;
         }
         return Outcome.None;
     }
+
+    // A grid of no code can pass error correction as all zero codewords, which read as an empty text: no code
+    // holds nothing, so an empty text is taken for none and the passes go on.
+    private static Outcome Read(byte[] data, string level) =>
+        QrBitstreamText.Decode(data, LevelNamed(level)) is var text && text == "" ? Outcome.None : new Outcome(true, text);
 
     private static ErrorCorrectionLevel LevelNamed(string name) =>
         ErrorCorrectionLevel.forBits(name switch { "L" => 1, "M" => 0, "Q" => 3, _ => 2 });
@@ -564,16 +571,34 @@ public sealed class QrDecoder
         int rows = Math.Min(regionHeight + 1, height - top);
         if (across.Length < rows * zw)
             across = new ushort[rows * zw];
+        var three = Vector128.Create((ushort)3);
         for (int r = 0; r < rows; r++)
         {
             int source = (top + r) * width, o = r * zw;
-            for (int x = 0; x < zw; x++)
+            int x = 0;
+            if (Sse2.IsSupported)
             {
-                int sx = left + Math.Max(0, (x - 1) >> 1);
-                int sx1 = Math.Min(width - 1, sx + 1);
-                int wx = (x & 1) == 0 ? 1 : 3;
-                across[o + x] = (ushort)(full[source + sx] * wx + full[source + sx1] * (4 - wx));
+                // Output 2k is s[k - 1] + 3 s[k], output 2k + 1 is 3 s[k] + s[k + 1]: eight source pixels give
+                // sixteen outputs, the even and odd ones interleaved.
+                var row = full.AsSpan(source, width);
+                for (int k = 1; 2 * k + 16 <= zw && left + k + 16 < width; k += 8)
+                {
+                    x = 2 * k;
+                    var a = Vector128.WidenLower(Vector128.Create(row.Slice(left + k - 1, 16)));
+                    var b = Vector128.WidenLower(Vector128.Create(row.Slice(left + k, 16))) * three;
+                    var c = Vector128.WidenLower(Vector128.Create(row.Slice(left + k + 1, 16)));
+                    var even = a + b;
+                    var odd = b + c;
+                    Sse2.UnpackLow(even, odd).CopyTo(across.AsSpan(o + x));
+                    Sse2.UnpackHigh(even, odd).CopyTo(across.AsSpan(o + x + 8));
+                    x += 16;
+                }
+                // The first two outputs and what is left past the vectors, one at a time below.
+                for (int first = 0; first < Math.Min(2, zw); first++)
+                    across[o + first] = Across(source, left, width, first);
             }
+            for (; x < zw; x++)
+                across[o + x] = Across(source, left, width, x);
         }
         var rounding = Vector128.Create((ushort)8);
         for (int y = 0; y < zh; y++)
@@ -594,6 +619,14 @@ public sealed class QrDecoder
                 target[x] = (byte)((a[x] * wy + b[x] * wy1 + 8) >> 4);
         }
         return new LuminancePlane(zoom, zw, zh);
+    }
+
+    private ushort Across(int source, int left, int width, int x)
+    {
+        int sx = left + Math.Max(0, (x - 1) >> 1);
+        int sx1 = Math.Min(width - 1, sx + 1);
+        int wx = (x & 1) == 0 ? 1 : 3;
+        return (ushort)(full[source + sx] * wx + full[source + sx1] * (4 - wx));
     }
 
     private static Vector128<ushort> PairSums(Vector128<byte> bytes)
