@@ -11,7 +11,8 @@ printed page, all from fixed seeds. The app reads through `qalvindr scan-file`; 
 python3-zxing-cpp (with python3-numpy and python3-pil) and is only the yardstick, never part of the app.
 For each set it prints correct, wrong and missed reads of both; then the median decode time of a picture with
 a code and of a frame without one (the decode call alone on both sides, pixels read first; the app's through
-the benchmarks' `decode-time --each` command), and the mean over the frames without a code.
+the benchmarks' `decode-time --each` command; three alternating turns of each side), and the mean over the
+frames without a code.
 """
 import importlib.util
 import os
@@ -193,8 +194,14 @@ def main():
               f"   {'codes reported':>25} {sum(theirs[p] is not None for p in empty):6}")
 
         with_code = [p for _, pictures, _ in sets for p in pictures]
-        ours_t = app_times(benchmarks, with_code + empty, rounds)
-        theirs_t = yardstick_times(with_code + empty, rounds)
+        # Three turns each, alternating, so that both see the same load of a shared machine; per picture the
+        # median of its turns.
+        ours_runs, theirs_runs = [], []
+        for _ in range(3):
+            ours_runs.append(app_times(benchmarks, with_code + empty, rounds))
+            theirs_runs.append(yardstick_times(with_code + empty, rounds))
+        ours_t = {p: statistics.median(run[p] for run in ours_runs) for p in with_code + empty}
+        theirs_t = {p: statistics.median(run[p] for run in theirs_runs) for p in with_code + empty}
         for label, pictures in (("with a code", with_code), ("without a code", empty)):
             a = statistics.median(ours_t[p] for p in pictures)
             z = statistics.median(theirs_t[p] for p in pictures)
