@@ -19,12 +19,15 @@ namespace QalVindr.Platform.Qr;
 /// read too. With <see cref="TryInverted"/> on, light codes on a dark ground are found as well. The text is read
 /// from the code's own segments by <see cref="QrBitstreamText"/>: ECI designators are honoured, and byte segments
 /// without one are read as UTF-8, Shift_JIS or ISO-8859-1, whichever fits.</para>
-/// <para>Order of passes, cheapest first: a half-size copy, then the full size. Pictures under
-/// <see cref="MinSideForHalfPass"/> pixels a side are then read again scaled up as a whole. In larger pictures,
-/// when the first passes saw finder-pattern candidates but read no code, the neighbourhood of each group of
-/// candidates is read again at twice the scale, and the full size with a second, blur-tolerant threshold. A
-/// picture in which no pass saw a candidate stops there: only the inverted passes remain, which reuse the
-/// thresholds already made. The grey buffers belong to the instance and are reused.</para>
+/// <para>Order of passes, cheapest first: a half-size copy, then the full size. A picture under
+/// <see cref="MinSideOfFrame"/> pixels a side (a photo or a cut-out) is then read scaled up as a whole, with a
+/// global threshold and a local mean besides the block threshold, softened, inside a quiet zone of its own, and
+/// with the fourth corner of its grid searched. A camera frame is read again, at two or three times the scale,
+/// in windows around groups of finder-pattern candidates (small codes anywhere in the frame), at full size with a
+/// blur-tolerant threshold, and in its centre at twice the scale. Light codes on a dark ground come last; they
+/// reuse the thresholds already made. Each pass first takes a quick look (<see cref="FinderScan"/>) and skips the
+/// reader where no finder pattern can be. An empty text is taken for no code: grids of nothing can pass error
+/// correction as all zeros. The grey buffers belong to the instance and are reused.</para>
 /// <para>Thread-safety: every call is independent of the ones before. Calls on one instance from several
 /// threads are safe but run one at a time; give each worker its own instance to decode in parallel.</para>
 /// </remarks>
