@@ -101,6 +101,32 @@ def without_code(kind):
     return finish(pixels, rng.randint(70, 90))
 
 
+def make_frames(app, scratch):
+    """Writes the frames into scratch (app: the command that runs qalvindr); gives the frames with a code, their
+    expected texts and the frames without one. The same frames every time: the generator is seeded here."""
+    rng.seed(15)
+    codes = os.path.join(scratch, "codes")
+    subprocess.run(app + ["qr-batch", "--pattern", "QalVindrQuestion", "--last", str(WITH_CODE), "--out", codes, "--size", "400"],
+                   check=True, stdout=subprocess.DEVNULL)
+    frames, expected = [], {}
+    for i in range(WITH_CODE):
+        # A tenth to a quarter of the frames hold small codes, the hardest case.
+        fraction = rng.uniform(0.10, 0.20) if i % 4 == 0 else rng.uniform(0.10, 0.60)
+        page = sheet(Image.open(os.path.join(codes, f"QalVindrQuestion_{i + 1}.png")), fraction)
+        picture, quality = camera(page, rng.uniform(0, 0.12), rng.uniform(0.3, 1.5), rng.randint(70, 90))
+        path = os.path.join(scratch, f"code_{i:02}_{int(fraction * 100)}pct.jpg")
+        picture.save(path, quality=quality)
+        frames.append(path)
+        expected[path] = f"QalVindrQuestion_{i + 1}"
+    empty = []
+    for i in range(WITHOUT_CODE):
+        picture, quality = without_code(["noise", "gradient", "text", "ruled", "grid"][i % 5])
+        path = os.path.join(scratch, f"none_{i:02}.jpg")
+        picture.save(path, quality=quality)
+        empty.append(path)
+    return frames, expected, empty
+
+
 def main():
     scratch = tempfile.mkdtemp(prefix="qalvindr-hard-frames-")
     try:
@@ -108,25 +134,7 @@ def main():
             subprocess.run(["dotnet", "build", project, "-c", "Release", "-v", "quiet", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
         app = ["dotnet", os.path.join(ROOT, "src/QalVindr/bin/Release/net10.0/qalvindr.dll")]
         benchmarks = ["dotnet", os.path.join(ROOT, "bench/QalVindr.Benchmarks/bin/Release/net10.0/QalVindr.Benchmarks.dll")]
-        codes = os.path.join(scratch, "codes")
-        subprocess.run(app + ["qr-batch", "--pattern", "QalVindrQuestion", "--last", str(WITH_CODE), "--out", codes, "--size", "400"],
-                       check=True, stdout=subprocess.DEVNULL)
-        frames, expected = [], {}
-        for i in range(WITH_CODE):
-            # A tenth to a quarter of the frames hold small codes, the hardest case.
-            fraction = rng.uniform(0.10, 0.20) if i % 4 == 0 else rng.uniform(0.10, 0.60)
-            page = sheet(Image.open(os.path.join(codes, f"QalVindrQuestion_{i + 1}.png")), fraction)
-            picture, quality = camera(page, rng.uniform(0, 0.12), rng.uniform(0.3, 1.5), rng.randint(70, 90))
-            path = os.path.join(scratch, f"code_{i:02}_{int(fraction * 100)}pct.jpg")
-            picture.save(path, quality=quality)
-            frames.append(path)
-            expected[path] = f"QalVindrQuestion_{i + 1}"
-        empty = []
-        for i in range(WITHOUT_CODE):
-            picture, quality = without_code(["noise", "gradient", "text", "ruled", "grid"][i % 5])
-            path = os.path.join(scratch, f"none_{i:02}.jpg")
-            picture.save(path, quality=quality)
-            empty.append(path)
+        frames, expected, empty = make_frames(app, scratch)
 
         result = subprocess.run(app + ["scan-file", *frames, *empty], capture_output=True, text=True)
         ours = dict(line.split("\t", 1) for line in result.stdout.splitlines())

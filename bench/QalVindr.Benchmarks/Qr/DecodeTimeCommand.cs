@@ -11,16 +11,21 @@ namespace QalVindr.Benchmarks.Qr;
 /// and made into the decoder's block first, each is decoded once untimed (warm-up), then the decode calls alone
 /// are timed over the given number of rounds.
 /// </summary>
-/// <remarks>Prints one line, "MILLISECONDS_PER_DECODE", and ends with 0, or 2 for a usage error.</remarks>
+/// <remarks>Prints one line, "MILLISECONDS_PER_DECODE", and ends with 0, or 2 for a usage error. With
+/// <c>--each</c> before the rounds (for bench/qr-reader.py) it prints one line per picture instead,
+/// "MEDIAN_MILLISECONDS\tPICTURE", the median of that picture's rounds.</remarks>
 public static class DecodeTimeCommand
 {
     public const string Name = "decode-time";
 
     public static int Run(string[] args)
     {
+        bool each = args is ["--each", ..];
+        if (each)
+            args = args[1..];
         if (args is not [var roundsText, .. var files] || !int.TryParse(roundsText, out int rounds) || rounds < 1 || files.Length == 0)
         {
-            Console.Error.WriteLine("usage: " + Name + " ROUNDS PICTURE...");
+            Console.Error.WriteLine("usage: " + Name + " [--each] ROUNDS PICTURE...");
             return 2;
         }
         var blocks = new List<(Rgba[] Pixels, int Width, int Height)>();
@@ -34,6 +39,24 @@ public static class DecodeTimeCommand
         var decoder = new QrBlockDecoder();
         foreach (var (pixels, width, height) in blocks)
             decoder.Decode(pixels, width, height);
+        if (each)
+        {
+            var invariant = System.Globalization.CultureInfo.InvariantCulture;
+            for (int i = 0; i < blocks.Count; i++)
+            {
+                var (pixels, width, height) = blocks[i];
+                var times = new double[rounds];
+                for (int round = 0; round < rounds; round++)
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    decoder.Decode(pixels, width, height);
+                    times[round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+                Array.Sort(times);
+                Console.WriteLine(times[rounds / 2].ToString("F3", invariant) + "\t" + files[i]);
+            }
+            return 0;
+        }
         var clock = Stopwatch.StartNew();
         for (int round = 0; round < rounds; round++)
         {

@@ -55,7 +55,16 @@ public static class ScanFileCommand
         var pixels = MemoryMarshal.Cast<byte, Rgba>(picture.Pixels).ToArray();
         // The decoder's block is opaque, as the camera path makes it.
         QRCodeDecodeController.convertColours(pixels, pixels);
-        return decoder.Decode(pixels, picture.Width, picture.Height);
+        try
+        {
+            return decoder.Decode(pixels, picture.Width, picture.Height);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A decoder may throw (see IQrBlockDecoder); the other files are still read.
+            error.WriteLine(file + ": the decoder failed: " + e.Message);
+            return null;
+        }
     }
 
     // One line per file that reads as it is in a terminal: a backslash is written "\\", tabs and line breaks as

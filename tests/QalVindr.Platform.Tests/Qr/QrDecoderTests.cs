@@ -1,3 +1,4 @@
+using CsCheck;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Qr;
 using QalVindr.Platform.Rendering;
@@ -89,6 +90,100 @@ public class QrDecoderTests
             }
         }
         return frame;
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "Shift_JIS without an ECI", "ﾃﾞｻﾞｲﾝQR\r\nhttp://d-qr.net/ex/" },
+        { "64 px, one pixel a module", Payload },
+        { "small, turned 39°, blurred, off-centre", Payload },
+        { "inverted, one pixel a module", Payload },
+        { "dotted modules", Payload },
+    };
+
+    // Each of these was misread or missed by a reader that forced UTF-8, read small pictures at their own size
+    // and looked at small codes only in the centre of the frame.
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Pictures_with_each_known_fault_are_read(string fault, string expected)
+    {
+        var picture = fault switch
+        {
+            "Shift_JIS without an ECI" => CodePictures.ShiftJis(expected, 132),
+            "64 px, one pixel a module" => QrEncoder.Encode(Payload, 64),
+            // 3.3 pixels a module, near the top right corner of a camera frame.
+            "small, turned 39°, blurred, off-centre" => PictureOps.Noise(
+                CodePictures.GaussianBlur(CodePictures.Photograph(CodePictures.Modules(QrEncoder.Encode(Payload, 1, 4)), 3.3, 39, 720, 610, 120), 0.8), 6, seed: 5),
+            "inverted, one pixel a module" => PictureOps.Invert(QrEncoder.Encode(Payload, 64)),
+            "dotted modules" => PictureOps.Blur(CodePictures.Dotted(Payload, 4, 0.3), 1),
+            _ => throw new ArgumentOutOfRangeException(nameof(fault)),
+        };
+
+        Assert.Equal(expected, new QrDecoder().Decode(picture));
+    }
+
+    // The reader's answer is the encoded text or nothing: never another text, never an exception, whatever is
+    // done to the picture.
+    [Fact]
+    public void Damaged_pictures_of_random_payloads_give_their_text_or_nothing()
+    {
+        var payloads = Gen.OneOf(
+            Gen.String[Gen.Char['\u0020', '\u007E'], 1, 60],
+            Gen.String[Gen.OneOf(Gen.Char['\u00C0', '\u00FF'], Gen.Char['\u3041', '\u3096'], Gen.Char['\u4E00', '\u4FFF']), 1, 20],
+            Gen.Int[1, 99999].Select(n => $"QalVindrQuestion_{n}"));
+        var damage = Gen.Select(Gen.Int[0, 5], Gen.Int[0, 255], Gen.Int);
+        var decoder = new QrDecoder();
+        Gen.Select(payloads, Gen.Int[60, 320], damage).Sample((text, size, hurt) =>
+        {
+            if (!QrEncoder.TryEncode(text, size, 4, out var picture))
+                return true;
+            var (kind, amount, seed) = hurt;
+            var random = new Random(seed);
+            picture = kind switch
+            {
+                0 => PictureOps.Noise(picture, amount / 2 + 1, seed),
+                1 => PictureOps.Invert(picture),
+                2 => Scribble(picture, random, amount),
+                3 => PictureOps.Blur(picture, 1 + amount % 2),
+                4 => Scribble(PictureOps.Noise(picture, 40, seed), random, amount),
+                _ => picture,
+            };
+            var read = decoder.Decode(picture);
+            return read is null || read == text;
+        }, iter: 150);
+    }
+
+    [Fact]
+    public void Random_pixels_of_any_size_give_nothing()
+    {
+        var decoder = new QrDecoder();
+        Gen.Select(Gen.Int[1, 300], Gen.Int[1, 300], Gen.Int).Sample((width, height, seed) =>
+        {
+            var pixels = new byte[width * height * 4];
+            new Random(seed).NextBytes(pixels);
+            return decoder.Decode(new Picture(width, height, pixels)) is null;
+        }, iter: 150);
+    }
+
+    // Rectangles of random grey over the picture, as glare or a finger.
+    private static Picture Scribble(Picture picture, Random random, int count)
+    {
+        var p = new Picture(picture.Width, picture.Height, (byte[])picture.Pixels.Clone());
+        for (int n = 0; n < count % 12 + 1; n++)
+        {
+            int w = random.Next(1, p.Width / 3 + 2), h = random.Next(1, p.Height / 3 + 2);
+            int x0 = random.Next(p.Width - Math.Min(w, p.Width) + 1), y0 = random.Next(p.Height - Math.Min(h, p.Height) + 1);
+            byte grey = (byte)random.Next(256);
+            for (int y = y0; y < Math.Min(p.Height, y0 + h); y++)
+            {
+                for (int x = x0; x < Math.Min(p.Width, x0 + w); x++)
+                {
+                    int i = (y * p.Width + x) * 4;
+                    p.Pixels[i] = p.Pixels[i + 1] = p.Pixels[i + 2] = grey;
+                }
+            }
+        }
+        return p;
     }
 
     [Fact]

@@ -177,7 +177,9 @@ public sealed class WebDownloadTests : IDisposable
     [InlineData("/to-missing", false)]
     public async Task Only_failures_of_the_network_count_as_unreachable(string path, bool unreachable)
     {
-        var options = new WebDownloadOptions { StallTimeout = TimeSpan.FromSeconds(10), Deadline = TimeSpan.FromMilliseconds(400) };
+        // Only the dripping body is meant to meet the deadline; the others get time to be answered on a busy machine.
+        var deadline = path == "/drip" ? TimeSpan.FromMilliseconds(400) : TimeSpan.FromSeconds(10);
+        var options = new WebDownloadOptions { StallTimeout = TimeSpan.FromSeconds(10), Deadline = deadline };
 
         using var d = await Finished(WebDownload.Start(server.Url(path), options));
 

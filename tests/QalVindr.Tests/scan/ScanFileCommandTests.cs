@@ -57,6 +57,38 @@ public sealed class ScanFileCommandTests : IDisposable
         Assert.Equal([plain + "\tQalVindrQuestion_7", inverted + "\tQalVindrQuestion_8", lines + "\tone\\ttwo\\nthree\\\\"], output);
     }
 
+    // The batch tool's smallest pictures hold one pixel a module; each size from there up is read back.
+    [Theory]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(77)]
+    [InlineData(96)]
+    [InlineData(130)]
+    public void Codes_of_the_batch_tool_are_read_back_from_64_px_up(int size)
+    {
+        var files = Enumerable.Range(1, 12).Select(n =>
+        {
+            var path = Path.Combine(temp, $"QalVindrQuestion_{n * 83}.png");
+            File.WriteAllBytes(path, new QrPngWriter().EncodePng($"QalVindrQuestion_{n * 83}", size));
+            return path;
+        }).ToArray();
+
+        var (code, output, error) = ScanFiles(files);
+
+        Assert.True(code == ExitCodes.Success, string.Join("\n", output) + error);
+        Assert.Equal(files.Select(f => f + "\t" + Path.GetFileNameWithoutExtension(f)), output);
+    }
+
+    [Fact]
+    public void Characters_that_end_a_line_elsewhere_are_escaped_too()
+    {
+        var gs1 = Write("gs1.png", QrEncoder.Encode("01\u001D10\u2028x", 300));
+
+        var (_, output, _) = ScanFiles(gs1);
+
+        Assert.Equal([gs1 + "\t01\\u001d10\\u2028x"], output);
+    }
+
     [Fact]
     public void A_file_without_a_code_or_not_a_picture_says_no_code_and_the_run_fails()
     {
@@ -120,6 +152,23 @@ public sealed class ScanFileCommandTests : IDisposable
             // Lets go of a reader left waiting on the pipe, had there been one.
             _ = Task.Run(() => File.WriteAllText(fifo, "x"), TestContext.Current.CancellationToken);
         }
+    }
+
+    [Fact]
+    public void A_decoder_that_throws_on_one_file_leaves_the_others_read()
+    {
+        var first = Write("first.png", Blank(50));
+        var second = Write("second.png", Blank(50));
+        var decoder = new FakeDecoder();
+        decoder.Answers.AddRange([new InvalidOperationException("broken grid"), "QalVindrQuestion_3"]);
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = ScanFileCommand.Run([first, second], decoder, output, error);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Equal([first + "\tno code", second + "\tQalVindrQuestion_3"], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(first + ": the decoder failed: broken grid", error.ToString());
     }
 
     [Fact]

@@ -1,0 +1,106 @@
+using ZXing;
+using ZXing.Common;
+using ZXing.QrCode.Internal;
+
+namespace QalVindr.Platform.Qr;
+
+/// <summary>
+/// A second try at the grid of a code whose three finder patterns were found but whose sampled grid did not
+/// decode. The reader places the fourth corner as if the code were a parallelogram, which a tilted photo of a
+/// code without an alignment pattern (version 1) or with a missed one is not. Here the fourth corner is moved
+/// about that guess, nearest first, and each grid is sampled and decoded, for the guessed size and its neighbours.
+/// </summary>
+/// <remarks>Each try is a sampling of the grid and a format check, so a few hundred tries cost a few milliseconds;
+/// meant for still pictures, after the other passes.</remarks>
+internal sealed class CornerSearch : Detector
+{
+    // How far the corner is moved, in modules, and the step.
+    private const float Reach = 4f;
+    private const float Step = 0.5f;
+
+    private FinderPatternInfo? finders;
+
+    private CornerSearch(BitMatrix image)
+        : base(image)
+    {
+    }
+
+    /// <summary>The decoded data of a code in <paramref name="image"/> found this way, or null.</summary>
+    public static DecoderResult? Find(BitMatrix image, IDictionary<DecodeHintType, object> hints)
+    {
+        var search = new CornerSearch(image);
+        try
+        {
+            search.detect(hints);
+        }
+        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            // The reader's own grid failed; the finder patterns may still have been found.
+        }
+        return search.finders is { } info ? search.Search(info, hints) : null;
+    }
+
+    protected override DetectorResult processFinderPatternInfo(FinderPatternInfo info)
+    {
+        finders = info;
+        return base.processFinderPatternInfo(info);
+    }
+
+    /// <summary>The reader's decoder, which throws on some grids of no code (a version it cannot read among them).</summary>
+    internal static DecoderResult? TryDecode(Decoder decoder, BitMatrix bits, IDictionary<DecodeHintType, object> hints)
+    {
+        try
+        {
+            return decoder.decode(bits, hints);
+        }
+        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private DecoderResult? Search(FinderPatternInfo info, IDictionary<DecodeHintType, object> hints)
+    {
+        ResultPoint topLeft = info.TopLeft, topRight = info.TopRight, bottomLeft = info.BottomLeft;
+        float module = calculateModuleSize(topLeft, topRight, bottomLeft);
+        if (module < 1f)
+            return null;
+        // Side in modules: the finder centres are seven modules less apart; sides are 4k + 1, the nearest one.
+        float across = (ResultPoint.distance(topLeft, topRight) + ResultPoint.distance(topLeft, bottomLeft)) / (2 * module) + 7;
+        int guessed = (int)MathF.Round((across - 1) / 4) * 4 + 1;
+        var offsets = new List<(float X, float Y)>();
+        for (float dx = -Reach; dx <= Reach; dx += Step)
+        {
+            for (float dy = -Reach; dy <= Reach; dy += Step)
+                offsets.Add((dx, dy));
+        }
+        offsets.Sort((a, b) => (a.X * a.X + a.Y * a.Y).CompareTo(b.X * b.X + b.Y * b.Y));
+        var decoder = new Decoder();
+        foreach (int dimension in new[] { guessed, guessed + 4, guessed - 4 })
+        {
+            if (dimension < 21 || dimension > 177)
+                continue;
+            float far = dimension - 3.5f;
+            float cornerX = topRight.X - topLeft.X + bottomLeft.X, cornerY = topRight.Y - topLeft.Y + bottomLeft.Y;
+            foreach (var (dx, dy) in offsets)
+            {
+                float x = cornerX + dx * module, y = cornerY + dy * module;
+                var transform = PerspectiveTransform.quadrilateralToQuadrilateral(
+                    3.5f, 3.5f, far, 3.5f, far, far, 3.5f, far,
+                    topLeft.X, topLeft.Y, topRight.X, topRight.Y, x, y, bottomLeft.X, bottomLeft.Y);
+                BitMatrix? bits;
+                try
+                {
+                    bits = GridSampler.Instance.sampleGrid(Image, dimension, dimension, transform);
+                }
+                catch (ReaderException)
+                {
+                    continue;
+                }
+                if (bits is not null && TryDecode(decoder, bits, hints) is { RawBytes: not null } result)
+                    return result;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using ZXing.Common;
+
+namespace QalVindr.Platform.Qr;
+
+/// <summary>
+/// A quick look for anything like a finder pattern in a black-and-white matrix: a run of black, white, black,
+/// white, black in the proportions 1:1:3:1:1 across a row whose middle run is crossed by the same proportions
+/// down its column. The reader's own search needs such a spot to find a code, and costs several times as much on
+/// a frame without one, so a pass whose matrix has none is skipped.
+/// </summary>
+/// <remarks>Runs are read a word of 32 pixels at a time. The proportions are checked as loosely as the reader
+/// checks them, so a matrix that fails here holds nothing the reader would take for a finder pattern.</remarks>
+internal static class FinderScan
+{
+    // The reader takes nothing under a pixel a module.
+    public const int ReaderMinimumWidth = 7;
+
+    /// <summary>True when <paramref name="matrix"/> has a spot that may be a finder pattern at least <paramref name="minimumWidth"/> pixels wide.</summary>
+    /// <param name="aslant">Also ask for the proportions along a diagonal, which speckle seldom shows: for
+    /// frames, where most passes look at no code.</param>
+    public static bool MayHoldFinder(BitMatrix matrix, int minimumWidth = ReaderMinimumWidth, bool aslant = false)
+    {
+        ArgumentNullException.ThrowIfNull(matrix);
+        int width = matrix.Width, height = matrix.Height;
+        var row = new BitArray(width);
+        // Spots found so far; a real finder pattern shows on several rows in a row, speckle seldom does.
+        var hits = new List<(int X, int Y, int Total)>();
+        // Every second row: a finder pattern of two pixels a module has a middle six rows high.
+        for (int y = 0; y < height; y += 2)
+        {
+            if (hits.Count > 64)
+                hits.RemoveAll(h => h.Y < y - 16);
+            row = matrix.getRow(y, row);
+            var words = row.Array;
+            // The last five runs of equal bits along the row, r4 the newest.
+            int r0 = 0, r1 = 0, r2 = 0, r3 = 0, count = 0, x = 0;
+            bool black = Bit(words, 0);
+            while (x < width)
+            {
+                int end = NextChange(words, x, width, black);
+                int r4 = end - x;
+                count++;
+                // A window of five runs ending in black starts with black too.
+                if (black && count >= 5)
+                {
+                    int total = r0 + r1 + r2 + r3 + r4;
+                    if (total >= minimumWidth && Proportioned(r0, r1, r2, r3, r4, total))
+                    {
+                        int centre = x - r3 - r2 + r2 / 2;
+                        if (CrossesDown(matrix, centre, y, r2) && (!aslant || CrossesAslant(matrix, centre, y, r2)))
+                        {
+                            if (SeenJustAbove(hits, centre, y, total))
+                                return true;
+                            hits.Add((centre, y, total));
+                        }
+                    }
+                }
+                r0 = r1;
+                r1 = r2;
+                r2 = r3;
+                r3 = r4;
+                x = end;
+                black = !black;
+            }
+        }
+        return false;
+    }
+
+    // An earlier spot of about the same size a row or two above, at about the same place.
+    private static bool SeenJustAbove(List<(int X, int Y, int Total)> hits, int x, int y, int total)
+    {
+        int module = Math.Max(1, total / 7);
+        for (int i = hits.Count - 1; i >= 0; i--)
+        {
+            var h = hits[i];
+            if (h.Y == y)
+                continue;
+            if (y - h.Y > Math.Max(2, 2 * module))
+                break;
+            if (Math.Abs(h.X - x) <= module + 1 && h.Total * 2 > total && h.Total < 2 * total)
+                return true;
+        }
+        return false;
+    }
+
+    // 1:1:3:1:1 within half a module, as the reader accepts it: |7 r - total| < total / 2 for the outer runs,
+    // |7 r - 3 total| < 3 total / 2 for the middle one.
+    private static bool Proportioned(int r0, int r1, int r2, int r3, int r4, int total) =>
+        Math.Abs(14 * r0 - 2 * total) < total && Math.Abs(14 * r1 - 2 * total) < total
+        && Math.Abs(14 * r2 - 6 * total) < 3 * total
+        && Math.Abs(14 * r3 - 2 * total) < total && Math.Abs(14 * r4 - 2 * total) < total;
+
+    // The column through the middle run shows the same proportions, counted out from the row, as the reader's
+    // own check does, with room for the run lengths of a turned or slanted pattern.
+    private static bool CrossesDown(BitMatrix matrix, int x, int y, int middle)
+    {
+        if (x < 0 || x >= matrix.Width || !matrix[x, y])
+            return false;
+        int height = matrix.Height, limit = 2 * middle + 4;
+        int up = y, down = y;
+        while (up >= 0 && matrix[x, up] && y - up < limit)
+            up--;
+        while (down < height && matrix[x, down] && down - y < limit)
+            down++;
+        int r2 = down - up - 1;
+        int r1 = Walk(matrix, x, ref up, -1, false, limit);
+        int r0 = Walk(matrix, x, ref up, -1, true, limit);
+        int r3 = Walk(matrix, x, ref down, 1, false, limit);
+        int r4 = Walk(matrix, x, ref down, 1, true, limit);
+        int total = r0 + r1 + r2 + r3 + r4;
+        return r0 > 0 && r1 > 0 && r3 > 0 && r4 > 0 && total >= 7 && Proportioned(r0, r1, r2, r3, r4, total);
+    }
+
+    // The diagonal through the middle shows the proportions too: the rings of a finder pattern are concentric
+    // squares, so every line through their centre cuts them 1:1:3:1:1, whichever way the code is turned.
+    private static bool CrossesAslant(BitMatrix matrix, int x, int y, int middle)
+    {
+        int limit = 2 * middle + 4;
+        int r2 = Diagonal(matrix, x, y, -1, true, limit, out int ux, out int uy) + Diagonal(matrix, x, y, 1, true, limit, out int dx, out int dy) - 1;
+        int r1 = Diagonal(matrix, ux, uy, -1, false, limit, out ux, out uy);
+        int r0 = Diagonal(matrix, ux, uy, -1, true, limit, out _, out _);
+        int r3 = Diagonal(matrix, dx, dy, 1, false, limit, out dx, out dy);
+        int r4 = Diagonal(matrix, dx, dy, 1, true, limit, out _, out _);
+        int total = r0 + r1 + r2 + r3 + r4;
+        return r0 > 0 && r1 > 0 && r3 > 0 && r4 > 0 && total >= 7 && RoughlyProportioned(r0, r1, r2, r3, r4, total);
+    }
+
+    // 1:1:3:1:1 within three quarters of a module: a blurred pattern cut aslant loses more of its thin rings.
+    private static bool RoughlyProportioned(int r0, int r1, int r2, int r3, int r4, int total) =>
+        Math.Abs(28 * r0 - 4 * total) < 3 * total && Math.Abs(28 * r1 - 4 * total) < 3 * total
+        && Math.Abs(28 * r2 - 12 * total) < 9 * total
+        && Math.Abs(28 * r3 - 4 * total) < 3 * total && Math.Abs(28 * r4 - 4 * total) < 3 * total;
+
+    // Length of the run of colour black from (x, y) along the diagonal in direction step, and the first pixel past it.
+    private static int Diagonal(BitMatrix matrix, int x, int y, int step, bool black, int limit, out int endX, out int endY)
+    {
+        int n = 0;
+        while (x >= 0 && y >= 0 && x < matrix.Width && y < matrix.Height && matrix[x, y] == black && n < limit)
+        {
+            x += step;
+            y += step;
+            n++;
+        }
+        endX = x;
+        endY = y;
+        return n;
+    }
+
+    // Length of the run of colour black from y in direction step, leaving y just past it.
+    private static int Walk(BitMatrix matrix, int x, ref int y, int step, bool black, int limit)
+    {
+        int start = y;
+        while (y >= 0 && y < matrix.Height && matrix[x, y] == black && Math.Abs(y - start) < limit)
+            y += step;
+        return Math.Abs(y - start);
+    }
+
+    private static bool Bit(int[] words, int x) => (words[x >> 5] & (1 << (x & 31))) != 0;
+
+    // The first position from x on whose bit differs from black, or width.
+    private static int NextChange(int[] words, int x, int width, bool black)
+    {
+        int index = x >> 5;
+        uint word = (uint)words[index];
+        if (black)
+            word = ~word;
+        word &= uint.MaxValue << (x & 31);
+        while (word == 0)
+        {
+            index++;
+            if (index << 5 >= width)
+                return width;
+            word = (uint)words[index];
+            if (black)
+                word = ~word;
+        }
+        return Math.Min(width, (index << 5) + BitOperations.TrailingZeroCount(word));
+    }
+}

@@ -1,0 +1,133 @@
+using System.Text;
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Qr;
+using ZXing;
+using ZXing.QrCode;
+
+namespace QalVindr.Platform.Tests.Qr;
+
+/// <summary>Pictures of codes as cameras and other encoders make them: turned, scaled, blurred, dotted, in other character sets.</summary>
+internal static class CodePictures
+{
+    static CodePictures() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+
+    /// <summary>The code's modules, one pixel each, quiet zone included: true is dark.</summary>
+    public static bool[,] Modules(Picture onePixelModules)
+    {
+        var dark = new bool[onePixelModules.Width, onePixelModules.Height];
+        for (int y = 0; y < onePixelModules.Height; y++)
+        {
+            for (int x = 0; x < onePixelModules.Width; x++)
+                dark[x, y] = onePixelModules.Pixels[(y * onePixelModules.Width + x) * 4] < 128;
+        }
+        return dark;
+    }
+
+    /// <summary>
+    /// A light frame of side <paramref name="frameSide"/> with <paramref name="modules"/> drawn at
+    /// <paramref name="pixelsPerModule"/>, turned by <paramref name="degrees"/> about its centre, which lies at
+    /// (<paramref name="centreX"/>, <paramref name="centreY"/>); bilinear, as a camera sees a printed page.
+    /// </summary>
+    public static Picture Photograph(bool[,] modules, double pixelsPerModule, double degrees, int frameSide, double centreX, double centreY)
+    {
+        int n = modules.GetLength(0);
+        double angle = degrees * Math.PI / 180, cos = Math.Cos(angle), sin = Math.Sin(angle);
+        var frame = new Picture(frameSide, frameSide);
+        double Ink(int u, int v) => u >= 0 && v >= 0 && u < n && v < n && modules[u, v] ? 40 : 230;
+        for (int y = 0; y < frameSide; y++)
+        {
+            for (int x = 0; x < frameSide; x++)
+            {
+                double dx = x + 0.5 - centreX, dy = y + 0.5 - centreY;
+                double u = (cos * dx + sin * dy) / pixelsPerModule + n / 2.0 - 0.5;
+                double v = (-sin * dx + cos * dy) / pixelsPerModule + n / 2.0 - 0.5;
+                int u0 = (int)Math.Floor(u), v0 = (int)Math.Floor(v);
+                double fu = u - u0, fv = v - v0;
+                double value = (Ink(u0, v0) * (1 - fu) + Ink(u0 + 1, v0) * fu) * (1 - fv) + (Ink(u0, v0 + 1) * (1 - fu) + Ink(u0 + 1, v0 + 1) * fu) * fv;
+                int i = (y * frameSide + x) * 4;
+                frame.Pixels[i] = frame.Pixels[i + 1] = frame.Pixels[i + 2] = (byte)value;
+                frame.Pixels[i + 3] = 255;
+            }
+        }
+        return frame;
+    }
+
+    /// <summary>A Gaussian blur of standard deviation <paramref name="sigma"/> pixels, separable, edges clamped.</summary>
+    public static Picture GaussianBlur(Picture s, double sigma)
+    {
+        int radius = (int)Math.Ceiling(3 * sigma);
+        var kernel = Enumerable.Range(-radius, 2 * radius + 1).Select(k => Math.Exp(-k * k / (2 * sigma * sigma))).ToArray();
+        double total = kernel.Sum();
+        var across = new double[s.Width * s.Height];
+        for (int y = 0; y < s.Height; y++)
+        {
+            for (int x = 0; x < s.Width; x++)
+            {
+                double sum = 0;
+                for (int k = -radius; k <= radius; k++)
+                    sum += kernel[k + radius] * s.Pixels[(y * s.Width + Math.Clamp(x + k, 0, s.Width - 1)) * 4];
+                across[y * s.Width + x] = sum / total;
+            }
+        }
+        var p = new Picture(s.Width, s.Height);
+        for (int y = 0; y < s.Height; y++)
+        {
+            for (int x = 0; x < s.Width; x++)
+            {
+                double sum = 0;
+                for (int k = -radius; k <= radius; k++)
+                    sum += kernel[k + radius] * across[Math.Clamp(y + k, 0, s.Height - 1) * s.Width + x];
+                int i = (y * s.Width + x) * 4;
+                p.Pixels[i] = p.Pixels[i + 1] = p.Pixels[i + 2] = (byte)Math.Round(sum / total);
+                p.Pixels[i + 3] = 255;
+            }
+        }
+        return p;
+    }
+
+    /// <summary>A code whose data modules are round dots of radius <paramref name="dotRadius"/> modules; finder patterns stay solid.</summary>
+    public static Picture Dotted(string text, int pixelsPerModule, double dotRadius, int margin = 4)
+    {
+        var modules = Modules(QrEncoder.Encode(text, 1, margin));
+        int n = modules.GetLength(0), side = n * pixelsPerModule;
+        var p = new Picture(side, side);
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                int u = x / pixelsPerModule, v = y / pixelsPerModule;
+                int cu = u - margin, cv = v - margin, last = n - 2 * margin - 7;
+                bool finder = (cu < 7 || cu >= last) && (cv < 7 || cv >= last) && !(cu >= last && cv >= last) && cu >= 0 && cv >= 0;
+                double du = (x + 0.5) / pixelsPerModule - u - 0.5, dv = (y + 0.5) / pixelsPerModule - v - 0.5;
+                bool dark = modules[u, v] && (finder || du * du + dv * dv <= dotRadius * dotRadius);
+                int i = (y * side + x) * 4;
+                p.Pixels[i] = p.Pixels[i + 1] = p.Pixels[i + 2] = dark ? (byte)0 : (byte)255;
+                p.Pixels[i + 3] = 255;
+            }
+        }
+        return p;
+    }
+
+    /// <summary>A code of <paramref name="text"/> in Shift_JIS byte segments without an ECI designator, as Japanese phones write them.</summary>
+    public static Picture ShiftJis(string text, int sizePx)
+    {
+        var hints = new Dictionary<EncodeHintType, object>
+        {
+            [EncodeHintType.CHARACTER_SET] = "Shift_JIS",
+            [EncodeHintType.DISABLE_ECI] = true,
+            [EncodeHintType.MARGIN] = 4,
+        };
+        var matrix = new QRCodeWriter().encode(text, BarcodeFormat.QR_CODE, sizePx, sizePx, hints);
+        var p = new Picture(matrix.Width, matrix.Height);
+        for (int y = 0; y < matrix.Height; y++)
+        {
+            for (int x = 0; x < matrix.Width; x++)
+            {
+                int i = (y * matrix.Width + x) * 4;
+                p.Pixels[i] = p.Pixels[i + 1] = p.Pixels[i + 2] = matrix[x, y] ? (byte)0 : (byte)255;
+                p.Pixels[i + 3] = 255;
+            }
+        }
+        return p;
+    }
+}
