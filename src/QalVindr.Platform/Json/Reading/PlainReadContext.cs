@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -53,9 +54,7 @@ internal sealed class PlainReadContext
 
         var texts = sharedTexts ??= new string?[sharedSlots];
         var hashes = sharedHashes ??= new int[sharedSlots];
-        var hash = new HashCode();
-        hash.AddBytes(utf8);
-        var key = hash.ToHashCode();
+        var key = Hash(utf8);
         var slot = key & (sharedSlots - 1);
         if (texts[slot] is { } shared && hashes[slot] == key && SameText(utf8, shared))
             return shared;
@@ -64,6 +63,26 @@ internal sealed class PlainReadContext
         texts[slot] = made;
         hashes[slot] = key;
         return made;
+    }
+
+    // The length and the first and last eight bytes tell nearly all short texts apart; the compare does the rest.
+    private static int Hash(ReadOnlySpan<byte> utf8)
+    {
+        ulong head, tail;
+        if (utf8.Length >= 8)
+        {
+            head = BinaryPrimitives.ReadUInt64LittleEndian(utf8);
+            tail = BinaryPrimitives.ReadUInt64LittleEndian(utf8[^8..]);
+        }
+        else
+        {
+            head = 0;
+            foreach (var b in utf8)
+                head = (head << 8) | b;
+            tail = 0;
+        }
+        var mixed = (head * 0x9E3779B97F4A7C15UL) ^ BitOperations.RotateLeft(tail * 0xC2B2AE3D27D4EB4FUL, 29) ^ (ulong)utf8.Length;
+        return (int)(mixed ^ (mixed >> 32));
     }
 
     private static bool SameText(ReadOnlySpan<byte> utf8, string text)
