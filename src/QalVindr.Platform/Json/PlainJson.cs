@@ -160,7 +160,7 @@ public static class PlainJson
     {
         var values = PlainReaderBuilder.For<T>();
         var reader = new Utf8JsonReader(utf8, ReaderOptions);
-        var context = new PlainReadContext();
+        var context = new PlainReadContext(utf8.Length);
         try
         {
             reader.Read();

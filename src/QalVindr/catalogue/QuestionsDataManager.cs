@@ -403,11 +403,6 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     {
         read = new CategoriesList();
         repairs = [];
-        if (!Utf8.IsValid(data))
-        {
-            reason = "the document is not UTF-8 text.";
-            return false;
-        }
         if (data.StartsWith(Utf8ByteOrderMark))
             data = data[Utf8ByteOrderMark.Length..];
         if (isBlank(data))
@@ -415,7 +410,12 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             reason = "the document is empty.";
             return false;
         }
-        return PlainJson.TryRead(data, out read, out reason, out repairs);
+        // The reader checks the bytes are UTF-8 before anything else; only a failed read is checked again, for its reason.
+        if (PlainJson.TryRead(data, out read, out reason, out repairs))
+            return true;
+        if (!Utf8.IsValid(data))
+            reason = "the document is not UTF-8 text.";
+        return false;
     }
 
     // Mounts a catalogue that was read; the reason of a failed read is already in the caller's hands. Values

@@ -288,4 +288,15 @@ public class PlainJsonTests
 
         Assert.Contains("nested deeper than 256 levels", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Equal_short_texts_beyond_ascii_are_shared_however_they_are_written()
+    {
+        var json = "{\"name\":\"Álgebra ≤ 2\",\"tags\":[\"\\u00c1lgebra \\u2264 2\",\"Álgebra ≥ 2\"]}";
+
+        var read = PlainJson.Read<Sample>(System.Text.Encoding.UTF8.GetBytes(json));
+
+        Assert.Equal(["Álgebra ≤ 2", "Álgebra ≥ 2"], read.tags);
+        Assert.Same(read.name, read.tags[0]);
+    }
 }

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
@@ -26,24 +28,72 @@ internal sealed class PlainReadContext
     /// <summary>Texts up to this many UTF-8 bytes are shared: one string for every occurrence in the document.</summary>
     internal const int SharedTextBytes = 96;
 
-    // Kinds, names, addresses and the like repeat all over a large document; each is kept once.
-    private readonly Dictionary<string, string> sharedTexts = new(StringComparer.Ordinal);
-    private Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>>? sharedLookup;
+    // Kinds, names, addresses and the like repeat all over a large document; each is kept once. The table is
+    // keyed on the texts' UTF-8 bytes, so a text seen before costs a hash and a compare, not a decode; it has a
+    // fixed number of slots, a newer text taking an older one's slot, so that the many texts that never repeat
+    // neither grow it nor slow it down.
+    private readonly int sharedSlots;
+    private string?[]? sharedTexts;
+    private int[]? sharedHashes;
 
-    /// <summary>The string value the reader stands on; a short one is the same string as every equal one read before.</summary>
+    /// <param name="documentBytes">The document's size, which sets how many texts are kept for sharing.</param>
+    public PlainReadContext(int documentBytes = 0)
+    {
+        sharedSlots = (int)Math.Clamp(BitOperations.RoundUpToPowerOf2((uint)Math.Max(documentBytes, 1) / 128), 64, 16384);
+    }
+
+    /// <summary>The string value the reader stands on; a short one is the same string as an equal one read before.</summary>
     public string Text(ref Utf8JsonReader reader)
     {
         if (reader.HasValueSequence || reader.ValueSpan.Length > SharedTextBytes)
             return reader.GetString()!;
-        Span<char> chars = stackalloc char[SharedTextBytes];
-        var length = reader.CopyString(chars);
-        var lookup = sharedLookup ??= sharedTexts.GetAlternateLookup<ReadOnlySpan<char>>();
-        var text = chars[..length];
-        if (lookup.TryGetValue(text, out var shared))
+        Span<byte> unescaped = stackalloc byte[SharedTextBytes];
+        ReadOnlySpan<byte> utf8 = reader.ValueIsEscaped ? unescaped[..reader.CopyString(unescaped)] : reader.ValueSpan;
+        if (utf8.IsEmpty)
+            return "";
+
+        var texts = sharedTexts ??= new string?[sharedSlots];
+        var hashes = sharedHashes ??= new int[sharedSlots];
+        var key = Hash(utf8);
+        var slot = key & (sharedSlots - 1);
+        if (texts[slot] is { } shared && hashes[slot] == key && SameText(utf8, shared))
             return shared;
-        var made = new string(text);
-        sharedTexts[made] = made;
+        // The document was checked to be UTF-8 before reading, and an unescaped text is checked by CopyString.
+        var made = Encoding.UTF8.GetString(utf8);
+        texts[slot] = made;
+        hashes[slot] = key;
         return made;
+    }
+
+    // The length and the first and last eight bytes tell nearly all short texts apart; the compare does the rest.
+    private static int Hash(ReadOnlySpan<byte> utf8)
+    {
+        ulong head, tail;
+        if (utf8.Length >= 8)
+        {
+            head = BinaryPrimitives.ReadUInt64LittleEndian(utf8);
+            tail = BinaryPrimitives.ReadUInt64LittleEndian(utf8[^8..]);
+        }
+        else
+        {
+            head = 0;
+            foreach (var b in utf8)
+                head = (head << 8) | b;
+            tail = 0;
+        }
+        var mixed = (head * 0x9E3779B97F4A7C15UL) ^ BitOperations.RotateLeft(tail * 0xC2B2AE3D27D4EB4FUL, 29) ^ (ulong)utf8.Length;
+        return (int)(mixed ^ (mixed >> 32));
+    }
+
+    private static bool SameText(ReadOnlySpan<byte> utf8, string text)
+    {
+        if (Ascii.Equals(utf8, text))
+            return true;
+        if (Ascii.IsValid(utf8) || text.Length > utf8.Length)
+            return false;
+        Span<char> chars = stackalloc char[SharedTextBytes];
+        var length = Encoding.UTF8.GetChars(utf8, chars);
+        return chars[..length].SequenceEqual(text);
     }
 
     /// <summary>One line per value that was not read as written, each naming its path.</summary>
