@@ -28,6 +28,13 @@ internal sealed record AppCommand(string FileName, string[] LeadingArguments, IR
     /// expression is collected ("Internal CLR error" in a finalizer), which Windows itself does not do.
     /// </summary>
     public static AppCommand Wine(string wine, string prefix, string windowsProgram) =>
-        new(wine, [windowsProgram], new Dictionary<string, string> { ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all", ["DOTNET_EnableWriteXorExecute"] = "0", ["WINEDLLOVERRIDES"] = WineAppOverrides },
+        new(wine, [windowsProgram], new Dictionary<string, string> { ["WINEPREFIX"] = prefix, ["TMPDIR"] = WineTemp(prefix), ["WINEDEBUG"] = "-all", ["DOTNET_EnableWriteXorExecute"] = "0", ["WINEDLLOVERRIDES"] = WineAppOverrides },
             p => "Z:" + Path.GetFullPath(p).Replace('/', '\\'));
+
+    /// <summary>
+    /// The temp folder of Wine's own programs for <paramref name="prefix"/>, beside it: Debian's Wine keeps a
+    /// folder of its own in the temp folder for every start, which would outlive the test in the system's.
+    /// </summary>
+    public static string WineTemp(string prefix) =>
+        Directory.CreateDirectory(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefix))!, "tmp")).FullName;
 }

@@ -115,6 +115,7 @@ public sealed class WindowsInstallerTests : IDisposable
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment["WINEPREFIX"] = prefix;
+        start.Environment["TMPDIR"] = AppCommand.WineTemp(prefix);
         start.Environment["WINEDEBUG"] = "-all";
         start.Environment["WINEDLLOVERRIDES"] = AppCommand.WineSetupOverrides;
         if (display != null)
