@@ -24,7 +24,9 @@ namespace QalVindr.Platform.Qr;
 /// global threshold and a local mean besides the block threshold, softened, inside a quiet zone of its own, and
 /// with the fourth corner of its grid searched. A camera frame is read again, at two or three times the scale,
 /// in windows around groups of finder-pattern candidates (small codes anywhere in the frame), at full size with a
-/// blur-tolerant threshold, and in its centre at twice the scale. Light codes on a dark ground come last; they
+/// blur-tolerant threshold, and in its centre at twice the scale; when the full size showed no group of finder
+/// candidates, a fine local mean looks for them again (small blurred codes among print), and windows around what
+/// it finds are read at twice the scale. Light codes on a dark ground come last; they
 /// reuse the thresholds already made. Each pass first takes a quick look (<see cref="FinderScan"/>) and skips the
 /// reader where no finder pattern can be. An empty text is taken for no code: grids of nothing can pass error
 /// correction as all zeros. The grey buffers belong to the instance and are reused.</para>
