@@ -33,9 +33,7 @@ internal sealed class LocalMeanThreshold
     public int Margin { get; }
 
     /// <summary>The black pixels of <paramref name="plane"/>.</summary>
-    /// <param name="rowPairs">Threshold every second row only and repeat it below, at half the cost: enough to
-    /// place finder patterns, whose middles are several rows high.</param>
-    public BitMatrix Binarize(LuminancePlane plane, bool rowPairs = false)
+    public BitMatrix Binarize(LuminancePlane plane)
     {
         int width = plane.Width, height = plane.Height, radius = Radius, margin = Margin;
         var luminance = plane.Matrix;
@@ -59,11 +57,6 @@ internal sealed class LocalMeanThreshold
                 AddRow(down, luminance.AsSpan((y + radius) * width, width), 1);
             if (y - radius - 1 >= 0)
                 AddRow(down, luminance.AsSpan((y - radius - 1) * width, width), -1);
-            if (rowPairs && (y & 1) == 1)
-            {
-                matrix.setRow(y, bits);
-                continue;
-            }
             int rows = Math.Min(height, y + radius + 1) - Math.Max(0, y - radius);
             Array.Clear(words);
             // Sums along the row of the column sums: the square's sum is the difference of two of them.

@@ -8,17 +8,16 @@ public class LocalMeanThresholdTests
 {
     // The rule itself, pixel by pixel: black when darker by the margin than the mean of the square around it,
     // the square cut off at the plane's edges.
-    private static BitMatrix Reference(LuminancePlane plane, int radius, int margin, bool rowPairs)
+    private static BitMatrix Reference(LuminancePlane plane, int radius, int margin)
     {
         int width = plane.Width, height = plane.Height;
         var matrix = new BitMatrix(width, height);
         for (int y = 0; y < height; y++)
         {
-            int sourceY = rowPairs ? y & ~1 : y;
             for (int x = 0; x < width; x++)
             {
                 int sum = 0, count = 0;
-                for (int v = Math.Max(0, sourceY - radius); v < Math.Min(height, sourceY + radius + 1); v++)
+                for (int v = Math.Max(0, y - radius); v < Math.Min(height, y + radius + 1); v++)
                 {
                     for (int u = Math.Max(0, x - radius); u < Math.Min(width, x + radius + 1); u++)
                     {
@@ -26,7 +25,7 @@ public class LocalMeanThresholdTests
                         count++;
                     }
                 }
-                if ((plane.Matrix[sourceY * width + x] + margin) * count <= sum)
+                if ((plane.Matrix[y * width + x] + margin) * count <= sum)
                     matrix[x, y] = true;
             }
         }
@@ -48,11 +47,11 @@ public class LocalMeanThresholdTests
     {
         // One instance for every size and radius pair, as a decoder reuses its buffers.
         var thresholds = new[] { new LocalMeanThreshold(1, 0), new LocalMeanThreshold(6, 3), new LocalMeanThreshold(12, 5) };
-        Gen.Select(Gen.Int[1, 90], Gen.Int[1, 90], Gen.Int, Gen.Int[0, 2], Gen.Bool, Gen.Int[1, 255]).Sample((w, h, seed, which, pairs, spread) =>
+        Gen.Select(Gen.Int[1, 90], Gen.Int[1, 90], Gen.Int, Gen.Int[0, 2], Gen.Int[1, 255]).Sample((w, h, seed, which, spread) =>
         {
             var plane = Noise(w, h, seed, spread);
             var t = thresholds[which];
-            return t.Binarize(plane, pairs).Equals(Reference(plane, t.Radius, t.Margin, pairs));
+            return t.Binarize(plane).Equals(Reference(plane, t.Radius, t.Margin));
         }, iter: 200, threads: 1);
     }
 
@@ -63,6 +62,6 @@ public class LocalMeanThresholdTests
     public void Large_planes_and_squares_match_too(int width, int height, int radius, int margin)
     {
         var plane = Noise(width, height, seed: width, spread: 127);
-        Assert.Equal(Reference(plane, radius, margin, false), new LocalMeanThreshold(radius, margin).Binarize(plane));
+        Assert.Equal(Reference(plane, radius, margin), new LocalMeanThreshold(radius, margin).Binarize(plane));
     }
 }
