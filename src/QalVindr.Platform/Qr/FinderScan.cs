@@ -19,18 +19,27 @@ internal static class FinderScan
     /// <summary>True when <paramref name="matrix"/> has a spot that may be a finder pattern at least <paramref name="minimumWidth"/> pixels wide.</summary>
     /// <param name="aslant">Also ask for the proportions along a diagonal, which speckle seldom shows: for
     /// frames, where most passes look at no code.</param>
-    public static bool MayHoldFinder(BitMatrix matrix, int minimumWidth = ReaderMinimumWidth, bool aslant = false)
+    public static bool MayHoldFinder(BitMatrix matrix, int minimumWidth = ReaderMinimumWidth, bool aslant = false) =>
+        Look(matrix, minimumWidth, aslant, light: false).Dark;
+
+    /// <summary>Looks for dark finder patterns on light and, with <paramref name="light"/>, for light ones on dark
+    /// (those of the inverted matrix) in the same walk along the rows: the same runs serve both.</summary>
+    public static (bool Dark, bool Light) Look(BitMatrix matrix, int minimumWidth = ReaderMinimumWidth, bool aslant = false, bool light = true)
     {
         ArgumentNullException.ThrowIfNull(matrix);
         int width = matrix.Width, height = matrix.Height;
         var row = new BitArray(width);
-        // Spots found so far; a real finder pattern shows on several rows in a row, speckle seldom does.
-        var hits = new List<(int X, int Y, int Total)>();
+        // Spots found so far, of each colour; a real finder pattern shows on several rows in a row, speckle seldom does.
+        var darkHits = new List<(int X, int Y, int Total)>();
+        var lightHits = new List<(int X, int Y, int Total)>();
+        bool dark = false, lit = !light;
         // Every second row: a finder pattern of two pixels a module has a middle six rows high.
         for (int y = 0; y < height; y += 2)
         {
-            if (hits.Count > 64)
-                hits.RemoveAll(h => h.Y < y - 16);
+            if (darkHits.Count > 64)
+                darkHits.RemoveAll(h => h.Y < y - 16);
+            if (lightHits.Count > 64)
+                lightHits.RemoveAll(h => h.Y < y - 16);
             row = matrix.getRow(y, row);
             var words = row.Array;
             // The last five runs of equal bits along the row, r4 the newest.
@@ -41,17 +50,25 @@ internal static class FinderScan
                 int end = NextChange(words, x, width, black);
                 int r4 = end - x;
                 count++;
-                // A window of five runs ending in black starts with black too.
-                if (black && count >= 5)
+                // A window of five runs starts in the colour it ends in: the colour of the pattern's outer ring.
+                if (count >= 5 && !(black ? dark : lit))
                 {
                     int total = r0 + r1 + r2 + r3 + r4;
                     if (total >= minimumWidth && Proportioned(r0, r1, r2, r3, r4, total))
                     {
                         int centre = x - r3 - r2 + r2 / 2;
-                        if (CrossesDown(matrix, centre, y, r2) && (!aslant || CrossesAslant(matrix, centre, y, r2)))
+                        if (CrossesDown(matrix, centre, y, r2, black) && (!aslant || CrossesAslant(matrix, centre, y, r2, black)))
                         {
+                            var hits = black ? darkHits : lightHits;
                             if (SeenJustAbove(hits, centre, y, total))
-                                return true;
+                            {
+                                if (black)
+                                    dark = true;
+                                else
+                                    lit = true;
+                                if (dark && lit)
+                                    return (true, light);
+                            }
                             hits.Add((centre, y, total));
                         }
                     }
@@ -64,7 +81,7 @@ internal static class FinderScan
                 black = !black;
             }
         }
-        return false;
+        return (dark, light && lit);
     }
 
     // An earlier spot of about the same size a row or two above, at about the same place.
@@ -93,35 +110,36 @@ internal static class FinderScan
 
     // The column through the middle run shows the same proportions, counted out from the row, as the reader's
     // own check does, with room for the run lengths of a turned or slanted pattern.
-    private static bool CrossesDown(BitMatrix matrix, int x, int y, int middle)
+    // ink: the colour of the pattern's rings and centre, black for a dark pattern.
+    private static bool CrossesDown(BitMatrix matrix, int x, int y, int middle, bool ink)
     {
-        if (x < 0 || x >= matrix.Width || !matrix[x, y])
+        if (x < 0 || x >= matrix.Width || matrix[x, y] != ink)
             return false;
         int height = matrix.Height, limit = 2 * middle + 4;
         int up = y, down = y;
-        while (up >= 0 && matrix[x, up] && y - up < limit)
+        while (up >= 0 && matrix[x, up] == ink && y - up < limit)
             up--;
-        while (down < height && matrix[x, down] && down - y < limit)
+        while (down < height && matrix[x, down] == ink && down - y < limit)
             down++;
         int r2 = down - up - 1;
-        int r1 = Walk(matrix, x, ref up, -1, false, limit);
-        int r0 = Walk(matrix, x, ref up, -1, true, limit);
-        int r3 = Walk(matrix, x, ref down, 1, false, limit);
-        int r4 = Walk(matrix, x, ref down, 1, true, limit);
+        int r1 = Walk(matrix, x, ref up, -1, !ink, limit);
+        int r0 = Walk(matrix, x, ref up, -1, ink, limit);
+        int r3 = Walk(matrix, x, ref down, 1, !ink, limit);
+        int r4 = Walk(matrix, x, ref down, 1, ink, limit);
         int total = r0 + r1 + r2 + r3 + r4;
         return r0 > 0 && r1 > 0 && r3 > 0 && r4 > 0 && total >= 7 && Proportioned(r0, r1, r2, r3, r4, total);
     }
 
     // The diagonal through the middle shows the proportions too: the rings of a finder pattern are concentric
     // squares, so every line through their centre cuts them 1:1:3:1:1, whichever way the code is turned.
-    private static bool CrossesAslant(BitMatrix matrix, int x, int y, int middle)
+    private static bool CrossesAslant(BitMatrix matrix, int x, int y, int middle, bool ink)
     {
         int limit = 2 * middle + 4;
-        int r2 = Diagonal(matrix, x, y, -1, true, limit, out int ux, out int uy) + Diagonal(matrix, x, y, 1, true, limit, out int dx, out int dy) - 1;
-        int r1 = Diagonal(matrix, ux, uy, -1, false, limit, out ux, out uy);
-        int r0 = Diagonal(matrix, ux, uy, -1, true, limit, out _, out _);
-        int r3 = Diagonal(matrix, dx, dy, 1, false, limit, out dx, out dy);
-        int r4 = Diagonal(matrix, dx, dy, 1, true, limit, out _, out _);
+        int r2 = Diagonal(matrix, x, y, -1, ink, limit, out int ux, out int uy) + Diagonal(matrix, x, y, 1, ink, limit, out int dx, out int dy) - 1;
+        int r1 = Diagonal(matrix, ux, uy, -1, !ink, limit, out ux, out uy);
+        int r0 = Diagonal(matrix, ux, uy, -1, ink, limit, out _, out _);
+        int r3 = Diagonal(matrix, dx, dy, 1, !ink, limit, out dx, out dy);
+        int r4 = Diagonal(matrix, dx, dy, 1, ink, limit, out _, out _);
         int total = r0 + r1 + r2 + r3 + r4;
         return r0 > 0 && r1 > 0 && r3 > 0 && r4 > 0 && total >= 7 && RoughlyProportioned(r0, r1, r2, r3, r4, total);
     }

@@ -24,7 +24,9 @@ namespace QalVindr.Platform.Qr;
 /// global threshold and a local mean besides the block threshold, softened, inside a quiet zone of its own, and
 /// with the fourth corner of its grid searched. A camera frame is read again, at two or three times the scale,
 /// in windows around groups of finder-pattern candidates (small codes anywhere in the frame), at full size with a
-/// blur-tolerant threshold, and in its centre at twice the scale. Light codes on a dark ground come last; they
+/// blur-tolerant threshold, and in its centre at twice the scale; when the full size showed no group of finder
+/// candidates, a fine local mean looks for them again (small blurred codes among print), and windows around what
+/// it finds are read at twice the scale. Light codes on a dark ground come last; they
 /// reuse the thresholds already made. Each pass first takes a quick look (<see cref="FinderScan"/>) and skips the
 /// reader where no finder pattern can be. An empty text is taken for no code: grids of nothing can pass error
 /// correction as all zeros. The grey buffers belong to the instance and are reused.</para>
@@ -53,6 +55,7 @@ public sealed class QrDecoder
     private readonly LocalMeanThreshold zoomMean = new(9, 3);
     private readonly LocalMeanThreshold fullMean = new(12, 5);
     private readonly LocalMeanThreshold pictureMean = new(5, 3);
+    private readonly LocalMeanThreshold finderMean = new(6, 3);
     private readonly List<Candidate> candidates = [];
     private readonly Dictionary<DecodeHintType, object> fastHints;
     private readonly Dictionary<DecodeHintType, object> thoroughHints;
@@ -142,7 +145,9 @@ public sealed class QrDecoder
         var fullHints = frame ? fastHints : thoroughHints;
         var fullMatrix = threshold.Binarize(fullPlane);
         int fullFinderWidth = frame ? MinFrameFinderWidth : FinderScan.ReaderMinimumWidth;
-        if (TryPass(fullPlane, fullMatrix, fullHints, 1, everyTriple: !frame, finderWidth: fullFinderWidth, aslant: frame) is { Found: true } b)
+        // In a frame the quick look for light patterns on dark, for the inverted pass at the end, comes along.
+        var look = frame ? FinderScan.Look(fullMatrix, fullFinderWidth, aslant: true, light: TryInverted) : (Dark: true, Light: true);
+        if (look.Dark && TryPass(fullPlane, fullMatrix, fullHints, 1, everyTriple: !frame, finderWidth: fullFinderWidth, aslant: frame, looked: frame) is { Found: true } b)
             return b;
 
         BitMatrix? upMatrix = null, upGlobal = null, softMatrix = null;
@@ -199,20 +204,12 @@ public sealed class QrDecoder
         }
         else
         {
-            if (candidates.Exists(HasPartner))
+            bool seen = candidates.Exists(HasPartner);
+            if (seen)
             {
                 // Something like a finder pattern was seen but no code read: a small code, or a blurred one.
-                foreach (var window in ZoomWindows(width, height))
-                {
-                    var zoomed = Zoom(window.Left, window.Top, window.Width, window.Height, 2);
-                    var zoomedMatrix = threshold.Binarize(zoomed);
-                    if (TryPass(zoomed, zoomedMatrix, thoroughHints, float.NaN) is { Found: true } z)
-                        return z;
-                    if (Searched(zoomedMatrix) is { Found: true } zs)
-                        return zs;
-                    if (TryPass(zoomed, zoomMean.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } m)
-                        return m;
-                }
+                if (ReadZoomWindows(width, height) is { Found: true } z)
+                    return z;
                 if (TryPass(fullPlane, fullMean.Binarize(fullPlane), thoroughHints, float.NaN) is { Found: true } g)
                     return g;
             }
@@ -221,6 +218,17 @@ public sealed class QrDecoder
             var centre = Zoom(width / 4, height / 4, width / 2, height / 2, 2);
             if (TryPass(centre, threshold.Binarize(centre), fastHints, float.NaN, aslant: true) is { Found: true } e)
                 return e;
+            if (!seen)
+            {
+                // Small blurred codes anywhere in the frame, whose finder patterns the block threshold merges into
+                // blots: a fine local mean keeps their rings, and its candidates place the zoom windows.
+                candidates.Clear();
+                var spots = finderMean.Binarize(fullPlane);
+                if (TryPass(fullPlane, spots, fastHints, 1, finderWidth: MinFrameFinderWidth, aslant: true) is { Found: true } f)
+                    return f;
+                if (candidates.Exists(HasPartner) && ReadZoomWindows(width, height) is { Found: true } fz)
+                    return fz;
+            }
         }
 
         if (!TryInverted)
@@ -233,7 +241,7 @@ public sealed class QrDecoder
                 return h;
         }
         fullMatrix.flip();
-        if (TryPass(fullPlane, fullMatrix, fullHints, float.NaN, finderWidth: fullFinderWidth, aslant: frame) is { Found: true } i)
+        if (look.Light && TryPass(fullPlane, fullMatrix, fullHints, float.NaN, finderWidth: fullFinderWidth, aslant: frame, looked: frame) is { Found: true } i)
             return i;
         if (upPlane is null || upMatrix is null || upGlobal is null)
             return Outcome.None;
@@ -247,6 +255,22 @@ public sealed class QrDecoder
             return Outcome.None;
         softMatrix.flip();
         return TryPass(soft, softMatrix, thoroughHints, float.NaN);
+    }
+
+    private Outcome ReadZoomWindows(int width, int height)
+    {
+        foreach (var window in ZoomWindows(width, height))
+        {
+            var zoomed = Zoom(window.Left, window.Top, window.Width, window.Height, 2);
+            var zoomedMatrix = threshold.Binarize(zoomed);
+            if (TryPass(zoomed, zoomedMatrix, thoroughHints, float.NaN) is { Found: true } z)
+                return z;
+            if (Searched(zoomedMatrix) is { Found: true } zs)
+                return zs;
+            if (TryPass(zoomed, zoomMean.Binarize(zoomed), thoroughHints, float.NaN) is { Found: true } m)
+                return m;
+        }
+        return Outcome.None;
     }
 
     // Windows of the full plane around groups of finder-pattern candidates, each wide enough to hold a small code
@@ -322,11 +346,12 @@ public sealed class QrDecoder
     // (a blot in the data that looks like a finder pattern misleads the choice); for small planes only.
     // finderWidth: the narrowest finder pattern worth looking for, in pixels of this plane; aslant: ask the
     // quick look for its proportions along a diagonal too, for the passes of a frame that mostly see no code.
-    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale, bool everyTriple = false, int finderWidth = FinderScan.ReaderMinimumWidth, bool aslant = false)
+    // looked: the quick look was taken already, and found something.
+    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale, bool everyTriple = false, int finderWidth = FinderScan.ReaderMinimumWidth, bool aslant = false, bool looked = false)
     {
         candidateScale = scale;
         int before = candidates.Count;
-        if (!FinderScan.MayHoldFinder(matrix, finderWidth, aslant))
+        if (!looked && !FinderScan.MayHoldFinder(matrix, finderWidth, aslant))
             return Outcome.None;
         try
         {

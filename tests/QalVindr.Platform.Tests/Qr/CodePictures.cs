@@ -52,6 +52,35 @@ internal static class CodePictures
         return frame;
     }
 
+    /// <summary>The picture on a printed page: outside the circle of <paramref name="radius"/> around the code's
+    /// centre, rows of grey bars like lines of text, whose ends and gaps look like parts of finder patterns.</summary>
+    public static Picture OnPrintedPage(Picture s, double centreX, double centreY, double radius, int seed)
+    {
+        var random = new Random(seed);
+        var page = new Picture(s.Width, s.Height);
+        Array.Copy(s.Pixels, page.Pixels, s.Pixels.Length);
+        for (int top = 20; top < s.Height; top += 28)
+        {
+            for (int x = 20; x < s.Width - 40;)
+            {
+                int width = random.Next(15, 71);
+                byte grey = (byte)random.Next(60, 121);
+                for (int y = top; y < Math.Min(s.Height, top + 10); y++)
+                {
+                    for (int u = x; u < Math.Min(s.Width, x + width + 1); u++)
+                    {
+                        double dx = u - centreX, dy = y - centreY;
+                        int i = (y * s.Width + u) * 4;
+                        if (dx * dx + dy * dy > radius * radius)
+                            page.Pixels[i] = page.Pixels[i + 1] = page.Pixels[i + 2] = grey;
+                    }
+                }
+                x += width + random.Next(8, 15);
+            }
+        }
+        return page;
+    }
+
     /// <summary>A Gaussian blur of standard deviation <paramref name="sigma"/> pixels, separable, edges clamped.</summary>
     public static Picture GaussianBlur(Picture s, double sigma)
     {

@@ -99,6 +99,8 @@ public class QrDecoderTests
         { "small, turned 39°, blurred, off-centre", Payload },
         { "inverted, one pixel a module", Payload },
         { "dotted modules", Payload },
+        { "3.4 px a module, turned 30°, blurred, top right of a printed page", Payload },
+        { "3 px a module, turned 15°, blurred, top right of a printed page", Payload },
     };
 
     // Each of these was misread or missed by a reader that forced UTF-8, read small pictures at their own size
@@ -116,10 +118,19 @@ public class QrDecoderTests
                 CodePictures.GaussianBlur(CodePictures.Photograph(CodePictures.Modules(QrEncoder.Encode(Payload, 1, 4)), 3.3, 39, 720, 610, 120), 0.8), 6, seed: 5),
             "inverted, one pixel a module" => PictureOps.Invert(QrEncoder.Encode(Payload, 64)),
             "dotted modules" => PictureOps.Blur(CodePictures.Dotted(Payload, 4, 0.3), 1),
+            // Blurred small codes among lines of text, whose finder patterns the block threshold merges.
+            "3.4 px a module, turned 30°, blurred, top right of a printed page" => OnPage(3.4, 30),
+            "3 px a module, turned 15°, blurred, top right of a printed page" => OnPage(3, 15),
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
         };
 
         Assert.Equal(expected, new QrDecoder().Decode(picture));
+    }
+
+    private static Picture OnPage(double pixelsPerModule, double degrees)
+    {
+        var code = CodePictures.Photograph(CodePictures.Modules(QrEncoder.Encode(Payload, 1, 4)), pixelsPerModule, degrees, 720, 600, 130);
+        return PictureOps.Noise(CodePictures.GaussianBlur(CodePictures.OnPrintedPage(code, 600, 130, 21 * pixelsPerModule, seed: 3), 1.3), 6, seed: 5);
     }
 
     // The reader's answer is the encoded text or nothing: never another text, never an exception, whatever is
