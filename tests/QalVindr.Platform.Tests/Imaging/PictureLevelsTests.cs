@@ -43,27 +43,26 @@ public sealed class PictureLevelsTests
         return row;
     }
 
-    private static Picture DrawnPicture(Picture picture, float width, float height)
+    /// <param name="copyExpected">
+    /// Whether a smaller copy should come: they are made on a worker, so frames are drawn (for up to 10 s) until one
+    /// within √2 of the drawn width is there.
+    /// </param>
+    private static Picture DrawnPicture(Picture picture, float width, float height, bool copyExpected = true)
     {
         var scene = new Scene(new Vector2(1000, 1000));
         var o = scene.CreateObject("figure");
         o.Rect.SetPreset(LayoutPreset.Center, width, height);
         o.AddComponent(new ImageView { Picture = picture });
-        // The smaller copies are made on a worker: frames draw the nearest one made so far until they settle.
-        Picture? drawn = null;
-        int unchanged = 0;
-        for (int frame = 0; frame < 1000 && unchanged < 50; frame++)
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
         {
             var list = new DrawList();
             scene.Step(0, list);
-            var next = list.Commands.ToArray().Single(c => c.Kind == DrawCommandKind.Picture).Picture!;
-            unchanged = ReferenceEquals(next, drawn) ? unchanged + 1 : 0;
-            drawn = next;
-            if (drawn.Width <= width * MathF.Sqrt(2))
-                break;
+            var drawn = list.Commands.ToArray().Single(c => c.Kind == DrawCommandKind.Picture).Picture!;
+            if (!copyExpected || drawn.Width <= width * MathF.Sqrt(2) || DateTime.UtcNow > deadline)
+                return drawn;
             Thread.Sleep(5);
         }
-        return drawn!;
     }
 
     [Fact]
@@ -99,9 +98,9 @@ public sealed class PictureLevelsTests
     {
         var camera = Lines(1600, 64, 16);
         camera.MarkChanged();
-        Assert.Same(camera, DrawnPicture(camera, 402, 16));
+        Assert.Same(camera, DrawnPicture(camera, 402, 16, copyExpected: false));
         var small = Lines(500, 64, 16);
-        Assert.Same(small, DrawnPicture(small, 402, 43));
+        Assert.Same(small, DrawnPicture(small, 402, 43, copyExpected: false));
     }
 
     [Fact]

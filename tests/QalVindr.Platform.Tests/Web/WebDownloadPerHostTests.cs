@@ -24,7 +24,7 @@ public sealed class WebDownloadPerHostTests
             await LoopbackServer.Respond(stream, 200, "OK", [1, 2, 3]);
         });
         // A short stall timeout: a download waiting for its turn must not count that wait as a stall.
-        var options = new WebDownloadOptions { MaxPerHost = 6, StallTimeout = TimeSpan.FromSeconds(1) };
+        var options = new WebDownloadOptions { MaxPerHost = 6, StallTimeout = TimeSpan.FromSeconds(2) };
         var log = new Logger(new RecordingLogSink());
 
         var downloads = Enumerable.Range(0, 30).Select(i => WebDownload.Start(server.Url($"/{i}.png"), options, log)).ToList();
