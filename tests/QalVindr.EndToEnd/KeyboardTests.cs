@@ -84,14 +84,19 @@ public sealed class KeyboardTests
     // change with a focused control in it (two controls may share a name, so names alone cannot tell a move).
     private static void TabTo(RunningApp app, Func<ScreenObject, bool> wanted)
     {
-        for (int i = 0; i < 40; i++)
+        // A map that changed for another reason before the key was handled counts as a press too: on a busy
+        // machine that happens, so the bound leaves room for it.
+        var seen = new List<string>();
+        for (int i = 0; i < 100; i++)
         {
             var before = app.Map.Version;
             app.Key("Tab");
             var moved = app.WaitFor("Tab to move the focus", m => m.Version > before && m.Objects.Any(o => o.Focused == true));
-            if (wanted(moved.Objects.First(o => o.Focused == true)))
+            var focused = moved.Objects.First(o => o.Focused == true);
+            seen.Add(focused.Name);
+            if (wanted(focused))
                 return;
         }
-        Assert.Fail("Tab never reached the wanted control.");
+        Assert.Fail("Tab never reached the wanted control; it went through " + string.Join(", ", seen.Distinct()));
     }
 }
