@@ -30,6 +30,9 @@ internal sealed class AppProcess : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qalvindr.dll"));
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        // The runtime removes its diagnostic pipes and socket from the temp folder only on a normal exit; a test
+        // that kills the app would leave them behind.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         foreach (var (name, value) in environment)
         {
             if (value == null)

@@ -50,6 +50,8 @@ public sealed class WindowTests
             RedirectStandardError = true,
             WorkingDirectory = workingDirectory,
         };
+        // A killed app would leave its diagnostic pipes and socket in the temp folder.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.ArgumentList.Add(AppPath());
         foreach (var a in args)
             start.ArgumentList.Add(a);
