@@ -33,9 +33,9 @@ SIDE = 720
 
 
 def load_hard_frames():
-    spec = importlib.util.spec_from_file_location("hard_frames", os.path.join(ROOT, "bench", "hard-frames.py"))
-    module = importlib.util.module_from_spec(spec)
-    spec.loader.exec_module(module)
+    found = importlib.util.spec_from_file_location("hard_frames", os.path.join(ROOT, "bench", "hard-frames.py"))
+    module = importlib.util.module_from_spec(found)
+    found.loader.exec_module(module)
     return module
 
 

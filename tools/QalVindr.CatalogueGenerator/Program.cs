@@ -59,10 +59,49 @@ public static class Program
     {
         var disciplines = Content.Categories.SelectMany(c => c.Disciplines.Select(d => (Category: c, Discipline: d))).ToArray();
         var perDiscipline = (questions + disciplines.Length - 1) / disciplines.Length;
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        var questionNumber = 0;
+        return Write(indented: false, (w, discipline) =>
         {
-            var questionNumber = 0;
+            for (int i = 0; i < perDiscipline && questionNumber < questions; i++)
+            {
+                questionNumber++;
+                var model = discipline.Questions[i % discipline.Questions.Length];
+                var volume = i / discipline.Questions.Length + 1;
+                // Every text of its own, as in a real series: nothing repeats but names, kinds and shared links.
+                var tag = " (" + questionNumber.ToString(CultureInfo.InvariantCulture) + ")";
+                var numbered = model with
+                {
+                    Title = model.Title + " (" + volume.ToString(CultureInfo.InvariantCulture) + ")",
+                    Problem = model.Problem + tag,
+                    Steps = [.. model.Steps.Select(step => step + tag)],
+                    Answer = model.Answer + tag,
+                };
+                WriteQuestion(w, questionNumber, discipline, numbered, model.Picture != null ? questionNumber : -1);
+            }
+        });
+    }
+
+    public static string Catalogue()
+    {
+        var questionNumber = 0;
+        var pictureNumber = 0;
+        var bytes = Write(indented: true, (w, discipline) =>
+        {
+            foreach (var question in discipline.Questions)
+            {
+                questionNumber++;
+                WriteQuestion(w, questionNumber, discipline, question, question.Picture != null ? pictureNumber++ : -1);
+            }
+        });
+        return Encoding.UTF8.GetString(bytes) + "\n";
+    }
+
+    // The document's categories and disciplines, each discipline's questions written by writeQuestions.
+    private static byte[] Write(bool indented, Action<Utf8JsonWriter, Discipline> writeQuestions)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
             w.WriteStartObject();
             w.WriteStartArray("categories");
             foreach (var category in Content.Categories)
@@ -77,22 +116,7 @@ public static class Program
                     w.WriteString("id", discipline.Id);
                     w.WriteString("name", discipline.Name);
                     w.WriteStartArray("questions");
-                    for (int i = 0; i < perDiscipline && questionNumber < questions; i++)
-                    {
-                        questionNumber++;
-                        var model = discipline.Questions[i % discipline.Questions.Length];
-                        var volume = i / discipline.Questions.Length + 1;
-                        // Every text of its own, as in a real series: nothing repeats but names, kinds and shared links.
-                        var tag = " (" + questionNumber.ToString(CultureInfo.InvariantCulture) + ")";
-                        var numbered = model with
-                        {
-                            Title = model.Title + " (" + volume.ToString(CultureInfo.InvariantCulture) + ")",
-                            Problem = model.Problem + tag,
-                            Steps = [.. model.Steps.Select(step => step + tag)],
-                            Answer = model.Answer + tag,
-                        };
-                        WriteQuestion(w, questionNumber, discipline, numbered, model.Picture != null ? questionNumber : -1);
-                    }
+                    writeQuestions(w, discipline);
                     w.WriteEndArray();
                     w.WriteEndObject();
                 }
@@ -103,44 +127,6 @@ public static class Program
             w.WriteEndObject();
         }
         return buffer.ToArray();
-    }
-
-    public static string Catalogue()
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            var questionNumber = 0;
-            var pictureNumber = 0;
-            w.WriteStartObject();
-            w.WriteStartArray("categories");
-            foreach (var category in Content.Categories)
-            {
-                w.WriteStartObject();
-                w.WriteString("id", category.Id);
-                w.WriteString("name", category.Name);
-                w.WriteStartArray("disciplines");
-                foreach (var discipline in category.Disciplines)
-                {
-                    w.WriteStartObject();
-                    w.WriteString("id", discipline.Id);
-                    w.WriteString("name", discipline.Name);
-                    w.WriteStartArray("questions");
-                    foreach (var question in discipline.Questions)
-                    {
-                        questionNumber++;
-                        WriteQuestion(w, questionNumber, discipline, question, question.Picture != null ? pictureNumber++ : -1);
-                    }
-                    w.WriteEndArray();
-                    w.WriteEndObject();
-                }
-                w.WriteEndArray();
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
     private static void WriteQuestion(Utf8JsonWriter w, int number, Discipline discipline, Question q, int pictureNumber)
