@@ -46,7 +46,7 @@ public static class CatalogueCheck
     /// <param name="fromFile">True for a document read from a file: "{server}" picture addresses are then left for the server to fill in.</param>
     public static CatalogueCheckResult Check(ReadOnlySpan<byte> document, bool fromFile)
     {
-        if (!QuestionsDataManager.readCatalogue(document, out var catalogue, out var reason, out var repairs))
+        if (!CatalogueReader.TryRead(document, out var catalogue, out var reason, out var repairs))
         {
             var unreadable = new CatalogueCheckResult { Readable = false };
             var (line, column) = WhereUnreadable(document, reason);

@@ -22,7 +22,7 @@ public sealed record CatalogueSource(byte[] Bytes, string? Url, string? Folder)
     {
         if (IsUrl(fileOrUrl))
         {
-            using var download = WebDownload.Start(fileOrUrl, QuestionsDataManager.CatalogueDownloadOptions, log);
+            using var download = WebDownload.Start(fileOrUrl, CatalogueLoader.DownloadOptions, log);
             using (cancel.Register(download.Cancel))
                 await download.Completion.ConfigureAwait(false);
             if (download.Error != null)
@@ -31,7 +31,7 @@ public sealed record CatalogueSource(byte[] Bytes, string? Url, string? Folder)
         }
         if (!File.Exists(fileOrUrl) && !Directory.Exists(fileOrUrl))
             return (null, $"There is no file {fileOrUrl}.");
-        if (!RegularFile.TryReadAllBytes(fileOrUrl, QuestionsDataManager.MAX_CATALOGUE_BYTES, out var bytes, out var problem))
+        if (!RegularFile.TryReadAllBytes(fileOrUrl, CatalogueLoader.MaxCatalogueBytes, out var bytes, out var problem))
             return (null, $"The catalogue {fileOrUrl} could not be read: {problem}.");
         return (new CatalogueSource(bytes, null, Path.GetDirectoryName(Path.GetFullPath(fileOrUrl))), null);
     }

@@ -1,25 +1,19 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
-using System.Text.Unicode;
-using QalVindr.language;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Files;
-using QalVindr.Platform.Json;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.Web;
 using QalVindr.shell;
 
 namespace QalVindr.catalogue;
 
 /// <summary>
-/// Holds the downloaded catalogue and the user's opened and favourite questions, answers lookups by id, and
-/// searches the user's questions by text. Every change to the user's records is written to
-/// "userQuestions.json" at once.
+/// Holds the question catalogue and the user's opened and favourite questions, answers lookups by id, opens
+/// and marks questions, and searches the user's questions by text. Getting the catalogue is the work of a
+/// <see cref="CatalogueLoader"/>; reading and writing "userQuestions.json" is the work of a
+/// <see cref="UserQuestionsStore"/>. Every change to the user's records is written at once.
 /// </summary>
 /// <remarks>
-/// Everything runs on the main thread; the download proceeds in the platform's background and is only polled.
-/// Lookups are linear scans in document order, so the first match wins.
+/// Everything runs on the main thread. Lookups answer the first match in document order.
 /// </remarks>
 public class QuestionsDataManager : Singleton<QuestionsDataManager>
 {
@@ -33,26 +27,6 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     public const string EVENT_USER_FAVORITE_QUESTION = "QuestionsDataManager.eventUserFavoriteQuestion";
     public const string EVENT_USER_UNFAVORITE_QUESTION = "QuestionsDataManager.eventUserUnfavoriteQuestion";
 
-    /// <summary>Seconds between two progress reports of the catalogue download.</summary>
-    public const float DOWNLOAD_PROGRESS_INTERVAL = 0.1f;
-
-    /// <summary>The largest catalogue accepted; a larger one fails with the download's size error.</summary>
-    public const long MAX_CATALOGUE_BYTES = 128L * 1024 * 1024;
-
-    /// <summary>The first words of every error text about a catalogue that arrived but cannot be used.</summary>
-    public const string CATALOGUE_UNREADABLE = "The catalogue could not be read: ";
-
-    /// <summary>The longest the whole catalogue download may take, however steadily it arrives.</summary>
-    public const int CATALOGUE_DEADLINE_SECONDS = 120;
-
-    /// <summary>Options of the catalogue download (size cap, stall timeout, deadline); tests lower them.</summary>
-    public static WebDownloadOptions CatalogueDownloadOptions { get; set; } = new()
-    {
-        MaxBytes = MAX_CATALOGUE_BYTES,
-        Deadline = TimeSpan.FromSeconds(CATALOGUE_DEADLINE_SECONDS),
-        UserAgent = AppIdentity.UserAgent,
-    };
-
     protected CategoriesList? categoriesList;
     protected LocalUserQuestionDataList localUserQuestionDataList;
     protected string pathForUserQuestion = "";
@@ -60,23 +34,14 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     protected List<LocalUserQuestionData> activeLocalUserList;
     protected QuestionData? activeQuestionData;
 
-    /// <summary>Key of the notice that the user's list could not be saved.</summary>
-    public const string NOTICE_SAVE_FAILED = "QuestionsDataManager.saveFailed";
-
-    // The bytes of a records file that had to be repaired when read, until a copy of them is kept aside.
-    private byte[]? repairedOriginal;
-
-    // Why the last save failed; null when it succeeded.
-    private string? saveProblem;
-
-    // Writes the records on a worker; made with the manager's log once it is in a scene.
-    private UserRecordsSaver? saver;
-
-    /// <summary>The longest the end of the app waits for the last change to reach the disk.</summary>
-    public static readonly TimeSpan SAVE_ON_QUIT_TIMEOUT = TimeSpan.FromSeconds(30);
-
     // The first question of each id in document order, built when the catalogue is mounted.
     private Dictionary<string, QuestionData> questionsById = new(StringComparer.Ordinal);
+
+    /// <summary>Downloads, revalidates and mounts the catalogue.</summary>
+    internal CatalogueLoader Catalogue { get; }
+
+    /// <summary>Reads and writes the user's records.</summary>
+    internal UserQuestionsStore UserQuestions { get; }
 
     // ---- Lifecycle ----
 
@@ -85,6 +50,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         userQuestionLocalFile = "userQuestions.json";
         localUserQuestionDataList = new LocalUserQuestionDataList { userQuestionList = [] };
         activeLocalUserList = [];
+        Catalogue = new CatalogueLoader(this, mount);
+        UserQuestions = new UserQuestionsStore(this);
         registerListeners();
     }
 
@@ -105,21 +72,14 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     protected override void OnFrame()
     {
         base.OnFrame();
-        reportSaveOutcome();
+        UserQuestions.ReportOutcome();
     }
 
     /// <summary>
     /// Waits until every change so far is on disk (or its write failed) and tells the outcome, as the next frame
     /// would. The app's end calls this, so the last change is on disk when the app ends normally.
     /// </summary>
-    public void writePendingSaves()
-    {
-        if (saver == null)
-            return;
-        if (!saver.WaitUntilWritten(SAVE_ON_QUIT_TIMEOUT))
-            Log.Warning("The saved questions were still being written to " + pathForUserQuestion + " after " + SAVE_ON_QUIT_TIMEOUT.TotalSeconds + " s.");
-        reportSaveOutcome();
-    }
+    public void writePendingSaves() => UserQuestions.WritePending();
 
     /// <summary>
     /// The manager lives as long as the process; when it is destroyed anyway (a new scene, a test), its
@@ -131,7 +91,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         Messenger<string>.RemoveListener(EVENT_USER_FAVORITE_QUESTION, onUserFavoriteQuestion);
         Messenger<string>.RemoveListener(EVENT_USER_SCAN_QUESTION, onUserScanQuestion);
         Services.Lifetime.QuitRequested -= writePendingSaves;
-        saver?.WaitUntilWritten(SAVE_ON_QUIT_TIMEOUT);
+        UserQuestions.WaitUntilWritten();
         base.OnDestroyed();
     }
 
@@ -152,223 +112,28 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         StartRoutine(SetupARContainer(path));
     }
 
-    // ---- User file ----
-
-    /// <summary>
-    /// Reads "userQuestions.json" as stored. A file that cannot be read (not JSON, not UTF-8 text, too large) is
-    /// moved aside, byte for byte, and the user starts with an empty list; one whose values had to be repaired
-    /// is read, and its original is kept aside before the first save overwrites it.
-    /// </summary>
+    /// <summary>Reads "userQuestions.json" from the data folder; see <see cref="UserQuestionsStore.Read"/>.</summary>
     public void readyQuestionsSavedByTheUser()
     {
         pathForUserQuestion = Services.DataFolder.Combine(userQuestionLocalFile);
-        repairedOriginal = null;
-        var problem = "";
-        var bytes = FileManager.Instance is { } files ? files.readyBytesFromFileSystem(pathForUserQuestion, out problem) : [];
-        if (bytes == null)
-        {
-            setAsideUnreadableUserFile(problem);
-            localUserQuestionDataList = new LocalUserQuestionDataList { userQuestionList = [] };
-            return;
-        }
-        if (bytes.Length == 0 || bytes.AsSpan().SequenceEqual(Utf8ByteOrderMark))
-        {
-            localUserQuestionDataList = new LocalUserQuestionDataList { userQuestionList = [] };
-            return;
-        }
-        if (!PlainJson.TryRead<LocalUserQuestionDataList>(bytes, out var read, out var error, out var repairs))
-        {
-            setAsideUnreadableUserFile(error);
-            localUserQuestionDataList = new LocalUserQuestionDataList { userQuestionList = [] };
-            return;
-        }
-        if (repairs.Count > 0)
-        {
-            foreach (var repair in repairs)
-                Log.Warning("Saved questions in " + pathForUserQuestion + ": " + repair);
-            repairedOriginal = bytes;
-        }
-        read.userQuestionList = read.userQuestionList?.Where(static r => r != null).ToArray() ?? [];
-        localUserQuestionDataList = read;
-        activeLocalUserList.AddRange(read.userQuestionList);
-        Log.Info("User questions read: " + activeLocalUserList.Count);
+        localUserQuestionDataList = UserQuestions.Read(pathForUserQuestion);
+        activeLocalUserList.AddRange(localUserQuestionDataList.userQuestionList);
     }
 
-    // The name beside the records file under which a copy of what it held is kept.
-    private string asidePath() =>
-        pathForUserQuestion + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-
-    private void setAsideUnreadableUserFile(string error)
-    {
-        var aside = asidePath();
-        try
-        {
-            File.Move(pathForUserQuestion, aside);
-            Log.Warning("The saved questions in " + pathForUserQuestion + " could not be read (" + error + "); the file was moved to " + aside + " and the list starts empty.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("The saved questions in " + pathForUserQuestion + " could not be read (" + error + ") nor moved aside (" + e.Message + "); the list starts empty.");
-        }
-    }
-
-    // A file whose values were repaired when read is copied aside as it was, before anything replaces it.
-    private void keepRepairedOriginal()
-    {
-        if (repairedOriginal == null)
-            return;
-        var aside = asidePath();
-        AtomicFile.WriteAllBytes(aside, repairedOriginal);
-        Log.Warning("The saved questions as they were before their repair are kept in " + aside + ".");
-        repairedOriginal = null;
-    }
-
-    // ---- Catalogue download ----
-
-    /// <summary>
-    /// The catalogue download: progress every 0.1 s while it runs (the first look in the starting frame),
-    /// then exactly one of the error or complete events.
-    /// </summary>
-    /// <remarks>
-    /// The request carries the validators of the copy kept from the last successful start. A "304 Not Modified"
-    /// reads that copy exactly as a downloaded body is read, so the screens see the same events; a copy that
-    /// fails to read is deleted and the catalogue downloaded whole at once. A request that cannot reach the
-    /// server, or that the server answers with a 5xx error, reads that copy too, with the same events, and puts
-    /// up the offline notice; any other failure (a 4xx answer, a document that cannot be used) is reported as it
-    /// is, and so is every failure when there is no copy.
-    /// </remarks>
-    public IEnumerator SetupARContainer(string path)
-    {
-        Log.Info("Catalogue download started: " + LogText.Quote(path));
-        catalogueLoading = true;
-        catalogueProgress = 0;
-        catalogueError = null;
-        catalogueCopyDate = null;
-        var cache = catalogueCache();
-        var validators = cache.ValidatorsFor(path);
-        while (true)
-        {
-            var download = startCatalogueDownload(path, validators, out var startError);
-            if (download == null)
-            {
-                catalogueFailed(startError);
-                yield break;
-            }
-            using (download)
-            {
-                while (!download.IsDone)
-                {
-                    catalogueProgress = download.Progress;
-                    Messenger<float>.Invoke(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, download.Progress);
-                    yield return new WaitSeconds(DOWNLOAD_PROGRESS_INTERVAL);
-                }
-                if (download.Error != null)
-                {
-                    Log.Info("Catalogue download failed: " + LogText.Quote(path) + ": " + LogText.Quote(download.Error) + " (HTTP status " + download.StatusCode + ")");
-                    if (!(isOffline(download) && tryStoredCopyOffline(cache, path)))
-                        catalogueFailed(download.Error);
-                    yield break;
-                }
-                if (download.NotModified)
-                {
-                    var copy = cache.ReadCopy(path, out var problem);
-                    if (copy != null && tryMountJSon(copy, out problem))
-                    {
-                        catalogueLoaded(path, "unchanged; the stored copy was read");
-                        yield break;
-                    }
-                    Log.Info("Stored catalogue not usable: " + LogText.Quote(cache.DocumentPath) + ": " + LogText.Quote(problem) + "; it is deleted and the catalogue downloaded whole.");
-                    cache.Forget();
-                    validators = null;
-                    continue;
-                }
-                if (!tryMountJSon(download.Bytes, out var reason))
-                {
-                    Log.Info("Catalogue not usable: " + LogText.Quote(path) + ": " + LogText.Quote(reason));
-                    catalogueFailed(CATALOGUE_UNREADABLE + reason);
-                    yield break;
-                }
-                keepForRevalidation(cache, path, download);
-                catalogueLoaded(path, "downloaded");
-                yield break;
-            }
-        }
-    }
-
-    /// <summary>Whether the download failed for want of the network or of a working server: the stored copy may stand in.</summary>
-    private static bool isOffline(WebDownload download) => download.Unreachable || download.StatusCode is >= 500 and < 600;
-
-    /// <summary>Key of the notice that the questions shown are the stored copy's.</summary>
-    public const string NOTICE_OFFLINE = "QuestionsDataManager.offline";
-
-    // Reads the stored copy in place of a download that could not be had, and says so; false when there is none.
-    private bool tryStoredCopyOffline(CatalogueCache cache, string path)
-    {
-        var copy = cache.ReadCopy(path, out var problem);
-        if (copy == null || !tryMountJSon(copy, out problem))
-        {
-            Log.Info("No stored catalogue to show offline: " + LogText.Quote(problem));
-            return false;
-        }
-        catalogueCopyDate = cache.CopyDate(path) ?? DateTimeOffset.UtcNow;
-        Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_OFFLINE, Texts.Format(TextKey.CatalogueOffline, Texts.Date(catalogueCopyDate.Value))));
-        catalogueLoaded(path, "offline; the stored copy of " + catalogueCopyDate.Value.ToString("R", CultureInfo.InvariantCulture) + " was read");
-        return true;
-    }
-
-    /// <summary>The date of the stored copy shown because the server could not be had; null when the catalogue came from the server.</summary>
-    public DateTimeOffset? catalogueCopyDate { get; private set; }
-
-    /// <summary>The copy of the last catalogue read, in "catalogue-cache" in the data folder.</summary>
-    private CatalogueCache catalogueCache() =>
-        new(Services.DataFolder.Combine(CatalogueCache.FOLDER), CatalogueDownloadOptions.MaxBytes, Log);
-
-    // A document its server gave no validators for can never be answered with 304: no copy is kept of it.
-    private static void keepForRevalidation(CatalogueCache cache, string path, WebDownload download)
-    {
-        if (download.Validators.IsEmpty)
-            cache.Forget();
-        else
-            cache.Keep(path, download.Bytes, download.Validators);
-    }
-
-    private void catalogueLoaded(string path, string how)
-    {
-        catalogueLoading = false;
-        Log.Info("Catalogue loaded: " + LogText.Quote(path) + " (" + how + ")");
-        Messenger.Invoke(LoadingScreen.EVENT_LOAD_FILE_COMPLETE);
-    }
-
-    private void catalogueFailed(string error)
-    {
-        catalogueLoading = false;
-        catalogueError = error;
-        Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, error);
-    }
+    /// <summary>The catalogue download routine; see <see cref="CatalogueLoader.Load"/>.</summary>
+    public IEnumerator SetupARContainer(string path) => Catalogue.Load(path);
 
     /// <summary>True while the catalogue download runs.</summary>
-    public bool catalogueLoading { get; private set; }
+    public bool catalogueLoading => Catalogue.IsLoading;
 
     /// <summary>The running download's last progress, a fraction from 0 to 1.</summary>
-    public float catalogueProgress { get; private set; }
+    public float catalogueProgress => Catalogue.Progress;
 
     /// <summary>The error text of a catalogue download that failed, or none.</summary>
-    public string? catalogueError { get; private set; }
+    public string? catalogueError => Catalogue.Error;
 
-    private WebDownload? startCatalogueDownload(string path, WebValidators? validators, out string error)
-    {
-        error = "";
-        try
-        {
-            return WebDownload.Start(path, CatalogueDownloadOptions, Log, validators);
-        }
-        catch (Exception e) when (e is ArgumentException or UriFormatException or InvalidOperationException or NotSupportedException)
-        {
-            Log.Info("Catalogue download not started: " + LogText.Quote(path) + ": " + e.GetType().Name + " " + LogText.Quote(e.Message));
-            error = "The catalogue address \"" + path + "\" is not a web address that can be downloaded.";
-            return null;
-        }
-    }
+    /// <summary>The date of the stored copy shown because the server could not be had; null when the catalogue came from the server.</summary>
+    public DateTimeOffset? catalogueCopyDate => Catalogue.CopyDate;
 
     // ---- Mounting ----
 
@@ -380,71 +145,11 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
             Log.Info("Catalogue not mounted: " + LogText.Quote(reason));
     }
 
-    internal bool tryMountJSon(string data, out string reason)
-    {
-        if (string.IsNullOrWhiteSpace(data))
-        {
-            reason = "the document is empty.";
-            return false;
-        }
-        return mountRead(PlainJson.TryRead<CategoriesList>(data, out var read, out reason, out var repairs), read, repairs);
-    }
+    /// <summary>Like <see cref="mountJSon"/>, and says why text that is not a catalogue was not mounted.</summary>
+    internal bool tryMountJSon(string data, out string reason) => Catalogue.TryMount(data, out reason);
 
     /// <summary>Like <see cref="tryMountJSon(string, out string)"/> on the downloaded bytes, read as they are without decoding them to text first.</summary>
-    internal bool tryMountJSon(ReadOnlySpan<byte> data, out string reason) =>
-        mountRead(readCatalogue(data, out var read, out reason, out var repairs), read, repairs);
-
-    /// <summary>
-    /// Reads downloaded catalogue bytes as the app mounts them, without mounting: false with the reason when the
-    /// document cannot be used at all, otherwise the records and the values that had to be repaired.
-    /// </summary>
-    /// <remarks>The publishers' tools read catalogues through this, so that they accept exactly what the app shows.</remarks>
-    internal static bool readCatalogue(ReadOnlySpan<byte> data, out CategoriesList read, out string reason, out IReadOnlyList<string> repairs)
-    {
-        read = new CategoriesList();
-        repairs = [];
-        if (data.StartsWith(Utf8ByteOrderMark))
-            data = data[Utf8ByteOrderMark.Length..];
-        if (isBlank(data))
-        {
-            reason = "the document is empty.";
-            return false;
-        }
-        // The reader checks the bytes are UTF-8 before anything else; only a failed read is checked again, for its reason.
-        if (PlainJson.TryRead(data, out read, out reason, out repairs))
-            return true;
-        if (!Utf8.IsValid(data))
-            reason = "the document is not UTF-8 text.";
-        return false;
-    }
-
-    // Mounts a catalogue that was read; the reason of a failed read is already in the caller's hands. Values
-    // that had to be repaired are named in the log: the rest of the catalogue is good to use.
-    private bool mountRead(bool wasRead, CategoriesList read, IReadOnlyList<string> repairs)
-    {
-        if (!wasRead)
-            return false;
-        foreach (var repair in repairs)
-            Log.Warning("Catalogue value repaired: " + repair);
-        mount(read);
-        return true;
-    }
-
-    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
-
-    /// <summary>Blank as text is: empty or only white space, Unicode white space included.</summary>
-    private static bool isBlank(ReadOnlySpan<byte> utf8)
-    {
-        foreach (var b in utf8)
-        {
-            // Any document that can be JSON starts with ASCII; only others need decoding to tell.
-            if (b >= 0x80)
-                return string.IsNullOrWhiteSpace(Encoding.UTF8.GetString(utf8));
-            if (!char.IsWhiteSpace((char)b))
-                return false;
-        }
-        return true;
-    }
+    internal bool tryMountJSon(ReadOnlySpan<byte> data, out string reason) => Catalogue.TryMount(data, out reason);
 
     private void mount(CategoriesList read)
     {
@@ -547,71 +252,12 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         localUserQuestionDataList.userQuestionList = activeLocalUserList.ToArray();
     }
 
-    // ---- Saving ----
-
-    /// <remarks>
-    /// Before the records have been read there is no file to write: the change stays in memory. Otherwise a
-    /// snapshot of the list is handed to a worker, which writes it by write-then-rename; changes made while a
-    /// write runs are written together after it. A save that fails keeps the records in memory, tells the user on
-    /// the notice strip until a save succeeds, and the next change writes the whole list again.
-    /// </remarks>
+    /// <summary>Refreshes the document from the records and writes it; see <see cref="UserQuestionsStore.Save"/>.</summary>
     public void updateUserQuestionJsonOnFileSystem()
     {
         localUserQuestionDataList.userQuestionList = activeLocalUserList.ToArray();
-        if (pathForUserQuestion.Length == 0)
-        {
-            Log.Info("User questions not saved: they have not been read from the data folder yet.");
-            return;
-        }
-        try
-        {
-            keepRepairedOriginal();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            saveFailed(e);
-            return;
-        }
-        // The records are copied, so that changes made on this thread while the worker writes stay out of this write.
-        (saver ??= new UserRecordsSaver(Log)).Save(UserRecordsSaver.Take(activeLocalUserList), pathForUserQuestion);
+        UserQuestions.Save(activeLocalUserList);
     }
-
-    private void reportSaveOutcome()
-    {
-        if (saver?.TakeOutcome() is not { } outcome)
-            return;
-        if (outcome.Failure is { } failure)
-        {
-            saveFailed(failure);
-            return;
-        }
-        if (saveProblem == null)
-            return;
-        saveProblem = null;
-        Log.Info("The saved questions were written again.");
-        Messenger<string>.Invoke(NoticeStrip.EVENT_HIDE_NOTICE, NOTICE_SAVE_FAILED);
-    }
-
-    private void saveFailed(Exception e)
-    {
-        saveProblem = whySaveFailed(e);
-        Log.Warning("The saved questions could not be written to " + pathForUserQuestion + "; they stay in memory: " + e);
-        Messenger<Notice>.Invoke(NoticeStrip.EVENT_SHOW_NOTICE, new Notice(NOTICE_SAVE_FAILED, Texts.Format(TextKey.ListNotSaved, saveProblem)));
-    }
-
-    /// <summary>Why a write of the records failed, in words for the user.</summary>
-    internal string whySaveFailed(Exception e)
-    {
-        var folder = Path.GetDirectoryName(pathForUserQuestion) ?? pathForUserQuestion;
-        if (Directory.Exists(pathForUserQuestion))
-            return Texts.Format(TextKey.SaveFolderInWay, userQuestionLocalFile, folder);
-        // No space left on the device: the errno on Linux and macOS, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
-        if (e is not UnauthorizedAccessException && (e.HResult & 0xFFFF) is 28 or 112 or 39)
-            return Texts.Get(TextKey.SaveDiskFull);
-        return Texts.Format(TextKey.SaveNotWritable, folder);
-    }
-
-    // ---- Search and tools ----
 
     /// <summary>Opens every catalogue question in document order; the last one ends up active.</summary>
     public void showAllQuestionsLoaded()
@@ -623,6 +269,8 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
                 foreach (var question in discipline.questions)
                     onUserScanQuestion(question.id);
     }
+
+    // ---- Search ----
 
     /// <summary>The records whose catalogue question contains <paramref name="textToFind"/>, in input order.</summary>
     /// <remarks>Letter case is folded by the invariant rules, so a search finds the same on every machine (a Turkish "I" included).</remarks>

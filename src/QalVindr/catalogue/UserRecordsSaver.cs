@@ -87,19 +87,13 @@ public sealed class UserRecordsSaver(Logger log, Action<LocalUserQuestionDataLis
     }
 
     /// <summary>Waits until every snapshot handed over so far is written (or failed); false when time ran out.</summary>
+    /// <remarks>The worker catches every failure of a write, so the task it runs on never faults.</remarks>
     public bool WaitUntilWritten(TimeSpan timeout)
     {
         Task last;
         lock (gate)
             last = running;
-        try
-        {
-            return last.Wait(timeout);
-        }
-        catch (AggregateException)
-        {
-            return true;
-        }
+        return last.Wait(timeout);
     }
 
     private static void WriteJson(LocalUserQuestionDataList records, string path) =>

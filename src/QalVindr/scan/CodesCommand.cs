@@ -68,7 +68,7 @@ public static class CodesCommand
             await error.WriteLineAsync(problem).ConfigureAwait(false);
             return ExitCodes.Failure;
         }
-        if (!QuestionsDataManager.readCatalogue(source.Bytes, out var catalogue, out var reason, out _))
+        if (!CatalogueReader.TryRead(source.Bytes, out var catalogue, out var reason, out _))
         {
             await error.WriteLineAsync($"The catalogue {fileOrUrl} cannot be read: {reason}").ConfigureAwait(false);
             return ExitCodes.Failure;

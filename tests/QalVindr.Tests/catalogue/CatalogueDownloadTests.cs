@@ -14,7 +14,7 @@ public sealed class CatalogueDownloadTests : IDisposable
     private readonly CatalogueServer server = new();
     private readonly List<string> events = [];
     private readonly List<float> progress = [];
-    private readonly WebDownloadOptions options = QuestionsDataManager.CatalogueDownloadOptions;
+    private readonly WebDownloadOptions options = CatalogueLoader.DownloadOptions;
 
     public CatalogueDownloadTests()
     {
@@ -29,7 +29,7 @@ public sealed class CatalogueDownloadTests : IDisposable
         Messenger<float>.RemoveListener(LoadingScreen.EVENT_LOAD_FILE_PROGRESS, OnProgress);
         Messenger<string>.RemoveListener(LoadingScreen.EVENT_LOAD_FILE_ERROR, OnError);
         Messenger.RemoveListener(LoadingScreen.EVENT_LOAD_FILE_COMPLETE, OnComplete);
-        QuestionsDataManager.CatalogueDownloadOptions = options;
+        CatalogueLoader.DownloadOptions = options;
         server.Stop();
         app.Dispose();
         Directory.Delete(served, recursive: true);
@@ -68,7 +68,7 @@ public sealed class CatalogueDownloadTests : IDisposable
     public void A_publishers_catalogue_above_the_old_32_mib_cap_loads()
     {
         var document = Encoding.UTF8.GetBytes(CatalogueBuilder.Synthetic(12_000, 20).ToJson());
-        Assert.InRange(document.Length, 32L * 1024 * 1024 + 1, QuestionsDataManager.MAX_CATALOGUE_BYTES);
+        Assert.InRange(document.Length, 32L * 1024 * 1024 + 1, CatalogueLoader.MaxCatalogueBytes);
         Serve(document);
 
         Assert.Equal("complete", LoadAndWait());
@@ -115,7 +115,7 @@ public sealed class CatalogueDownloadTests : IDisposable
         var outcome = LoadAndWait();
 
         Assert.StartsWith("error: ", outcome);
-        Assert.DoesNotContain(QuestionsDataManager.CATALOGUE_UNREADABLE, outcome);
+        Assert.DoesNotContain(CatalogueLoader.UnreadablePrefix, outcome);
         Assert.Null(app.Manager.getCategories());
     }
 
@@ -137,15 +137,15 @@ public sealed class CatalogueDownloadTests : IDisposable
 
         var outcome = LoadAndWait();
 
-        Assert.StartsWith("error: " + QuestionsDataManager.CATALOGUE_UNREADABLE + reason, outcome);
-        Assert.True(outcome.Length > ("error: " + QuestionsDataManager.CATALOGUE_UNREADABLE).Length);
+        Assert.StartsWith("error: " + CatalogueLoader.UnreadablePrefix + reason, outcome);
+        Assert.True(outcome.Length > ("error: " + CatalogueLoader.UnreadablePrefix).Length);
         Assert.Null(app.Manager.getCategories());
     }
 
     [Fact]
     public void A_document_over_the_size_cap_fails_with_an_error_text()
     {
-        QuestionsDataManager.CatalogueDownloadOptions = new WebDownloadOptions { MaxBytes = 4096 };
+        CatalogueLoader.DownloadOptions = new WebDownloadOptions { MaxBytes = 4096 };
         Serve(Encoding.UTF8.GetBytes("{\"categories\":[]," + new string(' ', 100_000) + "}"));
 
         var outcome = LoadAndWait();

@@ -21,11 +21,11 @@ public sealed class CatalogueRevalidationTests : IDisposable
 
     private readonly string dataDir = Directory.CreateTempSubdirectory("qalvindr-revalidate-").FullName;
     private readonly LoopbackHttpServer server = new();
-    private readonly WebDownloadOptions options = QuestionsDataManager.CatalogueDownloadOptions;
+    private readonly WebDownloadOptions options = CatalogueLoader.DownloadOptions;
 
     public void Dispose()
     {
-        QuestionsDataManager.CatalogueDownloadOptions = options;
+        CatalogueLoader.DownloadOptions = options;
         server.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
@@ -178,7 +178,7 @@ public sealed class CatalogueRevalidationTests : IDisposable
         var date = new DateTimeOffset(2026, 3, 3, 10, 15, 0, TimeSpan.Zero);
         Assert.Equal(date, offline.CopyDate);
         var notice = Assert.Single(offline.Notices);
-        Assert.Equal(QuestionsDataManager.NOTICE_OFFLINE, notice.Key);
+        Assert.Equal(CatalogueLoader.OfflineNoticeKey, notice.Key);
         Assert.Equal(OfflineNotice(date), notice.Text);
         Assert.Matches(@"^Offline: showing the questions as of [1-4] March 2026$", notice.Text);
         Assert.Equal(Version1, File.ReadAllBytes(StoredDocument));
@@ -192,7 +192,7 @@ public sealed class CatalogueRevalidationTests : IDisposable
     {
         server.RouteVersioned(DocumentPath, Version1, "\"v1\"", LastModified);
         StartApp();
-        QuestionsDataManager.CatalogueDownloadOptions = options with { StallTimeout = TimeSpan.FromMilliseconds(300) };
+        CatalogueLoader.DownloadOptions = options with { StallTimeout = TimeSpan.FromMilliseconds(300) };
         if (failure == "silent")
             server.RouteSilence(DocumentPath);
         else
@@ -202,7 +202,7 @@ public sealed class CatalogueRevalidationTests : IDisposable
 
         Assert.Equal(["complete"], start.Events);
         Assert.Equal("Álgebra", start.Title);
-        Assert.Equal(QuestionsDataManager.NOTICE_OFFLINE, Assert.Single(start.Notices).Key);
+        Assert.Equal(CatalogueLoader.OfflineNoticeKey, Assert.Single(start.Notices).Key);
         Assert.Equal("\"v1\"", server.Log[1].Headers["if-none-match"]);
     }
 
@@ -362,7 +362,7 @@ public sealed class CatalogueRevalidationTests : IDisposable
     public void A_gzip_body_that_unpacks_past_the_cap_is_refused()
     {
         const int Cap = 64 * 1024;
-        QuestionsDataManager.CatalogueDownloadOptions = options with { MaxBytes = Cap };
+        CatalogueLoader.DownloadOptions = options with { MaxBytes = Cap };
         server.RouteVersioned(DocumentPath, Encoding.UTF8.GetBytes("{\"categories\":[]," + new string(' ', 4 * 1024 * 1024) + "}"), "\"big\"");
 
         var start = StartApp();

@@ -26,7 +26,7 @@ public sealed class LargeCatalogueReadTests
     [Fact]
     public void A_large_catalogue_is_read_whole()
     {
-        Assert.True(QuestionsDataManager.readCatalogue(LargeCatalogue(), out var read, out var reason, out var repairs), reason);
+        Assert.True(CatalogueReader.TryRead(LargeCatalogue(), out var read, out var reason, out var repairs), reason);
 
         Assert.Empty(repairs);
         var questions = read.categories[0].disciplines[0].questions;
@@ -46,7 +46,7 @@ public sealed class LargeCatalogueReadTests
     [MemberData(nameof(UnusableLargeDocuments))]
     public void A_large_document_that_cannot_be_read_is_refused_with_its_reason(string kind, byte[] document, string reason)
     {
-        Assert.False(QuestionsDataManager.readCatalogue(document, out _, out var error, out _));
+        Assert.False(CatalogueReader.TryRead(document, out _, out var error, out _));
 
         Assert.True(error.StartsWith(reason, StringComparison.Ordinal), kind + ": " + error);
     }

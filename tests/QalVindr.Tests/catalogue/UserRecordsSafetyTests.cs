@@ -47,7 +47,7 @@ public sealed class UserRecordsSafetyTests : IDisposable
         Assert.Equal("12", manager.getActiveQuestionData()?.id);
         Assert.Equal(["12"], manager.getLocalUserQuestionDataList().userQuestionList.Select(r => r.id));
         var notice = Assert.Single(notices);
-        Assert.Equal("show " + QuestionsDataManager.NOTICE_SAVE_FAILED + ": Your question list could not be saved. A folder named userQuestions.json is in the way in " + app.DataDir + ".", notice);
+        Assert.Equal("show " + UserQuestionsStore.SaveFailedNoticeKey + ": Your question list could not be saved. A folder named userQuestions.json is in the way in " + app.DataDir + ".", notice);
         Assert.Contains(app.Log.At(LogLevel.Warning), l => l.Contains(app.UserFile));
 
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_SCAN_QUESTION, "31");
@@ -58,7 +58,7 @@ public sealed class UserRecordsSafetyTests : IDisposable
         Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, "12");
         manager.writePendingSaves();
 
-        Assert.Equal("hide " + QuestionsDataManager.NOTICE_SAVE_FAILED, notices[^1]);
+        Assert.Equal("hide " + UserQuestionsStore.SaveFailedNoticeKey, notices[^1]);
         var saved = File.ReadAllText(app.UserFile);
         Assert.Contains("\"id\":\"12\",\"favorite\":true", saved);
         Assert.Contains("\"id\":\"31\"", saved);
@@ -82,8 +82,8 @@ public sealed class UserRecordsSafetyTests : IDisposable
             full = e;
         }
 
-        Assert.Equal("The disk is full: free some space on it.", manager.whySaveFailed(full));
-        Assert.Equal("Check that this folder can be written: " + app.DataDir, manager.whySaveFailed(new UnauthorizedAccessException()));
+        Assert.Equal("The disk is full: free some space on it.", manager.UserQuestions.WhySaveFailed(full));
+        Assert.Equal("Check that this folder can be written: " + app.DataDir, manager.UserQuestions.WhySaveFailed(new UnauthorizedAccessException()));
     }
 
     [Fact]

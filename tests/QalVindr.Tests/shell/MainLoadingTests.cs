@@ -55,8 +55,8 @@ public sealed class MainLoadingTests : IDisposable
     public void A_catalogue_that_does_not_come_keeps_the_loading_screen_up_and_a_failure_shows_there()
     {
         server.RouteSilence(DocumentPath);
-        var options = QuestionsDataManager.CatalogueDownloadOptions;
-        QuestionsDataManager.CatalogueDownloadOptions = options with { StallTimeout = TimeSpan.FromSeconds(1.5) };
+        var options = CatalogueLoader.DownloadOptions;
+        CatalogueLoader.DownloadOptions = options with { StallTimeout = TimeSpan.FromSeconds(1.5) };
         try
         {
             app.StartMain("{\"sawTutorial\":true}", catalogueUrl: server.Url(DocumentPath));
@@ -73,7 +73,7 @@ public sealed class MainLoadingTests : IDisposable
         }
         finally
         {
-            QuestionsDataManager.CatalogueDownloadOptions = options;
+            CatalogueLoader.DownloadOptions = options;
         }
     }
 }
