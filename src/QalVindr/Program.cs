@@ -8,7 +8,10 @@ using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
+using QalVindr.shell.kit;
+using QalVindr.shell.navigation;
+using QalVindr.shell.startup;
 
 namespace QalVindr;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using QalVindr.shell;
+using QalVindr.shell.startup;
 using StbImageSharp;
 
 namespace QalVindr.EndToEnd;

@@ -1,7 +1,8 @@
 using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
+using QalVindr.shell.files;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.Tests;
 

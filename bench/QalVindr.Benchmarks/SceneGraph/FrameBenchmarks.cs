@@ -4,7 +4,7 @@ using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.startup;
 
 namespace QalVindr.Benchmarks.SceneGraph;
 

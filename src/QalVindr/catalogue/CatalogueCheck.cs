@@ -1,12 +1,12 @@
 using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
+using System.Text;
 using QalVindr.Platform.Json;
 using QalVindr.Platform.Text.Formulas;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.files;
 
 namespace QalVindr.catalogue;
 

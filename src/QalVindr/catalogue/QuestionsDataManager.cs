@@ -1,14 +1,18 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using System.Text.Unicode;
+using System.Text;
 using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Json;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Web;
-using QalVindr.shell;
+using QalVindr.shell.files;
+using QalVindr.shell.kit;
+using QalVindr.shell.loading;
+using QalVindr.shell.navigation;
+using QalVindr.shell.startup;
 
 namespace QalVindr.catalogue;
 

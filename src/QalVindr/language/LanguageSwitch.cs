@@ -1,7 +1,7 @@
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 
 namespace QalVindr.language;
 

@@ -7,7 +7,8 @@ using QalVindr.Platform.Layout;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.kit;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.list;
 

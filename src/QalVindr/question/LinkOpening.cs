@@ -1,6 +1,7 @@
 using QalVindr.language;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
+using QalVindr.shell.kit;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.question;
 

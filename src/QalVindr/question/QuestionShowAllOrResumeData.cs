@@ -1,6 +1,7 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.kit;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.question;
 

@@ -5,7 +5,7 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.scan;
 

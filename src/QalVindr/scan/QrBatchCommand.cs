@@ -4,7 +4,8 @@ using System.Numerics;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
+using QalVindr.shell.startup;
 
 namespace QalVindr.scan;
 

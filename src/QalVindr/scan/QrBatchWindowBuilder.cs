@@ -2,7 +2,7 @@ using System.Numerics;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 
 namespace QalVindr.scan;
 

@@ -6,7 +6,9 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.kit;
+using QalVindr.shell.loading;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.scan;
 

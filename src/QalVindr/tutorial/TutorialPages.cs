@@ -4,7 +4,7 @@ using QalVindr.Platform.Qr;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 using static QalVindr.tutorial.TutorialArt;
 
 namespace QalVindr.tutorial;

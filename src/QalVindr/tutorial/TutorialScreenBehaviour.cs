@@ -4,7 +4,7 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.tutorial;
 

@@ -1,8 +1,9 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
-using QalVindr.shell;
+using QalVindr.shell.loading;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.Tests.catalogue;
 

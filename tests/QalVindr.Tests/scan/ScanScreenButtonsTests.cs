@@ -1,4 +1,4 @@
-using QalVindr.shell;
+using QalVindr.shell.loading;
 
 namespace QalVindr.Tests.scan;
 

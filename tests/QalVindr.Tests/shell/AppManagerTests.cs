@@ -1,5 +1,7 @@
 using QalVindr.Platform.Device;
-using QalVindr.shell;
+using QalVindr.shell.files;
+using QalVindr.shell.navigation;
+using QalVindr.shell.startup;
 
 namespace QalVindr.Tests.shell;
 

@@ -1,4 +1,4 @@
-using QalVindr.shell;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.Tests.shell;
 

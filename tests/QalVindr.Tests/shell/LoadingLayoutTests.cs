@@ -1,4 +1,5 @@
-using QalVindr.shell;
+using QalVindr.shell.loading;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.layout;
 
 namespace QalVindr.Tests.shell;

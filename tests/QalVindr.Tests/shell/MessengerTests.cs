@@ -1,4 +1,4 @@
-using QalVindr.shell;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.Tests.shell;
 
