@@ -188,8 +188,8 @@ public class AppManagerTests
         { true, [], 0 },
         { false, [PermissionAnswer.Granted], 1 },
         { false, [PermissionAnswer.AskAgain, PermissionAnswer.Granted], 2 },
-        { false, [PermissionAnswer.Denied], AppManager.MaxPermissionRequests },
-        { false, [PermissionAnswer.AskAgain], AppManager.MaxPermissionRequests },
+        { false, [PermissionAnswer.Denied], CameraPermissionRequest.MaxRequests },
+        { false, [PermissionAnswer.AskAgain], CameraPermissionRequest.MaxRequests },
     };
 
     [Theory]

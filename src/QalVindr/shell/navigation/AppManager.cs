@@ -1,8 +1,6 @@
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Files;
 using QalVindr.Platform.Graph;
-using QalVindr.Platform.Json;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell.files;
 using QalVindr.shell.startup;
@@ -13,7 +11,11 @@ namespace QalVindr.shell.navigation;
 /// Starts the app and owns the screen flow: settings file, camera permission, catalogue loading, transition
 /// requests to the state graph, and the window shown for each state the graph enters.
 /// </summary>
-/// <remarks>Lives on the object that also carries the state graph. Everything runs on the main thread.</remarks>
+/// <remarks>
+/// The steps themselves live beside it: <see cref="StartupSteps"/>, <see cref="CameraPermissionRequest"/>,
+/// <see cref="SettingsFile"/> and <see cref="LeftoverFiles"/> for start-up, <see cref="WindowSwitcher"/> for the
+/// windows. Lives on the object that also carries the state graph. Everything runs on the main thread.
+/// </remarks>
 public sealed class AppManager : Singleton<AppManager>
 {
     public const string EVENT_CHANGE_STATE = "eventChangeState";
@@ -30,10 +32,10 @@ public sealed class AppManager : Singleton<AppManager>
     /// <summary>The runtime permission asked for at start-up.</summary>
     public const string CAMERA_PERMISSION = "android.permission.CAMERA";
 
-    /// <summary>Where the catalogue is downloaded from when nothing else is configured.</summary>
-    public const string DEFAULT_URL_JSON_QUESTIONS = "http://localhost:8080/questions-v1.json";
+    // Where the catalogue is downloaded from when nothing else is configured.
+    private const string DefaultUrlJsonQuestions = "http://localhost:8080/questions-v1.json";
 
-    public string urlJsonQuestions = DEFAULT_URL_JSON_QUESTIONS;
+    public string urlJsonQuestions = DefaultUrlJsonQuestions;
     public const string STATE_LOADING_STATE = "LoadingScreen";
     public const string STATE_QR_CODE_SCAN = "ScanScreen";
     public const string STATE_QUESTION_SOLUTION = "QuestionScreen";
@@ -55,104 +57,27 @@ public sealed class AppManager : Singleton<AppManager>
     protected override void OnCreated()
     {
         Log.Info("App manager created.");
-        startStep("removing leftovers of interrupted writes", removeLeftoverTemporaryFiles);
-        startStep("asking for the camera permission", verifyPermissions);
-        startStep("reading the settings", loadDataConfig);
-    }
-
-    /// <summary>
-    /// Runs one step of start-up; a step that fails is logged and the next one runs all the same, so that a
-    /// damaged file never leaves the app without its listeners, its windows or its catalogue.
-    /// </summary>
-    private void startStep(string what, Action step)
-    {
-        try
-        {
-            step();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Start-up went on after a failure while " + what + ": " + e);
-        }
-    }
-
-    /// <summary>Deletes what interrupted writes left in the data folder, the picture cache and the stored catalogue.</summary>
-    public void removeLeftoverTemporaryFiles()
-    {
-        var folder = Services.DataFolder.Path;
-        var removed = AtomicFile.RemoveLeftovers(folder) + AtomicFile.RemoveLeftovers(Path.Combine(folder, "imagesMarkers"))
-            + AtomicFile.RemoveLeftovers(Path.Combine(folder, CatalogueCache.FOLDER));
-        if (removed > 0)
-            Log.Info("Leftover temporary files removed: " + removed);
+        var steps = new StartupSteps(Log);
+        steps.Run("removing leftovers of interrupted writes", () => LeftoverFiles.Remove(Services.DataFolder.Path, Log));
+        steps.Run("asking for the camera permission", verifyPermissions);
+        steps.Run("reading the settings", loadDataConfig);
     }
 
     protected override void OnFirstRun() => continueStart();
 
-    /// <summary>How many times a refused camera permission is asked for before start-up goes on without it.</summary>
-    public const int MaxPermissionRequests = 3;
-
-    /// <summary>Asks for the camera permission until it is granted, at most <see cref="MaxPermissionRequests"/> times.</summary>
-    public void verifyPermissions()
-    {
-        try
-        {
-            var service = Services.Permissions;
-            var granted = service.IsGranted(CAMERA_PERMISSION);
-            Log.Info("Camera permission granted: " + granted);
-            for (int requests = 0; !granted && requests < MaxPermissionRequests; requests++)
-            {
-                var answer = service.Request(CAMERA_PERMISSION);
-                Log.Info("Camera permission request " + (requests + 1) + " answered: " + answer);
-                granted = answer == PermissionAnswer.Granted;
-            }
-            if (!granted)
-                Log.Info("Starting without the camera permission.");
-        }
-        catch (Exception e)
-        {
-            Log.Info("The camera permission could not be asked for: " + e);
-        }
-    }
+    /// <summary>Asks for the camera permission until it is granted, at most <see cref="CameraPermissionRequest.MaxRequests"/> times.</summary>
+    public void verifyPermissions() => CameraPermissionRequest.Ask(Services.Permissions, CAMERA_PERMISSION, Log);
 
     // ---- Settings ----
 
     /// <summary>Reads config.json; an absent or empty file gives the default settings, an unreadable one too with a warning.</summary>
     public void loadDataConfig()
     {
-        var path = configPath();
-        acticveAppData = new AppData();
-        var problem = "";
-        var bytes = FileManager.Instance is { } files ? files.readyBytesFromFileSystem(path, out problem) : [];
-        if (bytes == null)
-        {
-            Log.Warning("The settings file " + path + " could not be read (" + problem + "); the default settings are used.");
-            return;
-        }
-        if (bytes.Length == 0)
-            return;
-        if (PlainJson.TryRead<AppData>(bytes, out var data, out var error, out var repairs))
-        {
-            foreach (var repair in repairs)
-                Log.Warning("Settings in " + path + ": " + repair);
-            acticveAppData = data;
-            return;
-        }
-        Log.Warning("The settings file " + path + " could not be read (" + error + "); the default settings are used.");
-        acticveAppData = new AppData();
+        acticveAppData = SettingsFile.Read(FileManager.Instance, ConfigPath(), Log);
     }
 
     /// <summary>Writes the settings record to config.json, whole; a failure is logged, and the settings stay in memory.</summary>
-    public void writeDataConfig()
-    {
-        try
-        {
-            FileManager.Instance?.writeJsonInFileSystem(acticveAppData, configPath());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Warning("The settings could not be written to " + configPath() + "; they stay in memory: " + e);
-        }
-    }
+    public void writeDataConfig() => SettingsFile.Write(FileManager.Instance, acticveAppData, ConfigPath(), Log);
 
     public void setSawTutorial(bool sawTutorial)
     {
@@ -167,10 +92,11 @@ public sealed class AppManager : Singleton<AppManager>
     public void continueStart()
     {
         Log.Info("App manager starting; catalogue at " + LogText.Quote(urlJsonQuestions));
-        startStep("switching the camera on", () => deviceCamera?.Owner.SetActive(true));
-        startStep("loading the questions", createQuestionsManager);
-        startStep("registering the listeners", startListenEvents);
-        startStep("hiding the exit confirmation", () => confirmWindow?.SetActive(false));
+        var steps = new StartupSteps(Log);
+        steps.Run("switching the camera on", () => deviceCamera?.Owner.SetActive(true));
+        steps.Run("loading the questions", createQuestionsManager);
+        steps.Run("registering the listeners", startListenEvents);
+        steps.Run("hiding the exit confirmation", () => confirmWindow?.SetActive(false));
     }
 
     public void createQuestionsManager() => QuestionsDataManager.Instance?.loadJSON(urlJsonQuestions);
@@ -234,95 +160,62 @@ public sealed class AppManager : Singleton<AppManager>
 
     // ---- Windows ----
 
-    public void hideAllWindows()
-    {
-        foreach (var window in windowsList)
-            window.SetActive(false);
-    }
+    private WindowSwitcher? windows;
+
+    private WindowSwitcher Windows => windows ??= new WindowSwitcher(() => windowsList);
+
+    public void hideAllWindows() => Windows.HideAll();
 
     /// <summary>Shows every window named exactly <paramref name="windowId"/>; none when no name matches.</summary>
-    public void showWindow(string windowId)
-    {
-        foreach (var window in windowsList)
-            if (string.Equals(window.Name, windowId, StringComparison.Ordinal))
-                window.SetActive(true);
-    }
+    public void showWindow(string windowId) => Windows.Show(windowId);
 
-    public void showStateLoadingScreen(string windowId)
+    public void showStateLoadingScreen(string windowId) => ShowState(windowId);
+
+    public void showStateQRCodeScan(string windowId) => ShowState(windowId);
+
+    public void showStateQuestionSolution(string windowId) => ShowState(windowId);
+
+    // Every screen state shows the window of its own name and no other.
+    private void ShowState(string windowId)
     {
         hideAllWindows();
         showWindow(windowId);
     }
 
-    public void showStateQRCodeScan(string windowId)
-    {
-        hideAllWindows();
-        showWindow(windowId);
-    }
-
-    public void showStateQuestionSolution(string windowId)
-    {
-        hideAllWindows();
-        showWindow(windowId);
-    }
+    // The states that have a window of their own name, in the order their rows are tried.
+    private static readonly string[] StatesWithWindows =
+        [STATE_LOADING_STATE, STATE_QR_CODE_SCAN, STATE_QUESTION_SOLUTION, STATE_MY_QUESTIONS, STATE_TUTORIAL];
 
     /// <summary>Shows the window of the entered state; on "FirstAccess" requests the tutorial or the scan screen.</summary>
     public void onChangeState(RelationAnimatorStateInfoAndLayerName state)
     {
-        if (entered(state, STATE_LOADING_STATE))
+        foreach (var name in StatesWithWindows)
         {
-            activeState = STATE_LOADING_STATE;
-            hideAllWindows();
-            showStateQRCodeScan(STATE_LOADING_STATE);
+            if (!Entered(state, name))
+                continue;
+            activeState = name;
+            ShowState(name);
+            Log.Info("State entered: " + activeState);
+            return;
         }
-        else if (entered(state, STATE_QR_CODE_SCAN))
-        {
-            activeState = STATE_QR_CODE_SCAN;
-            hideAllWindows();
-            showStateQRCodeScan(STATE_QR_CODE_SCAN);
-        }
-        else if (entered(state, STATE_QUESTION_SOLUTION))
-        {
-            activeState = STATE_QUESTION_SOLUTION;
-            hideAllWindows();
-            showWindow(STATE_QUESTION_SOLUTION);
-        }
-        else if (entered(state, STATE_MY_QUESTIONS))
-        {
-            activeState = STATE_MY_QUESTIONS;
-            hideAllWindows();
-            showWindow(STATE_MY_QUESTIONS);
-        }
-        else if (entered(state, STATE_TUTORIAL))
-        {
-            activeState = STATE_TUTORIAL;
-            hideAllWindows();
-            showWindow(STATE_TUTORIAL);
-        }
-        else if (entered(state, STATE_FIRST_ACCESS))
+        if (Entered(state, STATE_FIRST_ACCESS))
         {
             Log.Info("First access; tutorial seen: " + acticveAppData.sawTutorial);
             Instance?.setTransitionOnStateMachine(acticveAppData.sawTutorial ? EVENT_SHOW_SCAN_SCREEN : EVENT_SHOW_TUTORIAL_SCREEN);
-            return;
         }
-        else
-        {
-            return;
-        }
-        Log.Info("State entered: " + activeState);
     }
 
     // A row applies when the state has the row's name and its window is not the one shown last.
-    private bool entered(RelationAnimatorStateInfoAndLayerName state, string name) =>
+    private bool Entered(RelationAnimatorStateInfoAndLayerName state, string name) =>
         state.stateInfo.IsName(name) && !string.Equals(name, activeState, StringComparison.Ordinal);
 
     // ---- Bus handlers ----
 
     public void onFabricCustomEventScanQRCode(string QRCodeId) =>
-        recordCustomEvent(ANWSERS_CUSTOM_EVENT_SCAN_QRCODE, "QRCodeId", QRCodeId);
+        RecordCustomEvent(ANWSERS_CUSTOM_EVENT_SCAN_QRCODE, "QRCodeId", QRCodeId);
 
     public void onFabricCustomEventFindForQuestion(string text) =>
-        recordCustomEvent(ANWSERS_CUSTOM_EVENT_FIND_FOR_QUESTION, "searchFor", text);
+        RecordCustomEvent(ANWSERS_CUSTOM_EVENT_FIND_FOR_QUESTION, "searchFor", text);
 
     public void confirmClose() => showConfirmWindow();
 
@@ -336,10 +229,10 @@ public sealed class AppManager : Singleton<AppManager>
 
     // ---- Helpers ----
 
-    private string configPath() => Services.DataFolder.Combine(APP_FILE_CONFIG);
+    private string ConfigPath() => Services.DataFolder.Combine(APP_FILE_CONFIG);
 
     // The analytics service never fails its caller; a fault there is only a trace line.
-    private void recordCustomEvent(string name, string attribute, string value)
+    private void RecordCustomEvent(string name, string attribute, string value)
     {
         Log.Info("Analytics event " + name + ": " + attribute + " = " + LogText.Quote(value));
         try
