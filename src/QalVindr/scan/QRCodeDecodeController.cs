@@ -82,9 +82,6 @@ public sealed class QRCodeDecodeController : Component
     /// <summary>A result is held or the controller is stopped (acquire read).</summary>
     public bool isDecoding => Volatile.Read(ref decoding);
 
-    /// <summary>The held result has been published, or the controller is stopped.</summary>
-    public bool isPublished => tempDecodeing;
-
     /// <summary>True while a decode runs on its worker thread.</summary>
     public bool isDecodeInFlight => Volatile.Read(ref decodeInFlight) != 0;
 

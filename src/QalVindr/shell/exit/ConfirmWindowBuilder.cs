@@ -33,14 +33,7 @@ public static class ConfirmWindowBuilder
 
         var message = card.CreateChild("title");
         message.Rect.Stretch(Theme.Space3, Theme.Space3, Theme.Space3, 2 * Theme.Space3 + Theme.ButtonHeight);
-        Texts.Bind((Label)message.AddComponent(new Label
-        {
-            FontSize = Theme.BodySize,
-            Style = FontStyle.Bold,
-            Color = Theme.Text,
-            Alignment = TextAlignment.MiddleCenter,
-            Wrap = true,
-        }), TextKey.ConfirmQuestion);
+        WindowBuilder.AddLabel(message, TextKey.ConfirmQuestion, Theme.BodySize, Theme.Text, TextAlignment.MiddleCenter, FontStyle.Bold);
 
         // Staying is what the focus starts on, so it is the prominent button.
         var keepOpen = AddButton(card, "bKeepOpen", TextKey.ConfirmStay, -1, Theme.OnAccent, Theme.Primary);
@@ -67,13 +60,7 @@ public static class ConfirmWindowBuilder
 
         var label = o.CreateChild("text");
         label.Rect.Stretch();
-        Texts.Bind((Label)label.AddComponent(new Label
-        {
-            FontSize = Theme.BodySize,
-            Style = FontStyle.Bold,
-            Color = textColor,
-            Alignment = TextAlignment.MiddleCenter,
-        }), text);
+        WindowBuilder.AddLabel(label, text, Theme.BodySize, textColor, TextAlignment.MiddleCenter, FontStyle.Bold);
         return button;
     }
 }

@@ -42,16 +42,8 @@ public static class NoticeStripBuilder
 
         var text = strip.CreateChild("tNotice");
         text.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2 + CloseSide + Theme.Space1, Theme.Space1);
-        var label = new Label
-        {
-            FontSize = Theme.SmallSize,
-            Style = FontStyle.Bold,
-            Color = Theme.Text,
-            Alignment = TextAlignment.MiddleLeft,
-            Wrap = true,
-            RichText = false,
-        };
-        text.AddComponent(label);
+        var label = WindowBuilder.AddLabel(text, "", Theme.SmallSize, Theme.Text, TextAlignment.MiddleLeft, FontStyle.Bold);
+        label.RichText = false;
 
         var close = strip.CreateChild("bCloseNotice");
         close.Rect.SetPreset(LayoutPreset.CenterRight, CloseSide, CloseSide, new Vector2(-Theme.Space1, 0));

@@ -1,12 +1,13 @@
 using System.Numerics;
 using QalVindr.language;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 
 namespace QalVindr.shell.kit;
 
-/// <summary>Helpers shared by the window builders: a hidden full-canvas window, its title, the accent pill button.</summary>
+/// <summary>Helpers shared by the window builders: a hidden full-canvas window, its title, labels, the accent pill button.</summary>
 public static class WindowBuilder
 {
     /// <summary>A full-canvas window under <paramref name="canvas"/>, hidden until the app manager shows it.</summary>
@@ -25,17 +26,20 @@ public static class WindowBuilder
     {
         var title = window.CreateChild("title");
         title.Rect.SetPreset(LayoutPreset.TopWide, height: 48, offset: new Vector2(0, -24), margin: 20);
-        var label = new Label
-        {
-            Text = text,
-            FontSize = Theme.TitleSize,
-            Style = FontStyle.Bold,
-            Color = Theme.Text,
-            Alignment = TextAlignment.MiddleCenter,
-        };
-        title.AddComponent(label);
+        return AddLabel(title, text, Theme.TitleSize, Theme.Text, TextAlignment.MiddleCenter, FontStyle.Bold);
+    }
+
+    /// <summary>A label on <paramref name="o"/> showing <paramref name="text"/> as it is.</summary>
+    public static Label AddLabel(UIObject o, string text, float size, Rgba color, TextAlignment alignment, FontStyle style = FontStyle.Regular, bool wrap = true)
+    {
+        var label = new Label { Text = text, FontSize = size, Color = color, Alignment = alignment, Style = style, Wrap = wrap };
+        o.AddComponent(label);
         return label;
     }
+
+    /// <summary>A label on <paramref name="o"/> showing the app's text of <paramref name="key"/> in the language in use.</summary>
+    public static Label AddLabel(UIObject o, TextKey key, float size, Rgba color, TextAlignment alignment, FontStyle style = FontStyle.Regular, bool wrap = true) =>
+        Texts.Bind(AddLabel(o, "", size, color, alignment, style, wrap), key);
 
     /// <summary>An accent pill with an icon before its label, placed by <paramref name="place"/>.</summary>
     public static Button PillButton(UIObject parent, string name, IconKind kind, TextKey text, LayoutPreset place, Vector2 offset, float width)
@@ -53,7 +57,7 @@ public static class WindowBuilder
         var label = o.CreateChild("label");
         // The text keeps a step's room from the icon, however it is centred.
         label.Rect.Stretch(Theme.Space2 + Theme.IconSize + Theme.Space1, 0, Theme.Space2, 0);
-        Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnAccent, Alignment = TextAlignment.MiddleCenter }), text);
+        AddLabel(label, text, Theme.BodySize, Theme.OnAccent, TextAlignment.MiddleCenter, FontStyle.Bold);
         return button;
     }
 }

@@ -7,6 +7,7 @@ using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.shell.kit;
 using QalVindr.shell.navigation;
+using QalVindr.shell.startup;
 
 namespace QalVindr.shell.loading;
 
@@ -41,53 +42,13 @@ public static class LoadingWindowBuilder
         stack.Rect.SetPreset(LayoutPreset.CenterWide, height: 0, margin: Theme.Space3);
         stack.AddComponent(new CentredColumn { MaxWidth = ColumnWidth, Margin = Theme.Space3 });
 
-        var title = stack.CreateChild("title");
-        Place(title, 120, 56);
-        title.AddComponent(new Label
-        {
-            Text = "QalVindr",
-            FontSize = Theme.TitleSize * 1.5f,
-            Style = FontStyle.Bold,
-            Color = Theme.Accent,
-            Alignment = TextAlignment.MiddleCenter,
-        });
-
-        var subtitle = stack.CreateChild("subtitle");
-        Place(subtitle, 60, 48);
-        var subtitleLabel = Texts.Bind((Label)subtitle.AddComponent(new Label
-        {
-            FontSize = Theme.BodySize,
-            Color = Theme.Text,
-            Alignment = TextAlignment.MiddleCenter,
-            Wrap = true,
-        }), TextKey.LoadingQuestions);
-
-        var bar = stack.CreateChild("progressBar");
-        Place(bar, 8, BarHeight);
+        WindowBuilder.AddLabel(Row(stack, "title", 120, 56), AppIdentity.Name, Theme.TitleSize * 1.5f, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold);
+        var subtitleLabel = WindowBuilder.AddLabel(Row(stack, "subtitle", 60, 48), TextKey.LoadingQuestions, Theme.BodySize, Theme.Text, TextAlignment.MiddleCenter);
         var slider = new Slider { MinValue = 0, MaxValue = 100, Value = 0, FillColor = Theme.Accent, BackgroundColor = Theme.Sunken };
-        bar.AddComponent(slider);
-
-        var percent = stack.CreateChild("tPercent");
-        Place(percent, 8 - BarHeight - PercentGap, 64);
-        var percentLabel = new Label
-        {
-            Text = "0 %",
-            FontSize = Theme.BodySize,
-            Color = Theme.Muted,
-            Alignment = TextAlignment.UpperCenter,
-            Wrap = true,
-        };
-        percent.AddComponent(percentLabel);
-
-        var hint = stack.CreateChild("tHint");
-        Place(hint, 8 - BarHeight - PercentGap - 64 - Theme.Space1, 72);
-        var hintLabel = Texts.Bind((Label)hint.AddComponent(new Label
-        {
-            FontSize = Theme.SmallSize,
-            Color = Theme.Muted,
-            Alignment = TextAlignment.UpperCenter,
-            Wrap = true,
-        }), TextKey.LoadFailedHint);
+        Row(stack, "progressBar", 8, BarHeight).AddComponent(slider);
+        var percentLabel = WindowBuilder.AddLabel(Row(stack, "tPercent", 8 - BarHeight - PercentGap, 64), "0 %", Theme.BodySize, Theme.Muted, TextAlignment.UpperCenter);
+        var hint = Row(stack, "tHint", 8 - BarHeight - PercentGap - 64 - Theme.Space1, 72);
+        var hintLabel = WindowBuilder.AddLabel(hint, TextKey.LoadFailedHint, Theme.SmallSize, Theme.Muted, TextAlignment.UpperCenter);
         hint.SetActive(false);
 
         var spinner = Spinner.Add(stack, Theme.Accent, 6 * Theme.Unit, new Vector2(0, -120));
@@ -112,12 +73,14 @@ public static class LoadingWindowBuilder
     /// <summary>Space between the bar and the percentage under it.</summary>
     public const float PercentGap = 12;
 
-    // Across the column, its top edge `top` units above the window's middle.
-    private static void Place(UIObject o, float top, float height)
+    // A child across the column, its top edge `top` units above the window's middle.
+    private static UIObject Row(UIObject stack, string name, float top, float height)
     {
+        var o = stack.CreateChild(name);
         o.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
         o.Rect.Pivot = new Vector2(0.5f, 1);
         o.Rect.SizeDelta = new Vector2(0, height);
         o.Rect.AnchoredPosition = new Vector2(0, top);
+        return o;
     }
 }
