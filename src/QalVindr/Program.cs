@@ -1,15 +1,12 @@
 using QalVindr.catalogue;
 using QalVindr.desktop;
-using QalVindr.language;
 using QalVindr.Platform.Desktop;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
 using QalVindr.shell.commandline;
-using QalVindr.shell.kit;
 using QalVindr.shell.navigation;
 using QalVindr.shell.startup;
 

@@ -168,7 +168,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         pathForUserQuestion = Services.DataFolder.Combine(userQuestionLocalFile);
         repairedOriginal = null;
         var problem = "";
-        var bytes = FileManager.Instance is { } files ? files.readyBytesFromFileSystem(pathForUserQuestion, out problem) : [];
+        var bytes = FileManager.Instance is { } files ? files.ReadBytesFromFileSystem(pathForUserQuestion, out problem) : [];
         if (bytes == null)
         {
             setAsideUnreadableUserFile(problem);

@@ -1,11 +1,3 @@
-using System.Numerics;
-using QalVindr.language;
-using QalVindr.Platform.Layout;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.Text;
-using QalVindr.Platform.UI;
-using QalVindr.shell.kit;
 using QalVindr.shell.navigation;
 using QalVindr.shell.startup;
 

@@ -1,12 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using QalVindr.catalogue;
-using QalVindr.language;
-using QalVindr.Platform.Layout;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell.kit;
 using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 

@@ -1,10 +1,7 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.scan;

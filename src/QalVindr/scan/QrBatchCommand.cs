@@ -1,9 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Numerics;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 using QalVindr.shell.commandline;
 using QalVindr.shell.startup;
 

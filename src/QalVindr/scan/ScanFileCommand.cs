@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Runtime.InteropServices;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.Rendering;
 using QalVindr.shell.commandline;
 
 namespace QalVindr.scan;

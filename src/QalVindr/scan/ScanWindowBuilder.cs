@@ -1,12 +1,5 @@
-using System.Numerics;
 using QalVindr.catalogue;
-using QalVindr.language;
 using QalVindr.Platform.Camera;
-using QalVindr.Platform.Layout;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell.kit;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.scan;

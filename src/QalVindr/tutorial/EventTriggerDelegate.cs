@@ -1,7 +1,5 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.tutorial;

@@ -1,11 +1,5 @@
-using System.Numerics;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.Layout;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell.kit;
 
 namespace QalVindr.shell.commandline;
 

@@ -1,6 +1,4 @@
 using QalVindr.Platform.Input;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.shell.exit;
@@ -45,5 +43,5 @@ public sealed class ConfirmScreen : Component
     public void onClickKeepOpen() => Owner.SetActive(false);
 
     /// <summary>True when the window was shown or hidden in the current frame, so a key that did it is spent.</summary>
-    public bool changedThisFrame() => shownFrame == Time.FrameCount || hiddenFrame == Time.FrameCount;
+    public bool ChangedThisFrame() => shownFrame == Time.FrameCount || hiddenFrame == Time.FrameCount;
 }

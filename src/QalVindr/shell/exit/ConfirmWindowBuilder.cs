@@ -1,11 +1,3 @@
-using System.Numerics;
-using QalVindr.language;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.Text;
-using QalVindr.Platform.UI;
-using QalVindr.shell.kit;
-
 namespace QalVindr.shell.exit;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using QalVindr.Platform.Input;
-using QalVindr.Platform.SceneGraph;
 using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 
@@ -18,7 +17,7 @@ public sealed class ExitShortcut : Component
     {
         if (Scene?.Input.WasPressed(Key.Escape) != true)
             return;
-        if (confirmScreen != null && (confirmScreen.Owner.ActiveInHierarchy || confirmScreen.changedThisFrame()))
+        if (confirmScreen != null && (confirmScreen.Owner.ActiveInHierarchy || confirmScreen.ChangedThisFrame()))
             return;
         // The loading screen asks only once loading has failed; while it counts, it moves on by itself.
         if (Owner.GetComponent<LoadingScreen>() is { error: false })

@@ -1,11 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Json;
-using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Web;
 using QalVindr.shell.navigation;
 using QalVindr.shell.startup;
@@ -42,7 +40,7 @@ public sealed class FileManager : Singleton<FileManager>
     /// <paramref name="bodyCheck"/>, which runs on a worker so that a slow check (decoding a picture) never holds
     /// up the window, finds no reason against it.
     /// </summary>
-    public SharedDownload startSharedDownload(string path, string pathToWrite, WebDownloadOptions? options = null, Func<byte[], BodyRefusal?>? bodyCheck = null)
+    public SharedDownload StartSharedDownload(string path, string pathToWrite, WebDownloadOptions? options = null, Func<byte[], BodyRefusal?>? bodyCheck = null)
     {
         var target = pathToWrite + "/" + SafeFileName.For(path);
         if (storedDownloadsInFlight.TryGetValue(target, out var running))
@@ -81,6 +79,10 @@ public sealed class FileManager : Singleton<FileManager>
     }
 
     /// <summary>Starts the download routine on the file manager and returns at once.</summary>
+    /// <remarks>
+    /// Not to be confused with <see cref="StartDownload"/>, the routine itself, which a caller may start on a
+    /// component of its own; the design names both, so they keep names that differ only in case.
+    /// </remarks>
     public void startDownload(string path, string pathToWrite, WebDownloadOptions? options = null) =>
         StartRoutine(StartDownload(path, pathToWrite, options));
 
@@ -211,7 +213,7 @@ public sealed class FileManager : Singleton<FileManager>
     /// </summary>
     public string readyFileFromFileSystem(string fileWithCompletePath)
     {
-        var bytes = readyBytesFromFileSystem(fileWithCompletePath, out var problem);
+        var bytes = ReadBytesFromFileSystem(fileWithCompletePath, out var problem);
         if (bytes == null)
         {
             Log.Info("File not read: " + fileWithCompletePath + ": " + problem);
@@ -225,6 +227,6 @@ public sealed class FileManager : Singleton<FileManager>
     /// The file's bytes as stored, empty when there is none; null, with a plain reason, when it cannot be read.
     /// Only what a regular file holds is read, at most <see cref="MaxReadBytes"/> (see <see cref="RegularFile"/>).
     /// </summary>
-    public byte[]? readyBytesFromFileSystem(string fileWithCompletePath, out string problem) =>
+    public byte[]? ReadBytesFromFileSystem(string fileWithCompletePath, out string problem) =>
         RegularFile.TryReadAllBytes(fileWithCompletePath, MaxReadBytes, out var bytes, out problem) ? bytes : null;
 }

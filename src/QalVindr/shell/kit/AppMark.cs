@@ -1,6 +1,3 @@
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-
 namespace QalVindr.shell.kit;
 
 /// <summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-
 namespace QalVindr.shell.kit;
 
 /// <summary>The app's icons as vector shapes in a unit box (y-up), and a helper that places one.</summary>

@@ -1,6 +1,4 @@
 using QalVindr.Platform.Device;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.shell.kit;

@@ -1,9 +1,3 @@
-using System.Numerics;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.Text;
-using QalVindr.Platform.UI;
-
 namespace QalVindr.shell.kit;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using QalVindr.Platform.SceneGraph;
-
 namespace QalVindr.shell.kit;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using QalVindr.Platform.SceneGraph;
-
 namespace QalVindr.shell.kit;
 
 /// <summary>Turns its object steadily about its centre while shown, as a waiting indicator.</summary>

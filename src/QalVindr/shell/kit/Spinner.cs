@@ -1,8 +1,3 @@
-using System.Numerics;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-
 namespace QalVindr.shell.kit;
 
 /// <summary>A waiting indicator: a three-quarter arc that turns clockwise once a second while shown.</summary>

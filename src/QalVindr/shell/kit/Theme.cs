@@ -1,7 +1,3 @@
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.Text;
-using QalVindr.Platform.UI;
-
 namespace QalVindr.shell.kit;
 
 /// <summary>

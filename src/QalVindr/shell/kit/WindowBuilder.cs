@@ -1,10 +1,3 @@
-using System.Numerics;
-using QalVindr.language;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.Text;
-using QalVindr.Platform.UI;
-
 namespace QalVindr.shell.kit;
 
 /// <summary>Helpers shared by the window builders: a hidden full-canvas window, its title, labels, the accent pill button.</summary>

@@ -1,10 +1,6 @@
 using System.Globalization;
 using QalVindr.catalogue;
-using QalVindr.language;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell.kit;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.shell.loading;
@@ -64,12 +60,12 @@ public sealed class LoadingScreen : Component
         Messenger<string>.AddListener(EVENT_LOAD_FILE_ERROR, showErrorMessage);
         listening = true;
         allTime = loadingTime;
-        catchUpWithCatalogue();
+        CatchUpWithCatalogue();
     }
 
     // The catalogue may have arrived or failed before this screen first ran, unheard; a screen that waits for
     // the catalogue (a negative loading time) would then wait for good.
-    private void catchUpWithCatalogue()
+    private void CatchUpWithCatalogue()
     {
         if (Scene.Active?.FindComponent<QuestionsDataManager>() is not { catalogueLoading: false } manager)
             return;
@@ -111,10 +107,10 @@ public sealed class LoadingScreen : Component
         if (progressBar != null)
             progressBar.Value = progress;
         if (tPercent != null)
-            tPercent.Text = percentText(progress);
+            tPercent.Text = PercentText(progress);
     }
 
-    internal static string percentText(float progress)
+    internal static string PercentText(float progress)
     {
         var whole = Math.Round((double)progress, MidpointRounding.ToEven);
         var digits = double.IsFinite(whole) ? ((long)whole).ToString(CultureInfo.InvariantCulture) : "0";

@@ -1,7 +1,6 @@
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Graph;
-using QalVindr.Platform.SceneGraph;
 using QalVindr.shell.files;
 using QalVindr.shell.startup;
 

@@ -1,5 +1,4 @@
 using QalVindr.Platform.Device;
-using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.shell.navigation;
 

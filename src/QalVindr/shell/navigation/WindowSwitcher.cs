@@ -1,5 +1,3 @@
-using QalVindr.Platform.SceneGraph;
-
 namespace QalVindr.shell.navigation;
 
 /// <summary>Shows the windows of the screens by name, one screen at a time.</summary>

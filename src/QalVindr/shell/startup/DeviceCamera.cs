@@ -1,6 +1,5 @@
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.shell.startup;
 

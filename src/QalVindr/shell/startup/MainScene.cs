@@ -1,16 +1,11 @@
-using System.Numerics;
 using QalVindr.catalogue;
-using QalVindr.language;
 using QalVindr.list;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Graph;
 using QalVindr.Platform.Hosting;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.scan;
 using QalVindr.shell.exit;
-using QalVindr.shell.kit;
 using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 using QalVindr.tutorial;

@@ -11,7 +11,7 @@ public static class SettingsFile
     public static AppData Read(FileManager? files, string path, Logger log)
     {
         var problem = "";
-        var bytes = files != null ? files.readyBytesFromFileSystem(path, out problem) : [];
+        var bytes = files != null ? files.ReadBytesFromFileSystem(path, out problem) : [];
         if (bytes == null)
         {
             log.Warning("The settings file " + path + " could not be read (" + problem + "); the default settings are used.");
