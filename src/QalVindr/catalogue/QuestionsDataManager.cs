@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Unicode;
 using System.Text;
+using System.Text.Unicode;
 using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
