@@ -77,13 +77,7 @@ public static class ToolkitDemoScene
 
     private static void BuildList(UIObject root, Label status)
     {
-        var frame = root.CreateChild("list");
-        frame.Rect.SetPreset(LayoutPreset.TopWide, height: 330, offset: new Vector2(0, -124), margin: 16);
-        var framePanel = frame.AddComponent<Panel>();
-        framePanel.Color = Theme.Card;
-        framePanel.CornerRadius = 12;
-        framePanel.OutlineColor = new Rgba(210, 214, 222);
-        framePanel.OutlineThickness = 1;
+        var frame = OutlinedBand(root, "list", 330, -124, Theme.Card, 12, new Rgba(210, 214, 222));
 
         var viewport = frame.CreateChild("viewport");
         viewport.Rect.Stretch(4, 4, 4, 4);
@@ -125,15 +119,22 @@ public static class ToolkitDemoScene
         scroll.ValueChanged += p => status.Text = $"List position {p.Y:0.00}";
     }
 
+    // A band across the window, `top` units below its top edge, on a rounded panel with a thin outline.
+    private static UIObject OutlinedBand(UIObject root, string name, float height, float top, Rgba fill, float radius, Rgba outline)
+    {
+        var band = root.CreateChild(name);
+        band.Rect.SetPreset(LayoutPreset.TopWide, height: height, offset: new Vector2(0, top), margin: 16);
+        var panel = band.AddComponent<Panel>();
+        panel.Color = fill;
+        panel.CornerRadius = radius;
+        panel.OutlineColor = outline;
+        panel.OutlineThickness = 1;
+        return band;
+    }
+
     private static void BuildControls(UIObject root, Label status)
     {
-        var input = root.CreateChild("input");
-        input.Rect.SetPreset(LayoutPreset.TopWide, height: 44, offset: new Vector2(0, -470), margin: 16);
-        var inputPanel = input.AddComponent<Panel>();
-        inputPanel.Color = Rgba.White;
-        inputPanel.CornerRadius = 8;
-        inputPanel.OutlineColor = new Rgba(180, 186, 196);
-        inputPanel.OutlineThickness = 1;
+        var input = OutlinedBand(root, "input", 44, -470, Rgba.White, 8, new Rgba(180, 186, 196));
         var field = input.AddComponent<InputField>();
         field.FontSize = Theme.BodySize;
         field.Padding = 10;
