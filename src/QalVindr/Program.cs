@@ -6,6 +6,7 @@ using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Imaging;
 using QalVindr.scan;
+using QalVindr.shell;
 using QalVindr.shell.commandline;
 using QalVindr.shell.navigation;
 using QalVindr.shell.startup;

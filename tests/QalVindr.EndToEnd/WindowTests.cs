@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using QalVindr.shell.startup;
+using QalVindr.shell;
 using StbImageSharp;
 
 namespace QalVindr.EndToEnd;

@@ -1,6 +1,7 @@
 using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.shell.bus;
 using QalVindr.shell.files;
 using QalVindr.shell.navigation;
 

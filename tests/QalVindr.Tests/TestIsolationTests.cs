@@ -1,5 +1,5 @@
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell.startup;
+using QalVindr.shell;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.list;
 using QalVindr.Tests.question;

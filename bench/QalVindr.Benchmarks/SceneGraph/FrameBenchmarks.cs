@@ -4,7 +4,7 @@ using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell.startup;
+using QalVindr.shell;
 
 namespace QalVindr.Benchmarks.SceneGraph;
 

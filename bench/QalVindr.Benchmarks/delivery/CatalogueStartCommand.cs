@@ -4,9 +4,9 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.shell;
+using QalVindr.shell.bus;
 using QalVindr.shell.loading;
-using QalVindr.shell.navigation;
-using QalVindr.shell.startup;
 
 namespace QalVindr.Benchmarks.delivery;
 

@@ -6,7 +6,7 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell.startup;
+using QalVindr.shell;
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Benchmarks.list;

@@ -7,7 +7,7 @@ using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
-using QalVindr.shell.startup;
+using QalVindr.shell;
 
 namespace QalVindr.Benchmarks.question;
 

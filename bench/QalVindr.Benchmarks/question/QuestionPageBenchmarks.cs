@@ -7,7 +7,7 @@ using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
-using QalVindr.shell.startup;
+using QalVindr.shell;
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Benchmarks.question;

@@ -1,8 +1,8 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
-using System.Text;
 using QalVindr.Platform.Json;
 using QalVindr.Platform.Text.Formulas;
 using QalVindr.scan;

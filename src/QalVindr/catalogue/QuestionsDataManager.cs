@@ -8,11 +8,10 @@ using QalVindr.Platform.Files;
 using QalVindr.Platform.Json;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Web;
+using QalVindr.shell.bus;
+using QalVindr.shell.commandline;
 using QalVindr.shell.files;
-using QalVindr.shell.kit;
 using QalVindr.shell.loading;
-using QalVindr.shell.navigation;
-using QalVindr.shell.startup;
 
 namespace QalVindr.catalogue;
 

@@ -1,5 +1,8 @@
+
+
+
+using QalVindr.shell;
 using QalVindr.shell.navigation;
-using QalVindr.shell.startup;
 
 namespace QalVindr.list;
 

@@ -1,6 +1,7 @@
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
+using QalVindr.shell.bus;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.list;

@@ -1,7 +1,6 @@
 using QalVindr.language;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell.kit;
-using QalVindr.shell.navigation;
+using QalVindr.shell.bus;
 
 namespace QalVindr.question;
 

@@ -7,8 +7,8 @@ using QalVindr.Platform.Imaging;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.Platform.Web;
+using QalVindr.shell.bus;
 using QalVindr.shell.files;
-using QalVindr.shell.navigation;
 
 namespace QalVindr.question;
 

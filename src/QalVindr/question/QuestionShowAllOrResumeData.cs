@@ -1,7 +1,6 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.UI;
-using QalVindr.shell.kit;
-using QalVindr.shell.navigation;
+using QalVindr.shell.bus;
 
 namespace QalVindr.question;
 

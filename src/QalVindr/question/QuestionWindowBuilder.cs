@@ -5,7 +5,6 @@ using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
-using QalVindr.shell.kit;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.question;

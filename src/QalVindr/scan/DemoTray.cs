@@ -1,7 +1,7 @@
 using System.Collections;
 using QalVindr.catalogue;
+using QalVindr.shell.bus;
 using QalVindr.shell.loading;
-using QalVindr.shell.navigation;
 
 namespace QalVindr.scan;
 

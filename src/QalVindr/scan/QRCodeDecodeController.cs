@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
-using QalVindr.shell.navigation;
+using QalVindr.shell.bus;
 
 namespace QalVindr.scan;
 

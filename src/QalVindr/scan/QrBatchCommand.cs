@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
 using QalVindr.Platform.Device;
+using QalVindr.shell;
 using QalVindr.shell.commandline;
-using QalVindr.shell.startup;
 
 namespace QalVindr.scan;
 

@@ -3,6 +3,7 @@ using QalVindr.catalogue;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
+using QalVindr.shell.bus;
 using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 

@@ -1,6 +1,6 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
-using QalVindr.shell.navigation;
+using QalVindr.shell.bus;
 
 namespace QalVindr.tutorial;
 

@@ -1,8 +1,8 @@
 using System.Text;
 using QalVindr.catalogue;
 using QalVindr.Platform.Web;
+using QalVindr.shell.bus;
 using QalVindr.shell.loading;
-using QalVindr.shell.navigation;
 using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.catalogue;

@@ -1,9 +1,9 @@
-using System.Net.Sockets;
 using System.Net;
+using System.Net.Sockets;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
+using QalVindr.shell.bus;
 using QalVindr.shell.loading;
-using QalVindr.shell.navigation;
 
 namespace QalVindr.Tests.catalogue;
 

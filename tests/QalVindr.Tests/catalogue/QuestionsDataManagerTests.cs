@@ -1,5 +1,5 @@
 using QalVindr.catalogue;
-using QalVindr.shell.navigation;
+using QalVindr.shell.bus;
 
 namespace QalVindr.Tests.catalogue;
 

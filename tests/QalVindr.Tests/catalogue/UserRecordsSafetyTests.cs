@@ -2,9 +2,9 @@ using System.Runtime.InteropServices;
 using System.Text;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
+using QalVindr.shell.bus;
 using QalVindr.shell.files;
 using QalVindr.shell.kit;
-using QalVindr.shell.navigation;
 using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.catalogue;

@@ -5,9 +5,9 @@ using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.scan;
+using QalVindr.shell;
+using QalVindr.shell.bus;
 using QalVindr.shell.loading;
-using QalVindr.shell.navigation;
-using QalVindr.shell.startup;
 using QalVindr.Tests.scan;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 

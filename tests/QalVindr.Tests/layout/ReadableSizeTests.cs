@@ -1,8 +1,8 @@
 using System.Numerics;
 using QalVindr.Platform.UI;
 using QalVindr.question;
+using QalVindr.shell;
 using QalVindr.shell.kit;
-using QalVindr.shell.startup;
 
 namespace QalVindr.Tests.layout;
 

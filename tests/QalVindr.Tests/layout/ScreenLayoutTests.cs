@@ -2,6 +2,7 @@ using QalVindr.language;
 using QalVindr.list;
 using QalVindr.question;
 using QalVindr.scan;
+using QalVindr.shell.bus;
 using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 using QalVindr.tutorial;

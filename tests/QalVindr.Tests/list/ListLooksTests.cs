@@ -2,6 +2,7 @@ using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
+using QalVindr.shell.bus;
 using QalVindr.shell.kit;
 using QalVindr.shell.navigation;
 using QalVindr.Tests.layout;

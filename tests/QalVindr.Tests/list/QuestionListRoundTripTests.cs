@@ -1,6 +1,7 @@
 using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.UI;
+using QalVindr.shell.bus;
 using QalVindr.shell.exit;
 using QalVindr.shell.navigation;
 using QalVindr.Tests.shell;

@@ -3,7 +3,6 @@ using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.shell.kit;
-using QalVindr.shell.navigation;
 using QalVindr.Tests.catalogue;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
@@ -172,7 +171,7 @@ public sealed class QuestionBlocksTests : IDisposable
         Assert.Equal(["a", "b", "s"], Visible());
 
         int refreshes = 0;
-        QalVindr.shell.navigation.Messenger.AddListener(QuestionScreenBehaviour.EVENT_REFRESH_VIEW, () => refreshes++);
+        QalVindr.shell.bus.Messenger.AddListener(QuestionScreenBehaviour.EVENT_REFRESH_VIEW, () => refreshes++);
         app.Click(s.bShowAllContent!.Owner);
         Assert.Equal(["a", "c", "d", "s"], Visible());
         Assert.Equal(1, refreshes);

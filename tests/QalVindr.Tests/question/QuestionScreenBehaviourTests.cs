@@ -2,6 +2,7 @@ using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
+using QalVindr.shell.bus;
 using QalVindr.shell.navigation;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 

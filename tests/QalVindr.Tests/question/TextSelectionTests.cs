@@ -6,7 +6,7 @@ using QalVindr.Platform.Input;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
-using QalVindr.shell.startup;
+using QalVindr.shell;
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Tests.question;

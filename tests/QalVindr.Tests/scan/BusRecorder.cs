@@ -1,4 +1,5 @@
 using QalVindr.catalogue;
+using QalVindr.shell.bus;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.Tests.scan;

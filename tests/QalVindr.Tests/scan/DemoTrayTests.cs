@@ -4,8 +4,8 @@ using QalVindr.Platform.Camera;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.scan;
+using QalVindr.shell.bus;
 using QalVindr.shell.loading;
-using QalVindr.shell.navigation;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.scan;

@@ -1,3 +1,4 @@
+
 using QalVindr.shell.loading;
 
 namespace QalVindr.Tests.scan;

@@ -1,4 +1,5 @@
 using QalVindr.Platform.Device;
+using QalVindr.shell.bus;
 using QalVindr.shell.files;
 using QalVindr.shell.navigation;
 using QalVindr.shell.startup;

@@ -1,3 +1,4 @@
+
 using QalVindr.shell.commandline;
 
 namespace QalVindr.Tests.shell;

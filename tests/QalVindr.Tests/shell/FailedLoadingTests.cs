@@ -1,8 +1,8 @@
 using QalVindr.Platform.Input;
 using QalVindr.Platform.UI;
+using QalVindr.shell.bus;
 using QalVindr.shell.exit;
 using QalVindr.shell.loading;
-using QalVindr.shell.navigation;
 
 namespace QalVindr.Tests.shell;
 

@@ -1,6 +1,6 @@
 using System.Text;
+using QalVindr.shell.bus;
 using QalVindr.shell.files;
-using QalVindr.shell.navigation;
 using QalVindr.shell.startup;
 
 namespace QalVindr.Tests.shell;

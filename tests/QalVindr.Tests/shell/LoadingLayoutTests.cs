@@ -1,5 +1,5 @@
+using QalVindr.shell.bus;
 using QalVindr.shell.loading;
-using QalVindr.shell.navigation;
 using QalVindr.Tests.layout;
 
 namespace QalVindr.Tests.shell;

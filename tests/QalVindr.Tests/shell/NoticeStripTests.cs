@@ -1,6 +1,7 @@
 using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.UI;
+using QalVindr.shell.bus;
 using QalVindr.shell.kit;
 using QalVindr.shell.loading;
 using QalVindr.shell.navigation;

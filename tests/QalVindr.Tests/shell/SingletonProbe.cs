@@ -1,4 +1,5 @@
-using QalVindr.shell.navigation;
+
+using QalVindr.shell.bus;
 
 namespace QalVindr.Tests.shell;
 

@@ -1,9 +1,9 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.shell;
+using QalVindr.shell.bus;
 using QalVindr.shell.files;
-using QalVindr.shell.navigation;
-using QalVindr.shell.startup;
 
 namespace QalVindr.Tests.shell;
 

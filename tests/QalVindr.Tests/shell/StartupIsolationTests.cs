@@ -1,6 +1,7 @@
 using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.Platform.Files;
+using QalVindr.shell.bus;
 using QalVindr.shell.kit;
 using QalVindr.shell.navigation;
 

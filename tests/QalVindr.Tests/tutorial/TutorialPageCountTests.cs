@@ -1,6 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell.startup;
+using QalVindr.shell;
 using QalVindr.tutorial;
 
 namespace QalVindr.Tests.tutorial;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.Input;
+using QalVindr.shell.bus;
 using QalVindr.shell.navigation;
 using QalVindr.tutorial;
 

@@ -1,4 +1,5 @@
 using QalVindr.Platform.Input;
+using QalVindr.shell.bus;
 using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 

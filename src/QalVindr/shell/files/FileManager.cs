@@ -5,8 +5,8 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Json;
 using QalVindr.Platform.Web;
-using QalVindr.shell.navigation;
-using QalVindr.shell.startup;
+using QalVindr.shell.bus;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.shell.files;
 

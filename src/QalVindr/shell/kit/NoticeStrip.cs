@@ -1,5 +1,5 @@
 using QalVindr.Platform.Device;
-using QalVindr.shell.navigation;
+using QalVindr.shell.bus;
 
 namespace QalVindr.shell.kit;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
+using QalVindr.shell.bus;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.shell.loading;

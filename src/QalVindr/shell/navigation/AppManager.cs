@@ -1,6 +1,7 @@
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Graph;
+using QalVindr.shell.bus;
 using QalVindr.shell.files;
 using QalVindr.shell.startup;
 

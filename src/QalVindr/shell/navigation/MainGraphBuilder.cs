@@ -1,5 +1,4 @@
 using QalVindr.Platform.Graph;
-using QalVindr.shell.loading;
 
 namespace QalVindr.shell.navigation;
 

@@ -1,4 +1,5 @@
 using QalVindr.Platform.Graph;
+using QalVindr.shell.bus;
 
 namespace QalVindr.shell.navigation;
 

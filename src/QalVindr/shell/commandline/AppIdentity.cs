@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace QalVindr.shell.startup;
+namespace QalVindr.shell.commandline;
 
 /// <summary>What the app calls itself towards the engine, the machine and the servers it talks to.</summary>
 public static class AppIdentity

@@ -1,6 +1,6 @@
 using QalVindr.Platform.Device;
 
-namespace QalVindr.shell.navigation;
+namespace QalVindr.shell.bus;
 
 /// <summary>
 /// The base of the scene singletons: finds the one component of type <typeparamref name="T"/> in the loaded

@@ -1,5 +1,5 @@
 
-namespace QalVindr.shell.navigation;
+namespace QalVindr.shell.bus;
 
 /// <summary>A table of the event bus, whatever its payload shape.</summary>
 internal interface IListenerTable

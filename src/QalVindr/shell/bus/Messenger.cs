@@ -1,5 +1,5 @@
 
-namespace QalVindr.shell.navigation;
+namespace QalVindr.shell.bus;
 
 /// <summary>
 /// The event bus for events without payload. Listeners are called at once, in the publisher's call, in the

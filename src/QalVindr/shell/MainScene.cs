@@ -5,12 +5,14 @@ using QalVindr.Platform.Graph;
 using QalVindr.Platform.Hosting;
 using QalVindr.question;
 using QalVindr.scan;
+using QalVindr.shell.bus;
 using QalVindr.shell.exit;
 using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
+using QalVindr.shell.startup;
 using QalVindr.tutorial;
 
-namespace QalVindr.shell.startup;
+namespace QalVindr.shell;
 
 /// <summary>
 /// Builds the main scene: the windows of the screens, the exit confirmation, the camera object and the app

@@ -1,5 +1,5 @@
 
-namespace QalVindr.shell.navigation;
+namespace QalVindr.shell.bus;
 
 /// <summary>A listener of an event without payload.</summary>
 public delegate void Callback();

@@ -1,5 +1,5 @@
 
-namespace QalVindr.shell.navigation;
+namespace QalVindr.shell.bus;
 
 /// <summary>
 /// One table of the event bus: event names (ordinal) to listener lists. Lists are values: every change
