@@ -1,14 +1,15 @@
 using QalVindr.catalogue;
 using QalVindr.desktop;
-using QalVindr.language;
 using QalVindr.Platform.Desktop;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
 using QalVindr.shell;
+using QalVindr.shell.commandline;
+using QalVindr.shell.navigation;
+using QalVindr.shell.startup;
 
 namespace QalVindr;
 
@@ -27,10 +28,22 @@ public static class Program
             ScanFileCommand.Create());
         if (appOptions == null)
             return exitCode;
+        return InDataFolder(appOptions, (hostOptions, services, display, dataFolder) =>
+        {
+            RememberPlacement(hostOptions, appOptions, dataFolder, display, services.Log);
+            var host = new DesktopHost(FitToScreen(hostOptions, display, services.Log), services);
+            return RunApp(host, appOptions);
+        });
+    }
+
+    // A window that keeps its files in the data folder: the folder is opened and held for this instance alone (a
+    // second start raises the first window instead), the log goes there, and the window's options are made.
+    private static int InDataFolder(AppOptions options, Func<DesktopHostOptions, HostServices, DisplayCheck, DataFolder, int> open)
+    {
         var display = GraphicalDisplay.Check();
         if (!display.IsAvailable)
             return NoDisplay(display);
-        var dataFolder = AppStartup.TryDataFolderFor(appOptions, Console.Error);
+        var dataFolder = AppStartup.TryDataFolderFor(options, Console.Error);
         if (dataFolder == null)
             return ExitCodes.Failure;
         using var instance = AppStartup.TryLock(dataFolder, Console.Error);
@@ -38,11 +51,9 @@ public static class Program
             return ExitCodes.Failure;
         using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
         AppStartup.LogStart(services.Log, dataFolder);
-        var hostOptions = HostOptions(appOptions, dataFolder);
+        var hostOptions = HostOptions(options, dataFolder);
         hostOptions.RaiseRequested = instance.TakeRaiseRequest;
-        RememberPlacement(hostOptions, appOptions, dataFolder, display, services.Log);
-        var host = new DesktopHost(FitToScreen(hostOptions, display, services.Log), services);
-        return RunApp(host, appOptions);
+        return open(hostOptions, services, display, dataFolder);
     }
 
     // The window opens where it was left, unless --window asks for a size this once; runs that save a
@@ -131,23 +142,12 @@ public static class Program
 
     private static int OpenToolkitDemo(string? dataDir)
     {
-        var options = AppOptions.Default with { DataDir = dataDir };
-        var display = GraphicalDisplay.Check();
-        if (!display.IsAvailable)
-            return NoDisplay(display);
-        var dataFolder = AppStartup.TryDataFolderFor(options, Console.Error);
-        if (dataFolder == null)
-            return ExitCodes.Failure;
-        using var instance = AppStartup.TryLock(dataFolder, Console.Error);
-        if (instance == null)
-            return ExitCodes.Failure;
-        using var services = DesktopServices.Create(dataFolder, AppIdentity.LogFileName);
-        AppStartup.LogStart(services.Log, dataFolder);
-        var hostOptions = HostOptions(options, dataFolder);
-        hostOptions.RaiseRequested = instance.TakeRaiseRequest;
-        var host = new DesktopHost(hostOptions, services);
-        ToolkitDemoScene.Build(host.Scene);
-        return host.Run();
+        return InDataFolder(AppOptions.Default with { DataDir = dataDir }, (hostOptions, services, _, _) =>
+        {
+            var host = new DesktopHost(hostOptions, services);
+            ToolkitDemoScene.Build(host.Scene);
+            return host.Run();
+        });
     }
 
     // The window library aborts the whole process when it cannot open a window, so this is said first.

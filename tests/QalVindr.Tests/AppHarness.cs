@@ -10,6 +10,7 @@ using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
 using QalVindr.shell;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.scan;
 using QalVindr.Tests.shell;

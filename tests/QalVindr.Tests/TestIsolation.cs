@@ -1,7 +1,9 @@
 using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.files;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.Tests;
 

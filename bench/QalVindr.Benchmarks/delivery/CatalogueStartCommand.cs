@@ -5,6 +5,8 @@ using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
 
 namespace QalVindr.Benchmarks.delivery;
 

@@ -8,6 +8,7 @@ using QalVindr.Platform.Imaging;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
 using QalVindr.shell;
+using QalVindr.shell.files;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.shell;
 using StbImageSharp;

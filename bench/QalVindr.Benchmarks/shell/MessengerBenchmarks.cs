@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 
 namespace QalVindr.Benchmarks.shell;
 

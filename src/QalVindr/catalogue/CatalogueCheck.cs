@@ -6,7 +6,7 @@ using System.Text.Unicode;
 using QalVindr.Platform.Json;
 using QalVindr.Platform.Text.Formulas;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.files;
 
 namespace QalVindr.catalogue;
 

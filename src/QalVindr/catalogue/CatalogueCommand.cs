@@ -1,6 +1,6 @@
 using System.CommandLine;
 using QalVindr.Platform.Device;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.catalogue;
 

@@ -4,7 +4,9 @@ using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Web;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.commandline;
+using QalVindr.shell.loading;
 
 namespace QalVindr.catalogue;
 

@@ -2,7 +2,7 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Web;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.catalogue;
 

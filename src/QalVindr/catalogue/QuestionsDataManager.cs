@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 
 namespace QalVindr.catalogue;
 

@@ -5,7 +5,8 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Json;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.files;
 
 namespace QalVindr.catalogue;
 
@@ -51,7 +52,7 @@ public sealed class UserQuestionsStore(Component host)
         path = file;
         repairedOriginal = null;
         var problem = "";
-        var bytes = FileManager.Instance is { } files ? files.readyBytesFromFileSystem(path, out problem) : [];
+        var bytes = FileManager.Instance is { } files ? files.ReadBytesFromFileSystem(path, out problem) : [];
         if (bytes == null)
         {
             SetAsideUnreadable(problem);

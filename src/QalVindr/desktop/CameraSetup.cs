@@ -1,7 +1,7 @@
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Desktop.Camera;
 using QalVindr.Platform.Device;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.desktop;
 

@@ -1,7 +1,4 @@
 using QalVindr.Platform.Hosting;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
 
 namespace QalVindr.language;
 

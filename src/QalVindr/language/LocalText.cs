@@ -1,6 +1,3 @@
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-
 namespace QalVindr.language;
 
 /// <summary>Keeps a label's text in the language in use; made by <see cref="Texts.Bind"/>.</summary>

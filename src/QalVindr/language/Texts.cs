@@ -1,5 +1,4 @@
 using System.Globalization;
-using QalVindr.Platform.UI;
 
 namespace QalVindr.language;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using QalVindr.Platform.SceneGraph;
-
 namespace QalVindr.list;
 
 /// <summary>

@@ -1,11 +1,8 @@
-using System.Numerics;
-using QalVindr.language;
-using QalVindr.Platform.Layout;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.Text;
-using QalVindr.Platform.UI;
+
+
+
 using QalVindr.shell;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.list;
 
@@ -93,13 +90,6 @@ public static class MyQuestionsWindowBuilder
         return window;
     }
 
-    private static Label AddLabel(UIObject o, string text, float size, Rgba colour, TextAlignment alignment, FontStyle style = FontStyle.Regular)
-    {
-        var label = new Label { Text = text, FontSize = size, Color = colour, Alignment = alignment, Style = style };
-        o.AddComponent(label);
-        return label;
-    }
-
     private static Button IconButton(UIObject parent, string name, TextKey text, IconKind icon, LayoutPreset place, Vector2 offset, Vector2 size, Rgba fill, Rgba ink)
     {
         var o = parent.CreateChild(name);
@@ -120,7 +110,7 @@ public static class MyQuestionsWindowBuilder
         iconObject.Rect.SetPreset(LayoutPreset.CenterLeft, Theme.IconSize - 2, Theme.IconSize - 2, new Vector2(primary ? Theme.Space2 : 12, 0));
         var labelObject = o.CreateChild("label");
         labelObject.Rect.Stretch(primary ? Theme.Space2 + Theme.IconSize : 42, 0, primary ? Theme.Space2 : 10, 0);
-        Texts.Bind(AddLabel(labelObject, "", Theme.BodySize, ink, primary ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft, primary ? FontStyle.Bold : FontStyle.Regular), text);
+        WindowBuilder.AddLabel(labelObject, text, Theme.BodySize, ink, primary ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft, primary ? FontStyle.Bold : FontStyle.Regular);
         return button;
     }
 
@@ -182,7 +172,7 @@ public static class MyQuestionsWindowBuilder
         var labelObject = tab.CreateChild("label");
         labelObject.Rect.Stretch(4, 0, 4, 0);
         // Reading size, in two lines where the name is long.
-        var tabName = AddLabel(labelObject, Texts.Format(TextKey.CategoryNumber, slot + 1), Theme.BodySize, Theme.Text, TextAlignment.MiddleCenter);
+        var tabName = WindowBuilder.AddLabel(labelObject, Texts.Format(TextKey.CategoryNumber, slot + 1), Theme.BodySize, Theme.Text, TextAlignment.MiddleCenter);
         tabName.Wrap = true;
         tabName.RichText = false;
         tabName.MaxLines = 2;
@@ -216,7 +206,7 @@ public static class MyQuestionsWindowBuilder
     {
         var o = window.CreateChild(name);
         o.Rect.Stretch(32, ListTop + 40, 32, ListBottom + 40);
-        var label = AddLabel(o, text, Theme.BodySize, Theme.Text, TextAlignment.UpperCenter);
+        var label = WindowBuilder.AddLabel(o, text, Theme.BodySize, Theme.Text, TextAlignment.UpperCenter);
         label.Wrap = true;
         o.SetActive(false);
         return label;
@@ -236,7 +226,7 @@ public static class MyQuestionsWindowBuilder
             ChildForceExpandHeight = false,
         });
         var title = group.CreateChild("title");
-        AddLabel(title, "Discipline", Theme.BodySize, Theme.Accent, TextAlignment.MiddleLeft, FontStyle.Bold);
+        WindowBuilder.AddLabel(title, "Discipline", Theme.BodySize, Theme.Accent, TextAlignment.MiddleLeft, FontStyle.Bold);
 
         var rows = group.CreateChild("rows");
         rows.Rect.SizeDelta = new Vector2(group.Rect.SizeDelta.X, 0);
@@ -266,7 +256,7 @@ public static class MyQuestionsWindowBuilder
         var labelObject = row.CreateChild("label");
         // Room at the right for the star of a favourite.
         labelObject.Rect.Stretch(Theme.Space2, 0, Theme.Space2 + Theme.IconSize + Theme.Space1, 0);
-        var title = AddLabel(labelObject, "Question", Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
+        var title = WindowBuilder.AddLabel(labelObject, "Question", Theme.BodySize, Theme.Text, TextAlignment.MiddleLeft);
         var star = Icons.Add(row, StarName, IconKind.Star, Theme.Accent, Theme.IconSize - 4);
         star.Rect.SetPreset(LayoutPreset.CenterRight, Theme.IconSize - 4, Theme.IconSize - 4, new Vector2(-Theme.Space2, 0));
         star.Owner.SetActive(false);

@@ -1,13 +1,8 @@
-using System.Numerics;
 using QalVindr.catalogue;
-using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
-using QalVindr.Platform.Layout;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.Text;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.list;
 

@@ -1,7 +1,3 @@
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-
 namespace QalVindr.list;
 
 /// <summary>Gives the search box a clear look while its field is being edited: a brighter fill and an accent outline.</summary>

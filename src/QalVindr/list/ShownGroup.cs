@@ -1,6 +1,4 @@
 using QalVindr.catalogue;
-using QalVindr.Platform.Layout;
-using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.list;
 

@@ -1,6 +1,6 @@
 using QalVindr.language;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 
 namespace QalVindr.question;
 

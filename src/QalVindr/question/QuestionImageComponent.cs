@@ -7,7 +7,8 @@ using QalVindr.Platform.Imaging;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.Platform.Web;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.files;
 
 namespace QalVindr.question;
 
@@ -305,7 +306,7 @@ public sealed class QuestionImageComponent : QuestionComponent
         // Only a body that decodes within the caps is stored; its picture is kept for the blocks waiting for it.
         var url = imageProprieties.url;
         // Runs on a worker: the body is decoded (reduced) once, and that picture is the one shown.
-        download = files.startSharedDownload(url, urlToSaveImage, PictureDownloadOptions, body =>
+        download = files.StartSharedDownload(url, urlToSaveImage, PictureDownloadOptions, body =>
         {
             // Past the page's budget the body is not even decoded.
             if (PictureCodec.TryReadSize(body, out var width, out var height) && pictures.PixelsExpected + (long)width * height > PagePictures.PixelBudget)

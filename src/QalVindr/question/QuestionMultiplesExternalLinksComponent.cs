@@ -72,8 +72,8 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
             var titleClone = duplicatePrefab(tTitle.Owner, container!);
             var label = titleClone.GetComponent<Label>()!;
             // A group's heading reads as a level under the block's own title.
-            label.FontSize = shell.Theme.SmallSize;
-            label.Color = shell.Theme.Accent;
+            label.FontSize = shell.kit.Theme.SmallSize;
+            label.Color = shell.kit.Theme.Accent;
             label.Text = group.title;
             activeHeight += label.PreferredHeight;
             titleClone.Rect.SetSize(new Vector2(titleClone.Rect.Width, label.PreferredHeight));

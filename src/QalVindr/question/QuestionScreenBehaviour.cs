@@ -5,7 +5,8 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.question;
 

@@ -1,6 +1,6 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 
 namespace QalVindr.question;
 

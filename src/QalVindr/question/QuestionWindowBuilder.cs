@@ -5,7 +5,7 @@ using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.question;
 

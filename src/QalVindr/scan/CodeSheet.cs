@@ -4,7 +4,6 @@ using PdfSharp.Fonts;
 using PdfSharp.Pdf;
 using QalVindr.Platform.Qr;
 
-using QalVindr.Platform.Text;
 
 namespace QalVindr.scan;
 

@@ -2,7 +2,8 @@ using System.CommandLine;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
+using QalVindr.shell.files;
 
 namespace QalVindr.scan;
 

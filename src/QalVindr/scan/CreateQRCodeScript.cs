@@ -1,7 +1,5 @@
 using System.Globalization;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 
 namespace QalVindr.scan;
 

@@ -1,12 +1,7 @@
 using System.Collections;
-using System.Numerics;
 using QalVindr.catalogue;
-using QalVindr.language;
-using QalVindr.Platform.Layout;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
 
 namespace QalVindr.scan;
 

@@ -1,5 +1,3 @@
-using QalVindr.Platform.Rendering;
-
 namespace QalVindr.scan;
 
 /// <summary>

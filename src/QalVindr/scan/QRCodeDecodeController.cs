@@ -1,11 +1,8 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 
 namespace QalVindr.scan;
 
@@ -81,9 +78,6 @@ public sealed class QRCodeDecodeController : Component
 
     /// <summary>A result is held or the controller is stopped (acquire read).</summary>
     public bool isDecoding => Volatile.Read(ref decoding);
-
-    /// <summary>The held result has been published, or the controller is stopped.</summary>
-    public bool isPublished => tempDecodeing;
 
     /// <summary>True while a decode runs on its worker thread.</summary>
     public bool isDecodeInFlight => Volatile.Read(ref decodeInFlight) != 0;

@@ -1,10 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Numerics;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 using QalVindr.shell;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.scan;
 

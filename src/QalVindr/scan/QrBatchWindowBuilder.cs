@@ -1,9 +1,3 @@
-using System.Numerics;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
-
 namespace QalVindr.scan;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using QalVindr.Platform.Qr;
-using QalVindr.Platform.Rendering;
 
 namespace QalVindr.scan;
 

@@ -2,8 +2,7 @@ using System.CommandLine;
 using System.Runtime.InteropServices;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.Rendering;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.scan;
 

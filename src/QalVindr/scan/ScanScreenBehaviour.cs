@@ -1,12 +1,11 @@
 using System.Globalization;
 using QalVindr.catalogue;
-using QalVindr.language;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.scan;
 
@@ -187,7 +186,7 @@ public sealed class ScanScreenBehaviour : Component
             return HINT_UNKNOWN_QUESTION;
         if (manager.catalogueError is { } error)
             return catalogueFailedHint(error);
-        return string.Format(CultureInfo.InvariantCulture, HINT_CATALOGUE_LOADING, LoadingScreen.percentText(manager.catalogueProgress * 100));
+        return string.Format(CultureInfo.InvariantCulture, HINT_CATALOGUE_LOADING, LoadingScreen.PercentText(manager.catalogueProgress * 100));
     }
 
     public void onClickBHelp()

@@ -1,7 +1,4 @@
-using System.Numerics;
 using QalVindr.Platform.Camera;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 
 namespace QalVindr.scan;
 

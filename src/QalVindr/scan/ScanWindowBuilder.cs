@@ -1,12 +1,6 @@
-using System.Numerics;
 using QalVindr.catalogue;
-using QalVindr.language;
 using QalVindr.Platform.Camera;
-using QalVindr.Platform.Layout;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.scan;
 
@@ -87,7 +81,7 @@ public static class ScanWindowBuilder
         // Left of the close button: 16 units from the window's left edge, 152 from its right.
         var debug = window.CreateChild("tTextDebug");
         debug.Rect.SetPreset(LayoutPreset.TopWide, height: 40, offset: new Vector2(-68, -20), margin: 84);
-        screen.tTextDebug = MakeLabel(debug, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.MiddleLeft);
+        screen.tTextDebug = WindowBuilder.AddLabel(debug, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.MiddleLeft);
 
         // The hint sits just under the viewfinder of a landscape frame in a portrait window; the message under the close button.
         screen.tHint = MakeBanner(window, "hint", LayoutPreset.CenterWide, -160);
@@ -126,11 +120,11 @@ public static class ScanWindowBuilder
         icon.Rect.AnchoredPosition = new Vector2(0, 3 * Theme.Unit);
         var text = room.CreateChild("text");
         text.Rect.SetPreset(LayoutPreset.CenterWide, height: 28, offset: new Vector2(0, -3 * Theme.Unit), margin: Theme.Space4);
-        Texts.Bind(MakeLabel(text, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter), heading.Key, heading.Values);
+        Texts.Bind(WindowBuilder.AddLabel(text, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter), heading.Key, heading.Values);
         var hint = room.CreateChild("hint");
         // Two lines where narrow, under the heading.
         hint.Rect.SetPreset(LayoutPreset.CenterWide, height: 40, offset: new Vector2(0, -6 * Theme.Unit - 9), margin: Theme.Space4);
-        var hintLabel = Texts.Bind(MakeLabel(hint, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.UpperCenter), hintText.Key, hintText.Values);
+        var hintLabel = Texts.Bind(WindowBuilder.AddLabel(hint, "", Theme.SmallSize, Theme.OnDarkMuted, TextAlignment.UpperCenter), hintText.Key, hintText.Values);
         hintLabel.Wrap = true;
         return waiting;
     }
@@ -160,8 +154,7 @@ public static class ScanWindowBuilder
 
         var title = tray.CreateChild("title");
         title.Rect.SetPreset(LayoutPreset.TopWide, height: 24, offset: new Vector2(0, -Theme.Space1), margin: Theme.Space1);
-        var titleLabel = Texts.Bind(MakeLabel(title, "", Theme.SmallSize, Theme.OnDark, TextAlignment.MiddleCenter), TextKey.ScanTrayTitle);
-        titleLabel.Wrap = false;
+        var titleLabel = WindowBuilder.AddLabel(title, TextKey.ScanTrayTitle, Theme.SmallSize, Theme.OnDark, TextAlignment.MiddleCenter, wrap: false);
         titleLabel.RichText = false;
         titleLabel.Ellipsis = true;
         var filter = TrayFilter(tray);
@@ -220,18 +213,6 @@ public static class ScanWindowBuilder
         back.Color = Theme.Overlay;
         back.CornerRadius = Theme.RadiusCard;
         back.RaycastTarget = false;
-        var label = MakeLabel(o, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter);
-        label.Wrap = true;
-        return label;
-    }
-
-    private static Label MakeLabel(UIObject o, string text, float size, Rgba colour, TextAlignment alignment)
-    {
-        var label = o.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        label.Alignment = alignment;
-        return label;
+        return WindowBuilder.AddLabel(o, "", Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter);
     }
 }

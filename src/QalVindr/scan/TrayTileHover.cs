@@ -1,5 +1,4 @@
 using QalVindr.Platform.Input;
-using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.scan;
 

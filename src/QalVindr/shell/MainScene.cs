@@ -1,14 +1,15 @@
-using System.Numerics;
 using QalVindr.catalogue;
-using QalVindr.language;
 using QalVindr.list;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Graph;
 using QalVindr.Platform.Hosting;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.scan;
+using QalVindr.shell.bus;
+using QalVindr.shell.exit;
+using QalVindr.shell.loading;
+using QalVindr.shell.navigation;
+using QalVindr.shell.startup;
 using QalVindr.tutorial;
 
 namespace QalVindr.shell;

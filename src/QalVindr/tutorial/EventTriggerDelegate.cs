@@ -1,8 +1,6 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 
 namespace QalVindr.tutorial;
 

@@ -1,8 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using QalVindr.Platform.Input;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 
 namespace QalVindr.tutorial;
 

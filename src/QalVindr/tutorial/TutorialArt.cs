@@ -1,11 +1,3 @@
-using System.Numerics;
-using QalVindr.language;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.Text;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
-
 namespace QalVindr.tutorial;
 
 /// <summary>
@@ -19,7 +11,6 @@ public static class TutorialArt
     public static readonly Rgba Paper = new(253, 248, 236);
     public static readonly Rgba Soft = new(228, 238, 252);
     public static readonly Rgba Good = new(46, 160, 90);
-    public static readonly Rgba Gold = new(240, 176, 32);
 
     public static UIObject Box(UIObject parent, string name, float x, float y, float width, float height, Rgba color, float radius = 0, Rgba? outline = null)
     {
@@ -54,9 +45,7 @@ public static class TutorialArt
     {
         var o = parent.CreateChild(name);
         o.Rect.SetPreset(LayoutPreset.Center, width, height, new Vector2(x, y));
-        var label = new Label { Text = text, FontSize = size, Color = color, Alignment = alignment, Style = style, Wrap = true };
-        o.AddComponent(label);
-        return label;
+        return WindowBuilder.AddLabel(o, text, size, color, alignment, style);
     }
 
     /// <summary>Grey bars standing for lines of text, left-aligned from <paramref name="left"/>, top line first.</summary>

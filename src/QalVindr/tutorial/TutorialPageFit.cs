@@ -1,7 +1,3 @@
-using System.Numerics;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-
 namespace QalVindr.tutorial;
 
 /// <summary>

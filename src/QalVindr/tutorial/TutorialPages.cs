@@ -1,10 +1,4 @@
-using System.Numerics;
-using QalVindr.language;
 using QalVindr.Platform.Qr;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
 using static QalVindr.tutorial.TutorialArt;
 
 namespace QalVindr.tutorial;

@@ -1,10 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.tutorial;
 

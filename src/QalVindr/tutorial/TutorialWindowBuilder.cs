@@ -1,12 +1,5 @@
-using System.Numerics;
-using QalVindr.language;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.Layout;
-using QalVindr.Platform.Rendering;
-using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.Text;
-using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.tutorial;
 
@@ -102,14 +95,7 @@ public static class TutorialWindowBuilder
         var title = page.CreateChild("title");
         title.Rect.SetPreset(LayoutPreset.TopWide, height: 80, offset: new Vector2(0, -36), margin: 28);
         title.AddComponent(new CentredColumn { MaxWidth = 640, Margin = 28 });
-        var titleLabel = Texts.Bind((Label)title.AddComponent(new Label
-        {
-            FontSize = Theme.TitleSize,
-            Style = FontStyle.Bold,
-            Color = Theme.Text,
-            Alignment = TextAlignment.MiddleCenter,
-            Wrap = true,
-        }), heading);
+        var titleLabel = WindowBuilder.AddLabel(title, heading, Theme.TitleSize, Theme.Text, TextAlignment.MiddleCenter, FontStyle.Bold);
 
         var card = page.CreateChild("illustration");
         card.Rect.SetPreset(LayoutPreset.TopWide, height: 300, offset: new Vector2(0, -136), margin: 35);
@@ -123,14 +109,8 @@ public static class TutorialWindowBuilder
         text.Rect.SetPreset(LayoutPreset.TopWide, height: last ? 124 : 200, offset: new Vector2(0, -460), margin: 36);
         // Reading lines of a comfortable length in a wide window.
         text.AddComponent(new CentredColumn { MaxWidth = 560, Margin = 36 });
-        var textLabel = Texts.Bind((Label)text.AddComponent(new Label
-        {
-            FontSize = Theme.BodySize,
-            Color = Theme.Text,
-            Alignment = TextAlignment.UpperCenter,
-            Wrap = true,
-            LineSpacing = 1.15f,
-        }), body);
+        var textLabel = WindowBuilder.AddLabel(text, body, Theme.BodySize, Theme.Text, TextAlignment.UpperCenter);
+        textLabel.LineSpacing = 1.15f;
         var languageSwitch = last ? BuildLanguageSwitch(page) : null;
         page.AddComponent(new TutorialPageFit { Title = titleLabel, Illustration = card, Text = textLabel, LanguageSwitch = languageSwitch });
         return page;
@@ -144,7 +124,7 @@ public static class TutorialWindowBuilder
         row.AddComponent(new CentredColumn { MaxWidth = 420, Margin = 28 });
         var heading = row.CreateChild("heading");
         heading.Rect.SetPreset(LayoutPreset.TopWide, height: 24);
-        Texts.Bind((Label)heading.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.Muted, Alignment = TextAlignment.MiddleCenter }), TextKey.LanguageHeading);
+        WindowBuilder.AddLabel(heading, TextKey.LanguageHeading, Theme.SmallSize, Theme.Muted, TextAlignment.MiddleCenter);
         var choice = new LanguageSwitch();
         choice.buttons.Add((AppLanguage.English, LanguageButton(row, "bEnglish", TextKey.LanguageEnglish, 0)));
         choice.buttons.Add((AppLanguage.BrazilianPortuguese, LanguageButton(row, "bPortuguese", TextKey.LanguagePortuguese, 1)));
@@ -165,7 +145,7 @@ public static class TutorialWindowBuilder
         o.AddComponent(button);
         var label = o.CreateChild("label");
         label.Rect.Stretch(4, 0, 4, 0);
-        Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Text, Alignment = TextAlignment.MiddleCenter }), text);
+        WindowBuilder.AddLabel(label, text, Theme.BodySize, Theme.Text, TextAlignment.MiddleCenter);
         return button;
     }
 

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using CsCheck;
 using QalVindr.catalogue;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.Tests.catalogue;
 

@@ -1,7 +1,8 @@
 using System.Text;
 using QalVindr.catalogue;
 using QalVindr.Platform.Web;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
 using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.catalogue;

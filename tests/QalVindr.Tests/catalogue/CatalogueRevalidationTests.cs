@@ -2,7 +2,9 @@ using System.Text;
 using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.Platform.Web;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.kit;
+using QalVindr.shell.loading;
 using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.catalogue;

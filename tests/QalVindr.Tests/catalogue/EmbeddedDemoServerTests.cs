@@ -2,7 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
 
 namespace QalVindr.Tests.catalogue;
 

@@ -4,7 +4,7 @@ using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Qr;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
 using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.catalogue;

@@ -1,5 +1,5 @@
 using QalVindr.catalogue;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 
 namespace QalVindr.Tests.catalogue;
 

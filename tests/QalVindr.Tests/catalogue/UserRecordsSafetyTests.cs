@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 using System.Text;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.files;
+using QalVindr.shell.kit;
 using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.catalogue;
@@ -221,7 +223,7 @@ public sealed class UserRecordsSafetyTests : IDisposable
         File.Delete(app.UserFile);
         Assert.Equal(0, mkfifo(app.UserFile, 0x1B6));
         byte[]? read = null;
-        Assert.True(EndsWithin(() => read = files.readyBytesFromFileSystem(app.UserFile, out _)), "reading a FIFO did not end");
+        Assert.True(EndsWithin(() => read = files.ReadBytesFromFileSystem(app.UserFile, out _)), "reading a FIFO did not end");
         Assert.Empty(read!);
         // A FIFO holds nothing to lose; the first save replaces it with the real file.
         File.Delete(app.UserFile);

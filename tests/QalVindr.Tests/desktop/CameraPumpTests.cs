@@ -3,7 +3,6 @@ using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Qr;
 using QalVindr.scan;
-using QalVindr.shell;
 using QalVindr.Tests.scan;
 
 namespace QalVindr.Tests.desktop;

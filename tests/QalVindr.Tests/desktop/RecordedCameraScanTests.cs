@@ -6,6 +6,8 @@ using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.scan;
 using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
 using QalVindr.Tests.scan;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 

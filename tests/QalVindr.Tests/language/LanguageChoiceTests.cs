@@ -3,7 +3,8 @@ using QalVindr.language;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
+using QalVindr.shell.kit;
 using QalVindr.Tests.tutorial;
 using QalVindr.tutorial;
 

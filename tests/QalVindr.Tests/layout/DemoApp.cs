@@ -7,6 +7,10 @@ using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
 using QalVindr.scan;
 using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.files;
+using QalVindr.shell.loading;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.layout;

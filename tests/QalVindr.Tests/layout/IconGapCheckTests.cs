@@ -1,7 +1,7 @@
 using System.Numerics;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 
 namespace QalVindr.Tests.layout;
 

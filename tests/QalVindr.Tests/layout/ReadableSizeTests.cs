@@ -2,6 +2,7 @@ using System.Numerics;
 using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.shell;
+using QalVindr.shell.kit;
 
 namespace QalVindr.Tests.layout;
 

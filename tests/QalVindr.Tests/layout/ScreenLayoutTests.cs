@@ -2,7 +2,9 @@ using QalVindr.language;
 using QalVindr.list;
 using QalVindr.question;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
+using QalVindr.shell.navigation;
 using QalVindr.tutorial;
 
 namespace QalVindr.Tests.layout;

@@ -2,7 +2,9 @@ using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.kit;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.layout;
 
 namespace QalVindr.Tests.list;

@@ -3,7 +3,8 @@ using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.catalogue;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 

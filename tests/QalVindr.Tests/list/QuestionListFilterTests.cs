@@ -1,6 +1,6 @@
 using QalVindr.Platform.Input;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 using static QalVindr.Tests.list.MyQuestionsView;
 
 namespace QalVindr.Tests.list;
@@ -26,7 +26,7 @@ public sealed class QuestionListFilterTests : IDisposable
     }
 
     private void Favourite(string id) =>
-        QalVindr.shell.Messenger<string>.Invoke(QalVindr.catalogue.QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, id);
+        QalVindr.shell.bus.Messenger<string>.Invoke(QalVindr.catalogue.QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, id);
 
     private void ClickFavourites()
     {

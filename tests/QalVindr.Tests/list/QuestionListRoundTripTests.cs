@@ -1,7 +1,9 @@
 using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.exit;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.shell;
 
 namespace QalVindr.Tests.list;

@@ -1,5 +1,5 @@
 using QalVindr.list;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 using static QalVindr.Tests.list.MyQuestionsView;
 
 namespace QalVindr.Tests.list;

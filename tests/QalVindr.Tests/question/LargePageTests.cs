@@ -1,6 +1,6 @@
 using QalVindr.Platform.UI;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.question;

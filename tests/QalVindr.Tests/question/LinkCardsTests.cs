@@ -1,7 +1,6 @@
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
-using QalVindr.shell;
 using QalVindr.Tests.layout;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 

@@ -3,9 +3,9 @@ using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.layout;
-
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.question;

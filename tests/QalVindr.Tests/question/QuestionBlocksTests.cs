@@ -2,7 +2,7 @@ using QalVindr.catalogue;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 using QalVindr.Tests.catalogue;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
@@ -171,7 +171,7 @@ public sealed class QuestionBlocksTests : IDisposable
         Assert.Equal(["a", "b", "s"], Visible());
 
         int refreshes = 0;
-        QalVindr.shell.Messenger.AddListener(QuestionScreenBehaviour.EVENT_REFRESH_VIEW, () => refreshes++);
+        QalVindr.shell.bus.Messenger.AddListener(QuestionScreenBehaviour.EVENT_REFRESH_VIEW, () => refreshes++);
         app.Click(s.bShowAllContent!.Owner);
         Assert.Equal(["a", "c", "d", "s"], Visible());
         Assert.Equal(1, refreshes);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.files;
 using QalVindr.Tests.shell;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.navigation;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.question;

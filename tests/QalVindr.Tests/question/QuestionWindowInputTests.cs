@@ -1,7 +1,7 @@
 using System.Numerics;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.question;

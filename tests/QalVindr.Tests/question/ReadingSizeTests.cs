@@ -5,7 +5,7 @@ using QalVindr.Platform.Input;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.shell;
 

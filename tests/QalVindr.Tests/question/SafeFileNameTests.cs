@@ -1,6 +1,6 @@
 using System.Text;
 using CsCheck;
-using QalVindr.shell;
+using QalVindr.shell.files;
 
 namespace QalVindr.Tests.question;
 

@@ -7,7 +7,6 @@ using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.shell;
-
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Tests.question;

@@ -5,7 +5,8 @@ using QalVindr.Platform.Input;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.kit;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.shell;
 

@@ -1,5 +1,6 @@
 using QalVindr.catalogue;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.Tests.scan;
 

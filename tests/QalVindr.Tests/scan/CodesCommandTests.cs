@@ -6,8 +6,8 @@ using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Json;
 using QalVindr.Platform.Rendering;
 using QalVindr.scan;
-using QalVindr.shell;
-
+using QalVindr.shell.bus;
+using QalVindr.shell.commandline;
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Tests.scan;

@@ -2,7 +2,7 @@ using System.Text;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.Tests.scan;
 

@@ -4,7 +4,8 @@ using QalVindr.Platform.Camera;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.scan;

@@ -2,7 +2,7 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Rendering;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 
 namespace QalVindr.Tests.scan;
 

@@ -1,7 +1,7 @@
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Qr;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.Tests.scan;
 

@@ -1,6 +1,6 @@
 using QalVindr.catalogue;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 using QalVindr.Tests.shell;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 

@@ -1,7 +1,7 @@
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Imaging;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.scan;

@@ -3,7 +3,7 @@ using QalVindr.language;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.scan;

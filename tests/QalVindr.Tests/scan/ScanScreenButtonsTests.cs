@@ -1,4 +1,5 @@
-using QalVindr.shell;
+
+using QalVindr.shell.loading;
 
 namespace QalVindr.Tests.scan;
 

@@ -1,5 +1,8 @@
 using QalVindr.Platform.Device;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.files;
+using QalVindr.shell.navigation;
+using QalVindr.shell.startup;
 
 namespace QalVindr.Tests.shell;
 
@@ -186,8 +189,8 @@ public class AppManagerTests
         { true, [], 0 },
         { false, [PermissionAnswer.Granted], 1 },
         { false, [PermissionAnswer.AskAgain, PermissionAnswer.Granted], 2 },
-        { false, [PermissionAnswer.Denied], AppManager.MaxPermissionRequests },
-        { false, [PermissionAnswer.AskAgain], AppManager.MaxPermissionRequests },
+        { false, [PermissionAnswer.Denied], CameraPermissionRequest.MaxRequests },
+        { false, [PermissionAnswer.AskAgain], CameraPermissionRequest.MaxRequests },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
-using QalVindr.shell;
+
+using QalVindr.shell.commandline;
 
 namespace QalVindr.Tests.shell;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using QalVindr.shell;
+using QalVindr.shell.loading;
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Tests.shell;

@@ -1,6 +1,10 @@
 using QalVindr.Platform.Input;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.exit;
+using QalVindr.shell.kit;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.Tests.shell;
 

@@ -1,6 +1,8 @@
 using QalVindr.Platform.Input;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.exit;
+using QalVindr.shell.loading;
 
 namespace QalVindr.Tests.shell;
 

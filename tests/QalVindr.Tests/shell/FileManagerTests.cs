@@ -1,5 +1,7 @@
 using System.Text;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.files;
+using QalVindr.shell.startup;
 
 namespace QalVindr.Tests.shell;
 

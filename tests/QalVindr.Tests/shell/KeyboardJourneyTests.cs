@@ -5,7 +5,7 @@ using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.bus;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.question;
 

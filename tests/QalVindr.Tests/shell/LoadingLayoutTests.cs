@@ -1,4 +1,5 @@
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
 using QalVindr.Tests.layout;
 
 namespace QalVindr.Tests.shell;

@@ -1,6 +1,8 @@
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.kit;
+using QalVindr.shell.loading;
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Tests.shell;

@@ -1,6 +1,7 @@
 using System.Text;
 using QalVindr.catalogue;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Tests.shell;

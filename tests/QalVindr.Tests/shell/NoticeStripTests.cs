@@ -1,7 +1,10 @@
 using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.kit;
+using QalVindr.shell.loading;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.layout;
 
 namespace QalVindr.Tests.shell;

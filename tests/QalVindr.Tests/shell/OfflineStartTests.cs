@@ -6,7 +6,7 @@ using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.question;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 

@@ -2,7 +2,9 @@ using QalVindr.language;
 using QalVindr.list;
 using QalVindr.Platform.UI;
 using QalVindr.scan;
-using QalVindr.shell;
+using QalVindr.shell.exit;
+using QalVindr.shell.kit;
+using QalVindr.shell.navigation;
 using QalVindr.Tests.layout;
 
 namespace QalVindr.Tests.shell;

@@ -1,4 +1,5 @@
-using QalVindr.shell;
+
+using QalVindr.shell.bus;
 
 namespace QalVindr.Tests.shell;
 

@@ -2,6 +2,8 @@ using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.files;
 
 namespace QalVindr.Tests.shell;
 

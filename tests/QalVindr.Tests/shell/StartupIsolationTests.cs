@@ -1,7 +1,9 @@
 using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.Platform.Files;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.kit;
+using QalVindr.shell.navigation;
 
 namespace QalVindr.Tests.shell;
 

@@ -1,5 +1,5 @@
 using QalVindr.Platform.Input;
-using QalVindr.shell;
+using QalVindr.shell.commandline;
 
 namespace QalVindr.Tests.shell;
 

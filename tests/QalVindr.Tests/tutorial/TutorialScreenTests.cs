@@ -1,6 +1,7 @@
 using System.Numerics;
 using QalVindr.Platform.Input;
-using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.navigation;
 using QalVindr.tutorial;
 
 namespace QalVindr.Tests.tutorial;
