@@ -9,7 +9,7 @@ public class AppManagerTests
     private const string MyQuestions = AppManager.EVENT_SHOW_MY_QUESTIONS;
     private const string Solution = AppManager.EVENT_SHOW_QUESTION_SOLUTIONS;
     private const string Tutorial = AppManager.EVENT_SHOW_TUTORIAL_SCREEN;
-    private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
+    private const string LoadComplete = LoadingScreen.EVENT_LOAD_COMPLETE;
 
     [Theory]
     [InlineData(Tutorial, "showTutorial")]
@@ -68,7 +68,7 @@ public class AppManagerTests
         if (config == null)
             Assert.False(File.Exists(app.ConfigPath), "nothing is written at start-up");
 
-        app.Request(LoadComplete);
+        app.FinishLoading();
 
         Assert.Equal([expectedWindow], app.ShownWindows());
         Assert.Equal(expectedWindow, app.AppManager.activeState);
@@ -82,7 +82,7 @@ public class AppManagerTests
         using (var first = AppHarness.WithMain())
         {
             first.Step();
-            first.Request(LoadComplete);
+            first.FinishLoading();
             first.AppManager.setSawTutorial(true);
             Assert.True(first.AppManager.getSawTutorial());
             config = File.ReadAllText(first.ConfigPath);
@@ -91,7 +91,7 @@ public class AppManagerTests
 
         using var second = AppHarness.WithMain(config);
         second.Step();
-        second.Request(LoadComplete);
+        second.FinishLoading();
         Assert.Equal(["ScanScreen"], second.ShownWindows());
     }
 
@@ -112,7 +112,7 @@ public class AppManagerTests
     {
         using var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         Assert.Equal(["ScanScreen"], app.ShownWindows());
 
         var shown = new List<string>();
@@ -130,7 +130,7 @@ public class AppManagerTests
     {
         using var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         app.Request(MyQuestions);
         var reports = app.Bus.StateReports.Count;
 
@@ -148,7 +148,7 @@ public class AppManagerTests
     {
         using var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         var firstAccess = app.Bus.StateReports.Single(r => r.stateInfo.IsName("FirstAccess"));
         var scan = app.Bus.StateReports.Single(r => r.stateInfo.IsName("ScanScreen"));
         var scanWindow = app.Main.Windows.Single(w => w.Name == "ScanScreen");
