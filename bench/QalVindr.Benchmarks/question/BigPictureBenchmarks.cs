@@ -9,7 +9,7 @@ using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
 using QalVindr.shell;
 using QalVindr.Tests.catalogue;
-using QalVindr.Tests.shell;
+using QalVindr.TestSupport;
 using StbImageSharp;
 using StbImageWriteSharp;
 

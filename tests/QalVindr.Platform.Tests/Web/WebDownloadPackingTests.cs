@@ -15,9 +15,9 @@ public sealed class WebDownloadPackingTests : IDisposable
     private static readonly Lazy<byte[]> BrotliBomb = new(() => Pack("br", new byte[64 * 1024 * 1024]));
 
     private readonly TaskCompletionSource releaseSecondHalf = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly LoopbackServer server;
+    private readonly LoopbackHttpServer server;
 
-    public WebDownloadPackingTests() => server = new LoopbackServer(Handle);
+    public WebDownloadPackingTests() => server = new LoopbackHttpServer(Handle);
 
     public void Dispose()
     {
@@ -82,7 +82,7 @@ public sealed class WebDownloadPackingTests : IDisposable
                 await s.WriteAsync(broken, stop);
                 break;
             default:
-                await LoopbackServer.Respond(s, 404, "Not Found", []);
+                await LoopbackHttpServer.Respond(s, 404, "Not Found", []);
                 break;
         }
     }

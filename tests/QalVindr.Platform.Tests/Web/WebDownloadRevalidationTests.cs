@@ -9,9 +9,9 @@ public sealed class WebDownloadRevalidationTests : IDisposable
     private const string ETag = "\"v1-3f2a\"";
     private const string LastModified = "Tue, 03 Mar 2026 10:15:00 GMT";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-    private readonly LoopbackServer server;
+    private readonly LoopbackHttpServer server;
 
-    public WebDownloadRevalidationTests() => server = new LoopbackServer(Handle);
+    public WebDownloadRevalidationTests() => server = new LoopbackHttpServer(Handle);
 
     public void Dispose() => server.Dispose();
 
@@ -28,7 +28,7 @@ public sealed class WebDownloadRevalidationTests : IDisposable
                 await s.WriteAsync(body, stop);
                 break;
             default:
-                await LoopbackServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes("plain"));
+                await LoopbackHttpServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes("plain"));
                 break;
         }
     }

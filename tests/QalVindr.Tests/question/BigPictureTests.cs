@@ -58,7 +58,7 @@ public sealed class BigPictureTests : IDisposable
         // showing of a page in this process.
         Directory.CreateDirectory(page.CacheDir);
         File.WriteAllBytes(Path.Combine(page.CacheDir, "small.png"), QuestionPageView.Png(40, 30));
-        page.Show(Image("i", $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/small.png"), Text("t", "The board after the lesson."));
+        page.Show(Image("i", $"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/pictures/small.png"), Text("t", "The board after the lesson."));
         page.Window.SetActive(false);
         app.Step();
 
@@ -66,7 +66,7 @@ public sealed class BigPictureTests : IDisposable
         if (cached)
         {
             File.WriteAllBytes(Path.Combine(page.CacheDir, "board.jpg"), Photo.Value);
-            url = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/board.jpg";
+            url = $"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/pictures/board.jpg";
         }
         else
         {
