@@ -14,7 +14,6 @@ using QalVindr.shell;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.scan;
 using QalVindr.Tests.shell;
-using RecordingAnalytics = QalVindr.Tests.shell.RecordingAnalytics;
 
 namespace QalVindr.Tests;
 
@@ -43,10 +42,11 @@ public sealed class AppHarness : IDisposable
         DataDir = Directory.CreateTempSubdirectory("qalvindr-app-").FullName;
         var appFolder = prepareDataFolder?.Invoke(DataDir) ?? DataDir;
         Permissions = permissions ?? new ScriptedPermissions(true);
+        AnalyticsLink = new SwitchableAnalytics(Analytics);
         Services = new HostServices
         {
             Log = new Logger(Log),
-            Analytics = Analytics,
+            Analytics = AnalyticsLink,
             Permissions = Permissions,
             DataFolder = new DataFolder(appFolder),
             AddressOpener = Opener,
@@ -67,7 +67,11 @@ public sealed class AppHarness : IDisposable
     /// <summary>Every line the app logs.</summary>
     public RecordingLogSink Log { get; } = new();
 
+    /// <summary>Every analytics event the app sent while the service was reachable.</summary>
     public RecordingAnalytics Analytics { get; } = new();
+
+    /// <summary>The analytics service the app is given: it passes events on to <see cref="Analytics"/> unless set offline.</summary>
+    public SwitchableAnalytics AnalyticsLink { get; }
 
     public RecordingAddressOpener Opener { get; } = new();
 

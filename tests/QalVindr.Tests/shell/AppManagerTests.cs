@@ -210,10 +210,11 @@ public class AppManagerTests
 
         Messenger<string>.Invoke(AppManager.FABRIC_EVENT_SCAN_QRCODE, "42");
         Messenger<string>.Invoke(AppManager.FABRIC_EVENT_FIND_FOR_TEXT, "integral de linha");
-        app.Analytics.Fail = true;
+        app.AnalyticsLink.Offline = true;
         Messenger<string>.Invoke(AppManager.FABRIC_EVENT_SCAN_QRCODE, "43");
 
-        Assert.Equal(["scanQRCode QRCodeId=42", "findForQuestion searchFor=integral de linha"], app.Analytics.Events);
+        Assert.Equal(["scanQRCode QRCodeId=42", "findForQuestion searchFor=integral de linha"],
+            app.Analytics.Events.Select(e => e.Name + " " + string.Join(",", e.Attributes.Select(a => a.Key + "=" + a.Value))));
         Assert.Empty(app.Log.At(LogLevel.Error));
         Assert.Empty(app.Log.At(LogLevel.Warning));
     }
