@@ -1,11 +1,12 @@
 using System.Text;
 using QalVindr.Platform.Web;
 
+using static QalVindr.Platform.Tests.Web.DownloadWaits;
+
 namespace QalVindr.Platform.Tests.Web;
 
 public sealed class WebDownloadTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private readonly TaskCompletionSource releaseSecondHalf = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly LoopbackHttpServer server;
     private readonly byte[] picture = MakePicture(200_000);
@@ -106,21 +107,12 @@ public sealed class WebDownloadTests : IDisposable
         return bytes;
     }
 
-    private static async Task<WebDownload> Finished(WebDownload d)
-    {
-        await d.Completion.WaitAsync(Patience);
-        Assert.True(d.IsDone);
-        return d;
-    }
-
     [Fact]
     public async Task A_picture_arrives_byte_for_byte_with_progress_from_its_length()
     {
         using var d = WebDownload.Start(server.Url("/images/a.png"));
 
-        var deadline = DateTime.UtcNow + Patience;
-        while (d.Progress < 0.5f && DateTime.UtcNow < deadline)
-            await Task.Delay(10, TestContext.Current.CancellationToken);
+        await UntilProgress(d, 0.5f);
         Assert.False(d.IsDone);
         Assert.InRange(d.Progress, 0.5f, 0.99f);
         Assert.Equal(picture.Length, d.ContentLength);
