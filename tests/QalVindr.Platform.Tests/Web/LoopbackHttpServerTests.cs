@@ -96,7 +96,7 @@ public sealed class LoopbackHttpServerTests
             Assert.Equal("{\"categories\":[]}", await answer.Content.ReadAsStringAsync(Cancel));
             Assert.Contains("gzip", server.HeaderValues("Accept-Encoding").Single());
         }
-        Assert.Equal(1, server.Served("/questions-v1.json"));
+        Assert.Equal(1, server.Requests("/questions-v1.json"));
     }
 
     [Fact]
