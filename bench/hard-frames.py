@@ -10,7 +10,6 @@ decode-time command for the app). Usage: bench/hard-frames.py
 """
 import os
 import random
-import shutil
 import statistics
 import subprocess
 import tempfile
@@ -20,7 +19,8 @@ import numpy
 import zxingcpp
 from PIL import Image, ImageDraw, ImageFilter
 
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+from xapp import ROOT, build, keep_frames
+
 SIDE = 720
 WITH_CODE = 60
 WITHOUT_CODE = 20
@@ -36,16 +36,29 @@ def perspective_coefficients(source, target):
     return numpy.linalg.solve(numpy.array(rows, float), numpy.array(source, float).reshape(8)).tolist()
 
 
-def sheet(code, fraction):
-    # A printed page: lines of grey "text" and the code placed on it.
+def text_page(r=rng):
+    """A printed page without its code: lines of grey "text" drawn with the random generator `r`."""
     page = Image.new("L", (SIDE, SIDE), 245)
     draw = ImageDraw.Draw(page)
     for y in range(20, SIDE, 28):
         x = 20
         while x < SIDE - 40:
-            w = rng.randint(15, 70)
-            draw.rectangle([x, y, x + w, y + 9], fill=rng.randint(60, 120))
-            x += w + rng.randint(8, 14)
+            w = r.randint(15, 70)
+            draw.rectangle([x, y, x + w, y + 9], fill=r.randint(60, 120))
+            x += w + r.randint(8, 14)
+    return page
+
+
+def uneven_light(r=rng):
+    """A brightness ramp in a random direction, as a lamp beside the page gives: a factor for every pixel."""
+    angle = r.uniform(0, 2 * numpy.pi)
+    y, x = numpy.mgrid[0:SIDE, 0:SIDE] / SIDE
+    return 1 - r.uniform(0.1, 0.45) * ((numpy.cos(angle) * x + numpy.sin(angle) * y) % 1.0)
+
+
+def sheet(code, fraction):
+    # A printed page: lines of grey "text" and the code placed on it.
+    page = text_page()
     side = int(SIDE * fraction)
     code = code.convert("L").resize((side, side), Image.NEAREST)
     page.paste(code, ((SIDE - side) // 2 + rng.randint(-(SIDE - side) // 6, (SIDE - side) // 6),
@@ -65,10 +78,8 @@ def camera(page, perspective, sigma, quality):
 
 
 def finish(pixels, quality):
-    # Uneven light: a brightness ramp in a random direction, then sensor noise.
-    angle = rng.uniform(0, 2 * numpy.pi)
-    y, x = numpy.mgrid[0:SIDE, 0:SIDE] / SIDE
-    light = 1 - rng.uniform(0.1, 0.45) * ((numpy.cos(angle) * x + numpy.sin(angle) * y) % 1.0)
+    # Uneven light, then sensor noise.
+    light = uneven_light()
     noisy = pixels * light + numpy.random.default_rng(rng.randint(0, 1 << 30)).normal(0, rng.uniform(3, 10), pixels.shape)
     picture = Image.fromarray(numpy.clip(noisy, 0, 255).astype(numpy.uint8)).convert("RGB")
     return picture, quality
@@ -128,10 +139,9 @@ def make_frames(app, scratch):
 
 
 def main():
-    scratch = tempfile.mkdtemp(prefix="qalvindr-hard-frames-")
-    try:
+    with tempfile.TemporaryDirectory(prefix="qalvindr-hard-frames-", ignore_cleanup_errors=True) as scratch:
         for project in ("src/QalVindr", "bench/QalVindr.Benchmarks"):
-            subprocess.run(["dotnet", "build", project, "-c", "Release", "-v", "quiet", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
+            build(project)
         app = ["dotnet", os.path.join(ROOT, "src/QalVindr/bin/Release/net10.0/qalvindr.dll")]
         benchmarks = ["dotnet", os.path.join(ROOT, "bench/QalVindr.Benchmarks/bin/Release/net10.0/QalVindr.Benchmarks.dll")]
         frames, expected, empty = make_frames(app, scratch)
@@ -172,10 +182,7 @@ def main():
             zx_times.append((time.perf_counter() - start) / (len(empty) * rounds) * 1000)
         app_ms, zx_ms = statistics.median(app_times), statistics.median(zx_times)
         print(f"frames without a code, decode only: app {app_ms:.2f} ms, zxing-cpp {zx_ms:.2f} ms a frame ({app_ms / zx_ms:.2f}x)")
-        if os.environ.get("KEEP_FRAMES"):
-            shutil.copytree(scratch, os.environ["KEEP_FRAMES"], dirs_exist_ok=True)
-    finally:
-        shutil.rmtree(scratch, ignore_errors=True)
+        keep_frames(scratch)
 
 
 if __name__ == "__main__":

@@ -17,7 +17,6 @@ frames without a code.
 import importlib.util
 import os
 import random
-import shutil
 import statistics
 import subprocess
 import sys
@@ -26,9 +25,10 @@ import time
 
 import numpy
 import zxingcpp
-from PIL import Image, ImageDraw, ImageFilter
+from PIL import Image, ImageFilter
 
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+from xapp import ROOT, build, keep_frames
+
 SIDE = 720
 
 
@@ -37,6 +37,9 @@ def load_hard_frames():
     module = importlib.util.module_from_spec(found)
     found.loader.exec_module(module)
     return module
+
+
+HARD_FRAMES = load_hard_frames()
 
 
 def small_frames(app, scratch, count=60):
@@ -50,14 +53,7 @@ def small_frames(app, scratch, count=60):
         side = int(SIDE * rng.uniform(0.10, 0.17))
         code = Image.open(os.path.join(codes, f"QalVindrQuestion_{i % 40 + 1}.png")).convert("L").resize((side, side), Image.NEAREST)
         angle = rng.uniform(9, 39) * rng.choice([-1, 1])
-        page = Image.new("L", (SIDE, SIDE), 245)
-        draw = ImageDraw.Draw(page)
-        for y in range(20, SIDE, 28):
-            x = 20
-            while x < SIDE - 40:
-                w = rng.randint(15, 70)
-                draw.rectangle([x, y, x + w, y + 9], fill=rng.randint(60, 120))
-                x += w + rng.randint(8, 14)
+        page = HARD_FRAMES.text_page(rng)
         while True:
             cx, cy = rng.uniform(side, SIDE - side), rng.uniform(side, SIDE - side)
             if not (SIDE / 4 < cx < 3 * SIDE / 4 and SIDE / 4 < cy < 3 * SIDE / 4):
@@ -68,9 +64,7 @@ def small_frames(app, scratch, count=60):
         mask.paste(255, (side // 2, side // 2, side // 2 + side, side // 2 + side))
         page.paste(turned.rotate(angle, resample=Image.BICUBIC), (int(cx - side), int(cy - side)), mask.rotate(angle, resample=Image.BICUBIC))
         page = page.filter(ImageFilter.GaussianBlur(rng.uniform(0.55, 1.3)))
-        a = rng.uniform(0, 2 * numpy.pi)
-        yy, xx = numpy.mgrid[0:SIDE, 0:SIDE] / SIDE
-        light = 1 - rng.uniform(0.1, 0.45) * ((numpy.cos(a) * xx + numpy.sin(a) * yy) % 1.0)
+        light = HARD_FRAMES.uneven_light(rng)
         pixels = numpy.asarray(page, float) * light + numpy.random.default_rng(i).normal(0, rng.uniform(3, 10), (SIDE, SIDE))
         path = os.path.join(scratch, f"small_{i:02}.jpg")
         Image.fromarray(numpy.clip(pixels, 0, 255).astype(numpy.uint8)).convert("RGB").save(path, quality=rng.randint(70, 90))
@@ -167,16 +161,14 @@ def yardstick_times(pictures, rounds):
 def main():
     folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(ROOT), "shared", "qr-samples")
     rounds = int(sys.argv[2]) if len(sys.argv) > 2 else 5
-    scratch = tempfile.mkdtemp(prefix="qalvindr-qr-reader-")
-    try:
+    with tempfile.TemporaryDirectory(prefix="qalvindr-qr-reader-", ignore_cleanup_errors=True) as scratch:
         for project, out in (("src/QalVindr", "app"), ("bench/QalVindr.Benchmarks", "bench")):
-            subprocess.run(["dotnet", "build", project, "-c", "Release", "-o", os.path.join(scratch, out), "-v", "quiet", "-nologo"],
-                           cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
+            build(project, out=os.path.join(scratch, out))
         app = [os.path.join(scratch, "app", "qalvindr")]
         benchmarks = ["dotnet", os.path.join(scratch, "bench", "QalVindr.Benchmarks.dll")]
         frames_dir = os.path.join(scratch, "frames")
         os.makedirs(frames_dir)
-        hard, hard_expected, empty = load_hard_frames().make_frames(app, frames_dir)
+        hard, hard_expected, empty = HARD_FRAMES.make_frames(app, frames_dir)
         small, small_expected = small_frames(app, frames_dir)
         sets = [("hard frames", hard, hard_expected), ("small, off-centre", small, small_expected)]
         if os.path.isdir(folder):
@@ -209,10 +201,7 @@ def main():
         a = statistics.mean(ours_t[p] for p in empty)
         z = statistics.mean(theirs_t[p] for p in empty)
         print(f"mean ms, without a code    app {a:6.2f}   zxing-cpp {z:6.2f}   ({a / z:.2f}x)")
-        if os.environ.get("KEEP_FRAMES"):
-            shutil.copytree(frames_dir, os.environ["KEEP_FRAMES"], dirs_exist_ok=True)
-    finally:
-        shutil.rmtree(scratch, ignore_errors=True)
+        keep_frames(frames_dir)
 
 
 if __name__ == "__main__":

@@ -49,9 +49,86 @@ def cpu_share(pid, seconds):
     return (cpu_seconds(pid) - before) / (time.monotonic() - start)
 
 
-def build(project, configuration="Release"):
-    subprocess.run(["dotnet", "build", project, "-c", configuration, "-v", "quiet", "-nologo"],
+def build(project, configuration="Release", out=None):
+    """Builds `project` of this checkout, into `out` when given."""
+    subprocess.run(["dotnet", "build", project, "-c", configuration, *(["-o", out] if out else []), "-v", "quiet", "-nologo"],
                    cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
+
+
+def publish(project, out, root=ROOT):
+    """Publishes `project` of the checkout at `root` self-contained for linux-x64 (Release, as users get it) into `out`."""
+    subprocess.run(["dotnet", "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "-o", out,
+                    "-v", "quiet", "-nologo"], cwd=root, check=True, stdout=subprocess.DEVNULL)
+
+
+def _read_stamp(path):
+    try:
+        with open(path) as f:
+            text = f.read().strip()
+        return int(text) if text else None
+    except FileNotFoundError:
+        return None
+
+
+def _scan_screen_line(path):
+    """The time of the first frame on screen showing the scan screen, or None."""
+    try:
+        with open(path) as f:
+            for line in f:
+                parts = line.rstrip("\n").split("\t")
+                if len(parts) >= 2 and "ScanScreen" in parts[1].split(","):
+                    return int(parts[0])
+    except FileNotFoundError:
+        pass
+    return None
+
+
+def timed_start(display, command, scratch, want_scan=False, env=None):
+    """Starts `command` on `display` and stops it again; gives the seconds from just before the start to its first
+    frame on screen (it writes the monotonic clock's reading to QALVINDR_FIRST_FRAME_STAMP) and, with `want_scan`,
+    to the first frame showing the scan screen (from its QALVINDR_FRAME_TRACE), else None. Files go into `scratch`."""
+    stamp = os.path.join(scratch, "stamp")
+    trace = os.path.join(scratch, "trace.tsv")
+    for path in (stamp, trace):
+        if os.path.exists(path):
+            os.remove(path)
+    environment = dict(os.environ, DISPLAY=display, QALVINDR_FIRST_FRAME_STAMP=stamp, DOTNET_EnableDiagnostics="0", **(env or {}))
+    if want_scan:
+        environment["QALVINDR_FRAME_TRACE"] = trace
+    start = time.monotonic_ns()
+    process = subprocess.Popen(command, env=environment, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    try:
+        deadline = time.monotonic() + 30
+        while True:
+            first = _read_stamp(stamp)
+            scan = _scan_screen_line(trace) if want_scan else None
+            if first is not None and (scan is not None or not want_scan):
+                break
+            if time.monotonic() > deadline or process.poll() is not None:
+                raise RuntimeError("no " + ("scan screen" if want_scan else "first frame") + " from " + command[0])
+            time.sleep(0.002)
+        return (first - start) / 1e9, (scan - start) / 1e9 if scan is not None else None
+    finally:
+        process.terminate()
+        process.wait()
+
+
+def alternating(runs, *starts):
+    """Calls each of `starts` once uncounted (the files come into the page cache), then all of them in turn `runs`
+    times, so that each sees the same load of a shared machine; gives the results of each, in order."""
+    for start in starts:
+        start()
+    results = [[] for _ in starts]
+    for _ in range(runs):
+        for kept, start in zip(results, starts):
+            kept.append(start())
+    return results
+
+
+def keep_frames(folder):
+    """Copies the frames a measurement made to $KEEP_FRAMES, when that is set, to look at them afterwards."""
+    if os.environ.get("KEEP_FRAMES"):
+        shutil.copytree(folder, os.environ["KEEP_FRAMES"], dirs_exist_ok=True)
 
 
 class App:

@@ -8,72 +8,47 @@ public sealed class KeyboardTests
     [Fact]
     public void The_keyboard_alone_goes_from_scanning_to_a_question_its_page_my_questions_and_back_then_quits()
     {
-        var xdotool = Tools.Require("xdotool", "xdotool");
-        using var display = XDisplay.Acquire(privateServer: true);
+        using var session = WindowSession.Open("keys");
         var first = DemoQuestion.FromBundledCatalogue()[0];
-        var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-keys-{Guid.NewGuid():N}");
-        try
-        {
-            using var app = RunningApp.Start(display.Name, xdotool, dataDir, Path.Combine(dataDir, "shots"));
-            app.WaitFor("the tutorial", m => m.IsShown(Tutorial) && m.Find(Tutorial + "/bHome") != null);
-            app.Key("Escape");
-            app.WaitFor("the scan screen with its tray", m => m.IsShown(Scan) && m.Under(Scan + "/demoTray/").Any(o => o.Kind == "button"));
+        using var app = session.Start();
+        app.WaitFor("the tutorial", m => m.IsShown(Tutorial) && m.Find(Tutorial + "/bHome") != null);
+        app.Key("Escape");
+        app.WaitFor("the scan screen with its tray", m => m.IsShown(Scan) && m.Under(Scan + "/demoTray/").Any(o => o.Kind == "button"));
 
-            TabTo(app, o => o.Name.EndsWith($"/demoCode{first.TraySlot}", StringComparison.Ordinal));
-            app.Key("Return");
-            var page = app.WaitFor($"question {first.Id}", m => m.IsShown(Question) && m.Under(Question + "/scroll/content/").Any(o => o.Text == first.FirstText));
-            var top = FirstTextY(page, first);
-            app.Key("Next");
-            app.WaitFor("Page Down to move the page up", m => FirstTextY(m, first) is not { } y || y < top - 100);
-            app.Key("Home");
-            app.WaitFor("Home to bring back the page's top", m => FirstTextY(m, first) == top);
+        TabTo(app, o => o.Name.EndsWith($"/demoCode{first.TraySlot}", StringComparison.Ordinal));
+        app.Key("Return");
+        var page = app.WaitFor($"question {first.Id}", m => m.IsShown(Question) && m.Under(Question + "/scroll/content/").Any(o => o.Text == first.FirstText));
+        var top = FirstTextY(page, first);
+        app.Key("Next");
+        app.WaitFor("Page Down to move the page up", m => FirstTextY(m, first) is not { } y || y < top - 100);
+        app.Key("Home");
+        app.WaitFor("Home to bring back the page's top", m => FirstTextY(m, first) == top);
 
-            TabTo(app, o => o.Name == "Canvas/" + Question + "/footer/bShowMyQuestions");
-            app.Key("space");
-            app.WaitFor("my questions", m => m.IsShown(MyQuestions));
-            TabTo(app, o => o.Name.StartsWith("Canvas/" + MyQuestions + "/list/content/", StringComparison.Ordinal));
-            app.Key("Return");
-            app.WaitFor("the row's question", m => m.IsShown(Question) && !m.IsShown(MyQuestions));
+        TabTo(app, o => o.Name == "Canvas/" + Question + "/footer/bShowMyQuestions");
+        app.Key("space");
+        app.WaitFor("my questions", m => m.IsShown(MyQuestions));
+        TabTo(app, o => o.Name.StartsWith("Canvas/" + MyQuestions + "/list/content/", StringComparison.Ordinal));
+        app.Key("Return");
+        app.WaitFor("the row's question", m => m.IsShown(Question) && !m.IsShown(MyQuestions));
 
-            app.Key("Escape");
-            app.WaitFor("the exit confirmation, on Stay", m => m.IsShown(Confirm) && m.Find(Confirm + "/card/bKeepOpen") is { Focused: true });
-            app.Key("Tab");
-            app.WaitFor("Tab to reach Close", m => m.Find(Confirm + "/card/bClose") is { Focused: true });
-            app.Key("Return");
-            Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(15)));
-        }
-        finally
-        {
-            if (Directory.Exists(dataDir))
-                Directory.Delete(dataDir, recursive: true);
-        }
+        app.QuitByKeyboard();
     }
 
     [Fact]
     public void A_ctrl_chord_pressed_and_released_within_one_frame_keeps_its_ctrl()
     {
-        var xdotool = Tools.Require("xdotool", "xdotool");
-        using var display = XDisplay.Acquire(privateServer: true);
-        var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-chord-{Guid.NewGuid():N}");
-        try
+        using var session = WindowSession.Open("chord");
+        using var app = session.Start();
+        app.WaitFor("the tutorial", m => m.IsShown(Tutorial) && m.Find(Tutorial + "/bHome") != null);
+        app.Click(Tutorial + "/bHome");
+        app.Click(Scan + "/bBMyQuestions");
+        app.WaitFor("my questions", m => m.IsShown(MyQuestions) && m.Find(MyQuestions + "/search/tSearch") != null);
+        for (int i = 0; i < 10; i++)
         {
-            using var app = RunningApp.Start(display.Name, xdotool, dataDir, Path.Combine(dataDir, "shots"));
-            app.WaitFor("the tutorial", m => m.IsShown(Tutorial) && m.Find(Tutorial + "/bHome") != null);
-            app.Click(Tutorial + "/bHome");
-            app.Click(Scan + "/bBMyQuestions");
-            app.WaitFor("my questions", m => m.IsShown(MyQuestions) && m.Find(MyQuestions + "/search/tSearch") != null);
-            for (int i = 0; i < 10; i++)
-            {
-                app.QuickKey("ctrl+f");
-                app.WaitFor($"Ctrl+F number {i + 1} to put the caret in the search", m => m.Find(MyQuestions + "/search/tSearch") is { Focused: true }, TimeSpan.FromSeconds(5));
-                app.Key("Escape");
-                app.WaitFor("Escape to leave the search", m => m.Find(MyQuestions + "/search/tSearch") is { Focused: false } && !m.IsShown(Confirm), TimeSpan.FromSeconds(5));
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(dataDir))
-                Directory.Delete(dataDir, recursive: true);
+            app.QuickKey("ctrl+f");
+            app.WaitFor($"Ctrl+F number {i + 1} to put the caret in the search", m => m.Find(MyQuestions + "/search/tSearch") is { Focused: true }, TimeSpan.FromSeconds(5));
+            app.Key("Escape");
+            app.WaitFor("Escape to leave the search", m => m.Find(MyQuestions + "/search/tSearch") is { Focused: false } && !m.IsShown(Confirm), TimeSpan.FromSeconds(5));
         }
     }
 

@@ -29,6 +29,27 @@ internal static class Processes
         return false;
     }
 
+    /// <summary>
+    /// Runs <paramref name="program"/> against X display <paramref name="display"/> and collects what it writes; one
+    /// that has not ended after ten seconds is killed and reported with code -1.
+    /// </summary>
+    public static (int Code, string Output, string Errors) RunOnDisplay(string program, string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(10_000))
+        {
+            p.Kill();
+            return (-1, "", "timed out");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
     [DllImport("libc")]
     private static extern int kill(int pid, int signal);
 }

@@ -18,31 +18,21 @@ public sealed class ResizeStormTests
     {
         if (!OperatingSystem.IsLinux())
             Assert.Skip("Resident memory is read from /proc.");
-        var xdotool = Tools.Require("xdotool", "xdotool");
-        using var display = XDisplay.Acquire(privateServer: true);
-        var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-resize-{Guid.NewGuid():N}");
-        try
-        {
-            using var app = RunningApp.Start(display.Name, xdotool, dataDir, Path.Combine(dataDir, "shots"));
-            app.WaitFor("the tutorial", m => m.IsShown(Tutorial));
-            // A few sizes first, so that the atlases of ordinary use are in the starting figure.
-            var random = new Random(29);
-            for (int i = 0; i < 6; i++)
-                ResizeAndDraw(app, 450 + i * 40, 800 - i * 30);
-            var before = Resident(app.ProcessId);
+        using var session = WindowSession.Open("resize");
+        using var app = session.Start();
+        app.WaitFor("the tutorial", m => m.IsShown(Tutorial));
+        // A few sizes first, so that the atlases of ordinary use are in the starting figure.
+        var random = new Random(29);
+        for (int i = 0; i < 6; i++)
+            ResizeAndDraw(app, 450 + i * 40, 800 - i * 30);
+        var before = Resident(app.ProcessId);
 
-            for (int i = 0; i < Sizes; i++)
-                ResizeAndDraw(app, random.Next(360, 1900), random.Next(400, 1060));
-            Thread.Sleep(500);
+        for (int i = 0; i < Sizes; i++)
+            ResizeAndDraw(app, random.Next(360, 1900), random.Next(400, 1060));
+        Thread.Sleep(500);
 
-            var growth = Resident(app.ProcessId) - before;
-            Assert.True(growth < GrowthLimitBytes, $"Memory grew by {growth / (1024 * 1024)} MB over {Sizes} window sizes.");
-        }
-        finally
-        {
-            if (Directory.Exists(dataDir))
-                Directory.Delete(dataDir, recursive: true);
-        }
+        var growth = Resident(app.ProcessId) - before;
+        Assert.True(growth < GrowthLimitBytes, $"Memory grew by {growth / (1024 * 1024)} MB over {Sizes} window sizes.");
     }
 
     private static void ResizeAndDraw(RunningApp app, int width, int height)

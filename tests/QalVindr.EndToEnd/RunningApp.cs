@@ -198,6 +198,20 @@ internal sealed class RunningApp : IDisposable
         return target;
     }
 
+    /// <summary>
+    /// Quits as a keyboard user does: Escape asks, the confirmation opens on Stay, Tab moves to Close and Return
+    /// takes it; the app must then end on its own with exit code 0.
+    /// </summary>
+    public void QuitByKeyboard()
+    {
+        Key("Escape");
+        WaitFor("the exit confirmation, on Stay", m => m.IsShown(Screens.Confirm) && m.Find(Screens.Confirm + "/card/bKeepOpen") is { Focused: true });
+        Key("Tab");
+        WaitFor("Tab to reach Close", m => m.Find(Screens.Confirm + "/card/bClose") is { Focused: true });
+        Key("Return");
+        Assert.Equal(0, WaitForExit(TimeSpan.FromSeconds(15)));
+    }
+
     /// <summary>Waits for the process to end and returns its exit code.</summary>
     public int WaitForExit(TimeSpan timeout)
     {
@@ -262,19 +276,8 @@ internal sealed class RunningApp : IDisposable
 
     private (int Code, string Text) Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(10_000))
-        {
-            p.Kill();
-            return (-1, "timed out");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var (code, output, errors) = Processes.RunOnDisplay(program, display, args);
+        return (code, output + errors);
     }
 
     private static string Tail(string text) => text.Length <= 6000 ? text : "…" + text[^6000..];

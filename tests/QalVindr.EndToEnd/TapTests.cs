@@ -11,26 +11,16 @@ public sealed class TapTests
     [Fact]
     public void An_instant_click_turns_the_tutorial_page_once_and_a_held_click_is_not_counted_twice()
     {
-        var xdotool = Tools.Require("xdotool", "xdotool");
-        using var display = XDisplay.Acquire(privateServer: true);
-        var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-tap-{Guid.NewGuid():N}");
-        try
-        {
-            using var app = RunningApp.Start(display.Name, xdotool, dataDir, Path.Combine(dataDir, "shots"));
-            app.WaitFor("the tutorial's first page", m => m.IsShown(Tutorial) && BulletLit(m, 0));
-            app.Tap(Tutorial + "/bNext");
-            app.WaitFor("the tutorial's second page", m => BulletLit(m, 1), TimeSpan.FromSeconds(10));
-            app.Click(Tutorial + "/bNext");
-            app.WaitFor("the tutorial's third page", m => BulletLit(m, 2), TimeSpan.FromSeconds(10));
-            // A click counted twice would turn a second page a frame or two later.
-            Thread.Sleep(500);
-            app.WaitFor("the tutorial to stay on its third page", m => BulletLit(m, 2) && !BulletLit(m, 3), TimeSpan.FromSeconds(1));
-        }
-        finally
-        {
-            if (Directory.Exists(dataDir))
-                Directory.Delete(dataDir, recursive: true);
-        }
+        using var session = WindowSession.Open("tap");
+        using var app = session.Start();
+        app.WaitFor("the tutorial's first page", m => m.IsShown(Tutorial) && BulletLit(m, 0));
+        app.Tap(Tutorial + "/bNext");
+        app.WaitFor("the tutorial's second page", m => BulletLit(m, 1), TimeSpan.FromSeconds(10));
+        app.Click(Tutorial + "/bNext");
+        app.WaitFor("the tutorial's third page", m => BulletLit(m, 2), TimeSpan.FromSeconds(10));
+        // A click counted twice would turn a second page a frame or two later.
+        Thread.Sleep(500);
+        app.WaitFor("the tutorial to stay on its third page", m => BulletLit(m, 2) && !BulletLit(m, 3), TimeSpan.FromSeconds(1));
     }
 
     private static bool BulletLit(ScreenMap m, int page) => m.Find($"{Tutorial}/bullets/bullet_{page}/bulletActive") != null;

@@ -10,24 +10,22 @@ namespace QalVindr.EndToEnd;
 /// codes held up from the tray, a favourite, my questions with its filter and search, a row back to its question,
 /// and close with confirmation ending the process. Each screen is saved under the test output's "screenshots".
 /// </summary>
-/// <remarks>One subclass per window size, so that the runs go side by side, each on its own display.</remarks>
-public abstract class UserJourneyTests
+/// <remarks>One subclass per window size and language, so that the runs go side by side, each on its own display.</remarks>
+/// <param name="window">The window's size for this run, as the command line takes it.</param>
+/// <param name="portuguese">Whether the app runs under a Brazilian Portuguese locale rather than an English one.</param>
+public abstract class UserJourneyTests(string window, bool portuguese = false)
 {
     public static string ScreenshotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    /// <summary>The window's size for this run, as the command line takes it.</summary>
-    protected abstract string Window { get; }
-
     /// <summary>The locale the app runs under (LANG), and so the language of its texts.</summary>
-    protected virtual string Locale => "en_US.UTF-8";
+    protected string Locale => portuguese ? "pt_BR.UTF-8" : "en_US.UTF-8";
 
     /// <summary>The folder of this run's screenshots, under <see cref="ScreenshotFolder"/>.</summary>
-    protected virtual string ScreenshotName => Window;
+    protected string ScreenshotName => portuguese ? window + "-pt-BR" : window;
 
     [Fact]
     public void A_first_start_goes_from_the_tutorial_through_scanning_and_my_questions_to_a_confirmed_close()
     {
-        var window = Window;
         var xdotool = Tools.Require("xdotool", "xdotool");
         using var display = XDisplay.Acquire(privateServer: true);
         var demo = DemoQuestion.FromBundledCatalogue();

@@ -10,56 +10,46 @@ public sealed class WindowHabitsTests
     [Fact]
     public void The_window_reopens_at_the_size_and_place_it_was_left_unless_window_asks_otherwise()
     {
-        var xdotool = Tools.Require("xdotool", "xdotool");
-        using var display = XDisplay.Acquire(privateServer: true);
-        var dataDir = Path.Combine(Path.GetTempPath(), $"qalvindr-placement-{Guid.NewGuid():N}");
-        var placementFile = Path.Combine(dataDir, "window.json");
-        try
+        using var session = WindowSession.Open("placement");
+        var placementFile = Path.Combine(session.DataDir, "window.json");
+        using (var app = session.StartRemembering())
         {
-            using (var app = RunningApp.StartRemembering(display.Name, xdotool, dataDir, Path.Combine(dataDir, "shots")))
-            {
-                app.WaitFor("the tutorial", m => m.IsShown(Tutorial));
-                Assert.Equal((450, 800), (app.Geometry().W, app.Geometry().H));
-                Assert.Contains("_NET_WM_ICON(CARDINAL)", app.WindowProperty("_NET_WM_ICON"));
-                app.Resize(900, 700);
-                app.Move(40, 30);
-                WaitUntil(() => app.Geometry() is { W: 900, H: 700 }, "the window to take its new size");
+            app.WaitFor("the tutorial", m => m.IsShown(Tutorial));
+            Assert.Equal((450, 800), (app.Geometry().W, app.Geometry().H));
+            Assert.Contains("_NET_WM_ICON(CARDINAL)", app.WindowProperty("_NET_WM_ICON"));
+            app.Resize(900, 700);
+            app.Move(40, 30);
+            WaitUntil(() => app.Geometry() is { W: 900, H: 700 }, "the window to take its new size");
 
-                app.Key("F11");
-                WaitUntil(() => app.Geometry() is { W: XDisplay.ScreenWidth, H: XDisplay.ScreenHeight }, "F11 to fill the screen");
-                app.Key("F11");
-                WaitUntil(() => app.Geometry() is { W: 900, H: 700 }, "F11 again to bring back the window");
+            app.Key("F11");
+            WaitUntil(() => app.Geometry() is { W: XDisplay.ScreenWidth, H: XDisplay.ScreenHeight }, "F11 to fill the screen");
+            app.Key("F11");
+            WaitUntil(() => app.Geometry() is { W: 900, H: 700 }, "F11 again to bring back the window");
 
-                QuitByKeyboard(app, fromTutorial: true);
-            }
-            using (var placement = JsonDocument.Parse(File.ReadAllText(placementFile)))
-            {
-                var root = placement.RootElement;
-                Assert.Equal((900, 700, false), (root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), root.GetProperty("maximized").GetBoolean()));
-            }
-            Assert.Equal("{\"sawTutorial\":true}", File.ReadAllText(Path.Combine(dataDir, "config.json")));
-
-            using (var app = RunningApp.StartRemembering(display.Name, xdotool, dataDir, Path.Combine(dataDir, "shots")))
-            {
-                app.WaitFor("the scan screen", m => m.IsShown(Scan));
-                Assert.Equal((900, 700), (app.Geometry().W, app.Geometry().H));
-                QuitByKeyboard(app, fromTutorial: false);
-            }
-
-            var remembered = File.ReadAllText(placementFile);
-            using (var app = RunningApp.Start(display.Name, xdotool, dataDir, Path.Combine(dataDir, "shots"), "500x600"))
-            {
-                app.WaitFor("the scan screen", m => m.IsShown(Scan));
-                Assert.Equal((500, 600), (app.Geometry().W, app.Geometry().H));
-                QuitByKeyboard(app, fromTutorial: false);
-            }
-            Assert.Equal(remembered, File.ReadAllText(placementFile));
+            QuitByKeyboard(app, fromTutorial: true);
         }
-        finally
+        using (var placement = JsonDocument.Parse(File.ReadAllText(placementFile)))
         {
-            if (Directory.Exists(dataDir))
-                Directory.Delete(dataDir, recursive: true);
+            var root = placement.RootElement;
+            Assert.Equal((900, 700, false), (root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32(), root.GetProperty("maximized").GetBoolean()));
         }
+        Assert.Equal("{\"sawTutorial\":true}", File.ReadAllText(Path.Combine(session.DataDir, "config.json")));
+
+        using (var app = session.StartRemembering())
+        {
+            app.WaitFor("the scan screen", m => m.IsShown(Scan));
+            Assert.Equal((900, 700), (app.Geometry().W, app.Geometry().H));
+            QuitByKeyboard(app, fromTutorial: false);
+        }
+
+        var remembered = File.ReadAllText(placementFile);
+        using (var app = session.Start("500x600"))
+        {
+            app.WaitFor("the scan screen", m => m.IsShown(Scan));
+            Assert.Equal((500, 600), (app.Geometry().W, app.Geometry().H));
+            QuitByKeyboard(app, fromTutorial: false);
+        }
+        Assert.Equal(remembered, File.ReadAllText(placementFile));
     }
 
     private static void QuitByKeyboard(RunningApp app, bool fromTutorial)
@@ -69,12 +59,7 @@ public sealed class WindowHabitsTests
             app.Key("Escape");
             app.WaitFor("the scan screen", m => m.IsShown(Scan));
         }
-        app.Key("Escape");
-        app.WaitFor("the exit confirmation", m => m.IsShown(Confirm) && m.Find(Confirm + "/card/bKeepOpen") is { Focused: true });
-        app.Key("Tab");
-        app.WaitFor("Close to take the focus", m => m.Find(Confirm + "/card/bClose") is { Focused: true });
-        app.Key("Return");
-        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(15)));
+        app.QuitByKeyboard();
     }
 
     private static void WaitUntil(Func<bool> condition, string what)

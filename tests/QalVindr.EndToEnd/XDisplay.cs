@@ -118,7 +118,8 @@ internal sealed class XDisplay : IDisposable
         }
     }
 
-    private static bool Answers(string socketPath)
+    /// <summary>Whether an X server accepts connections on the socket at <paramref name="socketPath"/>.</summary>
+    internal static bool Answers(string socketPath)
     {
         using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try

@@ -21,9 +21,9 @@ public sealed class XDisplayTests
         }
 
         // Another session may take the freed number at once; then the socket answers and is its own.
-        Assert.False(File.Exists(XDisplay.SocketFile(number)) && !Answers(XDisplay.SocketFile(number)),
+        Assert.False(File.Exists(XDisplay.SocketFile(number)) && !XDisplay.Answers(XDisplay.SocketFile(number)),
             $"The socket of display :{number} was left behind.");
-        Assert.False(File.Exists(XDisplay.LockFile(number)) && !Answers(XDisplay.SocketFile(number)),
+        Assert.False(File.Exists(XDisplay.LockFile(number)) && !XDisplay.Answers(XDisplay.SocketFile(number)),
             $"The lock file of display :{number} was left behind.");
     }
 
@@ -118,31 +118,11 @@ public sealed class XDisplayTests
         return (int.Parse(line.Result!, CultureInfo.InvariantCulture), pid);
     }
 
-    private static bool Answers(string socketPath)
-    {
-        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        try
-        {
-            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
-    }
-
     private static string Run(string program, string display, params string[] args)
     {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(10_000), $"{program} did not answer on {display}.");
-        Assert.True(p.ExitCode == 0, $"{program} failed on {display}: {stderr.Result}");
-        return stdout.Result.Trim();
+        var (code, output, errors) = Processes.RunOnDisplay(program, display, args);
+        Assert.True(code != -1, $"{program} did not answer on {display}.");
+        Assert.True(code == 0, $"{program} failed on {display}: {errors}");
+        return output.Trim();
     }
 }

@@ -8,13 +8,13 @@ using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
+using QalVindr.question;
 using QalVindr.scan;
 using QalVindr.shell;
 using QalVindr.shell.navigation;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.scan;
 using QalVindr.Tests.shell;
-using RecordingAnalytics = QalVindr.Tests.shell.RecordingAnalytics;
 
 namespace QalVindr.Tests;
 
@@ -43,10 +43,11 @@ public sealed class AppHarness : IDisposable
         DataDir = Directory.CreateTempSubdirectory("qalvindr-app-").FullName;
         var appFolder = prepareDataFolder?.Invoke(DataDir) ?? DataDir;
         Permissions = permissions ?? new ScriptedPermissions(true);
+        AnalyticsLink = new SwitchableAnalytics(Analytics);
         Services = new HostServices
         {
             Log = new Logger(Log),
-            Analytics = Analytics,
+            Analytics = AnalyticsLink,
             Permissions = Permissions,
             DataFolder = new DataFolder(appFolder),
             AddressOpener = Opener,
@@ -67,7 +68,11 @@ public sealed class AppHarness : IDisposable
     /// <summary>Every line the app logs.</summary>
     public RecordingLogSink Log { get; } = new();
 
+    /// <summary>Every analytics event the app sent while the service was reachable.</summary>
     public RecordingAnalytics Analytics { get; } = new();
+
+    /// <summary>The analytics service the app is given: it passes events on to <see cref="Analytics"/> unless set offline.</summary>
+    public SwitchableAnalytics AnalyticsLink { get; }
 
     public RecordingAddressOpener Opener { get; } = new();
 
@@ -210,6 +215,48 @@ public sealed class AppHarness : IDisposable
     {
         AppManager.setTransitionOnStateMachine(transitionEvent);
         Step(2);
+    }
+
+    // ---- Named steps: what a user or the app itself does, through the path the app uses for it ----
+
+    /// <summary>Ends the loading screen as its finished count does; the graph goes on to the tutorial or the scanner.</summary>
+    public void FinishLoading() => Request(LoadingScreen.EVENT_LOAD_COMPLETE);
+
+    /// <summary>Asks for <paramref name="screen"/> as its buttons do; the graph moves only where it has an arrow for it.</summary>
+    public void ShowScreen(AppScreen screen) => Request(screen switch
+    {
+        AppScreen.Scan => AppManager.EVENT_SHOW_SCAN_SCREEN,
+        AppScreen.MyQuestions => AppManager.EVENT_SHOW_MY_QUESTIONS,
+        AppScreen.Question => AppManager.EVENT_SHOW_QUESTION_SOLUTIONS,
+        AppScreen.Tutorial => AppManager.EVENT_SHOW_TUTORIAL_SCREEN,
+        _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, null),
+    });
+
+    /// <summary>The scan controller's report of a code read with <paramref name="payload"/>, then the frames the app takes to act on it.</summary>
+    public void ScanCode(string payload)
+    {
+        Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
+        Step(2);
+    }
+
+    /// <summary>The payload printed beside question <paramref name="id"/> in the book.</summary>
+    public static string CodeOf(string id) => ScanScreenBehaviour.PAYLOAD_PREFIX + "_" + id;
+
+    /// <summary>
+    /// From the scan screen (reached first from any other): holds up question <paramref name="id"/>'s printed code
+    /// and waits until its page is built and its pictures decoded, as a user would see them arrive.
+    /// </summary>
+    public void OpenQuestion(string id)
+    {
+        if (!ShownWindows().Contains(ScanWindowBuilder.Name))
+            ShowScreen(AppScreen.Scan);
+        ScanCode(CodeOf(id));
+        var page = Window(QuestionWindowBuilder.Name).GetComponent<QuestionScreenBehaviour>()!;
+        for (int i = 0; i < 100 && page.isBuildingPage; i++)
+            Step();
+        StepUntil(() => !page.activeQuestionComponents.OfType<QuestionImageComponent>().Any(static i => i.isDecoding));
+        Step(2);
+        Assert.Equal([QuestionWindowBuilder.Name], ShownWindows());
     }
 
     public List<string> ShownWindows() => Main.Windows.Where(w => w.ActiveSelf).Select(w => w.Name).ToList();

@@ -5,6 +5,7 @@ using QalVindr.Platform.Desktop.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Qr;
+using QalVindr.TestSupport;
 using StbImageWriteSharp;
 
 namespace QalVindr.Benchmarks.camera;
@@ -160,29 +161,10 @@ public static class CameraCostCommand
             using var frame = new MemoryStream();
             new ImageWriter().WriteJpg(pixels, width, height, ColorComponents.RedGreenBlueAlpha, frame, 80);
             var jpeg = frame.ToArray();
-            file.Write(f % 2 == 1 ? WithoutTables(jpeg) : jpeg);
+            file.Write(f % 2 == 1 ? WebcamJpeg.WithoutTables(jpeg) : jpeg);
         }
         return file.Length;
     }
 
     private static byte Clamp(int value) => (byte)Math.Clamp(value, 0, 255);
-
-    private static byte[] WithoutTables(byte[] jpeg)
-    {
-        var result = new List<byte>(jpeg.Length) { jpeg[0], jpeg[1] };
-        int at = 2;
-        while (true)
-        {
-            byte marker = jpeg[at + 1];
-            int length = (jpeg[at + 2] << 8) | jpeg[at + 3];
-            if (marker == 0xDA)
-            {
-                result.AddRange(jpeg[at..]);
-                return [.. result];
-            }
-            if (marker != 0xC4)
-                result.AddRange(jpeg[at..(at + 2 + length)]);
-            at += 2 + length;
-        }
-    }
 }

@@ -2,12 +2,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
 using QalVindr.list;
-using QalVindr.Platform.Device;
-using QalVindr.Platform.Files;
-using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
-using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Benchmarks.list;
 
@@ -23,51 +18,18 @@ public class TenThousandRecordsBenchmarks
     private const int Disciplines = 40;
     private const int Questions = 10_000;
 
-    private HeadlessHost host = null!;
+    private MyQuestionsBench bench = null!;
     private UIObject window = null!;
     private QuestionListScreen screen = null!;
     private QuestionsDataManager manager = null!;
-    private string dataDir = "";
     private bool longer;
     private float scrollDirection = -1;
 
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Directory.CreateTempSubdirectory("qalvindr-bench-list10k-").FullName;
-        host = new HeadlessHost(MainScene.CanvasSize, new HostServices { Log = new Logger(new TeeLogSink()), DataFolder = new DataFolder(dataDir) });
-        Scene.Active = host.Scene;
-        var canvas = host.Scene.CreateObject("Canvas");
-        canvas.Rect.Stretch();
-        window = MyQuestionsWindowBuilder.Build(canvas);
-        screen = window.GetComponent<QuestionListScreen>()!;
-
-        manager = QuestionsDataManager.Instance!;
-        manager.mountJSon(Catalogue());
-        for (int i = 0; i < Questions; i++)
-            manager.addUserQuestion(new LocalUserQuestionData { id = "q" + i, categoryId = (1 + i % 4).ToString(CultureInfo.InvariantCulture) });
-        window.SetActive(true);
-        host.Step();
-    }
-
-    /// <summary>Titles as exercises in a book have them: long shared prefixes, numbers, a few repeated outright.</summary>
-    internal static string Catalogue()
-    {
-        var categories = new List<CategoryData>();
-        for (int c = 0; c < 4; c++)
-        {
-            var disciplines = new List<DisciplineData>();
-            for (int d = c; d < Disciplines; d += 4)
-            {
-                var questions = new List<QuestionData>();
-                for (int q = d; q < Questions; q += Disciplines)
-                    questions.Add(CatalogueBuilder.Question("q" + q, TitleOf(q),
-                        CatalogueBuilder.Text("", "A worked solution with several sentences of text.", align: "")));
-                disciplines.Add(CatalogueBuilder.Discipline("d" + d, "Discipline " + (Disciplines - d), [.. questions]));
-            }
-            categories.Add(CatalogueBuilder.Category((c + 1).ToString(CultureInfo.InvariantCulture), "Category " + (c + 1), [.. disciplines]));
-        }
-        return CatalogueBuilder.Catalogue([.. categories]).ToJson();
+        bench = new MyQuestionsBench("list10k", Disciplines, Questions, TitleOf);
+        (window, screen, manager) = (bench.Window, bench.Screen, bench.Manager);
     }
 
     // 31 of every 50 titles hold "energy"; every seventh title repeats another one exactly.
@@ -78,14 +40,7 @@ public class TenThousandRecordsBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        foreach (var root in host.Scene.Roots.ToArray())
-            root.Destroy();
-        host.Dispose();
-        Scene.Active = null;
-        Directory.Delete(dataDir, true);
-    }
+    public void Cleanup() => bench.Dispose();
 
     /// <summary>The window hidden and shown again, up to its first drawn frame.</summary>
     [Benchmark]
@@ -93,7 +48,7 @@ public class TenThousandRecordsBenchmarks
     {
         window.SetActive(false);
         window.SetActive(true);
-        host.Step();
+        bench.Step();
         return screen.buttonList.Count;
     }
 
@@ -103,7 +58,7 @@ public class TenThousandRecordsBenchmarks
     {
         longer = !longer;
         screen.tSearch!.Text = longer ? "energy" : "energ";
-        host.Step();
+        bench.Step();
         return screen.buttonList.Count;
     }
 
@@ -129,7 +84,7 @@ public class TenThousandRecordsBenchmarks
             position = Math.Clamp(position, 0, 1);
         }
         scroll.VerticalNormalizedPosition = position;
-        host.Step();
+        bench.Step();
         return 0;
     }
 }

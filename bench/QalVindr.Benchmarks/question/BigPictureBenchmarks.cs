@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
-using QalVindr.Platform.Device;
-using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.SceneGraph;
@@ -10,9 +8,9 @@ using QalVindr.question;
 using QalVindr.shell;
 using QalVindr.shell.files;
 using QalVindr.Tests.catalogue;
-using QalVindr.Tests.shell;
+using QalVindr.Tests.question;
+using QalVindr.TestSupport;
 using StbImageSharp;
-using StbImageWriteSharp;
 
 namespace QalVindr.Benchmarks.question;
 
@@ -25,11 +23,11 @@ namespace QalVindr.Benchmarks.question;
 [MemoryDiagnoser]
 public class BigPictureBenchmarks
 {
+    private BenchHost bench = null!;
     private HeadlessHost host = null!;
     private UIObject window = null!;
     private QuestionScreenBehaviour screen = null!;
     private LoopbackHttpServer server = null!;
-    private string dataDir = "";
     private string cache = "";
     private byte[] photo = [];
     private byte[] small = [];
@@ -44,18 +42,15 @@ public class BigPictureBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        photo = PhoneLikePhoto(6000, 4000);
-        small = PhoneLikePhoto(300, 200);
+        photo = PhoneLikePhoto.Jpeg(6000, 4000);
+        small = PhoneLikePhoto.Jpeg(300, 200);
         server = new LoopbackHttpServer();
         server.Route("/pictures/board.jpg", "image/jpeg", Body);
-        dataDir = Directory.CreateTempSubdirectory("qalvindr-bench-picture-").FullName;
-        cache = Path.Combine(dataDir, QuestionImageComponent.DIRECTORY_HISTORY_IMAGES_FILES);
-        host = new HeadlessHost(MainScene.CanvasSize, new HostServices { Log = new Logger(new TeeLogSink()), DataFolder = new DataFolder(dataDir) });
-        Scene.Active = host.Scene;
-        var canvas = host.Scene.CreateObject("Canvas");
-        canvas.Rect.Stretch();
-        canvas.AddComponent<FileManager>();
-        window = QuestionWindowBuilder.Build(canvas);
+        bench = new BenchHost("picture");
+        host = bench.Host;
+        cache = bench.PictureCache;
+        bench.Canvas.AddComponent<FileManager>();
+        window = QuestionWindowBuilder.Build(bench.Canvas);
         screen = window.GetComponent<QuestionScreenBehaviour>()!;
         var manager = QuestionsDataManager.Instance!;
         manager.mountJSon(CatalogueBuilder.OneQuestion(
@@ -66,35 +61,11 @@ public class BigPictureBenchmarks
         host.Step();
     }
 
-    // Smooth colour with fine grain, as a photo of a board has.
-    internal static byte[] PhoneLikePhoto(int width, int height)
-    {
-        var pixels = new byte[width * height * 4];
-        var random = new Random(5);
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                int at = (y * width + x) * 4;
-                int grain = random.Next(24);
-                pixels[at] = (byte)(60 + x * 120 / width + grain);
-                pixels[at + 1] = (byte)(90 + y * 100 / height + grain);
-                pixels[at + 2] = (byte)(140 + grain);
-                pixels[at + 3] = 255;
-            }
-        using var jpeg = new MemoryStream();
-        new ImageWriter().WriteJpg(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, jpeg, 85);
-        return jpeg.ToArray();
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var root in host.Scene.Roots.ToArray())
-            root.Destroy();
-        host.Dispose();
-        Scene.Active = null;
+        bench.Dispose();
         server.Dispose();
-        Directory.Delete(dataDir, true);
     }
 
     private QuestionImageComponent Image => screen.activeQuestionComponents.OfType<QuestionImageComponent>().Single();

@@ -1,13 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
-using QalVindr.Platform.Device;
-using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
-using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
-using QalVindr.shell;
 
 namespace QalVindr.Benchmarks.question;
 
@@ -19,24 +15,19 @@ namespace QalVindr.Benchmarks.question;
 [MemoryDiagnoser]
 public class PageScrollBenchmarks
 {
+    private BenchHost bench = null!;
     private HeadlessHost host = null!;
     private ScrollView scroll = null!;
-    private string dataDir = "";
     private int notches;
 
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Directory.CreateTempSubdirectory("qalvindr-bench-scroll-").FullName;
-        var cache = Path.Combine(dataDir, QuestionImageComponent.DIRECTORY_HISTORY_IMAGES_FILES);
-        Directory.CreateDirectory(cache);
-        host = new HeadlessHost(MainScene.CanvasSize, new HostServices { Log = new Logger(new TeeLogSink()), DataFolder = new DataFolder(dataDir) });
-        Scene.Active = host.Scene;
-        var canvas = host.Scene.CreateObject("Canvas");
-        canvas.Rect.Stretch();
-        var window = QuestionWindowBuilder.Build(canvas);
+        bench = new BenchHost("scroll");
+        host = bench.Host;
+        var window = QuestionWindowBuilder.Build(bench.Canvas);
         var manager = QuestionsDataManager.Instance!;
-        manager.mountJSon(QuestionPageBenchmarks.Catalogue(cache));
+        manager.mountJSon(QuestionPageBenchmarks.Catalogue(Directory.CreateDirectory(bench.PictureCache).FullName));
         manager.onUserScanQuestion("q1");
         window.SetActive(true);
         host.Step(30);
@@ -44,14 +35,7 @@ public class PageScrollBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        foreach (var root in host.Scene.Roots.ToArray())
-            root.Destroy();
-        host.Dispose();
-        Scene.Active = null;
-        Directory.Delete(dataDir, true);
-    }
+    public void Cleanup() => bench.Dispose();
 
     /// <summary>One wheel notch and the frame that follows; down the page, then back up.</summary>
     [Benchmark]

@@ -1,13 +1,7 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
-using QalVindr.Platform.Device;
-using QalVindr.Platform.Files;
-using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Imaging;
-using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
-using QalVindr.shell;
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Benchmarks.question;
@@ -22,31 +16,23 @@ public class QuestionPageBenchmarks
 {
     private const int Blocks = 200;
 
-    private Scene scene = null!;
+    private BenchHost bench = null!;
     private QuestionScreenBehaviour screen = null!;
     private QuestionData question = null!;
-    private string dataDir = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Directory.CreateTempSubdirectory("qalvindr-bench-question-").FullName;
-        var cache = Path.Combine(dataDir, QuestionImageComponent.DIRECTORY_HISTORY_IMAGES_FILES);
-        Directory.CreateDirectory(cache);
-        // Trace lines go nowhere here: the console would dominate the figures.
-        scene = new Scene(MainScene.CanvasSize, new HostServices { Log = new Logger(new TeeLogSink()), DataFolder = new DataFolder(dataDir) });
-        Scene.Active = scene;
-        var canvas = scene.CreateObject("Canvas");
-        canvas.Rect.Stretch();
-        var window = QuestionWindowBuilder.Build(canvas);
+        bench = new BenchHost("question");
+        var window = QuestionWindowBuilder.Build(bench.Canvas);
         screen = window.GetComponent<QuestionScreenBehaviour>()!;
 
         var manager = QuestionsDataManager.Instance!;
-        manager.mountJSon(Catalogue(cache));
+        manager.mountJSon(Catalogue(Directory.CreateDirectory(bench.PictureCache).FullName));
         manager.onUserScanQuestion("q1");
         question = manager.getActiveQuestionData()!;
         window.SetActive(true);
-        scene.Step(1 / 60f);
+        bench.Host.Step();
     }
 
     internal static string Catalogue(string cache)
@@ -92,15 +78,5 @@ public class QuestionPageBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        Scene.Active = null;
-        try
-        {
-            Directory.Delete(dataDir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => bench.Dispose();
 }

@@ -7,7 +7,7 @@ namespace QalVindr.Platform.Tests.Camera;
 public sealed class LiveCameraTests : IDisposable
 {
     private static readonly byte[] Frame = JpegFrames.Encode(JpegFrames.Detailed(160, 120));
-    private static readonly byte[] TablelessFrame = JpegFrames.WithoutTables(JpegFrames.Encode(JpegFrames.Detailed(200, 150, seed: 5)));
+    private static readonly byte[] TablelessFrame = WebcamJpeg.WithoutTables(JpegFrames.Encode(JpegFrames.Detailed(200, 150, seed: 5)));
 
     private readonly ScriptedSource builtIn = new("Integrated Camera");
     private readonly ScriptedSource usb = new("USB Camera");

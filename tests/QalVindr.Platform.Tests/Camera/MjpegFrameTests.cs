@@ -17,7 +17,7 @@ public sealed class MjpegFrameTests
     public void A_frame_without_tables_decodes_exactly_as_the_frame_with_them_once_they_are_put_in(int width, int height, int quality)
     {
         var jpeg = JpegFrames.Encode(JpegFrames.Detailed(width, height), quality);
-        var stripped = JpegFrames.WithoutTables(jpeg);
+        var stripped = WebcamJpeg.WithoutTables(jpeg);
         Assert.True(MjpegFrame.HasHuffmanTables(jpeg));
         Assert.False(MjpegFrame.HasHuffmanTables(stripped));
 
@@ -31,7 +31,7 @@ public sealed class MjpegFrameTests
     public void Without_the_tables_put_in_the_frame_does_not_decode_to_its_picture()
     {
         var jpeg = JpegFrames.Encode(JpegFrames.Detailed(320, 240));
-        var stripped = JpegFrames.WithoutTables(jpeg);
+        var stripped = WebcamJpeg.WithoutTables(jpeg);
         // The decoder either refuses the frame or, worse, gives another picture without a word.
         if (PictureCodec.TryDecode(stripped, out var picture, out _))
             Assert.True(MeanError(DecodePixels(jpeg), picture.Pixels) > 10);
@@ -47,7 +47,7 @@ public sealed class MjpegFrameTests
         Assert.Contains(frames, f => !MjpegFrame.HasHuffmanTables(stream.AsSpan(f)));
         var first = stream[frames[0]];
         byte[] scratch = [];
-        Assert.True(MjpegFrame.TryPrepare(JpegFrames.WithoutTables(first), ref scratch, out var repaired, out _));
+        Assert.True(MjpegFrame.TryPrepare(WebcamJpeg.WithoutTables(first), ref scratch, out var repaired, out _));
         Assert.Equal(DecodePixels(first), DecodePixels(repaired));
     }
 
@@ -65,7 +65,7 @@ public sealed class MjpegFrameTests
     public static TheoryData<string, byte[], MjpegFrameProblem> Broken()
     {
         var jpeg = JpegFrames.Encode(JpegFrames.Detailed(64, 48));
-        var stripped = JpegFrames.WithoutTables(jpeg);
+        var stripped = WebcamJpeg.WithoutTables(jpeg);
         return new()
         {
             { "empty", [], MjpegFrameProblem.NotJpeg },

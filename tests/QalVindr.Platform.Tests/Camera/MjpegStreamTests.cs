@@ -5,7 +5,7 @@ namespace QalVindr.Platform.Tests.Camera;
 public sealed class MjpegStreamTests
 {
     private static readonly byte[] A = JpegFrames.Encode(JpegFrames.Detailed(40, 30, seed: 1));
-    private static readonly byte[] B = JpegFrames.WithoutTables(JpegFrames.Encode(JpegFrames.Detailed(48, 32, seed: 2)));
+    private static readonly byte[] B = WebcamJpeg.WithoutTables(JpegFrames.Encode(JpegFrames.Detailed(48, 32, seed: 2)));
     private static readonly byte[] C = JpegFrames.Encode(JpegFrames.Detailed(24, 24, seed: 3));
 
     private static List<byte[]> Frames(byte[] stream) => MjpegStream.Split(stream).Select(r => stream[r]).ToList();

@@ -2,12 +2,13 @@ using System.IO.Compression;
 using System.Text;
 using QalVindr.Platform.Web;
 
+using static QalVindr.Platform.Tests.Web.DownloadWaits;
+
 namespace QalVindr.Platform.Tests.Web;
 
 /// <summary>Compressed bodies: unpacked by the download, progress from the wire, the cap on the unpacked bytes.</summary>
 public sealed class WebDownloadPackingTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private static readonly byte[] Document = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 4000).Select(i => $"{{\"id\":\"{i}\",\"título\":\"Função {i * 7919 % 10007}\"}},")));
 
     // 64 MiB of zeros: a few tens of kilobytes once packed.
@@ -15,9 +16,9 @@ public sealed class WebDownloadPackingTests : IDisposable
     private static readonly Lazy<byte[]> BrotliBomb = new(() => Pack("br", new byte[64 * 1024 * 1024]));
 
     private readonly TaskCompletionSource releaseSecondHalf = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly LoopbackServer server;
+    private readonly LoopbackHttpServer server;
 
-    public WebDownloadPackingTests() => server = new LoopbackServer(Handle);
+    public WebDownloadPackingTests() => server = new LoopbackHttpServer(Handle);
 
     public void Dispose()
     {
@@ -82,16 +83,9 @@ public sealed class WebDownloadPackingTests : IDisposable
                 await s.WriteAsync(broken, stop);
                 break;
             default:
-                await LoopbackServer.Respond(s, 404, "Not Found", []);
+                await LoopbackHttpServer.Respond(s, 404, "Not Found", []);
                 break;
         }
-    }
-
-    private static async Task<WebDownload> Finished(WebDownload d)
-    {
-        await d.Completion.WaitAsync(Patience);
-        Assert.True(d.IsDone);
-        return d;
     }
 
     [Theory]
@@ -128,9 +122,7 @@ public sealed class WebDownloadPackingTests : IDisposable
     {
         using var d = WebDownload.Start(server.Url("/half"));
 
-        var deadline = DateTime.UtcNow + Patience;
-        while (d.Progress < 0.4f && DateTime.UtcNow < deadline)
-            await Task.Delay(10, TestContext.Current.CancellationToken);
+        await UntilProgress(d, 0.4f);
         Assert.False(d.IsDone);
         Assert.InRange(d.Progress, 0.4f, 0.99f);
         releaseSecondHalf.SetResult();

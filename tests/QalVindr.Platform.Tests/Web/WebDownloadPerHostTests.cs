@@ -14,14 +14,14 @@ public sealed class WebDownloadPerHostTests
         var inFlight = 0;
         var most = 0;
         var release = new TaskCompletionSource();
-        using var server = new LoopbackServer(async (path, stream, cancel) =>
+        using var server = new LoopbackHttpServer(async (path, stream, cancel) =>
         {
             var now = Interlocked.Increment(ref inFlight);
             lock (release)
                 most = Math.Max(most, now);
             await release.Task.WaitAsync(cancel);
             Interlocked.Decrement(ref inFlight);
-            await LoopbackServer.Respond(stream, 200, "OK", [1, 2, 3]);
+            await LoopbackHttpServer.Respond(stream, 200, "OK", [1, 2, 3]);
         });
         // A short stall timeout: a download waiting for its turn must not count that wait as a stall.
         var options = new WebDownloadOptions { MaxPerHost = 6, StallTimeout = TimeSpan.FromSeconds(2) };
@@ -45,10 +45,10 @@ public sealed class WebDownloadPerHostTests
     public async Task A_download_cancelled_while_it_waits_its_turn_ends_at_once()
     {
         var hold = new TaskCompletionSource();
-        using var server = new LoopbackServer(async (path, stream, cancel) =>
+        using var server = new LoopbackHttpServer(async (path, stream, cancel) =>
         {
             await hold.Task.WaitAsync(cancel);
-            await LoopbackServer.Respond(stream, 200, "OK", [1]);
+            await LoopbackHttpServer.Respond(stream, 200, "OK", [1]);
         });
         var options = new WebDownloadOptions { MaxPerHost = 1 };
         var log = new Logger(new RecordingLogSink());

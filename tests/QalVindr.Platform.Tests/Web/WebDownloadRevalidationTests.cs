@@ -1,6 +1,8 @@
 using System.Text;
 using QalVindr.Platform.Web;
 
+using static QalVindr.Platform.Tests.Web.DownloadWaits;
+
 namespace QalVindr.Platform.Tests.Web;
 
 /// <summary>Conditional requests: the validators of a kept copy go out, and a 304 means that copy is current.</summary>
@@ -8,10 +10,9 @@ public sealed class WebDownloadRevalidationTests : IDisposable
 {
     private const string ETag = "\"v1-3f2a\"";
     private const string LastModified = "Tue, 03 Mar 2026 10:15:00 GMT";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-    private readonly LoopbackServer server;
+    private readonly LoopbackHttpServer server;
 
-    public WebDownloadRevalidationTests() => server = new LoopbackServer(Handle);
+    public WebDownloadRevalidationTests() => server = new LoopbackHttpServer(Handle);
 
     public void Dispose() => server.Dispose();
 
@@ -28,16 +29,9 @@ public sealed class WebDownloadRevalidationTests : IDisposable
                 await s.WriteAsync(body, stop);
                 break;
             default:
-                await LoopbackServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes("plain"));
+                await LoopbackHttpServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes("plain"));
                 break;
         }
-    }
-
-    private static async Task<WebDownload> Finished(WebDownload d)
-    {
-        await d.Completion.WaitAsync(Patience);
-        Assert.True(d.IsDone);
-        return d;
     }
 
     [Fact]

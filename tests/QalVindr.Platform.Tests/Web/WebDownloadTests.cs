@@ -1,16 +1,17 @@
 using System.Text;
 using QalVindr.Platform.Web;
 
+using static QalVindr.Platform.Tests.Web.DownloadWaits;
+
 namespace QalVindr.Platform.Tests.Web;
 
 public sealed class WebDownloadTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private readonly TaskCompletionSource releaseSecondHalf = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly LoopbackServer server;
+    private readonly LoopbackHttpServer server;
     private readonly byte[] picture = MakePicture(200_000);
 
-    public WebDownloadTests() => server = new LoopbackServer(Handle);
+    public WebDownloadTests() => server = new LoopbackHttpServer(Handle);
 
     public void Dispose()
     {
@@ -24,67 +25,67 @@ public sealed class WebDownloadTests : IDisposable
         {
             case "/images/a.png":
                 // Half, then the rest once the test has seen the progress in between.
-                await s.WriteAsync(LoopbackServer.Head(200, "OK", picture.Length, "image/png"), stop);
+                await s.WriteAsync(LoopbackHttpServer.Head(200, "OK", picture.Length, "image/png"), stop);
                 await s.WriteAsync(picture.AsMemory(0, picture.Length / 2), stop);
                 await s.FlushAsync(stop);
                 await releaseSecondHalf.Task.WaitAsync(stop);
                 await s.WriteAsync(picture.AsMemory(picture.Length / 2), stop);
                 break;
             case "/questions-v1.json":
-                await LoopbackServer.Respond(s, 200, "OK", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"título\":\"Função\"}")]);
+                await LoopbackHttpServer.Respond(s, 200, "OK", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"título\":\"Função\"}")]);
                 break;
             case "/big":
-                await LoopbackServer.Respond(s, 200, "OK", new byte[5000]);
+                await LoopbackHttpServer.Respond(s, 200, "OK", new byte[5000]);
                 break;
             case "/big-unannounced":
-                await LoopbackServer.Respond(s, 200, "OK", new byte[5000], announceLength: false);
+                await LoopbackHttpServer.Respond(s, 200, "OK", new byte[5000], announceLength: false);
                 break;
             case "/stall":
-                await s.WriteAsync(LoopbackServer.Head(200, "OK", 100), stop);
+                await s.WriteAsync(LoopbackHttpServer.Head(200, "OK", 100), stop);
                 await s.WriteAsync(new byte[10], stop);
                 await s.FlushAsync(stop);
                 await Task.Delay(Timeout.Infinite, stop);
                 break;
             case "/broken":
-                await LoopbackServer.Respond(s, 503, "Service Unavailable", []);
+                await LoopbackHttpServer.Respond(s, 503, "Service Unavailable", []);
                 break;
             case "/cut-short":
                 // Half the announced body, then the connection closes.
-                await s.WriteAsync(LoopbackServer.Head(200, "OK", 1000), stop);
+                await s.WriteAsync(LoopbackHttpServer.Head(200, "OK", 1000), stop);
                 await s.WriteAsync(new byte[500], stop);
                 break;
             case "/loop":
-                await LoopbackServer.Redirect(s, "/loop-back");
+                await LoopbackHttpServer.Redirect(s, "/loop-back");
                 break;
             case "/loop-back":
-                await LoopbackServer.Redirect(s, server.Url("/loop"), 301, "Moved Permanently");
+                await LoopbackHttpServer.Redirect(s, server.Url("/loop"), 301, "Moved Permanently");
                 break;
             case var hop when hop.StartsWith("/hops/", StringComparison.Ordinal):
                 // "/hops/N" is N redirects away from the body, the last one relative.
                 var left = int.Parse(hop["/hops/".Length..]);
                 if (left == 0)
-                    await LoopbackServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes("arrived"));
+                    await LoopbackHttpServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes("arrived"));
                 else
-                    await LoopbackServer.Redirect(s, left == 1 ? "0" : server.Url($"/hops/{left - 1}"), 307, "Temporary Redirect");
+                    await LoopbackHttpServer.Redirect(s, left == 1 ? "0" : server.Url($"/hops/{left - 1}"), 307, "Temporary Redirect");
                 break;
             case "/to-ftp":
-                await LoopbackServer.Redirect(s, "ftp://127.0.0.1/a.png");
+                await LoopbackHttpServer.Redirect(s, "ftp://127.0.0.1/a.png");
                 break;
             case "/to-file":
-                await LoopbackServer.Redirect(s, "file:///etc/passwd", 303, "See Other");
+                await LoopbackHttpServer.Redirect(s, "file:///etc/passwd", 303, "See Other");
                 break;
             case "/nowhere":
-                await LoopbackServer.Redirect(s, null);
+                await LoopbackHttpServer.Redirect(s, null);
                 break;
             case "/not-modified":
-                await LoopbackServer.Redirect(s, null, 304, "Not Modified");
+                await LoopbackHttpServer.Redirect(s, null, 304, "Not Modified");
                 break;
             case "/to-missing":
-                await LoopbackServer.Redirect(s, "/missing.json");
+                await LoopbackHttpServer.Redirect(s, "/missing.json");
                 break;
             case "/drip":
                 // A byte every 20 ms: never a stall, but never done either.
-                await s.WriteAsync(LoopbackServer.Head(200, "OK", 100_000), stop);
+                await s.WriteAsync(LoopbackHttpServer.Head(200, "OK", 100_000), stop);
                 while (true)
                 {
                     await s.WriteAsync(new byte[1], stop);
@@ -92,7 +93,7 @@ public sealed class WebDownloadTests : IDisposable
                     await Task.Delay(20, stop);
                 }
             default:
-                await LoopbackServer.Respond(s, 404, "Not Found", Encoding.UTF8.GetBytes("no such file"));
+                await LoopbackHttpServer.Respond(s, 404, "Not Found", Encoding.UTF8.GetBytes("no such file"));
                 break;
         }
     }
@@ -106,21 +107,12 @@ public sealed class WebDownloadTests : IDisposable
         return bytes;
     }
 
-    private static async Task<WebDownload> Finished(WebDownload d)
-    {
-        await d.Completion.WaitAsync(Patience);
-        Assert.True(d.IsDone);
-        return d;
-    }
-
     [Fact]
     public async Task A_picture_arrives_byte_for_byte_with_progress_from_its_length()
     {
         using var d = WebDownload.Start(server.Url("/images/a.png"));
 
-        var deadline = DateTime.UtcNow + Patience;
-        while (d.Progress < 0.5f && DateTime.UtcNow < deadline)
-            await Task.Delay(10, TestContext.Current.CancellationToken);
+        await UntilProgress(d, 0.5f);
         Assert.False(d.IsDone);
         Assert.InRange(d.Progress, 0.5f, 0.99f);
         Assert.Equal(picture.Length, d.ContentLength);
@@ -154,7 +146,7 @@ public sealed class WebDownloadTests : IDisposable
     [InlineData("ftp://127.0.0.1/a.png", "\"ftp://127.0.0.1/a.png\" is not a web address.")]
     public async Task Failures_end_with_a_readable_error_and_no_content(string target, string expected)
     {
-        var port = target == "refused" ? LoopbackServer.ClosedPort() : server.Port;
+        var port = target == "refused" ? LoopbackHttpServer.ClosedPort() : server.Port;
         var url = target.StartsWith('/') ? server.Url(target) : target == "refused" ? $"http://127.0.0.1:{port}/a.png" : target;
         // Only the stall case waits out its timeout; the others keep a long one, so a loaded machine (the window
         // tests run beside these) cannot turn a slow refusal into a timeout.

@@ -19,7 +19,6 @@ namespace QalVindr.Tests.desktop;
 /// </summary>
 public sealed class RecordedCameraScanTests : IDisposable
 {
-    private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
     private readonly AppHarness app = new();
     private readonly List<RecordedCamera> recordings = [];
     private CameraSetup? cameras;
@@ -54,7 +53,7 @@ public sealed class RecordedCameraScanTests : IDisposable
         cameras = CameraSetup.Create(null, app.Services.Log, chosenCamera: chosen, listWebcams: () => webcams);
         app.StartMain(cameras, "{\"sawTutorial\":true}", mirror);
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         Assert.Equal(["ScanScreen"], app.ShownWindows());
         if (mountCatalogue)
             MountCatalogue();

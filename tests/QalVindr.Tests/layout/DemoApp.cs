@@ -76,22 +76,10 @@ public sealed class DemoApp : IDisposable
     }
 
     /// <summary>Ends the loading screen's count.</summary>
-    public void FinishLoading() => App.Request(LoadingScreen.EVENT_LOAD_COMPLETE);
+    public void FinishLoading() => App.FinishLoading();
 
     /// <summary>From the scan screen (or any screen, by way of it): holds up the question's printed code.</summary>
-    public void Open(string questionId)
-    {
-        if (!App.ShownWindows().Contains(ScanWindowBuilder.Name))
-            App.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
-        Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, "QalVindrQuestion_" + questionId);
-        App.Step(2);
-        for (int i = 0; i < 100 && QuestionScreen.isBuildingPage; i++)
-            App.Step();
-        // Pictures are decoded on a worker; wait for them as a user would see them arrive.
-        App.StepUntil(() => !QuestionScreen.activeQuestionComponents.OfType<QuestionImageComponent>().Any(static i => i.isDecoding));
-        App.Step(2);
-        Assert.Equal([QuestionWindowBuilder.Name], App.ShownWindows());
-    }
+    public void Open(string questionId) => App.OpenQuestion(questionId);
 
     /// <summary>A click through the host's pointer path at the centre of <paramref name="target"/>.</summary>
     public void Click(UIObject target)

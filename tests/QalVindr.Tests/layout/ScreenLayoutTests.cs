@@ -83,7 +83,7 @@ public sealed class ScreenLayoutTests
                 demo.Click(tutorial.bNext.Owner);
         }
 
-        demo.App.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
+        demo.App.ShowScreen(AppScreen.Scan);
         check(ScanWindowBuilder.Name);
 
         foreach (var question in demo.Questions)
@@ -95,7 +95,7 @@ public sealed class ScreenLayoutTests
         faults.AddRange(LayoutCheck.Faults(demo.App.Main.ConfirmWindow).Select(f => $"confirm: {f}"));
         demo.App.Main.ConfirmWindow.SetActive(false);
 
-        demo.App.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        demo.App.ShowScreen(AppScreen.MyQuestions);
         demo.App.Step(2);
         var list = demo.Window(MyQuestionsWindowBuilder.Name);
         var listScreen = list.GetComponent<QuestionListScreen>()!;
@@ -121,7 +121,7 @@ public sealed class ScreenLayoutTests
         demo.FinishLoading();
         foreach (var question in demo.Questions)
             demo.Open(question.id);
-        demo.App.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        demo.App.ShowScreen(AppScreen.MyQuestions);
         demo.App.Step(2);
         var content = demo.Window(MyQuestionsWindowBuilder.Name).GetComponent<QuestionListScreen>()!.content!;
         var groups = content.Children.Where(g => g.ActiveSelf).ToList();

@@ -23,7 +23,7 @@ public sealed class ListLooksTests
             demo.Open(question.id);
         foreach (var id in favourites)
             Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, id);
-        demo.App.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        demo.App.ShowScreen(AppScreen.MyQuestions);
         demo.App.Step(3);
         return (demo, demo.Window(MyQuestionsWindowBuilder.Name).GetComponent<QuestionListScreen>()!);
     }
@@ -56,10 +56,10 @@ public sealed class ListLooksTests
             // Only the rows in view are made: the favourite is the question of the first one.
             var firstTitle = screen.buttonList[0].Owner.GetComponentInChildren<Label>()!.Text;
             var favourite = demo.Questions.First(q => q.title == firstTitle);
-            demo.App.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
+            demo.App.ShowScreen(AppScreen.Scan);
             demo.App.Step(2);
             Messenger<string>.Invoke(QuestionsDataManager.EVENT_USER_FAVORITE_QUESTION, favourite.id);
-            demo.App.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+            demo.App.ShowScreen(AppScreen.MyQuestions);
             demo.App.Step(3);
 
             var rows = screen.buttonList.Select(b => b.Owner).ToList();

@@ -11,7 +11,6 @@ namespace QalVindr.Tests.list;
 /// <summary>The list inside the main scene: reached from the scanner, a row opens its question.</summary>
 public sealed class QuestionListRoundTripTests : IDisposable
 {
-    private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
     private readonly AppHarness app = AppHarness.WithMain("{\"sawTutorial\":true}");
 
     public void Dispose() => app.Dispose();
@@ -27,8 +26,8 @@ public sealed class QuestionListRoundTripTests : IDisposable
         var userFile = app.UserFile;
         var before = File.ReadAllText(userFile);
         app.Step();
-        app.Request(LoadComplete);
-        app.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        app.FinishLoading();
+        app.ShowScreen(AppScreen.MyQuestions);
         Assert.Equal(["MyQuestionsScreen"], app.ShownWindows());
 
         var screen = app.Main.Windows.Single(w => w.Name == "MyQuestionsScreen").GetComponent<QuestionListScreen>()!;
@@ -57,8 +56,8 @@ public sealed class QuestionListRoundTripTests : IDisposable
     public void The_scanner_button_goes_back_to_the_scan_screen_and_close_asks_to_leave()
     {
         app.Step();
-        app.Request(LoadComplete);
-        app.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        app.FinishLoading();
+        app.ShowScreen(AppScreen.MyQuestions);
         var screen = app.Main.Windows.Single(w => w.Name == "MyQuestionsScreen").GetComponent<QuestionListScreen>()!;
 
         app.Click(screen.bClose!.Owner);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using QalVindr.question;
 using QalVindr.Tests.shell;
-using StbImageWriteSharp;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 
 namespace QalVindr.Tests.question;
@@ -27,27 +26,7 @@ public sealed class BigPictureTests : IDisposable
         app.Dispose();
     }
 
-    private static readonly Lazy<byte[]> Photo = new(() => PhoneLikePhoto(6000, 4000));
-
-    // Smooth colour with fine grain, as a photo of a board has: it decodes as slowly as a real one.
-    private static byte[] PhoneLikePhoto(int width, int height)
-    {
-        var pixels = new byte[width * height * 4];
-        var random = new Random(5);
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                int at = (y * width + x) * 4;
-                int grain = random.Next(24);
-                pixels[at] = (byte)(60 + x * 120 / width + grain);
-                pixels[at + 1] = (byte)(90 + y * 100 / height + grain);
-                pixels[at + 2] = (byte)(140 + grain);
-                pixels[at + 3] = 255;
-            }
-        using var jpeg = new MemoryStream();
-        new ImageWriter().WriteJpg(pixels, width, height, ColorComponents.RedGreenBlueAlpha, jpeg, 85);
-        return jpeg.ToArray();
-    }
+    private static readonly Lazy<byte[]> Photo = new(() => PhoneLikePhoto.Jpeg(6000, 4000));
 
     [Theory]
     [InlineData(true)]
@@ -58,7 +37,7 @@ public sealed class BigPictureTests : IDisposable
         // showing of a page in this process.
         Directory.CreateDirectory(page.CacheDir);
         File.WriteAllBytes(Path.Combine(page.CacheDir, "small.png"), QuestionPageView.Png(40, 30));
-        page.Show(Image("i", $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/small.png"), Text("t", "The board after the lesson."));
+        page.Show(Image("i", $"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/pictures/small.png"), Text("t", "The board after the lesson."));
         page.Window.SetActive(false);
         app.Step();
 
@@ -66,7 +45,7 @@ public sealed class BigPictureTests : IDisposable
         if (cached)
         {
             File.WriteAllBytes(Path.Combine(page.CacheDir, "board.jpg"), Photo.Value);
-            url = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/board.jpg";
+            url = $"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/pictures/board.jpg";
         }
         else
         {

@@ -178,7 +178,7 @@ public sealed class PictureZoomTests : IDisposable
         Assert.True(zoom.IsOpen);
 
         // Another screen takes over (the keyboard can do that while the picture is open).
-        demo.App.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
+        demo.App.ShowScreen(AppScreen.Scan);
         Assert.False(zoom.IsOpen);
         demo.Open("2");
         Assert.False(zoom.Owner.ActiveInHierarchy);

@@ -33,7 +33,7 @@ public sealed class QuestionImageComponentTests : IDisposable
         int downloads = 0;
         Messenger<float>.AddListener(FileManager.EVENT_DOWNLOAD_PROGRESS, _ => downloads++);
         Messenger.AddListener(FileManager.EVENT_DOWNLOAD_ERROR, () => downloads++);
-        var nowhere = $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/cached.png";
+        var nowhere = $"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/pictures/cached.png";
         page.Show(Image("i", nowhere), Text("t", "below"));
 
         var image = page.Block<QuestionImageComponent>("i");

@@ -19,12 +19,12 @@ public sealed class ReadingSizeTests : IDisposable
     public ReadingSizeTests()
     {
         app.Step();
-        app.Request("QuestionScreenBehaviour.eventHideLoading-loadingComplete_true");
+        app.FinishLoading();
         var texts = Enumerable.Range(0, 30).Select(i => CatalogueBuilder.TextJson("t" + i, "Line " + i + " of a worked solution long enough to wrap across the page more than once."));
         QuestionsDataManager.Instance!.mountJSon(
             "{\"categories\":[{\"id\":\"1\",\"disciplines\":[{\"id\":\"d\",\"questions\":[{\"id\":\"1\",\"title\":\"One\",\"components\":[" + string.Join(",", texts) + "]}]}]}]}");
         QuestionsDataManager.Instance.onUserScanQuestion("1");
-        app.Request(AppManager.EVENT_SHOW_QUESTION_SOLUTIONS);
+        app.ShowScreen(AppScreen.Question);
     }
 
     public void Dispose() => app.Dispose();
@@ -102,12 +102,12 @@ public sealed class ReadingSizeTests : IDisposable
         Press(Key.Plus);
         Press(Key.Plus);
 
-        app.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        app.ShowScreen(AppScreen.MyQuestions);
         Assert.Equal(1.25f, View(MyQuestionsWindowBuilder.Name).Content!.Rect.LocalScale.X, 0.001f);
         Press(Key.D0);
         Assert.Equal(1f, View(MyQuestionsWindowBuilder.Name).Content!.Rect.LocalScale.X, 0.001f);
 
-        app.Request(AppManager.EVENT_SHOW_QUESTION_SOLUTIONS);
+        app.ShowScreen(AppScreen.Question);
         Assert.Equal((width, height), WorldSize(page));
     }
 

@@ -20,12 +20,12 @@ public sealed class WheelStepTests : IDisposable
     public WheelStepTests()
     {
         app.Step();
-        app.Request("QuestionScreenBehaviour.eventHideLoading-loadingComplete_true");
+        app.FinishLoading();
         var texts = Enumerable.Range(0, 120).Select(i => CatalogueBuilder.TextJson("t" + i, "Line " + i));
         QuestionsDataManager.Instance!.mountJSon(
             "{\"categories\":[{\"id\":\"1\",\"disciplines\":[{\"id\":\"d\",\"questions\":[{\"id\":\"1\",\"components\":[" + string.Join(",", texts) + "]}]}]}]}");
         QuestionsDataManager.Instance.onUserScanQuestion("1");
-        app.Request(AppManager.EVENT_SHOW_QUESTION_SOLUTIONS);
+        app.ShowScreen(AppScreen.Question);
     }
 
     public void Dispose() => app.Dispose();

@@ -64,9 +64,7 @@ public sealed class CodesCommandTests : IDisposable
         Assert.Equal(0, (await Codes(Path.Combine(temp, "c.json"), folder)).Code);
         using var s = new AppHarness();
         s.Mount(CatalogueBuilder.QuestionsWithIds("A-7"));
-        var camera = new StillPictureCamera();
-        var controller = s.AddScanController(camera, new QrBlockDecoder());
-        ScanWindowBuilder.Build(s.Canvas.CreateChild(ScanWindowBuilder.Name), camera);
+        var (camera, controller) = s.AddStillPictureScan();
 
         Assert.Null(camera.HoldUpFile(Path.Combine(folder, "A-7.png")));
         s.Step(31, controller);

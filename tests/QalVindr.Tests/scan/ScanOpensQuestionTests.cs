@@ -9,13 +9,12 @@ namespace QalVindr.Tests.scan;
 /// <summary>A scan on the real main scene: the state graph, the application manager and the windows.</summary>
 public sealed class ScanOpensQuestionTests : IDisposable
 {
-    private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
     private readonly AppHarness app = AppHarness.WithMain("{\"sawTutorial\":true}");
 
     public ScanOpensQuestionTests()
     {
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         Assert.Equal(["ScanScreen"], app.ShownWindows());
         app.Mount(OneDiscipline(Question("12", "Twelve"), Question("13", "Thirteen")));
     }
@@ -27,8 +26,7 @@ public sealed class ScanOpensQuestionTests : IDisposable
     [InlineData("qalvindrQUESTION_13_back", "13")]
     public void A_valid_code_of_a_known_question_opens_the_question_screen(string payload, string id)
     {
-        Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
-        app.Step(2);
+        app.ScanCode(payload);
 
         Assert.Equal(["QuestionScreen"], app.ShownWindows());
         Assert.Equal(id, QuestionsDataManager.Instance!.getActiveQuestionData()?.id);
@@ -39,8 +37,7 @@ public sealed class ScanOpensQuestionTests : IDisposable
     [InlineData("OtherPrefix_12")]
     public void Any_other_code_leaves_the_scan_screen_shown(string payload)
     {
-        Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, payload);
-        app.Step(2);
+        app.ScanCode(payload);
 
         Assert.Equal(["ScanScreen"], app.ShownWindows());
     }

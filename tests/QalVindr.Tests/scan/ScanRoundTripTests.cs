@@ -24,9 +24,7 @@ public sealed class ScanRoundTripTests : IDisposable
     {
         Assert.Equal(0, QrBatchCommand.Run("QalVindrQuestion", "2", folder, 300, new QrPngWriter(), TextWriter.Null, TextWriter.Null));
         s.Mount(QuestionsWithIds("1", "2"));
-        var camera = new StillPictureCamera();
-        var controller = s.AddScanController(camera, new QrBlockDecoder());
-        ScanWindowBuilder.Build(s.Canvas.CreateChild(ScanWindowBuilder.Name), camera);
+        var (camera, controller) = s.AddStillPictureScan();
 
         Assert.Null(camera.HoldUpFile(Path.Join(folder, "QalVindrQuestion_2.png")));
         s.Step(31, controller);

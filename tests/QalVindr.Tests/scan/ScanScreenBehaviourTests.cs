@@ -254,5 +254,5 @@ public sealed class ScanScreenBehaviourTests : IDisposable
         Assert.DoesNotContain(ScanScreenBehaviour.HINT_UNKNOWN_QUESTION, screen.tHint.Text);
     }
 
-    private static int LoopbackHttpServerPort() => QalVindr.Tests.shell.LoopbackHttpServer.FreePort();
+    private static int LoopbackHttpServerPort() => LoopbackHttpServer.ClosedPort();
 }

@@ -13,7 +13,7 @@ public sealed class ScanScreenButtonsTests
     {
         using var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
-        app.Request(LoadingScreen.EVENT_LOAD_COMPLETE);
+        app.FinishLoading();
         app.Step(2);
         Assert.Equal(["ScanScreen"], app.ShownWindows());
         var scan = app.Main.ScanScreen;

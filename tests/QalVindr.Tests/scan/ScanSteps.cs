@@ -14,6 +14,18 @@ internal static class ScanSteps
         return controller;
     }
 
+    /// <summary>
+    /// The scan window on the canvas over a camera that shows the pictures held up to it, with a scan controller
+    /// reading them with the app's decoder.
+    /// </summary>
+    public static (StillPictureCamera Camera, QRCodeDecodeController Controller) AddStillPictureScan(this AppHarness app)
+    {
+        var camera = new StillPictureCamera();
+        var controller = app.AddScanController(camera, new QrBlockDecoder());
+        ScanWindowBuilder.Build(app.Canvas.CreateChild(ScanWindowBuilder.Name), camera);
+        return (camera, controller);
+    }
+
     /// <summary>Steps frames, letting each started decode finish before the next frame.</summary>
     public static void Step(this AppHarness app, int frames, QRCodeDecodeController? controller)
     {

@@ -12,7 +12,7 @@ public class AppManagerTests
     private const string MyQuestions = AppManager.EVENT_SHOW_MY_QUESTIONS;
     private const string Solution = AppManager.EVENT_SHOW_QUESTION_SOLUTIONS;
     private const string Tutorial = AppManager.EVENT_SHOW_TUTORIAL_SCREEN;
-    private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
+    private const string LoadComplete = LoadingScreen.EVENT_LOAD_COMPLETE;
 
     [Theory]
     [InlineData(Tutorial, "showTutorial")]
@@ -71,7 +71,7 @@ public class AppManagerTests
         if (config == null)
             Assert.False(File.Exists(app.ConfigPath), "nothing is written at start-up");
 
-        app.Request(LoadComplete);
+        app.FinishLoading();
 
         Assert.Equal([expectedWindow], app.ShownWindows());
         Assert.Equal(expectedWindow, app.AppManager.activeState);
@@ -85,7 +85,7 @@ public class AppManagerTests
         using (var first = AppHarness.WithMain())
         {
             first.Step();
-            first.Request(LoadComplete);
+            first.FinishLoading();
             first.AppManager.setSawTutorial(true);
             Assert.True(first.AppManager.getSawTutorial());
             config = File.ReadAllText(first.ConfigPath);
@@ -94,7 +94,7 @@ public class AppManagerTests
 
         using var second = AppHarness.WithMain(config);
         second.Step();
-        second.Request(LoadComplete);
+        second.FinishLoading();
         Assert.Equal(["ScanScreen"], second.ShownWindows());
     }
 
@@ -115,7 +115,7 @@ public class AppManagerTests
     {
         using var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         Assert.Equal(["ScanScreen"], app.ShownWindows());
 
         var shown = new List<string>();
@@ -133,7 +133,7 @@ public class AppManagerTests
     {
         using var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         app.Request(MyQuestions);
         var reports = app.Bus.StateReports.Count;
 
@@ -151,7 +151,7 @@ public class AppManagerTests
     {
         using var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         var firstAccess = app.Bus.StateReports.Single(r => r.stateInfo.IsName("FirstAccess"));
         var scan = app.Bus.StateReports.Single(r => r.stateInfo.IsName("ScanScreen"));
         var scanWindow = app.Main.Windows.Single(w => w.Name == "ScanScreen");
@@ -213,10 +213,11 @@ public class AppManagerTests
 
         Messenger<string>.Invoke(AppManager.FABRIC_EVENT_SCAN_QRCODE, "42");
         Messenger<string>.Invoke(AppManager.FABRIC_EVENT_FIND_FOR_TEXT, "integral de linha");
-        app.Analytics.Fail = true;
+        app.AnalyticsLink.Offline = true;
         Messenger<string>.Invoke(AppManager.FABRIC_EVENT_SCAN_QRCODE, "43");
 
-        Assert.Equal(["scanQRCode QRCodeId=42", "findForQuestion searchFor=integral de linha"], app.Analytics.Events);
+        Assert.Equal(["scanQRCode QRCodeId=42", "findForQuestion searchFor=integral de linha"],
+            app.Analytics.Events.Select(e => e.Name + " " + string.Join(",", e.Attributes.Select(a => a.Key + "=" + a.Value))));
         Assert.Empty(app.Log.At(LogLevel.Error));
         Assert.Empty(app.Log.At(LogLevel.Warning));
     }

@@ -10,14 +10,13 @@ namespace QalVindr.Tests.shell;
 
 public class ExitConfirmationTests
 {
-    private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
 
-    private static AppHarness OnScreen(string transition)
+    private static AppHarness OnScreen(AppScreen screen)
     {
         var app = AppHarness.WithMain("{\"sawTutorial\":true}");
         app.Step();
-        app.Request(LoadComplete);
-        app.Request(transition);
+        app.FinishLoading();
+        app.ShowScreen(screen);
         return app;
     }
 
@@ -27,12 +26,12 @@ public class ExitConfirmationTests
     }
 
     [Theory]
-    [InlineData(AppManager.EVENT_SHOW_SCAN_SCREEN, "ScanScreen")]
-    [InlineData(AppManager.EVENT_SHOW_MY_QUESTIONS, "MyQuestionsScreen")]
-    [InlineData(AppManager.EVENT_SHOW_QUESTION_SOLUTIONS, "QuestionScreen")]
-    public void Escape_asks_for_the_confirmation_and_escape_again_keeps_the_app_open(string transition, string window)
+    [InlineData(AppScreen.Scan, "ScanScreen")]
+    [InlineData(AppScreen.MyQuestions, "MyQuestionsScreen")]
+    [InlineData(AppScreen.Question, "QuestionScreen")]
+    public void Escape_asks_for_the_confirmation_and_escape_again_keeps_the_app_open(AppScreen screen, string window)
     {
-        using var app = OnScreen(transition);
+        using var app = OnScreen(screen);
         Assert.False(app.Main.ConfirmWindow.ActiveSelf);
 
         Press(app, Key.Escape);
@@ -49,7 +48,7 @@ public class ExitConfirmationTests
     {
         using var app = AppHarness.WithMain();
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         Press(app, Key.Escape);
         Assert.False(app.Main.ConfirmWindow.ActiveSelf);
     }
@@ -59,7 +58,7 @@ public class ExitConfirmationTests
     {
         using var app = AppHarness.WithMain();
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         Assert.Equal(["TutorialScreen"], app.ShownWindows());
 
         Press(app, Key.Escape);
@@ -72,7 +71,7 @@ public class ExitConfirmationTests
     [Fact]
     public void The_confirmation_starts_on_stay_so_enter_keeps_the_app_open()
     {
-        using var app = OnScreen(AppManager.EVENT_SHOW_QUESTION_SOLUTIONS);
+        using var app = OnScreen(AppScreen.Question);
         Press(app, Key.Escape);
         var confirm = app.Main.ConfirmWindow.GetComponent<ConfirmScreen>()!;
         Assert.Same(confirm.bKeepOpen, app.Main.Scene.Input.Focused);
@@ -89,7 +88,7 @@ public class ExitConfirmationTests
     [Fact]
     public void Stay_hides_only_the_confirmation()
     {
-        using var app = OnScreen(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        using var app = OnScreen(AppScreen.MyQuestions);
         Messenger.Invoke(AppManager.EVENT_SHOW_CONFIRM_EXIT);
         var parameters = app.TrueParameters();
         var state = app.Main.Graph.CurrentState(0);
@@ -106,7 +105,7 @@ public class ExitConfirmationTests
     [Fact]
     public void Leave_publishes_the_close_event_once()
     {
-        using var app = OnScreen(AppManager.EVENT_SHOW_SCAN_SCREEN);
+        using var app = OnScreen(AppScreen.Scan);
         // The manager would quit the process-wide lifetime; only the request is of interest here.
         Messenger.RemoveListener(AppManager.EVENT_CLOSE_APP, app.AppManager.closeApp);
         var closes = 0;

@@ -111,7 +111,7 @@ public sealed class FileManagerTests : IDisposable
         {
             "missing page" => server.Url("/pictures/missing.png"),
             "redirect loop" => server.Url("/pictures/loop.png"),
-            _ => $"http://127.0.0.1:{LoopbackHttpServer.FreePort()}/pictures/missing.png",
+            _ => $"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/pictures/missing.png",
         };
         var target = Path.Combine(folder, "cache");
 

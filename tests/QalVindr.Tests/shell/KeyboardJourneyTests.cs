@@ -14,15 +14,14 @@ namespace QalVindr.Tests.shell;
 /// <summary>The whole app driven by the keyboard alone, through the scene's one input path.</summary>
 public sealed class KeyboardJourneyTests : IDisposable
 {
-    private const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
     private readonly AppHarness app;
 
     public KeyboardJourneyTests()
     {
         app = AppHarness.WithMain("{\"sawTutorial\":true}",
-            demoCodes: [new DemoCode("Q1", () => Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, "QalVindrQuestion_1"))]);
+            demoCodes: [new DemoCode("Q1", () => Messenger<string>.Invoke(QRCodeDecodeController.EVENT_QR_SCAN_FINISHED, AppHarness.CodeOf("1")))]);
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         var texts = Enumerable.Range(0, 120).Select(i => CatalogueBuilder.TextJson("t" + i, "Line " + i + " of a long worked solution."));
         QuestionsDataManager.Instance!.mountJSon(
             "{\"categories\":[{\"id\":\"1\",\"name\":\"C\",\"disciplines\":[{\"id\":\"d\",\"name\":\"D\",\"questions\":"

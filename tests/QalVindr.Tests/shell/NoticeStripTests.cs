@@ -24,7 +24,7 @@ public sealed class NoticeStripTests
         using var demo = new DemoApp(width, height);
         demo.FinishLoading();
         demo.Open(demo.Questions.First().id);
-        demo.App.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+        demo.App.ShowScreen(AppScreen.MyQuestions);
         demo.App.Step(2);
         var notices = demo.App.Main.Notices;
         var list = demo.Window(MyQuestionsWindowBuilder.Name);

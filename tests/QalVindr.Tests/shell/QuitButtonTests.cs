@@ -32,9 +32,9 @@ public sealed class QuitButtonTests
         demo.FinishLoading();
         demo.Open(demo.Questions.First().id);
         if (window == ScanWindowBuilder.Name)
-            demo.App.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
+            demo.App.ShowScreen(AppScreen.Scan);
         else if (window == MyQuestionsWindowBuilder.Name)
-            demo.App.Request(AppManager.EVENT_SHOW_MY_QUESTIONS);
+            demo.App.ShowScreen(AppScreen.MyQuestions);
         demo.App.Step(2);
         var quit = demo.Window(window).FindDescendant(window == QalVindr.question.QuestionWindowBuilder.Name ? "bBClose" : "bClose")!;
 

@@ -29,7 +29,7 @@ public class TutorialScreenTests
         using var app = new AppHarness();
         app.StartMain();
         app.Step();
-        app.AppManager.setTransitionOnStateMachine(TutorialView.LoadComplete);
+        app.AppManager.setTransitionOnStateMachine(LoadingScreen.EVENT_LOAD_COMPLETE);
         var window = app.Window(TutorialWindowBuilder.Name);
         for (int i = 0; i < 10 && !window.ActiveSelf; i++)
             app.Step();
@@ -99,10 +99,10 @@ public class TutorialScreenTests
         var t = new TutorialView(app);
         t.Click(t.Tutorial.bNext!);
         t.Click(t.Tutorial.bNext!);
-        app.Request(AppManager.EVENT_SHOW_SCAN_SCREEN);
+        app.ShowScreen(AppScreen.Scan);
         Assert.Equal(["ScanScreen"], app.ShownWindows());
 
-        app.Request(AppManager.EVENT_SHOW_TUTORIAL_SCREEN);
+        app.ShowScreen(AppScreen.Tutorial);
 
         Assert.Equal(["TutorialScreen"], app.ShownWindows());
         Assert.Equal(0, t.StripX);

@@ -9,7 +9,6 @@ namespace QalVindr.Tests.tutorial;
 /// <summary>The main scene started up to the tutorial (first start, no settings file), with readers of its looks.</summary>
 internal sealed class TutorialView
 {
-    public const string LoadComplete = "QuestionScreenBehaviour.eventHideLoading-loadingComplete_true";
     public static readonly Vector2 StripCentre = new(225, 400);
 
     public TutorialView(AppHarness app)
@@ -17,7 +16,7 @@ internal sealed class TutorialView
         App = app;
         app.StartMain();
         app.Step();
-        app.Request(LoadComplete);
+        app.FinishLoading();
         app.Step();
     }
 

@@ -3,11 +3,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace QalVindr.Tests.shell;
+namespace QalVindr.TestSupport;
 
 /// <summary>
-/// A small HTTP/1.1 server on 127.0.0.1, answering fixed routes; 404 for the rest. It binds port 0 and reads back
-/// the port the system gave it, so no other program can take the port between choosing and binding it.
+/// A small HTTP/1.1 server on 127.0.0.1. It answers the routes it is given (404 for the rest), or hands every
+/// request to a handler that writes the answer itself, for answers no route describes: stalls, broken packing,
+/// lying lengths. It binds port 0 and reads back the port the system gave it, so no other program can take the
+/// port between choosing and binding it.
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
@@ -33,13 +35,25 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly Dictionary<string, int> statuses = new(StringComparer.Ordinal);
     private readonly HashSet<string> silent = new(StringComparer.Ordinal);
     private readonly List<(string Path, int Status, Dictionary<string, string> Headers)> log = [];
-    private readonly List<string> userAgents = [];
+    private readonly List<Dictionary<string, string>> heads = [];
+    private readonly Func<string, Stream, CancellationToken, Task>? handler;
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
     private bool disposed;
 
+    /// <summary>A server answering the routes it is given.</summary>
     public LoopbackHttpServer()
+        : this(null)
     {
+    }
+
+    /// <summary>
+    /// A server handing every request to <paramref name="handler"/>: the path of its target (without the query)
+    /// and the connection's stream, to write the whole answer on; the stream is flushed and closed after it.
+    /// </summary>
+    public LoopbackHttpServer(Func<string, Stream, CancellationToken, Task>? handler)
+    {
+        this.handler = handler;
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         loop = Task.Run(Serve);
@@ -50,13 +64,14 @@ public sealed class LoopbackHttpServer : IDisposable
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
     /// <summary>The User-Agent header of every request so far, in order ("" for a request without one).</summary>
-    public List<string> UserAgents
+    public List<string> UserAgents => [.. HeaderValues("User-Agent").Select(static v => v ?? "")];
+
+    /// <summary>The value of header <paramref name="name"/> in every request so far, in order (null where absent).</summary>
+    public List<string?> HeaderValues(string name)
     {
-        get
-        {
-            lock (userAgents)
-                return [.. userAgents];
-        }
+        var key = name.ToLowerInvariant();
+        lock (heads)
+            return [.. heads.Select(h => h.GetValueOrDefault(key))];
     }
 
     public void Route(string path, string contentType, byte[] body)
@@ -124,10 +139,6 @@ public sealed class LoopbackHttpServer : IDisposable
             return requests.GetValueOrDefault(path);
     }
 
-    /// <summary>
-    /// A loopback port that nothing listens on: the test process keeps it bound without listening for as long as
-    /// it runs, so connections to it are refused and no other program can start serving on it.
-    /// </summary>
     /// <summary>Answers to <paramref name="path"/> wait, after the request was read, until <see cref="Release"/>.</summary>
     public void Hold(string path)
     {
@@ -149,7 +160,36 @@ public sealed class LoopbackHttpServer : IDisposable
             return served.GetValueOrDefault(path);
     }
 
-    public static int FreePort() => ((IPEndPoint)RefusingSocket.Value.LocalEndPoint!).Port;
+    /// <summary>
+    /// A loopback port that nothing listens on: the test process keeps it bound without listening for as long as
+    /// it runs, so connections to it are refused and no other program can start serving on it.
+    /// </summary>
+    public static int ClosedPort() => ((IPEndPoint)RefusingSocket.Value.LocalEndPoint!).Port;
+
+    /// <summary>A response head: status line, content type, "Connection: close" and the length when given.</summary>
+    public static byte[] Head(int status, string reason, long? contentLength, string contentType = "application/octet-stream")
+    {
+        var head = new StringBuilder($"HTTP/1.1 {status} {reason}\r\nContent-Type: {contentType}\r\nConnection: close\r\n");
+        if (contentLength != null)
+            head.Append($"Content-Length: {contentLength}\r\n");
+        return Encoding.ASCII.GetBytes(head.Append("\r\n").ToString());
+    }
+
+    /// <summary>A whole answer: the head, with the body's length unless <paramref name="announceLength"/> is off, and the body.</summary>
+    public static async Task Respond(Stream s, int status, string reason, byte[] body, bool announceLength = true)
+    {
+        await s.WriteAsync(Head(status, reason, announceLength ? body.Length : null));
+        await s.WriteAsync(body);
+    }
+
+    /// <summary>A redirect answer with an empty body; without <paramref name="location"/> it names no address.</summary>
+    public static async Task Redirect(Stream s, string? location, int status = 302, string reason = "Found")
+    {
+        var head = $"HTTP/1.1 {status} {reason}\r\nConnection: close\r\nContent-Length: 0\r\n";
+        if (location != null)
+            head += $"Location: {location}\r\n";
+        await s.WriteAsync(Encoding.ASCII.GetBytes(head + "\r\n"));
+    }
 
     private async Task Serve()
     {
@@ -176,11 +216,16 @@ public sealed class LoopbackHttpServer : IDisposable
             {
                 var stream = client.GetStream();
                 var (path, headers) = await ReadRequest(stream, stop.Token);
-                var userAgent = headers.GetValueOrDefault("user-agent", "");
                 lock (requests)
                     requests[path] = requests.GetValueOrDefault(path) + 1;
-                lock (userAgents)
-                    userAgents.Add(userAgent);
+                lock (heads)
+                    heads.Add(headers);
+                if (handler != null)
+                {
+                    await handler(path, stream, stop.Token);
+                    await stream.FlushAsync(stop.Token);
+                    return;
+                }
                 (string ContentType, byte[] Body) route;
                 bool found;
                 TimeSpan pause;
@@ -247,6 +292,7 @@ public sealed class LoopbackHttpServer : IDisposable
         lock (served)
             served[path] = served.GetValueOrDefault(path) + 1;
     }
+
     private static string Reason(int status) => status switch
     {
         404 => "Not Found",
