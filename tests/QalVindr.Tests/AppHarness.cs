@@ -11,6 +11,8 @@ using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
 using QalVindr.scan;
 using QalVindr.shell;
+using QalVindr.shell.bus;
+using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.scan;

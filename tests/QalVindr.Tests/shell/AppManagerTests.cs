@@ -1,6 +1,7 @@
 using QalVindr.Platform.Device;
 using QalVindr.shell.bus;
 using QalVindr.shell.files;
+using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 using QalVindr.shell.startup;
 

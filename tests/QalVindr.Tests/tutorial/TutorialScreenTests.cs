@@ -1,6 +1,7 @@
 using System.Numerics;
 using QalVindr.Platform.Input;
 using QalVindr.shell.bus;
+using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 using QalVindr.tutorial;
 
