@@ -4,7 +4,6 @@ using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
-using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 using QalVindr.Tests.catalogue;

@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
-using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;

@@ -1,4 +1,3 @@
-using QalVindr.Platform.Hosting;
 
 namespace QalVindr.Platform.Device;
 

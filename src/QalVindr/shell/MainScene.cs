@@ -1,10 +1,10 @@
 using System.Numerics;
+using QalVindr.Platform.Device;
 using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.list;
 using QalVindr.Platform.Camera;
 using QalVindr.Platform.Graph;
-using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;

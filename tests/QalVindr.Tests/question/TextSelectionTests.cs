@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.Platform.Device;
 using QalVindr.catalogue;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
