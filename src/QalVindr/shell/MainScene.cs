@@ -1,9 +1,9 @@
 using System.Numerics;
-using QalVindr.Platform.Device;
 using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.list;
 using QalVindr.Platform.Camera;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Graph;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;

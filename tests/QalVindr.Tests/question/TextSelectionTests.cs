@@ -1,6 +1,6 @@
 using System.Numerics;
-using QalVindr.Platform.Device;
 using QalVindr.catalogue;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
@@ -8,7 +8,6 @@ using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
 using QalVindr.shell;
-
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Tests.question;
