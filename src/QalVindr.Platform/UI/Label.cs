@@ -13,7 +13,7 @@ namespace QalVindr.Platform.UI;
 /// layouts: the widest unwrapped line, and the height of all lines at the rectangle's current width.
 /// The label keeps and draws a selection of its text; <see cref="SelectableText"/> beside it lets the user make one.
 /// </summary>
-public sealed class Label : Component, ILayoutElement, IRaycastTarget
+public sealed class Label : Component, IHeightFromWidth, IRaycastTarget
 {
     private string text = "";
     private float fontSize = 14;
