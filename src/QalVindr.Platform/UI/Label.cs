@@ -435,12 +435,7 @@ public sealed class Label : Component, IHeightFromWidth, IRaycastTarget
 
     private Vector2 LineOrigin(in TextLine line, Vector2 min, Vector2 size, float blockTop)
     {
-        float h = alignment switch
-        {
-            TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter or TextAlignment.MiddleCenterGlyphs => 0.5f,
-            TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight or TextAlignment.MiddleRightGlyphs => 1f,
-            _ => 0f,
-        };
+        float h = alignment.Horizontal();
         if (line.Centered)
             h = 0.5f;
         return new Vector2(min.X + (size.X - line.Width) * h, blockTop - line.Baseline);

@@ -79,23 +79,23 @@ public static class TutorialPages
     {
         var search = Box(card, "search", 0, 104, 320, 40, Theme.Background, 20, Line);
         Icon(search, "icon", IconKind.Search, -136, 0, 24, Ink);
-        Text(search, "text", TextKey.TutorialArtSearch, 26, 0, 224, 30, 14, new Rgba(134, 142, 150), Platform.UI.TextAlignment.MiddleLeft);
+        Text(search, "text", TextKey.TutorialArtSearch, 26, 0, 224, 30, 14, new Rgba(134, 142, 150), Platform.SceneGraph.TextAlignment.MiddleLeft);
 
         // The filters as the list shows them: the one in force tinted and outlined.
         var seeAll = Box(card, "seeAll", -82, 64, 156, 30, Theme.AccentSoft, 6, Theme.Accent);
         Icon(seeAll, "icon", IconKind.List, -64, 0, 18, Ink);
-        Text(seeAll, "text", TextKey.SeeAll, 24, 0, 100, 26, 13, Ink, Platform.UI.TextAlignment.MiddleLeft);
+        Text(seeAll, "text", TextKey.SeeAll, 24, 0, 100, 26, 13, Ink, Platform.SceneGraph.TextAlignment.MiddleLeft);
         var favourites = Box(card, "favourites", 82, 64, 156, 30, Theme.Card, 6, Line);
         Icon(favourites, "icon", IconKind.Star, -64, 0, 18, Ink);
-        Text(favourites, "text", TextKey.Favourites, 24, 0, 100, 26, 13, Ink, Platform.UI.TextAlignment.MiddleLeft);
+        Text(favourites, "text", TextKey.Favourites, 24, 0, 100, 26, 13, Ink, Platform.SceneGraph.TextAlignment.MiddleLeft);
 
-        Text(card, "group", TextKey.TutorialArtAlgebra, -100, 28, 120, 22, 14, Theme.Accent, Platform.UI.TextAlignment.MiddleLeft, Platform.Text.FontStyle.Bold);
+        Text(card, "group", TextKey.TutorialArtAlgebra, -100, 28, 120, 22, 14, Theme.Accent, Platform.SceneGraph.TextAlignment.MiddleLeft, Platform.Text.FontStyle.Bold);
         TextKey[] titles = [TextKey.TutorialArtExercise, TextKey.TutorialArtExercise2, TextKey.TutorialArtExercise3];
         for (int i = 0; i < titles.Length; i++)
         {
             var y = -6 - i * 36;
             var row = Box(card, $"row{i}", 0, y, 320, 30, Theme.Card, 6, Line);
-            Text(row, "title", titles[i], -10, 0, 280, 26, 14, Ink, Platform.UI.TextAlignment.MiddleLeft);
+            Text(row, "title", titles[i], -10, 0, 280, 26, 14, Ink, Platform.SceneGraph.TextAlignment.MiddleLeft);
         }
         Text(card, "caption", TextKey.TutorialArtCaption4, 0, -128, 340, 28, 15, Ink);
     }
