@@ -297,24 +297,7 @@ public sealed class Label : Component, IHeightFromWidth, IRaycastTarget
         l.Update(text, false, style, fontSize, lineSpacing, 0);
         if (l.Width <= maxWidth + 0.01f)
             return text;
-        int lo = 0, hi = text.Length - 1;
-        var best = "…";
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) / 2;
-            var candidate = text[..mid].TrimEnd() + "…";
-            l.Update(candidate, false, style, fontSize, lineSpacing, 0);
-            if (l.Width <= maxWidth + 0.01f)
-            {
-                best = candidate;
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-        return best;
+        return LongestFittingStart(l, 0, fitted => fitted.Width <= maxWidth + 0.01f);
     }
 
     // The longest start of the text that, ended in "…", wraps into at most `lines` lines.
@@ -323,14 +306,21 @@ public sealed class Label : Component, IHeightFromWidth, IRaycastTarget
         l.Update(text, false, style, fontSize, lineSpacing, width);
         if (l.Lines.Length <= lines)
             return text;
+        return LongestFittingStart(l, width, fitted => fitted.Lines.Length <= lines && fitted.Width <= width + 0.01f);
+    }
+
+    // Binary search over the text's starts, each ended in "…" and laid out at `wrapWidth` (0: one line), for the
+    // longest that `fits`; "…" alone when none does.
+    private string LongestFittingStart(TextLayout l, float wrapWidth, Func<TextLayout, bool> fits)
+    {
         int lo = 0, hi = text.Length - 1;
         var best = "…";
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
             var candidate = text[..mid].TrimEnd() + "…";
-            l.Update(candidate, false, style, fontSize, lineSpacing, width);
-            if (l.Lines.Length <= lines && l.Width <= width + 0.01f)
+            l.Update(candidate, false, style, fontSize, lineSpacing, wrapWidth);
+            if (fits(l))
             {
                 best = candidate;
                 lo = mid + 1;
