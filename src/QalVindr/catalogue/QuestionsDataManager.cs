@@ -21,6 +21,7 @@ namespace QalVindr.catalogue;
 /// Everything runs on the main thread; the download proceeds in the platform's background and is only polled.
 /// Lookups are linear scans in document order, so the first match wins.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public class QuestionsDataManager : Singleton<QuestionsDataManager>
 {
     public const string COMPONENT_TYPE_TEXT = "text";

@@ -12,6 +12,7 @@ namespace QalVindr.shell;
 /// requests to the state graph, and the window shown for each state the graph enters.
 /// </summary>
 /// <remarks>Lives on the object that also carries the state graph. Everything runs on the main thread.</remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class AppManager : Singleton<AppManager>
 {
     public const string EVENT_CHANGE_STATE = "eventChangeState";

@@ -3,6 +3,7 @@ using QalVindr.Platform.SceneGraph;
 namespace QalVindr.shell;
 
 /// <summary>Turns its object steadily about its centre while shown, as a waiting indicator.</summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class SpinAnim : Component
 {
     /// <summary>Full turns a second.</summary>
