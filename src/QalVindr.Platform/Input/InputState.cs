@@ -34,9 +34,6 @@ public sealed class InputState
     /// <summary>Where the pointer is on the canvas.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>True while a pointer button is held.</summary>
-    public bool PointerHeld => pointerPressed;
-
     /// <summary>The modifiers of the last key event; for a shortcut ask <see cref="WasPressed(Key, KeyModifiers)"/>, which keeps each press's own.</summary>
     public KeyModifiers Modifiers { get; private set; }
 
@@ -48,9 +45,6 @@ public sealed class InputState
     /// ring; a pointer press hides the ring again.
     /// </summary>
     public bool FocusVisible { get; private set; }
-
-    /// <summary>The object under the pointer that takes hover events, if any.</summary>
-    public UIObject? Hovered => hovered;
 
     /// <summary>Files dropped on the window during this frame.</summary>
     public IReadOnlyList<string> DroppedFiles => dropped;

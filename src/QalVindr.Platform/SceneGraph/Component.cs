@@ -138,9 +138,6 @@ public abstract class Component
         RoutinesInternal.Clear();
     }
 
-    /// <summary>Destroys only this component, running its hidden and destroyed steps.</summary>
-    public void DestroyComponent() => owner?.RemoveComponent(this);
-
     internal Component CloneFor(UIObject newOwner)
     {
         var copy = (Component)MemberwiseClone();

@@ -358,16 +358,6 @@ public sealed class UIObject
         Scene?.Forget(this);
     }
 
-    internal void RemoveComponent(Component c)
-    {
-        if (!components.Contains(c))
-            return;
-        if (c.IsShownInternal)
-            Deactivate(c);
-        DestroyComponentSteps(c);
-        components.Remove(c);
-    }
-
     private void DestroyComponentSteps(Component c)
     {
         if (c.IsDestroyed)

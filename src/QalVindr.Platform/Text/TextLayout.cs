@@ -86,9 +86,6 @@ public sealed class TextLayout
 
     public float LineSpacing => lineSpacing;
 
-    /// <summary>The width lines were wrapped at; 0 or less means no wrapping.</summary>
-    public float WrapWidth => wrapWidth;
-
     /// <summary>The styled runs of the text (one plain run without markup).</summary>
     public ReadOnlySpan<TextRun> Runs => CollectionsMarshal.AsSpan(runs);
 

@@ -107,9 +107,6 @@ public sealed class Label : Component, IHeightFromWidth, IRaycastTarget
         set => Set(ref maxLines, Math.Max(0, value));
     }
 
-    /// <summary>Whether the drawn text is shorter than <see cref="Text"/> (see <see cref="Ellipsis"/> and <see cref="MaxLines"/>).</summary>
-    public bool IsShortened => ShownText != text;
-
     /// <summary>The text as it is drawn: <see cref="Text"/>, or its shortened form under <see cref="Ellipsis"/> or <see cref="MaxLines"/>.</summary>
     public string ShownText
     {
