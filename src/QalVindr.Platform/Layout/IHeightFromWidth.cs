@@ -1,3 +1,5 @@
+using QalVindr.Platform.SceneGraph;
+
 namespace QalVindr.Platform.Layout;
 
 /// <summary>

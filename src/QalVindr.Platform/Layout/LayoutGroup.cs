@@ -8,7 +8,7 @@ namespace QalVindr.Platform.Layout;
 /// take part. Children are anchored at the parent's top-left corner and placed by their pivots, so positions
 /// count down from the top edge.
 /// </summary>
-public abstract class LayoutGroup : LayoutBehaviour, ILayoutElement
+public abstract class LayoutGroup : LayoutBehaviour, ILayoutElement, ILayoutGroup
 {
     private LayoutPadding padding;
     private TextAlignment childAlignment = TextAlignment.UpperLeft;
@@ -33,6 +33,8 @@ public abstract class LayoutGroup : LayoutBehaviour, ILayoutElement
 
     /// <summary>True for a layout whose sizes also depend on its children's children, so that their changes reach it.</summary>
     protected internal virtual bool CountsGrandchildren => false;
+
+    bool ILayoutGroup.CountsGrandchildren => CountsGrandchildren;
 
     /// <summary>Collects the children and computes the horizontal sizes this layout reports.</summary>
     public virtual void CalculateLayoutInputHorizontal()

@@ -1,7 +1,5 @@
 using System.Numerics;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Input;
-using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 
 namespace QalVindr.Platform.SceneGraph;

@@ -1,5 +1,4 @@
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Layout;
 
 namespace QalVindr.Platform.SceneGraph;
 

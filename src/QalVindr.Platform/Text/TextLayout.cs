@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Text.Formulas;
 
 namespace QalVindr.Platform.Text;

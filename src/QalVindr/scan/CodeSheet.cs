@@ -4,6 +4,7 @@ using PdfSharp.Fonts;
 using PdfSharp.Pdf;
 using QalVindr.Platform.Qr;
 
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Text;
 
 namespace QalVindr.scan;

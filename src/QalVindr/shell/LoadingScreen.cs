@@ -145,7 +145,7 @@ public sealed class LoadingScreen : Component
         {
             Texts.Bind(tHeading, TextKey.LoadFailedHeading);
             tHeading.Color = LoadingWindowBuilder.ErrorColor;
-            tHeading.Style = Platform.Text.FontStyle.Bold;
+            tHeading.Style = Platform.Rendering.FontStyle.Bold;
         }
         if (tPercent != null)
         {

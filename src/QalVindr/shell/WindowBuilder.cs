@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.language;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;

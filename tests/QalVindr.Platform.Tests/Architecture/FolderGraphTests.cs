@@ -5,26 +5,17 @@ namespace QalVindr.Platform.Tests.Architecture;
 
 public sealed class FolderGraphTests(ITestOutputHelper output)
 {
-    // The scene's core still reaches round: the scene runs the input dispatch and the layout pass, which in turn
-    // work on its objects, and the input dispatch asks three UI components about focus and scrolling; text draws
-    // into draw lists whose text runs name a font style. Any other circle is new and fails here.
-    private static readonly string[][] KnownCycles =
-    [
-        ["Input", "Layout", "SceneGraph", "UI"],
-        ["Rendering", "Text"],
-    ];
-
     [Fact]
-    public void Engine_folders_use_each_other_in_no_circle_beyond_the_known_ones()
+    public void Engine_folders_use_each_other_without_circles()
     {
         var edges = FolderGraph.Read(typeof(UIObject).Assembly);
         output.WriteLine(Describe(edges, _ => true));
 
         var cycles = FolderGraph.Cycles(edges);
-        var unknown = cycles.Where(group => !KnownCycles.Any(known => known.SequenceEqual(group))).ToList();
-        Assert.True(unknown.Count == 0,
-            "Engine folders that use each other in a circle: " + string.Join("; ", unknown.Select(g => string.Join(" <-> ", g)))
-            + Environment.NewLine + Describe(edges, e => unknown.Any(g => g.Contains(e.From) && g.Contains(e.To))));
+
+        Assert.True(cycles.Count == 0,
+            "Engine folders that use each other in a circle: " + string.Join("; ", cycles.Select(g => string.Join(" <-> ", g)))
+            + Environment.NewLine + Describe(edges, e => cycles.Any(g => g.Contains(e.From) && g.Contains(e.To))));
     }
 
     [Theory]
@@ -35,6 +26,12 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
     [InlineData("Rendering", "SceneGraph")]
     [InlineData("Layout", "Hosting")]
     [InlineData("UI", "Hosting")]
+    [InlineData("SceneGraph", "Layout")]
+    [InlineData("SceneGraph", "UI")]
+    [InlineData("Input", "SceneGraph")]
+    [InlineData("Input", "UI")]
+    [InlineData("Text", "UI")]
+    [InlineData("Rendering", "Text")]
     public void A_lower_folder_does_not_use_a_higher_one(string lower, string higher)
     {
         var edges = FolderGraph.Read(typeof(UIObject).Assembly);
