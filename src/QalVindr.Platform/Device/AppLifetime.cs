@@ -1,4 +1,3 @@
-
 namespace QalVindr.Platform.Device;
 
 /// <summary>Ending the app from inside it. Each host has its own and closes when it is asked to quit.</summary>

@@ -1,4 +1,3 @@
-
 namespace QalVindr.Platform.SceneGraph;
 
 /// <summary>
