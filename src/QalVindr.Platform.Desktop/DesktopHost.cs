@@ -27,6 +27,7 @@ public sealed class DesktopHost : IHost
     public DesktopHost(DesktopHostOptions options, HostServices services)
     {
         Options = options;
+        services.EnsureComplete("desktop host");
         Services = services;
         input = new RaylibInput(services.Log);
         renderer = new RaylibRenderer(services.Log);

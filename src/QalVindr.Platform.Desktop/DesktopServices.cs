@@ -1,7 +1,5 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
-using QalVindr.Platform.Hosting;
-using QalVindr.Platform.UI;
 
 namespace QalVindr.Platform.Desktop;
 

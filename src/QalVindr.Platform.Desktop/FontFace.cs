@@ -1,4 +1,5 @@
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Text;
 using StbTrueTypeSharp;
 

@@ -1,4 +1,4 @@
-using QalVindr.Platform.UI;
+using QalVindr.Platform.Device;
 using Raylib_cs;
 
 namespace QalVindr.Platform.Desktop;

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
+using QalVindr.Platform.SceneGraph;
 using Raylib_cs;
 
 namespace QalVindr.Platform.Desktop;

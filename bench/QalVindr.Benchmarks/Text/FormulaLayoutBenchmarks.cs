@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Text;
 
 namespace QalVindr.Benchmarks.Text;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using QalVindr.Platform.Camera;
-using QalVindr.Platform.Desktop.Camera;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Imaging;
 using QalVindr.Platform.Qr;

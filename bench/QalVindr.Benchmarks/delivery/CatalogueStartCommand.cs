@@ -2,7 +2,6 @@ using System.Diagnostics;
 using QalVindr.catalogue;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
-using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 using QalVindr.shell.bus;

@@ -65,8 +65,6 @@ public sealed class LiveCamera : ICameraPreview, IDisposable
 
     public IReadOnlyList<ICaptureSource> Sources => sources;
 
-    public int SourceIndex => sourceIndex;
-
     /// <summary>The name of the camera in use.</summary>
     public string SourceName => sources[sourceIndex].Name;
 

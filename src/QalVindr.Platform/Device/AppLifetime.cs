@@ -1,5 +1,3 @@
-using QalVindr.Platform.Hosting;
-
 namespace QalVindr.Platform.Device;
 
 /// <summary>Ending the app from inside it. Each host has its own and closes when it is asked to quit.</summary>

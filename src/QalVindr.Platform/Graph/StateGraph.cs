@@ -72,13 +72,6 @@ public sealed class StateGraph : Component, IGraphStep
     public GraphState? CurrentState(int layerIndex = 0) =>
         layerIndex >= 0 && layerIndex < runs.Count ? runs[layerIndex].Current : null;
 
-    /// <summary>A snapshot of the layer's current state with its present normalized time.</summary>
-    public StateInfo? CurrentStateInfo(int layerIndex = 0)
-    {
-        var state = CurrentState(layerIndex);
-        return state == null ? null : new StateInfo(state, layers[layerIndex].Name, NormalizedTime(state, runs[layerIndex].TimeInState));
-    }
-
     /// <summary>
     /// Whether setting <paramref name="parameter"/> can move the layer: some arrow out of its current state
     /// waits on it. True before the layer's first step, when no state has been entered yet.
@@ -181,8 +174,6 @@ public sealed class StateGraph : Component, IGraphStep
             }
         }
     }
-
-    private static float NormalizedTime(GraphState state, float time) => state.Length > 0 ? time / state.Length : 0;
 
     private string OwnerName
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Input;
 using QalVindr.Platform.SceneGraph;
 
@@ -10,8 +11,8 @@ namespace QalVindr.Platform.Hosting;
 /// </summary>
 /// <remarks>
 /// Every input call queues its events and runs one frame, so its effects are visible when it returns.
-/// Unless given its services, the host makes inert ones (see <see cref="HostServices"/>): addresses are recorded
-/// rather than opened, the data folder is a temporary one, removed with the host.
+/// Unless given its services, the host makes inert ones (see <see cref="InertServices"/>), and fills in any that
+/// given ones lack: addresses are recorded rather than opened, the data folder is a temporary one, removed with the host.
 /// </remarks>
 public sealed class HeadlessHost : IHost, IDisposable
 {
@@ -19,11 +20,11 @@ public sealed class HeadlessHost : IHost, IDisposable
     private readonly bool ownsServices;
 
     /// <param name="canvasSize">The canvas in UI units, as the app's main scene has it.</param>
-    /// <param name="services">The services to hand out; null for inert ones that the host disposes with itself.</param>
+    /// <param name="services">The services to hand out, any missing ones inert; null for inert ones that the host disposes with itself.</param>
     public HeadlessHost(Vector2 canvasSize, HostServices? services = null)
     {
         ownsServices = services == null;
-        Services = services ?? new HostServices();
+        Services = InertServices.Complete(services);
         Scene = new Scene(canvasSize, Services);
         Renderer = new RecordingRenderer();
         Loop = new FrameLoop(Scene, Renderer);

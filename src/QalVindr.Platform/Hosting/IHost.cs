@@ -1,3 +1,4 @@
+using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.Hosting;

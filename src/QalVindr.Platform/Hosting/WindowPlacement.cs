@@ -10,6 +10,7 @@ namespace QalVindr.Platform.Hosting;
 /// The file also keeps the user's choices of the app: the language of its texts, the camera and whether its preview
 /// is mirrored; a placement written by the window keeps the choices already in the file.
 /// </summary>
+// Lower-camel fields on purpose: they are the file's keys (exempt from .NET naming in .editorconfig).
 public sealed class WindowPlacement
 {
     /// <summary>The file's name in the data folder.</summary>

@@ -69,27 +69,17 @@ public static class PictureCodec
         return Reduce(DecodeJpegScaled(data, Math.Max(width, height), maxSide), maxSide);
     }
 
-    // Libjpeg's scaled decoding through Skia: the smallest of 1/1, 1/2, 1/4, 1/8 that fits the side, or 1/8.
-    private static unsafe Picture DecodeJpegScaled(ReadOnlySpan<byte> data, int longerSide, int maxSide)
+    // Decoded at the smallest of 1/1, 1/2, 1/4, 1/8 that fits the side, or 1/8.
+    private static Picture DecodeJpegScaled(ReadOnlySpan<byte> data, int longerSide, int maxSide)
     {
-        int factor = 1;
-        while (factor < 8 && (longerSide + factor - 1) / factor > maxSide)
-            factor *= 2;
-        using var skData = SKData.CreateCopy(data);
-        using var codec = SKCodec.Create(skData);
-        if (codec == null)
-            throw new PictureFormatException("The picture is damaged and could not be decoded.");
-        var size = codec.GetScaledDimensions(1f / factor);
-        if (size.Width <= 0 || size.Height <= 0)
-            throw new PictureFormatException("The picture is damaged and could not be decoded.");
-        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
-        SKCodecResult result;
-        fixed (byte* target = pixels)
-            result = codec.GetPixels(info, (IntPtr)target);
+        int scale = 0;
+        while (scale < ScaledJpeg.Scales.Length - 1 && (longerSide + (1 << scale) - 1) / (1 << scale) > maxSide)
+            scale++;
+        byte[] pixels = [];
+        var result = ScaledJpeg.Decode(data, long.MaxValue, _ => scale, SKAlphaType.Unpremul, ref pixels, out int width, out int height);
         if (result != SKCodecResult.Success)
             throw new PictureFormatException("The picture is damaged and could not be decoded.");
-        return new Picture(size.Width, size.Height, pixels);
+        return new Picture(width, height, pixels);
     }
 
     /// <summary>

@@ -1,13 +1,12 @@
 using System.Numerics;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.Platform.UI;
 
 namespace QalVindr.Platform.Layout;
 
 /// <summary>
 /// Stacks the active children of its object from the top in sibling order, keeping their widths and horizontal
-/// places, and makes the object as tall as the stack. A child with a label on its own object takes the label's
-/// preferred height; any other keeps its height, and counts that or its tallest direct child, whichever is more,
+/// places, and makes the object as tall as the stack. A child with text on its own object (an
+/// <see cref="IHeightFromWidth"/>, such as a label) takes the text's preferred height; any other keeps its height, and counts that or its tallest direct child, whichever is more,
 /// so that no row runs into the next. It reports the stack's height as its preferred height.
 /// </summary>
 public sealed class ColumnStack : LayoutGroup
@@ -36,8 +35,8 @@ public sealed class ColumnStack : LayoutGroup
                 continue;
             // A stack inside is laid out first, so that its height here is its final one.
             child.GetComponent<ColumnStack>()?.Arrange();
-            if (child.GetComponent<Label>() is { } label && MathF.Abs(child.Rect.Height - label.PreferredHeight) > 0.01f)
-                child.Rect.SetSize(1, label.PreferredHeight);
+            if (child.GetComponent<IHeightFromWidth>() is { } text && MathF.Abs(child.Rect.Height - text.PreferredHeight) > 0.01f)
+                child.Rect.SetSize(1, text.PreferredHeight);
             height += Extent(child);
         }
         // The own height first, so that the children are placed from the final top edge.
@@ -58,9 +57,9 @@ public sealed class ColumnStack : LayoutGroup
 
     private static float Extent(UIObject child)
     {
-        var label = child.GetComponent<Label>();
-        if (label != null)
-            return label.PreferredHeight;
+        var text = child.GetComponent<IHeightFromWidth>();
+        if (text != null)
+            return text.PreferredHeight;
         float h = child.Rect.Height;
         foreach (var grandChild in child.Children)
             if (grandChild.ActiveSelf)

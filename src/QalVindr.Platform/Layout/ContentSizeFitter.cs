@@ -1,10 +1,12 @@
+using QalVindr.Platform.SceneGraph;
+
 namespace QalVindr.Platform.Layout;
 
 /// <summary>
 /// Sets its own object's size from the object's layout sizes (for example the preferred height of a vertical
 /// layout or a label on the same object). Runs before the other controllers of the object.
 /// </summary>
-public sealed class ContentSizeFitter : LayoutBehaviour
+public sealed class ContentSizeFitter : LayoutBehaviour, ILayoutSelfController
 {
     private FitMode horizontalFit;
     private FitMode verticalFit;

@@ -3,26 +3,19 @@ using System.Numerics;
 namespace QalVindr.Platform.Layout;
 
 /// <summary>
-/// Places the children in cells of <see cref="CellSize"/>, filling lines along <see cref="StartAxis"/> from
-/// <see cref="StartCorner"/>. The number of columns (or rows) is fixed by <see cref="Constraint"/>, or as many as
+/// Places the children in cells of <see cref="CellSize"/>, filling rows from the upper left, left to right. The number of columns (or rows) is fixed by <see cref="Constraint"/>, or as many as
 /// fit the width. It reports the size that its rows and columns need as its own.
 /// </summary>
 public sealed class GridLayout : LayoutGroup
 {
     private Vector2 cellSize = new(100, 100);
     private Vector2 spacing;
-    private GridCorner startCorner = GridCorner.UpperLeft;
-    private GridAxis startAxis = GridAxis.Horizontal;
     private GridConstraint constraint = GridConstraint.Flexible;
     private int constraintCount = 2;
 
     public Vector2 CellSize { get => cellSize; set => Set(ref cellSize, value); }
 
     public Vector2 Spacing { get => spacing; set => Set(ref spacing, value); }
-
-    public GridCorner StartCorner { get => startCorner; set => Set(ref startCorner, value); }
-
-    public GridAxis StartAxis { get => startAxis; set => Set(ref startAxis, value); }
 
     public GridConstraint Constraint { get => constraint; set => Set(ref constraint, value); }
 
@@ -167,45 +160,21 @@ public sealed class GridLayout : LayoutGroup
                 break;
         }
 
-        int perLine, actualX, actualY;
-        if (startAxis == GridAxis.Horizontal)
-        {
-            perLine = cellsX;
-            actualX = Math.Clamp(cellsX, 1, count);
-            actualY = Math.Clamp(cellsY, 1, (count + perLine - 1) / perLine);
-        }
-        else
-        {
-            perLine = cellsY;
-            actualY = Math.Clamp(cellsY, 1, count);
-            actualX = Math.Clamp(cellsX, 1, (count + perLine - 1) / perLine);
-        }
+        // Cells fill rows from the upper left, left to right.
+        int perLine = cellsX;
+        int actualX = Math.Clamp(cellsX, 1, count);
+        int actualY = Math.Clamp(cellsY, 1, (count + perLine - 1) / perLine);
 
         var cellWidth = CellWidth;
         var required = new Vector2(
             actualX * cellWidth + (actualX - 1) * spacing.X,
             actualY * cellSize.Y + (actualY - 1) * spacing.Y);
         var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
-        var flipX = startCorner is GridCorner.UpperRight or GridCorner.LowerRight;
-        var flipY = startCorner is GridCorner.LowerLeft or GridCorner.LowerRight;
         for (int child = 0; child < LaidOutChildren.Count; child++)
         {
             int i = CellOf(child);
-            int x, y;
-            if (startAxis == GridAxis.Horizontal)
-            {
-                x = i % perLine;
-                y = i / perLine;
-            }
-            else
-            {
-                x = i / perLine;
-                y = i % perLine;
-            }
-            if (flipX)
-                x = actualX - 1 - x;
-            if (flipY)
-                y = actualY - 1 - y;
+            int x = i % perLine;
+            int y = i / perLine;
             SetChildAlongAxis(LaidOutChildren[child], 0, start.X + (cellWidth + spacing.X) * x, cellWidth);
             SetChildAlongAxis(LaidOutChildren[child], 1, start.Y + (cellSize.Y + spacing.Y) * y, cellSize.Y);
         }

@@ -8,10 +8,10 @@ namespace QalVindr.Platform.Layout;
 /// take part. Children are anchored at the parent's top-left corner and placed by their pivots, so positions
 /// count down from the top edge.
 /// </summary>
-public abstract class LayoutGroup : LayoutBehaviour, ILayoutElement
+public abstract class LayoutGroup : LayoutBehaviour, ILayoutElement, ILayoutGroup
 {
     private LayoutPadding padding;
-    private LayoutAlignment childAlignment = LayoutAlignment.UpperLeft;
+    private TextAlignment childAlignment = TextAlignment.UpperLeft;
     private readonly float[] totalMin = new float[2];
     private readonly float[] totalPreferred = new float[2];
     private readonly float[] totalFlexible = new float[2];
@@ -21,7 +21,7 @@ public abstract class LayoutGroup : LayoutBehaviour, ILayoutElement
 
     public LayoutPadding Padding { get => padding; set => Set(ref padding, value); }
 
-    public LayoutAlignment ChildAlignment { get => childAlignment; set => Set(ref childAlignment, value); }
+    public TextAlignment ChildAlignment { get => childAlignment; set => Set(ref childAlignment, value); }
 
     public float MinWidth => totalMin[0];
     public float PreferredWidth => totalPreferred[0];
@@ -33,6 +33,8 @@ public abstract class LayoutGroup : LayoutBehaviour, ILayoutElement
 
     /// <summary>True for a layout whose sizes also depend on its children's children, so that their changes reach it.</summary>
     protected internal virtual bool CountsGrandchildren => false;
+
+    bool ILayoutGroup.CountsGrandchildren => CountsGrandchildren;
 
     /// <summary>Collects the children and computes the horizontal sizes this layout reports.</summary>
     public virtual void CalculateLayoutInputHorizontal()
@@ -65,7 +67,7 @@ public abstract class LayoutGroup : LayoutBehaviour, ILayoutElement
 
     /// <summary>The share of free space left before the children along <paramref name="axis"/>: 0, 0.5 or 1.</summary>
     protected float GetAlignmentOnAxis(int axis) =>
-        axis == 0 ? (int)childAlignment % 3 * 0.5f : (int)childAlignment / 3 * 0.5f;
+        axis == 0 ? childAlignment.Horizontal() : childAlignment.Vertical();
 
     /// <summary>Where content of <paramref name="requiredSpaceWithoutPadding"/> starts along an axis, from the left or top edge.</summary>
     protected float GetStartOffset(int axis, float requiredSpaceWithoutPadding)

@@ -36,9 +36,6 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
         };
     }
 
-    /// <summary>This colour with its alpha multiplied by <paramref name="factor"/>.</summary>
-    public Rgba WithAlpha(float factor) => this with { A = (byte)Math.Clamp(A * factor, 0, 255) };
-
     /// <summary>Channel-wise product, as a tint applies to a picture.</summary>
     public Rgba Multiply(Rgba other) =>
         new((byte)(R * other.R / 255), (byte)(G * other.G / 255), (byte)(B * other.B / 255), (byte)(A * other.A / 255));

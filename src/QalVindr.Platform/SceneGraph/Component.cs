@@ -2,7 +2,6 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Rendering;
 
 namespace QalVindr.Platform.SceneGraph;
@@ -37,12 +36,12 @@ public abstract class Component
     private static readonly FrameTime StoppedClock = new();
 
     /// <summary>The platform services of the scene's host; a detached component sees inert ones.</summary>
-    public HostServices Services => owner?.Scene?.Services ?? DetachedServices;
+    public HostServices Services => owner?.Scene?.Services ?? DetachedServices.Value;
 
     /// <summary>The log of the scene's host.</summary>
     public Logger Log => Services.Log;
 
-    private static readonly HostServices DetachedServices = new() { Log = Logger.Console };
+    private static readonly Lazy<HostServices> DetachedServices = new(() => InertServices.Complete(new HostServices { Log = Logger.Console }));
 
     /// <summary>Where the component stands in its life.</summary>
     public LifecycleState State { get; internal set; } = LifecycleState.Attached;
@@ -138,9 +137,6 @@ public abstract class Component
             r.Finish();
         RoutinesInternal.Clear();
     }
-
-    /// <summary>Destroys only this component, running its hidden and destroyed steps.</summary>
-    public void DestroyComponent() => owner?.RemoveComponent(this);
 
     internal Component CloneFor(UIObject newOwner)
     {

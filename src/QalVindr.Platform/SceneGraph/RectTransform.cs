@@ -71,13 +71,6 @@ public sealed class RectTransform
         AnchoredPosition = placement.AnchoredPosition;
     }
 
-    /// <summary>Stretches the rectangle over the part of its parent between two anchors, without inset.</summary>
-    public void StretchBetween(Vector2 anchorMin, Vector2 anchorMax)
-    {
-        SetAnchors(anchorMin, anchorMax);
-        SizeDelta = Vector2.Zero;
-        AnchoredPosition = Vector2.Zero;
-    }
 
     /// <summary>Stretches the rectangle over its parent, inset by the given margins.</summary>
     public void Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)

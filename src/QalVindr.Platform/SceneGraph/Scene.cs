@@ -1,7 +1,5 @@
 using System.Numerics;
-using QalVindr.Platform.Hosting;
-using QalVindr.Platform.Input;
-using QalVindr.Platform.Layout;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Rendering;
 
 namespace QalVindr.Platform.SceneGraph;
@@ -33,11 +31,14 @@ public sealed class Scene
     internal readonly List<Routine> Routines = [];
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Frame, bool Fixed)> OverrideCache = new();
 
-    /// <param name="services">The host's platform services; null gives the scene inert ones of its own.</param>
+    /// <param name="services">
+    /// The host's platform services; null gives the scene inert ones of its own, and any it lacks are inert ones
+    /// (<see cref="InertServices"/>): a real host checks that it has them all before it makes its scene.
+    /// </param>
     public Scene(Vector2 canvasSize, HostServices? services = null)
     {
         canvasSizeValue = canvasSize;
-        Services = services ?? new HostServices();
+        Services = InertServices.Complete(services);
         Layout = new LayoutQueue(this);
         Input = new InputState(this);
     }

@@ -1,5 +1,4 @@
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Layout;
 
 namespace QalVindr.Platform.SceneGraph;
 
@@ -356,16 +355,6 @@ public sealed class UIObject
             child.DestroyRecursive();
         IsDestroyed = true;
         Scene?.Forget(this);
-    }
-
-    internal void RemoveComponent(Component c)
-    {
-        if (!components.Contains(c))
-            return;
-        if (c.IsShownInternal)
-            Deactivate(c);
-        DestroyComponentSteps(c);
-        components.Remove(c);
     }
 
     private void DestroyComponentSteps(Component c)

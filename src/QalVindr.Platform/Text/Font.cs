@@ -1,3 +1,4 @@
+using QalVindr.Platform.Rendering;
 using StbTrueTypeSharp;
 
 namespace QalVindr.Platform.Text;

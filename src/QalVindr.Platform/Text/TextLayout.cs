@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Text.Formulas;
 
 namespace QalVindr.Platform.Text;
@@ -85,9 +86,6 @@ public sealed class TextLayout
     public float Size => size;
 
     public float LineSpacing => lineSpacing;
-
-    /// <summary>The width lines were wrapped at; 0 or less means no wrapping.</summary>
-    public float WrapWidth => wrapWidth;
 
     /// <summary>The styled runs of the text (one plain run without markup).</summary>
     public ReadOnlySpan<TextRun> Runs => CollectionsMarshal.AsSpan(runs);

@@ -1,3 +1,5 @@
+using QalVindr.Platform.Rendering;
+
 namespace QalVindr.Platform.Text;
 
 /// <summary>A piece of one run on one line: drawn as one text command.</summary>

@@ -22,13 +22,9 @@ public sealed class Button : Component, ITabStop, IPointerClickHandler, IPointer
     private bool pressed;
 
     private Panel? targetPanel;
-    private ImageView? targetImage;
 
-    /// <summary>The panel coloured by state; when neither target is set, the first panel or image on this object.</summary>
+    /// <summary>The panel coloured by state; when unset, the first panel on this object, else its first image.</summary>
     public Panel? TargetPanel { get => targetPanel; set { targetPanel = value; ApplyColor(); } }
-
-    /// <summary>The image tinted by state.</summary>
-    public ImageView? TargetImage { get => targetImage; set { targetImage = value; ApplyColor(); } }
 
     private Rgba normalColor = Rgba.White;
     private Rgba hoverColor = new(235, 235, 235);
@@ -99,8 +95,6 @@ public sealed class Button : Component, ITabStop, IPointerClickHandler, IPointer
 
     /// <summary>Removes one registration equal to <paramref name="listener"/> (same method on the same target); others stay.</summary>
     public void RemoveClickListener(Action listener) => clickListeners.Remove(listener);
-
-    public void RemoveAllClickListeners() => clickListeners.Clear();
 
     /// <summary>Calls the click listeners as a pointer click would, when the button is active and interactable.</summary>
     public void Click()
@@ -175,8 +169,8 @@ public sealed class Button : Component, ITabStop, IPointerClickHandler, IPointer
         if (Scene == null)
             return;
         var panel = targetPanel;
-        var image = targetImage;
-        if (panel == null && image == null)
+        ImageView? image = null;
+        if (panel == null)
         {
             panel = Owner.GetComponent<Panel>();
             image = panel == null ? Owner.GetComponent<ImageView>() : null;

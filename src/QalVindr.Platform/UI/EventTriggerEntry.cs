@@ -1,4 +1,4 @@
-using QalVindr.Platform.Input;
+using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.UI;
 

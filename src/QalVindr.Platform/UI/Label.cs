@@ -13,7 +13,7 @@ namespace QalVindr.Platform.UI;
 /// layouts: the widest unwrapped line, and the height of all lines at the rectangle's current width.
 /// The label keeps and draws a selection of its text; <see cref="SelectableText"/> beside it lets the user make one.
 /// </summary>
-public sealed class Label : Component, ILayoutElement, IRaycastTarget
+public sealed class Label : Component, IHeightFromWidth, IRaycastTarget
 {
     private string text = "";
     private float fontSize = 14;
@@ -106,9 +106,6 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
         get => maxLines;
         set => Set(ref maxLines, Math.Max(0, value));
     }
-
-    /// <summary>Whether the drawn text is shorter than <see cref="Text"/> (see <see cref="Ellipsis"/> and <see cref="MaxLines"/>).</summary>
-    public bool IsShortened => ShownText != text;
 
     /// <summary>The text as it is drawn: <see cref="Text"/>, or its shortened form under <see cref="Ellipsis"/> or <see cref="MaxLines"/>.</summary>
     public string ShownText
@@ -297,24 +294,7 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
         l.Update(text, false, style, fontSize, lineSpacing, 0);
         if (l.Width <= maxWidth + 0.01f)
             return text;
-        int lo = 0, hi = text.Length - 1;
-        var best = "…";
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) / 2;
-            var candidate = text[..mid].TrimEnd() + "…";
-            l.Update(candidate, false, style, fontSize, lineSpacing, 0);
-            if (l.Width <= maxWidth + 0.01f)
-            {
-                best = candidate;
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-        return best;
+        return LongestFittingStart(l, 0, fitted => fitted.Width <= maxWidth + 0.01f);
     }
 
     // The longest start of the text that, ended in "…", wraps into at most `lines` lines.
@@ -323,14 +303,21 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
         l.Update(text, false, style, fontSize, lineSpacing, width);
         if (l.Lines.Length <= lines)
             return text;
+        return LongestFittingStart(l, width, fitted => fitted.Lines.Length <= lines && fitted.Width <= width + 0.01f);
+    }
+
+    // Binary search over the text's starts, each ended in "…" and laid out at `wrapWidth` (0: one line), for the
+    // longest that `fits`; "…" alone when none does.
+    private string LongestFittingStart(TextLayout l, float wrapWidth, Func<TextLayout, bool> fits)
+    {
         int lo = 0, hi = text.Length - 1;
         var best = "…";
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
             var candidate = text[..mid].TrimEnd() + "…";
-            l.Update(candidate, false, style, fontSize, lineSpacing, width);
-            if (l.Lines.Length <= lines && l.Width <= width + 0.01f)
+            l.Update(candidate, false, style, fontSize, lineSpacing, wrapWidth);
+            if (fits(l))
             {
                 best = candidate;
                 lo = mid + 1;
@@ -435,12 +422,7 @@ public sealed class Label : Component, ILayoutElement, IRaycastTarget
 
     private Vector2 LineOrigin(in TextLine line, Vector2 min, Vector2 size, float blockTop)
     {
-        float h = alignment switch
-        {
-            TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter or TextAlignment.MiddleCenterGlyphs => 0.5f,
-            TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight or TextAlignment.MiddleRightGlyphs => 1f,
-            _ => 0f,
-        };
+        float h = alignment.Horizontal();
         if (line.Centered)
             h = 0.5f;
         return new Vector2(min.X + (size.X - line.Width) * h, blockTop - line.Baseline);

@@ -18,7 +18,7 @@ namespace QalVindr.Platform.UI;
 /// (<see cref="ScrollbarHandle"/>), laid over the content.
 /// </remarks>
 public sealed class ScrollView : Component,
-    IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IPointerDownHandler, IHitClipper, IRaycastTarget
+    IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IPointerDownHandler, IHitClipper, IRaycastTarget, IScrollContainer
 {
     private const float RestSpeed = 1f;
 

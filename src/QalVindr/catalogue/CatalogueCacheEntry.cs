@@ -5,6 +5,7 @@ namespace QalVindr.catalogue;
 /// length and SHA-256 (so a copy that was damaged or replaced behind our back is never taken for current), and when it was kept.
 /// The writer emits the fields in this order.
 /// </summary>
+// Lower-camel fields on purpose: they are the stored file's keys (exempt from .NET naming in .editorconfig).
 public sealed class CatalogueCacheEntry
 {
     public string address = "";

@@ -5,6 +5,7 @@ namespace QalVindr.catalogue;
 /// A new block starts with shared empty property records, so that reading a large catalogue makes no records it
 /// then drops: give a block a record of its own (<c>textProprieties = new() { ... }</c>), never write into one.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class ComponentData
 {
     public string id = "";

@@ -4,6 +4,7 @@ namespace QalVindr.catalogue;
 /// A question the user has opened, with the favourite mark and fields copied from the catalogue.
 /// The writer emits the fields in this order.
 /// </summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class LocalUserQuestionData
 {
     public string id = "";

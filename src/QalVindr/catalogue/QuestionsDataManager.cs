@@ -15,6 +15,7 @@ namespace QalVindr.catalogue;
 /// <remarks>
 /// Everything runs on the main thread. Lookups answer the first match in document order.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public class QuestionsDataManager : Singleton<QuestionsDataManager>
 {
     public const string COMPONENT_TYPE_TEXT = "text";

@@ -6,6 +6,7 @@ namespace QalVindr.list;
 /// One discipline group of the question list: the heading and the user's records filed under it. The records
 /// are the data manager's own objects, so a title written here reaches the user file at its next save.
 /// </summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class DisciplineQuestions
 {
     public string id;

@@ -17,6 +17,7 @@ namespace QalVindr.list;
 /// group's grid stands for all its rows, and as the list scrolls the rows that leave the view are given to the
 /// records that enter it. A new render reuses the groups and rows it already has. Main thread only.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class QuestionListScreen : Component
 {
     public readonly string STATE_QUESTION_TYPE_FAVORITE = "questionTypeFavorite";

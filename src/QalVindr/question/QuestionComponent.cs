@@ -7,6 +7,7 @@ namespace QalVindr.question;
 /// The base of the blocks of a solution page: the catalogue id, the alignment text, and the height the page
 /// layout stacks by. Every block's origin is its own top edge.
 /// </summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public class QuestionComponent : Component
 {
     public const string COMPONENT_ALIGNMENT_LEFT = "left";

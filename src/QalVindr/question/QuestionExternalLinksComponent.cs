@@ -8,6 +8,7 @@ using QalVindr.Platform.UI;
 namespace QalVindr.question;
 
 /// <summary>One tappable link out of the app, with a title, an optional subtitle and one of three icons.</summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class QuestionExternalLinksComponent : QuestionComponent
 {
     public const string ICON_LINK = "link";

@@ -22,6 +22,7 @@ namespace QalVindr.question;
 /// Cache names go through <see cref="SafeFileName"/>, the same function the file manager stores with, so a
 /// hostile last segment can neither leave the cache folder nor break the match with the completion event.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class QuestionImageComponent : QuestionComponent
 {
     public const string DIRECTORY_HISTORY_IMAGES_FILES = "imagesMarkers";

@@ -10,6 +10,7 @@ namespace QalVindr.question;
 /// Links in titled groups. The block measures itself while it builds its rows; each row counts its title's
 /// preferred height and its template height.
 /// </summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
 {
     public const string ICON_LINK = "link";

@@ -17,6 +17,7 @@ namespace QalVindr.question;
 /// <remarks>
 /// The content's origin and every block's origin are their top edges; positions are local to the content.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class QuestionScreenBehaviour : Component
 {
     public const string EVENT_REFRESH_VIEW = "QuestionScreenBehaviour.eventRefreshView";

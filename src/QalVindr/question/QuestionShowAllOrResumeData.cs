@@ -8,6 +8,7 @@ namespace QalVindr.question;
 /// The switch between the summary and the complete solution. Leaving a mode hides its components, entering
 /// one shows its own; showing comes after hiding, so a component in both lists stays visible.
 /// </summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class QuestionShowAllOrResumeData : QuestionComponent
 {
     public List<QuestionComponent> componentsListForShowResumedContent = [];

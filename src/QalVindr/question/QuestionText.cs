@@ -7,6 +7,7 @@ using QalVindr.Platform.UI;
 namespace QalVindr.question;
 
 /// <summary>A block of text; it takes exactly the height its wrapped text needs, and its text can be selected and copied.</summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class QuestionText : QuestionComponent
 {
     public string text = "";

@@ -11,6 +11,7 @@ namespace QalVindr.scan;
 /// The counter carries over between batches: after codes 1 to 5, a batch up to 8 makes 6, 7 and 8. A code that
 /// cannot be encoded or written ends the batch with the counter at that code.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class CreateQRCodeScript : Component
 {
     /// <summary>Makes the pictures (QR code, then PNG bytes).</summary>

@@ -18,6 +18,7 @@ namespace QalVindr.scan;
 /// while a decode is in flight, so the one decode buffer and the one decoder never serve two decodes at once.
 /// A decode started before a stop or a start belongs to an earlier camera session and never publishes.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class QRCodeDecodeController : Component
 {
     public const string EVENT_QR_SCAN_FINISHED = "QRCodeDecodeController.QRScanFinished";

@@ -16,7 +16,7 @@ public static class QrBatchWindowBuilder
         var heading = Row(window, "title", 0, 40).AddComponent<Label>();
         heading.Text = "QR code pictures";
         heading.FontSize = Theme.TitleSize;
-        heading.Style = QalVindr.Platform.Text.FontStyle.Bold;
+        heading.Style = QalVindr.Platform.Rendering.FontStyle.Bold;
         heading.Color = Theme.Text;
         Caption(window, "patternCaption", 1, "Pattern (text before _number)");
         var pattern = Field(window, "inputFieldPattern", 2, "QalVindrQuestion");
@@ -101,7 +101,7 @@ public static class QrBatchWindowBuilder
         caption.Text = text;
         caption.Color = Theme.OnAccent;
         caption.FontSize = Theme.BodySize;
-        caption.Style = QalVindr.Platform.Text.FontStyle.Bold;
+        caption.Style = QalVindr.Platform.Rendering.FontStyle.Bold;
         caption.Alignment = TextAlignment.MiddleCenter;
         return button;
     }

@@ -20,6 +20,7 @@ namespace QalVindr.scan;
 /// meanwhile), steps through the cameras with a small camera button and mirrors the preview unless that is
 /// turned off; the choices are kept in "window.json".
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class ScanScreenBehaviour : Component
 {
     public static string HINT_NOT_OURS => Texts.Get(TextKey.ScanNotOurs);

@@ -1,6 +1,7 @@
 using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.Camera;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Graph;
 using QalVindr.Platform.Hosting;
 using QalVindr.question;

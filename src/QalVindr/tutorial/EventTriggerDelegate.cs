@@ -8,6 +8,7 @@ namespace QalVindr.tutorial;
 /// Turns the press and drag-end notifications of its object into the bus event
 /// <see cref="EVENT_ON_DRAG_END_EVENT"/>. Needs an <see cref="EventTrigger"/> on the same object.
 /// </summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class EventTriggerDelegate : Component
 {
     public const string EVENT_ON_DRAG_END_EVENT = "EventTriggerDelegate.onDragEnd";

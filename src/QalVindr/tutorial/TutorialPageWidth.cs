@@ -37,7 +37,7 @@ public sealed class TutorialPageWidth : Component
             return;
         for (int i = 0; i < Pages.Length; i++)
         {
-            if (Pages[i].GetComponent<Platform.UI.TabSkip>() is not { } skip)
+            if (Pages[i].GetComponent<Platform.SceneGraph.TabSkip>() is not { } skip)
                 continue;
             var hidden = i != Tutorial.activePage;
             if (skip.Enabled != hidden)

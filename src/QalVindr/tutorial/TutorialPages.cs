@@ -11,7 +11,7 @@ public static class TutorialPages
     {
         var book = Box(card, "book", -100, 12, 140, 180, Paper, 6, Line);
         Box(book, "spine", -66, 0, 8, 180, new Rgba(196, 150, 90), 2);
-        Text(book, "chapter", TextKey.TutorialArtChapter, 6, 66, 110, 22, 13, Ink, style: Platform.Text.FontStyle.Bold);
+        Text(book, "chapter", TextKey.TutorialArtChapter, 6, 66, 110, 22, 13, Ink, style: Platform.Rendering.FontStyle.Bold);
         TextLines(book, "line", -50, 40, 100, 6);
         Box(book, "code", 30, -58, 34, 34, Rgba.White, 2, Ink);
         Icon(book, "codeMark", IconKind.Scanner, 30, -58, 28, Ink);
@@ -20,7 +20,7 @@ public static class TutorialPages
 
         var screen = Box(card, "screen", 100, 12, 140, 190, Theme.Background, 12, Line);
         Box(screen, "bar", 0, 80, 140, 30, Theme.Accent, 6);
-        Text(screen, "heading", TextKey.Solution, 0, 80, 120, 24, 14, Theme.Card, style: Platform.Text.FontStyle.Bold);
+        Text(screen, "heading", TextKey.Solution, 0, 80, 120, 24, 14, Theme.Card, style: Platform.Rendering.FontStyle.Bold);
         TextLines(screen, "step", -50, 46, 100, 5);
         Icon(screen, "tick", Tick(), 0, -58, 40, Good);
 
@@ -31,7 +31,7 @@ public static class TutorialPages
     public static void Scanning(UIObject card)
     {
         var page = Box(card, "page", -86, 6, 170, 230, Paper, 6, Line);
-        Text(page, "exercise", TextKey.TutorialArtExercise, -10, 92, 130, 22, 13, Ink, style: Platform.Text.FontStyle.Bold);
+        Text(page, "exercise", TextKey.TutorialArtExercise, -10, 92, 130, 22, 13, Ink, style: Platform.Rendering.FontStyle.Bold);
         TextLines(page, "line", -70, 66, 140, 8);
         Box(page, "mark", 40, -70, 56, 56, Rgba.White, 2, Line);
 
@@ -49,7 +49,7 @@ public static class TutorialPages
     {
         var phone = Box(card, "page", -40, 6, 220, 240, Theme.Background, 12, Line);
         Box(phone, "bar", 0, 102, 220, 36, Theme.Accent, 6);
-        Text(phone, "heading", TextKey.TutorialArtExercise, 0, 102, 190, 26, 15, Theme.Card, style: Platform.Text.FontStyle.Bold);
+        Text(phone, "heading", TextKey.TutorialArtExercise, 0, 102, 190, 26, 15, Theme.Card, style: Platform.Rendering.FontStyle.Bold);
 
         // The summary comes first; the page's one accent button below it opens the complete solution.
         TextLines(phone, "line", -90, 66, 180, 5);
@@ -58,7 +58,7 @@ public static class TutorialPages
         TextLines(phone, "note", 14, -44, 70, 3);
         var complete = Box(phone, "complete", 0, -102, 180, 28, Theme.Accent, 14);
         Icon(complete, "icon", IconKind.Next, -78, 0, 16, Theme.Card);
-        Text(complete, "text", TextKey.TutorialArtComplete, 12, 0, 140, 26, 13, Theme.Card, style: Platform.Text.FontStyle.Bold);
+        Text(complete, "text", TextKey.TutorialArtComplete, 12, 0, 140, 26, 13, Theme.Card, style: Platform.Rendering.FontStyle.Bold);
 
         var links = Box(card, "links", 126, 6, 96, 200, Theme.Card, 12, Line);
         Icon(links, "link", IconKind.Link, 0, 60, 40, Theme.Accent);
@@ -73,23 +73,23 @@ public static class TutorialPages
     {
         var search = Box(card, "search", 0, 104, 320, 40, Theme.Background, 20, Line);
         Icon(search, "icon", IconKind.Search, -136, 0, 24, Ink);
-        Text(search, "text", TextKey.TutorialArtSearch, 26, 0, 224, 30, 14, new Rgba(134, 142, 150), Platform.UI.TextAlignment.MiddleLeft);
+        Text(search, "text", TextKey.TutorialArtSearch, 26, 0, 224, 30, 14, new Rgba(134, 142, 150), Platform.SceneGraph.TextAlignment.MiddleLeft);
 
         // The filters as the list shows them: the one in force tinted and outlined.
         var seeAll = Box(card, "seeAll", -82, 64, 156, 30, Theme.AccentSoft, 6, Theme.Accent);
         Icon(seeAll, "icon", IconKind.List, -64, 0, 18, Ink);
-        Text(seeAll, "text", TextKey.SeeAll, 24, 0, 100, 26, 13, Ink, Platform.UI.TextAlignment.MiddleLeft);
+        Text(seeAll, "text", TextKey.SeeAll, 24, 0, 100, 26, 13, Ink, Platform.SceneGraph.TextAlignment.MiddleLeft);
         var favourites = Box(card, "favourites", 82, 64, 156, 30, Theme.Card, 6, Line);
         Icon(favourites, "icon", IconKind.Star, -64, 0, 18, Ink);
-        Text(favourites, "text", TextKey.Favourites, 24, 0, 100, 26, 13, Ink, Platform.UI.TextAlignment.MiddleLeft);
+        Text(favourites, "text", TextKey.Favourites, 24, 0, 100, 26, 13, Ink, Platform.SceneGraph.TextAlignment.MiddleLeft);
 
-        Text(card, "group", TextKey.TutorialArtAlgebra, -100, 28, 120, 22, 14, Theme.Accent, Platform.UI.TextAlignment.MiddleLeft, Platform.Text.FontStyle.Bold);
+        Text(card, "group", TextKey.TutorialArtAlgebra, -100, 28, 120, 22, 14, Theme.Accent, Platform.SceneGraph.TextAlignment.MiddleLeft, Platform.Rendering.FontStyle.Bold);
         TextKey[] titles = [TextKey.TutorialArtExercise, TextKey.TutorialArtExercise2, TextKey.TutorialArtExercise3];
         for (int i = 0; i < titles.Length; i++)
         {
             var y = -6 - i * 36;
             var row = Box(card, $"row{i}", 0, y, 320, 30, Theme.Card, 6, Line);
-            Text(row, "title", titles[i], -10, 0, 280, 26, 14, Ink, Platform.UI.TextAlignment.MiddleLeft);
+            Text(row, "title", titles[i], -10, 0, 280, 26, 14, Ink, Platform.SceneGraph.TextAlignment.MiddleLeft);
         }
         Text(card, "caption", TextKey.TutorialArtCaption4, 0, -128, 340, 28, 15, Ink);
     }

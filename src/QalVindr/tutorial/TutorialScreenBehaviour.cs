@@ -15,6 +15,7 @@ namespace QalVindr.tutorial;
 /// goes to the even index) becomes <see cref="activePage"/>, and the bullets and buttons follow. The tutorial
 /// counts as seen as soon as it is shown.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class TutorialScreenBehaviour : Component
 {
     public Button? bBack;

@@ -1,5 +1,4 @@
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Hosting;
 
 namespace QalVindr.Platform.Tests.Device;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.Device;
 using QalVindr.Platform.Graph;
-using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Tests.Hosting;
 

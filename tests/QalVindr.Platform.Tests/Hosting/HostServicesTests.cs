@@ -110,4 +110,45 @@ public sealed class HostServicesTests
 
         Assert.Equal("second", field.Text);
     }
+
+    [Fact]
+    public void Services_left_unset_are_missing_and_reading_one_names_it()
+    {
+        using var services = new HostServices { Log = new Logger(new RecordingLogSink()) };
+
+        Assert.Equal(["analytics", "permissions", "data folder", "clipboard", "address opener"], services.MissingServices);
+        var e = Assert.Throws<InvalidOperationException>(() => services.Analytics);
+        Assert.Contains("analytics", e.Message);
+        Assert.NotNull(services.Log);
+    }
+
+    [Fact]
+    public void A_real_host_refuses_to_start_naming_every_missing_service()
+    {
+        using var services = new HostServices { Log = new Logger(new RecordingLogSink()), Analytics = new RecordingAnalytics() };
+
+        var e = Assert.Throws<InvalidOperationException>(() => services.EnsureComplete("desktop host"));
+
+        Assert.StartsWith("The desktop host cannot start", e.Message);
+        foreach (var name in new[] { "permissions", "data folder", "clipboard", "address opener" })
+            Assert.Contains(name, e.Message);
+        Assert.DoesNotContain("analytics", e.Message);
+        Assert.DoesNotContain("log", e.Message);
+    }
+
+    [Fact]
+    public void A_headless_host_keeps_the_given_services_and_fills_only_the_missing_ones()
+    {
+        var log = new Logger(new RecordingLogSink());
+        using var services = new HostServices { Log = log };
+        using var host = new HeadlessHost(TestCanvas.Size, services);
+
+        Assert.Same(services, host.Services);
+        Assert.Same(log, host.Services.Log);
+        Assert.Empty(host.Services.MissingServices);
+        Assert.IsType<RecordingAnalytics>(host.Services.Analytics);
+        Assert.IsType<RecordingAddressOpener>(host.Services.AddressOpener);
+        Assert.True(host.Services.DataFolder.IsTemporary);
+        host.Services.EnsureComplete("headless host");
+    }
 }

@@ -3,6 +3,7 @@ using QalVindr.Platform.Json;
 
 namespace QalVindr.Platform.Tests.Json;
 
+// The records below have lower-camel fields on purpose: they are the keys of the JSON they read (exempt in .editorconfig).
 public class PlainJsonTests
 {
     public class Inner

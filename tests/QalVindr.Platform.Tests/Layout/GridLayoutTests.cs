@@ -1,5 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.Layout;
+using QalVindr.Platform.SceneGraph;
 using static QalVindr.Platform.Tests.Layout.LayoutFixture;
 
 namespace QalVindr.Platform.Tests.Layout;
@@ -50,7 +51,7 @@ public class GridLayoutTests
         layout.CellSize = new Vector2(50, 40);
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 2;
-        layout.ChildAlignment = LayoutAlignment.MiddleCenter;
+        layout.ChildAlignment = TextAlignment.MiddleCenter;
         Child(grid, "a", 10, 10);
         Child(grid, "b", 10, 10);
 

@@ -51,10 +51,11 @@ public class VerticalLayoutTests
     }
 
     [Theory]
-    [InlineData(LayoutAlignment.UpperLeft, "10,30,50,60;10,95,80,70;10,170,40,20")]
-    [InlineData(LayoutAlignment.MiddleCenter, "70,120,50,60;55,185,80,70;75,260,40,20")]
-    [InlineData(LayoutAlignment.LowerRight, "130,210,50,60;100,275,80,70;140,350,40,20")]
-    public void Child_alignment_places_the_stack_in_the_free_space(LayoutAlignment alignment, string expected)
+    [InlineData(TextAlignment.UpperLeft, "10,30,50,60;10,95,80,70;10,170,40,20")]
+    [InlineData(TextAlignment.MiddleCenter, "70,120,50,60;55,185,80,70;75,260,40,20")]
+    [InlineData(TextAlignment.MiddleCenterGlyphs, "70,120,50,60;55,185,80,70;75,260,40,20")]
+    [InlineData(TextAlignment.LowerRight, "130,210,50,60;100,275,80,70;140,350,40,20")]
+    public void Child_alignment_places_the_stack_in_the_free_space(TextAlignment alignment, string expected)
     {
         var (scene, column, layout) = Column();
         layout.ChildAlignment = alignment;

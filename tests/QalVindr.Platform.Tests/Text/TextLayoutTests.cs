@@ -1,3 +1,4 @@
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Text;
 
 namespace QalVindr.Platform.Tests.Text;

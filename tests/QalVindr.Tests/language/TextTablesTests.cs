@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using QalVindr.language;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.UI;
 using QalVindr.Tests.layout;
 
@@ -38,7 +39,7 @@ public sealed partial class TextTablesTests : IDisposable
     {
         Assert.Equal("Minhas questões", BrazilianPortugueseTexts.Table[TextKey.MyQuestions]);
         Assert.Equal("Deseja fechar o QalVindr?", BrazilianPortugueseTexts.Table[TextKey.ConfirmQuestion]);
-        var font = Platform.Text.Font.Get(Platform.Text.FontStyle.Regular);
+        var font = Platform.Text.Font.Get(Platform.Rendering.FontStyle.Regular);
         var letters = BrazilianPortugueseTexts.Table.Values.SelectMany(t => t).Where(c => c > 127).Distinct().ToList();
         Assert.Contains('ã', letters);
         Assert.All(letters, c => Assert.True(font.HasInk(c) && font.Advance(c, 10) > 0, $"the font has no '{c}'"));

@@ -2,6 +2,7 @@ using System.Globalization;
 using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.Input;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
 

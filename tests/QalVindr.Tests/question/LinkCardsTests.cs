@@ -75,7 +75,7 @@ public sealed class LinkCardsTests : IDisposable
         var (bare, full) = (page.Block<QuestionExternalLinksComponent>("a"), page.Block<QuestionExternalLinksComponent>("b"));
 
         Assert.True(bare.bGoToVideo!.ActiveSelf);
-        Assert.Equal(Platform.UI.TextAlignment.MiddleLeftGlyphs, bare.tTitle!.Alignment);
+        Assert.Equal(Platform.SceneGraph.TextAlignment.MiddleLeftGlyphs, bare.tTitle!.Alignment);
         // The text starts right of the icon, as in a grouped row.
         Assert.True(LayoutCheck.Bounds(bare.tTitle.Owner).Min.X >= LayoutCheck.Bounds(bare.bGoToVideo).Max.X);
         Assert.True(bare.getRectHeight() < full.getRectHeight());

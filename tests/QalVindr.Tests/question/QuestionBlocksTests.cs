@@ -1,4 +1,5 @@
 using QalVindr.catalogue;
+using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.question;

@@ -27,7 +27,7 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
             o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
             o.Rect.Pivot = new Vector2(0.5f, 1);
             o.Rect.AnchoredPosition = new Vector2(0, 300);
-            blocks.Add((QuestionComponent)o.AddComponent(new FixedHeightBlock { height = h }));
+            blocks.Add((QuestionComponent)o.AddComponent(new FixedHeightBlock { Height = h }));
         }
         return blocks;
     }

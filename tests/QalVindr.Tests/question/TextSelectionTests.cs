@@ -1,8 +1,10 @@
 using System.Numerics;
 using QalVindr.catalogue;
+using QalVindr.Platform.Device;
 using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Input;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
@@ -70,7 +72,7 @@ public sealed class TextSelectionTests : IDisposable
     public void A_partial_drag_selects_only_what_it_covers()
     {
         var (start, _) = Ends();
-        var font = Platform.Text.Font.Get(Platform.Text.FontStyle.Bold);
+        var font = Platform.Text.Font.Get(Platform.Rendering.FontStyle.Bold);
         var answerWidth = font.Measure("Answer:", Answer.FontSize);
 
         host.Drag(start, start + new Vector2(answerWidth, 0));

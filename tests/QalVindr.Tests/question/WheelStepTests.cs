@@ -2,6 +2,7 @@ using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.list;
 using QalVindr.Platform.Input;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
 using QalVindr.question;

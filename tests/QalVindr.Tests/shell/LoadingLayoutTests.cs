@@ -24,7 +24,7 @@ public sealed class LoadingLayoutTests
         var percentTop = LayoutCheck.Bounds(percent.Owner).Max.Y;
 
         Assert.True(percentTop <= bar.Min.Y - 8, $"the percentage's top {percentTop}, the bar's bottom {bar.Min.Y}");
-        Assert.Equal(Platform.UI.TextAlignment.UpperCenter, percent.Alignment);
+        Assert.Equal(Platform.SceneGraph.TextAlignment.UpperCenter, percent.Alignment);
         Assert.Empty(LayoutCheck.Faults(window));
 
         Messenger<string>.Invoke(LoadingScreen.EVENT_LOAD_FILE_ERROR, "Invalid JSON at line 1000, position 12000: oops");

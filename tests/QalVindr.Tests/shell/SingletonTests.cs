@@ -1,5 +1,4 @@
 using QalVindr.Platform.Device;
-using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.shell;
 using QalVindr.shell.bus;

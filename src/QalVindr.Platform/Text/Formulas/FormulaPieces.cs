@@ -1,3 +1,5 @@
+using QalVindr.Platform.Rendering;
+
 namespace QalVindr.Platform.Text.Formulas;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QalVindr.Platform.Rendering;
 
 namespace QalVindr.Platform.Text.Formulas;
 

@@ -36,7 +36,7 @@ public static class ToolkitDemoScene
         var label = title.AddComponent<Label>();
         label.Text = "Toolkit demo";
         label.FontSize = Theme.TitleSize;
-        label.Style = QalVindr.Platform.Text.FontStyle.Bold;
+        label.Style = QalVindr.Platform.Rendering.FontStyle.Bold;
         label.Color = Rgba.White;
         label.Alignment = TextAlignment.MiddleCenterGlyphs;
 

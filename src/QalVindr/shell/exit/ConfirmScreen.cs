@@ -9,6 +9,7 @@ namespace QalVindr.shell.exit;
 /// quit, <see cref="bKeepOpen"/> (or Escape) hides the window and leaves everything else as it was. The keyboard
 /// starts on "Stay", so Enter alone never ends the app.
 /// </summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class ConfirmScreen : Component
 {
     public Button? bClose;

@@ -18,6 +18,7 @@ namespace QalVindr.shell.files;
 /// Files are written to a temporary file beside the target and then renamed over it, so a crash never leaves
 /// a half-written settings, records or cache file behind.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class FileManager : Singleton<FileManager>
 {
     public const string EVENT_DOWNLOAD_PROGRESS = "DownloadManager.downloadProgress";

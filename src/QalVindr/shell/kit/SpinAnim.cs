@@ -1,6 +1,7 @@
 namespace QalVindr.shell.kit;
 
 /// <summary>Turns its object steadily about its centre while shown, as a waiting indicator.</summary>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class SpinAnim : Component
 {
     /// <summary>Full turns a second.</summary>

@@ -16,6 +16,7 @@ namespace QalVindr.shell.loading;
 /// time never counts down: the screen then moves on when the catalogue is ready, as the main scene has it
 /// (<see cref="MainScene.LoadingTime"/>).
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class LoadingScreen : Component
 {
     public const string EVENT_LOAD_FILE_PROGRESS = "LoadingScreen.eventLoadProgress";
@@ -143,7 +144,7 @@ public sealed class LoadingScreen : Component
         {
             Texts.Bind(tHeading, TextKey.LoadFailedHeading);
             tHeading.Color = LoadingWindowBuilder.ErrorColor;
-            tHeading.Style = Platform.Text.FontStyle.Bold;
+            tHeading.Style = Platform.Rendering.FontStyle.Bold;
         }
         if (tPercent != null)
         {

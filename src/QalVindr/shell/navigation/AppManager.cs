@@ -16,6 +16,7 @@ namespace QalVindr.shell.navigation;
 /// <see cref="SettingsFile"/> and <see cref="LeftoverFiles"/> for start-up, <see cref="WindowSwitcher"/> for the
 /// windows. Lives on the object that also carries the state graph. Everything runs on the main thread.
 /// </remarks>
+// Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class AppManager : Singleton<AppManager>
 {
     public const string EVENT_CHANGE_STATE = "eventChangeState";

@@ -1,3 +1,4 @@
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.Text.Formulas;
 

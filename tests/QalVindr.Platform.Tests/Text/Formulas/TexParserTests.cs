@@ -1,4 +1,5 @@
 using CsCheck;
+using QalVindr.Platform.Rendering;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.Text.Formulas;
 

@@ -1,4 +1,4 @@
-namespace QalVindr.Platform.Layout;
+namespace QalVindr.Platform.SceneGraph;
 
 /// <summary>The layout steps of one object that must run again; none set means its layout is up to date.</summary>
 [Flags]

@@ -1,11 +1,10 @@
 using QalVindr.Platform.Camera;
-using QalVindr.Platform.Desktop.Camera;
 using QalVindr.Platform.Imaging;
 using StbImageWriteSharp;
 
-namespace QalVindr.Tests.desktop;
+namespace QalVindr.Platform.Tests.Camera;
 
-/// <summary>The native decoder the app uses for webcam frames, against the managed one.</summary>
+/// <summary>The native decoder the app uses for webcam frames, against the managed one and the picture decoder.</summary>
 public sealed class SkiaJpegDecoderTests
 {
     private static byte[] Jpeg(int width, int height)
@@ -77,5 +76,19 @@ public sealed class SkiaJpegDecoderTests
     {
         byte[] rgba = [];
         Assert.False(new SkiaJpegDecoder().TryDecode("no picture here"u8, ref rgba, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(640, 480, 640)]
+    [InlineData(1920, 1080, 960)]
+    public void A_camera_frame_and_a_picture_of_the_same_jpeg_decode_to_the_same_pixels(int width, int height, int maxSide)
+    {
+        var jpeg = Jpeg(width, height);
+
+        var frame = Decode(new SkiaJpegDecoder(), jpeg);
+        var picture = PictureCodec.DecodeReduced(jpeg, maxSide);
+
+        Assert.Equal((frame.Width, frame.Height), (picture.Width, picture.Height));
+        Assert.Equal(frame.Pixels, picture.Pixels);
     }
 }

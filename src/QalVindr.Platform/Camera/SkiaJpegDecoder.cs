@@ -1,11 +1,12 @@
-using QalVindr.Platform.Camera;
+using QalVindr.Platform.Device;
+using QalVindr.Platform.Imaging;
 using SkiaSharp;
 
-namespace QalVindr.Platform.Desktop.Camera;
+namespace QalVindr.Platform.Camera;
 
 /// <summary>
-/// Decodes webcam JPEG frames with the native codec of SkiaSharp (libjpeg-turbo), about twice as fast as the managed
-/// decoder. A frame larger than 1280 × 720 is decoded straight to half or a quarter of its size (the codec scales
+/// Decodes webcam JPEG frames with the engine's native JPEG decoder (libjpeg-turbo through SkiaSharp, the one pictures
+/// use too), about twice as fast as the managed decoder. A frame larger than 1280 × 720 is decoded straight to half or a quarter of its size (the codec scales
 /// while it decodes, which costs less than decoding it whole), since the preview and the scanner need no more; so is
 /// a 1280 × 720 frame while whole ones would take more than a quarter of a core (<see cref="DecodeBudget"/>).
 /// </summary>
@@ -19,7 +20,7 @@ public sealed class SkiaJpegDecoder : IJpegDecoder
 
     /// <param name="log">Hears when frames start and stop being halved to keep within the budget.</param>
     /// <param name="withinBudget">False decodes 1280 × 720 frames whole however long that takes (for comparisons).</param>
-    public SkiaJpegDecoder(Device.Logger? log = null, bool withinBudget = true)
+    public SkiaJpegDecoder(Logger? log = null, bool withinBudget = true)
     {
         this.withinBudget = withinBudget;
         if (log != null)
@@ -34,7 +35,7 @@ public sealed class SkiaJpegDecoder : IJpegDecoder
     /// <summary>
     /// The native decoder when its library loads on this machine, otherwise the managed one (with a line in the log).
     /// </summary>
-    public static IJpegDecoder CreateOrManaged(Device.Logger log)
+    public static IJpegDecoder CreateOrManaged(Logger log)
     {
         try
         {
@@ -56,48 +57,28 @@ public sealed class SkiaJpegDecoder : IJpegDecoder
         return new StbJpegDecoder();
     }
 
-    public unsafe bool TryDecode(ReadOnlySpan<byte> jpeg, ref byte[] rgba, out int width, out int height)
+    public bool TryDecode(ReadOnlySpan<byte> jpeg, ref byte[] rgba, out int width, out int height)
     {
-        width = height = 0;
-        fixed (byte* data = jpeg)
-        {
-            using var skData = SKData.Create((IntPtr)data, jpeg.Length);
-            using var codec = SKCodec.Create(skData);
-            if (codec is null)
-                return false;
-            var size = codec.Info.Size;
-            if (size.Width <= 0 || size.Height <= 0 || (long)size.Width * size.Height > MaxPixels)
-                return false;
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            var scaled = ScaledSize(codec, withinBudget && budget.Halved);
-            var info = new SKImageInfo(scaled.Width, scaled.Height, SKColorType.Rgba8888, SKAlphaType.Opaque);
-            int length = scaled.Width * scaled.Height * 4;
-            if (rgba.Length != length)
-                rgba = new byte[length];
-            SKCodecResult result;
-            fixed (byte* pixels = rgba)
-                result = codec.GetPixels(info, (IntPtr)pixels);
-            // An incomplete frame still gives the rows it had; the rest is left as it was.
-            if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
-                return false;
-            width = scaled.Width;
-            height = scaled.Height;
-            budget.Note(started / (double)System.Diagnostics.Stopwatch.Frequency, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
-            return true;
-        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool halved = withinBudget && budget.Halved;
+        var result = ScaledJpeg.Decode(jpeg, MaxPixels, sizes => ScaledSize(sizes, halved), SKAlphaType.Opaque, ref rgba, out width, out height);
+        // An incomplete frame still gives the rows it had; the rest is left as it was.
+        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+            return false;
+        budget.Note(started / (double)System.Diagnostics.Stopwatch.Frequency, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
+        return true;
     }
 
     // The largest of whole, half, quarter or eighth size that is no larger than the target area; one step smaller
     // while the budget asks for it, unless that would fall below the smallest area worth scanning.
-    private static SKSizeI ScaledSize(SKCodec codec, bool halved)
+    private static int ScaledSize(SKSizeI[] sizes, bool halved)
     {
-        var sizes = new[] { codec.Info.Size, codec.GetScaledDimensions(0.5f), codec.GetScaledDimensions(0.25f), codec.GetScaledDimensions(0.125f) };
         int chosen = Array.FindIndex(sizes, s => Area(s) <= CameraFormatChooser.TargetArea);
         if (chosen < 0)
             chosen = sizes.Length - 1;
         if (halved && chosen + 1 < sizes.Length && Area(sizes[chosen + 1]) >= DecodeBudget.SmallestArea)
             chosen++;
-        return sizes[chosen];
+        return chosen;
     }
 
     private static long Area(SKSizeI size) => (long)size.Width * size.Height;

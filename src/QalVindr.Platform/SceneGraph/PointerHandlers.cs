@@ -1,7 +1,7 @@
 using System.Numerics;
-using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Input;
 
-namespace QalVindr.Platform.Input;
+namespace QalVindr.Platform.SceneGraph;
 
 /// <summary>A pointer event as delivered to UI components.</summary>
 public sealed class PointerEvent

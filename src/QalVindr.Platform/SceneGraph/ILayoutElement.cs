@@ -1,4 +1,4 @@
-namespace QalVindr.Platform.Layout;
+namespace QalVindr.Platform.SceneGraph;
 
 /// <summary>
 /// A component that tells layouts how large it wants to be. Sizes are in UI units; a negative value means

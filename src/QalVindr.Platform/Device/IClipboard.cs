@@ -1,4 +1,4 @@
-namespace QalVindr.Platform.UI;
+namespace QalVindr.Platform.Device;
 
 /// <summary>The system clipboard as text fields use it; the desktop host installs the window's clipboard.</summary>
 public interface IClipboard

@@ -1,7 +1,7 @@
 using System.Numerics;
-using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Input;
 
-namespace QalVindr.Platform.Input;
+namespace QalVindr.Platform.SceneGraph;
 
 /// <summary>
 /// The one path by which input reaches the scene. Events queued during a frame are delivered in order at the
@@ -34,9 +34,6 @@ public sealed class InputState
     /// <summary>Where the pointer is on the canvas.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>True while a pointer button is held.</summary>
-    public bool PointerHeld => pointerPressed;
-
     /// <summary>The modifiers of the last key event; for a shortcut ask <see cref="WasPressed(Key, KeyModifiers)"/>, which keeps each press's own.</summary>
     public KeyModifiers Modifiers { get; private set; }
 
@@ -48,9 +45,6 @@ public sealed class InputState
     /// ring; a pointer press hides the ring again.
     /// </summary>
     public bool FocusVisible { get; private set; }
-
-    /// <summary>The object under the pointer that takes hover events, if any.</summary>
-    public UIObject? Hovered => hovered;
 
     /// <summary>Files dropped on the window during this frame.</summary>
     public IReadOnlyList<string> DroppedFiles => dropped;
@@ -97,13 +91,13 @@ public sealed class InputState
         target.TakeTabFocus();
         FocusVisible = true;
         if (target is Component c)
-            c.Owner.GetComponentInParent<UI.ScrollView>()?.ScrollIntoView(c.Owner);
+            c.Owner.GetComponentInParent<IScrollContainer>()?.ScrollIntoView(c.Owner);
     }
 
     /// <summary>
     /// Moves the focus to the next (or, <paramref name="backward"/>, the previous) control that Tab reaches, in
-    /// hierarchy order and wrapping round; inside a shown <see cref="UI.FocusScope"/> only its controls count, and
-    /// none under an enabled <see cref="UI.TabSkip"/>.
+    /// hierarchy order and wrapping round; inside a shown <see cref="FocusScope"/> only its controls count, and
+    /// none under an enabled <see cref="TabSkip"/>.
     /// </summary>
     public void MoveFocus(bool backward)
     {
@@ -120,9 +114,9 @@ public sealed class InputState
     /// <summary>The controls Tab reaches now, in hierarchy order.</summary>
     public List<ITabStop> TabStops()
     {
-        var scope = UI.FocusScope.Current(scene);
+        var scope = FocusScope.Current(scene);
         var all = scope != null ? scope.Owner.GetComponentsInChildren<ITabStop>() : scene.FindComponents<ITabStop>();
-        return all.Where(t => t is Component { IsActiveAndEnabled: true } c && t.CanTakeTabFocus && !UI.TabSkip.Skips(c.Owner)).ToList();
+        return all.Where(t => t is Component { IsActiveAndEnabled: true } c && t.CanTakeTabFocus && !TabSkip.Skips(c.Owner)).ToList();
     }
 
     // ---- Frame phases ----
@@ -173,7 +167,7 @@ public sealed class InputState
                 if (Focused is Component { IsDestroyed: true } or Component { IsActiveAndEnabled: false })
                     SetFocus(null);
                 // A control behind a shown dialog keeps no keys.
-                if (Focused is Component behind && !UI.FocusScope.Admits(scene, behind.Owner))
+                if (Focused is Component behind && !FocusScope.Admits(scene, behind.Owner))
                     SetFocus(null);
                 if (Focused != null && Focused.OnKey(e.Key, e.Modifiers))
                     break;

@@ -1,4 +1,4 @@
-namespace QalVindr.Platform.UI;
+namespace QalVindr.Platform.Device;
 
 /// <summary>A clipboard private to the process, for headless runs and tests.</summary>
 public sealed class InMemoryClipboard : IClipboard

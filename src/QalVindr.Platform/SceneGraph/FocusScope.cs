@@ -1,6 +1,4 @@
-using QalVindr.Platform.SceneGraph;
-
-namespace QalVindr.Platform.UI;
+namespace QalVindr.Platform.SceneGraph;
 
 /// <summary>
 /// Keeps the keyboard inside a dialog: while an object with this component is shown, Tab cycles through its

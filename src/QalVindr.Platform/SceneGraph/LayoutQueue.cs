@@ -1,7 +1,6 @@
 using QalVindr.Platform.Device;
-using QalVindr.Platform.SceneGraph;
 
-namespace QalVindr.Platform.Layout;
+namespace QalVindr.Platform.SceneGraph;
 
 /// <summary>
 /// Keeps, for every object, whether its layout is still valid, queues the objects whose layout must run again
@@ -83,7 +82,7 @@ public sealed class LayoutQueue
             return;
         if (o.Parent is { } parent)
         {
-            if (HasActive<LayoutGroup>(parent))
+            if (HasActive<ILayoutGroup>(parent))
                 InvalidateMeasure(parent, LayoutValidity.Measure);
             // A stack counts the heights of its children's children too.
             if (parent.Parent is { } grandParent && HasGroupCountingGrandchildren(grandParent))
@@ -96,7 +95,7 @@ public sealed class LayoutQueue
     {
         if (rebuilding > 0 || o.IsDestroyed)
             return;
-        if (HasActive<LayoutGroup>(o))
+        if (HasActive<ILayoutGroup>(o))
             InvalidateMeasure(o, LayoutValidity.Measure);
         OnRectChanged(o, RectAxes.None);
     }
@@ -177,7 +176,7 @@ public sealed class LayoutQueue
         var work = measure | LayoutValidity.Arrange;
         o.Layout |= work;
         var root = o;
-        while (root.Parent is { } parent && HasActive<LayoutGroup>(parent))
+        while (root.Parent is { } parent && HasActive<ILayoutGroup>(parent))
         {
             parent.Layout |= work;
             root = parent;
@@ -294,7 +293,7 @@ public sealed class LayoutQueue
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                if (c is not ILayoutController controller || !c.IsActiveAndEnabled || (c is ContentSizeFitter) != (pass == 0))
+                if (c is not ILayoutController controller || !c.IsActiveAndEnabled || (c is ILayoutSelfController) != (pass == 0))
                     continue;
                 if (axis == 0)
                     controller.SetLayoutHorizontal();
@@ -323,7 +322,7 @@ public sealed class LayoutQueue
     {
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is LayoutGroup { CountsGrandchildren: true } && components[i].IsActiveAndEnabled)
+            if (components[i] is ILayoutGroup { CountsGrandchildren: true } && components[i].IsActiveAndEnabled)
                 return true;
         return false;
     }

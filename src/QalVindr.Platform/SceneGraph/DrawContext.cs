@@ -1,7 +1,7 @@
 using System.Numerics;
-using QalVindr.Platform.SceneGraph;
+using QalVindr.Platform.Rendering;
 
-namespace QalVindr.Platform.Rendering;
+namespace QalVindr.Platform.SceneGraph;
 
 /// <summary>Handed to components while the scene draws.</summary>
 public readonly struct DrawContext(DrawList list)

@@ -1,4 +1,4 @@
-namespace QalVindr.Platform.Text;
+namespace QalVindr.Platform.Rendering;
 
 /// <summary>The faces of the bundled font family.</summary>
 [Flags]

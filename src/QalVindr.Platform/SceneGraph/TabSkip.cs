@@ -1,6 +1,4 @@
-using QalVindr.Platform.SceneGraph;
-
-namespace QalVindr.Platform.UI;
+namespace QalVindr.Platform.SceneGraph;
 
 /// <summary>
 /// While enabled, Tab and Shift+Tab pass over the controls under its object: a page of a pager that is out of

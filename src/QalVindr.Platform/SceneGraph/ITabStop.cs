@@ -1,4 +1,4 @@
-namespace QalVindr.Platform.Input;
+namespace QalVindr.Platform.SceneGraph;
 
 /// <summary>A control that Tab and Shift+Tab can reach; it takes keys while it holds the focus.</summary>
 public interface ITabStop : IKeyboardFocusable
