@@ -33,6 +33,10 @@ public class PublisherCatalogueBenchmarks
         return document.RootElement.GetProperty("categories").GetArrayLength();
     }
 
+    /// <summary>The document's long texts decoded and kept, and nothing else built: what no reader of the records can go below.</summary>
+    [Benchmark]
+    public int LongTextsFloor() => CatalogueFloors.KeepLongTexts(bytes);
+
     [Benchmark]
     public bool ReadAndMount() => manager.tryMountJSon(bytes, out _);
 }
