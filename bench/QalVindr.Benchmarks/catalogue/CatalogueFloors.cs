@@ -7,16 +7,17 @@ namespace QalVindr.Benchmarks.catalogue;
 public static class CatalogueFloors
 {
     /// <summary>
-    /// Walks the document's tokens and decodes and keeps every text too long to be shared (the problems, steps,
-    /// answers and addresses), as the records' text fields must hold them; builds nothing else.
+    /// Walks the document's tokens and makes and keeps every text value as the reader makes them (short repeated
+    /// ones shared), the strings the records' text fields hold; builds no record and mounts nothing.
     /// </summary>
-    public static int KeepLongTexts(byte[] bytes)
+    public static int KeepTexts(byte[] bytes)
     {
         var reader = new Utf8JsonReader(bytes);
+        var context = new PlainReadContext(bytes.Length);
         var kept = new List<string>();
         while (reader.Read())
-            if (reader.TokenType == JsonTokenType.String && (reader.HasValueSequence || reader.ValueSpan.Length > PlainReadContext.SharedTextBytes))
-                kept.Add(reader.GetString()!);
+            if (reader.TokenType == JsonTokenType.String)
+                kept.Add(context.Text(ref reader));
         return kept.Count;
     }
 }

@@ -43,9 +43,9 @@ public class PublisherCatalogueFirstReadBenchmarks
         return document.RootElement.GetProperty("categories").GetArrayLength();
     }
 
-    /// <summary>The document's long texts decoded and kept, and nothing else built: what no reader of the records can go below.</summary>
+    /// <summary>The texts the records hold, made and kept, and nothing else built: what no reader of these records can go below.</summary>
     [Benchmark]
-    public int LongTextsFloor() => CatalogueFloors.KeepLongTexts(bytes);
+    public int TextsFloor() => CatalogueFloors.KeepTexts(bytes);
 
     [Benchmark]
     public bool ReadAndMount() => manager!.tryMountJSon(bytes, out _);
