@@ -33,6 +33,10 @@ public class PublisherCatalogueBenchmarks
         return document.RootElement.GetProperty("categories").GetArrayLength();
     }
 
+    /// <summary>The texts the records hold, made and kept, and nothing else built: what no reader of these records can go below.</summary>
+    [Benchmark]
+    public int TextsFloor() => CatalogueFloors.KeepTexts(bytes);
+
     [Benchmark]
     public bool ReadAndMount() => manager.tryMountJSon(bytes, out _);
 }

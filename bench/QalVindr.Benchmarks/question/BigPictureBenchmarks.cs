@@ -141,6 +141,13 @@ public class BigPictureBenchmarks
     [Benchmark]
     public int DecodeReduced() => PictureCodec.DecodeReduced(Body, PagePictures.KeptSide).Width;
 
+    /// <summary>
+    /// Libjpeg at an eighth of each side, its cheapest scaled decode (every coefficient is still read, only the
+    /// inverse transform is skipped): the floor for any first pixels decoded from the photo itself.
+    /// </summary>
+    [Benchmark]
+    public int DecodeEighth() => PictureCodec.DecodeReduced(Body, IsPhoto ? 750 : 37).Width;
+
     /// <summary>Libjpeg at full size: the floor for the decode.</summary>
     [Benchmark]
     public int DecodeFullLibjpeg() => PictureCodec.DecodeReduced(Body, int.MaxValue).Width;
