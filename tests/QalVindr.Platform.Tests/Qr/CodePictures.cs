@@ -159,4 +159,37 @@ internal static class CodePictures
         }
         return p;
     }
+
+    /// <summary>
+    /// A small code of <paramref name="inner"/> (version 2, three pixels a module, two modules of quiet zone)
+    /// printed in the middle of a larger one of <paramref name="outer"/> (version 5, high error correction, six
+    /// pixels a module), which still reads through its error correction.
+    /// </summary>
+    public static Picture Nested(string outer, string inner)
+    {
+        var outerHints = new Dictionary<EncodeHintType, object>
+        {
+            [EncodeHintType.ERROR_CORRECTION] = ZXing.QrCode.Internal.ErrorCorrectionLevel.H,
+            [EncodeHintType.QR_VERSION] = 5,
+            [EncodeHintType.MARGIN] = 4,
+        };
+        var big = new QRCodeWriter().encode(outer, BarcodeFormat.QR_CODE, 1, 1, outerHints);
+        var innerHints = new Dictionary<EncodeHintType, object> { [EncodeHintType.QR_VERSION] = 2, [EncodeHintType.MARGIN] = 2 };
+        var small = new QRCodeWriter().encode(inner, BarcodeFormat.QR_CODE, 1, 1, innerHints);
+        int side = big.Width * 6, offset = (side - small.Width * 3) / 2;
+        var p = new Picture(side, side);
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                int u = (x - offset) / 3, v = (y - offset) / 3;
+                bool insideSmall = x >= offset && y >= offset && u < small.Width && v < small.Height;
+                bool dark = insideSmall ? small[u, v] : big[x / 6, y / 6];
+                int i = (y * side + x) * 4;
+                p.Pixels[i] = p.Pixels[i + 1] = p.Pixels[i + 2] = dark ? (byte)0 : (byte)255;
+                p.Pixels[i + 3] = 255;
+            }
+        }
+        return p;
+    }
 }

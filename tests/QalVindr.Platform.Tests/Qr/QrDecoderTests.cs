@@ -101,10 +101,11 @@ public class QrDecoderTests
         { "dotted modules", Payload },
         { "3.4 px a module, turned 30°, blurred, top right of a printed page", Payload },
         { "3 px a module, turned 15°, blurred, top right of a printed page", Payload },
+        { "a code printed inside another code", "the inner code" },
     };
 
-    // Each of these was misread or missed by a reader that forced UTF-8, read small pictures at their own size
-    // and looked at small codes only in the centre of the frame.
+    // Each of these was misread or missed by a reader that forced UTF-8, read small pictures at their own size,
+    // looked at small codes only in the centre of the frame, or took the outer of two nested codes.
     [Theory]
     [MemberData(nameof(Faults))]
     public void Pictures_with_each_known_fault_are_read(string fault, string expected)
@@ -121,6 +122,8 @@ public class QrDecoderTests
             // Blurred small codes among lines of text, whose finder patterns the block threshold merges.
             "3.4 px a module, turned 30°, blurred, top right of a printed page" => OnPage(3.4, 30),
             "3 px a module, turned 15°, blurred, top right of a printed page" => OnPage(3, 15),
+            // The outer code reads through its error correction, but the inner one is the code meant.
+            "a code printed inside another code" => CodePictures.Nested("the outer code, with another inside", expected),
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
         };
 
