@@ -204,6 +204,11 @@ public sealed class QrDecoder
                 return cf;
             if (Searched(upMatrix) is { Found: true } cu)
                 return cu;
+            // Creased or curved paper: a grid that bends with the modules.
+            if (Warped(fullMatrix) is { Found: true } wf)
+                return wf;
+            if (Warped(upMatrix) is { Found: true } wu)
+                return wu;
             // Tight crops: the finder patterns touch the edge, with no quiet zone around them.
             var framed = WithQuietZone(fullPlane);
             var framedMatrix = threshold.Binarize(framed);
@@ -499,6 +504,24 @@ public sealed class QrDecoder
         try
         {
             return CornerSearch.Find(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
+                ? Read(data, level)
+                : Outcome.None;
+        }
+        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            return Outcome.None;
+        }
+        finally
+        {
+            candidates.Clear();
+        }
+    }
+
+    private Outcome Warped(BitMatrix matrix)
+    {
+        try
+        {
+            return WarpedGrid.Find(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
                 ? Read(data, level)
                 : Outcome.None;
         }
