@@ -21,8 +21,9 @@ namespace QalVindr.Platform.Qr;
 /// without one are read as UTF-8, Shift_JIS or ISO-8859-1, whichever fits.</para>
 /// <para>Order of passes, cheapest first: a half-size copy, then the full size. A picture under
 /// <see cref="MinSideOfFrame"/> pixels a side (a photo or a cut-out) is then read scaled up as a whole, with a
-/// global threshold and a local mean besides the block threshold, softened, inside a quiet zone of its own, and
-/// with the fourth corner of its grid searched. A camera frame is read again, at two or three times the scale,
+/// global threshold and a local mean besides the block threshold, softened, inside a quiet zone of its own, with
+/// the fourth corner of its grid searched, and through a grid that bends with creased or curved paper
+/// (<see cref="WarpedGrid"/>). A camera frame is read again, at two or three times the scale,
 /// in windows around groups of finder-pattern candidates (small codes anywhere in the frame), at full size with a
 /// blur-tolerant threshold, and in its centre at twice the scale; when the full size showed no group of finder
 /// candidates, a fine local mean looks for them again (small blurred codes among print), and windows around what

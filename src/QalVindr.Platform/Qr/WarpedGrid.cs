@@ -11,16 +11,18 @@ namespace QalVindr.Platform.Qr;
 /// pattern, to where the modules around the node are sampled most cleanly (the corners of each module agreeing in
 /// colour), and every module is then read through the shifts, blended between nodes.
 /// </summary>
-/// <remarks>Each node tries a few dozen shifts over a patch of modules; some tens of milliseconds for a whole
-/// search of a small code. Meant for still pictures, after the other passes.</remarks>
+/// <remarks>Each node tries a few dozen shifts over a patch of modules, for the reader's size of the grid and the one the
+/// finders' spacing gives, with a small reach and then a larger one: a few milliseconds a try on a small code.
+/// Meant for still pictures, after the other passes.</remarks>
 internal sealed class WarpedGrid : Detector
 {
     // Modules between mesh nodes, and how far around a node the patch that places it reaches.
     private const int NodeSpacing = 3;
     private const int PatchReach = 3;
 
-    // A node is moved from the shift its neighbours suggest by up to this many modules, in steps of Step.
-    private const float Reach = 0.6f;
+    // A node is moved from the shift its neighbours suggest by up to so many modules, in steps of Step: little
+    // first, which keeps the grid smooth, then more, for sharper creases.
+    private static readonly float[] Reaches = [0.3f, 0.5f];
     private const float Step = 0.15f;
 
     // Where a module's corners are sampled, in modules from its centre.
@@ -68,7 +70,8 @@ internal sealed class WarpedGrid : Detector
         // The reader's alignment pattern, when it found one and its grid has the size tried.
         ResultPoint? alignment = detected?.Points is { Length: >= 4 } points ? points[3] : null;
         var decoder = new Decoder();
-        foreach (int dimension in new[] { readerDimension, guessed, readerDimension + 4, readerDimension - 4 }.Distinct())
+        var transforms = new List<(PerspectiveTransform, int)>();
+        foreach (int dimension in new[] { readerDimension, guessed }.Distinct())
         {
             if (dimension < 21 || dimension > 177)
                 continue;
@@ -88,14 +91,21 @@ internal sealed class WarpedGrid : Detector
                     3.5f, 3.5f, far, 3.5f, far, far, 3.5f, far,
                     topLeft.X, topLeft.Y, topRight.X, topRight.Y, cornerX, cornerY, bottomLeft.X, bottomLeft.Y);
             }
-            if (Sample(transform, dimension) is { } bits && CornerSearch.TryDecode(decoder, bits, hints) is { RawBytes: not null } result)
-                return result;
+            transforms.Add((transform, dimension));
+        }
+        foreach (float reach in Reaches)
+        {
+            foreach (var (transform, dimension) in transforms)
+            {
+                if (Sample(transform, dimension, reach) is { } bits && CornerSearch.TryDecode(decoder, bits, hints) is { RawBytes: not null } result)
+                    return result;
+            }
         }
         return null;
     }
 
     // The grid of dimension × dimension modules read through the transform and the shifts of the mesh.
-    private BitMatrix? Sample(PerspectiveTransform transform, int dimension)
+    private BitMatrix? Sample(PerspectiveTransform transform, int dimension, float reach)
     {
         int nodes = (dimension + NodeSpacing - 1) / NodeSpacing + 1;
         var shiftX = new float[nodes, nodes];
@@ -110,7 +120,7 @@ internal sealed class WarpedGrid : Detector
                 if (i >= nodes || j >= nodes)
                     continue;
                 var (priorX, priorY) = Prior(shiftX, shiftY, placed, i, j);
-                var (x, y) = PlaceNode(transform, dimension, i * NodeSpacing, j * NodeSpacing, priorX, priorY);
+                var (x, y) = PlaceNode(transform, dimension, i * NodeSpacing, j * NodeSpacing, priorX, priorY, reach);
                 shiftX[i, j] = x;
                 shiftY[i, j] = y;
                 placed[i, j] = true;
@@ -158,7 +168,7 @@ internal sealed class WarpedGrid : Detector
     }
 
     // The shift, in pixels, about the prior under which the modules around node (u, v) read most cleanly.
-    private (float X, float Y) PlaceNode(PerspectiveTransform transform, int dimension, int u, int v, float priorX, float priorY)
+    private (float X, float Y) PlaceNode(PerspectiveTransform transform, int dimension, int u, int v, float priorX, float priorY, float reach)
     {
         // The module's axes in the picture near the node.
         var p = new float[] { u, v, u + 1, v, u, v + 1 };
@@ -181,9 +191,9 @@ internal sealed class WarpedGrid : Detector
         }
         transform.transformPoints(centres);
         float bestX = priorX, bestY = priorY, best = float.MinValue;
-        for (float du = -Reach; du <= Reach + 1e-3f; du += Step)
+        for (float du = -reach; du <= reach + 1e-3f; du += Step)
         {
-            for (float dv = -Reach; dv <= Reach + 1e-3f; dv += Step)
+            for (float dv = -reach; dv <= reach + 1e-3f; dv += Step)
             {
                 float ox = priorX + du * ax + dv * bx, oy = priorY + du * ay + dv * by;
                 int clean = 0;

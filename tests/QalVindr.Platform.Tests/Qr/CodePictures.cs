@@ -192,4 +192,31 @@ internal static class CodePictures
         }
         return p;
     }
+
+    /// <summary>
+    /// A code on wavy paper: <paramref name="modules"/> at <paramref name="pixelsPerModule"/>, each point moved
+    /// across and down by waves of <paramref name="amplitude"/> modules and a period of <paramref name="period"/>
+    /// modules, so that no one perspective grid fits it; bilinear, grey ink on light paper.
+    /// </summary>
+    public static Picture Wavy(bool[,] modules, double pixelsPerModule, double amplitude, double period)
+    {
+        int n = modules.GetLength(0), side = (int)Math.Ceiling(n * pixelsPerModule);
+        var p = new Picture(side, side);
+        double Ink(int u, int v) => u >= 0 && v >= 0 && u < n && v < n && modules[u, v] ? 40 : 225;
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                double u = x / pixelsPerModule, v = y / pixelsPerModule;
+                double su = u + amplitude * Math.Sin(2 * Math.PI * v / period), sv = v + amplitude * Math.Sin(2 * Math.PI * (u + 0.3 * v) / period);
+                int u0 = (int)Math.Floor(su - 0.5), v0 = (int)Math.Floor(sv - 0.5);
+                double fu = su - 0.5 - u0, fv = sv - 0.5 - v0;
+                double grey = (Ink(u0, v0) * (1 - fu) + Ink(u0 + 1, v0) * fu) * (1 - fv) + (Ink(u0, v0 + 1) * (1 - fu) + Ink(u0 + 1, v0 + 1) * fu) * fv;
+                int i = (y * side + x) * 4;
+                p.Pixels[i] = p.Pixels[i + 1] = p.Pixels[i + 2] = (byte)Math.Round(grey);
+                p.Pixels[i + 3] = 255;
+            }
+        }
+        return p;
+    }
 }

@@ -102,6 +102,7 @@ public class QrDecoderTests
         { "3.4 px a module, turned 30°, blurred, top right of a printed page", Payload },
         { "3 px a module, turned 15°, blurred, top right of a printed page", Payload },
         { "a code printed inside another code", "the inner code" },
+        { "version 3 on wavy paper", "http://example.org/a/wavy/code?x=1" },
     };
 
     // Each of these was misread or missed by a reader that forced UTF-8, read small pictures at their own size,
@@ -123,6 +124,8 @@ public class QrDecoderTests
             "3.4 px a module, turned 30°, blurred, top right of a printed page" => OnPage(3.4, 30),
             "3 px a module, turned 15°, blurred, top right of a printed page" => OnPage(3, 15),
             // The outer code reads through its error correction, but the inner one is the code meant.
+            // Waves of a third of a module every dozen modules: no one perspective grid fits the modules.
+            "version 3 on wavy paper" => CodePictures.Wavy(CodePictures.Modules(QrEncoder.Encode(expected, 1, 4)), 5, 0.3, 12),
             "a code printed inside another code" => CodePictures.Nested("the outer code, with another inside", expected),
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
         };
