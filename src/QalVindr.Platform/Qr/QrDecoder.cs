@@ -402,13 +402,13 @@ public sealed class QrDecoder
     }
 
     // A code may be printed inside another one, in a light square among its modules: the reader takes the outer
-    // code, whose finder patterns are the larger, yet the inner one is the code meant to be read. Three finder
-    // candidates of a smaller module inside the code read, and close enough together for one small code, are
-    // read again on their own, cut out with their quiet zone and scaled up.
+    // code, whose finder patterns are the larger, yet the inner one is the code meant to be read. When the outer
+    // code needed much error correction and shows a finder pattern inside, the finder candidates of a smaller
+    // module there are read again on their own, cut out with a quiet zone.
     private Outcome InnerCode(LuminanceSource plane, Result outer, LuminanceSource? finer)
     {
         if (lookingInside || outer.ResultPoints is not { Length: >= 3 } points || points[0] is not FinderPattern a
-            || points[1] is not FinderPattern b || points[2] is not FinderPattern c)
+            || points[1] is not FinderPattern b || points[2] is not FinderPattern c || !ManyErrorsCorrected(outer))
             return Outcome.None;
         // The box of the outer code's finder centres, inside its finder patterns and their separators, in the
         // pixels of the finer plane when the pass read a coarser copy of it.
@@ -419,7 +419,7 @@ public sealed class QrDecoder
         var box = Clipped(source, scale * xs.Min() + inset, scale * ys.Min() + inset, scale * xs.Max() - inset, scale * ys.Max() - inset);
         if (box.Width < 21 || box.Height < 21)
             return Outcome.None;
-        var cut = ScaledCut(source, box.Left, box.Top, box.Width, box.Height, 1);
+        var cut = Cut(source, box.Left, box.Top, box.Width, box.Height);
         var cutMatrix = threshold.Binarize(cut);
         if (!FinderScan.MayHoldFinder(cutMatrix, aslant: true))
             return Outcome.None;
@@ -455,7 +455,7 @@ public sealed class QrDecoder
             {
                 if (t.Width < 21 || t.Height < 21)
                     continue;
-                var piece = ScaledCut(source, t.Left, t.Top, t.Width, t.Height, 1);
+                var piece = Cut(source, t.Left, t.Top, t.Width, t.Height);
                 if (Read(piece.Matrix, piece.Width, piece.Height) is { Found: true } inner)
                     return inner;
             }
@@ -467,6 +467,12 @@ public sealed class QrDecoder
         }
     }
 
+    // A code printed over part of another one costs the outer code many of its codewords; a clean code, none or
+    // a few. Only the first are worth a look inside.
+    private static bool ManyErrorsCorrected(Result code) =>
+        code.ResultMetadata.TryGetValue(ResultMetadataType.ERRORS_CORRECTED, out var errors) && errors is int count
+        && count >= 3 && 8 * count >= (code.RawBytes?.Length ?? 0);
+
     private static (int Left, int Top, int Width, int Height) Clipped(LuminanceSource plane, float left, float top, float right, float bottom)
     {
         int x0 = Math.Max(0, (int)left), y0 = Math.Max(0, (int)top);
@@ -474,30 +480,14 @@ public sealed class QrDecoder
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    // A region of any plane, scaled up bilinearly by a whole factor into a plane of its own: for small regions.
-    private static LuminancePlane ScaledCut(LuminanceSource plane, int left, int top, int width, int height, int factor)
+    // A region of any plane, copied into a plane of its own.
+    private static LuminancePlane Cut(LuminanceSource plane, int left, int top, int width, int height)
     {
         var source = plane.Matrix;
-        int stride = plane.Width, sw = width * factor, sh = height * factor;
-        var cut = new byte[sw * sh];
-        for (int y = 0; y < sh; y++)
-        {
-            float fy = Math.Clamp((y + 0.5f) / factor - 0.5f, 0, height - 1);
-            int row = (int)fy;
-            int next = Math.Min(row + 1, height - 1);
-            float wy = fy - row;
-            for (int x = 0; x < sw; x++)
-            {
-                float fx = Math.Clamp((x + 0.5f) / factor - 0.5f, 0, width - 1);
-                int col = (int)fx;
-                int nextCol = Math.Min(col + 1, width - 1);
-                float wx = fx - col;
-                float upper = source[(top + row) * stride + left + col] * (1 - wx) + source[(top + row) * stride + left + nextCol] * wx;
-                float lower = source[(top + next) * stride + left + col] * (1 - wx) + source[(top + next) * stride + left + nextCol] * wx;
-                cut[y * sw + x] = (byte)(upper * (1 - wy) + lower * wy + 0.5f);
-            }
-        }
-        return new LuminancePlane(cut, sw, sh);
+        var cut = new byte[width * height];
+        for (int y = 0; y < height; y++)
+            Array.Copy(source, (top + y) * plane.Width + left, cut, y * width, width);
+        return new LuminancePlane(cut, width, height);
     }
 
     private Outcome Searched(BitMatrix matrix)
