@@ -259,9 +259,12 @@ public sealed class QrDecoder
             if (TryPass(halfPlane, halfMatrix, fastHints, float.NaN) is { Found: true } h)
                 return h;
         }
-        fullMatrix.flip();
-        if (look.Light && TryPass(fullPlane, fullMatrix, fullHints, float.NaN, finderWidth: fullFinderWidth, aslant: frame, looked: frame) is { Found: true } i)
-            return i;
+        if (look.Light)
+        {
+            fullMatrix.flip();
+            if (TryPass(fullPlane, fullMatrix, fullHints, float.NaN, finderWidth: fullFinderWidth, aslant: frame, looked: frame) is { Found: true } i)
+                return i;
+        }
         if (upPlane is null || upMatrix is null || upGlobal is null)
             return Outcome.None;
         upMatrix.flip();
