@@ -399,7 +399,8 @@ public sealed class QrDecoder
         finally
         {
             reader.reset();
-            if (float.IsNaN(scale))
+            // A look inside a code read may have cleared the list already.
+            if (float.IsNaN(scale) && candidates.Count > before)
                 candidates.RemoveRange(before, candidates.Count - before);
         }
     }
