@@ -22,8 +22,8 @@ namespace QalVindr.Platform.Qr;
 /// <para>Order of passes, cheapest first: a half-size copy, then the full size. A picture under
 /// <see cref="MinSideOfFrame"/> pixels a side (a photo or a cut-out) is then read scaled up as a whole, with a
 /// global threshold and a local mean besides the block threshold, softened, inside a quiet zone of its own, with
-/// the fourth corner of its grid searched, and through a grid that bends with creased or curved paper
-/// (<see cref="WarpedGrid"/>). A camera frame is read again, at two or three times the scale,
+/// the fourth corner of its grid searched, through a grid that bends with creased or curved paper
+/// (<see cref="WarpedGrid"/>), and with every three of its finder candidates (strong perspective). A camera frame is read again, at two or three times the scale,
 /// in windows around groups of finder-pattern candidates (small codes anywhere in the frame), at full size with a
 /// blur-tolerant threshold, and in its centre at twice the scale; when the full size showed no group of finder
 /// candidates, a fine local mean looks for them again (small blurred codes among print), and windows around what
@@ -210,6 +210,11 @@ public sealed class QrDecoder
                 return wf;
             if (Warped(upMatrix) is { Found: true } wu)
                 return wu;
+            // Strong perspective: finder patterns of very different sizes.
+            if (Regrouped(fullMatrix) is { Found: true } rf)
+                return rf;
+            if (Regrouped(upMatrix) is { Found: true } ru)
+                return ru;
             // Tight crops: the finder patterns touch the edge, with no quiet zone around them.
             var framed = WithQuietZone(fullPlane);
             var framedMatrix = threshold.Binarize(framed);
@@ -499,6 +504,24 @@ public sealed class QrDecoder
         try
         {
             return CornerSearch.Find(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
+                ? Read(data, level)
+                : Outcome.None;
+        }
+        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            return Outcome.None;
+        }
+        finally
+        {
+            candidates.Clear();
+        }
+    }
+
+    private Outcome Regrouped(BitMatrix matrix)
+    {
+        try
+        {
+            return CornerSearch.FindAmongCandidates(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
                 ? Read(data, level)
                 : Outcome.None;
         }

@@ -219,4 +219,37 @@ internal static class CodePictures
         }
         return p;
     }
+
+    /// <summary>
+    /// <paramref name="modules"/> seen in perspective in a light square of side <paramref name="side"/>: the code's
+    /// corners (top left, top right, bottom right, bottom left) land on the eight <paramref name="corners"/>
+    /// coordinates, in pixels; bilinear.
+    /// </summary>
+    public static Picture InPerspective(bool[,] modules, int side, params float[] corners)
+    {
+        int n = modules.GetLength(0);
+        var toModules = ZXing.Common.PerspectiveTransform.quadrilateralToQuadrilateral(
+            corners[0], corners[1], corners[2], corners[3], corners[4], corners[5], corners[6], corners[7],
+            0, 0, n, 0, n, n, 0, n);
+        var p = new Picture(side, side);
+        double Ink(int u, int v) => u >= 0 && v >= 0 && u < n && v < n && modules[u, v] ? 30 : 230;
+        var point = new float[2];
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                point[0] = x + 0.5f;
+                point[1] = y + 0.5f;
+                toModules.transformPoints(point);
+                double su = point[0] - 0.5, sv = point[1] - 0.5;
+                int u0 = (int)Math.Floor(su), v0 = (int)Math.Floor(sv);
+                double fu = su - u0, fv = sv - v0;
+                double grey = (Ink(u0, v0) * (1 - fu) + Ink(u0 + 1, v0) * fu) * (1 - fv) + (Ink(u0, v0 + 1) * (1 - fu) + Ink(u0 + 1, v0 + 1) * fu) * fv;
+                int i = (y * side + x) * 4;
+                p.Pixels[i] = p.Pixels[i + 1] = p.Pixels[i + 2] = (byte)Math.Round(grey);
+                p.Pixels[i + 3] = 255;
+            }
+        }
+        return p;
+    }
 }
