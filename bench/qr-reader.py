@@ -85,7 +85,7 @@ def photos(folder):
 
 
 def unescape(text):
-    # scan-file writes \t \n \r \\ and other line-ending characters as \xHH or \uHHHH.
+    # scan-file writes \t \n \r \\ as escapes (and, on a terminal only, other control characters as \uHHHH).
     out, i = [], 0
     while i < len(text):
         if text[i] == "\\" and i + 1 < len(text):

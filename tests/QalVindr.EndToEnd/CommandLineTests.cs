@@ -1,3 +1,5 @@
+using QalVindr.Platform.Imaging;
+using QalVindr.Platform.Qr;
 using StbImageSharp;
 
 namespace QalVindr.EndToEnd;
@@ -88,6 +90,21 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.True(code == 0, $"exit {code}:\n{stdout}{stderr}");
         Assert.Equal(["QalVindrQuestion_1.png", "QalVindrQuestion_2.png"], Directory.GetFiles(output).Select(Path.GetFileName).Order());
+    }
+
+    // Into a pipe, as scripts read it, the code's control characters and group separators come out as they are.
+    [Fact]
+    public void Scan_file_into_a_pipe_prints_the_text_as_read()
+    {
+        if (!OnLinux())
+            return;
+        var picture = Path.Combine(temp, "controls.png");
+        File.WriteAllBytes(picture, PictureCodec.EncodePng(QrEncoder.Encode("\u0001\u0010AD:\u001D10\tx\\", 300)));
+
+        var (code, stdout, stderr) = AppProcess.Run(WithoutDisplay(), "scan-file", picture);
+
+        Assert.True(code == 0, $"exit {code}:\n{stdout}{stderr}");
+        Assert.Equal(picture + "\t\u0001\u0010AD:\u001D10\\tx\\\\\n", stdout);
     }
 
     [Theory]

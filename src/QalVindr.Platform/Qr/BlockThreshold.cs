@@ -19,6 +19,7 @@ internal sealed class BlockThreshold
     private int[] blackPoints = [];
     private int[] words = [];
     private byte[] thresholdRow = [];
+    private int[] columnPoints = [];
     private byte[] columnMin = [];
     private byte[] columnMax = [];
     private ushort[] columnSum = [];
@@ -43,6 +44,8 @@ internal sealed class BlockThreshold
             Array.Clear(words);
         if (thresholdRow.Length < width)
             thresholdRow = new byte[width];
+        if (columnPoints.Length < subWidth)
+            columnPoints = new int[subWidth];
         int maxXOffset = width - BlockSize, maxYOffset = height - BlockSize;
         for (int y = 0; y < subHeight; y++)
         {
@@ -51,19 +54,32 @@ internal sealed class BlockThreshold
             // Each pixel's threshold along the row. Blocks at the right and bottom edges are moved in to fit and
             // overlap their neighbours; a pixel there is black when either block's threshold says so, as in the
             // reader's version: the higher threshold along the row, an OR of the bits down the rows.
-            Array.Clear(thresholdRow, 0, width);
+            // The 5 × 5 sums as sums down five rows of blocks, then across five of those.
             for (int x = 0; x < subWidth; x++)
             {
-                int left = Cap(x, subWidth - 3), sum = 0;
-                for (int z = -2; z <= 2; z++)
-                {
-                    int row = (top + z) * subWidth + left;
-                    sum += blackPoints[row - 2] + blackPoints[row - 1] + blackPoints[row] + blackPoints[row + 1] + blackPoints[row + 2];
-                }
+                int column = top * subWidth + x;
+                columnPoints[x] = blackPoints[column - 2 * subWidth] + blackPoints[column - subWidth] + blackPoints[column]
+                    + blackPoints[column + subWidth] + blackPoints[column + 2 * subWidth];
+            }
+            int lastOffset = -1;
+            for (int x = 0; x < subWidth; x++)
+            {
+                int left = Cap(x, subWidth - 3);
+                int sum = columnPoints[left - 2] + columnPoints[left - 1] + columnPoints[left] + columnPoints[left + 1] + columnPoints[left + 2];
                 byte threshold = (byte)(sum / 25);
                 int xOffset = Math.Min(x << BlockSizePower, maxXOffset);
-                for (int xx = xOffset; xx < xOffset + BlockSize; xx++)
-                    thresholdRow[xx] = Math.Max(thresholdRow[xx], threshold);
+                if (xOffset >= lastOffset + BlockSize || lastOffset < 0)
+                {
+                    thresholdRow.AsSpan(xOffset, BlockSize).Fill(threshold);
+                }
+                else
+                {
+                    // The last block, moved in over its neighbour: the higher threshold where they overlap.
+                    for (int xx = xOffset; xx < lastOffset + BlockSize; xx++)
+                        thresholdRow[xx] = Math.Max(thresholdRow[xx], threshold);
+                    thresholdRow.AsSpan(lastOffset + BlockSize, xOffset - lastOffset).Fill(threshold);
+                }
+                lastOffset = xOffset;
             }
             for (int yy = 0; yy < BlockSize; yy++)
                 ThresholdRow(luminance.AsSpan((yOffset + yy) * width, width), words.AsSpan((yOffset + yy) * rowSize, rowSize));

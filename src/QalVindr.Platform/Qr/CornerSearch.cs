@@ -40,6 +40,61 @@ internal sealed class CornerSearch : Detector
         return search.finders is { } info ? search.Search(info, hints) : null;
     }
 
+    /// <summary>
+    /// The decoded data of a code whose three finder patterns the reader found among its candidates but would not
+    /// take as one code, because under strong perspective their sizes differ too much: every three of the
+    /// candidates whose sizes are within a factor of three of each other, the largest first, is put in order
+    /// (the top-left one faces the longest side) and its grid searched as above. Null when none decodes.
+    /// </summary>
+    public static DecoderResult? FindAmongCandidates(BitMatrix image, IDictionary<DecodeHintType, object> hints)
+    {
+        var found = new List<FinderPattern>();
+        var collecting = new Dictionary<DecodeHintType, object>(hints)
+        {
+            [DecodeHintType.NEED_RESULT_POINT_CALLBACK] = new ResultPointCallback(point =>
+            {
+                if (point is FinderPattern finder && found.Count < MaxCandidates)
+                    found.Add(finder);
+            }),
+        };
+        try
+        {
+            if (new Detector(image).detect(collecting) is not null)
+                return null;
+        }
+        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            // The candidates were collected all the same.
+        }
+        found.Sort((a, b) => b.EstimatedModuleSize.CompareTo(a.EstimatedModuleSize));
+        var search = new CornerSearch(image);
+        for (int i = 0; i < found.Count; i++)
+        {
+            for (int j = i + 1; j < found.Count; j++)
+            {
+                for (int k = j + 1; k < found.Count; k++)
+                {
+                    FinderPattern a = found[i], b = found[j], c = found[k];
+                    if (a.EstimatedModuleSize > 3 * c.EstimatedModuleSize || Close(a, b) || Close(a, c) || Close(b, c))
+                        continue;
+                    var ordered = new ResultPoint[] { a, b, c };
+                    ResultPoint.orderBestPatterns(ordered);
+                    var info = new FinderPatternInfo([(FinderPattern)ordered[0], (FinderPattern)ordered[1], (FinderPattern)ordered[2]]);
+                    if (search.Search(info, hints) is { } result)
+                        return result;
+                }
+            }
+        }
+        return null;
+    }
+
+    // Candidates looked at, at most: the reader reports a few per finder pattern and some from the data.
+    private const int MaxCandidates = 8;
+
+    // Two candidates less than seven of their modules apart are one pattern, or parts of one.
+    private static bool Close(FinderPattern a, FinderPattern b) =>
+        ResultPoint.distance(a, b) < 7 * Math.Max(a.EstimatedModuleSize, b.EstimatedModuleSize);
+
     protected override DetectorResult processFinderPatternInfo(FinderPatternInfo info)
     {
         finders = info;

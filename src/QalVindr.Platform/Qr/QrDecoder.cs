@@ -21,13 +21,15 @@ namespace QalVindr.Platform.Qr;
 /// without one are read as UTF-8, Shift_JIS or ISO-8859-1, whichever fits.</para>
 /// <para>Order of passes, cheapest first: a half-size copy, then the full size. A picture under
 /// <see cref="MinSideOfFrame"/> pixels a side (a photo or a cut-out) is then read scaled up as a whole, with a
-/// global threshold and a local mean besides the block threshold, softened, inside a quiet zone of its own, and
-/// with the fourth corner of its grid searched. A camera frame is read again, at two or three times the scale,
+/// global threshold and a local mean besides the block threshold, softened, inside a quiet zone of its own, with
+/// the fourth corner of its grid searched, through a grid that bends with creased or curved paper
+/// (<see cref="WarpedGrid"/>), and with every three of its finder candidates (strong perspective). A camera frame is read again, at two or three times the scale,
 /// in windows around groups of finder-pattern candidates (small codes anywhere in the frame), at full size with a
 /// blur-tolerant threshold, and in its centre at twice the scale; when the full size showed no group of finder
 /// candidates, a fine local mean looks for them again (small blurred codes among print), and windows around what
 /// it finds are read at twice the scale. Light codes on a dark ground come last; they
-/// reuse the thresholds already made. Each pass first takes a quick look (<see cref="FinderScan"/>) and skips the
+/// reuse the thresholds already made. A code read whose inside shows a finder pattern of its own is looked at
+/// again there: a small code printed inside a larger one is the code meant. Each pass first takes a quick look (<see cref="FinderScan"/>) and skips the
 /// reader where no finder pattern can be. An empty text is taken for no code: grids of nothing can pass error
 /// correction as all zeros. The grey buffers belong to the instance and are reused.</para>
 /// <para>Thread-safety: every call is independent of the ones before. Calls on one instance from several
@@ -57,6 +59,9 @@ public sealed class QrDecoder
     private readonly LocalMeanThreshold pictureMean = new(5, 3);
     private readonly LocalMeanThreshold finderMean = new(6, 3);
     private readonly List<Candidate> candidates = [];
+    // Finder candidates of the pass under way, in its plane's own pixels.
+    private readonly List<Candidate> passSpots = [];
+    private bool lookingInside;
     private readonly Dictionary<DecodeHintType, object> fastHints;
     private readonly Dictionary<DecodeHintType, object> thoroughHints;
     private byte[] full = [];
@@ -75,7 +80,10 @@ public sealed class QrDecoder
         var callback = new ResultPointCallback(point =>
         {
             if (point is FinderPattern finder)
+            {
                 candidates.Add(new Candidate(finder.X * candidateScale, finder.Y * candidateScale, finder.EstimatedModuleSize * candidateScale));
+                passSpots.Add(new Candidate(finder.X, finder.Y, finder.EstimatedModuleSize));
+            }
         });
         fastHints = new Dictionary<DecodeHintType, object>
         {
@@ -125,9 +133,15 @@ public sealed class QrDecoder
     public static string? DecodeOnce(ReadOnlySpan<Rgba> pixels, int width, int height, PixelRowOrder rowOrder = PixelRowOrder.TopToBottom) =>
         new QrDecoder().Decode(pixels, width, height, rowOrder);
 
-    private Outcome Read(ReadOnlySpan<byte> rgba, int width, int height, PixelRowOrder rowOrder)
+    private Outcome Read(ReadOnlySpan<byte> rgba, int width, int height, PixelRowOrder rowOrder) =>
+        Read(FillLuminance(rgba, width, height, rowOrder), width, height);
+
+    // Every pass over a grey plane, which becomes the full plane of this read.
+    private Outcome Read(byte[] luminance, int width, int height)
     {
-        var fullPlane = new LuminancePlane(FillLuminance(rgba, width, height, rowOrder), width, height);
+        full = luminance;
+        planeWidth = width;
+        var fullPlane = new LuminancePlane(luminance, width, height);
         int side = Math.Min(width, height);
         // A frame-sized picture is read in its parts; a smaller one, a photo or a cut-out, as a whole.
         bool frame = side >= MinSideOfFrame;
@@ -137,7 +151,7 @@ public sealed class QrDecoder
         if (halfPlane is not null)
         {
             halfMatrix = threshold.Binarize(halfPlane);
-            if (TryPass(halfPlane, halfMatrix, frame ? fastHints : thoroughHints, float.NaN, aslant: frame) is { Found: true } a)
+            if (TryPass(halfPlane, halfMatrix, frame ? fastHints : thoroughHints, float.NaN, aslant: frame, finer: fullPlane) is { Found: true } a)
                 return a;
         }
         // Frames are scanned every few rows at full size: their small codes are looked at more closely in the
@@ -191,6 +205,16 @@ public sealed class QrDecoder
                 return cf;
             if (Searched(upMatrix) is { Found: true } cu)
                 return cu;
+            // Creased or curved paper: a grid that bends with the modules.
+            if (Warped(fullMatrix) is { Found: true } wf)
+                return wf;
+            if (Warped(upMatrix) is { Found: true } wu)
+                return wu;
+            // Strong perspective: finder patterns of very different sizes.
+            if (Regrouped(fullMatrix) is { Found: true } rf)
+                return rf;
+            if (Regrouped(upMatrix) is { Found: true } ru)
+                return ru;
             // Tight crops: the finder patterns touch the edge, with no quiet zone around them.
             var framed = WithQuietZone(fullPlane);
             var framedMatrix = threshold.Binarize(framed);
@@ -240,9 +264,12 @@ public sealed class QrDecoder
             if (TryPass(halfPlane, halfMatrix, fastHints, float.NaN) is { Found: true } h)
                 return h;
         }
-        fullMatrix.flip();
-        if (look.Light && TryPass(fullPlane, fullMatrix, fullHints, float.NaN, finderWidth: fullFinderWidth, aslant: frame, looked: frame) is { Found: true } i)
-            return i;
+        if (look.Light)
+        {
+            fullMatrix.flip();
+            if (TryPass(fullPlane, fullMatrix, fullHints, float.NaN, finderWidth: fullFinderWidth, aslant: frame, looked: frame) is { Found: true } i)
+                return i;
+        }
         if (upPlane is null || upMatrix is null || upGlobal is null)
             return Outcome.None;
         upMatrix.flip();
@@ -346,18 +373,21 @@ public sealed class QrDecoder
     // (a blot in the data that looks like a finder pattern misleads the choice); for small planes only.
     // finderWidth: the narrowest finder pattern worth looking for, in pixels of this plane; aslant: ask the
     // quick look for its proportions along a diagonal too, for the passes of a frame that mostly see no code.
-    // looked: the quick look was taken already, and found something.
-    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale, bool everyTriple = false, int finderWidth = FinderScan.ReaderMinimumWidth, bool aslant = false, bool looked = false)
+    // looked: the quick look was taken already, and found something. finer: the plane at a finer scale when this
+    // one is a coarser copy of it, where a code inside the code read is looked for.
+    private Outcome TryPass(LuminanceSource plane, BitMatrix matrix, IDictionary<DecodeHintType, object> hints, float scale, bool everyTriple = false, int finderWidth = FinderScan.ReaderMinimumWidth, bool aslant = false, bool looked = false, LuminanceSource? finer = null)
     {
         candidateScale = scale;
         int before = candidates.Count;
         if (!looked && !FinderScan.MayHoldFinder(matrix, finderWidth, aslant))
             return Outcome.None;
+        passSpots.Clear();
         try
         {
-            var text = TextOf(reader.decode(new BinaryBitmap(new FixedBinarizer(plane, matrix)), hints), out bool decoded);
+            var result = reader.decode(new BinaryBitmap(new FixedBinarizer(plane, matrix)), hints);
+            var text = TextOf(result, out bool decoded);
             if (decoded && text != "")
-                return new Outcome(true, text);
+                return InnerCode(plane, result!, finer) is { Found: true, Text: not null } inner ? inner : new Outcome(true, text);
             return everyTriple && candidates.Count - before >= 3 ? TryEveryTriple(matrix, hints) : Outcome.None;
         }
         catch (ReaderException)
@@ -374,9 +404,99 @@ public sealed class QrDecoder
         finally
         {
             reader.reset();
-            if (float.IsNaN(scale))
+            // A look inside a code read may have cleared the list already.
+            if (float.IsNaN(scale) && candidates.Count > before)
                 candidates.RemoveRange(before, candidates.Count - before);
         }
+    }
+
+    // A code may be printed inside another one, in a light square among its modules: the reader takes the outer
+    // code, whose finder patterns are the larger, yet the inner one is the code meant to be read. When the outer
+    // code needed much error correction and shows a finder pattern inside, the finder candidates of a smaller
+    // module there are read again on their own, cut out with a quiet zone.
+    private Outcome InnerCode(LuminanceSource plane, Result outer, LuminanceSource? finer)
+    {
+        if (lookingInside || outer.ResultPoints is not { Length: >= 3 } points || points[0] is not FinderPattern a
+            || points[1] is not FinderPattern b || points[2] is not FinderPattern c || !ManyErrorsCorrected(outer))
+            return Outcome.None;
+        // The box of the outer code's finder centres, inside its finder patterns and their separators, in the
+        // pixels of the finer plane when the pass read a coarser copy of it.
+        var source = finer ?? plane;
+        float scale = (float)source.Width / plane.Width;
+        float module = scale * (a.EstimatedModuleSize + b.EstimatedModuleSize + c.EstimatedModuleSize) / 3, inset = 4.5f * module;
+        float[] xs = [a.X, b.X, c.X, a.X + c.X - b.X], ys = [a.Y, b.Y, c.Y, a.Y + c.Y - b.Y];
+        var box = Clipped(source, scale * xs.Min() + inset, scale * ys.Min() + inset, scale * xs.Max() - inset, scale * ys.Max() - inset);
+        if (box.Width < 21 || box.Height < 21)
+            return Outcome.None;
+        var cut = Cut(source, box.Left, box.Top, box.Width, box.Height);
+        var cutMatrix = threshold.Binarize(cut);
+        if (!FinderScan.MayHoldFinder(cutMatrix, aslant: true))
+            return Outcome.None;
+        lookingInside = true;
+        try
+        {
+            if (TryPass(cut, cutMatrix, thoroughHints, float.NaN) is { Found: true } plain)
+                return plain;
+            // Finder candidates of a smaller module: the inner code's. Two of them make one side of it; the
+            // code lies on either side of that, each read on its own with a quiet zone of its modules.
+            var spots = passSpots.Where(s => s.Module < 0.7f * module).Select(s => s with { X = s.X + box.Left, Y = s.Y + box.Top }).ToList();
+            if (spots.Count < 2)
+                return Outcome.None;
+            float small = spots.Average(s => s.Module), margin = 8 * small;
+            float minX = spots.Min(s => s.X), maxX = spots.Max(s => s.X), minY = spots.Min(s => s.Y), maxY = spots.Max(s => s.Y);
+            var tries = new List<(int Left, int Top, int Width, int Height)>();
+            if (spots.Count >= 3)
+            {
+                tries.Add(Clipped(source, minX - margin, minY - margin, maxX + margin, maxY + margin));
+            }
+            else
+            {
+                // The side from one finder to the other, turned a quarter each way.
+                float dx = spots[1].X - spots[0].X, dy = spots[1].Y - spots[0].Y;
+                foreach (int turn in new[] { 1, -1 })
+                {
+                    float ox = -turn * dy, oy = turn * dx;
+                    float x0 = Math.Min(minX, minX + ox), x1 = Math.Max(maxX, maxX + ox), y0 = Math.Min(minY, minY + oy), y1 = Math.Max(maxY, maxY + oy);
+                    tries.Add(Clipped(source, x0 - margin, y0 - margin, x1 + margin, y1 + margin));
+                }
+            }
+            foreach (var t in tries)
+            {
+                if (t.Width < 21 || t.Height < 21)
+                    continue;
+                var piece = Cut(source, t.Left, t.Top, t.Width, t.Height);
+                if (Read(piece.Matrix, piece.Width, piece.Height) is { Found: true } inner)
+                    return inner;
+            }
+            return Outcome.None;
+        }
+        finally
+        {
+            lookingInside = false;
+        }
+    }
+
+    // A code printed over part of another one costs the outer code many of its codewords; a clean code, none or
+    // a few. Only the first are worth a look inside.
+    private static bool ManyErrorsCorrected(Result code) =>
+        code.ResultMetadata.TryGetValue(ResultMetadataType.ERRORS_CORRECTED, out var errors) && errors is int count
+        && count >= 3 && 8 * count >= (code.RawBytes?.Length ?? 0);
+
+    private static (int Left, int Top, int Width, int Height) Clipped(LuminanceSource plane, float left, float top, float right, float bottom)
+    {
+        int x0 = Math.Max(0, (int)left), y0 = Math.Max(0, (int)top);
+        int x1 = Math.Min(plane.Width, (int)MathF.Ceiling(right)), y1 = Math.Min(plane.Height, (int)MathF.Ceiling(bottom));
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // A region of any plane, copied into a plane of its own.
+    private static LuminancePlane Cut(LuminanceSource plane, int left, int top, int width, int height)
+    {
+        var source = plane.Matrix;
+        var cut = new byte[width * height];
+        for (int y = 0; y < height; y++)
+            Array.Copy(source, (top + y) * plane.Width + left, cut, y * width, width);
+        return new LuminancePlane(cut, width, height);
     }
 
     private Outcome Searched(BitMatrix matrix)
@@ -384,6 +504,42 @@ public sealed class QrDecoder
         try
         {
             return CornerSearch.Find(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
+                ? Read(data, level)
+                : Outcome.None;
+        }
+        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            return Outcome.None;
+        }
+        finally
+        {
+            candidates.Clear();
+        }
+    }
+
+    private Outcome Regrouped(BitMatrix matrix)
+    {
+        try
+        {
+            return CornerSearch.FindAmongCandidates(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
+                ? Read(data, level)
+                : Outcome.None;
+        }
+        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            return Outcome.None;
+        }
+        finally
+        {
+            candidates.Clear();
+        }
+    }
+
+    private Outcome Warped(BitMatrix matrix)
+    {
+        try
+        {
+            return WarpedGrid.Find(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
                 ? Read(data, level)
                 : Outcome.None;
         }

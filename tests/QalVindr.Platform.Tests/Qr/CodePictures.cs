@@ -159,4 +159,97 @@ internal static class CodePictures
         }
         return p;
     }
+
+    /// <summary>
+    /// A small code of <paramref name="inner"/> (version 2, three pixels a module, two modules of quiet zone)
+    /// printed in the middle of a larger one of <paramref name="outer"/> (version 5, high error correction, six
+    /// pixels a module), which still reads through its error correction.
+    /// </summary>
+    public static Picture Nested(string outer, string inner)
+    {
+        var outerHints = new Dictionary<EncodeHintType, object>
+        {
+            [EncodeHintType.ERROR_CORRECTION] = ZXing.QrCode.Internal.ErrorCorrectionLevel.H,
+            [EncodeHintType.QR_VERSION] = 5,
+            [EncodeHintType.MARGIN] = 4,
+        };
+        var big = new QRCodeWriter().encode(outer, BarcodeFormat.QR_CODE, 1, 1, outerHints);
+        var innerHints = new Dictionary<EncodeHintType, object> { [EncodeHintType.QR_VERSION] = 2, [EncodeHintType.MARGIN] = 2 };
+        var small = new QRCodeWriter().encode(inner, BarcodeFormat.QR_CODE, 1, 1, innerHints);
+        int side = big.Width * 6, offset = (side - small.Width * 3) / 2;
+        var p = new Picture(side, side);
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                int u = (x - offset) / 3, v = (y - offset) / 3;
+                bool insideSmall = x >= offset && y >= offset && u < small.Width && v < small.Height;
+                bool dark = insideSmall ? small[u, v] : big[x / 6, y / 6];
+                int i = (y * side + x) * 4;
+                p.Pixels[i] = p.Pixels[i + 1] = p.Pixels[i + 2] = dark ? (byte)0 : (byte)255;
+                p.Pixels[i + 3] = 255;
+            }
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// A code on wavy paper: <paramref name="modules"/> at <paramref name="pixelsPerModule"/>, each point moved
+    /// across and down by waves of <paramref name="amplitude"/> modules and a period of <paramref name="period"/>
+    /// modules, so that no one perspective grid fits it; bilinear, grey ink on light paper.
+    /// </summary>
+    public static Picture Wavy(bool[,] modules, double pixelsPerModule, double amplitude, double period)
+    {
+        int n = modules.GetLength(0), side = (int)Math.Ceiling(n * pixelsPerModule);
+        var p = new Picture(side, side);
+        double Ink(int u, int v) => u >= 0 && v >= 0 && u < n && v < n && modules[u, v] ? 40 : 225;
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                double u = x / pixelsPerModule, v = y / pixelsPerModule;
+                double su = u + amplitude * Math.Sin(2 * Math.PI * v / period), sv = v + amplitude * Math.Sin(2 * Math.PI * (u + 0.3 * v) / period);
+                int u0 = (int)Math.Floor(su - 0.5), v0 = (int)Math.Floor(sv - 0.5);
+                double fu = su - 0.5 - u0, fv = sv - 0.5 - v0;
+                double grey = (Ink(u0, v0) * (1 - fu) + Ink(u0 + 1, v0) * fu) * (1 - fv) + (Ink(u0, v0 + 1) * (1 - fu) + Ink(u0 + 1, v0 + 1) * fu) * fv;
+                int i = (y * side + x) * 4;
+                p.Pixels[i] = p.Pixels[i + 1] = p.Pixels[i + 2] = (byte)Math.Round(grey);
+                p.Pixels[i + 3] = 255;
+            }
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// <paramref name="modules"/> seen in perspective in a light square of side <paramref name="side"/>: the code's
+    /// corners (top left, top right, bottom right, bottom left) land on the eight <paramref name="corners"/>
+    /// coordinates, in pixels; bilinear.
+    /// </summary>
+    public static Picture InPerspective(bool[,] modules, int side, params float[] corners)
+    {
+        int n = modules.GetLength(0);
+        var toModules = ZXing.Common.PerspectiveTransform.quadrilateralToQuadrilateral(
+            corners[0], corners[1], corners[2], corners[3], corners[4], corners[5], corners[6], corners[7],
+            0, 0, n, 0, n, n, 0, n);
+        var p = new Picture(side, side);
+        double Ink(int u, int v) => u >= 0 && v >= 0 && u < n && v < n && modules[u, v] ? 30 : 230;
+        var point = new float[2];
+        for (int y = 0; y < side; y++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                point[0] = x + 0.5f;
+                point[1] = y + 0.5f;
+                toModules.transformPoints(point);
+                double su = point[0] - 0.5, sv = point[1] - 0.5;
+                int u0 = (int)Math.Floor(su), v0 = (int)Math.Floor(sv);
+                double fu = su - u0, fv = sv - v0;
+                double grey = (Ink(u0, v0) * (1 - fu) + Ink(u0 + 1, v0) * fu) * (1 - fv) + (Ink(u0, v0 + 1) * (1 - fu) + Ink(u0 + 1, v0 + 1) * fu) * fv;
+                int i = (y * side + x) * 4;
+                p.Pixels[i] = p.Pixels[i + 1] = p.Pixels[i + 2] = (byte)Math.Round(grey);
+                p.Pixels[i + 3] = 255;
+            }
+        }
+        return p;
+    }
 }

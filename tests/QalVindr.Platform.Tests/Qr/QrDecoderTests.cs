@@ -101,10 +101,14 @@ public class QrDecoderTests
         { "dotted modules", Payload },
         { "3.4 px a module, turned 30°, blurred, top right of a printed page", Payload },
         { "3 px a module, turned 15°, blurred, top right of a printed page", Payload },
+        { "a code printed inside another code", "the inner code" },
+        { "version 3 on wavy paper", "http://example.org/a/wavy/code?x=1" },
+        { "seen from near its top-left corner", Payload },
     };
 
-    // Each of these was misread or missed by a reader that forced UTF-8, read small pictures at their own size
-    // and looked at small codes only in the centre of the frame.
+    // Each of these was misread or missed by a reader that forced UTF-8, read small pictures at their own size,
+    // looked at small codes only in the centre of the frame, took the outer of two nested codes, kept to one
+    // perspective grid or to finder patterns of one size.
     [Theory]
     [MemberData(nameof(Faults))]
     public void Pictures_with_each_known_fault_are_read(string fault, string expected)
@@ -121,6 +125,12 @@ public class QrDecoderTests
             // Blurred small codes among lines of text, whose finder patterns the block threshold merges.
             "3.4 px a module, turned 30°, blurred, top right of a printed page" => OnPage(3.4, 30),
             "3 px a module, turned 15°, blurred, top right of a printed page" => OnPage(3, 15),
+            // The outer code reads through its error correction, but the inner one is the code meant.
+            // Waves of a third of a module every dozen modules: no one perspective grid fits the modules.
+            "version 3 on wavy paper" => CodePictures.Wavy(CodePictures.Modules(QrEncoder.Encode(expected, 1, 4)), 5, 0.3, 12),
+            // Strong perspective: the top-left finder pattern about twice the size of the others.
+            "seen from near its top-left corner" => CodePictures.InPerspective(CodePictures.Modules(QrEncoder.Encode(Payload, 1, 4)), 260, 10, 10, 230, 40, 200, 200, 40, 230),
+            "a code printed inside another code" => CodePictures.Nested("the outer code, with another inside", expected),
             _ => throw new ArgumentOutOfRangeException(nameof(fault)),
         };
 

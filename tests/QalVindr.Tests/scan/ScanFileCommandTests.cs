@@ -79,14 +79,15 @@ public sealed class ScanFileCommandTests : IDisposable
         Assert.Equal(files.Select(f => f + "\t" + Path.GetFileNameWithoutExtension(f)), output);
     }
 
+    // Redirected, as scripts read it: the text as read, so control characters and group separators are kept.
     [Fact]
-    public void Characters_that_end_a_line_elsewhere_are_escaped_too()
+    public void Into_a_pipe_or_file_the_text_is_exact_but_for_backslashes_tabs_and_line_breaks()
     {
-        var gs1 = Write("gs1.png", QrEncoder.Encode("01\u001D10\u2028x", 300));
+        var controls = Write("controls.png", QrEncoder.Encode("\u0001\u0010AD:\u001D10\u2028x\u202E\\n\r\n", 300));
 
-        var (_, output, _) = ScanFiles(gs1);
+        var (_, output, _) = ScanFiles(controls);
 
-        Assert.Equal([gs1 + "\t01\\u001d10\\u2028x"], output);
+        Assert.Equal([controls + "\t\u0001\u0010AD:\u001D10\u2028x\u202E\\\\n\\r\\n"], output);
     }
 
     [Fact]
@@ -107,20 +108,47 @@ public sealed class ScanFileCommandTests : IDisposable
     }
 
     [Fact]
-    public void Control_format_and_bidi_characters_in_codes_and_file_names_are_printed_as_escapes()
+    public void On_a_terminal_control_format_and_bidi_characters_in_codes_and_file_names_are_printed_as_escapes()
     {
-        var hostile = Write("clear\u001b[2J\u202Egnp.png", QrEncoder.Encode("x\u001b[2J\u0007\u0000\u202Ey\\u0041", 300));
+        var hostile = Write("clear\u001b[2J\u202Egnp.png", QrEncoder.Encode("x\u001b[2J\u0007\u0000\u202Ey\\u0041\u001D10\u2028x", 300));
         var missing = Path.Combine(temp, "gone\nok\u001b.png");
+        var output = new StringWriter();
+        var error = new StringWriter();
 
-        var (code, output, error) = ScanFiles(hostile, missing);
+        int code = ScanFileCommand.Run([hostile, missing], new QrBlockDecoder(), output, error, terminal: true);
 
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Equal([
-            Path.Combine(temp, "clear\\u001b[2J\\u202egnp.png") + "\tx\\u001b[2J\\u0007\\u0000\\u202ey\\\\u0041",
+            Path.Combine(temp, "clear\\u001b[2J\\u202egnp.png") + "\tx\\u001b[2J\\u0007\\u0000\\u202ey\\\\u0041\\u001d10\\u2028x",
             Path.Combine(temp, "gone\\nok\\u001b.png") + "\tno code",
-        ], output);
-        Assert.DoesNotContain('\u001b', error);
-        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        ], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain('\u001b', error.ToString());
+        Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Redirected_a_file_name_keeps_its_characters_but_not_its_line_breaks()
+    {
+        var missing = Path.Combine(temp, "gone\nok\u001b\\.png");
+        var output = new StringWriter();
+
+        ScanFileCommand.Run([missing], new QrBlockDecoder(), output, new StringWriter(), terminal: false);
+
+        Assert.Equal(Path.Combine(temp, "gone\\nok\u001b\\\\.png") + "\tno code" + Environment.NewLine, output.ToString());
+    }
+
+    // Only the process's own standard output, not redirected, can be a terminal.
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    public void Escapes_for_a_terminal_only_on_standard_output_that_is_not_redirected(bool standardOutput, bool redirected, bool terminal)
+    {
+        var console = new StringWriter();
+        var output = standardOutput ? console : new StringWriter();
+
+        Assert.Equal(terminal, ScanFileCommand.WritesToTerminal(output, console, redirected));
     }
 
     [Fact]
@@ -164,7 +192,7 @@ public sealed class ScanFileCommandTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int code = ScanFileCommand.Run([first, second], decoder, output, error);
+        int code = ScanFileCommand.Run([first, second], decoder, output, error, terminal: false);
 
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Equal([first + "\tno code", second + "\tQalVindrQuestion_3"], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
