@@ -117,7 +117,7 @@ public static class Program
             cameras.OfferDemoTray || cameras.Live != null ? DemoCodes.For(cameras.Card) : null, cameras.Live, mirror);
         host.Options.FrameTraceNote = () => "camera frame " + cameras.Camera.FrameNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var pump = host.Scene.CreateObject("CameraPump");
-        pump.AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });
+        pump.AddComponent(new CameraPump { Cameras = cameras, ScanScreen = main.ScanScreen });
         return host.Run();
     }
 

@@ -160,7 +160,7 @@ public sealed class AppHarness : IDisposable
             File.WriteAllText(ConfigPath, configText);
         main = MainScene.Build(Scene, cameras.Camera, trayCodeFor: cameras.OfferDemoTray || cameras.Live != null ? DemoCodes.For(cameras.Card) : null,
             unopenedCamera: cameras.UnopenedCamera, liveCamera: cameras.Live, mirror: mirror);
-        Scene.CreateObject("CameraPump").AddComponent(new CameraPump { cameras = cameras, scanScreen = main.ScanScreen });
+        Scene.CreateObject("CameraPump").AddComponent(new CameraPump { Cameras = cameras, ScanScreen = main.ScanScreen });
         return main;
     }
 

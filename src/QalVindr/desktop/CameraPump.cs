@@ -10,33 +10,33 @@ namespace QalVindr.desktop;
 /// </summary>
 public sealed class CameraPump : Component
 {
-    public CameraSetup? cameras;
-    public ScanScreenBehaviour? scanScreen;
+    public CameraSetup? Cameras;
+    public ScanScreenBehaviour? ScanScreen;
 
     protected override void OnFrame()
     {
-        if (cameras == null)
+        if (Cameras == null)
             return;
-        cameras.Live?.Update(Time.Time);
+        Cameras.Live?.Update(Time.Time);
         var input = Scene!.Input;
         foreach (var file in input.DroppedFiles)
         {
             // Said below, with every other picture that could not be held up.
-            cameras.Card.HoldUpFile(file);
+            Cameras.Card.HoldUpFile(file);
         }
-        if (scanScreen is { IsActiveAndEnabled: true } && cameras.Card.Files.Count > 1)
+        if (ScanScreen is { IsActiveAndEnabled: true } && Cameras.Card.Files.Count > 1)
         {
             if (input.WasPressed(Key.Right))
-                cameras.Card.Next();
+                Cameras.Card.Next();
             else if (input.WasPressed(Key.Left))
-                cameras.Card.Previous();
+                Cameras.Card.Previous();
         }
         // A picture of --camera that could not be held up (not a regular file, too large, not a picture) is said
         // on the screen, rather than leaving it waiting for a picture.
-        if (cameras.Card.ProblemNumber != shownProblem && cameras.Card.Problem is { } problem)
-            scanScreen?.showMessage(problem);
-        shownProblem = cameras.Card.ProblemNumber;
-        cameras.Camera.Update();
+        if (Cameras.Card.ProblemNumber != shownProblem && Cameras.Card.Problem is { } problem)
+            ScanScreen?.showMessage(problem);
+        shownProblem = Cameras.Card.ProblemNumber;
+        Cameras.Camera.Update();
     }
 
     private int shownProblem;

@@ -8,13 +8,13 @@ namespace QalVindr.language;
 /// </summary>
 public sealed class LanguageSwitch : Component
 {
-    public readonly List<(AppLanguage Language, Button Button)> buttons = [];
+    public readonly List<(AppLanguage Language, Button Button)> Buttons = [];
 
     private int shownVersion = -1;
 
     protected override void OnCreated()
     {
-        foreach (var (language, button) in buttons)
+        foreach (var (language, button) in Buttons)
             button.AddClickListener(() => Choose(language));
     }
 
@@ -37,7 +37,7 @@ public sealed class LanguageSwitch : Component
     private void MarkChosen()
     {
         shownVersion = Texts.Version;
-        foreach (var (language, button) in buttons)
+        foreach (var (language, button) in Buttons)
         {
             bool chosen = language == Texts.Language;
             button.NormalColor = chosen ? Theme.AccentSoft : Theme.Card;

@@ -3,10 +3,10 @@ namespace QalVindr.language;
 /// <summary>Keeps a label's text in the language in use; made by <see cref="Texts.Bind"/>.</summary>
 public sealed class LocalText : Component
 {
-    public Label? label;
-    public TextKey key;
-    public object[] values = [];
-    public int version;
+    public Label? Label;
+    public TextKey Key;
+    public object[] Values = [];
+    public int Version;
 
     protected override void OnShown() => Refresh();
 
@@ -14,9 +14,9 @@ public sealed class LocalText : Component
 
     private void Refresh()
     {
-        if (label == null || version == Texts.Version)
+        if (Label == null || Version == Texts.Version)
             return;
-        version = Texts.Version;
-        label.Text = values.Length == 0 ? Texts.Get(key) : Texts.Format(key, values);
+        Version = Texts.Version;
+        Label.Text = Values.Length == 0 ? Texts.Get(Key) : Texts.Format(Key, Values);
     }
 }

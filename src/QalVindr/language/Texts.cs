@@ -52,10 +52,10 @@ public static class Texts
     {
         label.Text = values.Length == 0 ? Get(key) : Format(key, values);
         var local = label.Owner.GetComponent<LocalText>() ?? label.Owner.AddComponent<LocalText>();
-        local.label = label;
-        local.key = key;
-        local.values = values;
-        local.version = Version;
+        local.Label = label;
+        local.Key = key;
+        local.Values = values;
+        local.Version = Version;
         return label;
     }
 }

@@ -6,24 +6,24 @@ namespace QalVindr.list;
 /// </summary>
 public sealed class ListHeaderFit : Component
 {
-    public UIObject[] tabs = [];
+    public UIObject[] Tabs = [];
 
     /// <summary>The filter buttons' row (see all, favourites).</summary>
-    public UIObject[] filters = [];
+    public UIObject[] Filters = [];
 
-    public UIObject? list;
+    public UIObject? List;
 
-    public UIObject[] messages = [];
+    public UIObject[] Messages = [];
 
-    public float margin = 16;
-    public float gap = 8;
-    public float tabsTop = 140;
-    public float tabHeight = 48;
-    public float filtersHeight = 38;
-    public float listBottom = 88;
+    public float Margin = 16;
+    public float Gap = 8;
+    public float TabsTop = 140;
+    public float TabHeight = 48;
+    public float FiltersHeight = 38;
+    public float ListBottom = 88;
 
     /// <summary>The narrowest a tab gets in one row of four.</summary>
-    public float minTabWidth = 150;
+    public float MinTabWidth = 150;
 
     [NotCloned]
     private float appliedWidth = -1;
@@ -38,27 +38,27 @@ public sealed class ListHeaderFit : Component
     private void Fit()
     {
         var width = Rect.Width;
-        if (tabs.Length == 0 || width <= 0 || MathF.Abs(width - appliedWidth) < 0.01f)
+        if (Tabs.Length == 0 || width <= 0 || MathF.Abs(width - appliedWidth) < 0.01f)
             return;
         appliedWidth = width;
-        var inner = width - 2 * margin;
-        PerRow = (inner - 3 * gap) / 4 >= minTabWidth ? 4 : 2;
-        var rows = (tabs.Length + PerRow - 1) / PerRow;
-        var tabWidth = (inner - (PerRow - 1) * gap) / PerRow;
-        for (int i = 0; i < tabs.Length; i++)
+        var inner = width - 2 * Margin;
+        PerRow = (inner - 3 * Gap) / 4 >= MinTabWidth ? 4 : 2;
+        var rows = (Tabs.Length + PerRow - 1) / PerRow;
+        var tabWidth = (inner - (PerRow - 1) * Gap) / PerRow;
+        for (int i = 0; i < Tabs.Length; i++)
         {
-            var rect = tabs[i].Rect;
+            var rect = Tabs[i].Rect;
             rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
             rect.Pivot = new Vector2(0, 1);
-            rect.SizeDelta = new Vector2(tabWidth, tabHeight);
-            rect.AnchoredPosition = new Vector2(margin + i % PerRow * (tabWidth + gap), -(tabsTop + i / PerRow * (tabHeight + gap)));
+            rect.SizeDelta = new Vector2(tabWidth, TabHeight);
+            rect.AnchoredPosition = new Vector2(Margin + i % PerRow * (tabWidth + Gap), -(TabsTop + i / PerRow * (TabHeight + Gap)));
         }
-        var filtersTop = tabsTop + rows * tabHeight + (rows - 1) * gap + gap;
-        foreach (var filter in filters)
+        var filtersTop = TabsTop + rows * TabHeight + (rows - 1) * Gap + Gap;
+        foreach (var filter in Filters)
             filter.Rect.AnchoredPosition = new Vector2(filter.Rect.AnchoredPosition.X, -filtersTop);
-        var listTop = filtersTop + filtersHeight + 10;
-        list?.Rect.Stretch(0, listTop, 0, listBottom);
-        foreach (var message in messages)
-            message.Rect.Stretch(32, listTop + 40, 32, listBottom + 40);
+        var listTop = filtersTop + FiltersHeight + 10;
+        List?.Rect.Stretch(0, listTop, 0, ListBottom);
+        foreach (var message in Messages)
+            message.Rect.Stretch(32, listTop + 40, 32, ListBottom + 40);
     }
 }

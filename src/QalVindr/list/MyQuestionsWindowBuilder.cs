@@ -72,14 +72,14 @@ public static class MyQuestionsWindowBuilder
 
         window.AddComponent(new ListHeaderFit
         {
-            tabs = [screen.bCategory_1, screen.bCategory_2, screen.bCategory_3, screen.bCategory_4],
-            filters = [screen.bSeeAll.Owner, screen.bFavorite.Owner],
-            list = screen.content.Parent,
-            messages = [screen.tMessage.Owner, screen.tMessageFavorities.Owner, screen.tMessageCategory.Owner],
-            margin = Margin,
-            tabsTop = TabsTop,
-            tabHeight = TabHeight,
-            listBottom = ListBottom,
+            Tabs = [screen.bCategory_1, screen.bCategory_2, screen.bCategory_3, screen.bCategory_4],
+            Filters = [screen.bSeeAll.Owner, screen.bFavorite.Owner],
+            List = screen.content.Parent,
+            Messages = [screen.tMessage.Owner, screen.tMessageFavorities.Owner, screen.tMessageCategory.Owner],
+            Margin = Margin,
+            TabsTop = TabsTop,
+            TabHeight = TabHeight,
+            ListBottom = ListBottom,
         });
 
         var templates = window.CreateChild("templates");
@@ -136,12 +136,12 @@ public static class MyQuestionsWindowBuilder
         fieldObject.AddComponent(field);
         box.AddComponent(new SearchFieldLook
         {
-            field = field,
-            frame = frame,
-            idleFill = Theme.Card,
-            focusedFill = Rgba.White,
-            idleOutline = Outline,
-            focusedOutline = Theme.Accent,
+            Field = field,
+            Frame = frame,
+            IdleFill = Theme.Card,
+            FocusedFill = Rgba.White,
+            IdleOutline = Outline,
+            FocusedOutline = Theme.Accent,
         });
         return field;
     }

@@ -6,7 +6,7 @@ using QalVindr.shell.loading;
 namespace QalVindr.scan;
 
 /// <summary>
-/// The tray of printed codes on the scan window of a machine without a webcam. With <see cref="codeFor"/> set it
+/// The tray of printed codes on the scan window of a machine without a webcam. With <see cref="CodeFor"/> set it
 /// offers the code of every question of the catalogue in use, labelled by title, once the catalogue has arrived;
 /// the tiles are made a batch a frame and their thumbnails drawn a few a frame, so a large catalogue never
 /// holds up the window.
@@ -37,14 +37,14 @@ public sealed class DemoTray : Component
     /// <summary>Thumbnails drawn in one frame.</summary>
     public const int ThumbnailsPerFrame = 8;
 
-    public UIObject? content;
-    public CentredColumn? column;
+    public UIObject? Content;
+    public CentredColumn? Column;
 
     /// <summary>The tray's title line: its own text, or the full title of the hovered tile.</summary>
-    public Label? title;
+    public Label? Title;
 
     /// <summary>Narrows the tiles to the titles holding its text; shown only when the tiles do not all fit.</summary>
-    public InputField? filter;
+    public InputField? Filter;
 
     [NotCloned]
     private string titleText = "";
@@ -53,7 +53,7 @@ public sealed class DemoTray : Component
     private string appliedFilter = "";
 
     /// <summary>The code of a catalogue question; null keeps the codes the tray was given.</summary>
-    public Func<QuestionData, DemoCode>? codeFor;
+    public Func<QuestionData, DemoCode>? CodeFor;
 
     private Routine? filling;
     private readonly Callback onCatalogue;
@@ -66,28 +66,28 @@ public sealed class DemoTray : Component
     protected override void OnCreated()
     {
         Messenger.AddListener(LoadingScreen.EVENT_LOAD_FILE_COMPLETE, onCatalogue);
-        if (filter != null)
-            filter.OnValueChanged += _ => Arrange();
+        if (Filter != null)
+            Filter.OnValueChanged += _ => Arrange();
     }
 
     // The filter appears once the tiles are wider than the strip, and the title line makes room for it.
     protected override void OnFrame()
     {
-        if (filter == null || content?.Parent is not { } strip)
+        if (Filter == null || Content?.Parent is not { } strip)
             return;
         // The language can change on the tutorial's last page while this window waits.
         var placeholder = Texts.Get(TextKey.ScanTrayFilter);
-        if (filter.Placeholder != placeholder)
-            filter.Placeholder = placeholder;
-        var needed = WidthFor(Codes.Count) > strip.Rect.Width + 0.5f || filter.Text.Length > 0;
+        if (Filter.Placeholder != placeholder)
+            Filter.Placeholder = placeholder;
+        var needed = WidthFor(Codes.Count) > strip.Rect.Width + 0.5f || Filter.Text.Length > 0;
         // The field sits in a box of its own.
-        var box = filter.Owner.Parent ?? filter.Owner;
+        var box = Filter.Owner.Parent ?? Filter.Owner;
         if (box.ActiveSelf != needed)
             box.SetActive(needed);
-        if (title != null)
+        if (Title != null)
         {
             var right = needed ? FilterWidth + 2 * Theme.Space1 : Theme.Space1;
-            var rect = title.Rect;
+            var rect = Title.Rect;
             var sizeDelta = new Vector2(-(Theme.Space1 + right), rect.SizeDelta.Y);
             if (rect.SizeDelta != sizeDelta)
             {
@@ -95,26 +95,26 @@ public sealed class DemoTray : Component
                 rect.AnchoredPosition = new Vector2((Theme.Space1 - right) / 2, rect.AnchoredPosition.Y);
             }
             var alignment = needed ? TextAlignment.MiddleLeft : TextAlignment.MiddleCenter;
-            if (title.Alignment != alignment)
-                title.Alignment = alignment;
+            if (Title.Alignment != alignment)
+                Title.Alignment = alignment;
         }
     }
 
     /// <summary>Shows <paramref name="text"/> (a hovered tile's full title) on the title line; null brings back its own text.</summary>
     public void ShowOnTitleLine(string? text)
     {
-        if (title == null)
+        if (Title == null)
             return;
         if (text == null)
         {
             if (titleText.Length > 0)
-                title.Text = titleText;
+                Title.Text = titleText;
             titleText = "";
             return;
         }
         if (titleText.Length == 0)
-            titleText = title.Text;
-        title.Text = text;
+            titleText = Title.Text;
+        Title.Text = text;
     }
 
     private static float WidthFor(int tiles) => tiles == 0 ? 0 : 2 * Padding + tiles * TileWidth + (tiles - 1) * Gap;
@@ -122,23 +122,23 @@ public sealed class DemoTray : Component
     /// <summary>Places the tiles that match the filter side by side from the strip's start and hides the others.</summary>
     public void Arrange()
     {
-        if (content == null)
+        if (Content == null)
             return;
-        var needle = filter?.Text.Trim() ?? "";
+        var needle = Filter?.Text.Trim() ?? "";
         appliedFilter = needle;
         var shown = 0;
-        for (int i = 0; i < content.Children.Count && i < Codes.Count; i++)
+        for (int i = 0; i < Content.Children.Count && i < Codes.Count; i++)
         {
-            var tile = content.Children[i];
+            var tile = Content.Children[i];
             var match = needle.Length == 0 || Codes[i].Label.Contains(needle, StringComparison.CurrentCultureIgnoreCase);
             if (tile.ActiveSelf != match)
                 tile.SetActive(match);
             if (match)
                 tile.Rect.AnchoredPosition = new Vector2(Padding + shown++ * (TileWidth + Gap), 0);
         }
-        var x = content.Rect.LocalPosition;
-        content.Rect.SetPreset(LayoutPreset.LeftWide, width: WidthFor(needle.Length == 0 ? Codes.Count : shown));
-        content.Rect.LocalPosition = needle.Length == 0 ? x : new Vector3(0, x.Y, x.Z);
+        var x = Content.Rect.LocalPosition;
+        Content.Rect.SetPreset(LayoutPreset.LeftWide, width: WidthFor(needle.Length == 0 ? Codes.Count : shown));
+        Content.Rect.LocalPosition = needle.Length == 0 ? x : new Vector3(0, x.Y, x.Z);
     }
 
     protected override void OnDestroyed() => Messenger.RemoveListener(LoadingScreen.EVENT_LOAD_FILE_COMPLETE, onCatalogue);
@@ -146,14 +146,14 @@ public sealed class DemoTray : Component
     // A catalogue mounted before the tray first ran (a late window) is offered too.
     protected override void OnFirstRun()
     {
-        if (Codes.Count == 0 && codeFor != null && QuestionsDataManager.Instance?.getCategories() != null)
+        if (Codes.Count == 0 && CodeFor != null && QuestionsDataManager.Instance?.getCategories() != null)
             FillFromCatalogue();
     }
 
     /// <summary>Offers the codes of the catalogue in use: the first question of each id, in document order.</summary>
     public void FillFromCatalogue()
     {
-        if (codeFor == null || QuestionsDataManager.Instance?.getCategories() is not { } catalogue)
+        if (CodeFor == null || QuestionsDataManager.Instance?.getCategories() is not { } catalogue)
             return;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var codes = new List<DemoCode>();
@@ -161,7 +161,7 @@ public sealed class DemoTray : Component
             foreach (var discipline in category.disciplines)
                 foreach (var question in discipline.questions)
                     if (seen.Add(question.id))
-                        codes.Add(codeFor(question));
+                        codes.Add(CodeFor(question));
         Fill(codes);
     }
 
@@ -171,17 +171,17 @@ public sealed class DemoTray : Component
         if (filling != null)
             StopRoutine(filling);
         filling = null;
-        if (content == null)
+        if (Content == null)
             return;
-        foreach (var old in content.Children.ToList())
+        foreach (var old in Content.Children.ToList())
             old.Destroy();
         Codes.Clear();
         Codes.AddRange(codes);
         float width = WidthFor(codes.Count);
-        content.Rect.SetPreset(LayoutPreset.LeftWide, width: width);
+        Content.Rect.SetPreset(LayoutPreset.LeftWide, width: width);
         // In a wide window the tray is no wider than its codes (or its title) need, in the middle.
-        if (column != null)
-            column.MaxWidth = MathF.Max(width + 2 * Theme.Space1, 480);
+        if (Column != null)
+            Column.MaxWidth = MathF.Max(width + 2 * Theme.Space1, 480);
         if (Owner.ActiveInHierarchy)
             filling = StartRoutine(MakeTiles());
         else
@@ -201,7 +201,7 @@ public sealed class DemoTray : Component
             if ((i + 1) % TilesPerFrame == 0)
                 yield return null;
         }
-        if (appliedFilter.Length > 0 || filter is { Text.Length: > 0 })
+        if (appliedFilter.Length > 0 || Filter is { Text.Length: > 0 })
             Arrange();
         for (int i = 0; i < waiting.Count; i++)
         {
@@ -214,7 +214,7 @@ public sealed class DemoTray : Component
 
     private ImageView Tile(int index, DemoCode code)
     {
-        var item = content!.CreateChild("demoCode" + index);
+        var item = Content!.CreateChild("demoCode" + index);
         item.Rect.SetPreset(LayoutPreset.CenterLeft, TileWidth, TileHeight, new Vector2(Padding + index * (TileWidth + Gap), 0));
         var back = item.AddComponent<Panel>();
         back.Color = Theme.Card;
@@ -242,7 +242,7 @@ public sealed class DemoTray : Component
             RichText = false,
             MaxLines = 2,
         });
-        item.AddComponent(new TrayTileHover { tray = this, fullTitle = code.Label });
+        item.AddComponent(new TrayTileHover { Tray = this, FullTitle = code.Label });
         return image;
     }
 }

@@ -8,26 +8,26 @@ namespace QalVindr.scan;
 /// </summary>
 public sealed class ScanViewfinder : Component
 {
-    public ICameraPreview? camera;
-    public ImageView? picture;
-    public UIObject? viewfinder;
+    public ICameraPreview? Camera;
+    public ImageView? Picture;
+    public UIObject? Viewfinder;
 
     /// <summary>Shown instead of the black placeholder until the camera has a picture.</summary>
-    public UIObject? waiting;
+    public UIObject? Waiting;
 
     protected override void OnFrame() => Refresh();
 
     public void Refresh()
     {
-        if (camera == null || picture == null || viewfinder == null)
+        if (Camera == null || Picture == null || Viewfinder == null)
             return;
-        picture.Picture = camera.Frame;
-        var (_, fitted) = ImageView.FitInside(Vector2.Zero, picture.Rect.Size, camera.Width, camera.Height);
+        Picture.Picture = Camera.Frame;
+        var (_, fitted) = ImageView.FitInside(Vector2.Zero, Picture.Rect.Size, Camera.Width, Camera.Height);
         float side = MathF.Min(fitted.X, fitted.Y);
-        viewfinder.Rect.SizeDelta = new Vector2(side, side);
-        var frame = camera.Frame;
+        Viewfinder.Rect.SizeDelta = new Vector2(side, side);
+        var frame = Camera.Frame;
         bool placeholder = frame.Width == CameraFrame.PlaceholderSide && frame.Height == CameraFrame.PlaceholderSide;
-        viewfinder.SetActive(camera.IsRunning && !(placeholder && waiting != null));
-        waiting?.SetActive(placeholder);
+        Viewfinder.SetActive(Camera.IsRunning && !(placeholder && Waiting != null));
+        Waiting?.SetActive(placeholder);
     }
 }

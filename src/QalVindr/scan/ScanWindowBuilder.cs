@@ -58,10 +58,10 @@ public static class ScanWindowBuilder
         frame.RaycastTarget = false;
 
         var fit = window.AddComponent<ScanViewfinder>();
-        fit.camera = camera;
-        fit.picture = picture;
-        fit.viewfinder = viewfinder;
-        fit.waiting = waiting;
+        fit.Camera = camera;
+        fit.Picture = picture;
+        fit.Viewfinder = viewfinder;
+        fit.Waiting = waiting;
 
         var screen = window.AddComponent<ScanScreenBehaviour>();
         screen.isCameraAllowed = isCameraAllowed;
@@ -176,7 +176,7 @@ public static class ScanWindowBuilder
             ScrollbarColor = new Rgba(255, 255, 255, 110),
             ScrollSensitivity = DemoTray.WheelStep,
         });
-        var codes = (DemoTray)tray.AddComponent(new DemoTray { content = content, column = (CentredColumn)column, codeFor = codeFor, title = titleLabel, filter = filter });
+        var codes = (DemoTray)tray.AddComponent(new DemoTray { Content = content, Column = (CentredColumn)column, CodeFor = codeFor, Title = titleLabel, Filter = filter });
         codes.Fill(demoCodes);
         return tray;
     }

@@ -5,13 +5,13 @@ namespace QalVindr.scan;
 /// <summary>While the pointer is over a tray tile, the tray's title line shows the tile's full title.</summary>
 public sealed class TrayTileHover : Component, IPointerEnterHandler, IPointerExitHandler
 {
-    public DemoTray? tray;
+    public DemoTray? Tray;
 
-    public string fullTitle = "";
+    public string FullTitle = "";
 
-    public void OnPointerEnter(PointerEvent e) => tray?.ShowOnTitleLine(fullTitle);
+    public void OnPointerEnter(PointerEvent e) => Tray?.ShowOnTitleLine(FullTitle);
 
-    public void OnPointerExit(PointerEvent e) => tray?.ShowOnTitleLine(null);
+    public void OnPointerExit(PointerEvent e) => Tray?.ShowOnTitleLine(null);
 
-    protected override void OnHidden() => tray?.ShowOnTitleLine(null);
+    protected override void OnHidden() => Tray?.ShowOnTitleLine(null);
 }

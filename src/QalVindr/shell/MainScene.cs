@@ -107,7 +107,7 @@ public sealed class MainScene
         var confirmWindow = ConfirmWindowBuilder.Build(canvas);
         var confirmScreen = confirmWindow.GetComponent<ConfirmScreen>();
         foreach (var window in windows.Where(w => w.Name is ScanWindowBuilder.Name or QuestionWindowBuilder.Name or MyQuestionsWindowBuilder.Name or LoadingWindowBuilder.Name))
-            window.AddComponent(new ExitShortcut { confirmScreen = confirmScreen });
+            window.AddComponent(new ExitShortcut { ConfirmScreen = confirmScreen });
         // Reading pages: one wheel notch moves about three lines of body text, and Ctrl+plus, Ctrl+minus and
         // Ctrl+0 change one reading size shared by the solution pages and the list.
         var readingSize = new ReadingZoomSetting();
@@ -125,7 +125,7 @@ public sealed class MainScene
         var cameraObject = new UIObject(DeviceCameraName);
         cameraObject.SetActive(false);
         cameraObject.SetParent(canvas);
-        var deviceCamera = new DeviceCamera { preview = camera };
+        var deviceCamera = new DeviceCamera { Preview = camera };
         cameraObject.AddComponent(deviceCamera);
 
         // The scan controller lives on an object of its own that stays active, so it hears start and stop

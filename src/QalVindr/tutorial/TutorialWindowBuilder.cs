@@ -79,7 +79,7 @@ public static class TutorialWindowBuilder
         var trigger = new EventTrigger();
         content.AddComponent(trigger);
         content.AddComponent(new EventTriggerDelegate());
-        content.AddComponent(new StripSettler { trigger = trigger, scrollView = scrollView, tutorial = tutorial });
+        content.AddComponent(new StripSettler { Trigger = trigger, ScrollView = scrollView, Tutorial = tutorial });
         return window;
     }
 
@@ -126,8 +126,8 @@ public static class TutorialWindowBuilder
         heading.Rect.SetPreset(LayoutPreset.TopWide, height: 24);
         WindowBuilder.AddLabel(heading, TextKey.LanguageHeading, Theme.SmallSize, Theme.Muted, TextAlignment.MiddleCenter);
         var choice = new LanguageSwitch();
-        choice.buttons.Add((AppLanguage.English, LanguageButton(row, "bEnglish", TextKey.LanguageEnglish, 0)));
-        choice.buttons.Add((AppLanguage.BrazilianPortuguese, LanguageButton(row, "bPortuguese", TextKey.LanguagePortuguese, 1)));
+        choice.Buttons.Add((AppLanguage.English, LanguageButton(row, "bEnglish", TextKey.LanguageEnglish, 0)));
+        choice.Buttons.Add((AppLanguage.BrazilianPortuguese, LanguageButton(row, "bPortuguese", TextKey.LanguagePortuguese, 1)));
         row.AddComponent(choice);
         return row;
     }

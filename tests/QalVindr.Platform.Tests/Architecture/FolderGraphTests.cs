@@ -1,4 +1,3 @@
-using System.Text;
 using QalVindr.Platform.SceneGraph;
 
 namespace QalVindr.Platform.Tests.Architecture;
@@ -8,14 +7,14 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
     [Fact]
     public void Engine_folders_use_each_other_without_circles()
     {
-        var edges = FolderGraph.Read(typeof(UIObject).Assembly);
-        output.WriteLine(Describe(edges, _ => true));
+        var edges = FolderGraph.Read(typeof(UIObject).Assembly, "QalVindr.Platform");
+        output.WriteLine(FolderGraph.Describe(edges, _ => true));
 
         var cycles = FolderGraph.Cycles(edges);
 
         Assert.True(cycles.Count == 0,
             "Engine folders that use each other in a circle: " + string.Join("; ", cycles.Select(g => string.Join(" <-> ", g)))
-            + Environment.NewLine + Describe(edges, e => cycles.Any(g => g.Contains(e.From) && g.Contains(e.To))));
+            + Environment.NewLine + FolderGraph.Describe(edges, e => cycles.Any(g => g.Contains(e.From) && g.Contains(e.To))));
     }
 
     [Theory]
@@ -34,7 +33,7 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
     [InlineData("Rendering", "Text")]
     public void A_lower_folder_does_not_use_a_higher_one(string lower, string higher)
     {
-        var edges = FolderGraph.Read(typeof(UIObject).Assembly);
+        var edges = FolderGraph.Read(typeof(UIObject).Assembly, "QalVindr.Platform");
 
         var uses = edges.TryGetValue(lower, out var targets) && targets.TryGetValue(higher, out var evidence) ? evidence : [];
 
@@ -51,16 +50,5 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
             ["C"] = new() { ["B"] = ["z"] },
         };
         Assert.Equal([["B", "C"]], FolderGraph.Cycles(edges));
-    }
-
-    private static string Describe(
-        SortedDictionary<string, SortedDictionary<string, SortedSet<string>>> edges, Func<(string From, string To), bool> include)
-    {
-        var text = new StringBuilder();
-        foreach (var (from, targets) in edges)
-            foreach (var (to, evidence) in targets)
-                if (include((from, to)))
-                    text.AppendLine($"{from} -> {to}: {string.Join(", ", evidence)}");
-        return text.ToString();
     }
 }

@@ -98,27 +98,24 @@ public sealed class MjpegFrameTests
     public void Random_bytes_never_throw()
     {
         var jpeg = JpegFrames.Encode(JpegFrames.Detailed(32, 24));
-        Gen.Byte.Array[0, 600].Sample(bytes =>
-        {
-            byte[] scratch = [];
-            MjpegFrame.TryPrepare(bytes, ref scratch, out _, out _);
-            MjpegStream.Split(bytes);
-            var decoder = new CameraFrameDecoder();
-            byte[] rgba = [];
-            decoder.TryDecode(bytes, ref rgba, out _, out _);
-        });
+        Gen.Byte.Array[0, 600].Sample(ReadEveryWay);
         // Damage inside a real frame: flipped bytes anywhere.
         Gen.Int[0, jpeg.Length - 1].Array[1, 8].Sample(positions =>
         {
             var damaged = (byte[])jpeg.Clone();
             foreach (var p in positions)
                 damaged[p] ^= 0x5A;
-            byte[] scratch = [];
-            MjpegFrame.TryPrepare(damaged, ref scratch, out _, out _);
-            MjpegStream.Split(damaged);
-            var decoder = new CameraFrameDecoder();
-            byte[] rgba = [];
-            decoder.TryDecode(damaged, ref rgba, out _, out _);
+            ReadEveryWay(damaged);
         });
+    }
+
+    private static void ReadEveryWay(byte[] bytes)
+    {
+        byte[] scratch = [];
+        MjpegFrame.TryPrepare(bytes, ref scratch, out _, out _);
+        MjpegStream.Split(bytes);
+        var decoder = new CameraFrameDecoder();
+        byte[] rgba = [];
+        decoder.TryDecode(bytes, ref rgba, out _, out _);
     }
 }

@@ -24,7 +24,7 @@ public sealed class CameraPumpTests : IDisposable
         var window = app.Canvas.CreateChild(ScanWindowBuilder.Name);
         window.Rect.Stretch();
         var screen = ScanWindowBuilder.Build(window, cameras.Camera);
-        app.Scene.CreateObject("pump").AddComponent(new CameraPump { cameras = cameras, scanScreen = screen });
+        app.Scene.CreateObject("pump").AddComponent(new CameraPump { Cameras = cameras, ScanScreen = screen });
         cameras.Camera.Start();
         app.Step();
         return (cameras, screen);

@@ -123,7 +123,7 @@ public sealed class RecordedCameraScanTests : IDisposable
         Assert.Contains("unreadable.mjpeg", Screen.tCameraMessage.Text, StringComparison.Ordinal);
 
         // The tray works meanwhile: a code clicked there opens its question.
-        var tiles = Screen.tray!.GetComponent<DemoTray>()!.content!;
+        var tiles = Screen.tray!.GetComponent<DemoTray>()!.Content!;
         Assert.NotEmpty(tiles.Children);
         app.Click(tiles.Children[0]);
         Frames(0.5);

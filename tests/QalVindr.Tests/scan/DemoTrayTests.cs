@@ -28,7 +28,7 @@ public sealed class DemoTrayTests : IDisposable
     }
 
     private static List<UIObject> Tiles(UIObject window) =>
-        window.FindDescendant("demoTray")!.GetComponent<DemoTray>()!.content!.Children.ToList();
+        window.FindDescendant("demoTray")!.GetComponent<DemoTray>()!.Content!.Children.ToList();
 
     private static string LabelOf(UIObject tile) => tile.FindDescendant("label")!.GetComponent<Label>()!.Text;
 
@@ -102,7 +102,7 @@ public sealed class DemoTrayTests : IDisposable
         Assert.StartsWith("Darwin's finches and", long_.ShownText);
         Assert.True(long_.CurrentLayout.Height <= long_.Rect.Height + 0.5f);
 
-        var trayTitle = Tray(window).title!;
+        var trayTitle = Tray(window).Title!;
         var own = trayTitle.Text;
         app.Host.MoveTo(Tiles(window)[1]);
         app.Step();
@@ -119,15 +119,15 @@ public sealed class DemoTrayTests : IDisposable
         CatalogueArrives(OneDiscipline(Enumerable.Range(0, 12).Select(i => Question("q" + i, "Question " + i)).ToArray()));
         app.StepFor(5);
         var tray = Tray(window);
-        var strip = tray.content!.Parent!;
+        var strip = tray.Content!.Parent!;
         var scroll = strip.GetComponent<ScrollView>()!;
         var (stripMin, stripMax) = QalVindr.Tests.layout.LayoutCheck.Bounds(strip);
 
         Assert.True(QalVindr.Tests.layout.LayoutCheck.Bounds(Tiles(window)[0]).Min.X >= stripMin.X + DemoTray.Padding - 0.5f);
-        var before = tray.content.Rect.LocalPosition.X;
+        var before = tray.Content.Rect.LocalPosition.X;
         app.Host.Wheel(strip, new System.Numerics.Vector2(0, -1));
         app.StepFor(30);
-        var moved = MathF.Abs(tray.content.Rect.LocalPosition.X - before);
+        var moved = MathF.Abs(tray.Content.Rect.LocalPosition.X - before);
         Assert.InRange(moved, 0.8f * DemoTray.TileWidth, 1.3f * (DemoTray.TileWidth + DemoTray.Gap));
 
         scroll.HorizontalNormalizedPosition = 1;
@@ -142,14 +142,14 @@ public sealed class DemoTrayTests : IDisposable
         CatalogueArrives(QuestionsWithIds("1", "2"));
         app.StepFor(5);
         var tray = Tray(window);
-        Assert.False(tray.filter!.Owner.ActiveInHierarchy);
+        Assert.False(tray.Filter!.Owner.ActiveInHierarchy);
 
         CatalogueArrives(OneDiscipline(Enumerable.Range(0, 30).Select(i => Question("q" + i, i % 3 == 0 ? "Optics " + i : "Motion " + i)).ToArray()));
         app.StepFor(5);
-        Assert.True(tray.filter.Owner.ActiveInHierarchy);
+        Assert.True(tray.Filter.Owner.ActiveInHierarchy);
         Assert.Empty(QalVindr.Tests.layout.LayoutCheck.Faults(window.FindDescendant("demoTray")!));
 
-        app.Click(tray.filter.Owner);
+        app.Click(tray.Filter.Owner);
         app.Type("optics");
         app.Step(2);
         var shown = Tiles(window).Where(t => t.ActiveSelf).ToList();

@@ -31,7 +31,7 @@ public sealed class NoticeStripTests
         var search = list.GetComponent<QuestionListScreen>()!.tSearch!.Owner.Parent!;
         // The demo's address answers nothing: any notice of that is closed first.
         for (int i = 0; i < 5 && notices.ShownText != null; i++)
-            demo.Click(notices.bNotice!.Owner);
+            demo.Click(notices.CloseButton!.Owner);
         Assert.Null(notices.ShownText);
         var searchTopBefore = LayoutCheck.Bounds(search).Max.Y;
 
@@ -48,7 +48,7 @@ public sealed class NoticeStripTests
         }
 
         Assert.StartsWith("Your question list could not be saved. ", notices.ShownText);
-        var strip = notices.strip!;
+        var strip = notices.Strip!;
         Assert.Equal(255, strip.GetComponent<Panel>()!.Color.A);
         var (stripMin, _) = LayoutCheck.Bounds(strip);
         var (_, searchMax) = LayoutCheck.Bounds(search);
@@ -63,7 +63,7 @@ public sealed class NoticeStripTests
         demo.App.Step();
         Assert.StartsWith("Your question list could not be saved. ", notices.ShownText);
 
-        demo.Click(notices.bNotice!.Owner);
+        demo.Click(notices.CloseButton!.Owner);
         Assert.Null(notices.ShownText);
         Assert.Equal(searchTopBefore, LayoutCheck.Bounds(search).Max.Y, 1);
     }

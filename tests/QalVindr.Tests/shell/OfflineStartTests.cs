@@ -54,7 +54,7 @@ public sealed class OfflineStartTests : IDisposable
     }
 
     private static List<UIObject> Tiles(AppHarness app) =>
-        app.Window(ScanWindowBuilder.Name).FindDescendant("demoTray")!.GetComponent<DemoTray>()!.content!.Children.ToList();
+        app.Window(ScanWindowBuilder.Name).FindDescendant("demoTray")!.GetComponent<DemoTray>()!.Content!.Children.ToList();
 
     /// <summary>Clicks the tray's code titled <paramref name="title"/> and waits for its question page.</summary>
     private static QuestionImageComponent OpenThroughTray(AppHarness app, string title)

@@ -90,9 +90,9 @@ public sealed class StartupIsolationTests
 
         Assert.Equal("Your question list could not be saved.", strip.ShownText);
         Assert.Same(app.Main.Canvas.Children[^1], strip.Owner);
-        var (min, size) = strip.strip!.Rect.LocalRect;
-        var corner = Vector2.Transform(min, strip.strip.Rect.WorldMatrix);
-        var far = Vector2.Transform(min + size, strip.strip.Rect.WorldMatrix);
+        var (min, size) = strip.Strip!.Rect.LocalRect;
+        var corner = Vector2.Transform(min, strip.Strip.Rect.WorldMatrix);
+        var far = Vector2.Transform(min + size, strip.Strip.Rect.WorldMatrix);
         Assert.InRange(Math.Min(corner.X, far.X), 0, 450);
         Assert.InRange(Math.Max(corner.X, far.X), 0, 450);
         Assert.InRange(Math.Min(corner.Y, far.Y), 0, 800);
@@ -100,7 +100,7 @@ public sealed class StartupIsolationTests
 
         // The window starts under the strip.
         Assert.Equal(800 - strip.Height, app.Window(windowName).Rect.Height, 1);
-        app.Click(strip.bNotice!.Owner);
+        app.Click(strip.CloseButton!.Owner);
         Assert.Null(strip.ShownText);
         Assert.Equal([windowName], app.ShownWindows());
     }
@@ -120,6 +120,6 @@ public sealed class StartupIsolationTests
         Assert.Equal("first", strip.ShownText);
         Messenger<string>.Invoke(NoticeStrip.EVENT_HIDE_NOTICE, "a");
         Assert.Null(strip.ShownText);
-        Assert.False(strip.strip!.ActiveSelf);
+        Assert.False(strip.Strip!.ActiveSelf);
     }
 }

@@ -12,13 +12,13 @@ namespace QalVindr.shell.exit;
 /// </summary>
 public sealed class ExitShortcut : Component
 {
-    public ConfirmScreen? confirmScreen;
+    public ConfirmScreen? ConfirmScreen;
 
     protected override void OnFrame()
     {
         if (Scene?.Input.WasPressed(Key.Escape) != true)
             return;
-        if (confirmScreen != null && (confirmScreen.Owner.ActiveInHierarchy || confirmScreen.ChangedThisFrame()))
+        if (ConfirmScreen != null && (ConfirmScreen.Owner.ActiveInHierarchy || ConfirmScreen.ChangedThisFrame()))
             return;
         // The loading screen asks only once loading has failed; while it counts, it moves on by itself.
         if (Owner.GetComponent<LoadingScreen>() is { error: false })

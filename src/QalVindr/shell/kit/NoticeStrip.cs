@@ -8,7 +8,7 @@ namespace QalVindr.shell.kit;
 /// it or the user closes it, and moves the windows down under it while shown. Anything that must tell the user about a problem outside its own screen
 /// (a list that could not be saved, questions that could not be loaded) publishes a <see cref="Notice"/>.
 /// </summary>
-/// <remarks>Sits on an object that stays active; only <see cref="strip"/> is shown and hidden.</remarks>
+/// <remarks>Sits on an object that stays active; only <see cref="Strip"/> is shown and hidden.</remarks>
 public sealed class NoticeStrip : Component
 {
     /// <summary>Shows a notice, payload <see cref="Notice"/>; one with the key of a shown notice replaces it.</summary>
@@ -17,19 +17,19 @@ public sealed class NoticeStrip : Component
     /// <summary>Takes a notice away, payload the notice's key; nothing happens when no such notice is up.</summary>
     public const string EVENT_HIDE_NOTICE = "NoticeStrip.eventHideNotice";
 
-    public UIObject? strip;
-    public Label? tNotice;
+    public UIObject? Strip;
+    public Label? NoticeLabel;
     /// <summary>The strip's close button.</summary>
-    public Button? bNotice;
+    public Button? CloseButton;
 
     /// <summary>The windows that start under the strip while it is shown.</summary>
-    public List<UIObject> windows = [];
+    public List<UIObject> Windows = [];
 
     [NotCloned]
     private float pushedBy = -1;
 
     /// <summary>How far the windows start under the canvas top: the strip's height, or zero while hidden.</summary>
-    public float Height => strip is { ActiveSelf: true } ? strip.Rect.Height : 0;
+    public float Height => Strip is { ActiveSelf: true } ? Strip.Rect.Height : 0;
 
     // The notices up, oldest first; the last is shown.
     private readonly List<Notice> notices = [];
@@ -38,13 +38,13 @@ public sealed class NoticeStrip : Component
     private readonly Dictionary<string, double> hideAt = [];
 
     /// <summary>The text shown, or none when the strip is hidden.</summary>
-    public string? ShownText => strip != null && strip.ActiveSelf && notices.Count > 0 ? notices[^1].Text : null;
+    public string? ShownText => Strip != null && Strip.ActiveSelf && notices.Count > 0 ? notices[^1].Text : null;
 
     protected override void OnCreated()
     {
         Messenger<Notice>.AddListener(EVENT_SHOW_NOTICE, Show);
         Messenger<string>.AddListener(EVENT_HIDE_NOTICE, Hide);
-        bNotice?.AddClickListener(Dismiss);
+        CloseButton?.AddClickListener(Dismiss);
         Refresh();
     }
 
@@ -95,9 +95,9 @@ public sealed class NoticeStrip : Component
 
     private void Refresh()
     {
-        if (tNotice != null)
-            tNotice.Text = notices.Count > 0 ? notices[^1].Text : "";
-        strip?.SetActive(notices.Count > 0);
+        if (NoticeLabel != null)
+            NoticeLabel.Text = notices.Count > 0 ? notices[^1].Text : "";
+        Strip?.SetActive(notices.Count > 0);
         Fit();
     }
 
@@ -105,16 +105,16 @@ public sealed class NoticeStrip : Component
     private void Fit()
     {
         var height = 0f;
-        if (strip is { ActiveSelf: true } && tNotice != null)
+        if (Strip is { ActiveSelf: true } && NoticeLabel != null)
         {
-            height = MathF.Max(NoticeStripBuilder.MinHeight, MathF.Ceiling(tNotice.PreferredHeight) + 2 * Theme.Space1);
-            if (MathF.Abs(strip.Rect.Height - height) > 0.01f)
-                strip.Rect.SetSize(1, height);
+            height = MathF.Max(NoticeStripBuilder.MinHeight, MathF.Ceiling(NoticeLabel.PreferredHeight) + 2 * Theme.Space1);
+            if (MathF.Abs(Strip.Rect.Height - height) > 0.01f)
+                Strip.Rect.SetSize(1, height);
         }
         if (MathF.Abs(pushedBy - height) < 0.01f)
             return;
         pushedBy = height;
-        foreach (var window in windows)
+        foreach (var window in Windows)
             if (!window.IsDestroyed)
                 window.Rect.Stretch(0, height, 0, 0);
     }

@@ -48,7 +48,7 @@ public static class NoticeStripBuilder
         close.AddComponent(button);
         Icons.Add(close, "icon", IconKind.Close, Theme.Text, 20);
 
-        var notices = new NoticeStrip { strip = strip, tNotice = label, bNotice = button, windows = windows?.ToList() ?? [] };
+        var notices = new NoticeStrip { Strip = strip, NoticeLabel = label, CloseButton = button, Windows = windows?.ToList() ?? [] };
         holder.AddComponent(notices);
         return notices;
     }

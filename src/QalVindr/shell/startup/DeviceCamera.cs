@@ -7,25 +7,25 @@ namespace QalVindr.shell.startup;
 public sealed class DeviceCamera : Component
 {
     /// <summary>The camera preview; null when the machine has no camera.</summary>
-    public ICameraPreview? preview;
+    public ICameraPreview? Preview;
 
     protected override void OnShown()
     {
-        if (preview == null)
+        if (Preview == null)
         {
             Log.Info("No camera preview to start.");
             return;
         }
-        preview.Start();
+        Preview.Start();
         Log.Info("Camera preview started.");
     }
 
     protected override void OnHidden()
     {
         // A camera in trouble is not running but keeps trying to open again: stop that too.
-        if (preview == null)
+        if (Preview == null)
             return;
-        preview.Stop();
+        Preview.Stop();
         Log.Info("Camera preview stopped.");
     }
 }

@@ -1,34 +1,42 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Text;
 
-namespace QalVindr.Platform.Tests.Architecture;
+namespace QalVindr.TestSupport;
 
 /// <summary>
-/// Which folder of the engine uses which other folder's types, read from the compiled assembly: base types,
+/// Which folder of an assembly uses which other folder's types, read from the compiled assembly: base types,
 /// interfaces, signatures, attributes and every type, method and field a method body names. A folder is the
-/// first namespace segment under the engine's root (<c>Json.Reading</c> counts as <c>Json</c>).
+/// first namespace segment under a root namespace (under <c>QalVindr.Platform</c>, <c>Json.Reading</c> counts as
+/// <c>Json</c>); types right in the root namespace form the folder <c>.</c>. Types of other assemblies and of
+/// namespaces outside the root are left out.
 /// </summary>
 public static class FolderGraph
 {
-    private const string Root = "QalVindr.Platform";
-
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value);
 
-    /// <summary>For each folder, the folders it uses, each with the type pairs that show it.</summary>
-    public static SortedDictionary<string, SortedDictionary<string, SortedSet<string>>> Read(Assembly assembly)
+    /// <summary>For each folder under <paramref name="root"/>, the folders it uses, each with the type pairs that show it.</summary>
+    public static SortedDictionary<string, SortedDictionary<string, SortedSet<string>>> Read(Assembly assembly, string root) =>
+        Read(assembly, ns => FolderUnder(ns, root));
+
+    /// <summary>
+    /// The same, with the folders named by <paramref name="folderOf"/>: a namespace's folder, or null to leave its
+    /// types out.
+    /// </summary>
+    public static SortedDictionary<string, SortedDictionary<string, SortedSet<string>>> Read(Assembly assembly, Func<string, string?> folderOf)
     {
         var edges = new SortedDictionary<string, SortedDictionary<string, SortedSet<string>>>(StringComparer.Ordinal);
         foreach (var type in assembly.GetTypes())
         {
-            var from = FolderOf(type);
+            var from = FolderOf(type, assembly, folderOf);
             if (from == null)
                 continue;
             foreach (var used in UsedTypes(type))
             {
-                var to = FolderOf(used);
+                var to = FolderOf(used, assembly, folderOf);
                 if (to == null || to == from)
                     continue;
                 if (!edges.TryGetValue(from, out var targets))
@@ -90,17 +98,35 @@ public static class FolderGraph
         return groups;
     }
 
-    private static string? FolderOf(Type type)
+    /// <summary>One line per use of a folder by another, with the type pairs that show it, for those <paramref name="include"/> keeps.</summary>
+    public static string Describe(
+        IReadOnlyDictionary<string, SortedDictionary<string, SortedSet<string>>> edges, Func<(string From, string To), bool> include)
     {
-        var ns = Outermost(type).Namespace;
-        if (ns == null || !(ns == Root || ns.StartsWith(Root + ".", StringComparison.Ordinal)))
+        var text = new StringBuilder();
+        foreach (var (from, targets) in edges.OrderBy(e => e.Key, StringComparer.Ordinal))
+            foreach (var (to, evidence) in targets)
+                if (include((from, to)))
+                    text.AppendLine($"{from} -> {to}: {string.Join(", ", evidence)}");
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// The first segment of <paramref name="ns"/> under <paramref name="root"/>, <c>.</c> for the root itself, or
+    /// null for a namespace outside it.
+    /// </summary>
+    public static string? FolderUnder(string ns, string root)
+    {
+        if (!(ns == root || ns.StartsWith(root + ".", StringComparison.Ordinal)))
             return null;
-        if (ns == Root)
+        if (ns == root)
             return ".";
-        var rest = ns[(Root.Length + 1)..];
+        var rest = ns[(root.Length + 1)..];
         int dot = rest.IndexOf('.');
         return dot < 0 ? rest : rest[..dot];
     }
+
+    private static string? FolderOf(Type type, Assembly assembly, Func<string, string?> folderOf) =>
+        type.Assembly == assembly && Outermost(type).Namespace is { } ns ? folderOf(ns) : null;
 
     private static Type Outermost(Type type)
     {
