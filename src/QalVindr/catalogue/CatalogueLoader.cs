@@ -38,6 +38,10 @@ public sealed class CatalogueLoader(Component host, Func<CategoriesList, Action>
     /// <summary>The longest the whole download may take, however steadily it arrives.</summary>
     private const int DeadlineSeconds = 120;
 
+    // A job this quick (a small catalogue) ends in the frame that gave it, as a read on the main thread did;
+    // a longer one is waited for frame by frame, so the window keeps drawing. Far below a frame's 16 ms.
+    private static readonly TimeSpan SameFrameGrace = TimeSpan.FromMilliseconds(5);
+
     /// <summary>Key of the notice that the questions shown are the stored copy's.</summary>
     public const string OfflineNoticeKey = "QuestionsDataManager.offline";
 
@@ -201,10 +205,6 @@ public sealed class CatalogueLoader(Component host, Func<CategoriesList, Action>
         work();
         return true;
     });
-
-    // A job this quick (a small catalogue) ends in the frame that gave it, as a read on the main thread did;
-    // a longer one is waited for frame by frame, so the window keeps drawing. Far below a frame's 16 ms.
-    private static readonly TimeSpan SameFrameGrace = TimeSpan.FromMilliseconds(5);
 
     // A job that threw rethrows here, and the routine stops with the error in the log.
     private static IEnumerator WaitFor(Task job)
