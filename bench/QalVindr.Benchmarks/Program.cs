@@ -22,6 +22,8 @@ public static class Program
                 return CameraCostCommand.Run(rest);
             case [catalogue.CatalogueMemoryCommand.Name, .. var rest]:
                 return catalogue.CatalogueMemoryCommand.Run(rest);
+            case [catalogue.CatalogueFramesCommand.Name, .. var rest]:
+                return catalogue.CatalogueFramesCommand.Run(rest);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -14,10 +14,17 @@ namespace QalVindr.catalogue;
 /// Gets the catalogue for the data manager: downloads it, revalidates the copy kept from the last start, reads
 /// that copy when the server cannot be had, and mounts what it read. Tells the loading screen on the bus.
 /// </summary>
-/// <remarks>Runs on the main thread; the download proceeds in the platform's background and is only polled.</remarks>
+/// <remarks>
+/// The routine runs on the main thread; the download proceeds in the platform's background and is only polled.
+/// Reading a document (its stored copy included) and keeping a copy are done on a worker, one job at a time,
+/// while the routine waits frame by frame; mounting, the log of repairs and every event happen on the main thread.
+/// </remarks>
 /// <param name="host">The component whose scene gives the log and the data folder.</param>
-/// <param name="mount">Takes a catalogue that was read and makes it the one the app shows.</param>
-public sealed class CatalogueLoader(Component host, Action<CategoriesList> mount)
+/// <param name="prepare">
+/// Readies a catalogue that was read, on the worker, and answers the step that makes it the one the app shows,
+/// run on the main thread.
+/// </param>
+public sealed class CatalogueLoader(Component host, Func<CategoriesList, Action> prepare)
 {
     /// <summary>Seconds between two progress reports of the download.</summary>
     private const float ProgressInterval = 0.1f;
@@ -30,6 +37,10 @@ public sealed class CatalogueLoader(Component host, Action<CategoriesList> mount
 
     /// <summary>The longest the whole download may take, however steadily it arrives.</summary>
     private const int DeadlineSeconds = 120;
+
+    // A job this quick (a small catalogue) ends in the frame that gave it, as a read on the main thread did;
+    // a longer one is waited for frame by frame, so the window keeps drawing. Far below a frame's 16 ms.
+    private static readonly TimeSpan SameFrameGrace = TimeSpan.FromMilliseconds(5);
 
     /// <summary>Key of the notice that the questions shown are the stored copy's.</summary>
     public const string OfflineNoticeKey = "QuestionsDataManager.offline";
@@ -56,6 +67,14 @@ public sealed class CatalogueLoader(Component host, Action<CategoriesList> mount
 
     private Logger Log => host.Log;
 
+    // Loads numbered in the order they started, and the newest whose catalogue is mounted: an older read that
+    // ends later never replaces a newer catalogue.
+    private int started;
+    private int mounted;
+
+    // The last job given to the worker; the next one starts after it, so no two touch the stored copy at once.
+    private Task workerTail = Task.CompletedTask;
+
     /// <summary>
     /// The download routine: progress every 0.1 s while it runs (the first look in the starting frame), then
     /// exactly one of the error or complete events.
@@ -71,6 +90,7 @@ public sealed class CatalogueLoader(Component host, Action<CategoriesList> mount
     public IEnumerator Load(string path)
     {
         Log.Info("Catalogue download started: " + LogText.Quote(path));
+        var load = ++started;
         IsLoading = true;
         Progress = 0;
         Error = null;
@@ -96,30 +116,47 @@ public sealed class CatalogueLoader(Component host, Action<CategoriesList> mount
                 if (download.Error != null)
                 {
                     Log.Info("Catalogue download failed: " + LogText.Quote(path) + ": " + LogText.Quote(download.Error) + " (HTTP status " + download.StatusCode + ")");
-                    if (!(IsOffline(download) && TryStoredCopyOffline(cache, path)))
-                        Failed(download.Error);
+                    if (IsOffline(download))
+                    {
+                        var offline = ReadCopyOnWorker(cache, path);
+                        yield return WaitFor(offline);
+                        if (Superseded(load))
+                            yield break;
+                        if (TryStoredCopyOffline(cache, path, offline.Result, load))
+                            yield break;
+                    }
+                    Failed(download.Error);
                     yield break;
                 }
                 if (download.NotModified)
                 {
-                    var copy = cache.ReadCopy(path, out var problem);
-                    if (copy != null && TryMount(copy, out problem))
+                    var stored = ReadCopyOnWorker(cache, path);
+                    yield return WaitFor(stored);
+                    if (Superseded(load))
+                        yield break;
+                    if (MountRead(stored.Result, load))
                     {
                         Loaded(path, "unchanged; the stored copy was read");
                         yield break;
                     }
-                    Log.Info("Stored catalogue not usable: " + LogText.Quote(cache.DocumentPath) + ": " + LogText.Quote(problem) + "; it is deleted and the catalogue downloaded whole.");
+                    Log.Info("Stored catalogue not usable: " + LogText.Quote(cache.DocumentPath) + ": " + LogText.Quote(stored.Result.Reason) + "; it is deleted and the catalogue downloaded whole.");
                     cache.Forget();
                     validators = null;
                     continue;
                 }
-                if (!TryMount(download.Bytes, out var reason))
+                var body = download.Bytes;
+                var read = OnWorker(() => Read(body));
+                yield return WaitFor(read);
+                if (Superseded(load))
+                    yield break;
+                if (!MountRead(read.Result, load))
                 {
-                    Log.Info("Catalogue not usable: " + LogText.Quote(path) + ": " + LogText.Quote(reason));
-                    Failed(UnreadablePrefix + reason);
+                    Log.Info("Catalogue not usable: " + LogText.Quote(path) + ": " + LogText.Quote(read.Result.Reason));
+                    Failed(UnreadablePrefix + read.Result.Reason);
                     yield break;
                 }
-                KeepForRevalidation(cache, path, download);
+                var serverValidators = download.Validators;
+                yield return WaitFor(OnWorker(() => KeepForRevalidation(cache, path, body, serverValidators)));
                 Loaded(path, "downloaded");
                 yield break;
             }
@@ -127,22 +164,79 @@ public sealed class CatalogueLoader(Component host, Action<CategoriesList> mount
     }
 
     /// <summary>Reads catalogue text and mounts it; false with the reason when it is not a catalogue, and nothing changes.</summary>
-    public bool TryMount(string data, out string reason) =>
-        MountRead(CatalogueReader.TryRead(data, out var read, out reason, out var repairs), read, repairs);
+    /// <remarks>Reads on the calling thread, for callers that hold the text already; counts as a load that starts and ends now.</remarks>
+    public bool TryMount(string data, out string reason)
+    {
+        var read = Read(CatalogueReader.TryRead(data, out var records, out reason, out var repairs), records, reason, repairs);
+        return MountRead(read, ++started);
+    }
 
     /// <summary>Like <see cref="TryMount(string, out string)"/> on downloaded bytes, read as they are without decoding them to text first.</summary>
-    public bool TryMount(ReadOnlySpan<byte> data, out string reason) =>
-        MountRead(CatalogueReader.TryRead(data, out var read, out reason, out var repairs), read, repairs);
+    public bool TryMount(ReadOnlySpan<byte> data, out string reason)
+    {
+        var read = Read(CatalogueReader.TryRead(data, out var records, out reason, out var repairs), records, reason, repairs);
+        return MountRead(read, ++started);
+    }
+
+    // ---- On the worker ----
+
+    private CatalogueRead Read(byte[] data) =>
+        Read(CatalogueReader.TryRead(data, out var records, out var reason, out var repairs), records, reason, repairs);
+
+    private CatalogueRead Read(bool wasRead, CategoriesList records, string reason, IReadOnlyList<string> repairs) =>
+        wasRead ? new CatalogueRead(prepare(records), "", repairs) : new CatalogueRead(null, reason, repairs);
+
+    // The stored copy, checked against its validators, and read; the reason tells why there is none.
+    private Task<CatalogueRead> ReadCopyOnWorker(CatalogueCache cache, string path) => OnWorker(() =>
+    {
+        var copy = cache.ReadCopy(path, out var problem);
+        return copy == null ? new CatalogueRead(null, problem, []) : Read(copy);
+    });
+
+    private Task<T> OnWorker<T>(Func<T> work)
+    {
+        var job = workerTail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        workerTail = job;
+        return job;
+    }
+
+    private Task OnWorker(Action work) => OnWorker(() =>
+    {
+        work();
+        return true;
+    });
+
+    // A job that threw rethrows here, and the routine stops with the error in the log.
+    private static IEnumerator WaitFor(Task job)
+    {
+        ((IAsyncResult)job).AsyncWaitHandle.WaitOne(SameFrameGrace);
+        while (!job.IsCompleted)
+            yield return null;
+        job.GetAwaiter().GetResult();
+    }
+
+    // ---- On the main thread ----
 
     // Mounts a catalogue that was read; the reason of a failed read is already in the caller's hands. Values
     // that had to be repaired are named in the log: the rest of the catalogue is good to use.
-    private bool MountRead(bool wasRead, CategoriesList read, IReadOnlyList<string> repairs)
+    private bool MountRead(CatalogueRead read, int load)
     {
-        if (!wasRead)
+        if (!read.WasRead)
             return false;
-        foreach (var repair in repairs)
+        foreach (var repair in read.Repairs)
             Log.Warning("Catalogue value repaired: " + repair);
-        mount(read);
+        read.Mount!();
+        mounted = load;
+        return true;
+    }
+
+    // A newer load has mounted its catalogue while this one read: this one ends without a word, since the
+    // newer one has told the loading screen already.
+    private bool Superseded(int load)
+    {
+        if (mounted <= load)
+            return false;
+        Log.Info("Catalogue read dropped: a newer catalogue was mounted while it was read.");
         return true;
     }
 
@@ -164,13 +258,12 @@ public sealed class CatalogueLoader(Component host, Action<CategoriesList> mount
     /// <summary>Whether the download failed for want of the network or of a working server: the stored copy may stand in.</summary>
     private static bool IsOffline(WebDownload download) => download.Unreachable || download.StatusCode is >= 500 and < 600;
 
-    // Reads the stored copy in place of a download that could not be had, and says so; false when there is none.
-    private bool TryStoredCopyOffline(CatalogueCache cache, string path)
+    // Mounts the stored copy read in place of a download that could not be had, and says so; false when there is none.
+    private bool TryStoredCopyOffline(CatalogueCache cache, string path, CatalogueRead copy, int load)
     {
-        var copy = cache.ReadCopy(path, out var problem);
-        if (copy == null || !TryMount(copy, out problem))
+        if (!MountRead(copy, load))
         {
-            Log.Info("No stored catalogue to show offline: " + LogText.Quote(problem));
+            Log.Info("No stored catalogue to show offline: " + LogText.Quote(copy.Reason));
             return false;
         }
         CopyDate = cache.CopyDate(path) ?? DateTimeOffset.UtcNow;
@@ -184,12 +277,12 @@ public sealed class CatalogueLoader(Component host, Action<CategoriesList> mount
         new(host.Services.DataFolder.Combine(CatalogueCache.FOLDER), DownloadOptions.MaxBytes, Log);
 
     // A document its server gave no validators for can never be answered with 304: no copy is kept of it.
-    private static void KeepForRevalidation(CatalogueCache cache, string path, WebDownload download)
+    private static void KeepForRevalidation(CatalogueCache cache, string path, byte[] document, WebValidators validators)
     {
-        if (download.Validators.IsEmpty)
+        if (validators.IsEmpty)
             cache.Forget();
         else
-            cache.Keep(path, download.Bytes, download.Validators);
+            cache.Keep(path, document, validators);
     }
 
     private void Loaded(string path, string how)

@@ -13,7 +13,8 @@ namespace QalVindr.catalogue;
 /// <see cref="UserQuestionsStore"/>. Every change to the user's records is written at once.
 /// </summary>
 /// <remarks>
-/// Everything runs on the main thread. Lookups answer the first match in document order.
+/// Everything runs on the main thread, but for the reading of a downloaded catalogue, which the loader does on a
+/// worker before it mounts the records here. Lookups answer the first match in document order.
 /// </remarks>
 // Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public class QuestionsDataManager : Singleton<QuestionsDataManager>
@@ -51,7 +52,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         userQuestionLocalFile = "userQuestions.json";
         localUserQuestionDataList = new LocalUserQuestionDataList { userQuestionList = [] };
         activeLocalUserList = [];
-        Catalogue = new CatalogueLoader(this, mount);
+        Catalogue = new CatalogueLoader(this, prepareMount);
         UserQuestions = new UserQuestionsStore(this);
         registerListeners();
     }
@@ -152,13 +153,23 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     /// <summary>Like <see cref="tryMountJSon(string, out string)"/> on the downloaded bytes, read as they are without decoding them to text first.</summary>
     internal bool tryMountJSon(ReadOnlySpan<byte> data, out string reason) => Catalogue.TryMount(data, out reason);
 
-    private void mount(CategoriesList read)
+    // Runs on the loader's worker: the records are new and no one else holds them yet, so their ids are filled
+    // in and indexed there. Only the step it answers, which makes them the manager's, runs on the main thread.
+    private Action prepareMount(CategoriesList read)
     {
-        categoriesList = read;
-        setCategoryAndDisciplineIdInAllQuestions(categoriesList);
+        var byId = fillInIdsAndIndex(read);
+        return () =>
+        {
+            categoriesList = read;
+            questionsById = byId;
+        };
     }
 
-    public void setCategoryAndDisciplineIdInAllQuestions(CategoriesList categoriesList)
+    public void setCategoryAndDisciplineIdInAllQuestions(CategoriesList categoriesList) =>
+        questionsById = fillInIdsAndIndex(categoriesList);
+
+    // The first question of each id in document order, after every question got its category and discipline ids.
+    private static Dictionary<string, QuestionData> fillInIdsAndIndex(CategoriesList categoriesList)
     {
         var byId = new Dictionary<string, QuestionData>(StringComparer.Ordinal);
         foreach (var category in categoriesList.categories)
@@ -171,7 +182,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
                         component.KeepOnlyOwnProperties();
                     byId.TryAdd(question.id, question);
                 }
-        questionsById = byId;
+        return byId;
     }
 
     // ---- Lookups ----
