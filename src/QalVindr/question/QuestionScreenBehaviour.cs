@@ -1,7 +1,7 @@
-using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Layout;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
@@ -14,7 +14,10 @@ namespace QalVindr.question;
 /// stacks the visible blocks from the top of the scrolling content, one directly below the other.
 /// </summary>
 /// <remarks>
-/// The content's origin and every block's origin are their top edges; positions are local to the content.
+/// The content's origin and every block's origin are their top edges; positions are local to the content. The
+/// stacking is the content's <see cref="ColumnStack"/>: each block reports its height through the layout
+/// interface, a refresh event stacks the page at once, and a new page width reaches the stack through the
+/// scene's layout queue. The kinds of block the page makes are those of <see cref="BlockKinds"/>.
 /// </remarks>
 public sealed class QuestionScreenBehaviour : Component
 {
@@ -69,10 +72,6 @@ public sealed class QuestionScreenBehaviour : Component
     // The decoded pictures of the page on display, shared by its image blocks.
     [NotCloned]
     private PagePictures? pagePictures;
-
-    // The content's width at the last page layout.
-    [NotCloned]
-    private float laidOutWidth = -1;
 
     // ---- Lifecycle ----
 
@@ -163,7 +162,7 @@ public sealed class QuestionScreenBehaviour : Component
         {
             // The window may not be shown yet, so the column is asked directly rather than through a layout pass.
             content.GetComponent<ReadingZoom>()?.ApplyNow();
-            content.GetComponent<Platform.Layout.CentredColumn>()?.SetLayoutHorizontal();
+            content.GetComponent<CentredColumn>()?.SetLayoutHorizontal();
         }
         layoutDeferred = true;
         try
@@ -205,22 +204,10 @@ public sealed class QuestionScreenBehaviour : Component
         organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
+    /// <summary>Makes the block of the entry's kind (see <see cref="BlockKinds"/>); an entry of no kind is skipped.</summary>
     public QuestionComponent? showComponent(ComponentData componentData)
     {
-        QuestionComponent? component = componentData.type switch
-        {
-            QuestionsDataManager.COMPONENT_TYPE_TEXT =>
-                addTextComponent(componentData.id, componentData.textProprieties.text, componentData.textProprieties.align),
-            QuestionsDataManager.COMPONENT_TYPE_IMAGE => addImageComponent(componentData.id, componentData.imageProprieties),
-            QuestionsDataManager.COMPONENT_TYPE_SEE_MORE => addShowAllOrResumeComponent(
-                componentData.id,
-                componentData.seeMoreProprieties.listComponentsToShowAll,
-                componentData.seeMoreProprieties.listComponentsToShowOnResume),
-            QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK => addExternalLink(componentData.id, componentData.externalLinkProprieties),
-            QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK =>
-                addMultplesExternalLink(componentData.id, componentData.multipleExternalLinksProprieties),
-            _ => null,
-        };
+        var component = BlockKinds.Find(componentData.type)?.Create(this, componentData);
         if (component != null)
             activeQuestionComponents.Add(component);
         return component;
@@ -309,41 +296,18 @@ public sealed class QuestionScreenBehaviour : Component
         return null;
     }
 
-    /// <summary>Stacks the active blocks from the content's top edge and sizes the content to fit them.</summary>
+    /// <summary>
+    /// Stacks the active blocks from the content's top edge and sizes the content to fit them, with
+    /// <see cref="CONTENT_BOTTOM_MARGIN"/> below. The content's column stack does it, over the content's children,
+    /// which are <paramref name="componentsList"/> in its order (each block is made the content's last child).
+    /// </summary>
     public void organizePosytionAndContentHeight(List<QuestionComponent> componentsList)
     {
-        activeContentHeight = 0;
-        yPosition = 0;
-        foreach (var component in componentsList)
-        {
-            if (component.IsDestroyed || !component.Owner.ActiveSelf)
-                continue;
-            var p = component.getLocalPosition();
-            component.setLocalPosition(new Vector3(p.X, -yPosition, p.Z));
-            yPosition += component.getRectHeight();
-            activeContentHeight += component.getRectHeight();
-        }
-        if (content != null)
-        {
-            content.Rect.SetSize(new Vector2(content.Rect.Width, activeContentHeight + CONTENT_BOTTOM_MARGIN));
-            laidOutWidth = content.Rect.Width;
-        }
-    }
-
-    // A new window width changes the column: pictures fit again and wrapped text takes its new height.
-    protected override void OnFrame()
-    {
-        if (content == null || MathF.Abs(content.Rect.Width - laidOutWidth) < 0.01f || isBuildingPage)
-            return;
-        fitPictures();
-        organizePosytionAndContentHeight(activeQuestionComponents);
-    }
-
-    private void fitPictures()
-    {
-        foreach (var component in activeQuestionComponents)
-            if (component is QuestionImageComponent { IsDestroyed: false } image && image.needsFitting)
-                image.fitToWidth();
+        // Asked directly rather than through a layout pass, so a window not shown yet is stacked as well.
+        var column = content?.GetComponent<ColumnStack>();
+        column?.SetLayoutVertical();
+        activeContentHeight = column?.StackedHeight ?? 0;
+        yPosition = activeContentHeight;
     }
 
     public void removeComponents()
@@ -364,31 +328,15 @@ public sealed class QuestionScreenBehaviour : Component
     }
 
     /// <summary>Clones a template's object beside it, with no rotation.</summary>
-    public UIObject duplicatePrefab(UIObject template)
-    {
-        var clone = template.Clone(template.Parent);
-        clone.Rect.Rotation = 0;
-        return clone;
-    }
+    public UIObject duplicatePrefab(UIObject template) => TemplateCopy.Beside(template);
 
     /// <summary>Clones a template, activates the clone (its created step runs) and makes it the content's last child.</summary>
-    public UIObject duplicatePrefabComponent(UIObject template)
-    {
-        var clone = duplicatePrefab(template);
-        clone.SetActive(true);
-        clone.SetParent(content, keepWorldPosition: true);
-        clone.Rect.LocalPosition = Vector3.Zero;
-        clone.Rect.WorldPosition = Vector3.Zero;
-        clone.Rect.LocalScale = Vector3.One;
-        return clone;
-    }
+    public UIObject duplicatePrefabComponent(UIObject template) => TemplateCopy.Into(template, content);
 
     public void questionsComponentsAreUpdate()
     {
         if (layoutDeferred)
             return;
-        // A new reading size narrows the column the pictures were fitted to.
-        fitPictures();
         organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
