@@ -22,6 +22,9 @@ public sealed class ColumnStack : LayoutGroup
     /// <summary>The summed extents of the children at the last arrange, padding left out.</summary>
     public float StackedHeight { get; private set; }
 
+    /// <summary>Raised after each arrange, whether a layout pass or a direct call made it, for owners that keep the height.</summary>
+    public event Action? Stacked;
+
     public override void CalculateLayoutInputVertical()
     {
         float height = Padding.Vertical;
@@ -68,6 +71,7 @@ public sealed class ColumnStack : LayoutGroup
             rect.LocalPosition = new Vector3(p.X, top - y - rect.Height * (1 - rect.Pivot.Y), p.Z);
             y += extents[i++];
         }
+        Stacked?.Invoke();
     }
 
     private static float Extent(UIObject child)

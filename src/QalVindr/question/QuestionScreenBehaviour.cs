@@ -78,6 +78,9 @@ public sealed class QuestionScreenBehaviour : Component
     protected override void OnCreated()
     {
         Messenger.AddListener(EVENT_REFRESH_VIEW, questionsComponentsAreUpdate);
+        // A layout pass restacks the page too (at a new width); the heights kept here follow every stacking.
+        if (content?.GetComponent<ColumnStack>() is { } column)
+            column.Stacked += () => activeContentHeight = yPosition = column.StackedHeight;
         bBClose?.AddClickListener(onClickBClose);
         bShowMyQuestions?.AddClickListener(onClickShowMysQuestions);
         bFavorite?.AddClickListener(onClickFavorite);
@@ -305,9 +308,10 @@ public sealed class QuestionScreenBehaviour : Component
     {
         // Asked directly rather than through a layout pass, so a window not shown yet is stacked as well.
         var column = content?.GetComponent<ColumnStack>();
-        column?.SetLayoutVertical();
-        activeContentHeight = column?.StackedHeight ?? 0;
-        yPosition = activeContentHeight;
+        if (column == null)
+            return;
+        column.SetLayoutVertical();
+        activeContentHeight = yPosition = column.StackedHeight;
     }
 
     public void removeComponents()
