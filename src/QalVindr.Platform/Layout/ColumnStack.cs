@@ -17,6 +17,13 @@ public sealed class ColumnStack : LayoutGroup
     // The extent of each active child in the arrange under way, so that each is asked once.
     private readonly List<float> extents = [];
 
+    // What each child has that says how tall it is, by sibling index, and how many entries may hold one; a clone
+    // starts without, so that it never reads its template's children.
+    [NotCloned]
+    private ChildParts[]? parts;
+
+    private int knownCount;
+
     protected internal override bool CountsGrandchildren => true;
 
     /// <summary>The summed extents of the children at the last arrange, padding left out.</summary>
@@ -28,9 +35,10 @@ public sealed class ColumnStack : LayoutGroup
     public override void CalculateLayoutInputVertical()
     {
         float height = Padding.Vertical;
-        foreach (var child in Owner.Children)
-            if (child.ActiveSelf)
-                height += Extent(child);
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf)
+                height += Extent(children[i], ref PartsOf(i, children[i]));
         SetLayoutInputForAxis(height, height, -1, 1);
     }
 
@@ -42,60 +50,98 @@ public sealed class ColumnStack : LayoutGroup
     {
         float height = 0;
         extents.Clear();
-        foreach (var child in Owner.Children)
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
                 continue;
-            // A stack inside is laid out first, so that its height here is its final one.
-            child.GetComponent<ColumnStack>()?.Arrange();
-            var extent = Extent(child);
-            if (child.GetComponent<Label>() is { } label && MathF.Abs(child.Rect.Height - label.PreferredHeight) > 0.01f)
-                child.Rect.SetSize(1, label.PreferredHeight);
+            ref var parts = ref PartsOf(i, child);
+            float extent;
+            if (parts.Label != null)
+            {
+                extent = parts.Label.PreferredHeight;
+                if (MathF.Abs(child.Rect.Height - extent) > 0.01f)
+                    child.Rect.SetSize(1, extent);
+            }
+            else if (Reported(ref parts) is { } reported)
+            {
+                // The child measures itself, and lays out what is inside it itself.
+                extent = reported;
+            }
+            else
+            {
+                // A stack inside is laid out first, so that its height here is its final one.
+                parts.Stack?.Arrange();
+                extent = KeptHeight(child);
+            }
             extents.Add(extent);
             height += extent;
         }
         StackedHeight = height;
+        // Children that left are not kept alive by what was known of them.
+        if (parts != null && knownCount > children.Count)
+            Array.Clear(parts, children.Count, knownCount - children.Count);
+        knownCount = children.Count;
         // The own height first, so that the children are placed from the final top edge.
         var total = height + Padding.Vertical;
         if (MathF.Abs(Rect.Height - total) > 0.01f)
             Rect.SetSize(1, total);
         float top = Rect.Height * (1 - Rect.Pivot.Y);
         float y = Padding.Top;
-        int i = 0;
-        foreach (var child in Owner.Children)
+        int placed = 0;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!child.ActiveSelf)
+            if (!children[i].ActiveSelf)
                 continue;
-            var rect = child.Rect;
+            var rect = children[i].Rect;
             var p = rect.LocalPosition;
             rect.LocalPosition = new Vector3(p.X, top - y - rect.Height * (1 - rect.Pivot.Y), p.Z);
-            y += extents[i++];
+            y += extents[placed++];
         }
         Stacked?.Invoke();
     }
 
-    private static float Extent(UIObject child)
+    private static float Extent(UIObject child, ref ChildParts parts)
     {
-        var label = child.GetComponent<Label>();
-        if (label != null)
-            return label.PreferredHeight;
-        if (ReportedHeight(child) is { } reported)
-            return reported;
+        if (parts.Label != null)
+            return parts.Label.PreferredHeight;
+        return Reported(ref parts) ?? KeptHeight(child);
+    }
+
+    // The height the child's layout element reports, when it has one with an opinion. Enabled is enough: a stack
+    // in a window not shown yet is laid out by hand, at the heights its children will have.
+    private static float? Reported(ref ChildParts parts) =>
+        parts.Reporter is { Enabled: true, IsDestroyed: false } && ((ILayoutElement)parts.Reporter).PreferredHeight is >= 0 and var height ? height : null;
+
+    // The child's own height, or its tallest direct child's when that is more.
+    private static float KeptHeight(UIObject child)
+    {
         float h = child.Rect.Height;
-        foreach (var grandChild in child.Children)
-            if (grandChild.ActiveSelf)
-                h = MathF.Max(h, grandChild.Rect.Height);
+        var grandChildren = child.Children;
+        for (int i = 0; i < grandChildren.Count; i++)
+            if (grandChildren[i].ActiveSelf)
+                h = MathF.Max(h, grandChildren[i].Rect.Height);
         return h;
     }
 
-    // The height a child's own layout element reports, when it has one with an opinion. Enabled is enough: a
-    // stack in a window not shown yet is laid out by hand, at the heights its children will have.
-    private static float? ReportedHeight(UIObject child)
+    // What the child at index i has for this stack, looked up again only when its components changed: components
+    // are only ever appended or removed, so a change of the set shows in their count or in the last one.
+    private ref ChildParts PartsOf(int i, UIObject child)
     {
+        if (parts == null)
+        {
+            parts = new ChildParts[Math.Max(8, i + 1)];
+            knownCount = 0;
+        }
+        else if (parts.Length <= i)
+            Array.Resize(ref parts, Math.Max(i + 1, parts.Length * 2));
+        knownCount = Math.Max(knownCount, i + 1);
+        ref var known = ref parts[i];
         var components = child.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ILayoutElement element and not LayoutGroup && components[i] is { Enabled: true, IsDestroyed: false } && element.PreferredHeight is >= 0 and var height)
-                return height;
-        return null;
+        var last = components.Count > 0 ? components[^1] : null;
+        if (known.Child != child || known.Count != components.Count || known.Last != last)
+            known = ChildParts.Of(child);
+        return ref known;
     }
 }
