@@ -5,8 +5,14 @@ namespace QalVindr.question;
 
 /// <summary>
 /// The kinds of block a solution page holds. The question screen, the catalogue check and the search all read
-/// this table, so a new kind is one row here (with its type constant, its property record and its template).
+/// this table, so a new kind is one row here.
 /// </summary>
+/// <remarks>
+/// Besides its row a new kind needs what is its own: the type constant beside the others in
+/// <see cref="QuestionsDataManager"/>, its property record in <see cref="ComponentData"/> (kept by
+/// <see cref="ComponentData.KeepOnlyOwnProperties"/>), its block class and template (in
+/// <see cref="QuestionWindowBuilder"/>) and the screen's field and add method that the row's factory calls.
+/// </remarks>
 public static class BlockKinds
 {
     /// <summary>Every kind, in the order the page's entries are compared with them.</summary>

@@ -141,4 +141,21 @@ public class ColumnStackTests
         Assert.True(stack.Rect.Height < narrow);
         Assert.Equal(label.PreferredHeight + 70, stack.Rect.Height, 3);
     }
+
+    [Fact]
+    public void A_layout_element_added_or_removed_after_a_stacking_counts_at_the_next()
+    {
+        var (scene, stack, label, row) = Stack();
+        var column = stack.GetComponent<ColumnStack>()!;
+        var spacer = stack.Children[3];
+        var line = label.PreferredHeight;
+
+        var element = row.AddComponent(new FakeElement { PreferredHeight = 5 });
+        column.SetLayoutVertical();
+        Assert.Equal(line + 5, Placement(spacer).Top, 1);
+
+        element.DestroyComponent();
+        column.SetLayoutVertical();
+        Assert.Equal(line + 60, Placement(spacer).Top, 1);
+    }
 }
