@@ -58,9 +58,9 @@ public sealed class ColumnStack : LayoutGroup
                 continue;
             ref var parts = ref PartsOf(i, child);
             float extent;
-            if (parts.Label != null)
+            if (parts.Text != null)
             {
-                extent = parts.Label.PreferredHeight;
+                extent = parts.Text.PreferredHeight;
                 if (MathF.Abs(child.Rect.Height - extent) > 0.01f)
                     child.Rect.SetSize(1, extent);
             }
@@ -104,8 +104,8 @@ public sealed class ColumnStack : LayoutGroup
 
     private static float Extent(UIObject child, ref ChildParts parts)
     {
-        if (parts.Label != null)
-            return parts.Label.PreferredHeight;
+        if (parts.Text != null)
+            return parts.Text.PreferredHeight;
         return Reported(ref parts) ?? KeptHeight(child);
     }
 
@@ -141,7 +141,26 @@ public sealed class ColumnStack : LayoutGroup
         var components = child.Components;
         var last = components.Count > 0 ? components[^1] : null;
         if (known.Child != child || known.Count != components.Count || known.Last != last)
-            known = ChildParts.Of(child);
+            known = Look(child);
         return ref known;
+    }
+
+    private static ChildParts Look(UIObject child)
+    {
+        var components = child.Components;
+        var found = new ChildParts { Child = child, Count = components.Count, Last = components.Count > 0 ? components[^1] : null };
+        for (int i = 0; i < components.Count; i++)
+        {
+            // Most components of a row are no layout elements: one test passes over them.
+            if (components[i] is not ILayoutElement element)
+                continue;
+            if (element is Label)
+                found.Text ??= element;
+            else if (element is LayoutGroup)
+                found.Stack ??= element as ColumnStack;
+            else
+                found.Reporter ??= components[i];
+        }
+        return found;
     }
 }
