@@ -167,7 +167,8 @@ public sealed class QuestionScreenBehaviour : Component
             content.GetComponent<ReadingZoom>()?.ApplyNow();
             content.GetComponent<CentredColumn>()?.SetLayoutHorizontal();
         }
-        layoutDeferred = true;
+        var column = content?.GetComponent<ColumnStack>();
+        deferLayout(column, true);
         try
         {
             foreach (var entry in questionData.components)
@@ -183,18 +184,18 @@ public sealed class QuestionScreenBehaviour : Component
                     || (inSlice >= MIN_BLOCKS_PER_SLICE && slice.Elapsed.TotalMilliseconds >= SLICE_MILLISECONDS);
                 if (!sliceFull)
                     continue;
+                deferLayout(column, false);
                 organizePosytionAndContentHeight(activeQuestionComponents);
                 pageLoading?.SetActive(true);
-                layoutDeferred = false;
                 yield return null;
-                layoutDeferred = true;
+                deferLayout(column, true);
                 inSlice = 0;
                 slice.Restart();
             }
         }
         finally
         {
-            layoutDeferred = false;
+            deferLayout(column, false);
         }
         pageLoading?.SetActive(false);
         if (seeMore != null && seeMoreEntry != null)
@@ -205,6 +206,15 @@ public sealed class QuestionScreenBehaviour : Component
                 seeMoreEntry.seeMoreProprieties.listComponentsToShowOnResume);
         }
         organizePosytionAndContentHeight(activeQuestionComponents);
+    }
+
+    // While blocks are being made the page is stacked once at the end of the slice: neither their refresh requests
+    // nor the layout queue stack it meanwhile (the stack is off, so the blocks' many changes mark nothing).
+    private void deferLayout(ColumnStack? column, bool deferred)
+    {
+        layoutDeferred = deferred;
+        if (column != null)
+            column.Enabled = !deferred;
     }
 
     /// <summary>Makes the block of the entry's kind (see <see cref="BlockKinds"/>); an entry of no kind is skipped.</summary>
