@@ -6,11 +6,11 @@ namespace QalVindr.Platform.Layout;
 
 /// <summary>
 /// Stacks the active children of its object from the top in sibling order, keeping their widths and horizontal
-/// places, and makes the object as tall as the stack and its vertical padding. A child with a label on its own
-/// object takes the label's preferred height; a child with a layout element of its own that is neither a label
-/// nor a layout group (a page block, say) takes the preferred height that element reports, as asked at the time;
-/// any other keeps its height, and counts that or its tallest direct child, whichever is more, so that no row
-/// runs into the next. It reports the stack's height as its preferred height.
+/// places, and makes the object as tall as the stack and its vertical padding. A child with a layout element of
+/// its own that is neither a label nor a layout group (a page block, say) takes the preferred height that element
+/// reports, as asked at the time, and sizes itself; otherwise a child with a label on its own object takes the
+/// label's preferred height; any other keeps its height, and counts that or its tallest direct child, whichever
+/// is more, so that no row runs into the next. It reports the stack's height as its preferred height.
 /// </summary>
 public sealed class ColumnStack : LayoutGroup
 {
@@ -58,16 +58,16 @@ public sealed class ColumnStack : LayoutGroup
                 continue;
             ref var parts = ref PartsOf(i, child);
             float extent;
-            if (parts.Text != null)
+            if (Reported(ref parts) is { } reported)
+            {
+                // The child measures itself, and sizes and lays out what is inside it itself.
+                extent = reported;
+            }
+            else if (parts.Text != null)
             {
                 extent = parts.Text.PreferredHeight;
                 if (MathF.Abs(child.Rect.Height - extent) > 0.01f)
                     child.Rect.SetSize(1, extent);
-            }
-            else if (Reported(ref parts) is { } reported)
-            {
-                // The child measures itself, and lays out what is inside it itself.
-                extent = reported;
             }
             else
             {
@@ -104,9 +104,9 @@ public sealed class ColumnStack : LayoutGroup
 
     private static float Extent(UIObject child, ref ChildParts parts)
     {
-        if (parts.Text != null)
-            return parts.Text.PreferredHeight;
-        return Reported(ref parts) ?? KeptHeight(child);
+        if (Reported(ref parts) is { } reported)
+            return reported;
+        return parts.Text?.PreferredHeight ?? KeptHeight(child);
     }
 
     // The height the child's layout element reports, when it has one with an opinion. Enabled is enough: a stack

@@ -184,32 +184,33 @@ public sealed class QuestionScreenBehaviour : Component
                     || (inSlice >= MIN_BLOCKS_PER_SLICE && slice.Elapsed.TotalMilliseconds >= SLICE_MILLISECONDS);
                 if (!sliceFull)
                     continue;
-                deferLayout(column, false);
                 organizePosytionAndContentHeight(activeQuestionComponents);
                 pageLoading?.SetActive(true);
+                deferLayout(column, false);
                 yield return null;
                 deferLayout(column, true);
                 inSlice = 0;
                 slice.Restart();
             }
+            pageLoading?.SetActive(false);
+            if (seeMore != null && seeMoreEntry != null)
+            {
+                configureShowAllOrResumeComponent(
+                    seeMore,
+                    seeMoreEntry.seeMoreProprieties.listComponentsToShowAll,
+                    seeMoreEntry.seeMoreProprieties.listComponentsToShowOnResume);
+            }
+            organizePosytionAndContentHeight(activeQuestionComponents);
         }
         finally
         {
             deferLayout(column, false);
         }
-        pageLoading?.SetActive(false);
-        if (seeMore != null && seeMoreEntry != null)
-        {
-            configureShowAllOrResumeComponent(
-                seeMore,
-                seeMoreEntry.seeMoreProprieties.listComponentsToShowAll,
-                seeMoreEntry.seeMoreProprieties.listComponentsToShowOnResume);
-        }
-        organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
     // While blocks are being made the page is stacked once at the end of the slice: neither their refresh requests
-    // nor the layout queue stack it meanwhile (the stack is off, so the blocks' many changes mark nothing).
+    // nor the layout queue stack it meanwhile (the stack is off, so the blocks' many changes queue nothing; turned
+    // on again it asks for one layout of the page).
     private void deferLayout(ColumnStack? column, bool deferred)
     {
         layoutDeferred = deferred;
@@ -326,9 +327,15 @@ public sealed class QuestionScreenBehaviour : Component
 
     public void removeComponents()
     {
+        // The page goes as a whole: one layout request for it rather than one for each block.
+        var column = content?.GetComponent<ColumnStack>();
+        if (column != null)
+            column.Enabled = false;
         foreach (var component in activeQuestionComponents)
             if (component.HasOwner)
                 component.Owner.Destroy();
+        if (column != null)
+            column.Enabled = true;
         activeQuestionComponents = [];
         pagePictures = new PagePictures(Log);
     }
