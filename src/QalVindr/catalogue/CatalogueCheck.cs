@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Unicode;
 using QalVindr.Platform.Json;
 using QalVindr.Platform.Text.Formulas;
+using QalVindr.question;
 using QalVindr.scan;
 using QalVindr.shell.files;
 
@@ -161,16 +162,8 @@ public static class CatalogueCheck
     public static bool IsWebAddress(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-    private static readonly string[] ShownTypes =
-    [
-        QuestionsDataManager.COMPONENT_TYPE_TEXT,
-        QuestionsDataManager.COMPONENT_TYPE_IMAGE,
-        QuestionsDataManager.COMPONENT_TYPE_SEE_MORE,
-        QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK,
-        QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK,
-    ];
-
-    private sealed class Walk(CatalogueCheckResult result, bool fromFile)
+    // Each block is checked by its kind's own rule; the walk holds what the rules share across a document.
+    private sealed class Walk(CatalogueCheckResult result, bool fromFile) : IBlockCheck
     {
         // First question of each id, as the app's lookup finds it.
         private readonly Dictionary<string, string> firstById = new(StringComparer.Ordinal);
@@ -233,47 +226,35 @@ public static class CatalogueCheck
             for (int k = 0; k < components.Length; k++)
             {
                 var component = components[k];
-                if (ShownTypes.Contains(component.type, StringComparer.Ordinal))
+                if (BlockKinds.Find(component.type) != null)
                     shownIds.Add(component.id);
                 if (component.type == QuestionsDataManager.COMPONENT_TYPE_SEE_MORE)
                     seeMores.Add(k);
             }
+            this.shownIds = shownIds;
             for (int k = 0; k < components.Length; k++)
-                Component(components[k], $"{path}[{k}]", shownIds);
+                Component(components[k], $"{path}[{k}]");
             foreach (var k in seeMores.SkipLast(1))
                 Error($"{path}[{k}]", $"This page has more than one \"seeMore\" block; only the last one ({path}[{seeMores[^1]}]) switches the page, this one does nothing.");
         }
 
-        private void Component(ComponentData component, string path, HashSet<string> shownIds)
+        // The ids of the blocks of the page being checked, the only ones a switch's lists can name.
+        private HashSet<string> shownIds = [];
+
+        private void Component(ComponentData component, string path)
         {
-            switch (component.type)
+            if (BlockKinds.Find(component.type) is { } kind)
             {
-                case QuestionsDataManager.COMPONENT_TYPE_IMAGE:
-                    Picture(component.imageProprieties.url, path + ".imageProprieties.url");
-                    return;
-                case QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK:
-                    Link(component.externalLinkProprieties.url, path + ".externalLinkProprieties.url");
-                    return;
-                case QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK:
-                    var groups = component.multipleExternalLinksProprieties.groupItens;
-                    for (int g = 0; g < groups.Length; g++)
-                        for (int i = 0; i < groups[g].ïtens.Length; i++)
-                            Link(groups[g].ïtens[i].url, $"{path}.multipleExternalLinksProprieties.groupItens[{g}].ïtens[{i}].url");
-                    return;
-                case QuestionsDataManager.COMPONENT_TYPE_SEE_MORE:
-                    Listed(component.seeMoreProprieties.listComponentsToShowAll, path + ".seeMoreProprieties.listComponentsToShowAll", shownIds, "complete solution");
-                    Listed(component.seeMoreProprieties.listComponentsToShowOnResume, path + ".seeMoreProprieties.listComponentsToShowOnResume", shownIds, "summary");
-                    return;
-                case QuestionsDataManager.COMPONENT_TYPE_TEXT:
-                    Formulas(component.textProprieties.text, path + ".textProprieties.text");
-                    return;
+                kind.Check(component, path, this);
+                return;
             }
-            var near = ShownTypes.FirstOrDefault(t => string.Equals(t, component.type, StringComparison.OrdinalIgnoreCase));
-            var hint = near != null ? $" (types are matched exactly: did you mean \"{near}\"?)" : $" (the app shows {string.Join(", ", ShownTypes.Select(t => "\"" + t + "\""))})";
+            var types = BlockKinds.All.Select(k => k.Type).ToArray();
+            var near = types.FirstOrDefault(t => string.Equals(t, component.type, StringComparison.OrdinalIgnoreCase));
+            var hint = near != null ? $" (types are matched exactly: did you mean \"{near}\"?)" : $" (the app shows {string.Join(", ", types.Select(t => "\"" + t + "\""))})";
             Error(path + ".type", $"The block type \"{component.type}\" is not one the app shows; the block is left out of the page{hint}.");
         }
 
-        private void Formulas(string text, string path)
+        public void Formulas(string text, string path)
         {
             foreach (var problem in FormulaProblems.Find(text))
                 result.Findings.Add(new CatalogueFinding(FindingSeverity.Error, path,
@@ -289,14 +270,14 @@ public static class CatalogueCheck
             return text.Substring(start, length) + (start + length < text.Length ? "…" : "");
         }
 
-        private void Listed(string[] ids, string path, HashSet<string> shownIds, string which)
+        public void Listed(string[] ids, string path, string which)
         {
             for (int i = 0; i < ids.Length; i++)
                 if (!shownIds.Contains(ids[i]))
                     Error($"{path}[{i}]", $"The {which} names the block \"{ids[i]}\", which this page does not have; nothing is shown for it.");
         }
 
-        private void Link(string url, string path)
+        public void Link(string url, string path)
         {
             if (url.Length == 0)
                 Error(path, "The link has no address; it opens nothing.");
@@ -304,7 +285,7 @@ public static class CatalogueCheck
                 Error(path, $"The link \"{url}\" is not an http:// or https:// address; the app will not open it.");
         }
 
-        private void Picture(string url, string path)
+        public void Picture(string url, string path)
         {
             if (url.Length == 0)
             {

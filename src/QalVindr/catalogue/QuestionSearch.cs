@@ -1,13 +1,13 @@
 using System.Runtime.CompilerServices;
-using System.Text;
-using QalVindr.Platform.Text.Formulas;
+using QalVindr.question;
 
 namespace QalVindr.catalogue;
 
 /// <summary>
-/// The text search over questions: the title, then each block's searchable text by kind (a text's formulas both
-/// as their TeX source and as their plain reading, so "Δ" finds "\Delta"). Matching ignores
-/// letter case through the current culture's lower-casing and keeps accents (<see cref="TextMatcher"/>).
+/// The text search over questions: the title, then each block's searchable text as its kind writes it
+/// (<see cref="BlockKinds"/>; a text's formulas both as their TeX source and as their plain reading, so "Δ" finds
+/// "\Delta"). Matching ignores letter case through the current culture's lower-casing and keeps accents
+/// (<see cref="TextMatcher"/>).
 /// </summary>
 /// <remarks>
 /// Texts made of several pieces (a link's title and subtitle, a link group's sentence) are joined into one
@@ -15,8 +15,7 @@ namespace QalVindr.catalogue;
 /// </remarks>
 internal static class QuestionSearch
 {
-    private static char[] buffer = new char[1024];
-    private static int length;
+    private static readonly SearchText Matching = SearchText.Matching();
 
     // Each catalogue question's searchable pieces, lower-cased once, for as long as the question lives.
     private static readonly ConditionalWeakTable<QuestionData, SearchPieces> Index = new();
@@ -40,24 +39,9 @@ internal static class QuestionSearch
         var pieces = new List<string>(question.components.Length + 1);
         if (question.title.Length > 0)
             pieces.Add(question.title);
+        var into = SearchText.Collecting(pieces);
         foreach (var component in question.components)
-        {
-            if (component.type == QuestionsDataManager.COMPONENT_TYPE_TEXT && component.textProprieties.text is { } text && FormulaText.HasFormulas(text))
-            {
-                pieces.Add(text);
-                pieces.Add(FormulaText.Plain(text));
-                continue;
-            }
-            pieces.Add(component.type switch
-            {
-                QuestionsDataManager.COMPONENT_TYPE_TEXT => component.textProprieties.text ?? "",
-                QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK =>
-                    component.externalLinkProprieties.title + " " + component.externalLinkProprieties.subtitle,
-                QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK =>
-                    SentenceOf(component.multipleExternalLinksProprieties),
-                _ => "",
-            });
-        }
+            Write(component, into);
         return [.. pieces];
     }
 
@@ -65,70 +49,50 @@ internal static class QuestionSearch
     {
         if (question.title.Length > 0 && matcher.IsMatch(question.title))
             return true;
+        var into = Matching;
+        into.Restart(matcher);
         foreach (var component in question.components)
         {
-            length = 0;
-            switch (component.type)
-            {
-                case QuestionsDataManager.COMPONENT_TYPE_TEXT:
-                    var text = component.textProprieties.text;
-                    if (matcher.IsMatch(text) || (FormulaText.HasFormulas(text) && matcher.IsMatch(FormulaText.Plain(text))))
-                        return true;
-                    continue;
-                case QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK:
-                    Append(component.externalLinkProprieties.title);
-                    Append(" ");
-                    Append(component.externalLinkProprieties.subtitle);
-                    break;
-                case QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK:
-                    AppendSentence(component.multipleExternalLinksProprieties);
-                    break;
-            }
-            if (matcher.IsMatch(buffer.AsSpan(0, length)))
+            Write(component, into);
+            if (into.Found)
                 return true;
         }
         return false;
     }
 
+    // One piece at least for every block, an empty one for a kind without text or a type of no kind.
+    private static void Write(ComponentData component, SearchText into)
+    {
+        BlockKinds.Find(component.type)?.Search(component, into);
+        into.EndPiece();
+    }
+
     public static string SentenceOf(MultipleExternalLinksProprietiesData m)
     {
-        var sentence = new StringBuilder();
-        sentence.Append(m.title).Append(' ').Append(m.subtitle);
-        foreach (var group in m.groupItens)
-        {
-            sentence.Append(' ').Append(group.title);
-            foreach (var link in group.ïtens)
-                sentence.Append(' ').Append(link.title).Append(' ').Append(link.subtitle);
-        }
-        return sentence.ToString();
+        var pieces = new List<string>(1);
+        var into = SearchText.Collecting(pieces);
+        WriteSentence(m, into);
+        into.EndPiece();
+        return pieces[0];
     }
 
-    private static void AppendSentence(MultipleExternalLinksProprietiesData m)
+    /// <summary>A link group block's one piece: its title, its subtitle, then each group's title and its links' titles and subtitles.</summary>
+    public static void WriteSentence(MultipleExternalLinksProprietiesData m, SearchText into)
     {
-        Append(m.title);
-        Append(" ");
-        Append(m.subtitle);
+        into.Add(m.title);
+        into.Add(" ");
+        into.Add(m.subtitle);
         foreach (var group in m.groupItens)
         {
-            Append(" ");
-            Append(group.title);
+            into.Add(" ");
+            into.Add(group.title);
             foreach (var link in group.ïtens)
             {
-                Append(" ");
-                Append(link.title);
-                Append(" ");
-                Append(link.subtitle);
+                into.Add(" ");
+                into.Add(link.title);
+                into.Add(" ");
+                into.Add(link.subtitle);
             }
         }
-    }
-
-    private static void Append(string? piece)
-    {
-        if (string.IsNullOrEmpty(piece))
-            return;
-        if (length + piece.Length > buffer.Length)
-            Array.Resize(ref buffer, Math.Max(length + piece.Length, buffer.Length * 2));
-        piece.CopyTo(buffer.AsSpan(length));
-        length += piece.Length;
     }
 }

@@ -129,6 +129,14 @@ public sealed class QuestionImageComponent : QuestionComponent
     /// <summary>Whether the block is narrower or wider than when its picture was last fitted.</summary>
     public bool needsFitting => placed && MathF.Abs(Rect.Width - fittedWidth) > 0.01f;
 
+    /// <summary>The block's height at the page's current width: a placed picture fits that width again first.</summary>
+    public override float getRectHeight()
+    {
+        if (needsFitting)
+            fitToWidth();
+        return base.getRectHeight();
+    }
+
     protected override void OnCreated()
     {
         bOpenLarge?.AddClickListener(openLarge);

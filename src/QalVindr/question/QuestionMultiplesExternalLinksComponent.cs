@@ -113,13 +113,7 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
     /// <summary>Clones <paramref name="template"/> as the last child of <paramref name="parent"/>, active.</summary>
     public UIObject duplicatePrefab(UIObject template, UIObject parent)
     {
-        var clone = template.Clone(template.Parent);
-        clone.Rect.Rotation = 0;
-        clone.SetActive(true);
-        clone.SetParent(parent, keepWorldPosition: true);
-        clone.Rect.LocalPosition = Vector3.Zero;
-        clone.Rect.WorldPosition = Vector3.Zero;
-        clone.Rect.LocalScale = Vector3.One;
+        var clone = TemplateCopy.Into(template, parent);
         // The container stacks rows downwards only; across, a row goes back onto its anchors, or the move to the
         // canvas origin above would leave it half off the page.
         clone.Rect.AnchoredPosition = Vector2.Zero;

@@ -1,7 +1,7 @@
-using System.Numerics;
 using QalVindr.catalogue;
 using QalVindr.language;
 using QalVindr.Platform.Device;
+using QalVindr.Platform.Layout;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.Text;
 using QalVindr.Platform.UI;
@@ -15,7 +15,10 @@ namespace QalVindr.question;
 /// stacks the visible blocks from the top of the scrolling content, one directly below the other.
 /// </summary>
 /// <remarks>
-/// The content's origin and every block's origin are their top edges; positions are local to the content.
+/// The content's origin and every block's origin are their top edges; positions are local to the content. The
+/// stacking is the content's <see cref="ColumnStack"/>: each block reports its height through the layout
+/// interface, a refresh event stacks the page at once, and a new page width reaches the stack through the
+/// scene's layout queue. The kinds of block the page makes are those of <see cref="BlockKinds"/>.
 /// </remarks>
 // Keeps the design's names for its members (lower-camel, odd spellings as given); exempt from .NET naming in .editorconfig.
 public sealed class QuestionScreenBehaviour : Component
@@ -72,15 +75,14 @@ public sealed class QuestionScreenBehaviour : Component
     [NotCloned]
     private PagePictures? pagePictures;
 
-    // The content's width at the last page layout.
-    [NotCloned]
-    private float laidOutWidth = -1;
-
     // ---- Lifecycle ----
 
     protected override void OnCreated()
     {
         Messenger.AddListener(EVENT_REFRESH_VIEW, questionsComponentsAreUpdate);
+        // A layout pass restacks the page too (at a new width); the heights kept here follow every stacking.
+        if (content?.GetComponent<ColumnStack>() is { } column)
+            column.Stacked += () => activeContentHeight = yPosition = column.StackedHeight;
         bBClose?.AddClickListener(onClickBClose);
         bShowMyQuestions?.AddClickListener(onClickShowMysQuestions);
         bFavorite?.AddClickListener(onClickFavorite);
@@ -165,9 +167,10 @@ public sealed class QuestionScreenBehaviour : Component
         {
             // The window may not be shown yet, so the column is asked directly rather than through a layout pass.
             content.GetComponent<ReadingZoom>()?.ApplyNow();
-            content.GetComponent<Platform.Layout.CentredColumn>()?.SetLayoutHorizontal();
+            content.GetComponent<CentredColumn>()?.SetLayoutHorizontal();
         }
-        layoutDeferred = true;
+        var column = content?.GetComponent<ColumnStack>();
+        deferLayout(column, true);
         try
         {
             foreach (var entry in questionData.components)
@@ -185,44 +188,42 @@ public sealed class QuestionScreenBehaviour : Component
                     continue;
                 organizePosytionAndContentHeight(activeQuestionComponents);
                 pageLoading?.SetActive(true);
-                layoutDeferred = false;
+                deferLayout(column, false);
                 yield return null;
-                layoutDeferred = true;
+                deferLayout(column, true);
                 inSlice = 0;
                 slice.Restart();
             }
+            pageLoading?.SetActive(false);
+            if (seeMore != null && seeMoreEntry != null)
+            {
+                configureShowAllOrResumeComponent(
+                    seeMore,
+                    seeMoreEntry.seeMoreProprieties.listComponentsToShowAll,
+                    seeMoreEntry.seeMoreProprieties.listComponentsToShowOnResume);
+            }
+            organizePosytionAndContentHeight(activeQuestionComponents);
         }
         finally
         {
-            layoutDeferred = false;
+            deferLayout(column, false);
         }
-        pageLoading?.SetActive(false);
-        if (seeMore != null && seeMoreEntry != null)
-        {
-            configureShowAllOrResumeComponent(
-                seeMore,
-                seeMoreEntry.seeMoreProprieties.listComponentsToShowAll,
-                seeMoreEntry.seeMoreProprieties.listComponentsToShowOnResume);
-        }
-        organizePosytionAndContentHeight(activeQuestionComponents);
     }
 
+    // While blocks are being made the page is stacked once at the end of the slice: neither their refresh requests
+    // nor the layout queue stack it meanwhile (the stack is off, so the blocks' many changes queue nothing; turned
+    // on again it asks for one layout of the page).
+    private void deferLayout(ColumnStack? column, bool deferred)
+    {
+        layoutDeferred = deferred;
+        if (column != null)
+            column.Enabled = !deferred;
+    }
+
+    /// <summary>Makes the block of the entry's kind (see <see cref="BlockKinds"/>); an entry of no kind is skipped.</summary>
     public QuestionComponent? showComponent(ComponentData componentData)
     {
-        QuestionComponent? component = componentData.type switch
-        {
-            QuestionsDataManager.COMPONENT_TYPE_TEXT =>
-                addTextComponent(componentData.id, componentData.textProprieties.text, componentData.textProprieties.align),
-            QuestionsDataManager.COMPONENT_TYPE_IMAGE => addImageComponent(componentData.id, componentData.imageProprieties),
-            QuestionsDataManager.COMPONENT_TYPE_SEE_MORE => addShowAllOrResumeComponent(
-                componentData.id,
-                componentData.seeMoreProprieties.listComponentsToShowAll,
-                componentData.seeMoreProprieties.listComponentsToShowOnResume),
-            QuestionsDataManager.COMPONENT_TYPE_EXTERNAL_LINK => addExternalLink(componentData.id, componentData.externalLinkProprieties),
-            QuestionsDataManager.COMPONENT_TYPE_MULTIPLE_EXTERNAL_LINK =>
-                addMultplesExternalLink(componentData.id, componentData.multipleExternalLinksProprieties),
-            _ => null,
-        };
+        var component = BlockKinds.Find(componentData.type)?.Create(this, componentData);
         if (component != null)
             activeQuestionComponents.Add(component);
         return component;
@@ -311,48 +312,32 @@ public sealed class QuestionScreenBehaviour : Component
         return null;
     }
 
-    /// <summary>Stacks the active blocks from the content's top edge and sizes the content to fit them.</summary>
+    /// <summary>
+    /// Stacks the active blocks from the content's top edge and sizes the content to fit them, with
+    /// <see cref="CONTENT_BOTTOM_MARGIN"/> below. The content's column stack does it, over the content's children,
+    /// which are <paramref name="componentsList"/> in its order (each block is made the content's last child).
+    /// </summary>
     public void organizePosytionAndContentHeight(List<QuestionComponent> componentsList)
     {
-        activeContentHeight = 0;
-        yPosition = 0;
-        foreach (var component in componentsList)
-        {
-            if (component.IsDestroyed || !component.Owner.ActiveSelf)
-                continue;
-            var p = component.getLocalPosition();
-            component.setLocalPosition(new Vector3(p.X, -yPosition, p.Z));
-            yPosition += component.getRectHeight();
-            activeContentHeight += component.getRectHeight();
-        }
-        if (content != null)
-        {
-            content.Rect.SetSize(new Vector2(content.Rect.Width, activeContentHeight + CONTENT_BOTTOM_MARGIN));
-            laidOutWidth = content.Rect.Width;
-        }
-    }
-
-    // A new window width changes the column: pictures fit again and wrapped text takes its new height.
-    protected override void OnFrame()
-    {
-        if (content == null || MathF.Abs(content.Rect.Width - laidOutWidth) < 0.01f || isBuildingPage)
+        // Asked directly rather than through a layout pass, so a window not shown yet is stacked as well.
+        var column = content?.GetComponent<ColumnStack>();
+        if (column == null)
             return;
-        fitPictures();
-        organizePosytionAndContentHeight(activeQuestionComponents);
-    }
-
-    private void fitPictures()
-    {
-        foreach (var component in activeQuestionComponents)
-            if (component is QuestionImageComponent { IsDestroyed: false } image && image.needsFitting)
-                image.fitToWidth();
+        column.SetLayoutVertical();
+        activeContentHeight = yPosition = column.StackedHeight;
     }
 
     public void removeComponents()
     {
+        // The page goes as a whole: one layout request for it rather than one for each block.
+        var column = content?.GetComponent<ColumnStack>();
+        if (column != null)
+            column.Enabled = false;
         foreach (var component in activeQuestionComponents)
             if (component.HasOwner)
                 component.Owner.Destroy();
+        if (column != null)
+            column.Enabled = true;
         activeQuestionComponents = [];
         pagePictures = new PagePictures(Log);
     }
@@ -366,31 +351,15 @@ public sealed class QuestionScreenBehaviour : Component
     }
 
     /// <summary>Clones a template's object beside it, with no rotation.</summary>
-    public UIObject duplicatePrefab(UIObject template)
-    {
-        var clone = template.Clone(template.Parent);
-        clone.Rect.Rotation = 0;
-        return clone;
-    }
+    public UIObject duplicatePrefab(UIObject template) => TemplateCopy.Beside(template);
 
     /// <summary>Clones a template, activates the clone (its created step runs) and makes it the content's last child.</summary>
-    public UIObject duplicatePrefabComponent(UIObject template)
-    {
-        var clone = duplicatePrefab(template);
-        clone.SetActive(true);
-        clone.SetParent(content, keepWorldPosition: true);
-        clone.Rect.LocalPosition = Vector3.Zero;
-        clone.Rect.WorldPosition = Vector3.Zero;
-        clone.Rect.LocalScale = Vector3.One;
-        return clone;
-    }
+    public UIObject duplicatePrefabComponent(UIObject template) => TemplateCopy.Into(template, content);
 
     public void questionsComponentsAreUpdate()
     {
         if (layoutDeferred)
             return;
-        // A new reading size narrows the column the pictures were fitted to.
-        fitPictures();
         organizePosytionAndContentHeight(activeQuestionComponents);
     }
 

@@ -75,6 +75,8 @@ public static class QuestionWindowBuilder
         // The page is a centred column in a wide window; the scroll view around it still takes the wheel anywhere.
         // Its side margins lie outside it, so a zoomed page keeps them at their size and gives its blocks the room.
         content.AddComponent(new CentredColumn { MaxWidth = ColumnWidth - 2 * Margin, Margin = Margin });
+        // The blocks stack from its top edge at the heights they report; the content is that much taller than they are.
+        content.AddComponent(new ColumnStack { Padding = new LayoutPadding(0, 0, 0, QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN) });
         scroll.AddComponent(new ScrollView { Content = content, Vertical = true, Horizontal = false, Inertia = true, ShowScrollbar = true });
         screen.content = content;
 

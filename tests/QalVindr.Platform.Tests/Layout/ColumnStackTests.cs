@@ -102,4 +102,60 @@ public class ColumnStackTests
         Assert.Equal(15, Placement(inner.Children[1]).Top);
         Assert.Equal(label.PreferredHeight + 110, stack.Rect.Height, 3);
     }
+
+    [Fact]
+    public void A_child_that_reports_its_height_is_stacked_at_it_and_padding_frames_the_stack()
+    {
+        var (scene, stack, label, _) = Stack();
+        stack.GetComponent<ColumnStack>()!.Padding = new LayoutPadding(0, 0, 5, 50);
+        var block = TopChild(stack, "block", 10);
+        var element = (FakeElement)block.AddComponent(new FakeElement { PreferredHeight = 33 });
+        var after = TopChild(stack, "after", 7);
+        scene.Step(1 / 60f);
+
+        var line = label.PreferredHeight;
+        Assert.Equal(5, Placement(stack.Children[0]).Top, 3);
+        Assert.Equal(5 + line + 70, Placement(block).Top, 1);
+        Assert.Equal(5 + line + 70 + 33, Placement(after).Top, 1);
+        Assert.Equal(line + 70 + 33 + 7, stack.GetComponent<ColumnStack>()!.StackedHeight, 3);
+        Assert.Equal(5 + line + 70 + 33 + 7 + 50, stack.Rect.Height, 3);
+        // The block keeps its own rectangle: only its place follows the height it reports.
+        Assert.Equal(10, block.Rect.Height, 3);
+
+        element.PreferredHeight = -1;
+        stack.GetComponent<ColumnStack>()!.SetLayoutVertical();
+        Assert.Equal(5 + line + 70 + 10, Placement(after).Top, 1);
+    }
+
+    [Fact]
+    public void A_new_width_stacks_wrapped_text_again_in_the_same_layout_phase()
+    {
+        var (scene, stack, label, _) = Stack();
+        label.Text = "A title long enough to wrap over more than one line in a stack this narrow.";
+        scene.Step(1 / 60f);
+        var narrow = stack.Rect.Height;
+
+        stack.Rect.SizeDelta = new Vector2(900, stack.Rect.SizeDelta.Y);
+        scene.Step(1 / 60f);
+
+        Assert.True(stack.Rect.Height < narrow);
+        Assert.Equal(label.PreferredHeight + 70, stack.Rect.Height, 3);
+    }
+
+    [Fact]
+    public void A_layout_element_added_or_switched_off_after_a_stacking_counts_at_the_next()
+    {
+        var (scene, stack, label, row) = Stack();
+        var column = stack.GetComponent<ColumnStack>()!;
+        var spacer = stack.Children[3];
+        var line = label.PreferredHeight;
+
+        var element = row.AddComponent(new FakeElement { PreferredHeight = 5 });
+        column.SetLayoutVertical();
+        Assert.Equal(line + 5, Placement(spacer).Top, 1);
+
+        element.Enabled = false;
+        column.SetLayoutVertical();
+        Assert.Equal(line + 60, Placement(spacer).Top, 1);
+    }
 }

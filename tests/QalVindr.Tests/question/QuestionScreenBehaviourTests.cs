@@ -56,6 +56,27 @@ public sealed class QuestionScreenBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_new_window_width_restacks_the_page_in_the_next_frame_without_a_refresh_event()
+    {
+        var wrapped = string.Join(" ", Enumerable.Repeat("A sentence long enough to wrap in a narrow window.", 8));
+        page.Show(Text("a", wrapped), Text("b", "After"));
+        var a = page.Block<QuestionText>("a");
+        var b = page.Block<QuestionText>("b");
+        var narrow = a.getRectHeight();
+        int refreshes = 0;
+        Messenger.AddListener(QuestionScreenBehaviour.EVENT_REFRESH_VIEW, () => refreshes++);
+
+        app.Scene.CanvasSize = new Vector2(1422, 800);
+        app.Step();
+
+        Assert.True(a.getRectHeight() < narrow);
+        Assert.Equal(-a.getRectHeight(), b.getLocalPosition().Y, 3);
+        Assert.Equal(a.getRectHeight() + b.getRectHeight() + QuestionScreenBehaviour.CONTENT_BOTTOM_MARGIN, page.Screen.content!.Rect.Height, 3);
+        Assert.Equal(a.getRectHeight() + b.getRectHeight(), page.Screen.activeContentHeight, 3);
+        Assert.Equal(0, refreshes);
+    }
+
+    [Fact]
     public void Entries_follow_the_array_and_a_type_in_other_letter_case_is_skipped()
     {
         page.Show(Text("b", "second", order: "2"), Text("c", "skipped", type: "Text"), Text("a", "first", order: "1"));
