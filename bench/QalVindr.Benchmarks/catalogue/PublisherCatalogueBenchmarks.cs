@@ -27,11 +27,7 @@ public class PublisherCatalogueBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int JsonDocumentParseFloor()
-    {
-        using var document = JsonDocument.Parse(bytes);
-        return document.RootElement.GetProperty("categories").GetArrayLength();
-    }
+    public int JsonDocumentParseFloor() => CatalogueFloors.ParseWithJsonDocument(bytes);
 
     /// <summary>The texts the records hold, made and kept, and nothing else built: what no reader of these records can go below.</summary>
     [Benchmark]
