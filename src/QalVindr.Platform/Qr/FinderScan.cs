@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using ZXing.Common;
 
 namespace QalVindr.Platform.Qr;
@@ -29,8 +30,10 @@ internal static class FinderScan
         ArgumentNullException.ThrowIfNull(matrix);
         int width = matrix.Width, height = matrix.Height;
         var row = new BitArray(width);
-        // Where the runs of each row end, the last at the row's end.
+        // Where the runs of each row end (the last at the row's end), and their lengths, with room past the
+        // last for a whole vector of windows.
         var ends = new int[width + 40];
+        var lengths = new int[width + 48];
         // Spots found so far, of each colour; a real finder pattern shows on several rows in a row, speckle seldom does.
         var darkHits = new List<(int X, int Y, int Total)>();
         var lightHits = new List<(int X, int Y, int Total)>();
@@ -45,42 +48,40 @@ internal static class FinderScan
             row = matrix.getRow(y, row);
             var words = row.Array;
             int runs = RunEnds(words, width, ends);
-            // The last five runs of equal bits along the row, r4 the newest, which starts at x.
-            int r0 = 0, r1 = 0, r2 = 0, r3 = 0, x = 0;
-            bool black = Bit(words, 0);
-            for (int n = 0; n < runs; n++)
+            lengths[0] = ends[0];
+            for (int n = 1; n < runs; n++)
+                lengths[n] = ends[n] - ends[n - 1];
+            lengths.AsSpan(runs, 8).Clear();
+            bool firstBlack = Bit(words, 0);
+            // Windows of five runs, n the newest: eight windows looked at a time, the few in proportion one by one.
+            for (int n = 4; n < runs; n += 8)
             {
-                int end = ends[n];
-                int r4 = end - x;
-                // A window of five runs starts in the colour it ends in: the colour of the pattern's outer ring.
-                if (n >= 4 && !(black ? dark : lit))
+                uint proportioned = Vector256.IsHardwareAccelerated ? ProportionedEight(lengths, n, minimumWidth) : ProportionedEightOneByOne(lengths, n, minimumWidth);
+                while (proportioned != 0)
                 {
-                    int total = r0 + r1 + r2 + r3 + r4;
-                    if (total >= minimumWidth && Proportioned(r0, r1, r2, r3, r4, total))
+                    int m = n + BitOperations.TrailingZeroCount(proportioned);
+                    proportioned &= proportioned - 1;
+                    // A window of five runs starts in the colour it ends in: the colour of the pattern's outer ring.
+                    bool black = firstBlack ^ ((m & 1) != 0);
+                    if (m >= runs || (black ? dark : lit))
+                        continue;
+                    int r2 = lengths[m - 2], total = lengths[m - 4] + lengths[m - 3] + r2 + lengths[m - 1] + lengths[m];
+                    int centre = ends[m - 3] + r2 / 2;
+                    if (CrossesDown(matrix, centre, y, r2, black) && (!aslant || CrossesAslant(matrix, centre, y, r2, black)))
                     {
-                        int centre = x - r3 - r2 + r2 / 2;
-                        if (CrossesDown(matrix, centre, y, r2, black) && (!aslant || CrossesAslant(matrix, centre, y, r2, black)))
+                        var hits = black ? darkHits : lightHits;
+                        if (SeenJustAbove(hits, centre, y, total))
                         {
-                            var hits = black ? darkHits : lightHits;
-                            if (SeenJustAbove(hits, centre, y, total))
-                            {
-                                if (black)
-                                    dark = true;
-                                else
-                                    lit = true;
-                                if (dark && lit)
-                                    return (true, light);
-                            }
-                            hits.Add((centre, y, total));
+                            if (black)
+                                dark = true;
+                            else
+                                lit = true;
+                            if (dark && lit)
+                                return (true, light);
                         }
+                        hits.Add((centre, y, total));
                     }
                 }
-                r0 = r1;
-                r1 = r2;
-                r2 = r3;
-                r3 = r4;
-                x = end;
-                black = !black;
             }
         }
         return (dark, light && lit);
@@ -101,6 +102,38 @@ internal static class FinderScan
                 return true;
         }
         return false;
+    }
+
+    // Bit k set: the five runs up to run n + k are at least minimumWidth long together and in proportion.
+    private static uint ProportionedEight(int[] lengths, int n, int minimumWidth)
+    {
+        var r0 = Vector256.Create(lengths.AsSpan(n - 4, 8));
+        var r1 = Vector256.Create(lengths.AsSpan(n - 3, 8));
+        var r2 = Vector256.Create(lengths.AsSpan(n - 2, 8));
+        var r3 = Vector256.Create(lengths.AsSpan(n - 1, 8));
+        var r4 = Vector256.Create(lengths.AsSpan(n, 8));
+        var total = r0 + r1 + r2 + r3 + r4;
+        var twice = total + total;
+        var fit = Vector256.GreaterThanOrEqual(total, Vector256.Create(minimumWidth))
+            & Vector256.LessThan(Vector256.Abs(r2 * 14 - twice * 3), total * 3)
+            & Vector256.LessThan(Vector256.Abs(r0 * 14 - twice), total)
+            & Vector256.LessThan(Vector256.Abs(r1 * 14 - twice), total)
+            & Vector256.LessThan(Vector256.Abs(r3 * 14 - twice), total)
+            & Vector256.LessThan(Vector256.Abs(r4 * 14 - twice), total);
+        return fit.ExtractMostSignificantBits();
+    }
+
+    private static uint ProportionedEightOneByOne(int[] lengths, int n, int minimumWidth)
+    {
+        uint fit = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            int m = n + k, r0 = lengths[m - 4], r1 = lengths[m - 3], r2 = lengths[m - 2], r3 = lengths[m - 1], r4 = lengths[m];
+            int total = r0 + r1 + r2 + r3 + r4;
+            if (total >= minimumWidth && Proportioned(r0, r1, r2, r3, r4, total))
+                fit |= 1u << k;
+        }
+        return fit;
     }
 
     // 1:1:3:1:1 within half a module, as the reader accepts it: |7 r - total| < total / 2 for the outer runs,
