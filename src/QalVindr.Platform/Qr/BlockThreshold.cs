@@ -1,4 +1,5 @@
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using ZXing.Common;
 
 namespace QalVindr.Platform.Qr;
@@ -20,9 +21,6 @@ internal sealed class BlockThreshold
     private int[] words = [];
     private byte[] thresholdRow = [];
     private int[] columnPoints = [];
-    private byte[] columnMin = [];
-    private byte[] columnMax = [];
-    private ushort[] columnSum = [];
 
     /// <summary>The black pixels of <paramref name="plane"/>, as the reader's hybrid binarizer finds them.</summary>
     public BitMatrix Binarize(LuminancePlane plane)
@@ -114,83 +112,80 @@ internal sealed class BlockThreshold
 
     private void FillBlackPoints(byte[] luminance, int width, int height, int subWidth, int subHeight)
     {
-        if (columnMin.Length < width)
-        {
-            columnMin = new byte[width];
-            columnMax = new byte[width];
-            columnSum = new ushort[width];
-        }
         int maxXOffset = width - BlockSize, maxYOffset = height - BlockSize;
         for (int y = 0; y < subHeight; y++)
         {
             int yOffset = Math.Min(y << BlockSizePower, maxYOffset);
-            // Down the block's eight rows first, column by column, then across each block's eight columns.
-            FillColumns(luminance.AsSpan(yOffset * width, width * BlockSize), width);
-            for (int x = 0; x < subWidth; x++)
+            var rows = luminance.AsSpan(yOffset * width, width * BlockSize);
+            int x = 0;
+            if (Sse2.IsSupported)
+            {
+                // Two blocks side by side a step, in their own places (not moved in from the right edge).
+                for (; (x << BlockSizePower) + 2 * BlockSize <= width; x += 2)
+                {
+                    var (sums, min, max) = PairStats(rows, width, x << BlockSizePower);
+                    SetBlackPoint(y, x, subWidth, (int)sums.GetElement(0), min.GetElement(0), max.GetElement(0));
+                    SetBlackPoint(y, x + 1, subWidth, (int)sums.GetElement(1), min.GetElement(BlockSize), max.GetElement(BlockSize));
+                }
+            }
+            for (; x < subWidth; x++)
             {
                 int xOffset = Math.Min(x << BlockSizePower, maxXOffset);
                 int sum = 0, min = 255, max = 0;
-                for (int xx = xOffset; xx < xOffset + BlockSize; xx++)
+                for (int yy = 0; yy < BlockSize; yy++)
                 {
-                    sum += columnSum[xx];
-                    min = Math.Min(min, columnMin[xx]);
-                    max = Math.Max(max, columnMax[xx]);
-                }
-                int average = sum >> (BlockSizePower * 2);
-                if (max - min <= MinDynamicRange)
-                {
-                    // A flat block: taken as background, unless its neighbours (already done) say it is darker.
-                    average = min / 2;
-                    if (y > 0 && x > 0)
+                    foreach (byte pixel in rows.Slice(yy * width + xOffset, BlockSize))
                     {
-                        int above = (y - 1) * subWidth + x, here = y * subWidth + x;
-                        int neighbours = (blackPoints[above] + 2 * blackPoints[here - 1] + blackPoints[above - 1]) / 4;
-                        if (min < neighbours)
-                            average = neighbours;
+                        sum += pixel;
+                        min = Math.Min(min, pixel);
+                        max = Math.Max(max, pixel);
                     }
                 }
-                blackPoints[y * subWidth + x] = average;
+                SetBlackPoint(y, x, subWidth, sum, min, max);
             }
         }
     }
 
-    private void FillColumns(ReadOnlySpan<byte> rows, int width)
+    // The sums, darkest and lightest pixels of the two 8 × 8 blocks at xOffset and xOffset + 8: the sums in the
+    // two 64-bit lanes, the darkest and lightest in bytes 0 and 8.
+    private static (Vector128<ulong> Sums, Vector128<byte> Min, Vector128<byte> Max) PairStats(ReadOnlySpan<byte> rows, int width, int xOffset)
     {
-        int x = 0;
-        for (; x + 16 <= width; x += 16)
+        var first = Vector128.Create(rows.Slice(xOffset, 16));
+        var min = first;
+        var max = first;
+        var sums = Sse2.SumAbsoluteDifferences(first, Vector128<byte>.Zero).AsUInt64();
+        for (int yy = 1; yy < BlockSize; yy++)
         {
-            var first = Vector128.Create(rows.Slice(x, 16));
-            var min = first;
-            var max = first;
-            var (sumLow, sumHigh) = Vector128.Widen(first);
-            for (int yy = 1; yy < BlockSize; yy++)
-            {
-                var row = Vector128.Create(rows.Slice(yy * width + x, 16));
-                min = Vector128.Min(min, row);
-                max = Vector128.Max(max, row);
-                var (low, high) = Vector128.Widen(row);
-                sumLow += low;
-                sumHigh += high;
-            }
-            min.CopyTo(columnMin.AsSpan(x));
-            max.CopyTo(columnMax.AsSpan(x));
-            sumLow.CopyTo(columnSum.AsSpan(x));
-            sumHigh.CopyTo(columnSum.AsSpan(x + 8));
+            var row = Vector128.Create(rows.Slice(yy * width + xOffset, 16));
+            min = Vector128.Min(min, row);
+            max = Vector128.Max(max, row);
+            sums += Sse2.SumAbsoluteDifferences(row, Vector128<byte>.Zero).AsUInt64();
         }
-        for (; x < width; x++)
+        // Folded within each block's eight bytes, halves onto halves, until byte 0 of each holds the result.
+        for (int shift = 32; shift >= 8; shift >>= 1)
         {
-            int sum = 0, min = 255, max = 0;
-            for (int yy = 0; yy < BlockSize; yy++)
-            {
-                int pixel = rows[yy * width + x];
-                sum += pixel;
-                min = Math.Min(min, pixel);
-                max = Math.Max(max, pixel);
-            }
-            columnMin[x] = (byte)min;
-            columnMax[x] = (byte)max;
-            columnSum[x] = (ushort)sum;
+            min = Vector128.Min(min, (min.AsUInt64() >> shift).AsByte());
+            max = Vector128.Max(max, (max.AsUInt64() >> shift).AsByte());
         }
+        return (sums, min, max);
+    }
+
+    private void SetBlackPoint(int y, int x, int subWidth, int sum, int min, int max)
+    {
+        int average = sum >> (BlockSizePower * 2);
+        if (max - min <= MinDynamicRange)
+        {
+            // A flat block: taken as background, unless its neighbours (already done) say it is darker.
+            average = min / 2;
+            if (y > 0 && x > 0)
+            {
+                int above = (y - 1) * subWidth + x, here = y * subWidth + x;
+                int neighbours = (blackPoints[above] + 2 * blackPoints[here - 1] + blackPoints[above - 1]) / 4;
+                if (min < neighbours)
+                    average = neighbours;
+            }
+        }
+        blackPoints[y * subWidth + x] = average;
     }
 
     private static int Cap(int value, int max) => value < 2 ? 2 : Math.Min(value, max);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using ZXing.Common;
 
 namespace QalVindr.Platform.Qr;
@@ -29,6 +30,10 @@ internal static class FinderScan
         ArgumentNullException.ThrowIfNull(matrix);
         int width = matrix.Width, height = matrix.Height;
         var row = new BitArray(width);
+        // Where the runs of each row end (the last at the row's end), and their lengths, with room past the
+        // last for a whole vector of windows.
+        var ends = new int[width + 40];
+        var lengths = new int[width + 48];
         // Spots found so far, of each colour; a real finder pattern shows on several rows in a row, speckle seldom does.
         var darkHits = new List<(int X, int Y, int Total)>();
         var lightHits = new List<(int X, int Y, int Total)>();
@@ -42,43 +47,41 @@ internal static class FinderScan
                 lightHits.RemoveAll(h => h.Y < y - 16);
             row = matrix.getRow(y, row);
             var words = row.Array;
-            // The last five runs of equal bits along the row, r4 the newest.
-            int r0 = 0, r1 = 0, r2 = 0, r3 = 0, count = 0, x = 0;
-            bool black = Bit(words, 0);
-            while (x < width)
+            int runs = RunEnds(words, width, ends);
+            lengths[0] = ends[0];
+            for (int n = 1; n < runs; n++)
+                lengths[n] = ends[n] - ends[n - 1];
+            lengths.AsSpan(runs, 8).Clear();
+            bool firstBlack = Bit(words, 0);
+            // Windows of five runs, n the newest: eight windows looked at a time, the few in proportion one by one.
+            for (int n = 4; n < runs; n += 8)
             {
-                int end = NextChange(words, x, width, black);
-                int r4 = end - x;
-                count++;
-                // A window of five runs starts in the colour it ends in: the colour of the pattern's outer ring.
-                if (count >= 5 && !(black ? dark : lit))
+                uint proportioned = Vector256.IsHardwareAccelerated ? ProportionedEight(lengths, n, minimumWidth) : ProportionedEightOneByOne(lengths, n, minimumWidth);
+                while (proportioned != 0)
                 {
-                    int total = r0 + r1 + r2 + r3 + r4;
-                    if (total >= minimumWidth && Proportioned(r0, r1, r2, r3, r4, total))
+                    int m = n + BitOperations.TrailingZeroCount(proportioned);
+                    proportioned &= proportioned - 1;
+                    // A window of five runs starts in the colour it ends in: the colour of the pattern's outer ring.
+                    bool black = firstBlack ^ ((m & 1) != 0);
+                    if (m >= runs || (black ? dark : lit))
+                        continue;
+                    int r2 = lengths[m - 2], total = lengths[m - 4] + lengths[m - 3] + r2 + lengths[m - 1] + lengths[m];
+                    int centre = ends[m - 3] + r2 / 2;
+                    if (CrossesDown(matrix, centre, y, r2, black) && (!aslant || CrossesAslant(matrix, centre, y, r2, black)))
                     {
-                        int centre = x - r3 - r2 + r2 / 2;
-                        if (CrossesDown(matrix, centre, y, r2, black) && (!aslant || CrossesAslant(matrix, centre, y, r2, black)))
+                        var hits = black ? darkHits : lightHits;
+                        if (SeenJustAbove(hits, centre, y, total))
                         {
-                            var hits = black ? darkHits : lightHits;
-                            if (SeenJustAbove(hits, centre, y, total))
-                            {
-                                if (black)
-                                    dark = true;
-                                else
-                                    lit = true;
-                                if (dark && lit)
-                                    return (true, light);
-                            }
-                            hits.Add((centre, y, total));
+                            if (black)
+                                dark = true;
+                            else
+                                lit = true;
+                            if (dark && lit)
+                                return (true, light);
                         }
+                        hits.Add((centre, y, total));
                     }
                 }
-                r0 = r1;
-                r1 = r2;
-                r2 = r3;
-                r3 = r4;
-                x = end;
-                black = !black;
             }
         }
         return (dark, light && lit);
@@ -101,11 +104,44 @@ internal static class FinderScan
         return false;
     }
 
+    // Bit k set: the five runs up to run n + k are at least minimumWidth long together and in proportion.
+    private static uint ProportionedEight(int[] lengths, int n, int minimumWidth)
+    {
+        var r0 = Vector256.Create(lengths.AsSpan(n - 4, 8));
+        var r1 = Vector256.Create(lengths.AsSpan(n - 3, 8));
+        var r2 = Vector256.Create(lengths.AsSpan(n - 2, 8));
+        var r3 = Vector256.Create(lengths.AsSpan(n - 1, 8));
+        var r4 = Vector256.Create(lengths.AsSpan(n, 8));
+        var total = r0 + r1 + r2 + r3 + r4;
+        var twice = total + total;
+        var fit = Vector256.GreaterThanOrEqual(total, Vector256.Create(minimumWidth))
+            & Vector256.LessThan(Vector256.Abs(r2 * 14 - twice * 3), total * 3)
+            & Vector256.LessThan(Vector256.Abs(r0 * 14 - twice), total)
+            & Vector256.LessThan(Vector256.Abs(r1 * 14 - twice), total)
+            & Vector256.LessThan(Vector256.Abs(r3 * 14 - twice), total)
+            & Vector256.LessThan(Vector256.Abs(r4 * 14 - twice), total);
+        return fit.ExtractMostSignificantBits();
+    }
+
+    private static uint ProportionedEightOneByOne(int[] lengths, int n, int minimumWidth)
+    {
+        uint fit = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            int m = n + k, r0 = lengths[m - 4], r1 = lengths[m - 3], r2 = lengths[m - 2], r3 = lengths[m - 1], r4 = lengths[m];
+            int total = r0 + r1 + r2 + r3 + r4;
+            if (total >= minimumWidth && Proportioned(r0, r1, r2, r3, r4, total))
+                fit |= 1u << k;
+        }
+        return fit;
+    }
+
     // 1:1:3:1:1 within half a module, as the reader accepts it: |7 r - total| < total / 2 for the outer runs,
     // |7 r - 3 total| < 3 total / 2 for the middle one.
+    // The middle run first: along speckle, where runs are of about one length, it is the check that fails.
     private static bool Proportioned(int r0, int r1, int r2, int r3, int r4, int total) =>
-        Math.Abs(14 * r0 - 2 * total) < total && Math.Abs(14 * r1 - 2 * total) < total
-        && Math.Abs(14 * r2 - 6 * total) < 3 * total
+        Math.Abs(14 * r2 - 6 * total) < 3 * total
+        && Math.Abs(14 * r0 - 2 * total) < total && Math.Abs(14 * r1 - 2 * total) < total
         && Math.Abs(14 * r3 - 2 * total) < total && Math.Abs(14 * r4 - 2 * total) < total;
 
     // The column through the middle run shows the same proportions, counted out from the row, as the reader's
@@ -176,23 +212,35 @@ internal static class FinderScan
 
     private static bool Bit(int[] words, int x) => (words[x >> 5] & (1 << (x & 31))) != 0;
 
-    // The first position from x on whose bit differs from black, or width.
-    private static int NextChange(int[] words, int x, int width, bool black)
+    // Fills ends (width + 40 long) with the position just past each run of equal bits along a row of width bits, and returns how
+    // many runs there are. A run ends where a bit differs from the one before it: the set bits of the row XOR
+    // itself moved on by one, found a word at a time, one count of trailing zeros a run.
+    private static int RunEnds(int[] words, int width, int[] ends)
     {
-        int index = x >> 5;
-        uint word = (uint)words[index];
-        if (black)
-            word = ~word;
-        word &= uint.MaxValue << (x & 31);
-        while (word == 0)
+        int count = 0, lastWord = (width - 1) >> 5;
+        uint carry = (uint)words[0] & 1;
+        for (int i = 0; i <= lastWord; i++)
         {
-            index++;
-            if (index << 5 >= width)
-                return width;
-            word = (uint)words[index];
-            if (black)
-                word = ~word;
+            uint word = (uint)words[i];
+            uint changes = word ^ ((word << 1) | carry);
+            carry = word >> 31;
+            // Bits past the row's end (set after a flip) are no part of it.
+            if (i == lastWord && (width & 31) != 0)
+                changes &= (1u << (width & 31)) - 1;
+            // Eight ends written at a time whether or not the word has that many (those past its count are
+            // overwritten later): fewer branches to guess wrong than one a run.
+            int inWord = BitOperations.PopCount(changes), at = i << 5;
+            for (int done = 0; done < inWord; done += 8)
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    ends[count + done + k] = at + BitOperations.TrailingZeroCount(changes);
+                    changes &= changes - 1;
+                }
+            }
+            count += inWord;
         }
-        return Math.Min(width, (index << 5) + BitOperations.TrailingZeroCount(word));
+        ends[count++] = width;
+        return count;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using ZXing.Common;
 
 namespace QalVindr.Platform.Qr;
@@ -60,14 +61,7 @@ internal sealed class LocalMeanThreshold
             int rows = Math.Min(height, y + radius + 1) - Math.Max(0, y - radius);
             Array.Clear(words);
             // Sums along the row of the column sums: the square's sum is the difference of two of them.
-            var running = across.AsSpan(0, width + 1);
-            int total = 0;
-            running[0] = 0;
-            for (int x = 0; x < width; x++)
-            {
-                total += down[x];
-                running[x + 1] = total;
-            }
+            RunningSums(down, across.AsSpan(0, width + 1));
             var line = luminance.AsSpan(y * width, width);
             // Columns whose square lies inside the row, eight at a time from a whole byte of the row's bits.
             int first = Math.Min(width, (radius + 7) & ~7), x0 = 0;
@@ -102,6 +96,33 @@ internal sealed class LocalMeanThreshold
         int count = rows * (right - left);
         if ((line[x] + Margin) * count <= across[right] - across[left])
             words[x >> 5] |= 1 << (x & 31);
+    }
+
+    // running[x] is the sum of down[0 .. x - 1]; four at a time, each vector summed within itself in two
+    // shifted adds and carried on from the one before.
+    private static void RunningSums(ReadOnlySpan<ushort> down, Span<int> running)
+    {
+        running[0] = 0;
+        int x = 0, total = 0;
+        if (Sse2.IsSupported)
+        {
+            var carry = Vector128<int>.Zero;
+            for (; x + 8 <= down.Length; x += 4)
+            {
+                var sums = Vector128.WidenLower(Vector128.Create(down.Slice(x, 8))).AsInt32();
+                sums += Sse2.ShiftLeftLogical128BitLane(sums, 4);
+                sums += Sse2.ShiftLeftLogical128BitLane(sums, 8);
+                sums += carry;
+                sums.CopyTo(running.Slice(x + 1));
+                carry = Sse2.Shuffle(sums, 0xFF);
+            }
+            total = running[x];
+        }
+        for (; x < down.Length; x++)
+        {
+            total += down[x];
+            running[x + 1] = total;
+        }
     }
 
     // Adds (sign 1) or takes off (sign -1) one row of luminance to the column sums, many columns at a time.

@@ -77,4 +77,27 @@ public class FinderScanTests
         }
         Assert.Equal((dark, !dark), FinderScan.Look(matrix, 7, aslant: true));
     }
+
+    // Rows are read a word of 32 pixels at a time: a pattern across a word's edge or at the row's ragged end, in a
+    // matrix of any width, is seen as well as one inside a word, and so is its light twin in the flipped matrix,
+    // whose bits past the row's end are set.
+    [Fact]
+    public void A_pattern_anywhere_along_the_row_is_seen_in_either_colour()
+    {
+        Gen.Select(Gen.Int[30, 140], Gen.Int[2, 4], Gen.Int, Gen.Bool).Sample((width, module, seed, atEnd) =>
+        {
+            var random = new Random(seed);
+            int side = 7 * module, height = side + 10;
+            var matrix = new BitMatrix(width + side, height);
+            int left = atEnd ? matrix.Width - side : random.Next(0, matrix.Width - side + 1), top = 5;
+            for (int v = 0; v < side; v++)
+            {
+                for (int u = 0; u < side; u++)
+                    matrix[left + u, top + v] = Math.Max(Math.Abs(u / module - 3), Math.Abs(v / module - 3)) != 2;
+            }
+            bool dark = FinderScan.Look(matrix, 7, aslant: true, light: false).Dark;
+            matrix.flip();
+            return dark && FinderScan.Look(matrix, 7, aslant: true).Light;
+        }, iter: 400, threads: 1);
+    }
 }
