@@ -499,47 +499,19 @@ public sealed class QrDecoder
         return new LuminancePlane(cut, width, height);
     }
 
-    private Outcome Searched(BitMatrix matrix)
-    {
-        try
-        {
-            return CornerSearch.Find(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
-                ? Read(data, level)
-                : Outcome.None;
-        }
-        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
-        {
-            return Outcome.None;
-        }
-        finally
-        {
-            candidates.Clear();
-        }
-    }
+    private Outcome Searched(BitMatrix matrix) => ThroughOwnGrid(CornerSearch.Find, matrix);
 
-    private Outcome Regrouped(BitMatrix matrix)
-    {
-        try
-        {
-            return CornerSearch.FindAmongCandidates(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
-                ? Read(data, level)
-                : Outcome.None;
-        }
-        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
-        {
-            return Outcome.None;
-        }
-        finally
-        {
-            candidates.Clear();
-        }
-    }
+    private Outcome Regrouped(BitMatrix matrix) => ThroughOwnGrid(CornerSearch.FindAmongCandidates, matrix);
 
-    private Outcome Warped(BitMatrix matrix)
+    private Outcome Warped(BitMatrix matrix) => ThroughOwnGrid(WarpedGrid.Find, matrix);
+
+    // The searches that place the grid themselves: what they read goes through the same text rules as the rest,
+    // and a search that trips over a malformed grid has simply found nothing.
+    private Outcome ThroughOwnGrid(Func<BitMatrix, IDictionary<DecodeHintType, object>, DecoderResult?> search, BitMatrix matrix)
     {
         try
         {
-            return WarpedGrid.Find(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
+            return search(matrix, thoroughHints) is { RawBytes: { } data, ECLevel: { } level }
                 ? Read(data, level)
                 : Outcome.None;
         }
