@@ -88,16 +88,16 @@ public static class QuestionWindowBuilder
         screen.pageLoading = pageLoading;
         header.AddComponent(new QuestionHeaderFit
         {
-            tTitle = screen.tTitle,
-            tBookAndPage = screen.tBookAndPage,
-            page = scroll,
-            pageLoading = pageLoading,
-            minHeight = HeaderHeight,
-            sideInset = HeaderTextInset,
-            pageTopInset = PageTopInset,
-            pageBottom = FooterHeight,
-            titleSize = Theme.BodySize + 2,
-            smallestTitleSize = Theme.SmallSize,
+            Title = screen.tTitle,
+            BookAndPage = screen.tBookAndPage,
+            Page = scroll,
+            PageLoading = pageLoading,
+            MinHeight = HeaderHeight,
+            SideInset = HeaderTextInset,
+            PageTopInset = PageTopInset,
+            PageBottom = FooterHeight,
+            TitleSize = Theme.BodySize + 2,
+            SmallestTitleSize = Theme.SmallSize,
         });
 
         var footer = window.CreateChild("footer");
@@ -106,7 +106,7 @@ public static class QuestionWindowBuilder
         HairLine(footer, LayoutPreset.TopWide);
         screen.bScanner = WindowBuilder.PillButton(footer, "bScanner", IconKind.Scanner, TextKey.Scan, LayoutPreset.CenterLeft, new Vector2(Theme.Space2, 0), 150);
         screen.bShowMyQuestions = WindowBuilder.PillButton(footer, "bShowMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 236);
-        footer.AddComponent(new PillPairFit { left = screen.bScanner.Owner, right = screen.bShowMyQuestions.Owner, leftWidth = 150, rightWidth = 236 });
+        footer.AddComponent(new PillPairFit { Left = screen.bScanner.Owner, Right = screen.bShowMyQuestions.Owner, LeftWidth = 150, RightWidth = 236 });
 
         var tip = window.CreateChild("linkAddress");
         tip.Rect.SetPreset(LayoutPreset.BottomWide, height: 32, offset: new Vector2(0, FooterHeight + Theme.Space1), margin: Margin);
@@ -114,7 +114,7 @@ public static class QuestionWindowBuilder
         // One line in the strip, whatever the address holds: a long one ends in "…".
         var tipLabel = tip.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
         tip.SetActive(false);
-        window.AddComponent(new LinkAddressTip { tAddress = (Label)tipLabel });
+        window.AddComponent(new LinkAddressTip { AddressLabel = (Label)tipLabel });
 
         var zoom = PictureZoomOverlay(window);
 
