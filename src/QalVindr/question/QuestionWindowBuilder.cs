@@ -162,7 +162,7 @@ public static class QuestionWindowBuilder
         icon.Rect.SetPreset(LayoutPreset.CenterLeft, 20, 20, new Vector2(14, 0));
         var label = close.CreateChild("label");
         label.Rect.Stretch(40, 0, 12, 0);
-        Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false }), TextKey.Close);
+        WindowBuilder.AddLabel(label, TextKey.Close, Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter, FontStyle.Bold, wrap: false);
         // The hint in a bar of its own along the bottom, in two lines where narrow.
         var hintBar = o.CreateChild("hintBar");
         hintBar.Rect.SetPreset(LayoutPreset.BottomWide, height: PictureZoom.BottomInset);
@@ -198,11 +198,11 @@ public static class QuestionWindowBuilder
         var unavailableTitle = unavailable.CreateChild("title");
         unavailableTitle.Rect.Stretch(Theme.Space2, Theme.Space2, Theme.Space2, 0);
         unavailableTitle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
-        var unavailableTitleLabel = Texts.Bind((Label)unavailableTitle.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Muted, Alignment = TextAlignment.LowerCenter }), TextKey.PictureUnavailable);
+        var unavailableTitleLabel = WindowBuilder.AddLabel(unavailableTitle, TextKey.PictureUnavailable, Theme.BodySize, Theme.Muted, TextAlignment.LowerCenter, FontStyle.Bold);
         var reason = unavailable.CreateChild("tUnavailableReason");
         reason.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2, Theme.Space2);
         reason.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.5f));
-        var reasonLabel = reason.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.UpperCenter });
+        var reasonLabel = WindowBuilder.AddLabel(reason, "", Theme.SmallSize, Muted, TextAlignment.UpperCenter);
         unavailable.SetActive(false);
         var component = o.AddComponent<QuestionImageComponent>();
         component.imageContent = (ImageView)image;
@@ -210,7 +210,7 @@ public static class QuestionWindowBuilder
         component.pictureZoom = zoom;
         component.loadingImage = loading;
         component.unavailableImage = unavailable;
-        component.tUnavailableReason = (Label)reasonLabel;
+        component.tUnavailableReason = reasonLabel;
         component.tUnavailableTitle = unavailableTitleLabel;
         return component;
     }
@@ -248,10 +248,10 @@ public static class QuestionWindowBuilder
         var component = o.AddComponent<QuestionMultiplesExternalLinksComponent>();
         var title = o.CreateChild("tTitle");
         title.Rect.SetPreset(LayoutPreset.TopWide);
-        component.tTitle = (Label)title.AddComponent(new Label { FontSize = Theme.BodySize + 2, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        component.tTitle = WindowBuilder.AddLabel(title, "", Theme.BodySize + 2, Theme.Text, TextAlignment.MiddleLeft, FontStyle.Bold);
         var subtitle = o.CreateChild("tSubtitle");
         subtitle.Rect.SetPreset(LayoutPreset.TopWide);
-        component.tSubtitle = (Label)subtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        component.tSubtitle = WindowBuilder.AddLabel(subtitle, "", Theme.SmallSize, Muted, TextAlignment.MiddleLeft);
         var container = o.CreateChild("container");
         container.Rect.SetPreset(LayoutPreset.TopWide);
         container.AddComponent<ColumnStack>();
@@ -272,7 +272,7 @@ public static class QuestionWindowBuilder
         itemContainer.Rect.SetPreset(LayoutPreset.TopWide, height: 32, offset: new Vector2(0, -10));
         var label = itemContainer.CreateChild("title");
         label.Rect.Stretch(52, 0, 12, 0);
-        label.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Accent, Wrap = true, Alignment = TextAlignment.UpperLeft });
+        WindowBuilder.AddLabel(label, "", Theme.BodySize, Theme.Accent, TextAlignment.UpperLeft);
         // Under the title, inside the row's own height; hidden for a link without one.
         var itemSubtitle = row.CreateChild(QuestionMultiplesExternalLinksComponent.ITEM_SUBTITLE_NAME);
         itemSubtitle.Rect.SetAnchors(Vector2.Zero, new Vector2(1, 0));
@@ -345,7 +345,7 @@ public static class QuestionWindowBuilder
         icon.Rect.AnchoredPosition = new Vector2(0, Theme.Space1);
         var label = o.CreateChild("label");
         label.Rect.SetPreset(LayoutPreset.BottomWide, height: 18, offset: new Vector2(0, 3));
-        Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.CaptionSize, Color = Muted, Alignment = TextAlignment.MiddleCenter }), text);
+        WindowBuilder.AddLabel(label, text, Theme.CaptionSize, Muted, TextAlignment.MiddleCenter);
         return button;
     }
 
