@@ -3,7 +3,7 @@ using QalVindr.Platform.Files;
 using QalVindr.Platform.Hosting;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 
 namespace QalVindr.Benchmarks;
 
@@ -18,7 +18,7 @@ internal sealed class BenchHost : IDisposable
     public BenchHost(string name)
     {
         DataDir = Directory.CreateTempSubdirectory($"qalvindr-bench-{name}-").FullName;
-        Host = new HeadlessHost(MainScene.CanvasSize, new HostServices { Log = new Logger(new TeeLogSink()), DataFolder = new DataFolder(DataDir) });
+        Host = new HeadlessHost(AppCanvas.Size, new HostServices { Log = new Logger(new TeeLogSink()), DataFolder = new DataFolder(DataDir) });
         Scene.Active = Host.Scene;
         Canvas = Host.Scene.CreateObject("Canvas");
         Canvas.Rect.Stretch();

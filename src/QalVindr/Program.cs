@@ -131,7 +131,7 @@ public static class Program
         var host = new DesktopHost(new DesktopHostOptions
         {
             Title = AppIdentity.Name + " code batch",
-            ReferenceSize = MainScene.CanvasSize,
+            ReferenceSize = AppCanvas.Size,
             ScreenshotFilePrefix = AppIdentity.ScreenshotFilePrefix,
         }, services);
         var window = host.Scene.CreateObject("QrBatchWindow");
@@ -160,9 +160,9 @@ public static class Program
     private static DesktopHostOptions HostOptions(AppOptions options, DataFolder dataFolder) => new()
     {
         Title = AppIdentity.Name,
-        ReferenceSize = MainScene.CanvasSize,
+        ReferenceSize = AppCanvas.Size,
         CanvasFollowsWindow = true,
-        MinimumCanvasSize = MainScene.MinimumCanvasSize,
+        MinimumCanvasSize = AppCanvas.MinimumSize,
         ScreenshotFilePrefix = AppIdentity.ScreenshotFilePrefix,
         Width = options.WindowWidth,
         Height = options.WindowHeight,

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 using StbImageSharp;
 
 namespace QalVindr.EndToEnd;
@@ -23,7 +23,7 @@ public sealed class WindowTests
             Assert.True(exitCode == 0, $"The app exited with {exitCode}:\n{output}");
             Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-            Assert.Equal(((int)MainScene.CanvasSize.X, (int)MainScene.CanvasSize.Y), (image.Width, image.Height));
+            Assert.Equal(((int)AppCanvas.Size.X, (int)AppCanvas.Size.Y), (image.Width, image.Height));
             Assert.True(DistinctColours(image.Data) > 50, "The screenshot is nearly blank.");
             Assert.True(File.Exists(Path.Combine(dataDir, "qalvindr.log")), $"The app did not log into its data folder:\n{output}");
             Assert.Empty(Directory.GetFileSystemEntries(userData));

@@ -12,6 +12,7 @@ using QalVindr.question;
 using QalVindr.scan;
 using QalVindr.shell;
 using QalVindr.shell.bus;
+using QalVindr.shell.kit;
 using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 using QalVindr.Tests.catalogue;
@@ -54,7 +55,7 @@ public sealed class AppHarness : IDisposable
             DataFolder = new DataFolder(appFolder),
             AddressOpener = Opener,
         };
-        Host = new HeadlessHost(MainScene.CanvasSize, Services);
+        Host = new HeadlessHost(AppCanvas.Size, Services);
         Scene.Active = Host.Scene;
         Bus = new BusRecorder();
     }

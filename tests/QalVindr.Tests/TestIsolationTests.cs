@@ -1,5 +1,5 @@
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 using QalVindr.Tests.catalogue;
 using QalVindr.Tests.list;
 using QalVindr.Tests.question;
@@ -37,7 +37,7 @@ public sealed class TestIsolationTests
         app.Dispose();
 
         // What the app sees next when a test without a harness of its own makes a scene and its managers.
-        var services = new Scene(MainScene.CanvasSize).Services;
+        var services = new Scene(AppCanvas.Size).Services;
         var now = services.DataFolder.Path;
 
         Assert.False(Directory.Exists(dataDir), $"Reading the data folder brought back {dataDir}.");

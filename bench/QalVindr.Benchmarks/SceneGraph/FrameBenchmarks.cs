@@ -4,7 +4,7 @@ using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 
 namespace QalVindr.Benchmarks.SceneGraph;
 
@@ -24,7 +24,7 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        scene = new Scene(MainScene.CanvasSize);
+        scene = new Scene(AppCanvas.Size);
         drawList = new DrawList();
         var root = scene.CreateObject("root");
         root.Rect.Stretch();

@@ -1,7 +1,6 @@
 
 
 
-using QalVindr.shell;
 using QalVindr.shell.navigation;
 
 namespace QalVindr.list;
@@ -216,7 +215,7 @@ public static class MyQuestionsWindowBuilder
     {
         var group = templates.CreateChild("disciplineGroup");
         group.SetActive(false);
-        group.Rect.SizeDelta = new Vector2(MainScene.CanvasSize.X - 2 * Margin, 0);
+        group.Rect.SizeDelta = new Vector2(AppCanvas.Size.X - 2 * Margin, 0);
         group.AddComponent(new VerticalLayout
         {
             Spacing = Theme.Space1,
@@ -232,7 +231,7 @@ public static class MyQuestionsWindowBuilder
         rows.Rect.SizeDelta = new Vector2(group.Rect.SizeDelta.X, 0);
         rows.AddComponent(new GridLayout
         {
-            CellSize = new Vector2(MainScene.CanvasSize.X - 2 * Margin, RowHeight),
+            CellSize = new Vector2(AppCanvas.Size.X - 2 * Margin, RowHeight),
             Spacing = new Vector2(0, Theme.Space1),
             Constraint = GridConstraint.FixedColumnCount,
             ConstraintCount = 1,
@@ -247,7 +246,7 @@ public static class MyQuestionsWindowBuilder
     {
         var row = templates.CreateChild("questionPrefab");
         row.SetActive(false);
-        row.Rect.SizeDelta = new Vector2(MainScene.CanvasSize.X - 2 * Margin, RowHeight);
+        row.Rect.SizeDelta = new Vector2(AppCanvas.Size.X - 2 * Margin, RowHeight);
         var panel = row.AddComponent<Panel>();
         panel.CornerRadius = Theme.RadiusSmall;
         panel.OutlineColor = Outline;

@@ -483,24 +483,10 @@ public sealed class QuestionListScreen : Component
     }
 
     /// <summary>A shown copy of <paramref name="prefab"/> as the last child of <paramref name="canvas"/>, at the origin, unscaled.</summary>
-    public UIObject duplicatePrefab(UIObject prefab, UIObject canvas)
-    {
-        var clone = duplicatePrefab(prefab);
-        clone.SetActive(true);
-        clone.SetParent(canvas);
-        clone.Rect.LocalPosition = Vector3.Zero;
-        clone.Rect.WorldPosition = Vector3.Zero;
-        clone.Rect.LocalScale = Vector3.One;
-        return clone;
-    }
+    public UIObject duplicatePrefab(UIObject prefab, UIObject canvas) => TemplateCopy.Under(prefab, canvas);
 
     /// <summary>The bare copy of <paramref name="prefab"/>, placed like it, unrotated, not attached.</summary>
-    public UIObject duplicatePrefab(UIObject prefab)
-    {
-        var clone = prefab.Clone();
-        clone.Rect.Rotation = 0;
-        return clone;
-    }
+    public UIObject duplicatePrefab(UIObject prefab) => TemplateCopy.Bare(prefab);
 
     // ---- Buttons ----
 

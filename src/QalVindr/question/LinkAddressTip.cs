@@ -7,7 +7,7 @@ namespace QalVindr.question;
 /// <summary>The strip of the question window that shows the address of the link under the pointer.</summary>
 public sealed class LinkAddressTip : Component
 {
-    public Label? tAddress;
+    public Label? AddressLabel;
 
     /// <summary>
     /// Shows <paramref name="address"/> on one line: line breaks, tabs and other invisible characters in it are
@@ -15,17 +15,17 @@ public sealed class LinkAddressTip : Component
     /// </summary>
     public void Show(string address)
     {
-        if (tAddress == null)
+        if (AddressLabel == null)
             return;
-        tAddress.Text = Shown(address);
-        tAddress.Owner.SetActive(true);
+        AddressLabel.Text = Shown(address);
+        AddressLabel.Owner.SetActive(true);
     }
 
     public void Hide(string address)
     {
         // An exit that arrives after another link's enter must not clear the newer address.
-        if (tAddress != null && tAddress.Text == Shown(address))
-            tAddress.Owner.SetActive(false);
+        if (AddressLabel != null && AddressLabel.Text == Shown(address))
+            AddressLabel.Owner.SetActive(false);
     }
 
     private static string Shown(string address) => LogText.Escape(address);

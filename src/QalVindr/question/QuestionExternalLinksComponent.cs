@@ -34,7 +34,7 @@ public sealed class QuestionExternalLinksComponent : QuestionComponent
             bOpenLink.RemoveClickListener(onClickOpenLink);
             bOpenLink.AddClickListener(onClickOpenLink);
             if (bOpenLink.Owner.GetComponent<LinkAddressHover>() is { } hover)
-                hover.address = externalLinkProprietiesData.url;
+                hover.Address = externalLinkProprietiesData.url;
         }
         if (tTitle != null)
         {

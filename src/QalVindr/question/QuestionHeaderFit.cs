@@ -11,29 +11,29 @@ namespace QalVindr.question;
 /// </summary>
 public sealed class QuestionHeaderFit : Component
 {
-    public Label? tTitle;
+    public Label? Title;
 
-    public Label? tBookAndPage;
+    public Label? BookAndPage;
 
     /// <summary>The scrolling page and the loading cover under the header, whose tops follow its height.</summary>
-    public UIObject? page;
+    public UIObject? Page;
 
-    public UIObject? pageLoading;
+    public UIObject? PageLoading;
 
     /// <summary>The header's height with one line each.</summary>
-    public float minHeight = 64;
+    public float MinHeight = 64;
 
     /// <summary>Room kept on each side for the corner buttons.</summary>
-    public float sideInset = 104;
+    public float SideInset = 104;
 
     /// <summary>The height of the bar under the page.</summary>
-    public float pageBottom = 76;
+    public float PageBottom = 76;
 
     [NotCloned]
     private float appliedHeight = -1;
 
     /// <summary>Space between the header and the page's first block.</summary>
-    public float pageTopInset = 16;
+    public float PageTopInset = 16;
 
     /// <summary>What separates the book from the page in the book line.</summary>
     public const string Separator = " · ";
@@ -55,35 +55,35 @@ public sealed class QuestionHeaderFit : Component
 
     private void Fit()
     {
-        if (tTitle == null || tBookAndPage == null)
+        if (Title == null || BookAndPage == null)
             return;
         // The screen sets the whole line; a split one is our own. The same question shown again sets it anew.
-        var reset = tBookAndPage.Text != shownBook;
+        var reset = BookAndPage.Text != shownBook;
         if (reset)
-            fullBookText = tBookAndPage.Text;
-        var width = Rect.Width - 2 * sideInset;
-        if (!reset && fittedFor == (tTitle.Text, fullBookText, width) && width > 0)
+            fullBookText = BookAndPage.Text;
+        var width = Rect.Width - 2 * SideInset;
+        if (!reset && fittedFor == (Title.Text, fullBookText, width) && width > 0)
             return;
-        fittedFor = (tTitle.Text, fullBookText, width);
+        fittedFor = (Title.Text, fullBookText, width);
 
         FitTitleWords(width);
         shownBook = BookLines(fullBookText, width);
-        tBookAndPage.Text = shownBook;
-        var bookShown = tBookAndPage.Owner.ActiveSelf && shownBook.Length > 0;
-        var bookHeight = bookShown ? MathF.Ceiling(tBookAndPage.PreferredHeight) : 0;
-        var titleHeight = MathF.Ceiling(tTitle.PreferredHeight);
+        BookAndPage.Text = shownBook;
+        var bookShown = BookAndPage.Owner.ActiveSelf && shownBook.Length > 0;
+        var bookHeight = bookShown ? MathF.Ceiling(BookAndPage.PreferredHeight) : 0;
+        var titleHeight = MathF.Ceiling(Title.PreferredHeight);
         var content = titleHeight + (bookShown ? 2 + bookHeight : 0);
-        var height = MathF.Max(minHeight, content + 2 * Padding);
+        var height = MathF.Max(MinHeight, content + 2 * Padding);
         var top = (height - content) / 2;
-        Place(tTitle.Rect, top, titleHeight);
-        Place(tBookAndPage.Rect, top + titleHeight + 2, bookHeight);
+        Place(Title.Rect, top, titleHeight);
+        Place(BookAndPage.Rect, top + titleHeight + 2, bookHeight);
         if (MathF.Abs(Rect.Height - height) > 0.01f)
             Rect.SetSize(1, height);
         if (MathF.Abs(appliedHeight - height) > 0.01f)
         {
             appliedHeight = height;
-            page?.Rect.Stretch(0, height + pageTopInset, 0, pageBottom);
-            pageLoading?.Rect.Stretch(0, height, 0, pageBottom);
+            Page?.Rect.Stretch(0, height + PageTopInset, 0, PageBottom);
+            PageLoading?.Rect.Stretch(0, height, 0, PageBottom);
         }
     }
 
@@ -91,26 +91,26 @@ public sealed class QuestionHeaderFit : Component
     private string shownBook = "";
 
     /// <summary>The title's size; a narrower one only where a word of the title would not fit across.</summary>
-    public float titleSize = 18;
+    public float TitleSize = 18;
 
-    public float smallestTitleSize = 14;
+    public float SmallestTitleSize = 14;
 
     private void FitTitleWords(float width)
     {
-        var font = Font.Get(tTitle!.Style);
-        var words = tTitle.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var size = titleSize;
-        while (size > smallestTitleSize && words.Any(w => font.Measure(w, size) > width))
+        var font = Font.Get(Title!.Style);
+        var words = Title.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var size = TitleSize;
+        while (size > SmallestTitleSize && words.Any(w => font.Measure(w, size) > width))
             size -= 1;
-        if (tTitle.FontSize != size)
-            tTitle.FontSize = size;
+        if (Title.FontSize != size)
+            Title.FontSize = size;
     }
 
     // The whole line when it fits; otherwise the book (shortened to one line) over the page.
     private string BookLines(string text, float width)
     {
-        var font = Font.Get(tBookAndPage!.Style);
-        var size = tBookAndPage.FontSize;
+        var font = Font.Get(BookAndPage!.Style);
+        var size = BookAndPage.FontSize;
         var split = text.LastIndexOf(Separator, StringComparison.Ordinal);
         if (width <= 0 || font.Measure(text, size) <= width || split < 0)
             return text;

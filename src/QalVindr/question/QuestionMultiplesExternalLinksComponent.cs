@@ -100,7 +100,7 @@ public sealed class QuestionMultiplesExternalLinksComponent : QuestionComponent
             var url = item.url;
             row.GetComponent<Button>()?.AddClickListener(() => onClickOpenLink(url));
             if (row.GetComponent<LinkAddressHover>() is { } hover)
-                hover.address = url;
+                hover.Address = url;
             activeHeight += row.Rect.Height;
             adjustHeightContainerItem(row, titleHeight + spaceAfterItemDescription);
             makeRoomForSubtitle(row, titleHeight);

@@ -88,16 +88,16 @@ public static class QuestionWindowBuilder
         screen.pageLoading = pageLoading;
         header.AddComponent(new QuestionHeaderFit
         {
-            tTitle = screen.tTitle,
-            tBookAndPage = screen.tBookAndPage,
-            page = scroll,
-            pageLoading = pageLoading,
-            minHeight = HeaderHeight,
-            sideInset = HeaderTextInset,
-            pageTopInset = PageTopInset,
-            pageBottom = FooterHeight,
-            titleSize = Theme.BodySize + 2,
-            smallestTitleSize = Theme.SmallSize,
+            Title = screen.tTitle,
+            BookAndPage = screen.tBookAndPage,
+            Page = scroll,
+            PageLoading = pageLoading,
+            MinHeight = HeaderHeight,
+            SideInset = HeaderTextInset,
+            PageTopInset = PageTopInset,
+            PageBottom = FooterHeight,
+            TitleSize = Theme.BodySize + 2,
+            SmallestTitleSize = Theme.SmallSize,
         });
 
         var footer = window.CreateChild("footer");
@@ -106,7 +106,7 @@ public static class QuestionWindowBuilder
         HairLine(footer, LayoutPreset.TopWide);
         screen.bScanner = WindowBuilder.PillButton(footer, "bScanner", IconKind.Scanner, TextKey.Scan, LayoutPreset.CenterLeft, new Vector2(Theme.Space2, 0), 150);
         screen.bShowMyQuestions = WindowBuilder.PillButton(footer, "bShowMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.CenterRight, new Vector2(-Theme.Space2, 0), 236);
-        footer.AddComponent(new PillPairFit { left = screen.bScanner.Owner, right = screen.bShowMyQuestions.Owner, leftWidth = 150, rightWidth = 236 });
+        footer.AddComponent(new PillPairFit { Left = screen.bScanner.Owner, Right = screen.bShowMyQuestions.Owner, LeftWidth = 150, RightWidth = 236 });
 
         var tip = window.CreateChild("linkAddress");
         tip.Rect.SetPreset(LayoutPreset.BottomWide, height: 32, offset: new Vector2(0, FooterHeight + Theme.Space1), margin: Margin);
@@ -114,7 +114,7 @@ public static class QuestionWindowBuilder
         // One line in the strip, whatever the address holds: a long one ends in "…".
         var tipLabel = tip.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = false, Ellipsis = true });
         tip.SetActive(false);
-        window.AddComponent(new LinkAddressTip { tAddress = (Label)tipLabel });
+        window.AddComponent(new LinkAddressTip { AddressLabel = (Label)tipLabel });
 
         var zoom = PictureZoomOverlay(window);
 
@@ -162,7 +162,7 @@ public static class QuestionWindowBuilder
         icon.Rect.SetPreset(LayoutPreset.CenterLeft, 20, 20, new Vector2(14, 0));
         var label = close.CreateChild("label");
         label.Rect.Stretch(40, 0, 12, 0);
-        Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.OnDark, Alignment = TextAlignment.MiddleCenter, Wrap = false }), TextKey.Close);
+        WindowBuilder.AddLabel(label, TextKey.Close, Theme.BodySize, Theme.OnDark, TextAlignment.MiddleCenter, FontStyle.Bold, wrap: false);
         // The hint in a bar of its own along the bottom, in two lines where narrow.
         var hintBar = o.CreateChild("hintBar");
         hintBar.Rect.SetPreset(LayoutPreset.BottomWide, height: PictureZoom.BottomInset);
@@ -198,11 +198,11 @@ public static class QuestionWindowBuilder
         var unavailableTitle = unavailable.CreateChild("title");
         unavailableTitle.Rect.Stretch(Theme.Space2, Theme.Space2, Theme.Space2, 0);
         unavailableTitle.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
-        var unavailableTitleLabel = Texts.Bind((Label)unavailableTitle.AddComponent(new Label { FontSize = Theme.BodySize, Style = FontStyle.Bold, Color = Theme.Muted, Alignment = TextAlignment.LowerCenter }), TextKey.PictureUnavailable);
+        var unavailableTitleLabel = WindowBuilder.AddLabel(unavailableTitle, TextKey.PictureUnavailable, Theme.BodySize, Theme.Muted, TextAlignment.LowerCenter, FontStyle.Bold);
         var reason = unavailable.CreateChild("tUnavailableReason");
         reason.Rect.Stretch(Theme.Space2, Theme.Space1, Theme.Space2, Theme.Space2);
         reason.Rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0.5f));
-        var reasonLabel = reason.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.UpperCenter });
+        var reasonLabel = WindowBuilder.AddLabel(reason, "", Theme.SmallSize, Muted, TextAlignment.UpperCenter);
         unavailable.SetActive(false);
         var component = o.AddComponent<QuestionImageComponent>();
         component.imageContent = (ImageView)image;
@@ -210,7 +210,7 @@ public static class QuestionWindowBuilder
         component.pictureZoom = zoom;
         component.loadingImage = loading;
         component.unavailableImage = unavailable;
-        component.tUnavailableReason = (Label)reasonLabel;
+        component.tUnavailableReason = reasonLabel;
         component.tUnavailableTitle = unavailableTitleLabel;
         return component;
     }
@@ -248,10 +248,10 @@ public static class QuestionWindowBuilder
         var component = o.AddComponent<QuestionMultiplesExternalLinksComponent>();
         var title = o.CreateChild("tTitle");
         title.Rect.SetPreset(LayoutPreset.TopWide);
-        component.tTitle = (Label)title.AddComponent(new Label { FontSize = Theme.BodySize + 2, Style = FontStyle.Bold, Color = Theme.Text, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        component.tTitle = WindowBuilder.AddLabel(title, "", Theme.BodySize + 2, Theme.Text, TextAlignment.MiddleLeft, FontStyle.Bold);
         var subtitle = o.CreateChild("tSubtitle");
         subtitle.Rect.SetPreset(LayoutPreset.TopWide);
-        component.tSubtitle = (Label)subtitle.AddComponent(new Label { FontSize = Theme.SmallSize, Color = Muted, Wrap = true, Alignment = TextAlignment.MiddleLeft });
+        component.tSubtitle = WindowBuilder.AddLabel(subtitle, "", Theme.SmallSize, Muted, TextAlignment.MiddleLeft);
         var container = o.CreateChild("container");
         container.Rect.SetPreset(LayoutPreset.TopWide);
         container.AddComponent<ColumnStack>();
@@ -272,7 +272,7 @@ public static class QuestionWindowBuilder
         itemContainer.Rect.SetPreset(LayoutPreset.TopWide, height: 32, offset: new Vector2(0, -10));
         var label = itemContainer.CreateChild("title");
         label.Rect.Stretch(52, 0, 12, 0);
-        label.AddComponent(new Label { FontSize = Theme.BodySize, Color = Theme.Accent, Wrap = true, Alignment = TextAlignment.UpperLeft });
+        WindowBuilder.AddLabel(label, "", Theme.BodySize, Theme.Accent, TextAlignment.UpperLeft);
         // Under the title, inside the row's own height; hidden for a link without one.
         var itemSubtitle = row.CreateChild(QuestionMultiplesExternalLinksComponent.ITEM_SUBTITLE_NAME);
         itemSubtitle.Rect.SetAnchors(Vector2.Zero, new Vector2(1, 0));
@@ -345,7 +345,7 @@ public static class QuestionWindowBuilder
         icon.Rect.AnchoredPosition = new Vector2(0, Theme.Space1);
         var label = o.CreateChild("label");
         label.Rect.SetPreset(LayoutPreset.BottomWide, height: 18, offset: new Vector2(0, 3));
-        Texts.Bind((Label)label.AddComponent(new Label { FontSize = Theme.CaptionSize, Color = Muted, Alignment = TextAlignment.MiddleCenter }), text);
+        WindowBuilder.AddLabel(label, text, Theme.CaptionSize, Muted, TextAlignment.MiddleCenter);
         return button;
     }
 

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using QalVindr.Platform.Device;
-using QalVindr.shell;
 using QalVindr.shell.commandline;
 
 namespace QalVindr.scan;
@@ -68,7 +67,7 @@ public static class QrBatchCommand
     /// </summary>
     public static int Run(string pattern, string last, string folder, int sizePx, IQrPictureWriter writer, TextWriter output, TextWriter error)
     {
-        var scene = new Scene(MainScene.CanvasSize);
+        var scene = new Scene(AppCanvas.Size);
         var tool = scene.CreateObject("QrBatch");
         var patternField = tool.AddComponent<InputField>();
         var quantityField = tool.CreateChild("inputFieldQuantity");

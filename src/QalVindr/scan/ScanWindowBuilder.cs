@@ -76,7 +76,7 @@ public static class ScanWindowBuilder
         screen.bClose = WindowBuilder.PillButton(window, "bClose", IconKind.Exit, TextKey.Quit, LayoutPreset.TopRight, new Vector2(-edge, -edge), 136);
         screen.bBHelp = WindowBuilder.PillButton(window, "bBHelp", IconKind.Help, TextKey.Help, LayoutPreset.BottomLeft, new Vector2(edge, edge), 144);
         screen.bBMyQuestions = WindowBuilder.PillButton(window, "bBMyQuestions", IconKind.List, TextKey.MyQuestions, LayoutPreset.BottomRight, new Vector2(-edge, edge), 236);
-        window.AddComponent(new PillPairFit { left = screen.bBHelp.Owner, right = screen.bBMyQuestions.Owner, leftWidth = 144, rightWidth = 236 });
+        window.AddComponent(new PillPairFit { Left = screen.bBHelp.Owner, Right = screen.bBMyQuestions.Owner, LeftWidth = 144, RightWidth = 236 });
 
         // Left of the close button: 16 units from the window's left edge, 152 from its right.
         var debug = window.CreateChild("tTextDebug");

@@ -21,14 +21,8 @@ namespace QalVindr.shell;
 /// </summary>
 public sealed class MainScene
 {
-    /// <summary>The canvas of a window at its first start: 450 x 800 logical pixels.</summary>
-    public static readonly Vector2 CanvasSize = new(450, 800);
-
     /// <summary>The narrowest a zoomed reading page is laid out, so its words and controls still fit across.</summary>
     public const float MinReadingWidth = 200;
-
-    /// <summary>The smallest canvas every screen is laid out for; a smaller window shows it scaled down.</summary>
-    public static readonly Vector2 MinimumCanvasSize = new(360, 480);
 
     public const string CanvasName = "Canvas";
     public const string AppManagerName = "AppManager";
@@ -73,7 +67,7 @@ public sealed class MainScene
     public NoticeStrip Notices { get; private set; } = null!;
 
     /// <summary>A new scene with the main canvas size, on <paramref name="services"/> (inert ones when null).</summary>
-    public static Scene CreateScene(HostServices? services = null) => new(CanvasSize, services);
+    public static Scene CreateScene(HostServices? services = null) => new(AppCanvas.Size, services);
 
     /// <summary>
     /// Builds the main scene on <paramref name="scene"/> and makes it the active scene. The app manager is

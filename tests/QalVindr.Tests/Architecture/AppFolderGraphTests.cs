@@ -43,9 +43,6 @@ public sealed class AppFolderGraphTests(ITestOutputHelper output)
         ("catalogue", "question"),
         // The catalogue check reads the code payload's prefix from the scan screen.
         ("catalogue", "scan"),
-        // The list's rows and the code batch's scene take the canvas size from the main scene.
-        ("list", "shell/."),
-        ("scan", "shell/."),
     ];
 
     private static SortedDictionary<string, SortedDictionary<string, SortedSet<string>>> AppEdges() =>

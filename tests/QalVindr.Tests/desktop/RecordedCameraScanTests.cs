@@ -5,8 +5,8 @@ using QalVindr.Platform.Hosting;
 using QalVindr.Platform.Layout;
 using QalVindr.Platform.Rendering;
 using QalVindr.scan;
-using QalVindr.shell;
 using QalVindr.shell.bus;
+using QalVindr.shell.kit;
 using QalVindr.shell.loading;
 using QalVindr.Tests.scan;
 using static QalVindr.Tests.catalogue.CatalogueBuilder;
@@ -220,7 +220,7 @@ public sealed class RecordedCameraScanTests : IDisposable
     public void The_camera_message_the_tray_and_both_buttons_fit_the_window(int width, int height, AppLanguage language)
     {
         Texts.Use(language);
-        app.Scene.CanvasSize = CanvasFit.Follow(new System.Numerics.Vector2(width, height), MainScene.MinimumCanvasSize).CanvasSize;
+        app.Scene.CanvasSize = CanvasFit.Follow(new System.Numerics.Vector2(width, height), AppCanvas.MinimumSize).CanvasSize;
         // A long name, as some systems give cameras, in the longest message.
         var longName = Path.Combine(Path.GetTempPath(), "HD Pro Webcam C920 (046d-082d) on USB bus 3.mjpeg");
         File.Copy(Recording("unreadable.mjpeg"), longName, overwrite: true);

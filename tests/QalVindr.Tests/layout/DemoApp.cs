@@ -6,9 +6,9 @@ using QalVindr.Platform.Json;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.question;
 using QalVindr.scan;
-using QalVindr.shell;
 using QalVindr.shell.bus;
 using QalVindr.shell.files;
+using QalVindr.shell.kit;
 using QalVindr.shell.loading;
 using QalVindr.shell.navigation;
 using QalVindr.Tests.shell;
@@ -29,7 +29,7 @@ public sealed class DemoApp : IDisposable
     {
         App = AppHarness.WithMain(sawTutorial ? "{\"sawTutorial\":true}" : null);
         DisplayScale = displayScale;
-        Fit = CanvasFit.Follow(new Vector2(width, height) / displayScale, MainScene.MinimumCanvasSize);
+        Fit = CanvasFit.Follow(new Vector2(width, height) / displayScale, AppCanvas.MinimumSize);
         Scene.CanvasSize = Fit.CanvasSize;
         var folder = CatalogueServer.BundledDemoFolder;
         var document = File.ReadAllText(Path.Combine(folder, "questions-v1.json")).Replace(CatalogueServer.SERVER_PLACEHOLDER, Server, StringComparison.Ordinal);

@@ -76,7 +76,7 @@ public sealed class ReadableSizeTests
         using var demo = PageAt(width, height);
         var canvas = demo.Scene.CanvasSize;
 
-        Assert.True(canvas.X >= MainScene.MinimumCanvasSize.X - 0.01f && canvas.Y >= MainScene.MinimumCanvasSize.Y - 0.01f, $"canvas {canvas}");
+        Assert.True(canvas.X >= AppCanvas.MinimumSize.X - 0.01f && canvas.Y >= AppCanvas.MinimumSize.Y - 0.01f, $"canvas {canvas}");
         Assert.True(demo.Fit.Scale < 1);
         Assert.Equal(width, canvas.X * demo.Fit.Scale, 1);
         Assert.Equal(height, canvas.Y * demo.Fit.Scale, 1);

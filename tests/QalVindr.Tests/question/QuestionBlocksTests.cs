@@ -87,7 +87,7 @@ public sealed class QuestionBlocksTests : IDisposable
     {
         var link = Link("", "video");
         app.Step();
-        var tip = page.Window.GetComponent<LinkAddressTip>()!.tAddress!;
+        var tip = page.Window.GetComponent<LinkAddressTip>()!.AddressLabel!;
         app.Host.MoveTo(link.bOpenLink!.Owner);
         Assert.True(tip.Owner.ActiveSelf);
         Assert.Equal("https://example.org/v", tip.Text);
@@ -150,7 +150,7 @@ public sealed class QuestionBlocksTests : IDisposable
         Assert.Equal(["First talk", "", "Podcast"], rows.Select(r => r.FindDescendant(QuestionMultiplesExternalLinksComponent.ITEM_SUBTITLE_NAME)!.ActiveSelf
             ? r.FindDescendant(QuestionMultiplesExternalLinksComponent.ITEM_SUBTITLE_NAME)!.GetComponent<Label>()!.Text : ""));
 
-        var tip = page.Window.GetComponent<LinkAddressTip>()!.tAddress!;
+        var tip = page.Window.GetComponent<LinkAddressTip>()!.AddressLabel!;
         app.Scene.Input.Enqueue(QalVindr.Platform.Input.InputEvent.Move(QalVindr.Platform.Hosting.HeadlessHost.CenterOf(rows[2])));
         app.Scene.Step(AppHarness.Frame);
         Assert.True(tip.Owner.ActiveInHierarchy);

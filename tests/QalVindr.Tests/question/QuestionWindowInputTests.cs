@@ -27,7 +27,7 @@ public sealed class QuestionWindowInputTests : IDisposable
     [Fact]
     public void Tapping_a_link_opens_its_address_and_hovering_shows_it()
     {
-        var tip = page.Window.GetComponent<LinkAddressTip>()!.tAddress!;
+        var tip = page.Window.GetComponent<LinkAddressTip>()!.AddressLabel!;
         app.Host.MoveTo(LinkCard);
         app.Host.Step();
         Assert.True(tip.Owner.ActiveInHierarchy);
@@ -51,7 +51,7 @@ public sealed class QuestionWindowInputTests : IDisposable
         view.Show([Link("l", address, "Watch", icon: "video")]);
         other.Step();
         var card = ((QuestionExternalLinksComponent)view.Screen.getActiveQuestionComponentById("l")!).bOpenLink!.Owner;
-        var tip = view.Window.GetComponent<LinkAddressTip>()!.tAddress!;
+        var tip = view.Window.GetComponent<LinkAddressTip>()!.AddressLabel!;
 
         other.Host.MoveTo(card);
         other.Host.Step();

@@ -8,7 +8,7 @@ using QalVindr.Platform.Rendering;
 using QalVindr.Platform.SceneGraph;
 using QalVindr.Platform.UI;
 using QalVindr.question;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 using QalVindr.Tests.catalogue;
 
 namespace QalVindr.Tests.question;
@@ -23,7 +23,7 @@ public sealed class TextSelectionTests : IDisposable
     public TextSelectionTests()
     {
         TestIsolation.Reset();
-        host = new HeadlessHost(MainScene.CanvasSize, new HostServices { DataFolder = new DataFolder(dataDir) });
+        host = new HeadlessHost(AppCanvas.Size, new HostServices { DataFolder = new DataFolder(dataDir) });
         Scene.Active = host.Scene;
         var canvas = host.Scene.CreateObject("Canvas");
         canvas.Rect.Stretch();

@@ -126,7 +126,7 @@ public class ExitConfirmationTests
     [InlineData(2f, true, -180f)]
     public void The_spinner_turns_at_its_rate_in_its_direction(float loops, bool clockwise, float degreesAfterQuarterSecond)
     {
-        var scene = new Scene(MainScene.CanvasSize);
+        var scene = new Scene(AppCanvas.Size);
         var o = scene.CreateObject("spinner");
         o.SetActive(false);
         var spin = new SpinAnim { loopsPerSecond = loops, clockwise = clockwise };
@@ -144,7 +144,7 @@ public class ExitConfirmationTests
     [Fact]
     public void The_spinner_stands_still_while_hidden_and_makes_whole_turns_over_a_second()
     {
-        var scene = new Scene(MainScene.CanvasSize);
+        var scene = new Scene(AppCanvas.Size);
         var o = scene.CreateObject("spinner");
         o.AddComponent(new SpinAnim());
         for (int i = 0; i < 50; i++)

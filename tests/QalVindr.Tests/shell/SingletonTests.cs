@@ -1,8 +1,8 @@
 using QalVindr.Platform.Device;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
 using QalVindr.shell.bus;
 using QalVindr.shell.files;
+using QalVindr.shell.kit;
 
 namespace QalVindr.Tests.shell;
 
@@ -15,7 +15,7 @@ public sealed class SingletonTests : IDisposable
 
     public SingletonTests()
     {
-        scene = new Scene(MainScene.CanvasSize, new HostServices { Log = new Logger(log) });
+        scene = new Scene(AppCanvas.Size, new HostServices { Log = new Logger(log) });
         Singleton<FileManager>.ResetForNewScene();
         Singleton<SingletonProbe>.ResetForNewScene();
         Scene.Active = scene;

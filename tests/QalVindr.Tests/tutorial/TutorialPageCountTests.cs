@@ -1,6 +1,6 @@
 using System.Numerics;
 using QalVindr.Platform.SceneGraph;
-using QalVindr.shell;
+using QalVindr.shell.kit;
 using QalVindr.tutorial;
 
 namespace QalVindr.Tests.tutorial;
@@ -21,7 +21,7 @@ public sealed class TutorialPageCountTests : IDisposable
     public void The_page_count_is_the_strips_size_delta_over_the_page_width(float anchorMinX, float anchorMaxX, float sizeDeltaX, int pages)
     {
         var parent = new UIObject("viewport");
-        parent.Rect.SizeDelta = MainScene.CanvasSize;
+        parent.Rect.SizeDelta = AppCanvas.Size;
         var strip = new UIObject("content");
         strip.SetParent(parent);
         strip.Rect.SetAnchors(new Vector2(anchorMinX, 0), new Vector2(anchorMaxX, 1));

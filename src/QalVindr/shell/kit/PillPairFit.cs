@@ -6,16 +6,16 @@ namespace QalVindr.shell.kit;
 /// </summary>
 public sealed class PillPairFit : Component
 {
-    public UIObject? left;
+    public UIObject? Left;
 
-    public UIObject? right;
+    public UIObject? Right;
 
-    public float leftWidth;
+    public float LeftWidth;
 
-    public float rightWidth;
+    public float RightWidth;
 
     /// <summary>Room at each end of the bar and between the two buttons.</summary>
-    public float margin = Theme.Space2;
+    public float Margin = Theme.Space2;
 
     [NotCloned]
     private float appliedWidth = -1;
@@ -27,12 +27,12 @@ public sealed class PillPairFit : Component
     private void Fit()
     {
         var width = Rect.Width;
-        if (left == null || right == null || width <= 0 || MathF.Abs(width - appliedWidth) < 0.01f)
+        if (Left == null || Right == null || width <= 0 || MathF.Abs(width - appliedWidth) < 0.01f)
             return;
         appliedWidth = width;
-        var room = width - 3 * margin;
-        var (l, r) = leftWidth + rightWidth <= room ? (leftWidth, rightWidth) : (room / 2, room / 2);
-        left.Rect.SetSize(0, l);
-        right.Rect.SetSize(0, r);
+        var room = width - 3 * Margin;
+        var (l, r) = LeftWidth + RightWidth <= room ? (LeftWidth, RightWidth) : (room / 2, room / 2);
+        Left.Rect.SetSize(0, l);
+        Right.Rect.SetSize(0, r);
     }
 }
