@@ -33,7 +33,7 @@ internal sealed class CornerSearch : Detector
         {
             search.detect(hints);
         }
-        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (GridFailure.IsNoCode(e))
         {
             // The reader's own grid failed; the finder patterns may still have been found.
         }
@@ -62,7 +62,7 @@ internal sealed class CornerSearch : Detector
             if (new Detector(image).detect(collecting) is not null)
                 return null;
         }
-        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (GridFailure.IsNoCode(e))
         {
             // The candidates were collected all the same.
         }
@@ -108,7 +108,7 @@ internal sealed class CornerSearch : Detector
         {
             return decoder.decode(bits, hints);
         }
-        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (GridFailure.IsNoCode(e))
         {
             return null;
         }

@@ -515,7 +515,7 @@ public sealed class QrDecoder
                 ? Read(data, level)
                 : Outcome.None;
         }
-        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (GridFailure.IsNoCode(e))
         {
             return Outcome.None;
         }

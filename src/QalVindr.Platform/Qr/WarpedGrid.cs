@@ -44,7 +44,7 @@ internal sealed class WarpedGrid : Detector
         {
             search.detect(hints);
         }
-        catch (Exception e) when (e is ReaderException or NullReferenceException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (GridFailure.IsNoCode(e))
         {
             // The reader's own grid failed; the finder patterns may still have been found.
         }
