@@ -35,7 +35,7 @@ public static class PlainJson
 
     // The reader only checks the nesting of the JSON text; how deep read values may go is the read context's
     // own limit, so a value under an unknown key is skipped however deep it goes.
-    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = int.MaxValue };
+    internal static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = int.MaxValue };
 
     // ---- Reading ----
 
@@ -141,6 +141,25 @@ public static class PlainJson
             repairs = [];
             return false;
         }
+    }
+
+    /// <summary>
+    /// Like <see cref="TryRead{T}(ReadOnlySpan{byte}, out T, out string, out IReadOnlyList{string})"/>, with the same
+    /// result, but a large document is read on several threads; the caller waits for all of them.
+    /// </summary>
+    /// <remarks>A document that needs repairs, or cannot be read, is read again on the calling thread, for its exact repairs or error.</remarks>
+    public static bool TryReadSpread<T>(ReadOnlyMemory<byte> utf8, out T value, out string error, out IReadOnlyList<string> repairs) where T : new()
+    {
+        var bytes = utf8.Span.StartsWith(Utf8ByteOrderMark) ? utf8[Utf8ByteOrderMark.Length..] : utf8;
+        if (bytes.Length >= PlainFanOut.MinDocumentBytes && Environment.ProcessorCount > 1
+            && !PlainReaderBuilder.ReachesSelfContaining(typeof(T))
+            && PlainFanOut.TryRead(bytes, PlainReaderBuilder.For<T>(), out value))
+        {
+            error = "";
+            repairs = [];
+            return true;
+        }
+        return TryRead(utf8.Span, out value, out error, out repairs);
     }
 
     private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];

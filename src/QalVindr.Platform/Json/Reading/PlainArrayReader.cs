@@ -15,6 +15,13 @@ internal sealed class PlainArrayReader<TItem>(PlainValueReader<TItem> items) : P
             context.WrongKind(ref reader, "a list");
             return [];
         }
+        if (context.FanOut is { } fanOut && PlainFanOut.Spreads<TItem>())
+        {
+            var slices = PlainFanOut.StepOver(ref reader, context);
+            var spread = new TItem[slices.Count];
+            fanOut.Read(slices, items, (i, item) => spread[i] = item);
+            return spread;
+        }
         if (!reader.Read())
             return [];
         if (reader.TokenType == JsonTokenType.EndArray)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace QalVindr.Platform.Json.Reading;
@@ -12,6 +13,14 @@ internal sealed class PlainListReader<TItem>(PlainValueReader<TItem> items) : Pl
         {
             context.WrongKind(ref reader, "a list");
             return [];
+        }
+        if (context.FanOut is { } fanOut && PlainFanOut.Spreads<TItem>())
+        {
+            var slices = PlainFanOut.StepOver(ref reader, context);
+            var spread = new List<TItem>(slices.Count);
+            CollectionsMarshal.SetCount(spread, slices.Count);
+            fanOut.Read(slices, items, (i, item) => CollectionsMarshal.AsSpan(spread)[i] = item);
+            return spread;
         }
         var list = new List<TItem>();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)

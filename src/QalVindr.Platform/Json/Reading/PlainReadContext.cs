@@ -96,6 +96,12 @@ internal sealed class PlainReadContext
         return chars[..length].SequenceEqual(text);
     }
 
+    /// <summary>The read spread over workers that this one is part of; null when lists are read where they stand.</summary>
+    public PlainFanOut? FanOut { get; init; }
+
+    /// <summary>Where, in the whole document, the bytes the reader reads start.</summary>
+    public int Offset { get; set; }
+
     /// <summary>One line per value that was not read as written, each naming its path.</summary>
     public IReadOnlyList<string> Repairs => repairs ?? (IReadOnlyList<string>)[];
 

@@ -79,6 +79,30 @@ internal sealed class PlainReaderBuilder
     private static object Generic(Type definition, Type argument, object parameter) =>
         Activator.CreateInstance(definition.MakeGenericType(argument), parameter)!;
 
+    private static readonly ConcurrentDictionary<Type, bool> SelfContainingWithin = new();
+
+    /// <summary>
+    /// Whether <paramref name="type"/>, or any record it holds at any depth, can hold another of its own type: such
+    /// records are tracked while they are filled, which a read spread over workers does not do.
+    /// </summary>
+    public static bool ReachesSelfContaining(Type type) => SelfContainingWithin.GetOrAdd(type, static t =>
+    {
+        var seen = new HashSet<Type>();
+        var pending = new Stack<Type>([t]);
+        while (pending.TryPop(out var held))
+        {
+            while (held.IsArray || IsList(held))
+                held = held.IsArray ? held.GetElementType()! : held.GetGenericArguments()[0];
+            if (held == typeof(string) || held.IsValueType || !IsPlainRecord(held) || !seen.Add(held))
+                continue;
+            if (CanContainItself(held))
+                return true;
+            foreach (var field in PlainJson.FieldsOf(held))
+                pending.Push(field.FieldType);
+        }
+        return false;
+    });
+
     /// <summary>Whether a record of <paramref name="type"/> can hold, at any depth, another of the same type.</summary>
     public static bool CanContainItself(Type type) => Reaches(type, type, []);
 
