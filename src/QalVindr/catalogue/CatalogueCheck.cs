@@ -45,12 +45,12 @@ public static class CatalogueCheck
 
     /// <summary>Checks <paramref name="document"/>, the catalogue's bytes as downloaded or read from a file.</summary>
     /// <param name="fromFile">True for a document read from a file: "{server}" picture addresses are then left for the server to fill in.</param>
-    public static CatalogueCheckResult Check(ReadOnlySpan<byte> document, bool fromFile)
+    public static CatalogueCheckResult Check(ReadOnlyMemory<byte> document, bool fromFile)
     {
         if (!CatalogueReader.TryRead(document, out var catalogue, out var reason, out var repairs))
         {
             var unreadable = new CatalogueCheckResult { Readable = false };
-            var (line, column) = WhereUnreadable(document, reason);
+            var (line, column) = WhereUnreadable(document.Span, reason);
             unreadable.Findings.Add(new CatalogueFinding(FindingSeverity.Error, CatalogueFinding.ROOT,
                 "The app cannot read this catalogue: " + reason, line, column));
             return unreadable;
@@ -60,7 +60,7 @@ public static class CatalogueCheck
         foreach (var repair in repairs.Where(r => !r.EndsWith(PlainJson.RepeatedKeyRepair, StringComparison.Ordinal)))
             result.Findings.Add(WrongKind(repair));
         new Walk(result, fromFile).Questions(catalogue);
-        RawKeys(document, result);
+        RawKeys(document.Span, result);
         return result;
     }
 

@@ -172,7 +172,7 @@ public sealed class CatalogueLoader(Component host, Func<CategoriesList, Action>
     }
 
     /// <summary>Like <see cref="TryMount(string, out string)"/> on downloaded bytes, read as they are without decoding them to text first.</summary>
-    public bool TryMount(ReadOnlySpan<byte> data, out string reason)
+    public bool TryMount(ReadOnlyMemory<byte> data, out string reason)
     {
         var read = Read(CatalogueReader.TryRead(data, out var records, out reason, out var repairs), records, reason, repairs);
         return MountRead(read, ++started);

@@ -12,26 +12,27 @@ namespace QalVindr.catalogue;
 internal static class CatalogueReader
 {
     /// <summary>False with the reason when the document cannot be used; otherwise the records and the repairs made.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> data, out CategoriesList read, out string reason, out IReadOnlyList<string> repairs)
+    /// <remarks>A large catalogue is read on several threads; the caller waits for them.</remarks>
+    public static bool TryRead(ReadOnlyMemory<byte> data, out CategoriesList read, out string reason, out IReadOnlyList<string> repairs)
     {
         read = new CategoriesList();
         repairs = [];
-        if (data.StartsWith(Encoding.UTF8.Preamble))
+        if (data.Span.StartsWith(Encoding.UTF8.Preamble))
             data = data[Encoding.UTF8.Preamble.Length..];
-        if (IsBlank(data))
+        if (IsBlank(data.Span))
         {
             reason = "the document is empty.";
             return false;
         }
         // The reader checks the bytes are UTF-8 before anything else; only a failed read is checked again, for its reason.
-        if (PlainJson.TryRead(data, out read, out reason, out repairs))
+        if (PlainJson.TryReadSpread(data, out read, out reason, out repairs))
             return true;
-        if (!Utf8.IsValid(data))
+        if (!Utf8.IsValid(data.Span))
             reason = "the document is not UTF-8 text.";
         return false;
     }
 
-    /// <summary>Like <see cref="TryRead(ReadOnlySpan{byte}, out CategoriesList, out string, out IReadOnlyList{string})"/> on text.</summary>
+    /// <summary>Like <see cref="TryRead(ReadOnlyMemory{byte}, out CategoriesList, out string, out IReadOnlyList{string})"/> on text.</summary>
     public static bool TryRead(string data, out CategoriesList read, out string reason, out IReadOnlyList<string> repairs)
     {
         if (string.IsNullOrWhiteSpace(data))

@@ -151,7 +151,7 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
     internal bool tryMountJSon(string data, out string reason) => Catalogue.TryMount(data, out reason);
 
     /// <summary>Like <see cref="tryMountJSon(string, out string)"/> on the downloaded bytes, read as they are without decoding them to text first.</summary>
-    internal bool tryMountJSon(ReadOnlySpan<byte> data, out string reason) => Catalogue.TryMount(data, out reason);
+    internal bool tryMountJSon(ReadOnlyMemory<byte> data, out string reason) => Catalogue.TryMount(data, out reason);
 
     // Runs on the loader's worker: the records are new and no one else holds them yet, so their ids are filled
     // in and indexed there. Only the step it answers, which makes them the manager's, runs on the main thread.
@@ -169,20 +169,44 @@ public class QuestionsDataManager : Singleton<QuestionsDataManager>
         questionsById = fillInIdsAndIndex(categoriesList);
 
     // The first question of each id in document order, after every question got its category and discipline ids.
+    // A large catalogue's questions are spread over disciplines touched on the thread pool while this thread indexes
+    // them: both walks are bound by memory, not by work, and the index reads only ids, which the other walk leaves alone.
     private static Dictionary<string, QuestionData> fillInIdsAndIndex(CategoriesList categoriesList)
     {
-        var byId = new Dictionary<string, QuestionData>(StringComparer.Ordinal);
+        var disciplines = new List<(CategoryData Category, DisciplineData Discipline)>();
+        int questions = 0;
         foreach (var category in categoriesList.categories)
             foreach (var discipline in category.disciplines)
-                foreach (var question in discipline.questions)
-                {
-                    question.categoryId = category.id;
-                    question.disciplineId = discipline.id;
-                    foreach (var component in question.components)
-                        component.KeepOnlyOwnProperties();
-                    byId.TryAdd(question.id, question);
-                }
+            {
+                disciplines.Add((category, discipline));
+                questions += discipline.questions.Length;
+            }
+        var filling = questions >= SpreadFillingFrom
+            ? Task.Run(() => Parallel.ForEach(disciplines, d => FillInIds(d.Category, d.Discipline)))
+            : null;
+        if (filling == null)
+            foreach (var (category, discipline) in disciplines)
+                FillInIds(category, discipline);
+        var byId = new Dictionary<string, QuestionData>(questions, StringComparer.Ordinal);
+        foreach (var (_, discipline) in disciplines)
+            foreach (var question in discipline.questions)
+                byId.TryAdd(question.id, question);
+        filling?.GetAwaiter().GetResult();
         return byId;
+    }
+
+    // Below this many questions, handing the walk out costs more than it saves.
+    private const int SpreadFillingFrom = 4_000;
+
+    private static void FillInIds(CategoryData category, DisciplineData discipline)
+    {
+        foreach (var question in discipline.questions)
+        {
+            question.categoryId = category.id;
+            question.disciplineId = discipline.id;
+            foreach (var component in question.components)
+                component.KeepOnlyOwnProperties();
+        }
     }
 
     // ---- Lookups ----

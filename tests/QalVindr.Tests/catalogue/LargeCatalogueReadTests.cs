@@ -50,4 +50,50 @@ public sealed class LargeCatalogueReadTests
 
         Assert.True(error.StartsWith(reason, StringComparison.Ordinal), kind + ": " + error);
     }
+
+    // Three disciplines in two categories; every id but the last discipline's first is new, and each text block also
+    // carries a picture's properties, which a text block does not keep.
+    private static byte[] CatalogueOfThreeDisciplines()
+    {
+        var json = new StringBuilder("{\"categories\":[");
+        var places = new[] { ("1", "Sciences", "mat"), ("1", "Sciences", "phy"), ("2", "Letters", "por") };
+        int id = 0;
+        for (int d = 0; d < places.Length; d++)
+        {
+            var (category, name, discipline) = places[d];
+            var opensCategory = d == 0 || places[d - 1].Item1 != category;
+            if (opensCategory)
+                json.Append(d > 0 ? "]}," : "").Append("{\"id\":\"").Append(category).Append("\",\"name\":\"").Append(name).Append("\",\"disciplines\":[");
+            else
+                json.Append(',');
+            json.Append("{\"id\":\"").Append(discipline).Append("\",\"name\":\"").Append(discipline).Append("\",\"questions\":[");
+            for (int q = 0; q < Questions / 2; q++)
+            {
+                var questionId = d == 2 && q == 0 ? "0" : (id++).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                json.Append(q > 0 ? "," : "").Append("{\"id\":\"").Append(questionId).Append("\",\"title\":\"").Append(discipline).Append(' ').Append(q)
+                    .Append("\",\"components\":[{\"id\":\"a\",\"type\":\"text\",\"textProprieties\":{\"text\":\"Step ").Append(q)
+                    .Append("\"},\"imageProprieties\":{\"url\":\"x.png\"}}]}");
+            }
+            json.Append("]}");
+        }
+        return Encoding.UTF8.GetBytes(json.Append("]}]}").ToString());
+    }
+
+    [Fact]
+    public void A_large_catalogue_mounted_gives_every_question_its_place_and_each_id_its_first_question()
+    {
+        var manager = new QuestionsDataManager();
+        Assert.True(manager.tryMountJSon(CatalogueOfThreeDisciplines(), out var reason), reason);
+
+        var disciplines = manager.getCategories()!.categories.SelectMany(c => c.disciplines.Select(d => (c, d))).ToArray();
+        Assert.Equal(3, disciplines.Length);
+        foreach (var (category, discipline) in disciplines)
+            foreach (var question in discipline.questions)
+            {
+                Assert.Equal((category.id, discipline.id), (question.categoryId, question.disciplineId));
+                Assert.Empty(question.components[0].imageProprieties.url);
+            }
+        Assert.Equal("mat 0", manager.getQuestionDataById("0")!.title);
+        Assert.Equal("por 1", manager.getQuestionDataById(Questions.ToString(System.Globalization.CultureInfo.InvariantCulture))!.title);
+    }
 }
