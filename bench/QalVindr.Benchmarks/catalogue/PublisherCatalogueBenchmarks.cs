@@ -10,6 +10,8 @@ namespace QalVindr.Benchmarks.catalogue;
 /// of the same bytes. Goal: within 1.5 times the parse; the memory kept is measured by <see cref="CatalogueMemoryCommand"/>.
 /// </summary>
 [MemoryDiagnoser]
+// The collector the app runs with: the read spreads over every core, and so do its collections.
+[GcServer(true)]
 public class PublisherCatalogueBenchmarks
 {
     private byte[] bytes = [];

@@ -14,6 +14,8 @@ namespace QalVindr.Benchmarks.catalogue;
 /// pays for collecting the catalogue it replaces, which the app never does: it reads its catalogue once.
 /// </remarks>
 [MemoryDiagnoser]
+// The collector the app runs with: the read spreads over every core, and so do its collections.
+[GcServer(true)]
 [InvocationCount(1)]
 public class PublisherCatalogueFirstReadBenchmarks
 {
