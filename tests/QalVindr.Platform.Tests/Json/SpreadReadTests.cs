@@ -84,6 +84,7 @@ public class SpreadReadTests
         return (read, PlainJson.Write(value), error, string.Join("\n", repairs));
     }
 
+    // The properties sample on one thread: each read spreads over the pool already, which other tests share.
     [Fact]
     public void A_spread_read_gives_the_one_threads_value_or_hands_the_document_back()
     {
@@ -101,7 +102,7 @@ public class SpreadReadTests
             }
             else
                 Assert.True(!expected.Read || expected.Repairs.Length > 0, "a clean document was handed back: " + json);
-        }, iter: 1500);
+        }, iter: 1500, threads: 1);
         // The generator makes mostly clean documents; were none read spread, nothing above was tested.
         Assert.True(clean > 100, $"only {clean} documents were read spread");
     }
@@ -124,7 +125,7 @@ public class SpreadReadTests
                 Assert.Equal((true, ""), (expected.Read, expected.Repairs));
             var whole = PlainJson.TryReadSpread<Library>(bytes, out var value, out var error, out var repairs);
             Assert.Equal(expected, (whole, PlainJson.Write(value), error, string.Join("\n", repairs)));
-        }, iter: 1500);
+        }, iter: 1500, threads: 1);
     }
 
     // ---- Documents large enough to be spread by the public entry ----

@@ -13,7 +13,8 @@ namespace QalVindr.Platform.Json.Reading;
 /// a worker of its own, so that the lists inside it are spread too. The bytes are checked to be UTF-8 in pieces
 /// beside the walk. The read succeeds only when the document needed no repair, nothing threw and the bytes are
 /// UTF-8; any other document is read again on one thread, which gives its exact repairs or error. Items are
-/// written into their list's slots, which exist before any worker starts, so nothing waits but the caller.
+/// written into their list's slots, which exist before any worker starts, so nothing waits but the caller, which
+/// reads what the pool has not taken yet meanwhile.
 /// </remarks>
 internal sealed class PlainFanOut
 {
@@ -58,11 +59,41 @@ internal sealed class PlainFanOut
         {
             fanOut.failed = true;
         }
-        // Workers may still be reading the bytes; none of them may outlive the caller's hold on them.
+        // Workers may still be reading the bytes; none of them may outlive the caller's hold on them. The caller
+        // reads what no worker has taken yet, so the read ends even when the pool has no thread to spare.
         fanOut.outstanding.Signal();
-        fanOut.outstanding.Wait();
+        while (!fanOut.outstanding.IsSet)
+        {
+            if (!fanOut.RunOne())
+                fanOut.outstanding.Wait(1);
+        }
         fanOut.outstanding.Dispose();
         return !fanOut.failed;
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> pending = new();
+
+    // Work is queued here and a pool thread asked to take one piece; whichever thread takes a piece runs it.
+    private void Queue(Action work)
+    {
+        outstanding.AddCount();
+        pending.Enqueue(work);
+        ThreadPool.UnsafeQueueUserWorkItem(static fanOut => fanOut.RunOne(), this, preferLocal: false);
+    }
+
+    private bool RunOne()
+    {
+        if (!pending.TryDequeue(out var work))
+            return false;
+        try
+        {
+            work();
+        }
+        finally
+        {
+            outstanding.Signal();
+        }
+        return true;
     }
 
     /// <summary>Whether the items of a list of <typeparamref name="TItem"/> are worth handing out: records and lists are, texts and numbers are not.</summary>
@@ -126,18 +157,7 @@ internal sealed class PlainFanOut
     {
         if (from == to || failed)
             return;
-        outstanding.AddCount();
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
-        {
-            try
-            {
-                ReadBatch(slices, from, to, items, store, spreadInside);
-            }
-            finally
-            {
-                outstanding.Signal();
-            }
-        }, null);
+        Queue(() => ReadBatch(slices, from, to, items, store, spreadInside));
     }
 
     private void ReadBatch<TItem>(List<(int Start, int Length)> slices, int from, int to, PlainValueReader<TItem> items, Action<int, TItem> store, bool spreadInside)
@@ -181,19 +201,11 @@ internal sealed class PlainFanOut
             start = end;
             if (length == 0)
                 continue;
-            outstanding.AddCount();
-            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            Queue(() =>
             {
-                try
-                {
-                    if (!Utf8.IsValid(document.Span.Slice(from, length)))
-                        failed = true;
-                }
-                finally
-                {
-                    outstanding.Signal();
-                }
-            }, null);
+                if (!Utf8.IsValid(document.Span.Slice(from, length)))
+                    failed = true;
+            });
         }
     }
 }
