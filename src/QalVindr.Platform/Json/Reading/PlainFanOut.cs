@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Unicode;
 
@@ -27,6 +28,7 @@ internal sealed class PlainFanOut
     private readonly ReadOnlyMemory<byte> document;
     private readonly int batchBytes;
     private readonly CountdownEvent outstanding = new(1);
+    private readonly ConcurrentQueue<Action> pending = new();
     private volatile bool failed;
 
     private PlainFanOut(ReadOnlyMemory<byte> document, int batchBytes) => (this.document, this.batchBytes) = (document, batchBytes);
@@ -70,8 +72,6 @@ internal sealed class PlainFanOut
         fanOut.outstanding.Dispose();
         return !fanOut.failed;
     }
-
-    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> pending = new();
 
     // Work is queued here and a pool thread asked to take one piece; whichever thread takes a piece runs it.
     private void Queue(Action work)

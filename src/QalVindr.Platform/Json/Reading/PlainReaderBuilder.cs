@@ -91,8 +91,7 @@ internal sealed class PlainReaderBuilder
         var pending = new Stack<Type>([t]);
         while (pending.TryPop(out var held))
         {
-            while (held.IsArray || IsList(held))
-                held = held.IsArray ? held.GetElementType()! : held.GetGenericArguments()[0];
+            held = Innermost(held);
             if (held == typeof(string) || held.IsValueType || !IsPlainRecord(held) || !seen.Add(held))
                 continue;
             if (CanContainItself(held))
@@ -110,15 +109,21 @@ internal sealed class PlainReaderBuilder
     {
         foreach (var field in PlainJson.FieldsOf(from))
         {
-            var held = field.FieldType;
-            while (held.IsArray || IsList(held))
-                held = held.IsArray ? held.GetElementType()! : held.GetGenericArguments()[0];
+            var held = Innermost(field.FieldType);
             if (held == target)
                 return true;
             if (held != typeof(string) && IsPlainRecord(held) && visited.Add(held) && Reaches(held, target, visited))
                 return true;
         }
         return false;
+    }
+
+    /// <summary>The type a field holds once its lists and arrays, however nested, are looked through.</summary>
+    private static Type Innermost(Type held)
+    {
+        while (held.IsArray || IsList(held))
+            held = held.IsArray ? held.GetElementType()! : held.GetGenericArguments()[0];
+        return held;
     }
 
     public static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
